@@ -1,0 +1,79 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Yumlira.Engine;
+
+/// <summary>
+/// Base of every controller and view class. The host calls the lifecycle methods: Awake when the
+/// view is first active in the tree, Start before its first frame, Update each frame, OnGui in the
+/// overlay pass, enable/disable as the view's active state changes, OnDestroy when it goes.
+/// </summary>
+public abstract class Behaviour
+{
+    static readonly ConcurrentDictionary<(Type, string), bool> overrides = new();
+
+    bool enabled = true;
+    CancellationTokenSource lifetime;
+
+    public View View { get; internal set; }
+    public GameHost Host => View?.Host;
+
+    internal bool Awoken, Started, Destroyed, IsEnabledState;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (View?.ActiveInHierarchy == true && Awoken) Host?.SetBehaviourEnabled(this, value);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !Destroyed && View != null && View.ActiveInHierarchy;
+
+    /// <summary>Cancelled when the behaviour is destroyed; tasks started with StartTask watch it.</summary>
+    public CancellationToken Lifetime => (lifetime ??= new CancellationTokenSource()).Token;
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnGui() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>
+    /// Runs an async routine on the game thread, tied to this behaviour: destroying the behaviour
+    /// cancels it. An exception ends the routine and goes to the debug log, never further.
+    /// </summary>
+    public Task StartTask(Func<CancellationToken, Task> routine)
+    {
+        var token = Lifetime;
+        return Tasks.Run(routine, token);
+    }
+
+    public Task StartTask(Func<Task> routine) => StartTask(_ => routine());
+
+    internal void DestroyInternal()
+    {
+        if (Destroyed) return;
+        if (IsEnabledState) Host?.SetBehaviourEnabled(this, false);
+        Destroyed = true;
+        try { lifetime?.Cancel(); } catch (AggregateException) { }
+        if (Awoken) Host?.SafeCall(this, OnDestroy);
+        Host?.ForgetBehaviour(this);
+    }
+
+    internal bool Overrides(string method) => overrides.GetOrAdd((GetType(), method), static k =>
+    {
+        var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    });
+
+    /// <summary>Creates a copy of a template under the parent and returns its root behaviour.</summary>
+    public static T Instantiate<T>(Template<T> template, View parent) where T : Behaviour => template.Instantiate(parent);
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Yumlira.Engine;
+
+/// <summary>
+/// Runs the game: owns the view tree, the clock, waits, tweens and input, and calls the
+/// behaviours' lifecycle in a fixed order each frame. The desktop window and the headless test
+/// host both drive one of these.
+/// </summary>
+public class GameHost
+{
+    public static GameHost Current { get; private set; }
+
+    readonly List<Behaviour> updaters = new(), guiPass = new(), live = new(), pendingStart = new();
+    readonly List<View> destroyQueue = new();
+    readonly HashSet<LayoutGroup> dirtyLayouts = new();
+    readonly Dictionary<int, Action<GameHost>> scenes = new();
+    LayoutGroup arranging;
+
+    public GameHost()
+    {
+        Current = this;
+        Clock = new GameClock();
+        Scheduler = new FrameScheduler(Clock);
+        Tweens = new TweenRunner();
+        Input = new InputRouter(this);
+        Context = new FrameSynchronizationContext();
+        Root = new View("canvas");
+        Root.SetHostAsRoot(this);
+        Scaler = Root.Add(new CanvasScaler());
+        OnActiveChanged(Root, true);
+        SetScreen(Screen.width, Screen.height);
+    }
+
+    public View Root { get; }
+    public CanvasScaler Scaler { get; }
+    public GameClock Clock { get; }
+    public FrameScheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public InputRouter Input { get; }
+    public FrameSynchronizationContext Context { get; }
+    public bool IsPaused { get; private set; }
+    public int CurrentScene { get; private set; } = -1;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float CanvasScale { get; private set; } = 1;
+    public float CanvasWidth => Root.Width;
+    public float CanvasHeight => Root.Height;
+    public int LiveBehaviours => live.Count;
+
+    // ----- screen and canvas ---------------------------------------------------------------
+
+    public void SetScreen(int width, int height) => SetScreen(width, height, new RectF(0, 0, width, height));
+
+    public void SetScreen(int width, int height, RectF safeArea)
+    {
+        Screen.width = Math.Max(1, width);
+        Screen.height = Math.Max(1, height);
+        Screen.safeArea = safeArea;
+        RefreshCanvas();
+    }
+
+    /// <summary>Re-applies the canvas scaler (after its match setting changed, for instance).</summary>
+    public void RefreshCanvas()
+    {
+        CanvasScale = Scaler.ScaleFor(Screen.width, Screen.height);
+        Root.SizeDelta = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        MarkAllLayoutsDirty(Root);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        new(screen.X / CanvasScale - CanvasWidth / 2, CanvasHeight / 2 - screen.Y / CanvasScale);
+
+    // ----- scenes ----------------------------------------------------------------------------
+
+    public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
+
+    /// <summary>Replaces everything under the canvas with the scene registered at this index.</summary>
+    public void LoadScene(int index)
+    {
+        if (!scenes.TryGetValue(index, out var build)) { DebugLog.Error("no scene " + index); return; }
+        foreach (var c in Root.Children.ToArray()) c.DestroyNow();
+        CurrentScene = index;
+        RunOnGameThread(() => build(this));
+    }
+
+    // ----- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Runs game code with this host's clock and synchronization context in force.</summary>
+    public void RunOnGameThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        Current = this;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { action(); }
+        catch (Exception e) { DebugLog.Exception(e); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>One frame of the game: input, starts, updates, waits, tweens, destroys, layout, overlays.</summary>
+    public void Frame(float seconds) => RunOnGameThread(() =>
+    {
+        Clock.Advance(seconds);
+        Input.Process();
+        RunStarts();
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var b = updaters[i];
+            if (b.IsEnabledState) SafeCall(b, b.Update);
+        }
+        RunStarts();
+        Scheduler.Tick();
+        Context.Drain(DebugLog.Exception);
+        Tweens.Step(Clock.DeltaTime, DebugLog.Exception);
+        FlushDestroyed();
+        RunLayouts();
+        Gui.BeginPass();
+        for (int i = 0; i < guiPass.Count; i++)
+        {
+            var b = guiPass[i];
+            if (b.IsEnabledState) SafeCall(b, b.OnGui);
+        }
+    });
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Clock.Paused = paused;
+        Broadcast(b => b.OnApplicationPause(paused));
+    }
+
+    public void SetFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
+
+    void Broadcast(Action<Behaviour> call) => RunOnGameThread(() =>
+    {
+        foreach (var b in live.ToArray()) if (b.IsEnabledState) SafeCall(b, () => call(b));
+    });
+
+    void RunStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.Started || b.Destroyed || !b.IsEnabledState) continue;
+            b.Started = true;
+            SafeCall(b, b.Start);
+        }
+        pendingStart.Clear();
+    }
+
+    void FlushDestroyed()
+    {
+        if (destroyQueue.Count == 0) return;
+        var batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var v in batch) v.DestroyNow();
+    }
+
+    void RunLayouts()
+    {
+        for (int pass = 0; pass < 4 && dirtyLayouts.Count > 0; pass++)
+        {
+            // Deepest first, so a list that grows to fit its children is sized before its parent places it.
+            var batch = dirtyLayouts.OrderByDescending(l => Depth(l.View)).ToArray();
+            dirtyLayouts.Clear();
+            foreach (var l in batch)
+            {
+                if (!l.IsActiveAndEnabled) continue;
+                arranging = l;
+                try { l.Run(); } catch (Exception e) { DebugLog.Exception(e); }
+                arranging = null;
+            }
+        }
+    }
+
+    /// <summary>Runs any pending layout now (tests and screenshots read positions right after building).</summary>
+    public void FlushLayout() => RunLayouts();
+
+    static int Depth(View v) { int d = 0; for (; v != null; v = v.Parent) d++; return d; }
+
+    // ----- behaviour bookkeeping ---------------------------------------------------------------------
+
+    internal void SafeCall(Behaviour b, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { DebugLog.Exception(e); }
+    }
+
+    internal void QueueDestroy(View v) => destroyQueue.Add(v);
+
+    internal void MarkLayoutDirty(LayoutGroup l)
+    {
+        if (l != arranging) dirtyLayouts.Add(l);
+    }
+
+    void MarkAllLayoutsDirty(View v)
+    {
+        foreach (var b in v.Behaviours) if (b is LayoutGroup l) dirtyLayouts.Add(l);
+        foreach (var c in v.Children) MarkAllLayoutsDirty(c);
+    }
+
+    internal void OnActiveChanged(View v, bool active)
+    {
+        if (active) Activate(v); else Deactivate(v, true);
+    }
+
+    void Activate(View v)
+    {
+        if (!v.ActiveSelf || v.IsDestroyed) return;
+        foreach (var b in v.Behaviours.ToArray()) OnBehaviourAdded(b);
+        foreach (var c in v.Children.ToArray()) Activate(c);
+    }
+
+    void Deactivate(View v, bool top)
+    {
+        // Below the view that went inactive, an inactive child was already disabled.
+        if (!top && !v.ActiveSelf) return;
+        foreach (var b in v.Behaviours.ToArray()) if (b.IsEnabledState) SetBehaviourEnabled(b, false);
+        foreach (var c in v.Children.ToArray()) Deactivate(c, false);
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        if (b.Destroyed) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            live.Add(b);
+            SafeCall(b, b.Awake);
+            if (b.Destroyed || !b.View.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.IsEnabledState) SetBehaviourEnabled(b, true);
+    }
+
+    internal void SetBehaviourEnabled(Behaviour b, bool on)
+    {
+        if (b.IsEnabledState == on) return;
+        b.IsEnabledState = on;
+        if (on)
+        {
+            if (b.Overrides(nameof(Behaviour.Update))) updaters.Add(b);
+            if (b.Overrides(nameof(Behaviour.OnGui))) guiPass.Add(b);
+            if (!b.Started) pendingStart.Add(b);
+            SafeCall(b, b.OnEnable);
+        }
+        else
+        {
+            updaters.Remove(b);
+            guiPass.Remove(b);
+            SafeCall(b, b.OnDisable);
+        }
+    }
+
+    internal void ForgetBehaviour(Behaviour b)
+    {
+        live.Remove(b);
+        updaters.Remove(b);
+        guiPass.Remove(b);
+        if (b is LayoutGroup l) dirtyLayouts.Remove(l);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Yumlira.Engine;
+
+/// <summary>
+/// Routes pointer input to the view tree: the top-most hit view under the pointer gets the press
+/// (through the nearest pointer handler above it), a drag beyond a few units hands the press to
+/// the nearest scroll view, and the wheel scrolls the scroll view under the pointer. Inactive,
+/// non-interactable and fully transparent views are skipped; any graphic that takes taps blocks
+/// what lies under it, so a popup's backdrop stops taps to the page behind.
+/// </summary>
+public sealed class InputRouter
+{
+    const float DragThreshold = 24f;
+
+    enum Kind { Down, Move, Up, Wheel }
+    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel);
+
+    readonly GameHost host;
+    readonly Queue<Event> queue = new();
+    readonly object gate = new();
+    PointerEvents pressed;
+    ScrollView dragging, candidate;
+    Vector2 downAt, last;
+    bool pointerDown;
+
+    public InputRouter(GameHost host) => this.host = host;
+
+    public void PointerDown(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Down, new Vector2(x, y), 0)); }
+    public void PointerMove(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Move, new Vector2(x, y), 0)); }
+    public void PointerUp(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Up, new Vector2(x, y), 0)); }
+    public void Wheel(float x, float y, float notches) { lock (gate) queue.Enqueue(new Event(Kind.Wheel, new Vector2(x, y), notches)); }
+
+    internal void Process()
+    {
+        while (true)
+        {
+            Event e;
+            lock (gate) { if (queue.Count == 0) return; e = queue.Dequeue(); }
+            var p = host.ScreenToCanvas(e.Screen);
+            switch (e.Kind)
+            {
+                case Kind.Down: Down(p); break;
+                case Kind.Move: Move(p); break;
+                case Kind.Up: Up(p); break;
+                case Kind.Wheel: HitTest(p)?.GetInParents<ScrollView>()?.OnWheel(e.Wheel); break;
+            }
+        }
+    }
+
+    void Down(Vector2 p)
+    {
+        pointerDown = true;
+        downAt = last = p;
+        var hit = HitTest(p);
+        pressed = FirstActive<PointerEvents>(hit);
+        candidate = hit?.GetInParents<ScrollView>();
+        dragging = null;
+        if (pressed != null) host.SafeCall(pressed, () => pressed.OnPointerDown(p));
+    }
+
+    void Move(Vector2 p)
+    {
+        if (!pointerDown) return;
+        if (dragging == null && candidate != null && Vector2.Distance(p, downAt) > DragThreshold)
+        {
+            dragging = candidate;
+            if (pressed != null) { var h = pressed; pressed = null; host.SafeCall(h, h.OnPointerExit); }
+            var (_, s) = dragging.View.WorldTransform();
+            dragging.ScrollBy((p - downAt) / s);
+            last = p;
+            return;
+        }
+        if (dragging != null)
+        {
+            var (_, s) = dragging.View.WorldTransform();
+            dragging.ScrollBy((p - last) / s);
+        }
+        else if (pressed != null && !Contains(pressed.View, p))
+        {
+            var h = pressed; pressed = null; host.SafeCall(h, h.OnPointerExit);
+        }
+        last = p;
+    }
+
+    void Up(Vector2 p)
+    {
+        pointerDown = false;
+        dragging = null;
+        candidate = null;
+        var h = pressed;
+        pressed = null;
+        if (h == null || h.Destroyed) return;
+        if (Contains(h.View, p) && IsHittable(h.View)) host.SafeCall(h, () => h.OnPointerUp(p));
+        else host.SafeCall(h, h.OnPointerExit);
+    }
+
+    static T FirstActive<T>(View v) where T : Behaviour
+    {
+        for (; v != null; v = v.Parent)
+            foreach (var b in v.Behaviours)
+                if (b is T t && t.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    static bool Contains(View v, Vector2 p) => v != null && !v.IsDestroyed && v.WorldRect().Contains(p.X, p.Y);
+
+    static bool IsHittable(View v)
+    {
+        for (; v != null; v = v.Parent) if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f) return false;
+        return true;
+    }
+
+    /// <summary>The top-most view under a canvas point that takes taps, or null.</summary>
+    public View HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, Vector2.Zero, Vector2.One, p);
+
+    static View Hit(View v, Vector2 parentPos, Vector2 parentScale, Vector2 p)
+    {
+        if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f || v.IsDestroyed) return null;
+        Vector2 pos, scale;
+        if (v.Parent == null) { pos = Vector2.Zero; scale = new Vector2(v.LocalScale.X, v.LocalScale.Y); }
+        else
+        {
+            var lp = v.LocalPosition;
+            pos = parentPos + new Vector2(lp.X * parentScale.X, lp.Y * parentScale.Y);
+            scale = parentScale * new Vector2(v.LocalScale.X, v.LocalScale.Y);
+        }
+        var r = v.LocalRect;
+        var world = new RectF(pos.X + r.X * scale.X, pos.Y + r.Y * scale.Y, r.Width * scale.X, r.Height * scale.Y);
+        bool inside = world.Contains(p.X, p.Y);
+        if (v.ClipChildren && !inside) return null;
+        var kids = v.Children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var h = Hit(kids[i], pos, scale, p);
+            if (h != null) return h;
+        }
+        var g = v.Graphic;
+        return inside && g != null && g.RaycastTarget && g.Enabled ? v : null;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Yumlira.Engine.Testing;
+
+/// <summary>
+/// The game without a window: the same host and tree, a manual clock stepped in whole frames,
+/// in-memory services, and a driver that taps views by name path through the real input routing.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessHost(int width = 720, int height = 1080)
+    {
+        Settings = new MemorySettings();
+        Files = new MemoryFileStore();
+        Device = new FakeDevice();
+        Notifications = new MemoryNotifications();
+        Pictures = new HeadlessPictures();
+        Services.Settings = Settings;
+        Services.Files = Files;
+        Services.Device = Device;
+        Services.Notifications = Notifications;
+        Services.Pictures = Pictures;
+        Services.Localization = new Localization();
+        Services.Analytics = new Analytics();
+        SetScreen(width, height);
+    }
+
+    public MemorySettings Settings { get; }
+    public MemoryFileStore Files { get; }
+    public FakeDevice Device { get; }
+    public MemoryNotifications Notifications { get; }
+    public HeadlessPictures Pictures { get; }
+
+    /// <summary>Advances the game by whole frames covering the given seconds (at least one frame).</summary>
+    public void Step(float seconds = FrameSeconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
+        for (int i = 0; i < frames; i++) Frame(FrameSeconds);
+    }
+
+    /// <summary>Steps frames until the condition holds or the limit of game seconds passes; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        for (float t = 0; t <= maxSeconds; t += FrameSeconds)
+        {
+            if (condition()) return true;
+            Frame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, waiting on the wall clock between frames for work
+    /// on other threads (a real server's reply); game time only moves by the frames stepped.
+    /// </summary>
+    public bool StepUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            Frame(FrameSeconds);
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public View Find(string path) => Root.Find(path) ?? throw new InvalidOperationException("no view at " + path);
+
+    public bool Exists(string path) => Root.Find(path) != null;
+
+    /// <summary>True when the view and all its parents are active and see-through nowhere fully.</summary>
+    public bool IsVisible(string path)
+    {
+        var v = Root.Find(path);
+        if (v == null || !v.ActiveInHierarchy) return false;
+        for (; v != null; v = v.Parent) if (v.Opacity <= 0.001f) return false;
+        return true;
+    }
+
+    public string TextOf(string path)
+    {
+        var v = Find(path);
+        return (v.Get<Text>() ?? v.GetInChildren<Text>())?.Content ?? throw new InvalidOperationException("no text at " + path);
+    }
+
+    /// <summary>Taps the centre of the view through the input routing, then steps a frame.</summary>
+    public void Tap(string path)
+    {
+        FlushLayout();
+        var r = Find(path).WorldRect();
+        TapCanvas(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>Taps a canvas point (y up, origin at the centre).</summary>
+    public void TapCanvas(float x, float y)
+    {
+        var s = CanvasToScreen(new Vector2(x, y));
+        Input.PointerDown(s.X, s.Y);
+        Input.PointerUp(s.X, s.Y);
+        Step();
+    }
+
+    public Vector2 CanvasToScreen(Vector2 c) => new((c.X + CanvasWidth / 2) * CanvasScale, (CanvasHeight / 2 - c.Y) * CanvasScale);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Yumlira.Engine;
+
+/// <summary>
+/// A tappable view: a press and a release on it make a click. While pressed it shrinks a little;
+/// a button that is not interactable is dimmed and ignores taps.
+/// </summary>
+public sealed class Button : PointerEvents
+{
+    bool interactable = true;
+    bool pressed;
+
+    public event Action Click;
+
+    /// <summary>Scale while held down (1 for none).</summary>
+    public float PressScale { get; set; } = 0.94f;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; if (!value) Release(); }
+    }
+
+    public bool IsPressed => pressed;
+
+    /// <summary>Raises the click as a tap would.</summary>
+    public void Press()
+    {
+        if (!interactable || !IsActiveAndEnabled) return;
+        Click?.Invoke();
+    }
+
+    protected internal override void OnPointerDown(Vector2 p)
+    {
+        base.OnPointerDown(p);
+        if (!interactable) return;
+        pressed = true;
+        View.LocalScale = new Vector3(PressScale, PressScale, 1);
+    }
+
+    protected internal override void OnPointerUp(Vector2 p)
+    {
+        base.OnPointerUp(p);
+        bool wasPressed = pressed;
+        Release();
+        if (wasPressed) Press();
+    }
+
+    protected internal override void OnPointerExit()
+    {
+        base.OnPointerExit();
+        Release();
+    }
+
+    void Release()
+    {
+        if (!pressed) return;
+        pressed = false;
+        if (View != null) View.LocalScale = Vector3.One;
+    }
+
+    public override void OnDisable() => Release();
+}

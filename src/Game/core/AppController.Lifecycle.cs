@@ -1,0 +1,109 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// Launch, pause, resume and reconnect: every road ends in the start-up call.
+public partial class AppController
+{
+    public override void Start()
+    {
+        initFade?.SetActive(true);
+        LocalNotificationsChannel.Register();
+    }
+
+    public override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) return;
+        if (launching)
+        {
+            LocalNotificationsChannel.CancelAll(this);
+            StartTask(LaunchTask);
+        }
+        else if (paused)
+        {
+            paused = false;
+            AppResume();
+        }
+    }
+
+    public override void OnApplicationPause(bool pausing)
+    {
+        if (!pausing || AppData.fbFocus) return;
+        paused = true;
+        LocalNotificationsChannel.ScheduleAll(this);
+    }
+
+    async Task LaunchTask(CancellationToken ct)
+    {
+        initFade?.SetActive(true);
+        if (launching)
+        {
+            var loc = Services.Localization;
+            await Tasks.Until(() => loc.IsInitialized, ct);
+            var system = loc.ForLanguage(Services.Device.SystemLanguage);
+            if (system != null)
+            {
+                AppData.localeText = system.DisplayName;
+                var stored = Services.Settings.GetString(StoredKeys.SelectedLocale);
+                if (stored == "en" || stored == "fr")
+                {
+                    loc.SelectedLocale = stored == "fr" ? localeFR : localeEN;
+                    AppData.localeText = loc.SelectedLocale.DisplayName;
+                }
+                else loc.SelectedLocale = system;
+            }
+            launching = false;
+        }
+        else await Tasks.NextFrame(ct);
+        RemoteProvider.current.FirstCall();
+    }
+
+    /// <summary>Reloads the whole game state (after a pause or a lost connection).</summary>
+    public void AppResume()
+    {
+        LocalNotificationsChannel.CancelAll(this);
+        EmptyCookingObjects();
+        RemoteProvider.current.Init();
+        initFade?.SetActive(true);
+        RemoteProvider.current.FirstCall();
+    }
+
+    /// <summary>Runs the launch again: after the first launch it only shows the fade and calls the server.</summary>
+    public void ReloadApp() => StartTask(LaunchTask);
+
+    public void TryReconnect()
+    {
+        connectionLostPanel?.SetActive(false);
+        AppResume();
+    }
+
+    public void ConnectionLost()
+    {
+        MachineSlotController.current?.Reinit();
+        connectionLostPanel?.SetActive(true);
+        connectionLostPanel?.SetAsLastSibling();
+    }
+
+    /// <summary>A dish came out of the oven: one more of the recipe, and the page redrawn if it shows that menu.</summary>
+    public void AddDishToJson(int recipeId)
+    {
+        var recipe = Reply.Path(AppData.cookbook, "recipes", "objects", recipeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (recipe is not System.Text.Json.Nodes.JsonObject obj) return;
+        obj["nb"] = Reply.Int(Reply.Get(obj, "nb")) + 1;
+        if (Reply.Int(Reply.Get(obj, "menu")) == AppData.currentMenu) CookbookController.current?.BuildCookbook();
+    }
+
+    /// <summary>Destroys every running cooking timer before a reload.</summary>
+    public void EmptyCookingObjects()
+    {
+        foreach (var c in AppData.cookingObjects) c?.View?.Destroy();
+        AppData.cookingObjects.Clear();
+    }
+
+    public void ChangeLanguage(string lang)
+    {
+        AppData.selectedLocale = lang;
+        Services.Settings.SetString(StoredKeys.SelectedLocale, lang);
+        Services.Localization.SelectedLocale = lang == "fr" ? localeFR : localeEN;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Yumlira.Game;
+
+/// <summary>The keys the client keeps in the stored settings.</summary>
+public static class StoredKeys
+{
+    public const string UniqId = "uniqId";
+    public const string PlayerFbId = "playerFbId";
+    public const string PlayerFbName = "playerFbName";
+    public const string SelectedLocale = "selectedLocale";
+    public const string FirstSmPlays = "firstSmPlays";
+}

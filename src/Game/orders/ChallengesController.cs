@@ -1,0 +1,13 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>The challenges page. The start-up reply calls into it; the page comes with the challenges screen.</summary>
+public class ChallengesController : Behaviour
+{
+    public static ChallengesController current;
+    public override void Awake() => current = this;
+
+    /// <summary>Redraws the challenges from the challenges catalogue.</summary>
+    public void DisplayChallenges() { }
+}

@@ -1,0 +1,42 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// The slot machine screen: energy and its countdown, spins and autoplay. This first cut holds
+/// what the tab bar, the player record and the connection-lost path reach into; the reels and
+/// the spin come with the machine itself.
+/// </summary>
+public class MachineSlotController : Behaviour
+{
+    public static MachineSlotController current;
+
+    public bool autoPlay;
+    public float nextEnergyIn;
+    public View playButton;
+    public View longPlayButton;
+
+    public override void Awake() => current = this;
+
+    public void OnBeginAutoPlay()
+    {
+        DebugLog.Log("Begin AutoPlay!");
+        autoPlay = true;
+        playButton?.SetActive(false);
+        longPlayButton?.SetActive(true);
+    }
+
+    public void OnStopAutoPlay()
+    {
+        DebugLog.Log("Stop AutoPlay!");
+        autoPlay = false;
+        playButton?.SetActive(true);
+        longPlayButton?.SetActive(false);
+    }
+
+    /// <summary>Stops a running spin after a failed server call. Nothing spins before the reels exist.</summary>
+    public void Reinit() { }
+
+    /// <summary>Redraws the energy gauge.</summary>
+    public void UpdateProgressBar() { }
+}

@@ -1,0 +1,107 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// The row of full-screen pages, one canvas width apart, and the slides between them. Tabs 0 to 4
+/// are the bottom bar's pages; pages from 5 up are special pages (6 is the shop).
+/// </summary>
+public class TabGroup : Behaviour
+{
+    public const int ShopPage = 6;
+    const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
+
+    public List<TabButton> tabButtons;
+    public TabButton selectedTab;
+    public int lastPageIndex;
+    public List<View> objectsToSwap = new();
+    public int defaultTab;
+    public float canvasW;
+
+    public override void Start()
+    {
+        canvasW = AppData.canvasWidthB;
+        for (int i = 0; i < objectsToSwap.Count; i++)
+        {
+            var page = objectsToSwap[i];
+            if (page == null) continue;
+            page.SetActive(true);
+            if (i == defaultTab)
+            {
+                AppData.currentTab = i;
+                page.LocalX = 0;
+            }
+            else page.LocalX = canvasW;
+        }
+    }
+
+    public void Subscribe(TabButton button)
+    {
+        tabButtons ??= new List<TabButton>();
+        if (button.PageNumber == defaultTab)
+        {
+            selectedTab = button;
+            lastPageIndex = button.PageNumber;
+        }
+        tabButtons.Add(button);
+    }
+
+    public void OnTabSelected(TabButton button)
+    {
+        int n = button.PageNumber;
+        SlideBetween(lastPageIndex, n);
+        selectedTab = button;
+        lastPageIndex = n;
+        int tab = button.tabName switch
+        {
+            "cookbook" => AppData.COOKBOOK,
+            "upgrades" => AppData.UPGRADES,
+            "machineslot" => AppData.MACHINE,
+            "commands" => AppData.COMMANDS,
+            "challenges" => AppData.CHALLENGES,
+            _ => -1,
+        };
+        if (tab < 0) return;
+        AppData.currentTab = tab;
+        var badges = AppController.current?.notifications;
+        if (badges != null && tab < badges.Count) badges[tab]?.Clear();
+    }
+
+    public void DisplaySpecialPage(int index)
+    {
+        if (index < 0 || index >= objectsToSwap.Count || objectsToSwap[index] == null) return;
+        objectsToSwap[index].SetActive(true);
+        AppData.currentTab = index;
+        SlideBetween(lastPageIndex, index);
+        lastPageIndex = index;
+    }
+
+    /// <summary>Opens the shop page on the main screen's tab bar.</summary>
+    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(ShopPage);
+
+    void SlideBetween(int p, int n)
+    {
+        var from = Page(p);
+        var to = Page(n);
+        if (p < n)
+        {
+            if (from != null) Swap(from, 0, -canvasW);
+            if (to != null) Swap(to, canvasW, 0);
+        }
+        else if (n < p)
+        {
+            if (from != null) Swap(from, 0, canvasW);
+            if (to != null) Swap(to, -canvasW, 0);
+        }
+    }
+
+    View Page(int i) => i >= 0 && i < objectsToSwap.Count ? objectsToSwap[i] : null;
+
+    /// <summary>One slide: from its start at once, past the end by a twentieth of the travel, then back.</summary>
+    public void Swap(View obj, float from, float to)
+    {
+        obj.LocalX = from;
+        obj.TweenLocalX(to + (to - from) / 20f, SlideSeconds).SetEase(Ease.OutSine)
+            .OnComplete(() => obj.TweenLocalX(to, SettleSeconds).SetEase(Ease.InSine));
+    }
+}
