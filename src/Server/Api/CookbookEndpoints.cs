@@ -1,0 +1,86 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Replies;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>The cookbook: collection, cookings, menu completion, utensils and the ingredient market.</summary>
+public static class CookbookEndpoints
+{
+    public static void MapCookbook(this IEndpointRouteBuilder api)
+    {
+        api.MapPlayerPost("/cookbook", [], call => Reply.Of(new JsonObject
+        {
+            ["result"] = "ok",
+            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            ["collection"] = Catalogs.Collection(call.State, call.Content),
+        }));
+
+        api.MapPlayerPost("/cook", ["recipeId"], call =>
+        {
+            var (result, hash) = Cooking.Start(call.State, call.Rules, call.Int("recipeId"));
+            var reply = Outcome(result == Cooking.CookResult.Started, result.ToString());
+            reply["hash"] = hash;
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/completedcook", ["recipeId", "hash"], call =>
+        {
+            var result = Cooking.Complete(call.State, call.Rules, call.Int("recipeId"), call.Text("hash", 64));
+            var reply = Outcome(result == Cooking.CompleteResult.Completed, result.ToString());
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/completemenu", [], call =>
+        {
+            var done = Menus.Complete(call.State, call.Rules);
+            var reply = Outcome(done, "notComplete");
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/buyUtensil", ["utensilId"], call =>
+        {
+            var (result, utensil) = Menus.BuyUtensil(call.State, call.Rules, call.Int("utensilId"));
+            var reply = Outcome(result == Menus.UtensilResult.Bought, result == Menus.UtensilResult.NotEnoughCoins ? "notEnough" : "notOffered");
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            if (utensil != null) reply["utensil"] = Catalogs.Utensil(utensil, call.Content, call.Language);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/ingredientMarket", ["ingredient"], call =>
+        {
+            var id = call.Int("ingredient");
+            var ingredient = call.Content.Ingredient(id);
+            if (ingredient is null) return Reply.Of(new JsonObject { ["result"] = "error", ["error"] = "unknownIngredient" });
+            var open = Market.IsOpen(call.State, call.Content, id);
+            return Reply.Of(new JsonObject
+            {
+                ["result"] = "ok",
+                ["market"] = open ? "open" : "closed",
+                ["nb"] = ingredient.Market.Nb,
+                ["price"] = ingredient.Market.Price,
+                ["price_type"] = ingredient.Market.Price_type,
+            });
+        });
+
+        api.MapPlayerPost("/buyIngredient", ["ingredient"], call =>
+        {
+            var (result, offer, gain) = Market.Buy(call.State, call.Rules, call.Int("ingredient"));
+            var reply = Outcome(result == Market.BuyResult.Bought, result == Market.BuyResult.NotEnough ? "notEnough" : "closed");
+            if (offer != null) reply["price_type"] = offer.Price_type;
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            if (gain != null) reply["ingredients"] = Catalogs.Ingredients([gain]);
+            return Reply.Of(reply);
+        });
+    }
+
+    /// <summary>"ok", or "error" with the reason in "error".</summary>
+    public static JsonObject Outcome(bool ok, string error) =>
+        ok ? new JsonObject { ["result"] = "ok" } : new JsonObject { ["result"] = "error", ["error"] = LowerFirst(error) };
+
+    private static string LowerFirst(string text) => char.ToLowerInvariant(text[0]) + text[1..];
+}

@@ -1,0 +1,44 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Replies;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>Serving orders, the next order, and challenge claims.</summary>
+public static class OrderEndpoints
+{
+    public static void MapOrders(this IEndpointRouteBuilder api)
+    {
+        api.MapPlayerPost("/sellRecipe", ["commandId"], call =>
+        {
+            var result = Orders.Sell(call.State, call.Rules, call.Int("commandId"));
+            Orders.Refresh(call.State, call.Rules);
+            var reply = CookbookEndpoints.Outcome(result == Orders.SaleResult.Sold, result.ToString());
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply["commands"] = Catalogs.Commands(call.State, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/commandsReload", [], call =>
+        {
+            Orders.Refresh(call.State, call.Rules);
+            return Reply.Of(new JsonObject
+            {
+                ["result"] = "ok",
+                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                ["commands"] = Catalogs.Commands(call.State, call.Rules),
+            });
+        });
+
+        api.MapPlayerPost("/challengeReclaim", ["challengeId"], call =>
+        {
+            var result = Challenges.Claim(call.State, call.Rules, call.Int("challengeId"));
+            Challenges.Fill(call.State, call.Rules);
+            var reply = CookbookEndpoints.Outcome(result == Challenges.ClaimResult.Paid, result.ToString());
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply["challenges"] = Catalogs.Challenges(call.State);
+            return Reply.Of(reply);
+        });
+    }
+}

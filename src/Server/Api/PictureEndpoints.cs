@@ -1,0 +1,34 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>
+/// The pictures of recipes, ingredients and utensils. Only names the content lists are served, from the
+/// three picture folders; anything else, path characters included, is a plain 404.
+/// </summary>
+public static partial class PictureEndpoints
+{
+    private static readonly string[] Folders = ["recipes", "ingredients", "utensils"];
+
+    [GeneratedRegex("^[a-f0-9]{6,32}$")]
+    private static partial Regex PictureName();
+
+    public static void MapPictures(this IEndpointRouteBuilder app, GameServices services, string contentPath)
+    {
+        var root = Path.GetFullPath(Path.Combine(contentPath, "uploads", "qfz2"));
+        app.MapGet("/uploads/qfz2/{folder}/{file}", (string folder, string file, HttpContext http) =>
+        {
+            if (!Folders.Contains(folder) || !file.EndsWith(".jpg", StringComparison.Ordinal)) return Results.NotFound();
+            var img = file[..^4];
+            if (!PictureName().IsMatch(img) || !services.Content.Pictures.IsKnown(folder, img)) return Results.NotFound();
+            var path = Path.Combine(root, folder, img + ".jpg");
+            if (!File.Exists(path)) return Results.NotFound();
+            // A picture's name is a hash of its bytes: a changed picture comes under a new name.
+            http.Response.Headers.CacheControl = "public, max-age=31536000, immutable";
+            return Results.File(path, "image/jpeg");
+        });
+    }
+}

@@ -1,0 +1,92 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Yumlira.Server.Players;
+using Yumlira.Server.Protocol;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>
+/// The shape shared by every game endpoint: read and check the signed form, find the player, run the rule
+/// inside one unit of work, commit, answer. A refused request answers 400, 403 or 429 and changes nothing.
+/// </summary>
+public static class PlayerEndpoint
+{
+    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, string path, string[] fields,
+        Func<PlayerCall, Reply> rule) =>
+        group.MapPlayerPost(path, fields, call => Task.FromResult(rule(call)));
+
+    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, string path, string[] fields,
+        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice = false) =>
+        group.MapPost(path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, rule, createUnknownDevice));
+
+    private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, string[] fields,
+        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice)
+    {
+        var form = await services.Forms.ReadAsync(http.Request, fields);
+        if (!form.Ok) return Refuse(http, services, form.Refusal.Value);
+        var deviceId = form.DeviceId;
+        if (!services.DeviceLimiter.TryTake(deviceId)) return Refuse(http, services, RefusalReason.RateLimited);
+
+        try
+        {
+            if (createUnknownDevice) await CreateIfUnknownAsync(services, deviceId, http.RequestAborted);
+            var reply = await services.Runner.RunAsync(deviceId, async unit =>
+            {
+                var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
+                var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
+                http.Items["player"] = player.Id;
+                return await rule(new PlayerCall(player, form.Fields, ctx, unit));
+            }, http.RequestAborted);
+            return reply.Text != null
+                ? Results.Text(reply.Text, "text/plain; charset=utf-8")
+                : Results.Text(reply.Json.ToJsonString(), "application/json; charset=utf-8");
+        }
+        catch (BadValueException)
+        {
+            return Refuse(http, services, RefusalReason.BadValue);
+        }
+        catch (UnknownDeviceException)
+        {
+            return Refuse(http, services, RefusalReason.UnknownDevice);
+        }
+        catch (StorageBusyException)
+        {
+            services.Refusals.Add(RefusalReason.Busy);
+            log.LogWarning("Request on {Path} given up after too many conflicting writes", http.Request.Path.Value);
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    /// <summary>A device never seen before becomes a new player, committed before its first reply is built.</summary>
+    private static async Task CreateIfUnknownAsync(GameServices services, string deviceId, CancellationToken ct)
+    {
+        if (await services.Store.FindByDeviceAsync(deviceId, ct) != null) return;
+        await services.Runner.RunAsync(deviceId, async unit =>
+        {
+            if (await unit.ByDeviceAsync(deviceId) != null) return 0;
+            var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
+            unit.Create(deviceId, NewPlayers.Create(ctx));
+            return 0;
+        }, ct);
+    }
+
+    public static IResult Refuse(HttpContext http, GameServices services, RefusalReason reason)
+    {
+        services.Refusals.Add(reason);
+        http.Items["refusal"] = RefusalCounter.ToName(reason);
+        var status = reason switch
+        {
+            RefusalReason.BadSignature or RefusalReason.UnknownDevice or RefusalReason.BadLink or RefusalReason.ExpiredLink
+                => StatusCodes.Status403Forbidden,
+            RefusalReason.RateLimited => StatusCodes.Status429TooManyRequests,
+            _ => StatusCodes.Status400BadRequest,
+        };
+        return Results.Text(RefusalCounter.ToName(reason), "text/plain; charset=utf-8", statusCode: status);
+    }
+
+    private sealed class UnknownDeviceException : Exception;
+}

@@ -1,0 +1,42 @@
+using Yumlira.Server.Protocol;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>
+/// The signed share links: canvas address + kind path + Facebook id [+ "&amp;ingredient=" id] + "&amp;ts=" +
+/// Unix seconds + "&amp;vh=" + MD5(id [+ ingredient] + ts + link pass phrase).
+/// </summary>
+public sealed class ShareLinks
+{
+    public static readonly string[] Kinds = ["dailyBonus", "linkBonus", "helpIngredient", "vip"];
+    private readonly string _passPhrase;
+
+    public ShareLinks(string fbAppUrl, string linksPassPhrase)
+    {
+        _passPhrase = linksPassPhrase;
+        CanvasPath = CanvasPathOf(fbAppUrl);
+    }
+
+    /// <summary>The path the landing routes live under, starting and ending with "/".</summary>
+    public string CanvasPath { get; }
+
+    public static string CanvasPathOf(string fbAppUrl)
+    {
+        var path = Uri.TryCreate(fbAppUrl, UriKind.Absolute, out var absolute) && absolute.Scheme.StartsWith("http")
+            ? absolute.AbsolutePath
+            : fbAppUrl ?? "/";
+        if (!path.StartsWith('/')) path = "/" + path;
+        if (!path.EndsWith('/')) path += "/";
+        return path;
+    }
+
+    public string Sign(string target, string ingredient, string ts) => Md5Text.Of(target + ingredient + ts + _passPhrase);
+
+    public bool IsSigned(string target, string ingredient, string ts, string vh) => Md5Text.Matches(Sign(target, ingredient, ts), vh ?? "");
+
+    public string PersonalShareUrl(string shortLink, long playerId)
+    {
+        var baseUrl = string.IsNullOrEmpty(shortLink) ? "https://yumlira.example/play" : shortLink;
+        return baseUrl + (baseUrl.Contains('?') ? "&" : "?") + "ref=" + playerId;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Replies;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>The slot machine and the four hub gifts.</summary>
+public static class SlotMachineEndpoints
+{
+    public static void MapSlotMachine(this IEndpointRouteBuilder api)
+    {
+        api.MapPlayerPost("/slotmachineplay", [], call =>
+        {
+            var prize = SlotMachine.Spin(call.State, call.Rules);
+            var reply = prize is null
+                ? new JsonObject { ["result"] = "error", ["error"] = "noEnergy", ["reward"] = "nothing" }
+                : PrizeReply(prize);
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/dailyGift", [], call => GiftReply(call, Gifts.TakeDaily(call.State, call.Rules)));
+        api.MapPlayerPost("/bonusGift", [], call => GiftReply(call, Gifts.TakeLinkBonus(call.State, call.Rules)));
+
+        api.MapPlayerPost("/getOneGift", [], call =>
+        {
+            var gain = Gifts.TakeInvitationGift(call.State, call.Rules);
+            if (gain is null) return Refused(call, "noGift");
+            return Reply.Of(new JsonObject
+            {
+                ["result"] = "ok",
+                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                ["reward_type"] = "ingredient",
+                ["reward"] = Catalogs.Ingredients([gain]),
+                ["gift_type"] = "invitationGift",
+                ["nextgifts"] = call.State.PendingInvitationGifts.Count,
+            });
+        });
+
+        api.MapPlayerPost("/helpsGift", [], call =>
+        {
+            var gains = Gifts.TakeHelps(call.State, call.Rules);
+            if (gains is null) return Refused(call, "noGift");
+            return Reply.Of(new JsonObject
+            {
+                ["result"] = "ok",
+                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                ["gift"] = "ingredients",
+                ["ingredients"] = Catalogs.Ingredients(gains),
+            });
+        });
+    }
+
+    private static Reply GiftReply(PlayerCall call, Prize prize)
+    {
+        if (prize is null) return Refused(call, "noGift");
+        var reply = PrizeReply(prize);
+        reply["result"] = "ok";
+        reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+        return Reply.Of(reply);
+    }
+
+    private static Reply Refused(PlayerCall call, string error) => Reply.Of(new JsonObject
+    {
+        ["result"] = "error",
+        ["error"] = error,
+        ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+    });
+
+    public static JsonObject PrizeReply(Prize prize) => new()
+    {
+        ["reward"] = prize.Reward,
+        ["coins"] = prize.Coins,
+        ["diamonds"] = prize.Diamonds,
+        ["puzzle"] = prize.Puzzle,
+        ["recipes"] = Catalogs.Recipes(prize.Recipes),
+        ["ingredients"] = Catalogs.Ingredients(prize.Ingredients),
+    };
+}

@@ -1,0 +1,63 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Yumlira.Server.Protocol;
+using Yumlira.Server.Replies;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>The start-up call that loads the whole game, the diagnostic report and the account link.</summary>
+public static class StartupEndpoints
+{
+    public static void MapStartup(this IEndpointRouteBuilder api, ILogger log)
+    {
+        api.MapPlayerPost("/init", ["fbId", "platform", "locale"], call => Task.FromResult(Init(call)), createUnknownDevice: true);
+
+        api.MapPlayerPost("/serverDebug", ["str"], call =>
+        {
+            log.LogInformation("Client report from player {PlayerId}: {Report}", call.Player.Id, ClientReport.Clean(call.Form["str"]));
+            return Reply.Result("ok");
+        });
+
+        api.MapPlayerPost("/fbConnected", ["fbId"], AccountLink.ConnectAsync);
+    }
+
+    public static Reply Init(PlayerCall call)
+    {
+        var state = call.State;
+        var ctx = call.Rules;
+        var language = call.Text("locale", 64) == "French (fr)" ? "fr" : "en";
+        state.Language = language;
+        Orders.Refresh(state, ctx);
+        Challenges.Fill(state, ctx);
+        var greeting = Greeting.Next(state, ctx);
+
+        var content = call.Content;
+        return Reply.Of(new JsonObject
+        {
+            ["result"] = "ok",
+            ["player"] = PlayerRecord.Build(call.Player, ctx, greeting),
+            ["texts"] = Catalogs.Texts(content, call.Language),
+            ["collection"] = Catalogs.Collection(state, content),
+            ["upgrades"] = Catalogs.Upgrades(state, content),
+            ["utensils"] = Catalogs.Utensils(content, call.Language),
+            ["cookings"] = Catalogs.Cookings(state, ctx),
+            ["commands"] = Catalogs.Commands(state, ctx),
+            ["challenges"] = Catalogs.Challenges(state),
+            ["shop"] = Catalogs.Shop(content.Shop),
+            ["shop2"] = Catalogs.Shop(content.Shop2),
+        });
+    }
+}
+
+/// <summary>Client reports go into the log, but short and on one line, whatever the client sent.</summary>
+public static class ClientReport
+{
+    public static string Clean(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var shortened = text.Length > 200 ? text[..200] + "…" : text;
+        return new string(shortened.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Replies;
+using Yumlira.Server.Rules;
+
+namespace Yumlira.Server.Api;
+
+/// <summary>Upgrades and the two shops.</summary>
+public static class UpgradeShopEndpoints
+{
+    public static void MapUpgradesAndShop(this IEndpointRouteBuilder api)
+    {
+        api.MapPlayerPost("/upgrades", [], call => Reply.Of(new JsonObject
+        {
+            ["result"] = "ok",
+            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            ["upgrades"] = Catalogs.Upgrades(call.State, call.Content),
+        }));
+
+        // One level at a time from the upgrades page; the client reads the plain text "ok" and nothing else.
+        api.MapPlayerPost("/upgrade", ["key"], call =>
+        {
+            var key = call.Int("key");
+            var result = Upgrades.BuyTo(call.State, call.Rules, key, call.State.Upgrades.Held(key) + 1);
+            return Reply.PlainText(result == Upgrades.UpgradeResult.Upgraded ? "ok" : "refused");
+        });
+
+        api.MapPlayerPost("/upgradeNew", ["key", "to"], call =>
+        {
+            var result = Upgrades.BuyTo(call.State, call.Rules, call.Int("key"), call.Int("to"));
+            var reply = CookbookEndpoints.Outcome(result == Upgrades.UpgradeResult.Upgraded, result.ToString());
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+
+        api.MapPlayerPost("/buyItem", ["key"], call =>
+        {
+            var (result, recipes) = Shop.Buy(call.State, call.Rules, call.Text("key", 64));
+            var reply = CookbookEndpoints.Outcome(result == Shop.PurchaseResult.Bought, result.ToString());
+            if (recipes != null)
+            {
+                reply["result"] = "recipes";
+                reply["recipes"] = Catalogs.Recipes(recipes);
+            }
+            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            return Reply.Of(reply);
+        });
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Yumlira.Server.Catalog;
+
+/// <summary>
+/// The game's content, read once at start from the versioned JSON files of the Content folder,
+/// with the lookups the rules need.
+/// </summary>
+public sealed class GameContent
+{
+    public IReadOnlyList<IngredientInfo> Ingredients { get; private init; }
+    public IReadOnlyList<RecipeInfo> Recipes { get; private init; }
+    public IReadOnlyList<MenuInfo> Menus { get; private init; }
+    public IReadOnlyList<UtensilInfo> Utensils { get; private init; }
+    public IReadOnlyList<UpgradeInfo> Upgrades { get; private init; }
+    public int MaxUpgradeLevel { get; private init; }
+    public IReadOnlyList<ShopItemInfo> Shop { get; private init; }
+    public IReadOnlyList<ShopItemInfo> Shop2 { get; private init; }
+    public IReadOnlyList<ChallengeTemplate> ChallengePool { get; private init; }
+    public int ActiveChallenges { get; private init; }
+    public SlotContent Slot { get; private init; }
+    public StartState Start { get; private init; }
+    public GameRules Rules => Start.Rules;
+    public PictureNames Pictures { get; private init; }
+
+    private Dictionary<int, RecipeInfo> _recipes;
+    private Dictionary<int, IngredientInfo> _ingredients;
+    private Dictionary<int, UpgradeInfo> _upgrades;
+
+    public RecipeInfo Recipe(int id) => _recipes.GetValueOrDefault(id);
+    public IngredientInfo Ingredient(int id) => _ingredients.GetValueOrDefault(id);
+    public UpgradeInfo Upgrade(int id) => _upgrades.GetValueOrDefault(id);
+    public MenuInfo Menu(int number) => number >= 1 && number <= Menus.Count ? Menus[number - 1] : null;
+    public ShopItemInfo ShopItem(string name) =>
+        Shop.FirstOrDefault(i => i.Name == name) ?? Shop2.FirstOrDefault(i => i.Name == name);
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    public static GameContent Load(string folder)
+    {
+        T Read<T>(string file) => JsonSerializer.Deserialize<T>(File.ReadAllText(Path.Combine(folder, file)), Json)
+                                  ?? throw new InvalidDataException($"Content file {file} is empty.");
+
+        var upgrades = Read<UpgradesFile>("upgrades.json");
+        var shop = Read<ShopFile>("shop.json");
+        var challenges = Read<ChallengesFile>("challenges.json");
+        var content = new GameContent
+        {
+            Ingredients = Read<IngredientsFile>("ingredients.json").Ingredients,
+            Recipes = Read<RecipesFile>("recipes.json").Recipes,
+            Menus = Read<MenusFile>("menus.json").Menus,
+            Utensils = Read<UtensilsFile>("utensils.json").Utensils,
+            Upgrades = upgrades.Upgrades,
+            MaxUpgradeLevel = upgrades.MaxLevel,
+            Shop = shop.Shop,
+            Shop2 = shop.Shop2,
+            ChallengePool = challenges.Pool,
+            ActiveChallenges = challenges.ActiveCount,
+            Slot = Read<SlotContent>("slot.json"),
+            Start = Read<StartState>("start.json"),
+            Pictures = PictureNames.Load(folder),
+        };
+        content._recipes = content.Recipes.ToDictionary(r => r.Id);
+        content._ingredients = content.Ingredients.ToDictionary(i => i.Id);
+        content._upgrades = content.Upgrades.ToDictionary(u => u.Id);
+        ContentCheck.ThrowIfInconsistent(content);
+        return content;
+    }
+
+    private sealed record IngredientsFile(List<IngredientInfo> Ingredients);
+    private sealed record RecipesFile(List<RecipeInfo> Recipes);
+    private sealed record MenusFile(List<MenuInfo> Menus);
+    private sealed record UtensilsFile(List<UtensilInfo> Utensils);
+    private sealed record UpgradesFile(int MaxLevel, List<UpgradeInfo> Upgrades);
+    private sealed record ShopFile(List<ShopItemInfo> Shop, List<ShopItemInfo> Shop2);
+    private sealed record ChallengesFile(int ActiveCount, List<ChallengeTemplate> Pool);
+}

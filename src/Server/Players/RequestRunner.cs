@@ -1,0 +1,48 @@
+using Yumlira.Server.Storage;
+
+namespace Yumlira.Server.Players;
+
+/// <summary>The storage was too contended to finish a request; nothing of it was written.</summary>
+public sealed class StorageBusyException : Exception
+{
+    public StorageBusyException() : base("The request kept meeting newer data and was given up.") { }
+}
+
+/// <summary>
+/// Runs a request's work until it commits. Requests of one device take turns on a striped lock, so a
+/// burst of identical purchases queues up in this process instead of retrying; the version check of
+/// the commit still guards players reached from elsewhere and other server instances.
+/// </summary>
+public sealed class RequestRunner
+{
+    private const int MaxAttempts = 64;
+    private readonly IGameStore _store;
+    private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 1024).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+
+    public RequestRunner(IGameStore store) => _store = store;
+
+    public async Task<T> RunAsync<T>(string lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
+    {
+        SemaphoreSlim stripe = null;
+        if (lockKey != null)
+        {
+            stripe = _stripes[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_stripes.Length)];
+            await stripe.WaitAsync(ct);
+        }
+        try
+        {
+            for (var attempt = 0; attempt < MaxAttempts; attempt++)
+            {
+                var unit = new UnitOfWork(_store, ct);
+                var result = await work(unit);
+                if (await unit.CommitAsync() == CommitOutcome.Committed) return result;
+                if (attempt > 2) await Task.Delay(Random.Shared.Next(1, 4 + attempt), ct);
+            }
+            throw new StorageBusyException();
+        }
+        finally
+        {
+            stripe?.Release();
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Yumlira.Server.Storage;
+
+namespace Yumlira.Server.Players;
+
+/// <summary>
+/// One attempt at a request: players are read, the rules change them in memory, and everything that
+/// changed is committed together. When the commit finds that another request got there first, the whole
+/// attempt is thrown away and run again on fresh rows.
+/// </summary>
+public sealed class UnitOfWork
+{
+    private readonly IGameStore _store;
+    private readonly CancellationToken _ct;
+    private readonly List<TrackedPlayer> _players = new();
+    private TrackedPlayer _created;
+
+    public UnitOfWork(IGameStore store, CancellationToken ct)
+    {
+        _store = store;
+        _ct = ct;
+    }
+
+    public ChangeSet Extra { get; } = new();
+    public IGameStore Store => _store;
+    public CancellationToken Cancellation => _ct;
+
+    public async Task<TrackedPlayer> ByDeviceAsync(string deviceId)
+    {
+        var row = await _store.FindByDeviceAsync(deviceId, _ct);
+        return row is null ? null : Track(row, deviceId);
+    }
+
+    public async Task<TrackedPlayer> ByIdAsync(long id)
+    {
+        var known = _players.FirstOrDefault(p => p.Id == id);
+        if (known != null) return known;
+        var row = await _store.FindByIdAsync(id, _ct);
+        return row is null ? null : Track(row, "");
+    }
+
+    public async Task<TrackedPlayer> ByFbIdAsync(string fbId)
+    {
+        if (string.IsNullOrEmpty(fbId)) return null;
+        var known = _players.FirstOrDefault(p => p.State.FbId == fbId && p.Id != 0);
+        if (known != null) return known;
+        var row = await _store.FindByFbIdAsync(fbId, _ct);
+        if (row is null) return null;
+        return _players.FirstOrDefault(p => p.Id == row.Id) ?? Track(row, "");
+    }
+
+    /// <summary>A brand-new player for a device the server has never seen.</summary>
+    public TrackedPlayer Create(string deviceId, PlayerState state)
+    {
+        _created = new TrackedPlayer(0, 0, null, state, deviceId);
+        return _created;
+    }
+
+    private TrackedPlayer Track(PlayerRow row, string deviceId)
+    {
+        var player = new TrackedPlayer(row.Id, row.Version, row.State, PlayerJson.Read(row.State), deviceId);
+        _players.Add(player);
+        return player;
+    }
+
+    public async Task<CommitOutcome> CommitAsync()
+    {
+        var changes = Extra;
+        if (_created != null) changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
+        foreach (var player in _players)
+        {
+            var json = PlayerJson.Write(player.State);
+            if (json != player.StoredJson)
+                changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, json));
+        }
+        var outcome = await _store.CommitAsync(changes, _ct);
+        if (outcome == CommitOutcome.Committed && _created != null) _created.Id = changes.CreatedPlayerId;
+        return outcome;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Yumlira.Server.Protocol;
+
+/// <summary>The outcome of reading one signed form: the fields, or why it was refused.</summary>
+public readonly record struct SignedForm(FormFields Fields, RefusalReason? Refusal)
+{
+    public bool Ok => Refusal is null;
+    public string DeviceId => Fields?["deviceId"];
+}
+
+/// <summary>
+/// Reads a posted form and checks it the way every game request is checked: size, encoding, the exact
+/// fields of the endpoint in their order ("deviceId" first, "vh" last) and the signature over their values.
+/// </summary>
+public sealed class SignedFormReader
+{
+    public const int MaxBodyBytes = 16 * 1024;
+    private readonly string _passPhrase;
+
+    public SignedFormReader(string passPhrase) => _passPhrase = passPhrase;
+
+    public async Task<SignedForm> ReadAsync(HttpRequest request, IReadOnlyList<string> endpointFields)
+    {
+        var contentType = request.ContentType;
+        if (contentType != null && !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return new(null, RefusalReason.Malformed);
+        if (request.ContentLength > MaxBodyBytes) return new(null, RefusalReason.TooLarge);
+
+        var body = await ReadLimitedAsync(request);
+        if (body is null) return new(null, RefusalReason.TooLarge);
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            return new(null, RefusalReason.Malformed);
+        }
+        if (!FormFields.TryParse(text, out var form)) return new(null, RefusalReason.Malformed);
+        return Check(form, endpointFields);
+    }
+
+    public SignedForm Check(FormFields form, IReadOnlyList<string> endpointFields)
+    {
+        if (form.Count != endpointFields.Count + 2 || form.NameAt(0) != "deviceId" || form.NameAt(form.Count - 1) != "vh")
+            return new(form, RefusalReason.WrongFields);
+        for (var i = 0; i < endpointFields.Count; i++)
+            if (form.NameAt(i + 1) != endpointFields[i]) return new(form, RefusalReason.WrongFields);
+
+        var signed = new StringBuilder();
+        for (var i = 0; i < form.Count - 1; i++) signed.Append(form.ValueAt(i));
+        signed.Append(_passPhrase);
+        if (!Md5Text.Matches(Md5Text.Of(signed.ToString()), form.ValueAt(form.Count - 1)))
+            return new(form, RefusalReason.BadSignature);
+        if (!DeviceIds.IsWellFormed(form.ValueAt(0))) return new(form, RefusalReason.BadValue);
+        return new(form, null);
+    }
+
+    private static async Task<byte[]> ReadLimitedAsync(HttpRequest request)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        while (true)
+        {
+            var read = await request.Body.ReadAsync(chunk);
+            if (read == 0) return buffer.ToArray();
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+    }
+}

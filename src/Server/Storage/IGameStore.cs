@@ -1,0 +1,65 @@
+namespace Yumlira.Server.Storage;
+
+/// <summary>
+/// The server's storage. Reads return the last committed rows; a commit applies a whole change set in one
+/// transaction or nothing, and refuses it when a player row moved on since it was read (its version changed),
+/// so two requests can never both spend the same coins.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    Task MigrateAsync(CancellationToken ct);
+
+    Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct);
+    Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct);
+    Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct);
+
+    /// <summary>Facebook ids this player has already invited.</summary>
+    Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct);
+
+    /// <summary>Invitations sent to this Facebook id that no one has accepted yet.</summary>
+    Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct);
+
+    Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct);
+    Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct);
+
+    Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct);
+
+    /// <summary>Cheapest possible round trip to the storage, for /health.</summary>
+    Task<bool> PingAsync(CancellationToken ct);
+}
+
+/// <summary>One player's stored row.</summary>
+public sealed record PlayerRow(long Id, long Version, string FbId, string State);
+
+public sealed record Invitation(long InviterId, string InviteeFbId, int IngredientId);
+
+/// <summary>A counted visit of a share link: one per visitor, link kind, target player and day.</summary>
+public sealed record LinkVisit(string Kind, long TargetId, string Visitor, string Day);
+
+public enum CommitOutcome
+{
+    Committed,
+    /// <summary>A player row changed since it was read, or a unique device / Facebook id was taken meanwhile.</summary>
+    Conflict,
+}
+
+/// <summary>Everything one request wants written, applied together.</summary>
+public sealed class ChangeSet
+{
+    public NewPlayer Created { get; set; }
+    public List<PlayerUpdate> Updates { get; } = new();
+    public List<(string DeviceId, long PlayerId)> NewDevices { get; } = new();
+    public List<LinkVisit> Visits { get; } = new();
+    public List<Invitation> NewInvitations { get; } = new();
+    public List<Invitation> AcceptedInvitations { get; } = new();
+
+    public bool IsEmpty => Created is null && Updates.Count == 0 && NewDevices.Count == 0 && Visits.Count == 0
+                           && NewInvitations.Count == 0 && AcceptedInvitations.Count == 0;
+
+    /// <summary>Filled by the commit: the id given to the created player.</summary>
+    public long CreatedPlayerId { get; set; }
+}
+
+public sealed record NewPlayer(string DeviceId, string State);
+
+public sealed record PlayerUpdate(long Id, long ExpectedVersion, string FbId, string State);

@@ -1,0 +1,40 @@
+namespace Yumlira.Server.Storage.Sqlite;
+
+/// <summary>Schema steps for SQLite, applied in order at start; a step once shipped is never edited.</summary>
+internal static class SqliteMigrations
+{
+    public static readonly string[] Steps =
+    {
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            version INTEGER NOT NULL,
+            fb_id TEXT NULL UNIQUE,
+            state TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        CREATE TABLE devices (
+            device_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id)
+        );
+        CREATE INDEX devices_player ON devices(player_id);
+        CREATE TABLE link_visits (
+            kind TEXT NOT NULL,
+            target_id INTEGER NOT NULL,
+            visitor TEXT NOT NULL,
+            day TEXT NOT NULL,
+            PRIMARY KEY (kind, target_id, visitor, day)
+        );
+        CREATE TABLE invitations (
+            inviter_id INTEGER NOT NULL,
+            invitee_fb_id TEXT NOT NULL,
+            ingredient_id INTEGER NOT NULL,
+            created_at INTEGER NOT NULL,
+            accepted_at INTEGER NULL,
+            PRIMARY KEY (inviter_id, invitee_fb_id)
+        );
+        CREATE INDEX invitations_invitee ON invitations(invitee_fb_id);
+        """,
+    };
+}

@@ -1,0 +1,56 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Yumlira.Server.Tests.Support;
+
+/// <summary>Posts forms the way the game client does: "deviceId" first, "vh" last, signed over the values in order.</summary>
+public sealed class SignedClient
+{
+    public const string PassPhrase = "Yk7#pL2q!Zr9@Mw4";
+    public const string LinksPassPhrase = "Lb3$Tq8^Vn5&Hc1*Rx6(Jd0)Fs4_Gm7";
+
+    private readonly Func<HttpClient> _http;
+
+    /// <summary>The HTTP client is looked up per request, so a client survives a server restart.</summary>
+    public SignedClient(Func<HttpClient> http, string deviceId)
+    {
+        _http = http;
+        DeviceId = deviceId;
+    }
+
+    public string DeviceId { get; set; }
+
+    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static string NewDeviceId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    public static List<KeyValuePair<string, string>> Sign(string deviceId, params (string Name, string Value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>> { new("deviceId", deviceId) };
+        form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        form.Add(new("vh", Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
+        return form;
+    }
+
+    public Task<HttpResponseMessage> SendAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
+        _http().PostAsync("/api" + path, new FormUrlEncodedContent(form));
+
+    public async Task<(HttpStatusCode Status, string Body)> PostRawAsync(string path, params (string, string)[] fields)
+    {
+        using var response = await SendAsync(path, Sign(DeviceId, fields));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A signed request that must succeed, its reply parsed.</summary>
+    public async Task<JsonObject> PostAsync(string path, params (string, string)[] fields)
+    {
+        var (status, body) = await PostRawAsync(path, fields);
+        Assert.True(status == HttpStatusCode.OK, $"{path} answered {(int)status}: {body}");
+        return JsonNode.Parse(body)!.AsObject();
+    }
+
+    public Task<JsonObject> InitAsync(string locale = "English (en)") =>
+        PostAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", locale));
+}

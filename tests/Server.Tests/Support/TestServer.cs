@@ -1,0 +1,138 @@
+using Microsoft.Extensions.Logging;
+using Yumlira.Server.Players;
+using Yumlira.Server.Storage;
+using Yumlira.Server.Storage.Sqlite;
+
+namespace Yumlira.Server.Tests.Support;
+
+/// <summary>Where a test server keeps its data: a fresh SQLite file, or a fresh PostgreSQL database.</summary>
+public interface ITestStorage : IAsyncDisposable
+{
+    void Apply(GameServerOptions options);
+    IGameStore OpenStore(TimeProvider time);
+}
+
+public sealed class SqliteTestStorage : ITestStorage
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "yumlira-tests", Guid.NewGuid().ToString("N"));
+
+    public SqliteTestStorage() => Directory.CreateDirectory(_folder);
+
+    public string Path_ => System.IO.Path.Combine(_folder, "server.db");
+
+    public void Apply(GameServerOptions options)
+    {
+        options.Storage = "sqlite";
+        options.SqlitePath = Path_;
+    }
+
+    public IGameStore OpenStore(TimeProvider time) => new SqliteGameStore(Path_, time);
+
+    public ValueTask DisposeAsync()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+        return ValueTask.CompletedTask;
+    }
+}
+
+/// <summary>A real game server on a loopback port, with a manual clock and its own storage.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private GameServerHost _host;
+    private IGameStore _directStore;
+
+    private TestServer(ITestStorage storage, ManualClock clock)
+    {
+        Storage = storage;
+        Clock = clock;
+    }
+
+    public ITestStorage Storage { get; }
+    public ManualClock Clock { get; }
+    public HttpClient Http { get; private set; }
+    public string Url => _host.Url;
+    public GameServerOptions Options { get; private set; }
+
+    public static async Task<TestServer> StartAsync(ITestStorage storage = null, Action<GameServerOptions> configure = null)
+    {
+        var server = new TestServer(storage ?? new SqliteTestStorage(), new ManualClock());
+        await server.StartHostAsync(configure);
+        return server;
+    }
+
+    private async Task StartHostAsync(Action<GameServerOptions> configure)
+    {
+        Options = new GameServerOptions
+        {
+            PassPhrase = SignedClient.PassPhrase,
+            LinksPassPhrase = SignedClient.LinksPassPhrase,
+            FbAppUrl = "/canvas/",
+            ShortLink = "https://yumlira.example/play",
+            TimeProvider = Clock,
+            MinimumLogLevel = LogLevel.Warning,
+        };
+        Storage.Apply(Options);
+        configure?.Invoke(Options);
+        _host = await GameServerHost.StartAsync(Options);
+        Http = new HttpClient { BaseAddress = new Uri(_host.Url) };
+    }
+
+    /// <summary>Stops the host gracefully and starts a new one on the same storage.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await _host.DisposeAsync();
+        await StartHostAsync(null);
+    }
+
+    public SignedClient Client(string deviceId = null) => new(() => Http, deviceId ?? SignedClient.NewDeviceId());
+
+    /// <summary>A player that has made its first start-up call.</summary>
+    public async Task<SignedClient> NewPlayerAsync()
+    {
+        var client = Client();
+        await client.InitAsync();
+        return client;
+    }
+
+    /// <summary>Sets up a situation directly in storage, as if the player had played there.</summary>
+    public async Task EditAsync(string deviceId, Action<PlayerState> edit)
+    {
+        _directStore ??= await OpenDirectStoreAsync();
+        await new RequestRunner(_directStore).RunAsync<int>(null, async unit =>
+        {
+            var player = await unit.ByDeviceAsync(deviceId) ?? throw new InvalidOperationException("unknown device");
+            edit(player.State);
+            return 0;
+        }, CancellationToken.None);
+    }
+
+    public async Task<PlayerState> ReadAsync(string deviceId)
+    {
+        _directStore ??= await OpenDirectStoreAsync();
+        var row = await _directStore.FindByDeviceAsync(deviceId, CancellationToken.None);
+        return row is null ? null : PlayerJson.Read(row.State);
+    }
+
+    private async Task<IGameStore> OpenDirectStoreAsync()
+    {
+        var store = Storage.OpenStore(Clock);
+        await store.MigrateAsync(CancellationToken.None);
+        return store;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http?.Dispose();
+        if (_host != null) await _host.DisposeAsync();
+        if (_directStore != null) await _directStore.DisposeAsync();
+        await Storage.DisposeAsync();
+    }
+}
