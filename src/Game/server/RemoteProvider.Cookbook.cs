@@ -1,0 +1,58 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// Cookbook and cooking calls: the recipe collection, cookings, menu completion, utensils, ingredients.
+public partial class RemoteProvider
+{
+    /// <summary>Reloads the recipe collection (dropping any counts edited on the client since) and redraws the page.</summary>
+    public void CookbookCall() => Send("/cookbook", LoadingIndicator.None, true, www =>
+    {
+        var reply = Document(www, log: false);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        AppData.cookbook = Reply.Get(reply, "collection");
+        CookbookController.current?.BuildCookbook();
+    });
+
+    /// <summary>Registers a launched cooking of a recipe; the local cooking id stays on the client.</summary>
+    public void CookAction(int cookingId, int recipeId) =>
+        Send("/cook", LoadingIndicator.None, true, null, Field("recipeId", recipeId));
+
+    /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
+    public void CompletedCookAction(int cookingId, int recipeId, string hash) =>
+        Send("/completedcook", LoadingIndicator.None, true, null, Field("recipeId", recipeId), Field("hash", hash));
+
+    /// <summary>Completes the last reached menu; the page moves on to the new menu unless it is a VIP one.</summary>
+    public void CompleteMenuAction() => Send("/completemenu", LoadingIndicator.Caller, true, www =>
+    {
+        var reply = Document(www, log: false);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        MachineSlotController.current?.UpdateProgressBar();
+        if (AppData.playerLastViewableMenu < AppData.playerLastMenu) AppController.current?.DisplayVipHintPopup();
+        else AppData.currentMenu = AppData.playerLastMenu;
+        CookbookController.current?.BuildCookbook();
+    });
+
+    /// <summary>Buys the utensil that opens the next menu.</summary>
+    public void BuyUtensil(int utensilId) =>
+        Send("/buyUtensil", LoadingIndicator.Caller, true, null, Field("utensilId", utensilId));
+
+    /// <summary>Buys the units of an ingredient the market offered.</summary>
+    public void BuyIngredient(int ingrId) =>
+        Send("/buyIngredient", LoadingIndicator.Task, true, null, Field("ingredient", ingrId));
+
+    /// <summary>Asks whether an ingredient can be bought, and offers it when the market is open.</summary>
+    public void IngredientMarket(int ingrId) => Send("/ingredientMarket", LoadingIndicator.Task, true, www =>
+    {
+        var reply = Document(www, log: true);
+        if (reply == null || !Reply.Is(Reply.Get(reply, "result"), "ok")) return;
+        var market = Reply.Get(reply, "market");
+        if (Reply.Is(market, "open"))
+            AppController.current?.DisplayIngredientMarket(ingrId, Reply.Int(Reply.Get(reply, "nb")),
+                Reply.Int(Reply.Get(reply, "price")), Reply.Text(Reply.Get(reply, "price_type")));
+        else if (Reply.Is(market, "closed"))
+            AppController.current?.DisplayHintPopup(12, true, false);
+    });
+}

@@ -1,0 +1,40 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// Order and challenge calls: each reply brings a fresh player record and a fresh catalogue.
+public partial class RemoteProvider
+{
+    /// <summary>Serves an order. The dishes were already taken off on the client, and that count stands.</summary>
+    public void SellRecipeCall(int commandId) => Send("/sellRecipe", LoadingIndicator.None, true, www =>
+    {
+        DebugLog.Log("SellRecipe reply:");
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        AppData.commands = Reply.Get(reply, "commands");
+        CommandsController.current?.DisplayCommands();
+        CookbookController.current?.BuildCookbook();
+    }, Field("commandId", commandId));
+
+    /// <summary>Fetches the orders when there is room for a new one.</summary>
+    public void CommandsReloadCall() => Send("/commandsReload", LoadingIndicator.None, true, www =>
+    {
+        var reply = Document(www, log: false);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        AppData.commands = Reply.Get(reply, "commands");
+        CommandsController.current?.DisplayCommands();
+    });
+
+    /// <summary>Claims a finished challenge; its coins, diamonds and energy come with the player record.</summary>
+    public void ChallengeReclaim(int challengeId) => Send("/challengeReclaim", LoadingIndicator.None, true, www =>
+    {
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        MachineSlotController.current?.UpdateProgressBar();
+        AppData.challenges = Reply.Get(reply, "challenges");
+        ChallengesController.current?.DisplayChallenges();
+    }, Field("challengeId", challengeId));
+}

@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// The server's view of the player, applied from the "player" object of any reply.
+public partial class RemoteProvider
+{
+    /// <summary>
+    /// Copies a player record into the player state, sets the hub's gift buttons and watches for a
+    /// newer protocol. A missing member reads as 0 or "". The spin reply keeps coins, diamonds and
+    /// puzzle pieces (<paramref name="exeptCoinsAndDiamonds"/>): the reward step adds them itself.
+    /// </summary>
+    public void UpdatePlayerData(JsonNode playerData, bool exeptCoinsAndDiamonds)
+    {
+        int Int(string key) => Reply.Int(Reply.Get(playerData, key));
+
+        AppData.playerId = Int("id");
+        AppData.playerLastMenu = Int("lastmenu");
+        AppData.lockedNextMenu = Int("lockednextmenu");
+        AppData.playerLastViewableMenu = Int("lastviewablemenu");
+        AppData.playerLastBuyedUtensil = Int("lastbuyedutensil");
+        AppData.playerSales = Int("sales");
+
+        AppData.playerFbId = Reply.Text(Reply.Get(playerData, "fbid"));
+        AppData.playerFbName = Reply.Text(Reply.Get(playerData, "first_name"));
+
+        var hash = Reply.Text(Reply.Get(playerData, "hash"));
+        if (hash.Length > 0 && hash != uniqId) AdoptIdentity(hash);
+
+        var app = AppController.current;
+        if (app != null)
+        {
+            app.giftButton?.SetActive(Reply.Is(Reply.Get(playerData, "topright"), "helpsGift"));
+            app.dailyGiftButton?.SetActive(Int("dailybonus") == 1);
+            app.newInvitesButton?.SetActive(Int("giftbonus") >= 1);
+            app.bonusGiftButton?.SetActive(Int("bonuslink") >= 1);
+        }
+
+        if (!exeptCoinsAndDiamonds)
+        {
+            AppData.playerCoins = Int("coins");
+            AppData.playerDiamonds = Int("diamonds");
+            AppData.playerPuzzlePieces = Int("puzzlepieces");
+        }
+        AppData.playerEnergy = Int("energy");
+        AppData.playerCookingslots = Int("cookingslots");
+
+        app?.UpdatePlayerData();
+
+        int announced = Int("serverVersion");
+        if (announced > 0 && announced > serverVersion)
+        {
+            // This client is too old for the server: it stays behind the fade with the update message.
+            updateVersion = true;
+            app?.initFade?.SetActive(true);
+            app?.LocalizedErrorMessage("getLastVersion", true);
+        }
+
+        var machine = MachineSlotController.current;
+        if (machine != null) machine.nextEnergyIn = Reply.Float(Reply.Get(playerData, "next_reload"));
+
+        AppData.callingServer = false;
+    }
+}

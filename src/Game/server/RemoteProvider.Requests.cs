@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>Who shows the loading indicator around a request; the request task always hides it.</summary>
+public enum LoadingIndicator
+{
+    /// <summary>The request leaves the indicator alone.</summary>
+    None,
+    /// <summary>The request shows it before sending and hides it when the reply is in.</summary>
+    Task,
+    /// <summary>The screen shows it just before the call; the request hides it when the reply is in.</summary>
+    Caller,
+}
+
+// The shape every request shares: signed form, post, wait, loading indicator, transport errors.
+public partial class RemoteProvider
+{
+    static (string, string) Field(string name, string value) => (name, value ?? "");
+    static (string, string) Field(string name, int value) => (name, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Starts one request task: the device identity, the endpoint's own fields in order, then "vh".
+    /// With <paramref name="checksTransport"/> a failed request goes to the connection-lost path and
+    /// the reply is not read; without it the reply goes to <paramref name="onReply"/> as it is.
+    /// </summary>
+    void Send(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+              params (string name, string value)[] fields) =>
+        StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, fields, ct));
+
+    async Task Request(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+                       (string name, string value)[] fields, CancellationToken ct)
+    {
+        if (indicator == LoadingIndicator.Task) AppController.current?.ShowLoading(true);
+        WebResponse www;
+        try
+        {
+            www = await Post(serverApi + endpoint, SignedForm(fields), ct);
+        }
+        finally
+        {
+            if (indicator != LoadingIndicator.None) AppController.current?.ShowLoading(false);
+        }
+        if (checksTransport && ServerError(www)) return;
+        onReply?.Invoke(www);
+    }
+
+    /// <summary>The form of a request: "deviceId" first, the fields in order, and their signature "vh" last.</summary>
+    List<KeyValuePair<string, string>> SignedForm((string name, string value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>>(fields.Length + 2) { new("deviceId", uniqId) };
+        foreach (var (name, value) in fields) form.Add(new(name, value ?? ""));
+        form.Add(new("vh", Signature(form)));
+        return form;
+    }
+
+    /// <summary>MD5 of every field value in order, without separators, followed by the pass phrase.</summary>
+    string Signature(List<KeyValuePair<string, string>> form)
+    {
+        var all = new StringBuilder();
+        foreach (var f in form) all.Append(f.Value);
+        all.Append(passPhrase);
+        return AppTools.Md5(all.ToString());
+    }
+
+    /// <summary>Posts the form; anything that stops the request from going through reads as a network error.</summary>
+    static async Task<WebResponse> Post(string url, List<KeyValuePair<string, string>> form, CancellationToken ct)
+    {
+        try
+        {
+            return await Services.Web.PostFormAsync(url, form, ct) ?? new WebResponse { IsNetworkError = true, Error = "no reply" };
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
+        catch (Exception e)
+        {
+            return new WebResponse { IsNetworkError = true, Error = e.Message };
+        }
+    }
+
+    /// <summary>
+    /// False when the request went through. Otherwise logs the failure, lifts the start-up fade and
+    /// shows the connection-lost panel, and reports true: the reply is not to be read.
+    /// </summary>
+    public bool ServerError(WebResponse www)
+    {
+        if (www != null && !www.IsError) return false;
+        DebugLog.Log("erreur#################");
+        DebugLog.Log(www?.Error ?? "");
+        DebugLog.Log(www?.Text ?? "");
+        ShowConnectionLost();
+        return true;
+    }
+
+    static void ShowConnectionLost()
+    {
+        var app = AppController.current;
+        if (app == null) return;
+        app.InitFade();
+        app.ConnectionLost();
+    }
+
+    /// <summary>The reply as a JSON document (logged first when asked), or null when it is none.</summary>
+    static JsonNode Document(WebResponse www, bool log)
+    {
+        var text = www.Text;
+        if (log) DebugLog.Log(text);
+        return Reply.Parse(text);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json.Nodes;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// The start-up call that loads the whole game state, the diagnostic reports and the account link.
+public partial class RemoteProvider
+{
+    /// <summary>Loads the whole game state: player record, catalogues, shops, running cookings, greeting.</summary>
+    public void FirstCall()
+    {
+        DebugLog.Log("platform: " + platform);
+        DebugLog.Log(serverApi + "/init");
+        Send("/init", LoadingIndicator.None, true, OnStartUpReply,
+             Field("fbId", ""), Field("platform", platform), Field("locale", AppData.localeText));
+    }
+
+    void OnStartUpReply(WebResponse www)
+    {
+        var reply = Document(www, log: true);
+        if (reply == null)
+        {
+            // Without a readable game state the player would wait behind the fade for ever: offer the retry.
+            DebugLog.Warning("the start-up reply is not a JSON document");
+            ShowConnectionLost();
+            return;
+        }
+        var player = Reply.Get(reply, "player");
+        UpdatePlayerData(player, false);
+        if (updateVersion) return;
+
+        AppData.texts = Reply.Get(reply, "texts");
+        AppData.cookbook = Reply.Get(reply, "collection");
+        AppData.upgrades = Reply.Get(reply, "upgrades");
+        AppData.utensils = Reply.Get(reply, "utensils");
+        AppData.cookings = Reply.Get(reply, "cookings");
+        AppData.commands = Reply.Get(reply, "commands");
+        AppData.challenges = Reply.Get(reply, "challenges");
+
+        // Each screen builds itself from the catalogues; one that fails must not keep the game behind the fade.
+        BuildScreen("upgrades", () => UpgradesController.current?.DisplayUpgrades(Reply.Get(reply, "upgrades")));
+        BuildScreen("shop", () => ShopController.current?.DisplayItems(Reply.Get(reply, "shop")));
+        BuildScreen("shop2", () => Shop2Controller.current?.DisplayItems(Reply.Get(reply, "shop2")));
+        BuildScreen("cookings", () => CookbookController.current?.InitCookingObjects());
+        AppData.currentMenu = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
+        BuildScreen("cookbook", () => CookbookController.current?.BuildCookbook());
+        BuildScreen("orders", () => CommandsController.current?.DisplayCommands());
+        BuildScreen("challenges", () => ChallengesController.current?.DisplayChallenges());
+        BuildScreen("energy", () => MachineSlotController.current?.UpdateProgressBar());
+
+        AppController.current?.InitFade();
+        Greet(player);
+    }
+
+    static void BuildScreen(string name, Action build)
+    {
+        try { build(); }
+        catch (Exception e)
+        {
+            DebugLog.Error("the " + name + " screen could not be built from the start-up reply");
+            DebugLog.Exception(e);
+        }
+    }
+
+    /// <summary>At most one greeting popup, chosen from the player record: the first match wins.</summary>
+    static void Greet(JsonNode player)
+    {
+        var app = AppController.current;
+        if (app == null) return;
+        int Int(string key) => Reply.Int(Reply.Get(player, key));
+
+        if (Reply.Bool(Reply.Get(player, "new_player"))) { app.DisplayIntroPopup(0, 1); return; }
+        if (Int("newmenu") == 1) { app.DisplayHintPopup(9, true, true); return; }
+        if (Reply.Is(Reply.Get(player, "popupVip"), "popupVip")) { app.DisplayVipHintPopup(); return; }
+
+        bool invite = Int("invitehint") != 0, share = Int("nativeshare") != 0, rate = Int("nativerate") != 0;
+        if (invite && share) { if (!rate) app.DisplayHintPopup(8, true, false); }
+        else if (invite) app.DisplayHintPopup(7, true, false);
+        else app.DisplayHintPopup(AppData.playerFbId != "" ? 3 : 4, true, false);
+    }
+
+    /// <summary>A diagnostic line for the server's logs; its reply and any failure are ignored.</summary>
+    public void ServerDebug(string str) => Send("/serverDebug", LoadingIndicator.None, false, null, Field("str", str));
+
+    /// <summary>Links the device to a social-network account; the server may answer with a new identity.</summary>
+    public void FbConnected(string fbId) =>
+        Send("/fbConnected", LoadingIndicator.None, true, OnAccountLinked, Field("fbId", fbId));
+
+    void OnAccountLinked(WebResponse www)
+    {
+        AppFacebook.current?.GetFbName();
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        var newId = Reply.Text(Reply.Get(reply, "newId"));
+        if (newId != "")
+        {
+            // The identity is the player's key to the account: only its start goes to the log.
+            DebugLog.Log("**** SET NEW ID => " + Shortened(newId));
+            AdoptIdentity(newId);
+        }
+        AppController.current?.ReloadApp();
+    }
+
+    static string Shortened(string identity) => identity.Length <= 6 ? "…" : identity[..6] + "…";
+}
