@@ -70,6 +70,20 @@ public sealed class Localization
         }
     }
 
+    /// <summary>Loads "en.json" and "fr.json" of a folder and marks the facility ready.</summary>
+    public static Localization FromFolder(string folder)
+    {
+        var loc = new Localization();
+        foreach (var locale in loc.Available)
+        {
+            var path = System.IO.Path.Combine(folder, locale.Code + ".json");
+            if (File.Exists(path)) loc.LoadTables(locale.Code, File.ReadAllText(path));
+            else DebugLog.Warning("no translations for " + locale.DisplayName);
+        }
+        loc.CompleteInitialization();
+        return loc;
+    }
+
     /// <summary>Marks the facility ready: the launch waits for this.</summary>
     public void CompleteInitialization() => ready.TrySetResult();
 
