@@ -19,9 +19,8 @@ public static class ShareLinkEndpoints
         foreach (var kind in ShareLinks.Kinds)
         {
             var path = services.Links.CanvasPath + "qfz2/" + kind;
-            Func<HttpContext, Task<IResult>> land = http => LandAsync(http, services, kind);
-            app.MapGet(path + "/", land);
-            app.MapGet(path, land);
+            // Routing ignores the trailing slash, so this one route serves ".../linkBonus/?target=..." too.
+            app.MapGet(path, (Func<HttpContext, Task<IResult>>)(http => LandAsync(http, services, kind)));
         }
     }
 
