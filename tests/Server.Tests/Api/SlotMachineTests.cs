@@ -114,7 +114,7 @@ public class SlotMachineTests : ServerTests
         await using var server = await StartAsync();
         if (server is null) return;
         var client = await server.NewPlayerAsync();
-        await server.EditAsync(client.DeviceId, s => s.PuzzlePieces = 3);
+        await server.EditAsync(client.DeviceId, s => { s.PuzzlePieces = 3; s.LastMenu = 3; });
         for (var day = 0; day < 60; day++)
         {
             var gift = await client.PostAsync("/dailyGift");
@@ -122,7 +122,8 @@ public class SlotMachineTests : ServerTests
             if (gift.Str("reward") != "puzzle") continue;
             Assert.Equal(0, gift.Int("puzzle"));
             var recipe = Assert.Single(gift["recipes"]!.AsArray());
-            Assert.Equal((2, true), (recipe.Int("id"), recipe["new"]!.GetValue<bool>()));
+            Assert.True(recipe["new"]!.GetValue<bool>());
+            Assert.InRange(recipe.Int("id"), 1, 10); // one of the three menus reached
             return;
         }
         Assert.Fail("no puzzle piece in 60 daily gifts");

@@ -1,0 +1,40 @@
+namespace Yumlira.Server.Storage.Postgres;
+
+/// <summary>Schema steps for PostgreSQL, applied in order at start; a step once shipped is never edited.</summary>
+internal static class PostgresMigrations
+{
+    public static readonly string[] Steps =
+    {
+        """
+        CREATE TABLE players (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            version BIGINT NOT NULL,
+            fb_id TEXT NULL UNIQUE,
+            state TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        CREATE TABLE devices (
+            device_id TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id)
+        );
+        CREATE INDEX devices_player ON devices(player_id);
+        CREATE TABLE link_visits (
+            kind TEXT NOT NULL,
+            target_id BIGINT NOT NULL,
+            visitor TEXT NOT NULL,
+            day TEXT NOT NULL,
+            PRIMARY KEY (kind, target_id, visitor, day)
+        );
+        CREATE TABLE invitations (
+            inviter_id BIGINT NOT NULL,
+            invitee_fb_id TEXT NOT NULL,
+            ingredient_id INT NOT NULL,
+            created_at BIGINT NOT NULL,
+            accepted_at BIGINT NULL,
+            PRIMARY KEY (inviter_id, invitee_fb_id)
+        );
+        CREATE INDEX invitations_invitee ON invitations(invitee_fb_id);
+        """,
+    };
+}
