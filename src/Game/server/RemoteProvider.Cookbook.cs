@@ -54,5 +54,5 @@ public partial class RemoteProvider
                 Reply.Int(Reply.Get(reply, "price")), Reply.Text(Reply.Get(reply, "price_type")));
         else if (Reply.Is(market, "closed"))
             AppController.current?.DisplayHintPopup(12, true, false);
-    });
+    }, Field("ingredient", ingrId));
 }

@@ -22,7 +22,7 @@ public partial class RemoteProvider
     {
         DebugLog.Log("UpgradeCororoutine Okay!");
         var body = www.Text;
-        DebugLog.Log(body);
+        LogReply(body, null);
         if (body != "ok") return;
         int id = Reply.IntOfText(key);
         AppData.playerUpgrades[id] = AppData.playerUpgrades.GetValueOrDefault(id) + 1;

@@ -89,7 +89,7 @@ public partial class RemoteProvider
         if (www != null && !www.IsError) return false;
         DebugLog.Log("erreur#################");
         DebugLog.Log(www?.Error ?? "");
-        DebugLog.Log(www?.Text ?? "");
+        LogReply(www?.Text ?? "", null);
         ShowConnectionLost();
         return true;
     }
@@ -102,11 +102,26 @@ public partial class RemoteProvider
         app.ConnectionLost();
     }
 
-    /// <summary>The reply as a JSON document (logged first when asked), or null when it is none.</summary>
-    static JsonNode Document(WebResponse www, bool log)
+    /// <summary>The reply as a JSON document (its text logged when asked), or null when it is none.</summary>
+    JsonNode Document(WebResponse www, bool log)
     {
         var text = www.Text;
-        if (log) DebugLog.Log(text);
-        return Reply.Parse(text);
+        var document = Reply.Parse(text);
+        if (log) LogReply(text, document);
+        return document;
     }
+
+    /// <summary>
+    /// Writes a reply to the debug log without the device identity, the key to the player's
+    /// account: the current one and any new one the reply hands out appear shortened.
+    /// </summary>
+    void LogReply(string text, JsonNode document)
+    {
+        if (!DebugLog.Enabled) return;
+        foreach (var identity in new[] { uniqId, Reply.Text(Reply.Path(document, "player", "hash")), Reply.Text(Reply.Get(document, "newId")) })
+            if (identity.Length >= 8) text = text.Replace(identity, Shortened(identity));
+        DebugLog.Log(text);
+    }
+
+    static string Shortened(string identity) => identity[..Math.Min(6, identity.Length / 4)] + "…";
 }

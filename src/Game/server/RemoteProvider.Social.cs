@@ -21,13 +21,13 @@ public partial class RemoteProvider
     public void GetNativeShareLink() => Send("/getNativeShareLink", LoadingIndicator.Task, true, null);
 
     /// <summary>Tells the server the store page was opened to rate the game.</summary>
-    public void OpenedRateApp() => Send("/openedRateApp", LoadingIndicator.None, true, www => DebugLog.Log(www.Text));
+    public void OpenedRateApp() => Send("/openedRateApp", LoadingIndicator.None, true, www => LogReply(www.Text, null));
 
     /// <summary>Records friends asked for an ingredient; the answer is only logged, whatever it is.</summary>
     public void InvitationsNew(int ingredientId, string str)
     {
         DebugLog.Log("Server invitationsNew Called!");
-        Send("/invitationsNew", LoadingIndicator.None, false, www => DebugLog.Log(www.Text),
+        Send("/invitationsNew", LoadingIndicator.None, false, www => LogReply(www.Text, null),
              Field("ingredientId", ingredientId), Field("str", str));
     }
 }

@@ -94,12 +94,9 @@ public partial class RemoteProvider
         var newId = Reply.Text(Reply.Get(reply, "newId"));
         if (newId != "")
         {
-            // The identity is the player's key to the account: only its start goes to the log.
             DebugLog.Log("**** SET NEW ID => " + Shortened(newId));
             AdoptIdentity(newId);
         }
         AppController.current?.ReloadApp();
     }
-
-    static string Shortened(string identity) => identity.Length <= 6 ? "…" : identity[..6] + "…";
 }

@@ -1,0 +1,2 @@
+// The player state and the platform services are process-wide: tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,195 @@
+using System.Security.Cryptography;
+using System.Text;
+using Yumlira.Engine;
+using Yumlira.Engine.Testing;
+using Yumlira.Game;
+
+namespace Yumlira.Game.Tests.Server;
+
+/// <summary>
+/// A headless game with the server link, the application controller and the views they touch
+/// (fade, connection-lost panel, loading indicator, hub, gift buttons, help popup and message
+/// templates), talking to a scripted web that records every request.
+/// </summary>
+sealed class ServerFixture : IDisposable
+{
+    public const string ServerUrl = "http://127.0.0.1:5080";
+    public const string PassPhrase = "Kq7!x#Lm2@pZ9$wR";
+    public const string LinksPassPhrase = "links-Pass.Phrase;31-characters";
+
+    public static Dictionary<string, string> DefaultConfiguration() => new()
+    {
+        ["ServerUrl"] = ServerUrl + "/",
+        ["DevServerUrl"] = "http://127.0.0.1:5081/",
+        ["FbAppUrl"] = "/canvas/",
+        ["ShortLink"] = "http://127.0.0.1:5080/play",
+        ["PassPhrase"] = PassPhrase,
+        ["LinksPassPhrase"] = LinksPassPhrase,
+    };
+
+    public readonly HeadlessHost Host;
+    public readonly ScriptedWeb Web = new();
+    public readonly List<(LogKind kind, string text)> Log = new();
+    public AppController App { get; private set; }
+    public RemoteProvider Server { get; private set; }
+    public MachineSlotController Machine { get; private set; }
+    public View Fade, Panel, Spinner;
+
+    public ServerFixture(IStoredSettings settings = null, bool development = false, Dictionary<string, string> configuration = null,
+                         Action beforeBuild = null)
+    {
+        AppData.Reset();
+        Host = new HeadlessHost();
+        if (settings != null) Services.Settings = settings;
+        Services.Web = Web;
+        Services.IsDevelopmentBuild = development;
+        Services.Configuration = configuration ?? DefaultConfiguration();
+        DebugLog.Enabled = true;
+        DebugLog.WriteToConsole = false;
+        DebugLog.MessageLogged += OnLog;
+        beforeBuild?.Invoke();
+        Host.RunOnGameThread(Build);
+        Host.Step();
+    }
+
+    void OnLog(LogKind kind, string text) => Log.Add((kind, text));
+
+    public IEnumerable<string> Exceptions => Log.Where(l => l.kind == LogKind.Exception).Select(l => l.text);
+
+    void Build()
+    {
+        var appView = new View("app");
+        Fade = Child(appView, "fade");
+        Panel = Child(appView, "connectionLost", active: false);
+        Spinner = Child(appView, "spinner", active: false);
+        App = appView.Add(new AppController
+        {
+            launching = false,
+            canvasRoot = appView,
+            initFade = Fade,
+            connectionLostPanel = Panel,
+            loadSpinner = Spinner,
+            hubCoinsText = Child(appView, "coins").Add(new Text()),
+            hubDiamondsText = Child(appView, "diamonds").Add(new Text()),
+            hubPuzzlePiecesText = Child(appView, "pieces").Add(new Text()),
+            giftButton = Child(appView, "giftButton", active: false),
+            dailyGiftButton = Child(appView, "dailyGiftButton", active: false),
+            newInvitesButton = Child(appView, "newInvitesButton", active: false),
+            bonusGiftButton = Child(appView, "bonusGiftButton", active: false),
+            helpPopupTemplate = HelpPopupTemplate(),
+            messageTemplate = MessageTemplate(),
+        });
+        Host.Root.Add(appView);
+
+        var screens = new View("screens");
+        screens.Add(new CookbookController());
+        screens.Add(new UpgradesController());
+        screens.Add(new ShopController());
+        screens.Add(new Shop2Controller());
+        screens.Add(new CommandsController());
+        screens.Add(new ChallengesController());
+        screens.Add(new AppFacebook());
+        Machine = screens.Add(new MachineSlotController());
+        Host.Root.Add(screens);
+
+        var serverView = new View("server");
+        Server = serverView.Add(new RemoteProvider());
+        Host.Root.Add(serverView);
+    }
+
+    static View Child(View parent, string name, bool active = true)
+    {
+        var v = new View(name);
+        v.SetActive(active);
+        parent.Add(v);
+        return v;
+    }
+
+    /// <summary>A help popup whose thirteen hint panels and three intro pages are empty views named "hint0"… and "intro0"….</summary>
+    static Template<PopupHelp> HelpPopupTemplate() => new(holder =>
+    {
+        var p = new PopupHelp
+        {
+            topCloseButton = Child(holder, "top", active: false),
+            bottomCloseButton = Child(holder, "bottom", active: false),
+        };
+        for (int i = 0; i <= 12; i++) p.HelpGameObjects.Add(Child(holder, "hint" + i, active: false));
+        for (int i = 0; i <= 2; i++) p.IntroGameObjects.Add(Child(holder, "intro" + i, active: false));
+        return holder.Add(p);
+    });
+
+    static Template<ErrorMessage> MessageTemplate() => new(holder =>
+    {
+        var text = Child(holder, "text");
+        text.Add(new Text());
+        return holder.Add(new ErrorMessage { localizedMessage = text.Add(new LocalizedText()) });
+    });
+
+    // ----- driving ------------------------------------------------------------------------------
+
+    /// <summary>Runs game code on the game thread, as a tap or a frame callback would.</summary>
+    public void Run(Action<RemoteProvider> call) => Host.RunOnGameThread(() => call(Server));
+
+    /// <summary>Lets a few frames pass so replies released from the scripted web are handled.</summary>
+    public void Settle() => Host.Step(0.1f);
+
+    /// <summary>Sends the start-up call answered with this body and lets it be handled.</summary>
+    public void StartUp(string body)
+    {
+        Web.On("/init", body);
+        Run(s => s.FirstCall());
+        Settle();
+    }
+
+    // ----- observing ------------------------------------------------------------------------------
+
+    public bool Visible(View v) => v.ActiveInHierarchy;
+
+    public List<PopupHelp> Popups => App.canvasRoot.Children
+        .Select(c => c.Get<PopupHelp>()).Where(p => p != null && !p.View.IsDestroyed).ToList();
+
+    /// <summary>What a help popup shows: "intro0", "hint9 top bottom", "hint8 top", "hint6"…</summary>
+    public static string Shown(PopupHelp p)
+    {
+        int intro = p.IntroGameObjects.FindIndex(v => v.ActiveSelf);
+        int hint = p.HelpGameObjects.FindIndex(v => v.ActiveSelf);
+        var what = intro >= 0 ? "intro" + intro : hint >= 0 ? "hint" + hint : "empty";
+        if (p.topCloseButton.ActiveSelf) what += " top";
+        if (p.bottomCloseButton.ActiveSelf) what += " bottom";
+        return what;
+    }
+
+    public string MessageShown => App.theErrorMessage?.localizedMessage?.Entry;
+
+    public string Identity => Server.uniqId;
+
+    // ----- independent arithmetic --------------------------------------------------------------
+
+    /// <summary>The signature a server expects, worked out here with the platform's MD5.</summary>
+    public static string ExpectedSignature(params string[] values) =>
+        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(string.Concat(values) + PassPhrase))).ToLowerInvariant();
+
+    public void Dispose()
+    {
+        DebugLog.MessageLogged -= OnLog;
+        Services.Web = null;
+        Services.IsDevelopmentBuild = false;
+        Services.Configuration = new Dictionary<string, string>();
+        AppData.Reset();
+    }
+}
+
+/// <summary>Stored settings that remember which keys were written.</summary>
+sealed class RecordingSettings : IStoredSettings
+{
+    readonly MemorySettings inner = new();
+    public List<string> Writes { get; } = new();
+
+    public string GetString(string key) => inner.GetString(key);
+    public int GetInt(string key) => inner.GetInt(key);
+    public void SetString(string key, string value) { Writes.Add(key); inner.SetString(key, value); }
+    public void SetInt(string key, int value) { Writes.Add(key); inner.SetInt(key, value); }
+    public bool HasKey(string key) => inner.HasKey(key);
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void Save() { }
+}
