@@ -8,11 +8,12 @@ using Yumlira.Tools.LoadTest;
 
 // Load program: N simulated players over loopback against the embedded server, for SQLite and for PostgreSQL,
 // next to an empty endpoint and the storage's own write rate measured in the same run.
-// Usage: LoadTest [--connections 64] [--players-per-connection 16] [--seconds 10] [--only sqlite|postgres]
+// Usage: LoadTest [--connections 64] [--players-per-connection 16] [--seconds 10] [--only sqlite|postgres] [--action /cookbook]
 var connections = Arg("--connections", 64);
 var playersPerConnection = Arg("--players-per-connection", 16);
 var seconds = Arg("--seconds", 10);
 var only = ArgText("--only");
+SimulatedPlayer.OnlyAction = ArgText("--action");
 const string passPhrase = "Load#Pass!Phr4se";
 
 Console.WriteLine($"Yumlira game server load: {connections} connections, {connections * playersPerConnection} players, {seconds} s per phase, {Environment.ProcessorCount} cores");

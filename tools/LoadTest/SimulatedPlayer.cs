@@ -35,8 +35,12 @@ public sealed class SimulatedPlayer
 
     public async Task<bool> StartAsync() => await SendAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", "English (en)")) != null;
 
+    /// <summary>When set, every turn plays this one action: figures per endpoint.</summary>
+    public static string OnlyAction { get; set; }
+
     public Task<bool> PlayOneAsync()
     {
+        if (OnlyAction != null) return ActAsync(OnlyAction);
         var roll = _random.Next(TotalWeight);
         foreach (var (action, weight) in Mix)
         {

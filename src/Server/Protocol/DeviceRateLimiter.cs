@@ -46,9 +46,11 @@ public sealed class DeviceRateLimiter
 
     private void SweepNowAndThen(long now)
     {
+        // The clock check comes first: counting a concurrent dictionary takes all of its locks.
         var last = Interlocked.Read(ref _lastSweep);
-        if (_buckets.Count < 10_000 || now - last < _time.TimestampFrequency * 30) return;
+        if (now - last < _time.TimestampFrequency * 30) return;
         if (Interlocked.CompareExchange(ref _lastSweep, now, last) != last) return;
+        if (_buckets.Count < 10_000) return;
         var refillSeconds = _burst / Math.Max(_perSecond, 0.001);
         foreach (var (key, bucket) in _buckets)
             if ((now - bucket.LastTicks) / (double)_time.TimestampFrequency > refillSeconds)

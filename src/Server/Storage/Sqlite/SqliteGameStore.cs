@@ -3,16 +3,17 @@ using Microsoft.Data.Sqlite;
 namespace Yumlira.Server.Storage.Sqlite;
 
 /// <summary>
-/// SQLite storage: WAL with synchronous=NORMAL, one writer connection behind a lock so writers never fight
-/// for the file, and pooled reader connections that see the last commit while a write is under way.
+/// SQLite storage: WAL with synchronous=NORMAL, one writer connection fed by a write queue so writers never
+/// fight for the file, and pooled reader connections that see the last commit while a write is under way.
 /// A commit that returned has reached the WAL and survives a killed process.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private readonly string _readConnectionString;
     private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
+    private SqliteWriteQueue _queue;
 
     public SqliteGameStore(string path, TimeProvider time)
     {
@@ -22,12 +23,15 @@ public sealed class SqliteGameStore : IGameStore
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 };
         _readConnectionString = builder.ToString();
         _writer = new SqliteConnection(builder.ToString());
+        _checkpointer = new SqliteConnection(builder.ToString());
     }
 
     public async Task MigrateAsync(CancellationToken ct)
     {
         _writer.Open();
         Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
+        // The write queue checkpoints on its own connection; the writer never stops to do it.
+        Execute(_writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(_writer, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
         using var read = _writer.CreateCommand();
         read.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version;";
@@ -43,6 +47,9 @@ public sealed class SqliteGameStore : IGameStore
             mark.ExecuteNonQuery();
             tx.Commit();
         }
+        _checkpointer.Open();
+        Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
+        _queue = new SqliteWriteQueue(_writer, _checkpointer, _time);
         await Task.CompletedTask;
     }
 
@@ -124,23 +131,8 @@ public sealed class SqliteGameStore : IGameStore
         return Task.FromResult(Convert.ToInt32(command.ExecuteScalar()));
     }
 
-    public async Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct)
-    {
-        if (changes.IsEmpty) return CommitOutcome.Committed;
-        await _writeLock.WaitAsync(ct);
-        try
-        {
-            using var tx = _writer.BeginTransaction();
-            var outcome = SqliteChangeWriter.Apply(_writer, tx, changes, _time.GetUtcNow().ToUnixTimeSeconds());
-            if (outcome == CommitOutcome.Committed) tx.Commit();
-            else tx.Rollback();
-            return outcome;
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
-    }
+    public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
+        changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue.EnqueueAsync(changes, ct);
 
     public Task<bool> PingAsync(CancellationToken ct)
     {
@@ -160,15 +152,9 @@ public sealed class SqliteGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
-        await _writeLock.WaitAsync();
-        try
-        {
-            _writer.Dispose();
-            SqliteConnection.ClearAllPools();
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        if (_queue != null) await _queue.DisposeAsync();
+        _writer.Dispose();
+        _checkpointer.Dispose();
+        SqliteConnection.ClearAllPools();
     }
 }
