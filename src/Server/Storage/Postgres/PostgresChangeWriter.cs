@@ -5,6 +5,37 @@ namespace Yumlira.Server.Storage.Postgres;
 /// <summary>Writes one change set inside an open transaction; any mismatch means roll back.</summary>
 internal static class PostgresChangeWriter
 {
+    /// <summary>Most requests change one player and nothing else: one statement, atomic on its own, one round trip.</summary>
+    public static bool IsSingleUpdate(ChangeSet changes) =>
+        changes.Created is null && changes.Updates.Count == 1 && changes.NewDevices.Count == 0 && changes.Visits.Count == 0
+        && changes.NewInvitations.Count == 0 && changes.AcceptedInvitations.Count == 0;
+
+    public static async Task<CommitOutcome> ApplySingleUpdateAsync(NpgsqlDataSource db, PlayerUpdate update, long now, CancellationToken ct)
+    {
+        await using var command = db.CreateCommand(UpdatePlayer);
+        AddUpdateParameters(command, update, now);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(ct) == 1 ? CommitOutcome.Committed : CommitOutcome.Conflict;
+        }
+        catch (PostgresException e) when (e.SqlState == "23505")
+        {
+            return CommitOutcome.Conflict;
+        }
+    }
+
+    private const string UpdatePlayer =
+        "UPDATE players SET state = @s, fb_id = @f, version = version + 1, updated_at = @n WHERE id = @i AND version = @v;";
+
+    private static void AddUpdateParameters(NpgsqlCommand command, PlayerUpdate update, long now)
+    {
+        command.Parameters.AddWithValue("s", update.State);
+        command.Parameters.AddWithValue("f", string.IsNullOrEmpty(update.FbId) ? DBNull.Value : update.FbId);
+        command.Parameters.AddWithValue("n", now);
+        command.Parameters.AddWithValue("i", update.Id);
+        command.Parameters.AddWithValue("v", update.ExpectedVersion);
+    }
+
     public static async Task<CommitOutcome> ApplyAsync(NpgsqlConnection db, NpgsqlTransaction tx, ChangeSet changes, long now, CancellationToken ct)
     {
         if (changes.Created is { } created)
@@ -17,11 +48,9 @@ internal static class PostgresChangeWriter
         }
         foreach (var update in changes.Updates)
         {
-            var rows = await RunAsync(db, tx,
-                "UPDATE players SET state = @s, fb_id = @f, version = version + 1, updated_at = @n WHERE id = @i AND version = @v;", ct,
-                ("s", update.State), ("f", string.IsNullOrEmpty(update.FbId) ? DBNull.Value : update.FbId),
-                ("n", now), ("i", update.Id), ("v", update.ExpectedVersion));
-            if (rows != 1) return CommitOutcome.Conflict;
+            await using var command = new NpgsqlCommand(UpdatePlayer, db, tx);
+            AddUpdateParameters(command, update, now);
+            if (await command.ExecuteNonQueryAsync(ct) != 1) return CommitOutcome.Conflict;
         }
         foreach (var (deviceId, playerId) in changes.NewDevices)
             await RunAsync(db, tx, "INSERT INTO devices (device_id, player_id) VALUES (@d, @p);", ct, ("d", deviceId), ("p", playerId));

@@ -15,7 +15,10 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString, TimeProvider time)
     {
         _time = time;
-        _db = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run all day: let the server keep their plans.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        _db = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public async Task MigrateAsync(CancellationToken ct)
@@ -100,11 +103,12 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct)
     {
         if (changes.IsEmpty) return CommitOutcome.Committed;
+        if (PostgresChangeWriter.IsSingleUpdate(changes)) return await PostgresChangeWriter.ApplySingleUpdateAsync(_db, changes.Updates[0], Now(), ct);
         await using var connection = await _db.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         try
         {
-            var outcome = await PostgresChangeWriter.ApplyAsync(connection, tx, changes, _time.GetUtcNow().ToUnixTimeSeconds(), ct);
+            var outcome = await PostgresChangeWriter.ApplyAsync(connection, tx, changes, Now(), ct);
             if (outcome == CommitOutcome.Committed) await tx.CommitAsync(ct);
             else await tx.RollbackAsync(ct);
             return outcome;
@@ -115,6 +119,8 @@ public sealed class PostgresGameStore : IGameStore
             return CommitOutcome.Conflict;
         }
     }
+
+    private long Now() => _time.GetUtcNow().ToUnixTimeSeconds();
 
     public async Task<bool> PingAsync(CancellationToken ct)
     {
