@@ -71,11 +71,15 @@ public sealed class GameServerOptions
         return Path.Combine(folder, "server.db");
     }
 
+    private static bool IsPrintableAscii(string text) => text.All(c => c >= '!' && c <= '~');
+
     /// <summary>Refuses settings the server cannot run safely with, before anything listens.</summary>
     internal void Validate()
     {
         if (string.IsNullOrEmpty(PassPhrase)) throw new InvalidOperationException("The PassPhrase setting is empty.");
         if (string.IsNullOrEmpty(LinksPassPhrase)) throw new InvalidOperationException("The LinksPassPhrase setting is empty.");
+        if (!IsPrintableAscii(PassPhrase) || !IsPrintableAscii(LinksPassPhrase))
+            throw new InvalidOperationException("The pass phrases must be printable ASCII characters.");
         var storage = Storage?.Trim().ToLowerInvariant();
         if (storage != "sqlite" && storage != "postgres")
             throw new InvalidOperationException("The Storage setting must be \"sqlite\" or \"postgres\".");
