@@ -25,6 +25,11 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_POSTGRES") == "off")
+        {
+            SkipReason = "YUMLIRA_TEST_POSTGRES=off; PostgreSQL tests skipped.";
+            return;
+        }
         _bin = FindBinaries();
         if (_bin is null)
         {
