@@ -18,6 +18,9 @@ public class TabGroup : Behaviour
     public int defaultTab;
     public float canvasW;
 
+    /// <summary>Raised after every switch with the number of the page now on screen (for the bar's highlight).</summary>
+    public event Action<int> PageShown;
+
     public override void Start()
     {
         canvasW = AppData.canvasWidthB;
@@ -52,6 +55,7 @@ public class TabGroup : Behaviour
         SlideBetween(lastPageIndex, n);
         selectedTab = button;
         lastPageIndex = n;
+        PageShown?.Invoke(n);
         int tab = button.tabName switch
         {
             "cookbook" => AppData.COOKBOOK,
@@ -74,6 +78,7 @@ public class TabGroup : Behaviour
         AppData.currentTab = index;
         SlideBetween(lastPageIndex, index);
         lastPageIndex = index;
+        PageShown?.Invoke(index);
     }
 
     /// <summary>Opens the shop page on the main screen's tab bar.</summary>

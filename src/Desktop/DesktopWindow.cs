@@ -1,0 +1,147 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Yumlira.Desktop.Platform;
+using Yumlira.Desktop.Rendering;
+using Yumlira.Engine;
+
+namespace Yumlira.Desktop;
+
+/// <summary>
+/// The game's window: a fixed 60 frames a second, mouse and touch fed to the engine's input,
+/// minimised = paused, focus reported (once right after start-up, as phones do), and an
+/// optional screenshot before a clean exit.
+/// </summary>
+public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly Options options;
+    readonly Action<GameHost> buildScene;
+    GameHost host;
+    ViewRenderer renderer;
+    MouseState lastMouse;
+    bool minimized, startupFocusSent;
+    double elapsed;
+    int scriptIndex;
+    double nextScriptAt = 1.0;
+
+    public DesktopWindow(Options options, Action<GameHost> buildScene)
+    {
+        this.options = options;
+        this.buildScene = buildScene;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Yumlira Cooking";
+        Window.ClientSizeChanged += (_, _) => Resize();
+        Activated += (_, _) => { if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => host?.SetFocus(false);
+    }
+
+    public GameHost Host => host;
+    public FrameStats Stats { get; } = new();
+
+    protected override void LoadContent()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var pictures = new AtlasPictures(GraphicsDevice);
+        pictures.LoadFolder(Path.Combine(assets, "Pictures"));
+        Yumlira.Engine.Services.Pictures = pictures;
+        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Path.Combine(assets, "Fonts")));
+        host = new GameHost();
+        host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        host.RunOnGameThread(() => buildScene(host));
+        SynchronizationContext.SetSynchronizationContext(host.Context);
+    }
+
+    void Resize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+        host?.SetScreen(b.Width, b.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool nowMinimized = Sdl.IsMinimized(Window.Handle);
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            host.SetPaused(minimized);
+        }
+        ReadInput();
+        float dt = (float)TargetElapsedTime.TotalSeconds;
+        host.Frame(dt);
+        if (!startupFocusSent)
+        {
+            // Phones report a focus right after start-up; the launch waits for it.
+            startupFocusSent = true;
+            host.SetFocus(true);
+        }
+        elapsed += dt;
+        RunScript();
+        Stats.Update(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, gameTime.ElapsedGameTime.TotalMilliseconds);
+        base.Update(gameTime);
+    }
+
+    void RunScript()
+    {
+        if (scriptIndex >= options.Script.Count || elapsed < nextScriptAt) return;
+        var path = options.Script[scriptIndex++];
+        nextScriptAt = elapsed + 0.8;
+        var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
+        if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
+        host.FlushLayout();
+        var r = v.WorldRect();
+        var p = new System.Numerics.Vector2((r.X + r.Width / 2 + host.CanvasWidth / 2) * host.CanvasScale, (host.CanvasHeight / 2 - (r.Y + r.Height / 2)) * host.CanvasScale);
+        host.Input.PointerDown(p.X, p.Y);
+        host.Input.PointerUp(p.X, p.Y);
+    }
+
+    void ReadInput()
+    {
+        var m = Mouse.GetState(Window);
+        if (IsActive)
+        {
+            if (m.Position != lastMouse.Position) host.Input.PointerMove(m.X, m.Y);
+            if (m.LeftButton == ButtonState.Pressed && lastMouse.LeftButton == ButtonState.Released) host.Input.PointerDown(m.X, m.Y);
+            if (m.LeftButton == ButtonState.Released && lastMouse.LeftButton == ButtonState.Pressed) host.Input.PointerUp(m.X, m.Y);
+            int wheel = m.ScrollWheelValue - lastMouse.ScrollWheelValue;
+            if (wheel != 0) host.Input.Wheel(m.X, m.Y, wheel / 120f);
+        }
+        lastMouse = m;
+        if (TouchPanel.GetCapabilities().IsConnected)
+            foreach (var t in TouchPanel.GetState())
+            {
+                if (t.State == TouchLocationState.Pressed) host.Input.PointerDown(t.Position.X, t.Position.Y);
+                else if (t.State == TouchLocationState.Moved) host.Input.PointerMove(t.Position.X, t.Position.Y);
+                else if (t.State == TouchLocationState.Released) host.Input.PointerUp(t.Position.X, t.Position.Y);
+            }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(0x3b, 0x22, 0x14));
+        renderer.Draw(host);
+        base.Draw(gameTime);
+        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
+        {
+            if (options.ScreenshotPath != null) Screenshot.Save(GraphicsDevice, options.ScreenshotPath);
+            Console.WriteLine($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)");
+            Exit();
+        }
+    }
+}

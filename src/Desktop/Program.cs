@@ -1,0 +1,56 @@
+using Yumlira.Desktop;
+using Yumlira.Desktop.Platform;
+using Yumlira.Engine;
+using Yumlira.Server;
+
+var options = Options.Parse(args);
+if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+if (options.Error != null) { Console.Error.WriteLine(options.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+
+#if DEBUG
+Services.IsDevelopmentBuild = true;
+DebugLog.Enabled = true;
+#else
+DebugLog.Enabled = options.DebugLog;
+#endif
+
+var config = GameConfiguration.Load(AppContext.BaseDirectory);
+var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
+var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
+
+// The built-in server runs in this process unless another one was named.
+GameServerHost embedded = null;
+Task<GameServerHost> starting = null;
+if (options.ServerUrl == null)
+{
+    var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
+    if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
+    Console.Error.WriteLine("starting server " + serverOptions.SqlitePath);
+    starting = GameServerHost.StartAsync(serverOptions);
+}
+
+DesktopServices.Install(config, dataFolder, configFolder);
+
+try
+{
+    string serverUrl = options.ServerUrl?.TrimEnd('/');
+    if (starting != null)
+    {
+        // Block rather than await: the window must be made on this (the main) thread.
+        embedded = starting.GetAwaiter().GetResult();
+        Console.Error.WriteLine("server at " + embedded.Url);
+        serverUrl = embedded.Url;
+    }
+    // The client reads its server from the settings; both names point at the server in use.
+    config["ServerUrl"] = serverUrl;
+    config["DevServerUrl"] = serverUrl;
+    Services.Configuration = config;
+
+    using var window = new DesktopWindow(options, host => Yumlira.Game.MainScene.Build(host));
+    window.Run();
+    return 0;
+}
+finally
+{
+    embedded?.StopAsync().GetAwaiter().GetResult();
+}

@@ -1,0 +1,262 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Engine;
+using EngineRect = Yumlira.Engine.RectF;
+
+namespace Yumlira.Desktop.Rendering;
+
+/// <summary>
+/// Draws the view tree with one SpriteBatch pass: pictures (plain, nine-sliced, filled), textures
+/// and texts, with group opacity, and scissor clipping for scroll views (the only place the
+/// batch is restarted). Overlay labels of the GUI pass come last.
+/// </summary>
+public sealed class ViewRenderer
+{
+    static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly AtlasPictures pictures;
+    readonly FontLibrary fonts;
+    readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    Picture white;
+    float canvasW, canvasH, scale;
+    Rectangle currentClip;
+
+    public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.pictures = pictures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+    }
+
+    public int DrawnViews { get; private set; }
+
+    public void Draw(GameHost host)
+    {
+        white ??= pictures.Get("white") ?? MakeWhite();
+        canvasW = host.CanvasWidth; canvasH = host.CanvasHeight; scale = host.CanvasScale;
+        DrawnViews = 0;
+        currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        Begin(currentClip);
+        Walk(host.Root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, 1f);
+        batch.End();
+        DrawGui();
+    }
+
+    Picture MakeWhite()
+    {
+        var t = new Texture2D(device, 2, 2);
+        t.SetData(new[] { Color.White, Color.White, Color.White, Color.White });
+        return new Picture { Name = "white", Texture = t, Width = 2, Height = 2 };
+    }
+
+    void Begin(Rectangle clip)
+    {
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+    }
+
+    void Walk(View v, System.Numerics.Vector2 parentPos, System.Numerics.Vector2 parentScale, float parentAlpha)
+    {
+        if (!v.ActiveSelf || v.IsDestroyed) return;
+        float alpha = parentAlpha * v.Opacity;
+        if (alpha <= 0.004f) return;
+        System.Numerics.Vector2 pos, s;
+        if (v.Parent == null) { pos = default; s = new(v.LocalScale.X, v.LocalScale.Y); }
+        else
+        {
+            var lp = v.LocalPosition;
+            pos = parentPos + new System.Numerics.Vector2(lp.X * parentScale.X, lp.Y * parentScale.Y);
+            s = parentScale * new System.Numerics.Vector2(v.LocalScale.X, v.LocalScale.Y);
+        }
+        if (s.X == 0 || s.Y == 0) return;
+        var r = v.LocalRect;
+        var world = new EngineRect(pos.X + r.X * s.X, pos.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
+        var g = v.Graphic;
+        if (g != null && g.Enabled)
+        {
+            DrawnViews++;
+            switch (g)
+            {
+                case Image img: DrawImage(img, world, s, alpha, v.LocalRotation); break;
+                case RawImage raw: if (raw.Texture != null) DrawPicture(raw.Texture, Fit(world, raw.Texture, raw.PreserveAspect), Tint(raw.Color, alpha), v.LocalRotation); break;
+                case Text text: DrawText(text, world, s, alpha); break;
+            }
+        }
+        var kids = v.Children;
+        if (kids.Count == 0) return;
+        if (v.ClipChildren)
+        {
+            var previous = currentClip;
+            var clip = Rectangle.Intersect(previous, ToScreen(world));
+            batch.End();
+            currentClip = clip;
+            Begin(clip);
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+            batch.End();
+            currentClip = previous;
+            Begin(previous);
+        }
+        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+    }
+
+    Rectangle ToScreen(EngineRect r)
+    {
+        int x0 = (int)MathF.Round((r.X + canvasW / 2) * scale), x1 = (int)MathF.Round((r.Right + canvasW / 2) * scale);
+        int y0 = (int)MathF.Round((canvasH / 2 - r.Top) * scale), y1 = (int)MathF.Round((canvasH / 2 - r.Y) * scale);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static Color Tint(Rgba c, float alpha) => new Color(c.R, c.G, c.B, (byte)255) * (c.A / 255f * alpha);
+
+    static EngineRect Fit(EngineRect r, Picture p, bool preserve)
+    {
+        if (!preserve || p.Height == 0 || r.Height == 0) return r;
+        float a = p.Aspect, ra = r.Width / r.Height;
+        if (ra > a) { float w = r.Height * a; return new EngineRect(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        float h = r.Width / a;
+        return new EngineRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    void DrawImage(Image img, EngineRect world, System.Numerics.Vector2 s, float alpha, float rotation)
+    {
+        var p = img.ActiveSprite ?? white;
+        var color = Tint(img.Color, alpha);
+        if (color.A == 0) return;
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (fill <= 0) return;
+        if (p.IsSliced)
+        {
+            float bs = img.BorderScale;
+            var m = p.Margin;
+            var outer = new EngineRect(world.X - m.Left * bs * s.X, world.Y - m.Bottom * bs * s.Y,
+                world.Width + (m.Left + m.Right) * bs * s.X, world.Height + (m.Top + m.Bottom) * bs * s.Y);
+            if (fill < 1)
+            {
+                if (img.Fill == FillMethod.Horizontal) outer = outer with { Width = MathF.Max((p.Border.Left + p.Border.Right) * bs * s.X * 0.5f, outer.Width * fill) };
+                else outer = outer with { Height = MathF.Max((p.Border.Bottom + p.Border.Top) * bs * s.Y * 0.5f, outer.Height * fill) };
+            }
+            DrawSliced(p, outer, color, bs * s.X, bs * s.Y);
+            return;
+        }
+        var dest = Fit(world, p, img.PreserveAspect);
+        if (fill < 1)
+        {
+            var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
+            if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
+            else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
+            batch.Draw((Texture2D)p.Texture, ToScreen(dest), src, color);
+            return;
+        }
+        DrawPicture(p, dest, color, rotation);
+    }
+
+    void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
+    {
+        var tex = (Texture2D)p.Texture;
+        var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
+        if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
+        var d = ToScreen(dest);
+        var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
+        var scaleV = new Vector2(d.Width / (float)p.Width, d.Height / (float)p.Height);
+        batch.Draw(tex, center, src, color, -rotation * MathF.PI / 180f, new Vector2(p.Width / 2f, p.Height / 2f), scaleV, SpriteEffects.None, 0);
+    }
+
+    /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
+    void DrawSliced(Picture p, EngineRect dest, Color color, float sx, float sy)
+    {
+        var tex = (Texture2D)p.Texture;
+        var (bl, bb, br, bt) = p.Border;
+        float l = bl * sx, r = br * sx, b = bb * sy, t = bt * sy;
+        // Shrink the borders when the rectangle is smaller than they are.
+        if (l + r > dest.Width && l + r > 0) { float k = dest.Width / (l + r); l *= k; r *= k; }
+        if (b + t > dest.Height && b + t > 0) { float k = dest.Height / (b + t); b *= k; t *= k; }
+        float[] xs = { dest.X, dest.X + l, dest.Right - r, dest.Right };
+        float[] ys = { dest.Top, dest.Top - t, dest.Y + b, dest.Y }; // top to bottom in canvas space
+        int[] us = { p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width };
+        int[] vs = { p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                int sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
+                if (sw <= 0 || sh <= 0) continue;
+                var d = ToScreen(new EngineRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]));
+                if (d.Width <= 0 || d.Height <= 0) continue;
+                batch.Draw(tex, d, new Rectangle(us[col], vs[row], sw, sh), color);
+            }
+    }
+
+    void DrawText(Text t, EngineRect world, System.Numerics.Vector2 s, float alpha)
+    {
+        if (t.Content.Length == 0) return;
+        var box = ToScreen(world);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        int px = (int)MathF.Round(t.FontSize * s.Y * scale);
+        if (px < 3) return;
+        var layout = layouts.GetOrCreateValue(t);
+        if (!layout.Matches(t, px, box.Width, box.Height)) layout.Build(t, px, box.Width, box.Height, fonts.Get);
+        float lineH = layout.LineHeight * t.LineSpacing;
+        float total = layout.Lines.Count * lineH;
+        int a = (int)t.Align;
+        float top = (a / 3) switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
+        var main = Tint(t.Color, alpha);
+        var outline = Tint(t.OutlineColor, alpha);
+        var shadow = Tint(t.ShadowColor, alpha);
+        float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
+            float y = MathF.Round(top + i * lineH);
+            if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
+            if (outline.A > 0 && o > 0)
+            {
+                // The outline is the text drawn around itself in eight directions.
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4;
+                    DrawLine(layout, line, left + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, outline, false);
+                }
+            }
+            DrawLine(layout, line, left, y, main, true);
+        }
+    }
+
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites)
+    {
+        foreach (var piece in line.Pieces)
+        {
+            if (piece.Sprite != null)
+            {
+                if (!sprites) continue;
+                var p = pictures.Get(piece.Sprite);
+                if (p == null) continue;
+                float size = layout.PixelSize * 1.05f;
+                var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
+                batch.Draw((Texture2D)p.Texture, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
+                    new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
+                continue;
+            }
+            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X), y), color);
+        }
+    }
+
+    void DrawGui()
+    {
+        var labels = Gui.Labels;
+        if (labels.Count == 0) return;
+        device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        foreach (var l in labels)
+        {
+            var bg = Tint(l.Background, 1);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), new Rectangle(white.X, white.Y, white.Width, white.Height), bg);
+            var font = fonts.Get(FontFace.Body, (int)l.FontSize);
+            font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
+        }
+        batch.End();
+    }
+}

@@ -1,0 +1,64 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>The hub along the top: coins, diamonds, puzzle pieces, the options button, and the gift buttons under it.</summary>
+public static class Hub
+{
+    public static View Build(View main, AppController app)
+    {
+        var hub = Ui.Child(main, "hub");
+        hub.AnchorMin = new System.Numerics.Vector2(0, 1);
+        hub.AnchorMax = new System.Numerics.Vector2(1, 1);
+        hub.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        hub.SizeDelta = new System.Numerics.Vector2(0, Theme.HubHeight);
+        hub.At(0, 0);
+        hub.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.WoodDark.WithAlpha(0.92f), RaycastTarget = true });
+
+        app.hubCoinsText = Counter(hub, "coins", "coin", "0", 40, Theme.Gold);
+        app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400, Rgba.Hex("#7fd3ff"));
+        app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760, Rgba.Hex("#ffb3c7"));
+
+        var options = Ui.IconButton(hub, "options", "options", 130, () => AppController.current?.tabGroup?.DisplaySpecialPage(5), -40, -85, 1f, 1f);
+        options.View.Pivot = new System.Numerics.Vector2(1f, 0.5f);
+        app.hubOptionsButton = options.View;
+
+        var gifts = Ui.Child(main, "gifts");
+        gifts.AnchorMin = gifts.AnchorMax = new System.Numerics.Vector2(1, 1);
+        gifts.Pivot = new System.Numerics.Vector2(1, 1);
+        gifts.Size(170, 720);
+        gifts.At(-20, -(Theme.HubHeight + 170));
+        gifts.Add(new VerticalLayout { Spacing = 16, StretchWidth = false });
+        app.giftButton = GiftButton(gifts, "helpsGift", "gift_helps", () => AppController.current?.HelpsGift());
+        app.newInvitesButton = GiftButton(gifts, "invitesGift", "gift_invites", () => AppController.current?.NewInvitesGift());
+        app.dailyGiftButton = GiftButton(gifts, "dailyGift", "gift_daily", () => AppController.current?.DailyGift());
+        app.bonusGiftButton = GiftButton(gifts, "bonusGift", "gift_bonus", () => AppController.current?.BonusGift());
+        return hub;
+    }
+
+    static Text Counter(View hub, string name, string icon, string value, float x, Rgba accent)
+    {
+        var pill = Ui.Box(hub, name, x, -85, 330, 104, 0f, 1f);
+        pill.Pivot = new System.Numerics.Vector2(0, 0.5f);
+        pill.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Shade.WithAlpha(0.55f), RaycastTarget = false });
+        var ic = Ui.Icon(pill, "icon", icon, 118, -8, 0, 0f, 0.5f);
+        ic.View.Pivot = new System.Numerics.Vector2(0, 0.5f);
+        var textBox = Ui.Fill(pill, "value", 118, 8, 26, 8);
+        var t = Ui.Label(textBox, value, 56, Rgba.White, FontFace.Title, TextAlign.Right);
+        t.OutlineColor = Theme.Shade;
+        t.OutlineWidth = 3;
+        _ = accent;
+        return t;
+    }
+
+    static View GiftButton(View parent, string name, string picture, Action onClick)
+    {
+        var b = Ui.IconButton(parent, name, picture, 150, onClick, disc: Theme.Paper);
+        b.View.LayoutHeight = 150;
+        var glow = Ui.Box(b.View, "glow", 0, 0, 200, 200);
+        glow.SetSiblingIndex(0);
+        glow.Add(new Image { Sprite = Ui.Pic("glow"), Color = Theme.Gold.WithAlpha(0.8f), RaycastTarget = false });
+        b.View.SetActive(false);
+        return b.View;
+    }
+}

@@ -1,0 +1,48 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// Builds the main screen: background, the sliding pages, the hub, the tab bar, the overlays
+/// (start-up fade, connection lost, loading indicator) and the controllers with their wiring.
+/// </summary>
+public static class MainScene
+{
+    public const int Index = 0;
+
+    /// <summary>Pages in the order of the tab bar, then the special pages (5 settings, 6 shop).</summary>
+    public static readonly string[] PageNames = { "cookbook", "upgrades", "machineslot", "commands", "challenges", "settings", "shop" };
+
+    public static void Register(GameHost host) => host.RegisterScene(Index, Build);
+
+    public static void Build(GameHost host)
+    {
+        var holder = new View("holder");
+        var main = Ui.Fill(holder, "main");
+        Ui.Block(main, Theme.Cream);
+
+        var server = Ui.Child(main, "server").Add(new RemoteProvider());
+        var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
+
+        var pages = Ui.Fill(main, "pages");
+        var pageViews = PageNames.Select((n, i) => Pages.Build(pages, n, i)).ToList();
+
+        var hub = Hub.Build(main, app);
+        var tabs = TabBar.Build(main, app, pageViews);
+        app.tabGroup = tabs;
+
+        app.initFade = Overlays.Fade(main);
+        app.connectionLostPanel = Overlays.ConnectionLost(main, () => AppController.current?.TryReconnect());
+        app.loadSpinner = Overlays.LoadSpinner(main);
+        app.messageTemplate = MessageTemplate.Create();
+        app.helpPopupTemplate = HelpPopupTemplate.Create();
+        var loc = Services.Localization;
+        app.localeEN = loc.English;
+        app.localeFR = loc.French;
+
+        main.Add(app);
+        holder.Find("main").SetParent(host.Root);
+        holder.Destroy();
+        _ = hub; _ = server;
+    }
+}

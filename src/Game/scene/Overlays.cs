@@ -1,0 +1,49 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>The start-up fade, the connection-lost panel and the loading indicator.</summary>
+public static class Overlays
+{
+    public static View Fade(View main)
+    {
+        var fade = Ui.Fill(main, "fade");
+        Ui.Block(fade, Theme.WoodDark, takesTaps: true);
+        var rays = Ui.Icon(fade, "rays", "rays", 1100, 0, 160);
+        rays.Color = Theme.Orange.WithAlpha(0.35f);
+        rays.View.Add(new Spinner { degreesPerSecond = 12 });
+        Ui.Icon(fade, "chef", "chef", 420, 0, 200);
+        var title = Ui.Box(fade, "title", 0, -180, 1100, 190);
+        Ui.Caption(title, "Yumlira Cooking", 130);
+        var loading = Ui.Box(fade, "loading", 0, -330, 900, 80);
+        Ui.SetLocalized(Ui.Label(loading, "", Theme.BodySize, Theme.CreamDark), "ui", "loading");
+        return fade;
+    }
+
+    public static View ConnectionLost(View main, Action retry)
+    {
+        var panel = Ui.Fill(main, "connectionLost");
+        Ui.Block(panel, Theme.Shade.WithAlpha(0.8f), takesTaps: true);
+        var box = Ui.Box(panel, "box", 0, 60, 1000, 820);
+        Ui.Panel(box, Theme.Paper);
+        Ui.Icon(box, "icon", "warning", 220, 0, 230);
+        var title = Ui.Box(box, "title", 0, 60, 900, 110);
+        Ui.SetLocalized(Ui.Label(title, "", Theme.HeadingSize, Theme.Tomato, FontFace.Title), "ui", "connectionLostTitle");
+        var text = Ui.Box(box, "text", 0, -90, 860, 180);
+        Ui.SetLocalized(Ui.Label(text, "", Theme.BodySize, Theme.Brown), "ui", "connectionLostText");
+        var button = Ui.Button(box, "retry", "", Theme.Green, retry, 520, 150, 0, -290);
+        var label = button.View.Find("label") ?? Ui.Fill(button.View, "label", 20, 14, 20, 6);
+        Ui.SetLocalized(label.Get<Text>() ?? Ui.Caption(label, "", 60), "ui", "retry");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static View LoadSpinner(View main)
+    {
+        var spinner = Ui.Box(main, "loadSpinner", 0, 0, 180, 180);
+        spinner.Add(new Image { Sprite = Ui.Pic("hourglass"), PreserveAspect = true, RaycastTarget = false });
+        spinner.Add(new Spinner());
+        spinner.SetActive(false);
+        return spinner;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>Raises and lights the tab of the page on screen; the others sit lower and dimmer.</summary>
+public class TabBarLook : Behaviour
+{
+    public TabGroup group;
+    public List<View> tabs = new();
+    public List<View> highlights = new();
+
+    public override void Start()
+    {
+        if (group != null) group.PageShown += Show;
+        Show(group?.defaultTab ?? 0);
+    }
+
+    public override void OnDestroy()
+    {
+        if (group != null) group.PageShown -= Show;
+    }
+
+    void Show(int page)
+    {
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            bool on = i == page;
+            highlights[i].SetActive(on);
+            var icon = tabs[i].Find("icon");
+            if (icon == null) continue;
+            icon.TweenScale(on ? 1.18f : 1f, 0.15f).SetEase(Ease.OutBack);
+            icon.TweenLocalY(on ? 30 : 16, 0.15f).SetEase(Ease.OutSine);
+        }
+    }
+}
