@@ -1,0 +1,42 @@
+#!/usr/bin/env python3
+"""Fails unless the PNG exists, is portrait, and is not blank (shows many colours)."""
+import struct, sys, zlib
+
+def pixels(path):
+    data = open(path, 'rb').read()
+    if data[:8] != b'\x89PNG\r\n\x1a\n':
+        raise SystemExit(f'{path}: not a PNG')
+    pos, idat, w = 8, b'', 0
+    while pos < len(data):
+        length, kind = struct.unpack('>I4s', data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + length]
+        if kind == b'IHDR':
+            w, h, depth, ctype = struct.unpack('>IIBB', body[:10])
+            bpp = {2: 3, 6: 4}.get(ctype)
+            if depth != 8 or bpp is None:
+                raise SystemExit(f'{path}: unexpected PNG format')
+        elif kind == b'IDAT':
+            idat += body
+        pos += 12 + length
+    raw, stride, rows, prev = zlib.decompress(idat), w * bpp, [], bytearray(w * bpp)
+    for y in range(h):
+        f, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            a = line[i - bpp] if i >= bpp else 0
+            b, c = prev[i], prev[i - bpp] if i >= bpp else 0
+            if f == 1: line[i] = (line[i] + a) & 255
+            elif f == 2: line[i] = (line[i] + b) & 255
+            elif f == 3: line[i] = (line[i] + (a + b) // 2) & 255
+            elif f == 4:
+                p = a + b - c; pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append(line); prev = line
+    return w, h, bpp, rows
+
+w, h, bpp, rows = pixels(sys.argv[1])
+if h <= w:
+    raise SystemExit(f'screenshot is {w}x{h}: not portrait')
+colours = {bytes(r[x * bpp:x * bpp + 3]) for r in rows[::8] for x in range(0, w, 8)}
+if len(colours) < 50:
+    raise SystemExit(f'screenshot looks blank: {len(colours)} colours')
+print(f'screenshot ok: {w}x{h}, {len(colours)} colours sampled')
