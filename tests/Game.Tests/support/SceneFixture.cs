@@ -1,0 +1,34 @@
+using Yumlira.Engine;
+using Yumlira.Engine.Testing;
+using Yumlira.Game;
+
+namespace Yumlira.Game.Tests.Support;
+
+/// <summary>The real main screen on a headless host, with a scripted web and the game's own translations.</summary>
+sealed class SceneFixture
+{
+    public readonly HeadlessHost Host;
+    public readonly ScriptedWeb Web = new();
+
+    /// <summary>With <paramref name="pastFade"/> the start-up fade is lifted, as once the game has loaded.</summary>
+    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true)
+    {
+        AppData.Reset();
+        Host = new HeadlessHost(width, height);
+        Services.Web = Web;
+        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Configuration = new Dictionary<string, string>
+        {
+            ["ServerUrl"] = "http://game.test", ["DevServerUrl"] = "http://game.test", ["FbAppUrl"] = "/canvas/",
+            ["PassPhrase"] = "Test#Pass!Phrase", ["LinksPassPhrase"] = "Test#Links!Pass.Phrase;31chars!",
+        };
+        DebugLog.WriteToConsole = false;
+        Host.RunOnGameThread(() => MainScene.Build(Host));
+        Host.Step();
+        if (pastFade) AppController.current.InitFade();
+    }
+
+    public View Page(int i) => AppController.current.tabGroup.objectsToSwap[i];
+    public Notification Badge(int tab) => AppController.current.notifications[tab];
+    public string TabPath(string tabName) => "main/tabbar/buttons/" + tabName;
+}
