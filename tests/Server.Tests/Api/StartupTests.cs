@@ -22,6 +22,7 @@ public class StartupTests : ServerTests
         var player = init.Player();
         foreach (var member in PlayerMembers) Assert.True(player[member] != null, $"player lacks {member}");
         Assert.Equal(2, player.Int("serverVersion"));
+        Assert.True(player.Int("id") > 1, "id 1 reads as 'no player yet' on the client");
         Assert.True(player["new_player"]!.GetValue<bool>());
         Assert.Equal((500, 10, 20, 2, 1), (player.Int("coins"), player.Int("diamonds"), player.Int("energy"),
             player.Int("cookingslots"), player.Int("lastmenu")));

@@ -36,5 +36,9 @@ internal static class PostgresMigrations
         );
         CREATE INDEX invitations_invitee ON invitations(invitee_fb_id);
         """,
+        // Player ids start above 100: the client reads id 1 as "no player yet" and would never refresh its energy.
+        """
+        SELECT setval(pg_get_serial_sequence('players', 'id'), GREATEST(100, (SELECT COALESCE(MAX(id), 0) FROM players)));
+        """,
     };
 }

@@ -36,5 +36,11 @@ internal static class SqliteMigrations
         );
         CREATE INDEX invitations_invitee ON invitations(invitee_fb_id);
         """,
+        // Player ids start above 100: the client reads id 1 as "no player yet" and would never refresh its energy.
+        """
+        INSERT INTO sqlite_sequence (name, seq)
+        SELECT 'players', 100 WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'players');
+        UPDATE sqlite_sequence SET seq = 100 WHERE name = 'players' AND seq < 100;
+        """,
     };
 }
