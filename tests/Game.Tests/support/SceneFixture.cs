@@ -10,13 +10,16 @@ sealed class SceneFixture
     public readonly HeadlessHost Host;
     public readonly ScriptedWeb Web = new();
 
-    /// <summary>With <paramref name="pastFade"/> the start-up fade is lifted, as once the game has loaded.</summary>
-    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true)
+    /// <summary>
+    /// With <paramref name="pastFade"/> the start-up fade is lifted, as once the game has loaded.
+    /// A given <paramref name="localization"/> replaces the game's loaded translations (one still loading, say).
+    /// </summary>
+    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization localization = null)
     {
         AppData.Reset();
         Host = new HeadlessHost(width, height);
         Services.Web = Web;
-        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Localization = localization ?? Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
         Services.Configuration = new Dictionary<string, string>
         {
             ["ServerUrl"] = "http://game.test", ["DevServerUrl"] = "http://game.test", ["FbAppUrl"] = "/canvas/",

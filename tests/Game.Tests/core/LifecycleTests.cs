@@ -1,0 +1,161 @@
+using Yumlira.Engine;
+using Yumlira.Engine.Testing;
+using Yumlira.Game.Tests.Support;
+
+namespace Yumlira.Game.Tests.Core;
+
+/// <summary>Launch, pause and focus on the real main screen: who reloads the game, and when.</summary>
+public class LifecycleTests
+{
+    const string Fade = "main/fade";
+
+    static SceneFixture Scene(Localization localization = null)
+    {
+        var f = new SceneFixture(pastFade: false, localization: localization);
+        f.Web.On("/init", StartUpReplies.Player());
+        return f;
+    }
+
+    static SceneFixture Running()
+    {
+        var f = Scene();
+        f.Host.SetFocus(true);
+        f.Host.Step();
+        Assert.Single(f.Web.To("/init"));
+        Assert.False(AppController.current.launching);
+        return f;
+    }
+
+    [Fact]
+    public void The_first_focus_cancels_the_notifications_and_calls_the_server_once_the_translations_are_ready()
+    {
+        var loc = new Localization();
+        var f = Scene(loc);
+        var app = AppController.current;
+        var notes = f.Host.Notifications;
+        app.ScheduledNotifications.Add(notes.Schedule(StartUpReplies.SomeNotification(), "common"));
+        notes.Schedule(StartUpReplies.SomeNotification("left by an earlier run"), "common");
+        f.Host.Step(1f);
+        Assert.True(f.Host.IsVisible(Fade));
+        Assert.Empty(f.Web.Requests);   // the first showing alone launches nothing
+
+        f.Host.SetFocus(true);
+        Assert.Empty(notes.Scheduled);
+        Assert.Empty(app.ScheduledNotifications);
+        f.Host.Step(2f);
+        Assert.Empty(f.Web.To("/init"));
+        Assert.True(app.launching);
+        Assert.True(f.Host.IsVisible(Fade));
+
+        loc.CompleteInitialization();
+        f.Host.Step(0.1f);
+        Assert.Single(f.Web.To("/init"));
+        Assert.False(app.launching);
+        Assert.False(f.Host.IsVisible(Fade));
+        Assert.Equal("1234", f.Host.TextOf("main/hub/coins/value"));
+    }
+
+    [Fact]
+    public void A_second_focus_while_the_launch_waits_starts_a_second_launch()
+    {
+        var loc = new Localization();
+        var f = Scene(loc);
+        f.Host.SetFocus(true);
+        f.Host.Step();
+        f.Host.Notifications.Schedule(StartUpReplies.SomeNotification(), "common");
+        f.Host.SetFocus(true);
+        Assert.Empty(f.Host.Notifications.Scheduled);
+
+        loc.CompleteInitialization();
+        f.Host.Step(0.1f);
+        Assert.Equal(2, f.Web.To("/init").Count());
+    }
+
+    [Fact]
+    public void A_focus_after_a_pause_reloads_everything_and_only_that_focus_does()
+    {
+        var f = Running();
+        var app = AppController.current;
+        app.potentialNotifications.Add(StartUpReplies.SomeNotification());
+        var cookingView = new View("cooking");
+        f.Host.Find("main").Add(cookingView);
+        AppData.cookingObjects.Add(cookingView.Add(new Cooking { cookingId = 1, recipeId = 3 }));
+
+        f.Host.SetFocus(false);
+        f.Host.SetFocus(true);              // focus while running: nothing
+        Assert.Single(f.Web.To("/init"));
+
+        f.Host.SetPaused(true);
+        Assert.True(app.paused);
+        Assert.Single(f.Host.Notifications.Scheduled);
+        f.Host.Settings.SetString(StoredKeys.UniqId, "0123456789abcdef0123456789abcdef");
+        f.Web.Hold = true;
+        f.Host.SetPaused(false);            // un-pause: nothing, the focus does the work
+        Assert.Single(f.Web.To("/init"));
+        Assert.True(app.paused);
+
+        f.Host.SetFocus(true);
+        Assert.False(app.paused);
+        Assert.Equal(2, f.Web.To("/init").Count());
+        Assert.Equal("0123456789abcdef0123456789abcdef", f.Web.To("/init").Last().Field("deviceId"));   // identity re-read
+        Assert.Empty(f.Host.Notifications.Scheduled);
+        Assert.Empty(app.ScheduledNotifications);
+        Assert.Empty(AppData.cookingObjects);
+        f.Host.Step();
+        Assert.True(cookingView.IsDestroyed);
+        Assert.True(f.Host.IsVisible(Fade));
+
+        f.Web.ReleaseAll();
+        f.Host.Step(0.1f);
+        Assert.False(f.Host.IsVisible(Fade));
+        f.Host.SetFocus(true);
+        Assert.Equal(2, f.Web.To("/init").Count());
+    }
+
+    [Fact]
+    public void A_pause_while_a_share_dialog_has_the_focus_schedules_nothing_and_the_next_focus_does_not_reload()
+    {
+        var f = Running();
+        var app = AppController.current;
+        app.potentialNotifications.Add(StartUpReplies.SomeNotification());
+        AppData.fbFocus = true;
+
+        f.Host.SetPaused(true);
+        Assert.False(app.paused);
+        Assert.Empty(f.Host.Notifications.Scheduled);
+
+        f.Host.SetPaused(false);
+        AppData.fbFocus = false;
+        f.Host.SetFocus(true);
+        f.Host.Step(0.1f);
+        Assert.Single(f.Web.To("/init"));
+    }
+
+    public static TheoryData<string, WebResponse> Failures => new()
+    {
+        { "HTTP 500 with a JSON body", ScriptedWeb.Json(StartUpReplies.Player(), 500) },
+        { "no network", ScriptedWeb.NetworkDown() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_start_up_call_shows_the_connection_lost_panel_and_its_button_reloads(string what, WebResponse failure)
+    {
+        _ = what;
+        var f = Scene();
+        f.Web.On("/init", _ => failure);
+        f.Host.SetFocus(true);
+        f.Host.Step(0.1f);
+        Assert.True(f.Host.IsVisible("main/connectionLost"));
+        Assert.False(f.Host.IsVisible(Fade));
+        Assert.Equal("0", f.Host.TextOf("main/hub/coins/value"));   // the failed reply's body is not applied
+
+        f.Web.On("/init", StartUpReplies.Player());
+        f.Host.Tap("main/connectionLost/box/retry");
+        f.Host.Step(0.1f);
+        Assert.False(f.Host.IsVisible("main/connectionLost"));
+        Assert.Equal(2, f.Web.To("/init").Count());
+        Assert.Equal("1234", f.Host.TextOf("main/hub/coins/value"));
+        Assert.False(f.Host.IsVisible(Fade));
+    }
+}
