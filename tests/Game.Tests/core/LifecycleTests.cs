@@ -113,6 +113,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_reload_after_the_launch_shows_the_fade_and_calls_a_frame_later_without_choosing_the_language_again()
+    {
+        var f = Running();
+        f.Host.Settings.SetString(StoredKeys.SelectedLocale, "fr");
+        f.Web.Hold = true;
+
+        f.Host.RunOnGameThread(AppController.current.ReloadApp);
+        Assert.True(f.Host.IsVisible(Fade));
+        Assert.Single(f.Web.To("/init"));
+        f.Host.Step();
+        Assert.Equal(2, f.Web.To("/init").Count());
+        Assert.Equal("English (en)", f.Web.To("/init").Last().Field("locale"));
+        Assert.Equal("en", Services.Localization.SelectedLocale.Code);
+
+        f.Web.ReleaseAll();
+        f.Host.Step(0.1f);
+        Assert.False(f.Host.IsVisible(Fade));
+    }
+
+    [Fact]
     public void A_pause_while_a_share_dialog_has_the_focus_schedules_nothing_and_the_next_focus_does_not_reload()
     {
         var f = Running();
