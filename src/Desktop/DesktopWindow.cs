@@ -47,7 +47,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => host?.SetFocus(false);
     }
 
+    volatile bool exitRequested;
+
     public GameHost Host => host;
+
+    /// <summary>Asks the window to close at its next frame (safe from any thread).</summary>
+    public void RequestExit() => exitRequested = true;
     public FrameStats Stats { get; } = new();
 
     protected override void LoadContent()
@@ -75,6 +80,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (exitRequested) { Exit(); return; }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
         if (nowMinimized != minimized)
@@ -140,7 +146,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
         {
             if (options.ScreenshotPath != null) Screenshot.Save(GraphicsDevice, options.ScreenshotPath);
-            Console.WriteLine($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)");
+            Console.WriteLine(FormattableString.Invariant($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)"));
             Exit();
         }
     }

@@ -25,7 +25,6 @@ if (options.ServerUrl == null)
 {
     var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
     if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
-    Console.Error.WriteLine("starting server " + serverOptions.SqlitePath);
     starting = GameServerHost.StartAsync(serverOptions);
 }
 
@@ -38,7 +37,7 @@ try
     {
         // Block rather than await: the window must be made on this (the main) thread.
         embedded = starting.GetAwaiter().GetResult();
-        Console.Error.WriteLine("server at " + embedded.Url);
+        Console.WriteLine("game server at " + embedded.Url);
         serverUrl = embedded.Url;
     }
     // The client reads its server from the settings; both names point at the server in use.
@@ -47,10 +46,15 @@ try
     Services.Configuration = config;
 
     using var window = new DesktopWindow(options, host => Yumlira.Game.MainScene.Build(host));
+    // A terminate or interrupt signal closes the window like its close button.
+    using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
+    using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });
     window.Run();
     return 0;
 }
 finally
 {
+    // The window's frame-loop context is no longer pumped: stop the server outside it.
+    SynchronizationContext.SetSynchronizationContext(null);
     embedded?.StopAsync().GetAwaiter().GetResult();
 }

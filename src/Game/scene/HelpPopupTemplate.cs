@@ -22,7 +22,7 @@ public static class HelpPopupTemplate
         p.background = Ui.Fill(root, "background");
         Ui.Block(p.background, Rgba.Black, takesTaps: true);
 
-        p.popup = Ui.Box(root, "popup", 0, 40, 1120, 1320);
+        p.popup = Ui.Box(root, "popup", 0, 40, 1120, 1180);
         Ui.Panel(p.popup, Theme.Paper);
         var header = Ui.Box(p.popup, "header", 0, 40, 1120, 12, 0.5f, 1f);
         _ = header;
