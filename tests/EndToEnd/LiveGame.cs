@@ -1,0 +1,90 @@
+using Microsoft.Extensions.Logging;
+using Yumlira.Engine;
+using Yumlira.Engine.Testing;
+using Yumlira.Game;
+using Yumlira.Server;
+
+namespace Yumlira.EndToEnd.Tests;
+
+/// <summary>
+/// The real main screen on a headless host, talking over loopback HTTP to a real game server that
+/// keeps its players in a fresh SQLite file. The server can be stopped and started again on the
+/// same port and file, as when the kitchen loses its connection and gets it back.
+/// </summary>
+sealed class LiveGame : IAsyncDisposable
+{
+    const string PassPhrase = "E2e#Kitchen!Pass";
+    const string LinksPassPhrase = "e2e-Links.Pass;Phrase-31-chars!";
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "yumlira-e2e", Guid.NewGuid().ToString("N"));
+    GameServerHost server;
+    int port;
+
+    public HeadlessHost Host { get; private set; }
+    public string ServerUrl { get; private set; }
+
+    public static async Task<LiveGame> StartAsync()
+    {
+        var game = new LiveGame();
+        Directory.CreateDirectory(game.folder);
+        await game.StartServerAsync();
+        game.BuildClient();
+        return game;
+    }
+
+    /// <summary>Starts the server, on the port it had before if it ran already.</summary>
+    public async Task StartServerAsync()
+    {
+        server = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            PassPhrase = PassPhrase,
+            LinksPassPhrase = LinksPassPhrase,
+            SqlitePath = Path.Combine(folder, "server.db"),
+            Port = port,
+            MinimumLogLevel = LogLevel.Warning,
+        });
+        ServerUrl = server.Url;
+        port = new Uri(server.Url).Port;
+    }
+
+    public async Task StopServerAsync()
+    {
+        if (server == null) return;
+        await server.DisposeAsync();
+        server = null;
+    }
+
+    void BuildClient()
+    {
+        AppData.Reset();
+        Host = new HeadlessHost();
+        Services.Web = new HttpWebClient();
+        Services.IsDevelopmentBuild = false;
+        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Configuration = new Dictionary<string, string>
+        {
+            ["ServerUrl"] = ServerUrl, ["DevServerUrl"] = ServerUrl, ["FbAppUrl"] = "/canvas/",
+            ["PassPhrase"] = PassPhrase, ["LinksPassPhrase"] = LinksPassPhrase,
+        };
+        DebugLog.WriteToConsole = false;
+        Host.RunOnGameThread(() => MainScene.Build(Host));
+        Host.Step();
+    }
+
+    /// <summary>Plays frames until the condition holds; replies come in on other threads meanwhile.</summary>
+    public bool PlayUntil(Func<bool> condition) => Host.StepUntilReal(condition, Patience);
+
+    public bool Shows(string path) => Host.IsVisible(path);
+
+    public string Coins => Host.TextOf("main/hub/coins/value");
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopServerAsync();
+        Services.Web = null;
+        AppData.Reset();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

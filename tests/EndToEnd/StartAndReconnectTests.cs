@@ -1,0 +1,68 @@
+using System.Text.Json.Nodes;
+using Yumlira.Game;
+
+namespace Yumlira.EndToEnd.Tests;
+
+/// <summary>A new player's first start against the real server, and a lost connection won back.</summary>
+public class StartAndReconnectTests
+{
+    const string Fade = "main/fade", ConnectionLost = "main/connectionLost";
+
+    static bool Loaded(LiveGame game) => !game.Shows(Fade) && !game.Shows(ConnectionLost) && AppData.texts != null;
+
+    [Fact]
+    public async Task A_first_start_shows_the_new_players_coins_and_the_introduction()
+    {
+        await using var game = await LiveGame.StartAsync();
+        Assert.True(game.Shows(Fade));
+
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load from the server");
+
+        Assert.Equal("500", game.Coins);
+        Assert.Equal("10", game.Host.TextOf("main/hub/diamonds/value"));
+        Assert.True(game.Shows("main/popupHelp/popup/intro0"));
+        Assert.False(game.Shows("main/popupHelp/popup/intro1"));
+        Assert.Matches("^[0-9a-f]{32}$", RemoteProvider.current.uniqId);
+        Assert.True(AppData.playerId > 1);
+    }
+
+    [Fact]
+    public async Task A_stopped_server_shows_the_connection_lost_panel_and_the_retry_brings_the_same_player_back()
+    {
+        await using var game = await LiveGame.StartAsync();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)));
+        var identity = RemoteProvider.current.uniqId;
+        var player = AppData.playerId;
+
+        // Something the server keeps: a purchase of eggs at the market price of its content.
+        const int Egg = 2;
+        var spinner = game.Host.Find("main/loadSpinner");
+        game.Host.RunOnGameThread(() => RemoteProvider.current.BuyIngredient(Egg));
+        Assert.True(game.PlayUntil(() => !spinner.ActiveSelf));
+        Assert.False(game.Shows(ConnectionLost));
+        int coinsLeft = 500 - EggPrice();
+
+        await game.StopServerAsync();
+        game.Host.RunOnGameThread(() => RemoteProvider.current.FirstCall());
+        Assert.True(game.PlayUntil(() => game.Shows(ConnectionLost)), "no connection-lost panel with the server stopped");
+        Assert.False(game.Shows(Fade));
+
+        await game.StartServerAsync();
+        game.Host.Tap(ConnectionLost + "/box/retry");
+        Assert.True(game.PlayUntil(() => Loaded(game) && game.Coins == coinsLeft.ToString()),
+            "after the retry the hub shows " + game.Coins + " coins, expected " + coinsLeft);
+
+        Assert.Equal(identity, RemoteProvider.current.uniqId);
+        Assert.Equal(player, AppData.playerId);
+    }
+
+    /// <summary>The price of eggs at the market, as the server's own content file sets it.</summary>
+    static int EggPrice()
+    {
+        var content = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "ingredients.json")));
+        var egg = content!["ingredients"]!.AsArray().Single(i => (int)i!["id"]! == 2);
+        return (int)egg!["market"]!["price"]!;
+    }
+}
