@@ -53,11 +53,11 @@ public static class Hub
 
     static View GiftButton(View parent, string name, string picture, Action onClick)
     {
-        var b = Ui.IconButton(parent, name, picture, 150, onClick, disc: Theme.Paper);
+        var b = Ui.IconButton(parent, name, picture, 150, onClick, disc: Theme.Gold);
         b.View.LayoutHeight = 150;
-        var glow = Ui.Box(b.View, "glow", 0, 0, 200, 200);
-        glow.SetSiblingIndex(0);
-        glow.Add(new Image { Sprite = Ui.Pic("glow"), Color = Theme.Gold.WithAlpha(0.8f), RaycastTarget = false });
+        var ring = Ui.Fill(b.View, "ring");
+        ring.SetSiblingIndex(0);
+        ring.Add(new Image { Sprite = Ui.Pic("ring"), Color = Rgba.White, RaycastTarget = false });
         b.View.SetActive(false);
         return b.View;
     }
