@@ -73,6 +73,17 @@ public class HubTests
         Assert.Equal(after, AppData.cookbook.ToJsonString());
     }
 
+    [Theory(Skip = "fault: the count read at its largest value gets one more and wraps round to -2147483648")]
+    [InlineData("2147483647")]
+    [InlineData("1e12")]
+    public void A_dish_added_to_a_huge_count_does_not_turn_it_negative(string nb)
+    {
+        _ = new SceneFixture();
+        AppData.cookbook = JsonNode.Parse("{\"recipes\":{\"objects\":{\"7\":{\"nb\":" + nb + "}}}}");
+        AppController.current.AddDishToJson(7);
+        Assert.Equal(int.MaxValue, Reply.Int(Reply.Path(AppData.cookbook, "recipes", "objects", "7", "nb")));
+    }
+
     [Fact]
     public void A_finished_dish_before_any_collection_is_ignored()
     {

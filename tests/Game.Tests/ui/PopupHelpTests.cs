@@ -98,6 +98,26 @@ public class PopupHelpTests
         Assert.DoesNotContain(last.HelpGameObjects, v => v.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, 1, Skip = "fault: page 1 of the template offers a next button although it ends the new player's display; it turns to page 2 with no close button and the backdrop takes every tap")]
+    [InlineData(2, 2)]
+    [InlineData(0, 2)]
+    public void Turning_intro_pages_stays_within_the_display_and_always_ends_on_a_way_out(int from, int to)
+    {
+        var f = Opened(app => app.DisplayIntroPopup(from, to));
+        var shown = new List<string> { PanelsShown(f) };
+        for (int turns = 0; turns < 5; turns++)
+        {
+            var next = Body + "/intro" + Popups()[0].introPage + "/next";
+            if (!f.Host.IsVisible(next)) break;
+            f.Host.Tap(next);
+            shown.Add(PanelsShown(f));
+        }
+
+        Assert.Equal(Enumerable.Range(from, to - from + 1).Select(i => "intro" + i).ToList(), shown);
+        Assert.True(f.Host.IsVisible(Top) && f.Host.IsVisible(Bottom), "the last page leaves the player no way to close the popup");
+    }
+
     [Fact]
     public void Closing_shrinks_the_popup_and_destroys_it_after_four_tenths_of_a_second()
     {
