@@ -45,7 +45,11 @@ try
     config["DevServerUrl"] = serverUrl;
     Services.Configuration = config;
 
-    using var window = new DesktopWindow(options, host => Yumlira.Game.MainScene.Build(host));
+    using var window = new DesktopWindow(options, host =>
+    {
+        Yumlira.Game.MainScene.Register(host);
+        host.LoadScene(Yumlira.Game.MainScene.Index);
+    });
     // A terminate or interrupt signal closes the window like its close button.
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });
