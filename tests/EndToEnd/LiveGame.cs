@@ -17,6 +17,7 @@ sealed class LiveGame : IAsyncDisposable
     const string LinksPassPhrase = "e2e-Links.Pass;Phrase-31-chars!";
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
+    readonly CountingWeb web = new(new HttpWebClient());
     readonly string folder = Path.Combine(Path.GetTempPath(), "yumlira-e2e", Guid.NewGuid().ToString("N"));
     GameServerHost server;
     int port;
@@ -59,7 +60,7 @@ sealed class LiveGame : IAsyncDisposable
     {
         AppData.Reset();
         Host = new HeadlessHost();
-        Services.Web = new HttpWebClient();
+        Services.Web = web;
         Services.IsDevelopmentBuild = false;
         Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
         Services.Configuration = new Dictionary<string, string>
@@ -79,6 +80,9 @@ sealed class LiveGame : IAsyncDisposable
 
     public string Coins => Host.TextOf("main/hub/coins/value");
 
+    /// <summary>How many requests the client has sent to this endpoint ("/init").</summary>
+    public int Sent(string endpoint) => web.Paths.Count(p => p.EndsWith(endpoint, StringComparison.Ordinal));
+
     public async ValueTask DisposeAsync()
     {
         await StopServerAsync();
@@ -87,4 +91,23 @@ sealed class LiveGame : IAsyncDisposable
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
+}
+
+/// <summary>The real web client, with a note of every address the game posts to.</summary>
+sealed class CountingWeb : IWebClient
+{
+    readonly IWebClient inner;
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> paths = new();
+
+    public CountingWeb(IWebClient inner) => this.inner = inner;
+
+    public IEnumerable<string> Paths => paths;
+
+    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    {
+        paths.Enqueue(new Uri(url).AbsolutePath);
+        return inner.PostFormAsync(url, fields, ct);
+    }
+
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => inner.GetAsync(url, ct);
 }

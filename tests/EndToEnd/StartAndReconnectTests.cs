@@ -42,15 +42,23 @@ public class StartAndReconnectTests
         game.Host.RunOnGameThread(() => RemoteProvider.current.BuyIngredient(Egg));
         Assert.True(game.PlayUntil(() => !spinner.ActiveSelf));
         Assert.False(game.Shows(ConnectionLost));
-        int coinsLeft = 500 - EggPrice();
+        int coinsLeft = 500 - MarketPrice(Egg);
 
         await game.StopServerAsync();
         game.Host.RunOnGameThread(() => RemoteProvider.current.FirstCall());
         Assert.True(game.PlayUntil(() => game.Shows(ConnectionLost)), "no connection-lost panel with the server stopped");
         Assert.False(game.Shows(Fade));
 
-        await game.StartServerAsync();
+        // A retry while the server is still away comes back to the same panel, not to an endless fade.
+        int calls = game.Sent("/init");
         game.Host.Tap(ConnectionLost + "/box/retry");
+        Assert.Equal(calls + 1, game.Sent("/init"));
+        Assert.True(game.PlayUntil(() => game.Shows(ConnectionLost) && !game.Shows(Fade)));
+
+        await game.StartServerAsync();
+        calls = game.Sent("/init");
+        game.Host.Tap(ConnectionLost + "/box/retry");
+        Assert.Equal(calls + 1, game.Sent("/init"));
         Assert.True(game.PlayUntil(() => Loaded(game) && game.Coins == coinsLeft.ToString()),
             "after the retry the hub shows " + game.Coins + " coins, expected " + coinsLeft);
 
@@ -58,11 +66,11 @@ public class StartAndReconnectTests
         Assert.Equal(player, AppData.playerId);
     }
 
-    /// <summary>The price of eggs at the market, as the server's own content file sets it.</summary>
-    static int EggPrice()
+    /// <summary>An ingredient's price at the market, as the server's own content file sets it.</summary>
+    static int MarketPrice(int ingredient)
     {
         var content = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "ingredients.json")));
-        var egg = content!["ingredients"]!.AsArray().Single(i => (int)i!["id"]! == 2);
-        return (int)egg!["market"]!["price"]!;
+        var entry = content!["ingredients"]!.AsArray().Single(i => (int)i!["id"]! == ingredient);
+        return (int)entry!["market"]!["price"]!;
     }
 }
