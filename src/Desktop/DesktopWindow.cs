@@ -87,6 +87,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         {
             minimized = nowMinimized;
             host.SetPaused(minimized);
+            // A phone reports the focus as it comes back; the window manager may not.
+            if (!minimized) host.SetFocus(true);
         }
         ReadInput();
         float dt = (float)TargetElapsedTime.TotalSeconds;

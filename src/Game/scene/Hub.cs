@@ -57,7 +57,7 @@ public static class Hub
         b.View.LayoutHeight = 150;
         var ring = Ui.Fill(b.View, "ring");
         ring.SetSiblingIndex(0);
-        ring.Add(new Image { Sprite = Ui.Pic("ring"), Color = Rgba.White, RaycastTarget = false });
+        ring.Add(new Image { Sprite = Ui.Pic("ring"), Color = Rgba.White, RaycastTarget = false, BorderScale = 150 / 64f });
         b.View.SetActive(false);
         return b.View;
     }

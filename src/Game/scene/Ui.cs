@@ -79,7 +79,8 @@ public static class Ui
     public static Button IconButton(View parent, string name, string picture, float size, Action onClick, float x = 0, float y = 0, float ax = 0.5f, float ay = 0.5f, Rgba? disc = null)
     {
         var v = Box(parent, name, x, y, size, size, ax, ay);
-        v.Add(new Image { Sprite = Pic("circle"), Color = disc ?? Rgba.Clear, RaycastTarget = true });
+        // The circle's borders meet in the middle at this scale, so it stays round.
+        v.Add(new Image { Sprite = Pic("circle"), Color = disc ?? Rgba.Clear, RaycastTarget = true, BorderScale = size / 128f });
         Icon(v, "icon", picture, size * 0.8f);
         var b = v.Add(new Button());
         if (onClick != null) b.Click += onClick;
