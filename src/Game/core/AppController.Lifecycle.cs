@@ -28,7 +28,8 @@ public partial class AppController
 
     public override void OnApplicationPause(bool pausing)
     {
-        if (!pausing || AppData.fbFocus) return;
+        // Only a running game pauses: before the launch has settled there is nothing to reload or remind.
+        if (!pausing || AppData.fbFocus || launching) return;
         paused = true;
         LocalNotificationsChannel.ScheduleAll(this);
     }
@@ -89,7 +90,7 @@ public partial class AppController
     {
         var recipe = Reply.Path(AppData.cookbook, "recipes", "objects", recipeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (recipe is not System.Text.Json.Nodes.JsonObject obj) return;
-        obj["nb"] = Reply.Int(Reply.Get(obj, "nb")) + 1;
+        obj["nb"] = (int)Math.Min((long)Reply.Int(Reply.Get(obj, "nb")) + 1, int.MaxValue);
         if (Reply.Int(Reply.Get(obj, "menu")) == AppData.currentMenu) CookbookController.current?.BuildCookbook();
     }
 

@@ -65,7 +65,7 @@ public static class HelpPopupTemplate
     static View IntroPage(PopupHelp p, int i)
     {
         var page = Panel(p.popup, "intro" + i, IntroIcons[i], "hints", "intro" + i + "_title", "intro" + i + "_text");
-        if (i < IntroCount - 1) ActionButton(page, "next", "next", Theme.Blue, p.IntroNext);
+        p.introNextButtons.Add(ActionButton(page, "next", "next", Theme.Blue, p.IntroNext).View);
         return page;
     }
 

@@ -18,6 +18,8 @@ public class PopupHelp : Behaviour
     public int introTo;
     public List<View> HelpGameObjects = new();
     public List<View> IntroGameObjects = new();
+    /// <summary>The "next" button of each intro page; shown only while a later page of this display follows.</summary>
+    public List<View> introNextButtons = new();
     public Text ingredientPriceTxt, ingredientNameTxt;
     public int ingredientId, ingredientNb, ingredientPrice;
     public string ingredientPriceType = "";
@@ -62,9 +64,15 @@ public class PopupHelp : Behaviour
         introTo = _to;
         if (_from == _to) { SetTopCloseButton(true); SetBottomCloseButton(true); }
         for (int i = 0; i < IntroGameObjects.Count; i++) IntroGameObjects[i]?.SetActive(i == introPage);
+        foreach (var next in introNextButtons) next?.SetActive(introPage < introTo);
     }
 
-    public void IntroNext() => DisplayIntro(introPage + 1, introTo);
+    /// <summary>The next intro page; past the last page of this display there is none (its close buttons are up).</summary>
+    public void IntroNext()
+    {
+        if (introPage >= introTo) return;
+        DisplayIntro(introPage + 1, introTo);
+    }
 
     public void SetVipHint()
     {

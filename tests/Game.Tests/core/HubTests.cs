@@ -73,7 +73,7 @@ public class HubTests
         Assert.Equal(after, AppData.cookbook.ToJsonString());
     }
 
-    [Theory(Skip = "fault: the count read at its largest value gets one more and wraps round to -2147483648")]
+    [Theory]
     [InlineData("2147483647")]
     [InlineData("1e12")]
     public void A_dish_added_to_a_huge_count_does_not_turn_it_negative(string nb)

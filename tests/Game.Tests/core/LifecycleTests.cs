@@ -56,6 +56,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_pause_before_the_launch_has_settled_does_not_make_a_later_focus_reload()
+    {
+        var loc = new Localization();
+        var f = Scene(loc);
+        f.Host.SetFocus(true);
+        f.Host.SetPaused(true);
+        f.Host.SetPaused(false);
+        f.Host.SetFocus(true);
+        loc.CompleteInitialization();
+        f.Host.Step(0.5f);
+        int launched = f.Web.To("/init").Count();
+        Assert.False(AppController.current.paused);
+
+        f.Host.SetFocus(true);
+        f.Host.Step(0.5f);
+        Assert.Equal(launched, f.Web.To("/init").Count());
+    }
+
+    [Fact]
     public void A_second_focus_while_the_launch_waits_starts_a_second_launch()
     {
         var loc = new Localization();

@@ -99,7 +99,7 @@ public class PopupHelpTests
     }
 
     [Theory]
-    [InlineData(0, 1, Skip = "fault: page 1 of the template offers a next button although it ends the new player's display; it turns to page 2 with no close button and the backdrop takes every tap")]
+    [InlineData(0, 1)]
     [InlineData(2, 2)]
     [InlineData(0, 2)]
     public void Turning_intro_pages_stays_within_the_display_and_always_ends_on_a_way_out(int from, int to)
