@@ -142,12 +142,14 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(0x3b, 0x22, 0x14));
+        var clear = new Color(0x3b, 0x22, 0x14);
+        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter && options.ScreenshotPath != null)
+            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
+        GraphicsDevice.Clear(clear);
         renderer.Draw(host);
         base.Draw(gameTime);
         if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
         {
-            if (options.ScreenshotPath != null) Screenshot.Save(GraphicsDevice, options.ScreenshotPath);
             Console.WriteLine(FormattableString.Invariant($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)"));
             Exit();
         }

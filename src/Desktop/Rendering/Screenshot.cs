@@ -3,14 +3,22 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Yumlira.Desktop.Rendering;
 
-/// <summary>Writes what the window shows to a PNG file.</summary>
+/// <summary>
+/// Writes a frame to a PNG file. The frame is drawn into an off-screen target of the window's
+/// size and read from there: the window's own buffer may lag behind a resize on software GL.
+/// </summary>
 public static class Screenshot
 {
-    public static void Save(GraphicsDevice device, string path)
+    public static void Save(GraphicsDevice device, string path, Action<Color> drawFrame, Color clear)
     {
         int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
+        using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        device.Clear(clear);
+        drawFrame(clear);
+        device.SetRenderTarget(null);
         var data = new Color[w * h];
-        device.GetBackBufferData(data);
+        target.GetData(data);
         for (int i = 0; i < data.Length; i++) data[i].A = 255;
         using var tex = new Texture2D(device, w, h);
         tex.SetData(data);

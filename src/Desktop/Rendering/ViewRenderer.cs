@@ -48,9 +48,9 @@ public sealed class ViewRenderer
 
     Picture MakeWhite()
     {
-        var t = new Texture2D(device, 2, 2);
-        t.SetData(new[] { Color.White, Color.White, Color.White, Color.White });
-        return new Picture { Name = "white", Texture = t, Width = 2, Height = 2 };
+        var t = new Texture2D(device, 4, 4);
+        t.SetData(Enumerable.Repeat(Color.White, 16).ToArray());
+        return new Picture { Name = "white", Texture = t, Width = 4, Height = 4 };
     }
 
     void Begin(Rectangle clip)
@@ -154,10 +154,20 @@ public sealed class ViewRenderer
         DrawPicture(p, dest, color, rotation);
     }
 
+    /// <summary>
+    /// The texels drawn for a picture. A tiny solid picture (the white block) is stretched over
+    /// whole screens: its outer texels would be filtered with the atlas gap around it and fade the
+    /// block at its edges, so only its inner texels are used.
+    /// </summary>
+    static Rectangle Source(Picture p) =>
+        p.Width <= 8 && p.Height <= 8 && p.Width > 2 && p.Height > 2
+            ? new Rectangle(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2)
+            : new Rectangle(p.X, p.Y, p.Width, p.Height);
+
     void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
     {
         var tex = (Texture2D)p.Texture;
-        var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
+        var src = Source(p);
         if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
         var d = ToScreen(dest);
         var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
@@ -253,7 +263,7 @@ public sealed class ViewRenderer
         foreach (var l in labels)
         {
             var bg = Tint(l.Background, 1);
-            if (bg.A > 0) batch.Draw((Texture2D)white.Texture, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), new Rectangle(white.X, white.Y, white.Width, white.Height), bg);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
             var font = fonts.Get(FontFace.Body, (int)l.FontSize);
             font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
         }
