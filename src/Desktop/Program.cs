@@ -25,6 +25,8 @@ if (options.ServerUrl == null)
 {
     var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
     if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
+    // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
+    serverOptions.MinimumLogLevel = options.DebugLog ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning;
     starting = GameServerHost.StartAsync(serverOptions);
 }
 
