@@ -98,9 +98,19 @@ public class GameHost
     }
 
     /// <summary>One frame of the game: input, starts, updates, waits, tweens, destroys, layout, overlays.</summary>
-    public void Frame(float seconds) => RunOnGameThread(() =>
+    public void Frame(float seconds)
     {
-        Clock.Advance(seconds);
+        frameSeconds = seconds;
+        RunOnGameThread(runFrame ??= RunFrame);
+    }
+
+    // One delegate for every frame, so a frame allocates nothing.
+    float frameSeconds;
+    Action runFrame;
+
+    void RunFrame()
+    {
+        Clock.Advance(frameSeconds);
         Input.Process();
         RunStarts();
         for (int i = 0; i < updaters.Count; i++)
@@ -120,7 +130,7 @@ public class GameHost
             var b = guiPass[i];
             if (b.IsEnabledState) SafeCall(b, b.OnGui);
         }
-    });
+    }
 
     public void SetPaused(bool paused)
     {

@@ -15,6 +15,7 @@ public sealed class Tween
     internal Ease EaseKind = Ease.Linear;
     internal Func<float[]> ReadStart;
     internal float[] From, To;
+    float[] values; // reused by every step: Apply reads it and keeps nothing
     internal Action<float[]> Apply;
     internal Action<float> OnStep;
     internal Action Completed;
@@ -68,7 +69,7 @@ public sealed class Tween
         {
             if (From != null && To != null && Apply != null)
             {
-                var v = new float[From.Length];
+                var v = values ??= new float[From.Length];
                 for (int i = 0; i < v.Length; i++) v[i] = From[i] + (To[i] - From[i]) * e;
                 Apply(v);
                 OnStep?.Invoke(v[0]);

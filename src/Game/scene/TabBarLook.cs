@@ -9,9 +9,11 @@ public class TabBarLook : Behaviour
     public TabGroup group;
     public List<View> tabs = new();
     public List<View> highlights = new();
+    readonly List<View> icons = new();
 
     public override void Start()
     {
+        foreach (var t in tabs) icons.Add(t.Find("icon"));
         if (group != null) group.PageShown += Show;
         Show(group?.defaultTab ?? 0);
     }
@@ -27,7 +29,7 @@ public class TabBarLook : Behaviour
         {
             bool on = i == page;
             highlights[i].SetActive(on);
-            var icon = tabs[i].Find("icon");
+            var icon = i < icons.Count ? icons[i] : null;
             if (icon == null) continue;
             icon.TweenScale(on ? 1.18f : 1f, 0.15f).SetEase(Ease.OutBack);
             icon.TweenLocalY(on ? 30 : 16, 0.15f).SetEase(Ease.OutSine);
