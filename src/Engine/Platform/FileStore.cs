@@ -24,7 +24,8 @@ public sealed class DiskFileStore : IFileStore
     string Full(string rel)
     {
         var full = Path.GetFullPath(Path.Combine(PersistentDataPath, rel));
-        if (!full.StartsWith(PersistentDataPath, StringComparison.Ordinal)) throw new ArgumentException("path outside the data folder: " + rel);
+        var root = PersistentDataPath.EndsWith(Path.DirectorySeparatorChar) ? PersistentDataPath : PersistentDataPath + Path.DirectorySeparatorChar;
+        if (full != PersistentDataPath && !full.StartsWith(root, StringComparison.Ordinal)) throw new ArgumentException("path outside the data folder: " + rel);
         return full;
     }
 
