@@ -54,8 +54,9 @@ public sealed class AtlasPictures : IPictureLibrary
             using var s = new MemoryStream(bytes);
             return Add(s, name, default, default);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Bytes from the network may be anything: a picture that does not decode is simply missing.
             DebugLog.Warning("picture could not be decoded: " + e.Message);
             return null;
         }

@@ -69,7 +69,15 @@ public sealed class JsonFileSettings : MemorySettings
         }
     }
 
-    protected override void Changed() => Save();
+    /// <summary>A value that cannot be written (disk full, no rights) stays in memory and is tried again at the next change.</summary>
+    protected override void Changed()
+    {
+        try { Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning("stored settings could not be written: " + e.Message);
+        }
+    }
 
     public override void Save()
     {

@@ -38,3 +38,19 @@ public class StoredSettingsTests
         Assert.Equal("fresh", new JsonFileSettings(path).GetString("uniqId"));
     }
 }
+
+public class UnwritableSettingsTests
+{
+    [Fact]
+    public void A_settings_file_that_cannot_be_written_keeps_the_value_in_memory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "yumlira-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A folder where the file should be makes every write fail.
+        var path = Path.Combine(dir, "settings.json");
+        Directory.CreateDirectory(path + ".tmp");
+        var s = new JsonFileSettings(path);
+        s.SetString("selectedLocale", "fr");
+        Assert.Equal("fr", s.GetString("selectedLocale"));
+    }
+}
