@@ -49,7 +49,6 @@ public sealed class View
 
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
-    internal int Version; // bumped on geometry changes that layouts care about
 
     // ----- hierarchy -----------------------------------------------------------------------
 
@@ -72,15 +71,15 @@ public sealed class View
         if (IsDestroyed || parent == this) return;
         bool was = ActiveInHierarchy;
         var oldHost = Host;
-        if (Parent != null) { Parent.children.Remove(this); Parent.Version++; }
+        if (Parent != null) { Parent.children.Remove(this); Parent.MarkLayoutDirtyUp(); }
         Parent = parent;
         if (parent != null)
         {
             if (index < 0 || index > parent.children.Count) parent.children.Add(this);
             else parent.children.Insert(index, this);
-            parent.Version++;
         }
         SetHost(parent?.Host);
+        parent?.MarkLayoutDirtyUp();
         bool now = ActiveInHierarchy;
         if (Host != null && now && !was) Host.OnActiveChanged(this, true);
         else if (oldHost != null && was && !now) oldHost.OnActiveChanged(this, false);
@@ -102,7 +101,7 @@ public sealed class View
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        Parent.Version++;
+        Parent.MarkLayoutDirtyUp();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -149,7 +148,7 @@ public sealed class View
         if (IsDestroyed) return;
         if (ActiveInHierarchy) Host?.OnActiveChanged(this, false);
         DestroyTree();
-        if (Parent != null) { Parent.children.Remove(this); Parent.Version++; Parent.MarkLayoutDirtyUp(); }
+        if (Parent != null) { Parent.children.Remove(this); Parent.MarkLayoutDirtyUp(); }
         Parent = null;
         SetHost(null);
     }
@@ -294,11 +293,7 @@ public sealed class View
         return o;
     }
 
-    void Changed()
-    {
-        Version++;
-        MarkParentLayoutDirty();
-    }
+    void Changed() => MarkParentLayoutDirty();
 
     void MarkParentLayoutDirty() => Parent?.MarkLayoutDirtyUp();
 

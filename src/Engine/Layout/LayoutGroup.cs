@@ -9,8 +9,6 @@ public abstract class LayoutGroup : Behaviour
     public float PaddingBottom { get; set; }
     public float Spacing { get; set; }
 
-    int lastWidthStamp = int.MinValue;
-
     public override void OnEnable() => Host?.MarkLayoutDirty(this);
 
     public void MarkDirty() => Host?.MarkLayoutDirty(this);
@@ -19,7 +17,6 @@ public abstract class LayoutGroup : Behaviour
     {
         if (View == null || View.IsDestroyed) return;
         Arrange();
-        lastWidthStamp = (int)View.Width;
     }
 
     /// <summary>Positions the children.</summary>

@@ -24,8 +24,6 @@ public static class HelpPopupTemplate
 
         p.popup = Ui.Box(root, "popup", 0, 40, 1120, 1180);
         Ui.Panel(p.popup, Theme.Paper);
-        var header = Ui.Box(p.popup, "header", 0, 40, 1120, 12, 0.5f, 1f);
-        _ = header;
 
         for (int i = 0; i < HintCount; i++) p.HelpGameObjects.Add(HintPanel(p, i));
         for (int i = 0; i < IntroCount; i++) p.IntroGameObjects.Add(IntroPage(p, i));

@@ -15,9 +15,9 @@ public static class Hub
         hub.At(0, 0);
         hub.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.WoodDark.WithAlpha(0.92f), RaycastTarget = true });
 
-        app.hubCoinsText = Counter(hub, "coins", "coin", "0", 40, Theme.Gold);
-        app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400, Rgba.Hex("#7fd3ff"));
-        app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760, Rgba.Hex("#ffb3c7"));
+        app.hubCoinsText = Counter(hub, "coins", "coin", "0", 40);
+        app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400);
+        app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760);
 
         var options = Ui.IconButton(hub, "options", "options", 130, () => AppController.current?.tabGroup?.DisplaySpecialPage(5), -40, -85, 1f, 1f);
         options.View.Pivot = new System.Numerics.Vector2(1f, 0.5f);
@@ -36,7 +36,7 @@ public static class Hub
         return hub;
     }
 
-    static Text Counter(View hub, string name, string icon, string value, float x, Rgba accent)
+    static Text Counter(View hub, string name, string icon, string value, float x)
     {
         var pill = Ui.Box(hub, name, x, -85, 330, 104, 0f, 1f);
         pill.Pivot = new System.Numerics.Vector2(0, 0.5f);
@@ -47,7 +47,6 @@ public static class Hub
         var t = Ui.Label(textBox, value, 56, Rgba.White, FontFace.Title, TextAlign.Right);
         t.OutlineColor = Theme.Shade;
         t.OutlineWidth = 3;
-        _ = accent;
         return t;
     }
 

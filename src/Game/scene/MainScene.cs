@@ -21,13 +21,13 @@ public static class MainScene
         var main = Ui.Fill(holder, "main");
         Ui.Block(main, Rgba.Hex("#f3cf95"));
 
-        var server = Ui.Child(main, "server").Add(new RemoteProvider());
+        Ui.Child(main, "server").Add(new RemoteProvider());
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
 
         var pages = Ui.Fill(main, "pages");
         var pageViews = PageNames.Select((n, i) => Pages.Build(pages, n, i)).ToList();
 
-        var hub = Hub.Build(main, app);
+        Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
 
@@ -43,6 +43,5 @@ public static class MainScene
         main.Add(app);
         holder.Find("main").SetParent(host.Root);
         holder.Destroy();
-        _ = hub; _ = server;
     }
 }

@@ -44,7 +44,7 @@ public static class TabBar
             highlight.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Orange, RaycastTarget = false });
             highlight.SetActive(false);
 
-            var ic = Ui.Icon(tab, "icon", icon, 128, 0, 16, 0.5f, 0.5f);
+            Ui.Icon(tab, "icon", icon, 128, 0, 16, 0.5f, 0.5f);
             var name = Ui.Box(tab, "name", 0, 44, 250, 56, 0.5f, 0f);
             var caption = Ui.Caption(name, "", 40);
             Ui.SetLocalized(caption, "ui", label);
@@ -62,7 +62,6 @@ public static class TabBar
             button.Click += tb.Selected;
             look.tabs.Add(tab);
             look.highlights.Add(highlight);
-            _ = ic;
         }
         return group;
     }

@@ -32,6 +32,30 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_list_places_children_added_or_reordered_after_its_first_layout()
+    {
+        var host = new HeadlessHost();
+        var list = new View("list").Size(400, 1000);
+        list.Pivot = new Vector2(0.5f, 1f);
+        list.Add(new VerticalLayout());
+        var a = new View("a").Size(10, 100);
+        list.Add(a);
+        list.SetParent(host.Root);
+        host.Step();
+        var b = new View("b").Size(10, 50);
+        list.Add(b);
+        host.Step();
+        Assert.Equal(-100 - 25, b.LocalY, 3);
+        b.SetSiblingIndex(0);
+        host.Step();
+        Assert.Equal(-25, b.LocalY, 3);
+        Assert.Equal(-50 - 50, a.LocalY, 3);
+        b.Destroy();
+        host.Step();
+        Assert.Equal(-50, a.LocalY, 3);
+    }
+
+    [Fact]
     public void A_grid_fills_rows_left_to_right_with_its_cell_size()
     {
         var host = new HeadlessHost();
