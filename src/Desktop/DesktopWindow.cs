@@ -21,6 +21,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     GameHost host;
     ViewRenderer renderer;
     MouseState lastMouse;
+    bool mouseWatched;
+    int mouseX, mouseY;
     bool minimized, startupFocusSent;
     double elapsed;
     int scriptIndex;
@@ -66,6 +68,20 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
+        mouseWatched = Sdl.WatchMouse(OnMouse);
+    }
+
+    /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
+    void OnMouse(MouseEventKind kind, int x, int y, int wheel)
+    {
+        var input = host.Input;
+        switch (kind)
+        {
+            case MouseEventKind.Down: mouseX = x; mouseY = y; input.PointerDown(x, y); break;
+            case MouseEventKind.Up: mouseX = x; mouseY = y; input.PointerUp(x, y); break;
+            case MouseEventKind.Move: mouseX = x; mouseY = y; input.PointerMove(x, y); break;
+            case MouseEventKind.Wheel: input.Wheel(mouseX, mouseY, wheel); break;
+        }
     }
 
     void Resize()
@@ -121,8 +137,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     void ReadInput()
     {
+        // The window reads its own mouse events, focused or not: a click on a window in the
+        // background must count (and some desktops never report the focus at all).
         var m = Mouse.GetState(Window);
-        if (IsActive)
+        if (!mouseWatched)
         {
             if (m.Position != lastMouse.Position) host.Input.PointerMove(m.X, m.Y);
             if (m.LeftButton == ButtonState.Pressed && lastMouse.LeftButton == ButtonState.Released) host.Input.PointerDown(m.X, m.Y);

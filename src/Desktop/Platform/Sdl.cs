@@ -1,16 +1,41 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Yumlira.Desktop.Platform;
 
-/// <summary>The one SDL call MonoGame does not expose: whether the window is minimised.</summary>
+/// <summary>
+/// The few SDL calls MonoGame does not expose: whether the window is minimised, and a watch on
+/// mouse events, so a click that goes down and up between two frames still counts.
+/// </summary>
 static class Sdl
 {
+    const string Lib = "SDL2";
     const uint WindowMinimized = 0x00000040;
+    const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
 
-    [DllImport("SDL2", EntryPoint = "SDL_GetWindowFlags", CallingConvention = CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Lib, EntryPoint = "SDL_GetWindowFlags", CallingConvention = CallingConvention.Cdecl)]
     static extern uint GetWindowFlags(IntPtr window);
 
+    [DllImport(Lib, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
+    static extern void AddEventWatch(EventFilter filter, IntPtr userData);
+
     static bool broken;
+    static EventFilter keepAlive; // the native side holds only a pointer
+
+    static Sdl()
+    {
+        // MonoGame ships SDL under its versioned file name; point our imports at the same library.
+        NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, (name, assembly, path) =>
+        {
+            if (name != Lib) return IntPtr.Zero;
+            foreach (var candidate in new[] { "libSDL2-2.0.so.0", "libSDL2-2.0.0.dylib", "SDL2.dll", "libSDL2.so" })
+                if (NativeLibrary.TryLoad(candidate, assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var h)) return h;
+            return IntPtr.Zero;
+        });
+    }
 
     public static bool IsMinimized(IntPtr window)
     {
@@ -18,4 +43,31 @@ static class Sdl
         try { return (GetWindowFlags(window) & WindowMinimized) != 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; return false; }
     }
+
+    /// <summary>Mouse events as SDL delivers them: kind, x, y (pixels) and wheel notches. False when SDL cannot be reached.</summary>
+    public static bool WatchMouse(Action<MouseEventKind, int, int, int> onEvent)
+    {
+        keepAlive = (_, e) =>
+        {
+            uint type = (uint)Marshal.ReadInt32(e, 0);
+            switch (type)
+            {
+                case MouseButtonDown or MouseButtonUp:
+                    if (Marshal.ReadByte(e, 16) == 1) // the left button
+                        onEvent(type == MouseButtonDown ? MouseEventKind.Down : MouseEventKind.Up, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24), 0);
+                    break;
+                case MouseMotion:
+                    onEvent(MouseEventKind.Move, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24), 0);
+                    break;
+                case MouseWheel:
+                    onEvent(MouseEventKind.Wheel, 0, 0, Marshal.ReadInt32(e, 20));
+                    break;
+            }
+            return 1;
+        };
+        try { AddEventWatch(keepAlive, IntPtr.Zero); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { keepAlive = null; return false; }
+    }
 }
+
+enum MouseEventKind { Down, Up, Move, Wheel }
