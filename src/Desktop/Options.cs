@@ -23,7 +23,7 @@ public sealed class Options
           --screenshot PATH      write a PNG of the window, then exit (with --exit-after)
           --exit-after SECONDS   exit cleanly after this many seconds
           --size WxH             window size in pixels (default 720x1080)
-          --tap NAME             tap a view by its name path before the screenshot (repeatable)
+          --tap PATH             tap a view by its name path (main/tabbar/buttons/upgrades) before the screenshot; repeatable
         """;
 
     public static Options Parse(string[] args)
