@@ -34,7 +34,11 @@ public sealed class Options
             string Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
-                case "--server": o.ServerUrl = Next(); if (o.ServerUrl == null) o.Error = "--server needs a URL"; break;
+                case "--server":
+                    o.ServerUrl = Next();
+                    if (!Uri.TryCreate(o.ServerUrl, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
+                        o.Error = "--server needs an http:// or https:// address";
+                    break;
                 case "--debug-log": o.DebugLog = true; break;
                 case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath == null) o.Error = "--screenshot needs a path"; break;
                 case "--exit-after":
