@@ -59,11 +59,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         var pictures = new AtlasPictures(GraphicsDevice);
-        pictures.LoadFolder(Path.Combine(assets, "Pictures"));
+        pictures.LoadFolder(Yumlira.Game.GameAssets.Pictures);
         Yumlira.Engine.Services.Pictures = pictures;
-        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Path.Combine(assets, "Fonts")));
+        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));

@@ -62,7 +62,7 @@ sealed class LiveGame : IAsyncDisposable
         Host = new HeadlessHost();
         Services.Web = web;
         Services.IsDevelopmentBuild = false;
-        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Localization = GameAssets.LoadLocalization();
         Services.Configuration = new Dictionary<string, string>
         {
             ["ServerUrl"] = ServerUrl, ["DevServerUrl"] = ServerUrl, ["FbAppUrl"] = "/canvas/",

@@ -18,7 +18,7 @@ sealed class MainScreen
         AppData.Reset();
         Host = new HeadlessHost(width, height);
         Services.Web = new ScriptedWeb();
-        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Localization = GameAssets.LoadLocalization();
         // Placeholder addresses and phrases: nothing is sent, the requests only need to be signable.
         Services.Configuration = new Dictionary<string, string>
         {

@@ -14,6 +14,6 @@ static class DesktopServices
         Services.Web = new HttpWebClient();
         Services.Analytics = new Analytics();
         Services.Notifications = new MemoryNotifications();
-        Services.Localization = Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Localization = Yumlira.Game.GameAssets.LoadLocalization();
     }
 }

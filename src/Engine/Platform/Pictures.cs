@@ -13,7 +13,6 @@ public interface IPictureLibrary
 public sealed class HeadlessPictures : IPictureLibrary
 {
     readonly Dictionary<string, Picture> named = new();
-    public HashSet<string> Known { get; } = new();
 
     public Picture Get(string name)
     {

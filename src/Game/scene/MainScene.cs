@@ -19,7 +19,7 @@ public static class MainScene
     {
         var holder = new View("holder");
         var main = Ui.Fill(holder, "main");
-        Ui.Block(main, Rgba.Hex("#f3cf95"));
+        Ui.Block(main, Theme.Background);
 
         Ui.Child(main, "server").Add(new RemoteProvider());
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };

@@ -34,9 +34,6 @@ public static class TabBar
             var tab = Ui.Child(buttons, tabName);
             tab.AnchorMin = new Vector2(i / 5f, 0);
             tab.AnchorMax = new Vector2((i + 1) / 5f, 1);
-            tab.Stretch();
-            tab.AnchorMin = new Vector2(i / 5f, 0);
-            tab.AnchorMax = new Vector2((i + 1) / 5f, 1);
             tab.SizeDelta = new Vector2(-10, 0);
             tab.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
 

@@ -5,7 +5,7 @@ namespace Yumlira.Game;
 /// <summary>The game's colours and type sizes: a warm kitchen palette.</summary>
 public static class Theme
 {
-    public static readonly Rgba Cream = Rgba.Hex("#fff3dc");
+    public static readonly Rgba Background = Rgba.Hex("#f3cf95");
     public static readonly Rgba CreamDark = Rgba.Hex("#f6dfb6");
     public static readonly Rgba Paper = Rgba.Hex("#fffaf0");
     public static readonly Rgba Wood = Rgba.Hex("#7a4424");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -92,6 +91,4 @@ public static class Ui
         var binding = t.View.Get<LocalizedText>() ?? t.View.Add(new LocalizedText());
         binding.Set(table, entry);
     }
-
-    public static Vector2 V(float x, float y) => new(x, y);
 }

@@ -20,7 +20,7 @@ static class StartUpReplies
     /// <summary>An entry of the game's own translation file, read straight from the asset.</summary>
     public static string Translation(string locale, string table, string key)
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation", locale + ".json");
+        var file = Path.Combine(GameAssets.Localisation, locale + ".json");
         return System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))![table]![key]!.GetValue<string>();
     }
 

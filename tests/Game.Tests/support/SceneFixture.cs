@@ -19,7 +19,7 @@ sealed class SceneFixture
         AppData.Reset();
         Host = new HeadlessHost(width, height);
         Services.Web = Web;
-        Services.Localization = localization ?? Localization.FromFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localisation"));
+        Services.Localization = localization ?? GameAssets.LoadLocalization();
         Services.Configuration = new Dictionary<string, string>
         {
             ["ServerUrl"] = "http://game.test", ["DevServerUrl"] = "http://game.test", ["FbAppUrl"] = "/canvas/",
