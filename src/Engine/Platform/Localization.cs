@@ -70,7 +70,11 @@ public sealed class Localization
         }
     }
 
-    /// <summary>Loads "en.json" and "fr.json" of a folder and marks the facility ready.</summary>
+    /// <summary>
+    /// Loads "en.json" and "fr.json" of a folder, then each screen's own "en.NAME.json" and
+    /// "fr.NAME.json" in name order (a later file adds to or overrides the tables of an earlier
+    /// one), and marks the facility ready.
+    /// </summary>
     public static Localization FromFolder(string folder)
     {
         var loc = new Localization();
@@ -79,6 +83,9 @@ public sealed class Localization
             var path = System.IO.Path.Combine(folder, locale.Code + ".json");
             if (File.Exists(path)) loc.LoadTables(locale.Code, File.ReadAllText(path));
             else DebugLog.Warning("no translations for " + locale.DisplayName);
+            if (!Directory.Exists(folder)) continue;
+            foreach (var extra in Directory.GetFiles(folder, locale.Code + ".*.json").OrderBy(f => f, StringComparer.Ordinal))
+                loc.LoadTables(locale.Code, File.ReadAllText(extra));
         }
         loc.CompleteInitialization();
         return loc;

@@ -10,4 +10,7 @@ public class ChallengesController : Behaviour
 
     /// <summary>Redraws the challenges from the challenges catalogue.</summary>
     public void DisplayChallenges() { }
+
+    /// <summary>Counts nb towards the open challenges of typeWithoutId, and of typeWithId for this id.</summary>
+    public void ChallengesHandler(string typeWithoutId, string typeWithId, int id, int nb) { }
 }

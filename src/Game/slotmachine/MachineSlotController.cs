@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -15,6 +16,7 @@ public class MachineSlotController : Behaviour
     public float nextEnergyIn;
     public View playButton;
     public View longPlayButton;
+    public SlotMachineEarning slotMachineEarning;
 
     public override void Awake() => current = this;
 
@@ -39,4 +41,10 @@ public class MachineSlotController : Behaviour
 
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar() { }
+
+    // Won recipes and ingredients are merged into the cookbook, then shown in the reward display.
+    public void DisplayRecipesEarning(JsonNode recipes, string title, string shareUrl) { }
+    public void DisplayPuzzleRecipeEarning(JsonNode recipes, string title) { }
+    public void DisplayIngredientEarning(JsonNode ingredients, string title) { }
+    public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode recipes) { }
 }
