@@ -17,6 +17,8 @@ public class MachineSlotController : Behaviour
     public View playButton;
     public View longPlayButton;
     public SlotMachineEarning slotMachineEarning;
+    public Template<Coin> coinPrefab, diamondPrefab;
+    public View canvasRoot;
 
     public override void Awake() => current = this;
 
