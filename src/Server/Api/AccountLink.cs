@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
 
@@ -28,12 +27,12 @@ public static class AccountLink
             {
                 var newId = DeviceIds.NewId();
                 call.Unit.Extra.NewDevices.Add((newId, owner.Id));
-                return Reply.Of(new JsonObject { ["result"] = "ok", ["newId"] = newId });
+                return Reply.Of(new ReplyObject { ["result"] = "ok", ["newId"] = newId });
             }
             state.FbId = fbId;
             await CreditInvitersAsync(call, fbId);
         }
-        return Reply.Of(new JsonObject
+        return Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["newId"] = "",

@@ -43,7 +43,7 @@ public static class PlayerEndpoint
             }, http.RequestAborted);
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
-                : Results.Text(reply.Json.ToJsonString(), "application/json; charset=utf-8");
+                : new JsonReplyResult(reply.Json);
         }
         catch (BadValueException)
         {

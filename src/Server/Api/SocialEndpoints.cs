@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -55,7 +54,7 @@ public static class SocialEndpoints
         api.MapPlayerPost("/getNativeShareLink", [], call =>
         {
             call.State.SharedNatively = true;
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["shareUrl"] = services.Links.PersonalShareUrl(services.Options.ShortLink, call.Player.Id),
@@ -73,7 +72,7 @@ public static class SocialEndpoints
             var ingredientId = call.Int("ingredientId");
             if (call.Content.Ingredient(ingredientId) is null) ingredientId = 0;
             var invitees = await NewInviteesAsync(call, call.Text("str", 12_000), ingredientId);
-            return Reply.Of(new JsonObject { ["result"] = "ok", ["nb"] = invitees });
+            return Reply.Of(new ReplyObject { ["result"] = "ok", ["nb"] = invitees });
         });
     }
 
@@ -88,7 +87,7 @@ public static class SocialEndpoints
         return fresh.Count;
     }
 
-    private static Reply EnergyReply(PlayerCall call, int nb) => Reply.Of(new JsonObject
+    private static Reply EnergyReply(PlayerCall call, int nb) => Reply.Of(new ReplyObject
     {
         ["result"] = "ok",
         ["nb"] = nb,
