@@ -69,3 +69,9 @@ public sealed class PostgresShareLinkTests(PostgresCluster cluster, ITestOutputH
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
 }
+
+[Collection("postgres")]
+public sealed class PostgresCommitTests(PostgresCluster cluster, ITestOutputHelper output) : CommitTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+}
