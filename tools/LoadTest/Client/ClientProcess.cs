@@ -52,7 +52,13 @@ public static class ClientProcess
         else throw new ArgumentException("client: --mix PASSPHRASE or --requests FILE");
 
         var stats = await Workers.RunAsync("client", connections, warmUp, duration, operation,
-            () => Console.WriteLine("measuring"), () => Console.WriteLine("stopped"));
+            () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); },
+            () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); });
+        foreach (var (action, log) in SimulatedPlayer.Breakdown.OrderBy(a => a.Key))
+        {
+            var (count, mean, p99) = log.Summary();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"action {action} {count} {mean:0.00} {p99:0.00}"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"result {stats.Count} {stats.Seconds} {stats.P50Ms} {stats.P99Ms} {stats.Failures}"));
         return 0;

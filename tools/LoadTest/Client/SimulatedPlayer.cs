@@ -68,7 +68,25 @@ public sealed class SimulatedPlayer
         return true;
     }
 
+    /// <summary>Time spent per action while measuring, for the breakdown the client prints.</summary>
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, LatencyLog> Breakdown = new();
+
+    public static volatile bool Recording;
+
     private async Task<JsonObject> SendAsync(string path, params (string Name, string Value)[] fields)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await ExchangeAsync(path, fields);
+        }
+        finally
+        {
+            if (Recording) Breakdown.GetOrAdd(path, _ => new LatencyLog()).Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    private async Task<JsonObject> ExchangeAsync(string path, (string Name, string Value)[] fields)
     {
         using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, fields), Encoding.UTF8, "application/x-www-form-urlencoded");
         using var response = await _http.PostAsync("/api" + path, body);
@@ -77,5 +95,25 @@ public sealed class SimulatedPlayer
         return text.Length > 0 && text[0] == '{' && (path is "/init" or "/sellRecipe" or "/commandsReload" or "/challengeReclaim")
             ? JsonNode.Parse(text)!.AsObject()
             : new JsonObject();
+    }
+}
+
+/// <summary>Latencies of one action, from many workers.</summary>
+public sealed class LatencyLog
+{
+    private readonly List<double> _ms = new();
+
+    public void Add(double ms)
+    {
+        lock (_ms) _ms.Add(ms);
+    }
+
+    public (int Count, double MeanMs, double P99Ms) Summary()
+    {
+        lock (_ms)
+        {
+            _ms.Sort();
+            return (_ms.Count, _ms.Count == 0 ? 0 : _ms.Average(), _ms.Count == 0 ? 0 : _ms[Math.Min(_ms.Count - 1, (int)(0.99 * _ms.Count))]);
+        }
     }
 }

@@ -22,13 +22,15 @@ public sealed class BareEndpoint : IAsyncDisposable
 
     public string Url { get; }
 
-    public static async Task<BareEndpoint> StartAsync()
+    /// <param name="largeReply">Also answered at "/large": as many bytes as a big game reply, to show what sending them costs.</param>
+    public static async Task<BareEndpoint> StartAsync(byte[] largeReply)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         var app = builder.Build();
         app.MapGet("/", () => Results.Text("ok"));
+        app.MapGet("/large", () => Results.Bytes(largeReply, "application/json; charset=utf-8"));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BareEndpoint(app, "http://127.0.0.1:" + new Uri(address).Port);

@@ -7,8 +7,9 @@ namespace Yumlira.Tools.LoadTest.Floors;
 
 /// <summary>
 /// What SQLite itself does for the game's write: a player row rewritten with its version check, on a fresh
-/// file with the server's settings (WAL, synchronous=NORMAL), by one writer connection running one prepared
-/// UPDATE for every queued change and committing each batch once. Nothing of the game's code takes part.
+/// file with the server's settings (WAL, synchronous=NORMAL, checkpoints on a side connection so the writer never
+/// stops for them), by one writer connection running one prepared UPDATE for every queued change and committing
+/// each batch once. Nothing of the game's code takes part.
 /// </summary>
 public static class SqliteWriteFloor
 {
@@ -18,7 +19,21 @@ public static class SqliteWriteFloor
     {
         await using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
-        Execute(db, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+        Execute(db, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;");
+        await using var side = new SqliteConnection(db.ConnectionString);
+        side.Open();
+        await using var checkpoints = new Timer(_ =>
+        {
+            lock (side)
+                try
+                {
+                    Execute(side, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException)
+                {
+                    // busy: the next tick takes it
+                }
+        }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         Execute(db, "CREATE TABLE players (id INTEGER PRIMARY KEY, version INTEGER NOT NULL, fb_id TEXT NULL UNIQUE, state TEXT NOT NULL, updated_at INTEGER NOT NULL);");
         using (var tx = db.BeginTransaction())
         {

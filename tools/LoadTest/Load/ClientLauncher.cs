@@ -7,6 +7,9 @@ namespace Yumlira.Tools.LoadTest.Load;
 /// <summary>Starts this program again in client mode, in its own process, and follows its progress lines.</summary>
 public static class ClientLauncher
 {
+    /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
+    public static List<string> Actions { get; } = new();
+
     public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action measuring, Action stopped)
     {
         var self = Environment.ProcessPath!;
@@ -18,10 +21,12 @@ public static class ClientLauncher
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
         LatencyStats result = null;
+        Actions.Clear();
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line == "measuring") measuring?.Invoke();
             else if (line == "stopped") stopped?.Invoke();
+            else if (line.StartsWith("action ")) Actions.Add(line[7..]);
             else if (line.StartsWith("result "))
             {
                 var f = line.Split(' ');

@@ -27,21 +27,26 @@ public sealed class ThroughputRun(LoadSettings settings)
         Say(backend, $"seeding {small:N0} players…");
         await PlayerSeeder.SeedAsync(backend, state, 0, small);
 
-        LatencyStats bare;
-        await using (var endpoint = await BareEndpoint.StartAsync())
-            bare = await ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url, ReadRequests.WriteGet(settings.Folder, "bare", "/"));
-
-        LatencyStats empty, emptyOwnClient;
-        var reads = new Dictionary<string, (LatencyStats Stats, double Writes)>();
-        (LatencyStats Stats, double Writes) mix;
+        Phase bare, bareLarge, empty, emptyOwnClient, mix;
+        var reads = new Dictionary<string, Phase>();
+        int cookbookBytes;
         await using (var host = await StartServerAsync(backend))
         {
+            cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
+            await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
+            {
+                bare = await MeasuredAsync(null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
+                    ReadRequests.WriteGet(settings.Folder, "bare", "/")));
+                bareLarge = await MeasuredAsync(null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
+                    ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
+            }
             var ping = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
-            empty = await ReadAsync(backend, "empty endpoint", host.Url, ping);
-            emptyOwnClient = await OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ping]);
+            empty = await MeasuredAsync(null, () => ReadAsync(backend, "empty endpoint", host.Url, ping));
+            emptyOwnClient = await MeasuredAsync(null, () => OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ping]));
             foreach (var path in ReadEndpoints)
-                reads[path] = await CountedAsync(backend, () => ReadAsync(backend, path, host.Url, Requests(path, small)));
-            mix = await CountedAsync(backend, () => MixAsync(backend, host.Url));
+                reads[path] = await MeasuredAsync(backend, () => ReadAsync(backend, path, host.Url, Requests(path, small)));
+            mix = await MeasuredAsync(backend, () => MixAsync(backend, host.Url));
+            foreach (var line in ClientLauncher.Actions) Console.WriteLine($"[{backend.Name}]   {line}");
         }
         Say(backend, "raw engine write floor…");
         var floor = await backend.MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
@@ -50,34 +55,36 @@ public sealed class ThroughputRun(LoadSettings settings)
 
         Say(backend, $"seeding up to {settings.LargePlayers:N0} players…");
         await PlayerSeeder.SeedAsync(backend, state, small, settings.LargePlayers);
-        (LatencyStats Stats, double Writes) cookbookLarge, mixLarge;
+        Phase cookbookLarge, mixLarge;
         await using (var host = await StartServerAsync(backend))
         {
-            cookbookLarge = await CountedAsync(backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
-            mixLarge = await CountedAsync(backend, () => MixAsync(backend, host.Url));
+            cookbookLarge = await MeasuredAsync(backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
+            mixLarge = await MeasuredAsync(backend, () => MixAsync(backend, host.Url));
         }
 
         table.Section($"{backend.Name}: {settings.Connections} connections, {small:N0} active players");
-        table.Info("bare ASP.NET Core endpoint", ResultTable.Rate(bare));
-        table.Info("empty endpoint (GET /api/ping)", ResultTable.Rate(empty), "bare endpoint", empty.PerSecond / bare.PerSecond);
+        table.Info("bare ASP.NET Core endpoint", bare.Text);
+        table.Info("empty endpoint (GET /api/ping)", empty.Text, "bare endpoint", empty.PerSecond / bare.PerSecond);
+        table.Info($"bare endpoint sending {cookbookBytes / 1024.0:0.0} KB (a \"/cookbook\" reply)", bareLarge.Text,
+            "empty endpoint", bareLarge.PerSecond / empty.PerSecond);
         foreach (var path in ReadEndpoints)
         {
-            var (stats, writes) = reads[path];
-            var ratio = stats.PerSecond / empty.PerSecond;
-            table.Goal($"\"{path}\" (signed, {small:N0} devices{(writes > 0 ? $", {writes / 1000:0.0}k writes/s" : "")})",
-                ResultTable.Rate(stats), "empty endpoint", ratio, "≥ 0.50", ratio >= 0.5 && stats.Failures == 0);
+            var read = reads[path];
+            var ratio = read.PerSecond / empty.PerSecond;
+            table.Goal($"\"{path}\" (signed, {small:N0} devices{(read.WritesPerSecond > 0 ? $", {read.WritesPerSecond / 1000:0.0}k writes/s" : "")})",
+                read.Text, "empty endpoint", ratio, "≥ 0.50", ratio >= 0.5 && read.Stats.Failures == 0);
         }
         table.Info($"raw engine write ({floor.Name})", ResultTable.Rate(floor));
         table.Info("the game's store alone", ResultTable.Rate(store), "raw engine write", store.PerSecond / floor.PerSecond);
-        table.Info("empty endpoint through the load client", ResultTable.Rate(emptyOwnClient));
+        table.Info("empty endpoint through the load client", emptyOwnClient.Text);
         AddMix(table, "game mix", mix, floor, emptyOwnClient);
         table.Goal("game mix p99 at " + settings.Connections + " connections", $"{mix.Stats.P99Ms:0.0} ms", "", double.NaN, "< 20 ms",
             mix.Stats.P99Ms < 20);
-        var cookbookFlat = cookbookLarge.Stats.PerSecond / reads["/cookbook"].Stats.PerSecond;
-        table.Goal($"\"/cookbook\" with {settings.LargePlayers:N0} players", ResultTable.Rate(cookbookLarge.Stats), $"with {small:N0}",
+        var cookbookFlat = cookbookLarge.PerSecond / reads["/cookbook"].PerSecond;
+        table.Goal($"\"/cookbook\" with {settings.LargePlayers:N0} players", cookbookLarge.Text, $"with {small:N0}",
             cookbookFlat, "≥ 0.80 (flat)", cookbookFlat >= 0.8);
-        var mixFlat = mixLarge.Stats.PerSecond / mix.Stats.PerSecond;
-        table.Goal($"game mix with {settings.LargePlayers:N0} players", ResultTable.Rate(mixLarge.Stats), $"with {small:N0}",
+        var mixFlat = mixLarge.PerSecond / mix.PerSecond;
+        table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
             mixFlat, "≥ 0.80 (flat)", mixFlat >= 0.8);
     }
 
@@ -85,17 +92,25 @@ public sealed class ThroughputRun(LoadSettings settings)
     /// The mix held against its floors request for request: a write against the raw engine's write, anything else
     /// against the empty endpoint (both through the same load client). 1.00 means the mix ran at the floors' speed.
     /// </summary>
-    private static void AddMix(ResultTable table, string name, (LatencyStats Stats, double Writes) mix, LatencyStats floor, LatencyStats empty)
+    private static void AddMix(ResultTable table, string name, Phase mix, LatencyStats floor, Phase empty)
     {
-        var writes = Math.Min(mix.Writes, mix.Stats.PerSecond);
-        var others = mix.Stats.PerSecond - writes;
+        var writes = Math.Min(mix.WritesPerSecond, mix.PerSecond);
+        var others = mix.PerSecond - writes;
         var ratio = writes / floor.PerSecond + others / empty.PerSecond;
-        table.Goal($"{name}: {writes / 1000:0.0}k writes/s + {others / 1000:0.0}k other/s", ResultTable.Rate(mix.Stats),
+        table.Goal($"{name}: {writes / 1000:0.0}k writes/s + {others / 1000:0.0}k other/s", mix.Text,
             "raw write + empty endpoint", ratio, "≥ 0.50", ratio >= 0.5 && mix.Stats.Failures == 0);
     }
 
     private string Requests(string path, int devices) =>
         ReadRequests.Write(settings.Folder, path, LoadSettings.PassPhrase, devices, path == "/init" ? SignedForms.InitFields : []);
+
+    private static async Task<int> ReplySizeAsync(string url, string requestsFile)
+    {
+        var (path, body) = ReadRequests.Read(requestsFile)[0];
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        using var reply = await http.PostAsync(path, new StringContent(body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+        return (await reply.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync()).Length;
+    }
 
     private Task<GameServerHost> StartServerAsync(Backend backend)
     {
@@ -135,16 +150,28 @@ public sealed class ThroughputRun(LoadSettings settings)
 
     private Action _measuring, _stopped;
 
-    /// <summary>Runs a load and counts the player writes committed while it was measured.</summary>
-    private async Task<(LatencyStats, double)> CountedAsync(Backend backend, Func<Task<LatencyStats>> load)
+    /// <summary>
+    /// Runs a load from another process and takes, over exactly its measured time, the player writes committed
+    /// (when a backend is given) and the CPU time this process spent serving it.
+    /// </summary>
+    private async Task<Phase> MeasuredAsync(Backend counted, Func<Task<LatencyStats>> load)
     {
         long before = 0, after = 0;
-        _measuring = () => before = backend.CountWrites().GetAwaiter().GetResult();
-        _stopped = () => after = backend.CountWrites().GetAwaiter().GetResult();
+        TimeSpan cpuBefore = default, cpuAfter = default;
+        _measuring = () =>
+        {
+            if (counted != null) before = counted.CountWrites().GetAwaiter().GetResult();
+            cpuBefore = Environment.CpuUsage.TotalTime;
+        };
+        _stopped = () =>
+        {
+            cpuAfter = Environment.CpuUsage.TotalTime;
+            if (counted != null) after = counted.CountWrites().GetAwaiter().GetResult();
+        };
         try
         {
             var stats = await load();
-            return (stats, (after - before) / stats.Seconds);
+            return new Phase(stats, (after - before) / stats.Seconds, (cpuAfter - cpuBefore).TotalMicroseconds / Math.Max(1, stats.Count));
         }
         finally
         {
@@ -153,4 +180,11 @@ public sealed class ThroughputRun(LoadSettings settings)
     }
 
     private static void Say(Backend backend, string text) => Console.WriteLine($"[{backend.Name}] {text}");
+}
+
+/// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time per request.</summary>
+public sealed record Phase(LatencyStats Stats, double WritesPerSecond, double ServerCpuUs)
+{
+    public double PerSecond => Stats.PerSecond;
+    public string Text => ResultTable.Rate(Stats) + $", {ServerCpuUs:0} µs CPU";
 }
