@@ -28,7 +28,16 @@ public sealed class SignedFormReader
             return new(null, RefusalReason.Malformed);
         if (request.ContentLength > MaxBodyBytes) return new(null, RefusalReason.TooLarge);
 
-        var body = await ReadLimitedAsync(request);
+        byte[] body;
+        try
+        {
+            body = await ReadLimitedAsync(request);
+        }
+        catch (BadHttpRequestException)
+        {
+            // The client went away before its whole form arrived: a broken request, not a server fault.
+            return new(null, RefusalReason.Malformed);
+        }
         if (body is null) return new(null, RefusalReason.TooLarge);
         string text;
         try

@@ -89,4 +89,25 @@ public class RequestCheckTests : ServerTests
         var other = await server.NewPlayerAsync();
         Assert.Equal(HttpStatusCode.OK, (await other.PostRawAsync("/cookbook")).Status);
     }
+
+    [Fact]
+    public async Task A_form_cut_short_by_the_client_is_refused_as_malformed_not_failed()
+    {
+        await using var server = await StartAsync();
+        if (server is null) return;
+        var url = new Uri(server.Url);
+        using (var socket = new System.Net.Sockets.TcpClient())
+        {
+            await socket.ConnectAsync(url.Host, url.Port);
+            var stream = socket.GetStream();
+            var head = $"POST /api/cookbook HTTP/1.1\r\nHost: {url.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+                       "Content-Length: 200\r\n\r\ndeviceId=abc&v";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            var answer = await new StreamReader(stream).ReadToEndAsync();
+            Assert.DoesNotContain(" 500 ", answer.Split('\n')[0]);
+        }
+        var health = System.Text.Json.Nodes.JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        Assert.Equal(1, health["refused"]!["malformed"]!.GetValue<int>());
+    }
 }
