@@ -32,6 +32,7 @@ public sealed class ThroughputRun(LoadSettings settings)
         int cookbookBytes;
         await using (var host = await StartServerAsync(backend))
         {
+            await WarmUpAsync(backend, host.Url);
             cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
             await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
             {
@@ -58,6 +59,7 @@ public sealed class ThroughputRun(LoadSettings settings)
         Phase cookbookLarge, mixLarge;
         await using (var host = await StartServerAsync(backend))
         {
+            await WarmUpAsync(backend, host.Url);
             cookbookLarge = await MeasuredAsync(backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
             mixLarge = await MeasuredAsync(backend, () => MixAsync(backend, host.Url));
         }
@@ -103,6 +105,15 @@ public sealed class ThroughputRun(LoadSettings settings)
 
     private string Requests(string path, int devices) =>
         ReadRequests.Write(settings.Folder, path, LoadSettings.PassPhrase, devices, path == "/init" ? SignedForms.InitFields : []);
+
+    /// <summary>A fresh server compiles its hot code while it runs: the mix for a while first, so no phase pays for that.</summary>
+    private async Task WarmUpAsync(Backend backend, string url)
+    {
+        Say(backend, "warming the server up…");
+        await ClientLauncher.RunAsync("warm-up",
+            ["--url", url, "--connections", settings.Connections.ToString(), "--warmup", "0", "--seconds", (settings.WarmUp.TotalSeconds * 3).ToString(),
+             "--mix", LoadSettings.PassPhrase, "--players-per-connection", settings.PlayersPerConnection.ToString()], null, null);
+    }
 
     private static async Task<int> ReplySizeAsync(string url, string requestsFile)
     {
