@@ -18,7 +18,8 @@ public static class ClientProcess
             MaxConnectionsPerServer = connections,
             PooledConnectionLifetime = TimeSpan.FromHours(1),
             UseProxy = false,
-        }) { BaseAddress = new Uri(args.Text("--url")) };
+        })
+        { BaseAddress = new Uri(args.Text("--url")) };
         var warmUp = TimeSpan.FromSeconds(args.Double("--warmup", 2));
         var duration = TimeSpan.FromSeconds(args.Double("--seconds", 10));
 
