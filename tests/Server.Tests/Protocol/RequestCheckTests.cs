@@ -107,7 +107,14 @@ public class RequestCheckTests : ServerTests
             var answer = await new StreamReader(stream).ReadToEndAsync();
             Assert.DoesNotContain(" 500 ", answer.Split('\n')[0]);
         }
-        var health = System.Text.Json.Nodes.JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
-        Assert.Equal(1, health["refused"]!["malformed"]!.GetValue<int>());
+        // The server may notice the closed connection before its handler has finished: wait for the handler, not for time.
+        var malformed = 0;
+        for (var attempt = 0; attempt < 100 && malformed == 0; attempt++)
+        {
+            if (attempt > 0) await Task.Delay(50);
+            var health = System.Text.Json.Nodes.JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+            malformed = health["refused"]!["malformed"]!.GetValue<int>();
+        }
+        Assert.Equal(1, malformed);
     }
 }
