@@ -8,12 +8,13 @@ using Yumlira.Tools.LoadTest.Report;
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
 //        LoadTest client ...   (started by the program itself)
-var args_ = new LoadArgs(args);
-if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(args_);
+// The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
+var options = new LoadArgs(args);
+if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
 
-var only = args_.Text("--only");
+var only = options.Text("--only");
 var folder = Directory.CreateTempSubdirectory("yumlira-load-");
-var settings = LoadSettings.From(args_, folder.FullName);
+var settings = LoadSettings.From(options, folder.FullName);
 Console.WriteLine($"Yumlira game server load: {settings.Connections} connections, {settings.ActivePlayers:N0} active players, " +
                   $"{settings.Duration.TotalSeconds:0} s per phase, {Environment.ProcessorCount} cores, load from " +
                   (settings.Wrk != null ? $"wrk ({settings.WrkThreads} threads) and the load client" : "the load client"));

@@ -33,14 +33,17 @@ public static class PlayerEndpoint
 
         try
         {
-            if (createUnknownDevice) await CreateIfUnknownAsync(services, deviceId, http.RequestAborted);
-            var reply = await services.Runner.RunAsync(deviceId, async unit =>
+            Reply reply;
+            try
             {
-                var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
-                var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
-                http.Items["player"] = player.Id;
-                return await rule(new PlayerCall(player, form.Fields, ctx, unit));
-            }, http.RequestAborted);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+            }
+            catch (UnknownDeviceException) when (createUnknownDevice)
+            {
+                // Only a device never seen before pays for the second look; a returning player's start-up reads once.
+                await CreateAsync(services, deviceId, http.RequestAborted);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+            }
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
                 : new JsonReplyResult(reply.Json);
@@ -61,10 +64,19 @@ public static class PlayerEndpoint
         }
     }
 
+    private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, Task<Reply>> rule) =>
+        services.Runner.RunAsync(deviceId, async unit =>
+        {
+            var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
+            var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
+            http.Items["player"] = player.Id;
+            return await rule(new PlayerCall(player, fields, ctx, unit));
+        }, http.RequestAborted);
+
     /// <summary>A device never seen before becomes a new player, committed before its first reply is built.</summary>
-    private static async Task CreateIfUnknownAsync(GameServices services, string deviceId, CancellationToken ct)
+    private static async Task CreateAsync(GameServices services, string deviceId, CancellationToken ct)
     {
-        if (await services.Store.FindByDeviceAsync(deviceId, ct) != null) return;
         await services.Runner.RunAsync(deviceId, async unit =>
         {
             if (await unit.ByDeviceAsync(deviceId) != null) return 0;

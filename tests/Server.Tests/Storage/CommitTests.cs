@@ -14,11 +14,9 @@ public class CommitTests
     [Fact]
     public async Task A_refused_change_set_among_many_leaves_the_others_written_and_writes_nothing_itself()
     {
-        var storage = CreateStorage();
-        if (storage is null) return;
-        await using var _ = storage;
-        await using var store = storage.OpenStore(TimeProvider.System);
-        await store.MigrateAsync(CancellationToken.None);
+        await using var opened = await OpenAsync();
+        if (opened is null) return;
+        var store = opened.Store;
         var ids = new List<long>();
         for (var i = 0; i < 8; i++)
         {
@@ -55,11 +53,9 @@ public class CommitTests
     [Fact]
     public async Task Two_writes_of_one_player_read_at_the_same_version_commit_once()
     {
-        var storage = CreateStorage();
-        if (storage is null) return;
-        await using var _ = storage;
-        await using var store = storage.OpenStore(TimeProvider.System);
-        await store.MigrateAsync(CancellationToken.None);
+        await using var opened = await OpenAsync();
+        if (opened is null) return;
+        var store = opened.Store;
         var create = new ChangeSet { Created = new NewPlayer("twice", "{}") };
         await store.CommitAsync(create, CancellationToken.None);
 
@@ -69,6 +65,27 @@ public class CommitTests
         var winner = Assert.Single(Enumerable.Range(0, 6), n => outcomes[n] == CommitOutcome.Committed);
         var row = await store.FindByIdAsync(create.CreatedPlayerId, CancellationToken.None);
         Assert.Equal((2L, $"{{\"coins\":{winner}}}"), (row.Version, row.State));
+    }
+
+    private sealed class OpenedStore(ITestStorage storage, IGameStore store) : IAsyncDisposable
+    {
+        public IGameStore Store => store;
+
+        public async ValueTask DisposeAsync()
+        {
+            await store.DisposeAsync();
+            await storage.DisposeAsync();
+        }
+    }
+
+    /// <summary>A migrated store on fresh storage, or null where this storage cannot run.</summary>
+    private async Task<OpenedStore> OpenAsync()
+    {
+        var storage = CreateStorage();
+        if (storage is null) return null;
+        var store = storage.OpenStore(TimeProvider.System);
+        await store.MigrateAsync(CancellationToken.None);
+        return new OpenedStore(storage, store);
     }
 
     private static ChangeSet Update(long id, long version, string state)

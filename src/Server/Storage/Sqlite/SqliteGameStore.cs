@@ -22,7 +22,7 @@ public sealed class SqliteGameStore : IGameStore
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // The store keeps its own connections open with their statements prepared: no pool in between.
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 30 };
-        _readers = new SqliteReaders(builder.ToString(), Math.Clamp(Environment.ProcessorCount, 2, 16));
+        _readers = new SqliteReaders(builder.ToString(), Math.Clamp(2 * Environment.ProcessorCount, 4, 32));
         _writer = new SqliteConnection(builder.ToString());
         _checkpointer = new SqliteConnection(builder.ToString());
     }
