@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Api;
@@ -13,22 +12,11 @@ public class ShareLinkTests : ServerTests
                "&ts=" + ts + "&vh=" + vh;
     }
 
-    /// <summary>A browser on another loopback address: a different visitor to the server.</summary>
-    private static HttpClient VisitorFrom(string address, string baseUrl) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, ct) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
-            await socket.ConnectAsync(context.DnsEndPoint, ct);
-            return new NetworkStream(socket, ownsSocket: true);
-        },
-    }) { BaseAddress = new Uri(baseUrl) };
-
+    /// <summary>A player known by a social id, as if linked long ago: these tests are about the links, not the linking.</summary>
     private static async Task<SignedClient> LinkedPlayerAsync(TestServer server, string fbId)
     {
         var client = await server.NewPlayerAsync();
-        await client.PostAsync("/fbConnected", ("fbId", fbId));
+        await server.EditAsync(client.DeviceId, state => state.FbId = fbId);
         return client;
     }
 
@@ -50,7 +38,7 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.Equal(1, (await owner.InitAsync()).Player().Int("bonuslink"));
 
-        using var otherVisitor = VisitorFrom("127.0.0.2", server.Url);
+        using var otherVisitor = LoopbackFrom.Client("127.0.0.2", server.Url);
         using var secondVisit = await otherVisitor.GetAsync(link);
         Assert.Equal(HttpStatusCode.OK, secondVisit.StatusCode);
         Assert.Equal(2, (await owner.InitAsync()).Player().Int("bonuslink"));
@@ -95,7 +83,7 @@ public class ShareLinkTests : ServerTests
         var owner = await LinkedPlayerAsync(server, "5151");
         var link = Link("helpIngredient", "5151", server.Clock.GetUtcNow().ToUnixTimeSeconds(), ingredient: "4");
         (await server.Http.GetAsync(link)).Dispose();
-        using var friend = VisitorFrom("127.0.0.3", server.Url);
+        using var friend = LoopbackFrom.Client("127.0.0.3", server.Url);
         (await friend.GetAsync(link)).Dispose();
 
         Assert.Equal("helpsGift", (await owner.InitAsync()).Player().Str("topright"));

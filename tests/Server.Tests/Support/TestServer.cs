@@ -77,6 +77,8 @@ public sealed class TestServer : IAsyncDisposable
             ShortLink = "https://yumlira.example/play",
             TimeProvider = Clock,
             MinimumLogLevel = LogLevel.Warning,
+            // Every test player comes from loopback: the creation limit has its own tests.
+            NewPlayerBurst = 100_000,
         };
         Storage.Apply(Options);
         configure?.Invoke(Options);
