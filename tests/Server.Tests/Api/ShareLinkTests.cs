@@ -20,14 +20,13 @@ public class ShareLinkTests : ServerTests
         return client;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("linkBonus")]
     [InlineData("dailyBonus")]
     [InlineData("vip")]
     public async Task A_signed_link_gives_its_owner_a_link_bonus_once_per_visitor(string kind)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "4242");
         var link = Link(kind, "4242", server.Clock.GetUtcNow().ToUnixTimeSeconds() - 60);
 
@@ -62,12 +61,11 @@ public class ShareLinkTests : ServerTests
         };
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedLinks))]
     public async Task Forged_old_future_or_broken_links_credit_no_one(string link, HttpStatusCode expected)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "4242");
         using var visit = await server.Http.GetAsync(link);
         Assert.Equal(expected, visit.StatusCode);
@@ -75,11 +73,10 @@ public class ShareLinkTests : ServerTests
         Assert.Equal((0, ""), (player.Int("bonuslink"), player.Str("topright")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_help_request_answered_by_friends_becomes_the_helps_gift()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "5151");
         var link = Link("helpIngredient", "5151", server.Clock.GetUtcNow().ToUnixTimeSeconds(), ingredient: "4");
         (await server.Http.GetAsync(link)).Dispose();
@@ -94,11 +91,10 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(4 + 4, (await server.ReadAsync(owner.DeviceId)).Ingredients[4]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Links_land_under_an_absolute_canvas_address_too()
     {
         await using var server = await StartAsync(o => o.FbAppUrl = "https://apps.example.com/yumlira/");
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "6161");
         var link = Link("linkBonus", "6161", server.Clock.GetUtcNow().ToUnixTimeSeconds()).Replace("/canvas/", "/yumlira/");
         using var visit = await server.Http.GetAsync(link);

@@ -4,11 +4,10 @@ namespace Yumlira.Server.Tests.Api;
 
 public class SocialTests : ServerTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task A_second_device_signed_in_to_a_linked_account_is_handed_that_players_identity()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var phone = await server.NewPlayerAsync();
         var (userId, linked) = await phone.LinkSocialAsync("Chef Anna");
         Assert.Equal(("", userId), (linked.Str("newId"), linked.Player().Str("fbid")));
@@ -26,11 +25,10 @@ public class SocialTests : ServerTests
         Assert.Equal((phoneId, newId), (init.Player().Int("id"), init.Player().Str("hash")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_social_id_links_only_from_a_device_signed_in_to_it()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var victim = await server.NewPlayerAsync();
         var (victimId, _) = await victim.LinkSocialAsync("Victim");
         var newcomer = await server.NewPlayerAsync();
@@ -56,13 +54,12 @@ public class SocialTests : ServerTests
         Assert.Equal(victimId, (await server.ReadAsync(victim.DeviceId)).FbId);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("signed out")]
     [InlineData("token expired")]
     public async Task A_sign_in_that_ended_links_nothing(string ending)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var userId = await client.SocialSignInAsync("Short Stay");
         if (ending == "signed out")
@@ -79,11 +76,10 @@ public class SocialTests : ServerTests
         Assert.Equal("notSignedIn", (await client.PostAsync("/fbConnected", ("fbId", userId))).Str("error"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_invited_account_pays_its_inviters_once_and_only_at_its_first_link_ever()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var friend = await server.NewPlayerAsync();
         var friendId = await friend.SocialSignInAsync("Friend");
         var host = await server.NewPlayerAsync();
@@ -108,11 +104,10 @@ public class SocialTests : ServerTests
         Assert.Equal((0, 0), ((await host.InitAsync()).Player().Int("giftbonus"), (await lateHost.InitAsync()).Player().Int("giftbonus")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Invitation_gifts_stop_at_the_daily_cap_of_each_inviter()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var host = await server.NewPlayerAsync();
         async Task InviteAndJoinAsync(int count, string prefix)
         {
@@ -131,11 +126,10 @@ public class SocialTests : ServerTests
         Assert.Equal(7, (await host.InitAsync()).Player().Int("giftbonus"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Linking_pays_its_energy_once()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var first = await client.PostAsync("/fbConnectedForEnergy", ("fbId", "2002"));
         Assert.Equal(("ok", 10, 30), (first.Str("result"), first.Int("nb"), first.Player().Int("energy")));
@@ -143,11 +137,10 @@ public class SocialTests : ServerTests
         Assert.Equal((0, 30), (second.Int("nb"), second.Player().Int("energy")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Inviting_friends_gives_energy_per_new_friend_within_a_daily_cap()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var some = await client.PostAsync("/fbInvitesForEnergy", ("json", "{\"to\":[\"1\",\"2\"]}"));
         Assert.Equal((4, 24), (some.Int("nb"), some.Player().Int("energy")));
@@ -156,11 +149,10 @@ public class SocialTests : ServerTests
         Assert.Equal(0, (await client.PostAsync("/fbInvitesForEnergy", ("json", "{\"cancelled\":true}"))).Int("nb"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sharing_rating_and_the_vip_link_are_remembered()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var share = await client.PostAsync("/getNativeShareLink");
         Assert.StartsWith("https://yumlira.example/play?ref=", share.Str("shareUrl"));

@@ -23,11 +23,10 @@ public class SocialIdentityTests : ServerTests
         return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_first_sign_in_creates_the_account_and_later_ones_need_its_password()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var device = SignedClient.NewDeviceId();
         var (status, first, _) = await SignInAsync(server.Http, " Chef Anna ", "tomato-soup-42", device);
         Assert.Equal(HttpStatusCode.OK, status);
@@ -48,11 +47,10 @@ public class SocialIdentityTests : ServerTests
         Assert.NotEqual(userId, other.Str("userId"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Who_am_i_friends_and_sign_out_answer_to_a_live_token_only()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var (_, anna, _) = await SignInAsync(server.Http, "Anna", "tomato-soup-42", SignedClient.NewDeviceId());
         var (_, bruno, _) = await SignInAsync(server.Http, "Bruno", "tomato-soup-42", SignedClient.NewDeviceId());
         var token = anna.Str("accessToken");
@@ -80,7 +78,7 @@ public class SocialIdentityTests : ServerTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await WithTokenAsync(server.Http, HttpMethod.Get, "/social/me", bruno.Str("accessToken"))).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Al", "tomato-soup-42", "device1")]
     [InlineData("Anna<script>", "tomato-soup-42", "device1")]
     [InlineData("A name far too long for the game", "tomato-soup-42", "device1")]
@@ -90,12 +88,11 @@ public class SocialIdentityTests : ServerTests
     public async Task Malformed_sign_ins_are_refused(string name, string password, string deviceId)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var (status, body, _) = await SignInAsync(server.Http, name, password, deviceId);
         Assert.Equal((HttpStatusCode.BadRequest, "malformed"), (status, body.Str("error")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_attempts_are_limited_per_account_and_per_address()
     {
         await using var server = await StartAsync(o =>
@@ -105,7 +102,6 @@ public class SocialIdentityTests : ServerTests
             o.SignInBurstPerAddress = 5;
             o.SignInPerMinutePerAddress = 1;
         });
-        if (server is null) return;
         var device = SignedClient.NewDeviceId();
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Anna", "tomato-soup-42", device)).Status);
         for (var i = 0; i < 2; i++)
