@@ -43,7 +43,8 @@ internal static class GameServerApp
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
-        app.UseForwardedHeaders(ForwardedFrom(options));
+        // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
+        if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseGameRequestLogging();
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
@@ -84,7 +85,7 @@ internal static class GameServerApp
         return app;
     }
 
-    /// <summary>X-Forwarded-For is believed only from the configured proxies; with none, from no one (not even loopback).</summary>
+    /// <summary>X-Forwarded-For is believed only from the configured proxies, not from loopback as by default.</summary>
     private static ForwardedHeadersOptions ForwardedFrom(GameServerOptions options)
     {
         var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
