@@ -10,7 +10,7 @@ namespace Yumlira.Tools.LoadTest;
 /// <summary>
 /// The SQLite log under sustained load: writers rewrite players as fast as the store takes them while readers
 /// keep reading, for a minute; the largest write-ahead log seen is printed against its goal, then the time a
-/// restart takes to open the file and read a player. Run with --wal [seconds].
+/// restart after a crash takes to open the files and read a player. Run with --wal [seconds].
 /// </summary>
 public static class WalSustained
 {
@@ -69,12 +69,17 @@ public static class WalSustained
         await Task.WhenAll(writers.Concat(readers).Append(sampler));
         var elapsed = clock.Elapsed.TotalSeconds;
         var walAtEnd = WalBytes(path);
+        // A restart after a crash: the files as a killed process leaves them (database and log, no shared index)
+        // are opened elsewhere, so SQLite has to read the whole log back before the first player is read.
+        var crashed = Path.Combine(folder.FullName, "crashed");
+        Directory.CreateDirectory(crashed);
+        File.Copy(path, Path.Combine(crashed, "server.db"));
+        if (File.Exists(path + "-wal")) File.Copy(path + "-wal", Path.Combine(crashed, "server.db-wal"));
         await store.DisposeAsync();
 
-        // A restart as after a crash or a deploy: open, migrate (nothing to do), read one player.
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var restart = Stopwatch.StartNew();
-        await using (var reopened = new SqliteGameStore(path, TimeProvider.System))
+        await using (var reopened = new SqliteGameStore(Path.Combine(crashed, "server.db"), TimeProvider.System))
         {
             await reopened.MigrateAsync(CancellationToken.None);
             await reopened.FindByIdAsync(ids[0], CancellationToken.None);
@@ -85,7 +90,7 @@ public static class WalSustained
         Console.WriteLine($"writes {writes / elapsed,10:N0} /s   reads {reads / elapsed,10:N0} /s   ({writes:N0} writes in {elapsed:0.0} s)");
         Console.WriteLine($"database {new FileInfo(path).Length / 1048576.0:0.0} MB, log at the end {walAtEnd / 1048576.0:0.0} MB");
         Console.WriteLine($"largest log seen {largestMb:0.0} MB (goal < {GoalMegabytes} MB): {(largestMb < GoalMegabytes ? "met" : "NOT met")}");
-        Console.WriteLine($"restart (open, migrate, first read) {restart.Elapsed.TotalMilliseconds:0} ms");
+        Console.WriteLine($"restart after a crash (open, read the log back, migrate, first read) {restart.Elapsed.TotalMilliseconds:0} ms");
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         folder.Delete(true);
         return largestMb < GoalMegabytes ? 0 : 1;
