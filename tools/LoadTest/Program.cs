@@ -52,6 +52,7 @@ async Task RunBackendAsync(string name, Action<GameServerOptions> storage, Func<
         PassPhrase = passPhrase,
         LinksPassPhrase = "Load#Links!PassPhrase#31chars!!",
         TimeProvider = new FastClock(30),
+        NewPlayerBurst = 1_000_000, // every simulated player comes from loopback
         MinimumLogLevel = LogLevel.Warning,
     };
     storage(options);

@@ -28,6 +28,18 @@ def health_ms(port, samples=20):
     return times
 
 
+def socket_count(pid):
+    """The server's open sockets: what it really holds, whatever half-open state the client believes in."""
+    count = 0
+    for fd in os.listdir(f"/proc/{pid}/fd"):
+        try:
+            if os.readlink(f"/proc/{pid}/fd/{fd}").startswith("socket:"):
+                count += 1
+        except OSError:
+            pass
+    return count
+
+
 def rss_mb(pid):
     with open(f"/proc/{pid}/status") as status:
         for line in status:
@@ -46,6 +58,8 @@ def hold(args):
         s.setblocking(False)
         s.connect_ex(("127.0.0.1", port))
         sockets.append(s)
+        if i % 200 == 199:
+            time.sleep(0.05)  # paced, so the listen backlog does not overflow into half-open connections
     deadline = time.time() + 30
     pending = set(sockets)
     poller = select.poll()
@@ -58,21 +72,24 @@ def hold(args):
             if s in pending:
                 pending.discard(s)
                 poller.unregister(fd)
-    time.sleep(3)  # let the server close what it refuses
-    open_count = closed = 0
+    time.sleep(5)  # let the server accept the last ones and close what it refuses
+    check = select.poll()
     for s in sockets:
+        if s not in pending:
+            check.register(s, select.POLLIN)
+    gone = set()
+    for fd, events in check.poll(0):
+        s = by_fd[fd]
         try:
-            readable, _, _ = select.select([s], [], [], 0)
-            if readable and s.recv(1) == b"":
-                closed += 1
-                s.close()
-            elif s in pending:
-                closed += 1
-            else:
-                open_count += 1
+            if events & (select.POLLHUP | select.POLLERR) or s.recv(1) == b"":
+                gone.add(s)
         except OSError:
-            closed += 1
-    result.put((open_count, closed))
+            gone.add(s)
+    for s in gone:
+        s.close()
+    closed, never = len(gone), len(pending)
+    open_count = len(sockets) - closed - never
+    result.put((open_count, closed, never))
     ready.set()
     release.wait(120)
     for s in sockets:
@@ -80,6 +97,7 @@ def hold(args):
 
 
 def flood(port, pid, label, sources, total, processes):
+    baseline = socket_count(pid)
     ctx = multiprocessing.get_context("fork")
     release, results = ctx.Event(), ctx.Queue()
     readies, children = [], []
@@ -94,19 +112,21 @@ def flood(port, pid, label, sources, total, processes):
     started = time.time()
     for ready in readies:
         ready.wait(120)
-    held = closed = 0
+    held = closed = never = 0
     for _ in children:
-        o, c = results.get(timeout=30)
-        held, closed = held + o, closed + c
+        o, c, n = results.get(timeout=30)
+        held, closed, never = held + o, closed + c, never + n
     rss = rss_mb(pid)
+    server_held = socket_count(pid) - baseline
     times = health_ms(port)
     release.set()
     for child in children:
         child.join(60)
     answered = [t for t in times if t is not None]
     alive = os.path.exists(f"/proc/{pid}") and health_ms(port, 1)[0] is not None
-    print(f"{label}: {total:,} idle connections from {len(sources)} address(es) in {time.time() - started:.1f} s: "
-          f"{held:,} held open, {closed:,} closed by the server")
+    print(f"{label}: {total:,} idle connections tried from {len(sources)} address(es) in {time.time() - started:.1f} s: "
+          f"{held:,} open as the client sees them, {closed:,} closed by the server, {never:,} never connected")
+    print(f"  held open by the server: {server_held:,} sockets")
     if answered:
         print(f"  /health from 127.0.0.1 while they were held: {len(answered)}/{len(times)} answered, "
               f"median {statistics.median(answered):.1f} ms, max {max(answered):.1f} ms (goal < 50 ms): "
