@@ -30,12 +30,12 @@ public static class Pages
         switch (index)
         {
             case AppData.COOKBOOK: page.Add(new CookbookController()); break;
-            case AppData.UPGRADES: page.Add(new UpgradesController()); break;
+            case AppData.UPGRADES: UpgradesPage.Build(page, content); break;
             case AppData.MACHINE: page.Add(new MachineSlotController()); break;
             case AppData.COMMANDS: page.Add(new CommandsController()); break;
             case AppData.CHALLENGES: page.Add(new ChallengesController()); break;
             case 5: SettingsPage.Fill(content); break;
-            case 6: page.Add(new ShopController()); page.Add(new Shop2Controller()); break;
+            case 6: ShopPage.Build(page, content); break;
         }
         return page;
     }

@@ -37,6 +37,21 @@ public partial class RemoteProvider
         AppData.playerUpgrades[key] = toLevel;
     }, Field("key", key), Field("to", toLevel));
 
-    /// <summary>Buys a shop item by its code name.</summary>
-    public void BuyItem(string key) => Send("/buyItem", LoadingIndicator.Caller, true, null, Field("key", key));
+    /// <summary>
+    /// Buys a shop item by its code name. The reply's player record brings the new balances; a pack
+    /// of recipe cards shows what it gave, one card in the reward display, more in the list popup.
+    /// </summary>
+    public void BuyItem(string key) => Send("/buyItem", LoadingIndicator.Caller, true, www =>
+    {
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        if (!Reply.Is(Reply.Get(reply, "result"), "recipes")) return;
+        var recipes = Reply.Get(reply, "recipes");
+        var machine = MachineSlotController.current;
+        if (machine == null) return;
+        int n = Reply.Count(recipes);
+        if (n == 1) machine.DisplayRecipesEarning(recipes, "", "");
+        else machine.DisplayRecipesPopup(n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Fiches Recettes", "", recipes);
+    }, Field("key", key));
 }

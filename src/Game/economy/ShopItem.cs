@@ -1,0 +1,74 @@
+using System.Globalization;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>One item of a shop list: picture, name, price and its buy button.</summary>
+public class ShopItem : Behaviour
+{
+    public string codeName = "";
+    public int price;
+    public string priceType = "";
+    public LocalizedText itemName;
+    public Text priceTxt;
+    public Image itemImage;
+    public List<Picture> availableImages = new();
+    public Dictionary<string, int> correspondance = new();
+    /// <summary>The buy button's face, coloured after the currency.</summary>
+    public Image priceButton;
+
+    public override void Awake()
+    {
+        correspondance["10_diamonds"] = 0;
+        correspondance["50_diamonds"] = 1;
+        correspondance["1_recipe"] = 2;
+        correspondance["3_recipes"] = 3;
+    }
+
+    /// <summary>
+    /// Shows the item's picture and name. An item the game has no picture for keeps the line's
+    /// own picture (a gift box), so a new item from the server still looks like something to buy.
+    /// </summary>
+    public void SetName(string _codeName)
+    {
+        codeName = _codeName ?? "";
+        if (itemImage != null && correspondance.TryGetValue(codeName, out var index) && index < availableImages.Count)
+            itemImage.Sprite = availableImages[index];
+        itemName?.Set("shop", codeName);
+    }
+
+    public void SetPrice(int _price, string _priceType)
+    {
+        price = _price;
+        priceType = _priceType ?? "";
+        string sprite = priceType switch { "diamonds" => "diamond", "energy" => "energy", _ => "coin" };
+        if (priceTxt != null)
+            priceTxt.Content = price.ToString(CultureInfo.InvariantCulture) + " <sprite=\"" + sprite + "\" name=\"" + sprite + "\">";
+        if (priceButton != null)
+            priceButton.Color = priceType switch { "diamonds" => Theme.Blue, "energy" => Theme.Orange, _ => Theme.Green };
+    }
+
+    /// <summary>
+    /// Buys the item when the balance covers it; the server takes the price and its reply brings the
+    /// new balances. While a purchase is on its way (the loading indicator is up) further taps are
+    /// ignored, so a double tap buys once.
+    /// </summary>
+    public void Purchase()
+    {
+        var app = AppController.current;
+        if (app?.loadSpinner != null && app.loadSpinner.ActiveSelf) return;
+        bool affordable = priceType switch
+        {
+            "diamonds" => AppData.playerDiamonds >= price,
+            "coins" => AppData.playerCoins >= price,
+            _ => false,
+        };
+        if (!affordable)
+        {
+            app?.LocalizedErrorMessage(priceType == "diamonds" ? "notEnoughDiamonds" : "notEnoughCoins", false);
+            return;
+        }
+        app?.ShowLoading(true);
+        RemoteProvider.current?.BuyItem(codeName);
+    }
+}

@@ -1,0 +1,22 @@
+using System.Text.Json.Nodes;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>Fills a shop list from the server's array of items; both shops fill the same way.</summary>
+public static class ShopLines
+{
+    public static void Fill(View container, Template<ShopItem> prefab, List<ShopItem> lines, JsonNode items)
+    {
+        foreach (var line in lines) if (line?.View != null && !line.View.IsDestroyed) line.View.Destroy();
+        lines.Clear();
+        if (container == null || prefab == null || items is not JsonArray records) return;
+        foreach (var record in records)
+        {
+            var line = prefab.Instantiate(container);
+            line.SetName(Reply.Text(Reply.Get(record, "name")));
+            line.SetPrice(Reply.Int(Reply.Get(record, "value")), Reply.Text(Reply.Get(record, "type")));
+            lines.Add(line);
+        }
+    }
+}

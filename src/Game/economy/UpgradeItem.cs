@@ -1,0 +1,108 @@
+using System.Globalization;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// One skill line of the upgrades page: picture, name, level and the coin price of the next level,
+/// or, while its menu is not reached, a lock with the menu that opens it.
+/// </summary>
+public class UpgradeItem : Behaviour
+{
+    public const string CoinTag = "<sprite=\"coin\" name=\"coin\">";
+
+    public LocalizedText itemLevel;
+    public LocalizedText itemName;
+    public Image image;
+    public Text priceTxt;
+    public View locked;
+    public LocalizedText requestedMenuTxt;
+    public Text requestedMenuShadow;
+    public int rank = 1;
+    public int requestedMenu = 1;
+    public int basePrice = 1;
+    public int key;
+    /// <summary>The line's buy button (the price).</summary>
+    public Button button;
+    bool shadowFollows;
+
+    public void Init(int _key, string upgradeName, int lvl, int rMenu, int bPrice)
+    {
+        itemName?.View.SetActive(true);
+        itemLevel?.View.SetActive(true);
+        key = _key;
+        View.Name = upgradeName ?? "";
+        requestedMenu = rMenu;
+        basePrice = bPrice;
+        var picture = SkillPictures.For(_key);
+        if (image != null && picture != "") image.Sprite = Services.Pictures?.Get(picture);
+        itemName?.Set("upgrades", upgradeName);
+        try { SetRank(lvl); }
+        catch (Exception)
+        {
+            DebugLog.Log("RefreshString should be used with RegisterChangeHandler however no change handler has been registered.");
+        }
+        if (AppData.playerLastMenu < rMenu) Lock();
+        else
+        {
+            locked?.SetActive(false);
+            // A skill whose menu the player has reached since it was drawn locked can be bought again.
+            if (button != null) button.Interactable = true;
+        }
+    }
+
+    public void SetRank(int rk)
+    {
+        rank = rk;
+        if (itemLevel != null)
+        {
+            itemLevel.Format = "{0} " + rank.ToString(CultureInfo.InvariantCulture);
+            itemLevel.RefreshString();
+        }
+        if (priceTxt != null) priceTxt.Content = CoinTag + " " + RankToPrice(rank + 1);
+    }
+
+    void Lock()
+    {
+        if (requestedMenuTxt != null)
+        {
+            requestedMenuTxt.Format = "{0} " + requestedMenu.ToString(CultureInfo.InvariantCulture);
+            requestedMenuTxt.RefreshString();
+        }
+        if (button != null) button.Interactable = false;
+        locked?.SetActive(true);
+        itemName?.View.SetActive(false);
+        itemLevel?.View.SetActive(false);
+        if (requestedMenuTxt == null) return;
+        if (!shadowFollows)
+        {
+            shadowFollows = true;
+            requestedMenuTxt.StringChanged += s => { if (requestedMenuShadow != null) requestedMenuShadow.Content = s; };
+        }
+        // The shadow takes the words already shown too, not only later changes of language.
+        if (requestedMenuShadow != null) requestedMenuShadow.Content = requestedMenuTxt.View.Get<Text>()?.Content ?? "";
+        var text = requestedMenuTxt.View.Get<Text>();
+        if (text != null) text.Color = new Rgba(255, 255, 255, 128);
+    }
+
+    /// <summary>Buys the next level: the coins go at once, the server confirms the level.</summary>
+    public void UpgradeAction()
+    {
+        int price = GetPrice(rank + 1);
+        if (AppData.playerCoins < price)
+        {
+            AppController.current?.LocalizedErrorMessage("notEnoughCoins", false);
+            return;
+        }
+        AppData.playerCoins -= price;
+        SetRank(rank + 1);
+        AppController.current?.UpdatePlayerData();
+        RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The coin price of level <paramref name="lvl"/>.</summary>
+    public int GetPrice(int lvl) => PopupHelp.UpgradeGetPrice(basePrice, lvl);
+
+    /// <summary>The price of a level with thousands separators; a price of 0 writes no digits at all.</summary>
+    public string RankToPrice(int lvl) => GetPrice(lvl).ToString("#,#", CultureInfo.CurrentCulture);
+}

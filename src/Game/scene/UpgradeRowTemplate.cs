@@ -1,0 +1,61 @@
+using System.Numerics;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// One skill line: the skill's picture on a round plate, its name and level, and a green price
+/// button; a locked line is covered by a dark veil with a padlock and the menu that opens it.
+/// </summary>
+public static class UpgradeRowTemplate
+{
+    public const float Height = 200;
+
+    public static Template<UpgradeItem> Create(int skillId) => new(holder =>
+    {
+        var row = Ui.Child(holder, "upgrade" + skillId);
+        row.Size(1000, Height);
+        row.LayoutHeight = Height;
+        Ui.Panel(row, Theme.CreamDark);
+        var item = new UpgradeItem();
+
+        var plate = Ui.Box(row, "plate", 30, 0, 156, 156, 0f, 0.5f);
+        plate.Pivot = new Vector2(0, 0.5f);
+        plate.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Paper, RaycastTarget = false, BorderScale = 156 / 128f });
+        item.image = Ui.Icon(plate, "image", SkillPictures.For(skillId), 124);
+
+        var name = Ui.Fill(row, "name", 210, 96, 400, 22);
+        Ui.Label(name, "", Theme.HeadingSize, Theme.Brown, FontFace.Title, TextAlign.Left);
+        item.itemName = name.Add(new LocalizedText());
+
+        var level = Ui.Fill(row, "level", 210, 30, 400, 110);
+        var levelText = Ui.Label(level, "", Theme.SmallSize + 2, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
+        levelText.AutoShrink = true;
+        item.itemLevel = level.Add(new LocalizedText());
+        item.itemLevel.Set("ui", "level");
+
+        var buy = Ui.Button(row, "buy", "", Theme.Green, item.UpgradeAction, 340, 136, -28, 0, 1f, 0.5f);
+        buy.View.Pivot = new Vector2(1, 0.5f);
+        item.button = buy;
+        item.priceTxt = buy.View.Find("label").Get<Text>();
+
+        item.locked = Lock(row, item);
+        return row.Add(item);
+    });
+
+    static View Lock(View row, UpgradeItem item)
+    {
+        var veil = Ui.Fill(row, "locked");
+        veil.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Shade.WithAlpha(0.62f), RaycastTarget = true });
+        Ui.Icon(veil, "padlock", "lock", 120, -96, 0, 1f, 0.5f);
+
+        var shadow = Ui.Fill(veil, "requestedMenuShadow", 214, 34, 240, 30);
+        item.requestedMenuShadow = Ui.Label(shadow, "", Theme.HeadingSize - 6, Theme.Shade, FontFace.Title, TextAlign.Left);
+        var words = Ui.Fill(veil, "requestedMenu", 210, 38, 244, 26);
+        Ui.Label(words, "", Theme.HeadingSize - 6, Rgba.White, FontFace.Title, TextAlign.Left);
+        item.requestedMenuTxt = words.Add(new LocalizedText());
+        item.requestedMenuTxt.Set("ui", "unlock_menu");
+        veil.SetActive(false);
+        return veil;
+    }
+}
