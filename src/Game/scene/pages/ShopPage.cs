@@ -8,8 +8,9 @@ public static class ShopPage
 {
     const float TileW = 520, TileH = 680;
 
-    public static ShopController Build(View page, View content)
+    public static void Build(PageViews views)
     {
+        var content = views.Content;
         var banner = Ui.Box(content, "banner", 0, -10, 1080, 330, 0.5f, 1f);
         banner.Pivot = new Vector2(0.5f, 1f);
         Ui.Panel(banner, Theme.Plum);
@@ -27,6 +28,8 @@ public static class ShopPage
         var grid = Ui.Box(content, "items", 0, -380, 1120, TileH, 0.5f, 1f);
         grid.Pivot = new Vector2(0.5f, 1f);
         grid.Add(new GridLayout { CellSize = new Vector2(TileW, TileH), Spacing = 40, SpacingY = 40, Columns = 2, FitHeight = true });
-        return page.Add(new ShopController { shopContainer = grid, shopItemPrefab = ShopItemTemplate.Create(TileW, TileH) });
+        var shop = views.Controller<ShopController>();
+        shop.shopContainer = grid;
+        shop.shopItemPrefab = ShopItemTemplate.Create(TileW, TileH);
     }
 }

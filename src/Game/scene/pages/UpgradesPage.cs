@@ -12,9 +12,10 @@ public static class UpgradesPage
     public const int SkillLines = 6;
     const float Gap = 22, TitleHeight = 96;
 
-    public static UpgradesController Build(View page, View content)
+    public static void Build(PageViews views)
     {
-        var controller = page.Add(new UpgradesController());
+        var content = views.Content;
+        var controller = views.Controller<UpgradesController>();
 
         var viewport = Ui.Fill(content, "scroll");
         viewport.Pivot = new Vector2(0.5f, 1f);
@@ -23,17 +24,17 @@ public static class UpgradesPage
         container.AnchorMin = new Vector2(0, 1);
         container.AnchorMax = new Vector2(1, 1);
         container.Pivot = new Vector2(0.5f, 1f);
+        container.SizeDelta = Vector2.Zero;
         container.At(0, 0);
         var layout = container.Add(new VerticalLayout { FitHeight = true, PaddingTop = UpgradesController.SectionTop, PaddingBottom = 30, Spacing = 40 });
         viewport.Add(new ScrollView { Content = container });
         controller.upgradesContainer = container;
 
         var skills = Skills(container, controller);
-        var shop = ShopSection(container, page);
+        var shop = ShopSection(container, views.Controller<Shop2Controller>());
         viewport.Add(new RoomBelowLastSection { layout = layout, lastSection = shop });
 
         SectionBar(content, controller, skills);
-        return controller;
     }
 
     static View Section(View container, string name, float height, string titleKey)
@@ -58,14 +59,15 @@ public static class UpgradesPage
         return section;
     }
 
-    static View ShopSection(View container, View page)
+    static View ShopSection(View container, Shop2Controller shop2)
     {
         const float TileW = 520, TileH = 640, BannerH = 250;
         var section = Section(container, "shopSection", TitleHeight + Gap + TileH + Gap + BannerH, "recipe_cards_title");
         var grid = Ui.Child(section, "shop2");
         grid.LayoutHeight = TileH;
         grid.Add(new GridLayout { CellSize = new Vector2(TileW, TileH), Spacing = 40, Columns = 2 });
-        page.Add(new Shop2Controller { shopContainer = grid, shopItemPrefab = ShopItemTemplate.Create(TileW, TileH) });
+        shop2.shopContainer = grid;
+        shop2.shopItemPrefab = ShopItemTemplate.Create(TileW, TileH);
 
         var banner = Ui.Child(section, "toShop");
         banner.LayoutHeight = BannerH;
