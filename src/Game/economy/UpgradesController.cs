@@ -39,6 +39,12 @@ public class UpgradesController : Behaviour
         }
     }
 
+    /// <summary>Shows a level bought elsewhere (the upgrade offer) on the skill's line.</summary>
+    public void ShowLevel(int key, int level)
+    {
+        foreach (var line in ingredientsUpdates) if (line != null && line.key == key) line.SetRank(level);
+    }
+
     /// <summary>Asks the server for the catalogue again.</summary>
     public void RefreshFromServer() => RemoteProvider.current?.UpgradesGetData();
 

@@ -20,7 +20,7 @@ public static class ShopItemTemplate
         var item = new ShopItem();
         foreach (var p in Pictures) item.availableImages.Add(Ui.Pic(p));
 
-        var stage = Ui.Fill(tile, "stage", 22, height * 0.36f, 22, 22);
+        var stage = Ui.Fill(tile, "stage", 22, height * 0.39f, 22, 22);
         stage.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Plum.WithAlpha(0.22f), RaycastTarget = false });
         stage.ClipChildren = true;
         float art = MathF.Min(width, height) * 0.5f;
@@ -31,12 +31,12 @@ public static class ShopItemTemplate
         item.itemImage = Ui.Icon(stage, "image", "gift_daily", art);
         Ui.Icon(stage, "sparkles", "sparkles", art * 0.42f, -art * 0.12f, -art * 0.1f, 1f, 1f).View.Pivot = new Vector2(1, 1);
 
-        var name = Ui.Box(tile, "name", 0, height * 0.36f - 12, width - 40, 86, 0.5f, 0f);
+        var name = Ui.Box(tile, "name", 0, height * 0.39f - 10, width - 40, 80, 0.5f, 0f);
         name.Pivot = new Vector2(0.5f, 1f);
         Ui.Caption(name, "", 52);
         item.itemName = name.Add(new LocalizedText());
 
-        var buy = Ui.Button(tile, "buy", "", Theme.Green, item.Purchase, width - 90, 128, 0, 30, 0.5f, 0f);
+        var buy = Ui.Button(tile, "buy", "", Theme.Green, item.Purchase, width - 90, 118, 0, 26, 0.5f, 0f);
         buy.View.Pivot = new Vector2(0.5f, 0f);
         item.priceButton = buy.View.Get<Image>();
         item.priceTxt = buy.View.Find("label").Get<Text>();

@@ -47,7 +47,11 @@ public static class UpgradeRowTemplate
     {
         var veil = Ui.Fill(row, "locked");
         veil.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Shade.WithAlpha(0.62f), RaycastTarget = true });
-        Ui.Icon(veil, "padlock", "lock", 120, -96, 0, 1f, 0.5f);
+        // Over the price: a dark pill with the padlock, so no half-hidden price shows through.
+        var pill = Ui.Box(veil, "padlock", -28, 0, 340, 136, 1f, 0.5f);
+        pill.Pivot = new Vector2(1, 0.5f);
+        pill.Add(new Image { Sprite = Ui.Pic("button"), Color = Theme.Shade, RaycastTarget = false });
+        Ui.Icon(pill, "icon", "lock", 104);
 
         var shadow = Ui.Fill(veil, "requestedMenuShadow", 214, 34, 240, 30);
         item.requestedMenuShadow = Ui.Label(shadow, "", Theme.HeadingSize - 6, Theme.Shade, FontFace.Title, TextAlign.Left);

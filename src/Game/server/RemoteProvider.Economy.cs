@@ -35,6 +35,7 @@ public partial class RemoteProvider
         if (reply == null || !Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
         AppData.playerUpgrades[key] = toLevel;
+        UpgradesController.current?.ShowLevel(key, toLevel);
     }, Field("key", key), Field("to", toLevel));
 
     /// <summary>
@@ -46,12 +47,6 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
-        if (!Reply.Is(Reply.Get(reply, "result"), "recipes")) return;
-        var recipes = Reply.Get(reply, "recipes");
-        var machine = MachineSlotController.current;
-        if (machine == null) return;
-        int n = Reply.Count(recipes);
-        if (n == 1) machine.DisplayRecipesEarning(recipes, "", "");
-        else machine.DisplayRecipesPopup(n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Fiches Recettes", "", recipes);
+        if (Reply.Is(Reply.Get(reply, "result"), "recipes")) RecipePacks.Show(Reply.Get(reply, "recipes"));
     }, Field("key", key));
 }

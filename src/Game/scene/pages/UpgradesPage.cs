@@ -43,7 +43,7 @@ public static class UpgradesPage
         section.Pivot = new Vector2(0.5f, 1f);
         section.Size(1000, height);
         section.LayoutHeight = height;
-        section.Add(new VerticalLayout { Spacing = Gap, PaddingLeft = 6, PaddingRight = 6 });
+        section.Add(new VerticalLayout { Spacing = Gap, PaddingLeft = 28, PaddingRight = 28 });
         var title = Ui.Child(section, "title");
         title.LayoutHeight = TitleHeight;
         Ui.SetLocalized(Ui.Caption(Ui.Fill(title, "caption"), "", 64, TextAlign.Left), "ui", titleKey);
