@@ -14,7 +14,9 @@ public static class ShopLines
         foreach (var record in records)
         {
             var line = prefab.Instantiate(container);
-            line.SetName(Reply.Text(Reply.Get(record, "name")));
+            var name = Reply.Text(Reply.Get(record, "name"));
+            line.View.Name = name;   // each tile findable by its item
+            line.SetName(name);
             line.SetPrice(Reply.Int(Reply.Get(record, "value")), Reply.Text(Reply.Get(record, "type")));
             lines.Add(line);
         }
