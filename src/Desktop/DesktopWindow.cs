@@ -127,11 +127,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         nextScriptAt = elapsed + 0.8;
         var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
         if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.FlushLayout();
-        var r = v.WorldRect();
-        var p = new System.Numerics.Vector2((r.X + r.Width / 2 + host.CanvasWidth / 2) * host.CanvasScale, (host.CanvasHeight / 2 - (r.Y + r.Height / 2)) * host.CanvasScale);
-        host.Input.PointerDown(p.X, p.Y);
-        host.Input.PointerUp(p.X, p.Y);
+        host.Tap(v);
     }
 
     void ReadInput()

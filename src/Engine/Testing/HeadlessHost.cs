@@ -86,22 +86,17 @@ public sealed class HeadlessHost : GameHost
         return (v.Get<Text>() ?? v.GetInChildren<Text>())?.Content ?? throw new InvalidOperationException("no text at " + path);
     }
 
-    /// <summary>Taps the centre of the view through the input routing, then steps a frame.</summary>
+    /// <summary>Taps the centre of the view at this name path, then steps a frame.</summary>
     public void Tap(string path)
     {
-        FlushLayout();
-        var r = Find(path).WorldRect();
-        TapCanvas(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
-    /// <summary>Taps a canvas point (y up, origin at the centre).</summary>
-    public void TapCanvas(float x, float y)
-    {
-        var s = CanvasToScreen(new Vector2(x, y));
-        Input.PointerDown(s.X, s.Y);
-        Input.PointerUp(s.X, s.Y);
+        Tap(Find(path));
         Step();
     }
 
-    public Vector2 CanvasToScreen(Vector2 c) => new((c.X + CanvasWidth / 2) * CanvasScale, (CanvasHeight / 2 - c.Y) * CanvasScale);
+    /// <summary>Taps a canvas point (y up, origin at the centre), then steps a frame.</summary>
+    public void TapCanvas(float x, float y)
+    {
+        TapCanvas(new Vector2(x, y));
+        Step();
+    }
 }
