@@ -73,7 +73,7 @@ public class UpgradeAndShopTests
         game.Host.Step(0.4f);
 
         // Both taps land in the same frame, before any reply can.
-        var buy = game.Host.Find("main/pages/shop/body/content/items/10_diamonds/buy").WorldRect();
+        var buy = game.Host.Find("main/pages/shop/body/content/scroll/column/items/10_diamonds/buy").WorldRect();
         var at = game.Host.CanvasToScreen(new System.Numerics.Vector2(buy.X + buy.Width / 2, buy.Y + buy.Height / 2));
         for (int i = 0; i < 2; i++) { game.Host.Input.PointerDown(at.X, at.Y); game.Host.Input.PointerUp(at.X, at.Y); }
         game.Host.Step();

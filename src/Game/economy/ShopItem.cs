@@ -16,6 +16,10 @@ public class ShopItem : Behaviour
     public Dictionary<string, int> correspondance = new();
     /// <summary>The buy button's face, coloured after the currency.</summary>
     public Image priceButton;
+    /// <summary>Copies of the picture fanned behind it, so a big pack looks like a pile.</summary>
+    public List<Image> pile = new();
+    /// <summary>How many of the pile's copies each picture shows, by picture index.</summary>
+    public List<int> pileByPicture = new();
 
     public override void Awake()
     {
@@ -32,8 +36,18 @@ public class ShopItem : Behaviour
     public void SetName(string _codeName)
     {
         codeName = _codeName ?? "";
+        int copies = 0;
         if (itemImage != null && correspondance.TryGetValue(codeName, out var index) && index < availableImages.Count)
+        {
             itemImage.Sprite = availableImages[index];
+            copies = index < pileByPicture.Count ? pileByPicture[index] : 0;
+        }
+        for (int i = 0; i < pile.Count; i++)
+        {
+            if (pile[i] == null) continue;
+            pile[i].Sprite = itemImage?.Sprite;
+            pile[i].View.SetActive(i < copies);
+        }
         itemName?.Set("shop", codeName);
     }
 

@@ -9,8 +9,11 @@ namespace Yumlira.Game;
 /// </summary>
 public static class ShopItemTemplate
 {
-    /// <summary>Pictures of the items the game knows, in the order of the item lines' picture table.</summary>
-    static readonly string[] Pictures = { "diamond", "reel_diamond", "reel_recipe", "tab_cookbook" };
+    /// <summary>
+    /// Pictures of the items the game knows, in the order of the item lines' picture table, and how
+    /// many copies fan out behind each: the bigger packs are piles.
+    /// </summary>
+    static readonly (string picture, int pile)[] Pictures = { ("diamond", 0), ("diamond", 2), ("reel_recipe", 0), ("reel_recipe", 2) };
 
     public static Template<ShopItem> Create(float width, float height) => new(holder =>
     {
@@ -18,7 +21,11 @@ public static class ShopItemTemplate
         tile.Size(width, height);
         Ui.Panel(tile, Theme.Paper);
         var item = new ShopItem();
-        foreach (var p in Pictures) item.availableImages.Add(Ui.Pic(p));
+        foreach (var (picture, pile) in Pictures)
+        {
+            item.availableImages.Add(Ui.Pic(picture));
+            item.pileByPicture.Add(pile);
+        }
 
         var stage = Ui.Fill(tile, "stage", 22, height * 0.39f, 22, 22);
         stage.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Plum.WithAlpha(0.22f), RaycastTarget = false });
@@ -28,6 +35,14 @@ public static class ShopItemTemplate
         rays.Color = Theme.Gold.WithAlpha(0.55f);
         var glow = Ui.Icon(stage, "glow", "glow", art * 1.5f);
         glow.Color = Rgba.White.WithAlpha(0.8f);
+        foreach (var side in new[] { -1, 1 })
+        {
+            var copy = Ui.Icon(stage, side < 0 ? "pileLeft" : "pileRight", "gift_daily", art * 0.8f, side * art * 0.42f, -art * 0.1f);
+            copy.View.LocalRotation = side * 14;
+            copy.Color = new Rgba(235, 235, 235);
+            copy.View.SetActive(false);
+            item.pile.Add(copy);
+        }
         item.itemImage = Ui.Icon(stage, "image", "gift_daily", art);
         Ui.Icon(stage, "sparkles", "sparkles", art * 0.42f, -art * 0.12f, -art * 0.1f, 1f, 1f).View.Pivot = new Vector2(1, 1);
 

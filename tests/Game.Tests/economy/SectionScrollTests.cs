@@ -69,4 +69,19 @@ public class SectionScrollTests
             Assert.Equal(PageTable.Shop, AppData.currentTab);
         }
     }
+
+    [Fact]
+    public void The_shop_pages_recipe_card_banner_selects_the_upgrades_tab_at_its_shop_section()
+    {
+        var f = new UpgradesFixture();
+        TabGroup.GoToShopPage();
+        f.Scene.Host.Step(0.4f);
+        f.Scene.Host.Tap("main/pages/shop/body/content/scroll/column/toRecipeCards/go");
+        f.Scene.Host.Step(0.4f);
+
+        Assert.Equal(AppData.UPGRADES, AppData.currentTab);
+        Assert.Equal(AppData.UPGRADES, AppController.current.tabGroup.selectedTab.PageNumber);
+        var container = UpgradesController.current.upgradesContainer;
+        Assert.Equal(-UpgradesController.SectionTop - container.Children[^1].LocalY, container.LocalY, 1);
+    }
 }

@@ -8,7 +8,7 @@ namespace Yumlira.Game.Tests.Economy;
 /// <summary>Both shops: filling the tiles, the balance checks before a purchase, and the purchase's reply.</summary>
 public class ShopTests
 {
-    const string Items = "main/pages/shop/body/content/items";
+    const string Items = "main/pages/shop/body/content/scroll/column/items";
     const string Diamond = "<sprite=\"diamond\" name=\"diamond\">", Coin = "<sprite=\"coin\" name=\"coin\">", Energy = "<sprite=\"energy\" name=\"energy\">";
 
     static JsonNode Shop(params (string name, string type, int value)[] items) =>
@@ -35,6 +35,20 @@ public class ShopTests
         Assert.Equal(shown, tile.priceTxt.Content);
         Assert.Equal("10 Diamonds", tile.itemName.View.Get<Text>().Content);
         Assert.Same(tile.availableImages[0], tile.itemImage.Sprite);
+    }
+
+    [Theory]
+    [InlineData("10_diamonds", 0)]
+    [InlineData("50_diamonds", 2)]
+    [InlineData("3_recipes", 2)]
+    [InlineData("mystery_box", 0)]
+    public void The_big_packs_show_a_pile_of_their_picture(string item, int copies)
+    {
+        var f = OnShopPage(("10_diamonds", "coins", 1), (item, "coins", 1));
+        var tile = ShopController.current.shopItems[1];
+        var shown = tile.pile.Where(p => p.View.ActiveSelf).ToList();
+        Assert.Equal(copies, shown.Count);
+        Assert.All(shown, p => Assert.Same(tile.itemImage.Sprite, p.Sprite));
     }
 
     [Theory]

@@ -17,17 +17,9 @@ public static class UpgradesPage
         var content = views.Content;
         var controller = views.Controller<UpgradesController>();
 
-        var viewport = Ui.Fill(content, "scroll");
-        viewport.Pivot = new Vector2(0.5f, 1f);
-        viewport.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
-        var container = Ui.Child(viewport, "sections");
-        container.AnchorMin = new Vector2(0, 1);
-        container.AnchorMax = new Vector2(1, 1);
-        container.Pivot = new Vector2(0.5f, 1f);
-        container.SizeDelta = Vector2.Zero;
-        container.At(0, 0);
-        var layout = container.Add(new VerticalLayout { FitHeight = true, PaddingTop = UpgradesController.SectionTop, PaddingBottom = 30, Spacing = 40 });
-        viewport.Add(new ScrollView { Content = container });
+        var layout = ScrollColumn.Build(content, "sections", UpgradesController.SectionTop, 40);
+        var container = layout.View;
+        var viewport = container.Parent;
         controller.upgradesContainer = container;
 
         var skills = Skills(container, controller);
