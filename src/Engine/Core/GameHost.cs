@@ -118,9 +118,13 @@ public class GameHost
 
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
 
-    /// <summary>Replaces everything under the canvas with the scene registered at this index.</summary>
+    /// <summary>
+    /// Replaces everything under the canvas with the scene registered at this index. Throws when the
+    /// platform services are not all installed: a host that left one out stops here, at start-up.
+    /// </summary>
     public void LoadScene(int index)
     {
+        Services.RequireInstalled();
         if (!scenes.TryGetValue(index, out var build)) { DebugLog.Error("no scene " + index); return; }
         foreach (var c in Root.Children.ToArray()) c.DestroyNow();
         CurrentScene = index;
