@@ -103,6 +103,11 @@ public class UpgradeItem : Behaviour
     /// <summary>The coin price of level <paramref name="lvl"/>.</summary>
     public int GetPrice(int lvl) => PopupHelp.UpgradeGetPrice(basePrice, lvl);
 
-    /// <summary>The price of a level with thousands separators; a price of 0 writes no digits at all.</summary>
-    public string RankToPrice(int lvl) => GetPrice(lvl).ToString("#,#", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The price of a level with the player's thousands separators; a price of 0 writes no digits at
+    /// all. The no-break spaces some languages group with are written as plain spaces, which the
+    /// game's fonts have.
+    /// </summary>
+    public string RankToPrice(int lvl) =>
+        GetPrice(lvl).ToString("#,#", CultureInfo.CurrentCulture).Replace('\u202F', ' ').Replace('\u00A0', ' ');
 }

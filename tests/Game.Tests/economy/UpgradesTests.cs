@@ -35,14 +35,15 @@ public class UpgradesTests
     }
 
     [Theory]
-    [InlineData(0, "")]
-    [InlineData(999, "999")]
-    [InlineData(1000, "1,000")]
-    [InlineData(1234567, "1,234,567")]
-    public void Prices_are_written_with_thousands_separators_and_no_digits_for_nothing(int basePrice, string shown)
+    [InlineData("en-US", 0, "")]
+    [InlineData("en-US", 999, "999")]
+    [InlineData("en-US", 1000, "1,000")]
+    [InlineData("en-US", 1234567, "1,234,567")]
+    [InlineData("fr-FR", 1234567, "1 234 567")]   // grouped with plain spaces the fonts can draw
+    public void Prices_are_written_with_thousands_separators_and_no_digits_for_nothing(string culture, int basePrice, string shown)
     {
         var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
             var f = new UpgradesFixture();
