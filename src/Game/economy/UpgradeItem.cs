@@ -24,12 +24,13 @@ public class UpgradeItem : Behaviour
     public int key;
     /// <summary>The line's buy button (the price).</summary>
     public Button button;
+    /// <summary>The badge behind the level text, shown and hidden with it.</summary>
+    public View levelBadge;
     bool shadowFollows;
 
     public void Init(int _key, string upgradeName, int lvl, int rMenu, int bPrice)
     {
-        itemName?.View.SetActive(true);
-        itemLevel?.View.SetActive(true);
+        ShowNameAndLevel(true);
         key = _key;
         View.Name = upgradeName ?? "";
         requestedMenu = rMenu;
@@ -71,8 +72,7 @@ public class UpgradeItem : Behaviour
         }
         if (button != null) button.Interactable = false;
         locked?.SetActive(true);
-        itemName?.View.SetActive(false);
-        itemLevel?.View.SetActive(false);
+        ShowNameAndLevel(false);
         if (requestedMenuTxt == null) return;
         if (!shadowFollows)
         {
@@ -83,6 +83,21 @@ public class UpgradeItem : Behaviour
         if (requestedMenuShadow != null) requestedMenuShadow.Content = requestedMenuTxt.View.Get<Text>()?.Content ?? "";
         var text = requestedMenuTxt.View.Get<Text>();
         if (text != null) text.Color = new Rgba(255, 255, 255, 128);
+    }
+
+    /// <summary>The new level pops on its badge.</summary>
+    static void Pop(View v)
+    {
+        if (v == null) return;
+        v.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        v.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
+
+    void ShowNameAndLevel(bool shown)
+    {
+        itemName?.View.SetActive(shown);
+        itemLevel?.View.SetActive(shown);
+        levelBadge?.SetActive(shown);
     }
 
     /// <summary>Buys the next level: the coins go at once, the server confirms the level.</summary>
@@ -96,6 +111,8 @@ public class UpgradeItem : Behaviour
         }
         AppData.playerCoins -= price;
         SetRank(rank + 1);
+        Pop(levelBadge);
+        Pop(itemLevel?.View);
         AppController.current?.UpdatePlayerData();
         RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
     }

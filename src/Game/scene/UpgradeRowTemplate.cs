@@ -28,9 +28,15 @@ public static class UpgradeRowTemplate
         Ui.Label(name, "", Theme.HeadingSize, Theme.Brown, FontFace.Title, TextAlign.Left);
         item.itemName = name.Add(new LocalizedText());
 
-        var level = Ui.Fill(row, "level", 210, 30, 400, 110);
-        var levelText = Ui.Label(level, "", Theme.SmallSize + 2, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
-        levelText.AutoShrink = true;
+        // The level on a small pill under the name.
+        // Pivots at the centre, so the badge pops in place when a level is bought.
+        var badge = Ui.Box(row, "levelBadge", 206 + 105, 30 + 29, 210, 58, 0f, 0f);
+        badge.Add(new Image { Sprite = Ui.Pic("button"), Color = Theme.Orange, RaycastTarget = false });
+        item.levelBadge = badge;
+        var level = Ui.Box(row, "level", 206 + 105, 30 + 29, 210, 58, 0f, 0f);
+        var levelText = Ui.Label(level, "", Theme.SmallSize, Rgba.White, FontFace.BodyBold);
+        levelText.OutlineColor = Theme.Outline.WithAlpha(0.6f);
+        levelText.OutlineWidth = 2;
         item.itemLevel = level.Add(new LocalizedText());
         item.itemLevel.Set("ui", "level");
 
