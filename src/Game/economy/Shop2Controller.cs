@@ -12,7 +12,11 @@ public class Shop2Controller : Behaviour
     public Template<ShopItem> shopItemPrefab;
     public List<ShopItem> shopItems = new();
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(shopContainer), shopContainer), (nameof(shopItemPrefab), shopItemPrefab));
+    }
 
     /// <summary>Replaces every line with the items of the array, in order.</summary>
     public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);

@@ -23,6 +23,8 @@ public class ShopItem : Behaviour
 
     public override void Awake()
     {
+        SceneWiring.Require(this, (nameof(itemName), itemName), (nameof(priceTxt), priceTxt),
+            (nameof(itemImage), itemImage), (nameof(priceButton), priceButton));
         correspondance["10_diamonds"] = 0;
         correspondance["50_diamonds"] = 1;
         correspondance["1_recipe"] = 2;
@@ -37,18 +39,17 @@ public class ShopItem : Behaviour
     {
         codeName = _codeName ?? "";
         int copies = 0;
-        if (itemImage != null && correspondance.TryGetValue(codeName, out var index) && index < availableImages.Count)
+        if (correspondance.TryGetValue(codeName, out var index) && index < availableImages.Count)
         {
             itemImage.Sprite = availableImages[index];
             copies = index < pileByPicture.Count ? pileByPicture[index] : 0;
         }
         for (int i = 0; i < pile.Count; i++)
         {
-            if (pile[i] == null) continue;
-            pile[i].Sprite = itemImage?.Sprite;
+            pile[i].Sprite = itemImage.Sprite;
             pile[i].View.SetActive(i < copies);
         }
-        itemName?.Set("shop", codeName);
+        itemName.Set("shop", codeName);
     }
 
     public void SetPrice(int _price, string _priceType)
@@ -56,10 +57,8 @@ public class ShopItem : Behaviour
         price = _price;
         priceType = _priceType ?? "";
         string sprite = priceType switch { "diamonds" => "diamond", "energy" => "energy", _ => "coin" };
-        if (priceTxt != null)
-            priceTxt.Content = price.ToString(CultureInfo.InvariantCulture) + " <sprite=\"" + sprite + "\" name=\"" + sprite + "\">";
-        if (priceButton != null)
-            priceButton.Color = priceType switch { "diamonds" => Theme.Blue, "energy" => Theme.Orange, _ => Theme.Green };
+        priceTxt.Content = price.ToString(CultureInfo.InvariantCulture) + " <sprite=\"" + sprite + "\" name=\"" + sprite + "\">";
+        priceButton.Color = priceType switch { "diamonds" => Theme.Blue, "energy" => Theme.Orange, _ => Theme.Green };
     }
 
     /// <summary>
@@ -70,7 +69,7 @@ public class ShopItem : Behaviour
     public void Purchase()
     {
         var app = AppController.current;
-        if (app?.loadSpinner != null && app.loadSpinner.ActiveSelf) return;
+        if (app != null && app.loadSpinner.ActiveSelf) return;
         bool affordable = priceType switch
         {
             "diamonds" => AppData.playerDiamonds >= price,

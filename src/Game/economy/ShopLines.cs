@@ -10,7 +10,7 @@ public static class ShopLines
     {
         foreach (var line in lines) if (line?.View != null && !line.View.IsDestroyed) line.View.Destroy();
         lines.Clear();
-        if (container == null || prefab == null || items is not JsonArray records) return;
+        if (items is not JsonArray records) return;
         foreach (var record in records)
         {
             var line = prefab.Instantiate(container);

@@ -26,7 +26,15 @@ public class UpgradeItem : Behaviour
     public Button button;
     /// <summary>The badge behind the level text, shown and hidden with it.</summary>
     public View levelBadge;
-    bool shadowFollows;
+
+    public override void Awake()
+    {
+        SceneWiring.Require(this, (nameof(itemLevel), itemLevel), (nameof(itemName), itemName), (nameof(image), image),
+            (nameof(priceTxt), priceTxt), (nameof(locked), locked), (nameof(requestedMenuTxt), requestedMenuTxt),
+            (nameof(requestedMenuShadow), requestedMenuShadow), (nameof(button), button), (nameof(levelBadge), levelBadge));
+        // The shadow under the requested menu says the same words, in whatever language.
+        requestedMenuTxt.StringChanged += s => requestedMenuShadow.Content = s;
+    }
 
     public void Init(int _key, string upgradeName, int lvl, int rMenu, int bPrice)
     {
@@ -36,8 +44,8 @@ public class UpgradeItem : Behaviour
         requestedMenu = rMenu;
         basePrice = bPrice;
         var picture = SkillPictures.For(_key);
-        if (image != null && picture != "") image.Sprite = Services.Pictures?.Get(picture);
-        itemName?.Set("upgrades", upgradeName);
+        if (picture != "") image.Sprite = Services.Pictures.Get(picture);
+        itemName.Set("upgrades", upgradeName);
         try { SetRank(lvl); }
         catch (Exception)
         {
@@ -46,58 +54,36 @@ public class UpgradeItem : Behaviour
         if (AppData.playerLastMenu < rMenu) Lock();
         else
         {
-            locked?.SetActive(false);
+            locked.SetActive(false);
             // A skill whose menu the player has reached since it was drawn locked can be bought again.
-            if (button != null) button.Interactable = true;
+            button.Interactable = true;
         }
     }
 
     public void SetRank(int rk)
     {
         rank = rk;
-        if (itemLevel != null)
-        {
-            itemLevel.Format = "{0} " + rank.ToString(CultureInfo.InvariantCulture);
-            itemLevel.RefreshString();
-        }
-        if (priceTxt != null) priceTxt.Content = CoinTag + " " + RankToPrice(rank + 1);
+        itemLevel.Format = "{0} " + rank.ToString(CultureInfo.InvariantCulture);
+        itemLevel.RefreshString();
+        priceTxt.Content = CoinTag + " " + RankToPrice(rank + 1);
     }
 
     void Lock()
     {
-        if (requestedMenuTxt != null)
-        {
-            requestedMenuTxt.Format = "{0} " + requestedMenu.ToString(CultureInfo.InvariantCulture);
-            requestedMenuTxt.RefreshString();
-        }
-        if (button != null) button.Interactable = false;
-        locked?.SetActive(true);
+        requestedMenuTxt.Format = "{0} " + requestedMenu.ToString(CultureInfo.InvariantCulture);
+        requestedMenuTxt.RefreshString();
+        button.Interactable = false;
+        locked.SetActive(true);
         ShowNameAndLevel(false);
-        if (requestedMenuTxt == null) return;
-        if (!shadowFollows)
-        {
-            shadowFollows = true;
-            requestedMenuTxt.StringChanged += s => { if (requestedMenuShadow != null) requestedMenuShadow.Content = s; };
-        }
-        // The shadow takes the words already shown too, not only later changes of language.
-        if (requestedMenuShadow != null) requestedMenuShadow.Content = requestedMenuTxt.View.Get<Text>()?.Content ?? "";
         var text = requestedMenuTxt.View.Get<Text>();
         if (text != null) text.Color = new Rgba(255, 255, 255, 128);
     }
 
-    /// <summary>The new level pops on its badge.</summary>
-    static void Pop(View v)
-    {
-        if (v == null) return;
-        v.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
-        v.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
-    }
-
     void ShowNameAndLevel(bool shown)
     {
-        itemName?.View.SetActive(shown);
-        itemLevel?.View.SetActive(shown);
-        levelBadge?.SetActive(shown);
+        itemName.View.SetActive(shown);
+        itemLevel.View.SetActive(shown);
+        levelBadge.SetActive(shown);
     }
 
     /// <summary>Buys the next level: the coins go at once, the server confirms the level.</summary>
@@ -112,9 +98,16 @@ public class UpgradeItem : Behaviour
         AppData.playerCoins -= price;
         SetRank(rank + 1);
         Pop(levelBadge);
-        Pop(itemLevel?.View);
+        Pop(itemLevel.View);
         AppController.current?.UpdatePlayerData();
         RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The new level pops on its badge.</summary>
+    static void Pop(View v)
+    {
+        v.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        v.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
     /// <summary>The coin price of level <paramref name="lvl"/>.</summary>

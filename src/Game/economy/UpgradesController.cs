@@ -18,7 +18,11 @@ public class UpgradesController : Behaviour
     public View upgradesContainer;
     public List<UpgradeItem> ingredientsUpdates = new();
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(upgradesContainer), upgradesContainer));
+    }
 
     public override void Start() => FitSections();
 
@@ -51,7 +55,6 @@ public class UpgradesController : Behaviour
     /// <summary>Jumps to the shop section at once.</summary>
     public void GoToShopSection()
     {
-        if (upgradesContainer == null) return;
         var kids = upgradesContainer.Children;
         float y = kids.Count == 0 ? 0 : kids[^1].LocalY;
         upgradesContainer.LocalY = -SectionTop - y;
@@ -60,7 +63,7 @@ public class UpgradesController : Behaviour
     /// <summary>Scrolls to a section with a small overshoot.</summary>
     public void ScrollTo(View to)
     {
-        if (upgradesContainer == null || to == null) return;
+        if (to == null) return;
         float a = upgradesContainer.LocalY, b = to.LocalY;
         if (b == 0)
         {
@@ -75,7 +78,6 @@ public class UpgradesController : Behaviour
     /// <summary>Every section at least as tall as the screen is wide, so a jump to one fills the page.</summary>
     void FitSections()
     {
-        if (upgradesContainer == null) return;
         float w = Screen.currentResolution.width;
         foreach (var section in upgradesContainer.Children)
             if (w > section.EffectiveLayoutHeight) section.LayoutHeight = w;
