@@ -57,7 +57,24 @@ public class UpgradesController : Behaviour
     {
         var kids = upgradesContainer.Children;
         float y = kids.Count == 0 ? 0 : kids[^1].LocalY;
+        LeaveRoomBelowLastSection();
         upgradesContainer.LocalY = -SectionTop - y;
+    }
+
+    /// <summary>
+    /// Room under the last section for a jump to bring it to the top of the page, whatever the
+    /// window's height, so the page can be dragged from there without springing back.
+    /// </summary>
+    void LeaveRoomBelowLastSection()
+    {
+        var layout = upgradesContainer.Get<VerticalLayout>();
+        var viewport = upgradesContainer.Parent;
+        var kids = upgradesContainer.Children;
+        if (layout == null || viewport == null || kids.Count == 0) return;
+        float room = MathF.Max(30, viewport.Height - SectionTop - kids[^1].EffectiveLayoutHeight);
+        if (MathF.Abs(layout.PaddingBottom - room) < 0.5f) return;
+        layout.PaddingBottom = room;
+        layout.MarkDirty();
     }
 
     /// <summary>Scrolls to a section with a small overshoot.</summary>
@@ -70,6 +87,7 @@ public class UpgradesController : Behaviour
             upgradesContainer.TweenLocalY(0, 0.2f).SetEase(Ease.OutSine);
             return;
         }
+        LeaveRoomBelowLastSection();
         float target = -b - SectionTop;
         upgradesContainer.TweenLocalY(target + (target - a) / 20f, 0.2f).SetEase(Ease.OutSine)
             .OnComplete(() => upgradesContainer.TweenLocalY(target, 0.1f).SetEase(Ease.InSine));

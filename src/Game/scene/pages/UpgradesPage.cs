@@ -17,14 +17,11 @@ public static class UpgradesPage
         var content = views.Content;
         var controller = views.Controller<UpgradesController>();
 
-        var layout = ScrollColumn.Build(content, "sections", UpgradesController.SectionTop, 40);
-        var container = layout.View;
-        var viewport = container.Parent;
+        var container = ScrollColumn.Build(content, "sections", UpgradesController.SectionTop, 40).View;
         controller.upgradesContainer = container;
 
         var skills = Skills(container, controller);
-        var shop = ShopSection(container, views.Controller<Shop2Controller>());
-        viewport.Add(new RoomBelowLastSection { layout = layout, lastSection = shop });
+        ShopSection(container, views.Controller<Shop2Controller>());
 
         SectionBar(content, controller, skills);
     }
@@ -51,7 +48,7 @@ public static class UpgradesPage
         return section;
     }
 
-    static View ShopSection(View container, Shop2Controller shop2)
+    static void ShopSection(View container, Shop2Controller shop2)
     {
         const float TileW = 520, TileH = 640, BannerH = 250;
         var section = Section(container, "shopSection", TitleHeight + Gap + TileH + Gap + BannerH, "recipe_cards_title");
@@ -70,7 +67,6 @@ public static class UpgradesPage
         var open = Ui.Button(banner, "openShop", "", Theme.Green, TabGroup.GoToShopPage, 420, 110, -36, 28, 1f, 0f);
         open.View.Pivot = new Vector2(1, 0);
         Ui.SetLocalized(open.View.Find("label").Get<Text>(), "ui", "open_shop");
-        return section;
     }
 
     /// <summary>The bar over the column: one button per section; "Skills" also brings fresh levels from the server.</summary>
