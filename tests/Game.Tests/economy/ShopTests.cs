@@ -135,6 +135,22 @@ public class ShopTests
         Assert.Same(tile.Get<ShopItem>(), Assert.Single(ShopController.current.shopItems));
     }
 
+    [Theory]
+    [InlineData("{\"10_diamonds\":1}", 0)]
+    [InlineData("\"soon\"", 0)]
+    [InlineData("[{}, 7, null]", 3)]
+    public void A_shop_that_is_not_a_list_of_items_shows_no_tiles_and_odd_items_cannot_be_bought(string shop, int tiles)
+    {
+        var f = OnShopPage(("10_diamonds", "coins", 1200));
+        AppData.playerCoins = AppData.playerDiamonds = 1000;
+        ShopController.current.DisplayItems(JsonNode.Parse(shop));
+        f.Host.Step();
+
+        Assert.Equal(tiles, f.Host.Find(Items).Children.Count);
+        foreach (var tile in ShopController.current.shopItems) tile.Purchase();
+        Assert.Empty(f.Web.To("/buyItem"));
+    }
+
     [Fact]
     public void The_second_shop_fills_the_upgrades_page_shop_section_and_an_unknown_item_keeps_a_picture()
     {

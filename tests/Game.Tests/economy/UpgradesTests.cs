@@ -168,6 +168,20 @@ public class UpgradesTests
         Assert.False(f.Shows("main/loadSpinner"));
     }
 
+    [Theory]
+    [InlineData("\"none\"")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"x\":{\"level\":\"high\"},\"2\":7}")]
+    public void An_odd_catalogue_draws_without_failing(string catalogue)
+    {
+        var f = new UpgradesFixture();
+        f.Draw((1, 2, 1, 100));
+        UpgradesController.current.DisplayUpgrades(JsonNode.Parse(catalogue));   // throws here if it cannot cope
+        f.Scene.Host.Step();
+        Assert.True(f.Shows("main/pages/upgrades"));
+        Assert.Equal(2, AppData.playerUpgrades[1]);
+    }
+
     [Fact]
     public void A_catalogue_longer_than_the_page_still_gives_every_level()
     {
