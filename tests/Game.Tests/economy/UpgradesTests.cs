@@ -182,6 +182,24 @@ public class UpgradesTests
         Assert.Equal(2, AppData.playerUpgrades[1]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void The_upgrade_offer_shows_the_same_skill_picture_as_the_skills_line(int key)
+    {
+        var f = new UpgradesFixture();
+        f.Draw((1, 1, 1, 80), (2, 1, 1, 120), (3, 1, 1, 150), (4, 1, 1, 300), (5, 1, 1, 450), (6, 1, 1, 650));
+        AppData.upgrades = UpgradesFixture.Catalogue((key, 1, 1, 100));
+        AppController.current.DisplayUpgradeHintPopup(key, 1, 2);
+        f.Scene.Host.Step(0.5f);
+
+        var offer = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).Single(p => p != null);
+        var shown = offer.UpgradesImagesGo.Single(v => v.ActiveSelf).Get<Image>().Sprite;
+        Assert.Same(f.Line(key - 1).image.Sprite, shown);
+        Assert.Equal(SkillPictures.For(key), shown.Name);
+    }
+
     [Fact]
     public void A_catalogue_longer_than_the_page_still_gives_every_level()
     {
