@@ -20,8 +20,9 @@ public sealed class ViewRenderer
     readonly AtlasPictures pictures;
     readonly FontLibrary fonts;
     readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
-    Picture white;
-    float canvasW, canvasH, scale;
+    Picture white = null!;   // made at the first Draw
+    GameHost host = null!;   // the host being drawn
+    float scale;
     Rectangle currentClip;
 
     public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
@@ -37,11 +38,12 @@ public sealed class ViewRenderer
     public void Draw(GameHost host)
     {
         white ??= pictures.Get("white") ?? MakeWhite();
-        canvasW = host.CanvasWidth; canvasH = host.CanvasHeight; scale = host.CanvasScale;
+        scale = host.CanvasScale;
         DrawnViews = 0;
         currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         Begin(currentClip);
-        Walk(host.Root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, 1f);
+        this.host = host;
+        Walk(host.Root, ViewTransform.Canvas, 1f);
         batch.End();
         DrawGui();
     }
@@ -59,22 +61,15 @@ public sealed class ViewRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
     }
 
-    void Walk(View v, System.Numerics.Vector2 parentPos, System.Numerics.Vector2 parentScale, float parentAlpha)
+    void Walk(View v, ViewTransform parent, float parentAlpha)
     {
         if (!v.ActiveSelf || v.IsDestroyed) return;
         float alpha = parentAlpha * v.Opacity;
         if (alpha <= 0.004f) return;
-        System.Numerics.Vector2 pos, s;
-        if (v.Parent == null) { pos = default; s = new(v.LocalScale.X, v.LocalScale.Y); }
-        else
-        {
-            var lp = v.LocalPosition;
-            pos = parentPos + new System.Numerics.Vector2(lp.X * parentScale.X, lp.Y * parentScale.Y);
-            s = parentScale * new System.Numerics.Vector2(v.LocalScale.X, v.LocalScale.Y);
-        }
+        var t = parent.Child(v);
+        var s = t.Scale;
         if (s.X == 0 || s.Y == 0) return;
-        var r = v.LocalRect;
-        var world = new EngineRect(pos.X + r.X * s.X, pos.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
+        var world = t.Rect(v);
         var g = v.Graphic;
         if (g != null && g.Enabled)
         {
@@ -95,18 +90,20 @@ public sealed class ViewRenderer
             batch.End();
             currentClip = clip;
             Begin(clip);
-            for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
             batch.End();
             currentClip = previous;
             Begin(previous);
         }
-        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
     }
 
+    /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
     Rectangle ToScreen(EngineRect r)
     {
-        int x0 = (int)MathF.Round((r.X + canvasW / 2) * scale), x1 = (int)MathF.Round((r.Right + canvasW / 2) * scale);
-        int y0 = (int)MathF.Round((canvasH / 2 - r.Top) * scale), y1 = (int)MathF.Round((canvasH / 2 - r.Y) * scale);
+        var s = host.CanvasRectToScreen(r);
+        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
+        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -148,7 +145,7 @@ public sealed class ViewRenderer
             var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
             if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
             else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
-            batch.Draw((Texture2D)p.Texture, ToScreen(dest), src, color);
+            batch.Draw((Texture2D)p.Texture!, ToScreen(dest), src, color);
             return;
         }
         DrawPicture(p, dest, color, rotation);
@@ -166,7 +163,7 @@ public sealed class ViewRenderer
 
     void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
     {
-        var tex = (Texture2D)p.Texture;
+        var tex = (Texture2D)p.Texture!;
         var src = Source(p);
         if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
         var d = ToScreen(dest);
@@ -178,7 +175,7 @@ public sealed class ViewRenderer
     /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
     void DrawSliced(Picture p, EngineRect dest, Color color, float sx, float sy)
     {
-        var tex = (Texture2D)p.Texture;
+        var tex = (Texture2D)p.Texture!;
         var (bl, bb, br, bt) = p.Border;
         float l = bl * sx, r = br * sx, b = bb * sy, t = bt * sy;
         // Shrink the borders when the rectangle is smaller than they are.
@@ -246,7 +243,7 @@ public sealed class ViewRenderer
                 if (p == null) continue;
                 float size = layout.PixelSize * 1.05f;
                 var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
-                batch.Draw((Texture2D)p.Texture, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
@@ -263,7 +260,7 @@ public sealed class ViewRenderer
         foreach (var l in labels)
         {
             var bg = Tint(l.Background, 1);
-            if (bg.A > 0) batch.Draw((Texture2D)white.Texture, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture!, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
             var font = fonts.Get(FontFace.Body, (int)l.FontSize);
             font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
         }

@@ -64,8 +64,9 @@ public static class TweenExtensions
     /// <summary>Moves the view so its pivot reaches a point given in canvas space.</summary>
     public static Tween TweenMoveWorld(this View v, float worldX, float worldY, float duration)
     {
-        var (pp, ps) = v.Parent?.WorldTransform() ?? (default, System.Numerics.Vector2.One);
-        return v.TweenMove((worldX - pp.X) / ps.X, (worldY - pp.Y) / ps.Y, duration);
+        var world = new System.Numerics.Vector2(worldX, worldY);
+        var local = v.Parent == null ? world : v.Parent.WorldTransform().ToLocal(world);
+        return v.TweenMove(local.X, local.Y, duration);
     }
 
     public static Tween TweenScale(this View v, float to, float duration) =>
@@ -76,11 +77,11 @@ public static class TweenExtensions
         Make(v, TweenProperty.Opacity, duration, () => new[] { v.Opacity }, new[] { to }, a => v.Opacity = a[0]);
 
     /// <summary>A value tween from one number to another, reported on each step; bound to the view's life when given.</summary>
-    public static Tween TweenValue(float from, float to, float duration, Action<float> step, View owner = null) =>
+    public static Tween TweenValue(float from, float to, float duration, Action<float> step, View? owner = null) =>
         (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.Value, Duration = duration, From = new[] { from }, To = new[] { to }, Apply = _ => { }, OnStep = step });
 
     /// <summary>Calls the action after a delay of game time; bound to the view's life when given.</summary>
-    public static Tween DelayedCall(float seconds, Action action, View owner = null) =>
+    public static Tween DelayedCall(float seconds, Action action, View? owner = null) =>
         (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.None, Delay = seconds, Duration = 0 }).OnComplete(action);
 
     public static void CancelTweens(this View v) => (v.Host?.Tweens ?? Runner).CancelAll(v);
