@@ -121,7 +121,10 @@ public sealed class GameServerOptions : IValidatableObject
     internal void ThrowIfInvalid()
     {
         var results = new List<ValidationResult>();
-        if (!Validator.TryValidateObject(this, new ValidationContext(this), results, validateAllProperties: true))
+        var context = new ValidationContext(this);
+        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
+        if (!Validator.TryValidateObject(this, context, results, validateAllProperties: true)) results.AddRange(Validate(context));
+        if (results.Count > 0)
             throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions),
                 results.Select(r => r.ErrorMessage ?? "invalid setting"));
     }
