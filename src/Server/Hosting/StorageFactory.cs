@@ -23,8 +23,8 @@ internal static class StorageFactory
             var source = NpgsqlDataSource.Create(options.PostgresConnectionString);
             return (new SocialStore(async ct => await source.OpenConnectionAsync(ct)), source);
         }
-        var connectionString = new SqliteConnectionStringBuilder
-            { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 }.ToString();
+        var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };
+        var connectionString = builder.ToString();
         return (new SocialStore(async ct =>
         {
             DbConnection connection = new SqliteConnection(connectionString);

@@ -18,10 +18,11 @@ public class WalletTests
     [MemberData(nameof(Kinds))]
     public void A_credit_near_the_integer_limit_stops_there_instead_of_wrapping(Currency currency)
     {
-        var state = new PlayerState { Coins = int.MaxValue - 5, Diamonds = int.MaxValue - 5, Energy = int.MaxValue - 5,
-            PuzzlePieces = int.MaxValue - 5, EnergySince = Now.ToUnixTimeSeconds() };
-        state.Ingredients[2] = int.MaxValue - 5;
-        state.Recipes[1] = int.MaxValue - 5;
+        const int nearLimit = int.MaxValue - 5;
+        var state = new PlayerState { Coins = nearLimit, Diamonds = nearLimit, Energy = nearLimit, PuzzlePieces = nearLimit };
+        state.EnergySince = Now.ToUnixTimeSeconds();
+        state.Ingredients[2] = nearLimit;
+        state.Recipes[1] = nearLimit;
         var ctx = Context();
 
         Assert.Equal(5, Wallet.Credit(state, ctx, currency, 1_000, "test"));

@@ -14,7 +14,8 @@ public static class LoopbackFrom
             await socket.ConnectAsync(context.DnsEndPoint, ct);
             return new NetworkStream(socket, ownsSocket: true);
         },
-    }) { BaseAddress = new Uri(baseUrl) };
+    })
+    { BaseAddress = new Uri(baseUrl) };
 
     public static Socket Socket(string address)
     {
