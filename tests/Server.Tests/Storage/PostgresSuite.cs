@@ -71,3 +71,15 @@ public sealed class PostgresSocialIdentityTests(PostgresCluster cluster) : Socia
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
+
+[Collection("postgres")]
+public sealed class PostgresLedgerTests(PostgresCluster cluster) : LedgerTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresStoredSecretsTests(PostgresCluster cluster) : StoredSecretsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}

@@ -143,5 +143,12 @@ public sealed class PostgresTestStorage : ITestStorage
 
     public IGameStore OpenStore(TimeProvider time) => new PostgresGameStore(_connectionString, time);
 
+    public async Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args)
+    {
+        await using var db = new NpgsqlConnection(_connectionString);
+        await db.OpenAsync();
+        return await DbRows.ReadAsync(db, sql, args);
+    }
+
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }
