@@ -182,10 +182,14 @@ def main():
     parser.add_argument("--pid", type=int, required=True)
     parser.add_argument("--pass-phrase", required=True)
     parser.add_argument("--spread", type=int, default=15_000, help="idle connections of the many-host phase")
+    parser.add_argument("--only", choices=["flood", "spread", "creation"], help="run one phase")
     args = parser.parse_args()
-    flood(args.port, args.pid, "flood from one host", ["127.0.0.2"], 20_000, 2)
-    flood(args.port, args.pid, "idle connections from many hosts", [f"127.0.1.{i}" for i in range(1, 21)], args.spread, 2)
-    creation_burst(args.port, args.pass_phrase, 3_000)
+    if args.only in (None, "flood"):
+        flood(args.port, args.pid, "flood from one host", ["127.0.0.2"], 20_000, 2)
+    if args.only in (None, "spread"):
+        flood(args.port, args.pid, "idle connections from many hosts", [f"127.0.1.{i}" for i in range(1, 21)], args.spread, 2)
+    if args.only in (None, "creation"):
+        creation_burst(args.port, args.pass_phrase, 3_000)
     return 0
 
 

@@ -25,6 +25,7 @@ for _ in $(seq 100); do
 done
 grep -m1 "Game server ready" "$work/server.log" || true
 
-timeout 600 python3 tools/probe/probe.py --port "$port" --pid "$server" --pass-phrase "$pass"
+timeout 600 python3 tools/probe/probe.py --port "$port" --pid "$server" --pass-phrase "$pass" "$@"
 echo "refusals counted by the server: $(curl -fs "http://127.0.0.1:$port/health")"
-echo "server log: $(wc -l <"$work/server.log") lines"
+echo "server log: $(wc -l <"$work/server.log") lines; its most frequent:"
+sort "$work/server.log" | cut -c26-120 | sort | uniq -c | sort -rn | head -3

@@ -2,21 +2,26 @@ using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging;
 using Yumlira.Server.Protocol;
 
 namespace Yumlira.Server.Hosting;
 
 /// <summary>
-/// Connection limits: Kestrel's own cap on open connections, below the process's file descriptor limit so a
-/// flood is refused instead of running the process out of descriptors, and a cap per client address so one
-/// host cannot take the whole allowance from everyone else. Trusted proxies carry many players and are not capped.
+/// Connection limits, below the process's file descriptor limit so a flood is refused instead of running the
+/// process out of descriptors, and per client address so one host cannot take the whole allowance from everyone
+/// else (trusted proxies carry many players and are not capped). Refused connections are closed at once, counted
+/// in /health and summed up in one log line a minute; Kestrel's own cap stands just above as a backstop.
 /// </summary>
-internal sealed class ConnectionLimits
+internal sealed class ConnectionLimits : IDisposable
 {
+    private const int KestrelHeadroom = 64;
     private readonly ConcurrentDictionary<IPAddress, int> _open = new();
     private readonly int _perAddress;
     private readonly HashSet<IPAddress> _exempt;
     private readonly RefusalCounter _refusals;
+    private long _openTotal;
+    private Timer? _summary;
 
     public ConnectionLimits(GameServerOptions options, RefusalCounter refusals)
     {
@@ -30,10 +35,28 @@ internal sealed class ConnectionLimits
 
     public void Apply(KestrelServerOptions kestrel)
     {
-        kestrel.Limits.MaxConcurrentConnections = MaxConnections;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections;
-        if (_perAddress > 0) kestrel.ConfigureEndpointDefaults(listen => listen.Use(PerAddress));
+        kestrel.Limits.MaxConcurrentConnections = MaxConnections + KestrelHeadroom;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + KestrelHeadroom;
+        kestrel.ConfigureEndpointDefaults(listen => listen.Use(Limit));
     }
+
+    /// <summary>One warning a minute at most while connections are being refused, instead of one per connection.</summary>
+    public void LogRefusalsTo(ILogger log)
+    {
+        long full = 0, perAddress = 0;
+        _summary = new Timer(_ =>
+        {
+            var (nowFull, nowPerAddress) = (_refusals[RefusalReason.ServerFull], _refusals[RefusalReason.TooManyConnections]);
+            if (nowFull > full)
+                log.LogWarning("Refused {Count} connections in the last minute: the server holds its most, {Max}", nowFull - full, MaxConnections);
+            if (nowPerAddress > perAddress)
+                log.LogWarning("Refused {Count} connections in the last minute from addresses holding {PerAddress} already",
+                    nowPerAddress - perAddress, _perAddress);
+            (full, perAddress) = (nowFull, nowPerAddress);
+        }, null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
+    }
+
+    public void Dispose() => _summary?.Dispose();
 
     /// <summary>Four fifths of the descriptor limit, leaving the rest for the database, content files and the runtime.</summary>
     internal static long DefaultMaxConnections(long descriptorLimit) =>
@@ -60,10 +83,28 @@ internal sealed class ConnectionLimits
         return 0;
     }
 
-    private ConnectionDelegate PerAddress(ConnectionDelegate next) => async connection =>
+    private ConnectionDelegate Limit(ConnectionDelegate next) => async connection =>
+    {
+        if (Interlocked.Increment(ref _openTotal) > MaxConnections)
+        {
+            Interlocked.Decrement(ref _openTotal);
+            _refusals.Add(RefusalReason.ServerFull);
+            return;
+        }
+        try
+        {
+            await PerAddress(next, connection);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _openTotal);
+        }
+    };
+
+    private async Task PerAddress(ConnectionDelegate next, ConnectionContext connection)
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address is { } remote ? Normal(remote) : null;
-        if (address is null || _exempt.Contains(address))
+        if (_perAddress <= 0 || address is null || _exempt.Contains(address))
         {
             await next(connection);
             return;
@@ -82,7 +123,7 @@ internal sealed class ConnectionLimits
         {
             Leave(address);
         }
-    };
+    }
 
     private void Leave(IPAddress address)
     {

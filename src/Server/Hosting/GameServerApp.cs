@@ -43,6 +43,7 @@ internal static class GameServerApp
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
+        connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseGameRequestLogging();
@@ -79,6 +80,7 @@ internal static class GameServerApp
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            connections.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
             options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);

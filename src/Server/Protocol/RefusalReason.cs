@@ -19,4 +19,6 @@ public enum RefusalReason
     CreationLimited,
     /// <summary>A connection closed at once: its client address already held as many as it may.</summary>
     TooManyConnections,
+    /// <summary>A connection closed at once: the server holds as many as it may.</summary>
+    ServerFull,
 }
