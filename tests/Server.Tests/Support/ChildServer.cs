@@ -65,9 +65,14 @@ public sealed class ChildServer : IDisposable
     /// <summary>Asks the server to stop as a service manager does (SIGTERM) and waits until it has written its last line.</summary>
     public async Task StopAsync()
     {
-        using (var term = Process.Start("kill", ["-TERM", Process.Id.ToString()])) await term.WaitForExitAsync();
+        if (Kill(Process.Id, SigTerm) != 0) throw new InvalidOperationException("could not signal the server process");
         await Process.WaitForExitAsync();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public static int FreePort()
     {
