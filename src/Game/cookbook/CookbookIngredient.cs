@@ -1,0 +1,90 @@
+using System.Globalization;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// One ingredient of a recipe: its picture, its name with the quantity one cooking needs, the
+/// held / needed counter and a tick once enough is held. Tapping it asks the market; the help
+/// button asks friends for it.
+/// </summary>
+public class CookbookIngredient : Behaviour
+{
+    public int id;
+    public int myNb;
+    public int requiredNb;
+    public ReflectedImage image;
+    public Text ingredientName;
+    public Text nbText, nbTextFg;
+    public View tickImage;
+    public View failImage;
+
+    public void SetId(int _id) => id = _id;
+
+    public void SetName(string str)
+    {
+        if (ingredientName != null) ingredientName.Content = str;
+    }
+
+    public void SetNb(int userNb, int required)
+    {
+        myNb = userNb;
+        requiredNb = required;
+        Redraw();
+    }
+
+    public void UpdateMyNb(int userNb)
+    {
+        myNb = userNb;
+        Redraw();
+    }
+
+    void Redraw()
+    {
+        var text = myNb.ToString(CultureInfo.InvariantCulture) + " / " + requiredNb.ToString(CultureInfo.InvariantCulture);
+        if (nbText != null) nbText.Content = text;
+        if (nbTextFg != null) nbTextFg.Content = text;
+        tickImage?.SetActive(myNb >= requiredNb);
+    }
+
+    /// <summary>Fills the line for one element of a recipe's ingredients ("id" and "nb").</summary>
+    public void Fill(System.Text.Json.Nodes.JsonNode element)
+    {
+        var key = Reply.Text(Reply.Get(element, "id"));
+        var held = Reply.Path(AppData.cookbook, "ingredients", "objects", key);
+        int ingredientId = Reply.Int(Reply.Get(element, "id"));
+        int needed = Reply.Int(Reply.Get(element, "nb"));
+        image?.SetImage("ingredient", ingredientId, Reply.Text(Reply.Get(held, "img")));
+        SetId(ingredientId);
+        SetName(Reply.Text(Reply.Path(AppData.texts, "ingredients", key)) + " x" + needed.ToString(CultureInfo.InvariantCulture));
+        SetNb(Reply.Int(Reply.Get(held, "nb")), needed);
+    }
+
+    public void OpenMarket() => RemoteProvider.current?.IngredientMarket(id);
+
+    /// <summary>Publishes a help request for this ingredient when it is missing and a social account is linked.</summary>
+    public void FbPublishHelp()
+    {
+        if (myNb >= requiredNb)
+        {
+            DebugLog.Log("On a déjà cet ingrédient!");
+            return;
+        }
+        if (AppData.playerFbId == "") return;
+        DebugLog.Log("FbPublishHelp");
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var provider = RemoteProvider.current;
+        var link = ShareLinks.HelpIngredient(provider?.fbAppUrl ?? "", AppData.playerFbId, id, now, provider?.linksPassPhrase ?? "");
+        var app = AppController.current;
+        app?.ShowLoading(true);
+        int ingredientId = id;
+        void Reported()
+        {
+            AppController.current?.ShowLoading(false);
+            RemoteProvider.current?.FbPublishedLink("ingredient", ingredientId);
+        }
+        var social = Services.Social;
+        if (social == null) { Reported(); return; }
+        social.ShareLink(link, "", "", "", _ => Reported());
+    }
+}
