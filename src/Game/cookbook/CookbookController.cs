@@ -60,6 +60,7 @@ public partial class CookbookController : Behaviour
         for (int i = 0; i < CardCount; i++)
         {
             var card = recipeTemplate.Instantiate(recipesContainer);
+            card.View.Name = "recipe" + i;
             card.SetRecipeNameText("Basic => " + i);
             card.Init();
             card.View.SetActive(false);

@@ -18,6 +18,9 @@ public class CookbookIngredient : Behaviour
     public Text nbText, nbTextFg;
     public View tickImage;
     public View failImage;
+    /// <summary>Optional: the ask-a-friend button, offered only while the ingredient is short.</summary>
+    public View helpButton;
+    public Rgba enoughColor = new(92, 184, 92), shortColor = new(232, 81, 61);
 
     public void SetId(int _id) => id = _id;
 
@@ -43,8 +46,14 @@ public class CookbookIngredient : Behaviour
     {
         var text = myNb.ToString(CultureInfo.InvariantCulture) + " / " + requiredNb.ToString(CultureInfo.InvariantCulture);
         if (nbText != null) nbText.Content = text;
-        if (nbTextFg != null) nbTextFg.Content = text;
-        tickImage?.SetActive(myNb >= requiredNb);
+        bool enough = myNb >= requiredNb;
+        if (nbTextFg != null)
+        {
+            nbTextFg.Content = text;
+            nbTextFg.Color = enough ? enoughColor : shortColor;
+        }
+        tickImage?.SetActive(enough);
+        helpButton?.SetActive(!enough && AppData.playerFbId != "");
     }
 
     /// <summary>Fills the line for one element of a recipe's ingredients ("id" and "nb").</summary>

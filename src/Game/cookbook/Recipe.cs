@@ -23,6 +23,8 @@ public class Recipe : Behaviour
     public IngredientsPanel2 ingredientsPanel;
     public LocalizedText cookButtonText, cookButtonTextShadow;
     public View cookButton;
+    /// <summary>The cook button's own colour, which the tint darkens and fades.</summary>
+    public Rgba cookButtonColor = Rgba.White;
     public View cookingsContainer;
     public View bottomArrow;
     public Template<CookingProgressBar> progressBarTemplate;
@@ -69,10 +71,11 @@ public class Recipe : Behaviour
         ingredientsPanel?.SetRecipeId(id);
     }
 
+    /// <summary>The button's word, then the cooking time on the line below.</summary>
     void SetCookButtonLabel(LocalizedText label)
     {
         if (label == null) return;
-        label.Format = "{0} " + durationTxt;
+        label.Format = "{0}\n" + durationTxt;
         label.RefreshString();
     }
 
@@ -106,7 +109,7 @@ public class Recipe : Behaviour
         var img = cookButton?.Get<Image>();
         if (img == null) return;
         byte v = active ? (byte)255 : (byte)128;
-        img.Color = new Rgba(v, v, v, v);
+        img.Color = cookButtonColor.Multiply(new Rgba(v, v, v, v));
     }
 
     /// <summary>Whether every ingredient is held in the quantity one cooking needs.</summary>
