@@ -137,7 +137,7 @@ public class Recipe : Behaviour
             app?.LocalizedErrorMessage("missingIngredients", false);
             return;
         }
-        int level = AppData.playerUpgrades.TryGetValue(skill_id, out var l) ? l : 0;
+        int level = SkillLevel(skill_id);
         if (level < rank)
         {
             app?.DisplayUpgradeHintPopup(skill_id, level, rank);
@@ -151,6 +151,15 @@ public class Recipe : Behaviour
         controller.RefreshHeldCounts();
         DisplayCookingBar(cookingId);
     }
+
+    /// <summary>
+    /// The player's level of a skill; a skill the upgrades page has not listed yet reads its level
+    /// from the upgrades catalogue of the start-up reply.
+    /// </summary>
+    public static int SkillLevel(int skillId) =>
+        AppData.playerUpgrades.TryGetValue(skillId, out var level)
+            ? level
+            : Reply.Int(Reply.Path(AppData.upgrades, skillId.ToString(CultureInfo.InvariantCulture), "level"));
 
     /// <summary>Takes one cooking's ingredients out of the collection, in place, until the next collection comes.</summary>
     public void removeIngredients()

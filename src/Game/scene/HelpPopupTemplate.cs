@@ -93,9 +93,10 @@ public static class HelpPopupTemplate
     static void UpgradeOffer(PopupHelp p, View panel)
     {
         panel.Find("icon").SetActive(false);
-        string[] skills = { "skill_knife", "skill_fire", "skill_whisk", "skill_salt", "skill_pan", "skill_oven" };
-        foreach (var s in skills)
+        // One picture per upgrade id, in id order: the hint shows entry id - 1.
+        for (int id = 1; id <= 6; id++)
         {
+            var s = SkillPictures.For(id);
             var img = Ui.Icon(panel, s, s, 260, 0, -150, 0.5f, 1f);
             img.View.SetActive(false);
             p.UpgradesImagesGo.Add(img.View);

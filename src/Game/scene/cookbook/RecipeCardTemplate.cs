@@ -66,7 +66,7 @@ public static class RecipeCardTemplate
         card.cookingsContainer = Ui.Fill(root, "cookings", 20, 36, 20, DefaultHeight - 36);
         card.cookingsContainer.Add(new VerticalLayout());
 
-        card.bottomArrow = Ui.Box(root, "arrow", 0, 16, 120, 12, 0.5f, 0f);
+        card.bottomArrow = Ui.Box(root, "arrow", 0, 12, 120, 12, 0.5f, 0f);
         card.bottomArrow.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.WoodLight.WithAlpha(0.4f), RaycastTarget = false, BorderScale = 12 / 128f });
         return root.Add(card);
     });
