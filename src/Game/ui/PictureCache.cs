@@ -51,6 +51,9 @@ public static class PictureCache
         decoded[path] = picture;
     }
 
+    /// <summary>Lets go of the decoded pictures; the files stay, so the next display reads them again.</summary>
+    public static void ForgetDecoded() => decoded.Clear();
+
     static void CheckOwners()
     {
         if (ReferenceEquals(decodedFiles, Services.Files) && ReferenceEquals(decodedBy, Services.Pictures)) return;
