@@ -24,10 +24,12 @@ sealed class LiveGame : IAsyncDisposable
 
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
+    /// <summary>The server's clock: real time unless a test steps it along with the game's.</summary>
+    public TimeProvider ServerTime { get; init; } = TimeProvider.System;
 
-    public static async Task<LiveGame> StartAsync()
+    public static async Task<LiveGame> StartAsync(TimeProvider serverTime = null)
     {
-        var game = new LiveGame();
+        var game = new LiveGame { ServerTime = serverTime ?? TimeProvider.System };
         Directory.CreateDirectory(game.folder);
         await game.StartServerAsync();
         game.BuildClient();
@@ -43,6 +45,7 @@ sealed class LiveGame : IAsyncDisposable
             LinksPassPhrase = LinksPassPhrase,
             SqlitePath = Path.Combine(folder, "server.db"),
             Port = port,
+            TimeProvider = ServerTime,
             MinimumLogLevel = LogLevel.Warning,
         });
         ServerUrl = server.Url;
@@ -56,10 +59,18 @@ sealed class LiveGame : IAsyncDisposable
         server = null;
     }
 
-    void BuildClient()
+    /// <summary>Quits the game and opens it again on the same device: its stored settings (and so its player) stay.</summary>
+    public void RestartClient()
+    {
+        var identity = Host.Settings.GetString(StoredKeys.UniqId);
+        BuildClient(identity);
+    }
+
+    void BuildClient(string identity = null)
     {
         AppData.Reset();
         Host = new HeadlessHost();
+        if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
         Services.Web = web;
         Services.IsDevelopmentBuild = false;
         Services.Localization = GameAssets.LoadLocalization();
