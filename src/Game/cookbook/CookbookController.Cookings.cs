@@ -9,7 +9,7 @@ public partial class CookbookController
     /// <summary>Cooking time of a recipe: its base duration times its menu number (0 for a recipe the collection lacks).</summary>
     public static float DurationOf(int recipeId)
     {
-        var r = Reply.Path(AppData.cookbook, "recipes", "objects", recipeId.ToString(CultureInfo.InvariantCulture));
+        var r = Collection.Recipe(recipeId);
         return (float)((long)Reply.Int(Reply.Get(r, "baseduration")) * Reply.Int(Reply.Get(r, "menu")));
     }
 

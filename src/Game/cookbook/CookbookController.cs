@@ -49,6 +49,7 @@ public partial class CookbookController : Behaviour
     public View cookingsHolder;
 
     readonly bool[] cardShown = new bool[CardCount];
+    int titleMenu = -1, titleViewable = -1;
     readonly Stopwatch buildWatch = new();
 
     public override void Awake() => current = this;
@@ -68,9 +69,9 @@ public partial class CookbookController : Behaviour
         }
     }
 
-    static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+    static string Key(int id) => Collection.Key(id);
 
-    static JsonNode Menu(int m) => Reply.Path(AppData.cookbook, "menus", "objects", Key(m));
+    static JsonNode Menu(int m) => Collection.Menu(m);
 
     /// <summary>How many menus the collection holds.</summary>
     public static int MenuCount => Reply.Count(Reply.Path(AppData.cookbook, "menus", "objects"));
@@ -91,7 +92,7 @@ public partial class CookbookController : Behaviour
         completedMenuPanel?.SetActive(false);
 
         int m = AppData.currentMenu;
-        int n = Reply.Count(Reply.Get(Menu(m), "recipes"));
+        int n = Collection.List(Menu(m), "recipes").Count;
         var active = pageLayouts.Count > 0 ? pageLayouts[0] : null;
         foreach (var layout in pageLayouts)
         {
@@ -102,8 +103,12 @@ public partial class CookbookController : Behaviour
             currentThumbnailHeight = layout.panelHeight;
             active = layout;
         }
-        if (PageTitleText != null)
-            PageTitleText.Content = "Menu " + Key(m) + " sur " + Key(AppData.playerLastViewableMenu);
+        if (PageTitleText != null && (m != titleMenu || AppData.playerLastViewableMenu != titleViewable))
+        {
+            titleMenu = m;
+            titleViewable = AppData.playerLastViewableMenu;
+            PageTitleText.Content = "Menu " + Key(m) + " sur " + Key(titleViewable);
+        }
         BuildRecipes(m, active);
 
         // A card is hidden or shown once, at the end: what it ends up as is all a rebuild changes.
@@ -147,11 +152,11 @@ public partial class CookbookController : Behaviour
 
         bool allOwned = true;
         int shown = 0, n = 0;
-        foreach (var (_, element) in Reply.Members(Reply.Get(menu, "recipes")))
+        foreach (var element in Collection.List(menu, "recipes"))
         {
             int i = n++;
-            var k = Reply.Text(element);
-            var r = Reply.Path(AppData.cookbook, "recipes", "objects", k);
+            var k = element is JsonValue v && v.TryGetValue(out int number) ? Key(number) : Reply.Text(element);
+            var r = Collection.Recipe(k);
             int nb = Reply.Int(Reply.Get(r, "nb"));
             if (nb <= 0) allOwned = false;
             else if (i < recipes.Count)
@@ -163,12 +168,15 @@ public partial class CookbookController : Behaviour
             if (activeLayout != null && i < activeLayout.thumbnailImages.Count) FillThumbnail(activeLayout.thumbnailImages[i], r, nb);
         }
 
-        progression = Key(shown) + "/" + Key(n) + " ";
-        if (progressionTxt != null)
+        var now = Key(shown) + "/" + Key(n) + " ";
+        if (progressionTxt != null && (now != progression || progressionTxt.Format == "{0}"))
         {
+            progression = now;
             progressionTxt.Format = "{0} " + progression;
             progressionTxt.RefreshString();
         }
+        else if (DebugLog.Enabled) DebugLog.Log("progressionTxt non mis à jour car la variable 'progression' n'a pas changé!");
+        progression = now;
         if (m != AppData.playerLastMenu) return;
 
         currentSales = AppData.playerSales;
@@ -185,14 +193,18 @@ public partial class CookbookController : Behaviour
         }
         if (goalSales > 0 && salesMissionText != null)
         {
-            salesMissionText.Format = "{0} " + Key(currentSales) + " / " + Key(goalSales);
-            salesMissionText.RefreshString();
+            var format = "{0} " + Key(currentSales) + " / " + Key(goalSales);
+            if (format != salesMissionText.Format)
+            {
+                salesMissionText.Format = format;
+                salesMissionText.RefreshString();
+            }
         }
     }
 
     static void FillCard(Recipe card, string k, JsonNode r, int nb)
     {
-        card.SetRecipeNameText(Reply.Text(Reply.Path(AppData.texts, "recipes", k)));
+        card.SetRecipeNameText(Reply.Text(Reply.Get(Reply.Get(AppData.texts, "recipes"), k)));
         card.SetId(Reply.Int(Reply.Get(r, "id")));
         card.SetRequiredSkill(Reply.Int(Reply.Get(r, "skill")), Reply.Int(Reply.Get(r, "required")));
         card.SetNbAll(nb);
@@ -304,7 +316,7 @@ public partial class CookbookController : Behaviour
         {
             if (!card.View.ActiveSelf) continue;
             foreach (var line in card.ingredientsPanel?.ingredients ?? new List<CookbookIngredient>())
-                if (line.View.ActiveSelf) line.UpdateMyNb(Reply.Int(Reply.Path(AppData.cookbook, "ingredients", "objects", Key(line.id), "nb")));
+                if (line.View.ActiveSelf) line.UpdateMyNb(Collection.Held(line.id));
             card.SetCookButton(card.IsCookable());
         }
     }
@@ -313,6 +325,6 @@ public partial class CookbookController : Behaviour
     public void UpdateIngredientPanel()
     {
         foreach (var line in displayedIngredients)
-            line.UpdateMyNb(Reply.Int(Reply.Path(AppData.cookbook, "ingredients", "objects", Key(line.id), "nb")));
+            line.UpdateMyNb(Collection.Held(line.id));
     }
 }

@@ -31,6 +31,8 @@ public class CookbookIngredient : Behaviour
 
     public void SetNb(int userNb, int required)
     {
+        // A page rebuilt with the same counts leaves the line as it is.
+        if (drawn && userNb == myNb && required == requiredNb) return;
         myNb = userNb;
         requiredNb = required;
         Redraw();
@@ -42,9 +44,12 @@ public class CookbookIngredient : Behaviour
         Redraw();
     }
 
+    bool drawn;
+
     void Redraw()
     {
-        var text = myNb.ToString(CultureInfo.InvariantCulture) + " / " + requiredNb.ToString(CultureInfo.InvariantCulture);
+        drawn = true;
+        var text = Collection.Key(myNb) + " / " + Collection.Key(requiredNb);
         if (nbText != null) nbText.Content = text;
         bool enough = myNb >= requiredNb;
         if (nbTextFg != null)
@@ -57,15 +62,19 @@ public class CookbookIngredient : Behaviour
     }
 
     /// <summary>Fills the line for one element of a recipe's ingredients ("id" and "nb").</summary>
-    public void Fill(System.Text.Json.Nodes.JsonNode element)
+    public void Fill(System.Text.Json.Nodes.JsonNode element) =>
+        Fill(new Collection.Need(Reply.Int(Reply.Get(element, "id")), Reply.Int(Reply.Get(element, "nb"))));
+
+    public void Fill(Collection.Need need)
     {
-        var key = Reply.Text(Reply.Get(element, "id"));
-        var held = Reply.Path(AppData.cookbook, "ingredients", "objects", key);
-        int ingredientId = Reply.Int(Reply.Get(element, "id"));
-        int needed = Reply.Int(Reply.Get(element, "nb"));
-        image?.SetImage("ingredient", ingredientId, Reply.Text(Reply.Get(held, "img")));
+        int ingredientId = need.Id;
+        var held = Collection.Ingredient(ingredientId);
+        int needed = need.Nb;
+        image?.SetImage("ingredient", ingredientId, Collection.Picture(held));
+        // Same ingredient, same need: its name stays as it is.
+        if (ingredientId != id || needed != requiredNb || ingredientName?.Content.Length == 0)
+            SetName(Collection.Name("ingredients", ingredientId) + " x" + Collection.Key(needed));
         SetId(ingredientId);
-        SetName(Reply.Text(Reply.Path(AppData.texts, "ingredients", key)) + " x" + needed.ToString(CultureInfo.InvariantCulture));
         SetNb(Reply.Int(Reply.Get(held, "nb")), needed);
     }
 

@@ -27,14 +27,14 @@ public class IngredientsPanel2 : Behaviour
     /// <summary>Shows the recipe's ingredients in the first lines and hides the rest.</summary>
     public void SetRecipeId(int id)
     {
-        var elements = Reply.Path(AppData.cookbook, "recipes", "objects", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "ingredients") as System.Text.Json.Nodes.JsonArray;
-        int n = elements?.Count ?? 0;
+        var needs = Collection.Needs(Collection.Recipe(id));
+        int n = needs.Length;
         recipeId = id;
         for (int j = 0; j < ingredients.Count; j++)
         {
             bool used = j < n;
             ingredients[j].View.SetActive(used);
-            if (used) ingredients[j].Fill(elements[j]);
+            if (used) ingredients[j].Fill(needs[j]);
         }
     }
 

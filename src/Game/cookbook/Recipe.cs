@@ -53,7 +53,7 @@ public class Recipe : Behaviour
 
     public void Init() => ingredientsPanel?.Init();
 
-    JsonNode RecipeNode => Reply.Path(AppData.cookbook, "recipes", "objects", id.ToString(CultureInfo.InvariantCulture));
+    JsonNode RecipeNode => Collection.Recipe(id);
 
     public void SetRecipeNameText(string recipeName)
     {
@@ -64,8 +64,9 @@ public class Recipe : Behaviour
     public void SetId(int _id)
     {
         id = _id;
-        duration = CookbookController.DurationOf(id);
-        durationTxt = secondsToHhMmSs(duration);
+        float time = CookbookController.DurationOf(id);
+        if (time != duration || durationTxt.Length == 0) durationTxt = secondsToHhMmSs(time);
+        duration = time;
         SetCookButtonLabel(cookButtonText);
         SetCookButtonLabel(cookButtonTextShadow);
         ingredientsPanel?.SetRecipeId(id);
@@ -75,7 +76,9 @@ public class Recipe : Behaviour
     void SetCookButtonLabel(LocalizedText label)
     {
         if (label == null) return;
-        label.Format = "{0}\n" + durationTxt;
+        var format = "{0}\n" + durationTxt;
+        if (format == label.Format) return;
+        label.Format = format;
         label.RefreshString();
     }
 
@@ -85,8 +88,12 @@ public class Recipe : Behaviour
         skill_id = skillId >= 2 ? skillId : 1;
         if (requiredLevelTxt != null)
         {
-            requiredLevelTxt.Format = "{0} " + rank.ToString(CultureInfo.InvariantCulture);
-            requiredLevelTxt.RefreshString();
+            var format = "{0} " + Collection.Key(rank);
+            if (format != requiredLevelTxt.Format)
+            {
+                requiredLevelTxt.Format = format;
+                requiredLevelTxt.RefreshString();
+            }
         }
         if (requiredSkill == null || availableSkills.Count == 0) return;
         int index = skillId - 1 < 0 ? 0 : skillId - 1;
@@ -115,11 +122,8 @@ public class Recipe : Behaviour
     /// <summary>Whether every ingredient is held in the quantity one cooking needs.</summary>
     public bool IsCookable()
     {
-        foreach (var (_, e) in Reply.Members(Reply.Get(RecipeNode, "ingredients")))
-        {
-            int held = Reply.Int(Reply.Path(AppData.cookbook, "ingredients", "objects", Reply.Text(Reply.Get(e, "id")), "nb"));
-            if (held < Reply.Int(Reply.Get(e, "nb"))) return false;
-        }
+        foreach (var need in Collection.Needs(RecipeNode))
+            if (Collection.Held(need.Id) < need.Nb) return false;
         return true;
     }
 
@@ -159,23 +163,26 @@ public class Recipe : Behaviour
     public static int SkillLevel(int skillId) =>
         AppData.playerUpgrades.TryGetValue(skillId, out var level)
             ? level
-            : Reply.Int(Reply.Path(AppData.upgrades, skillId.ToString(CultureInfo.InvariantCulture), "level"));
+            : Reply.Int(Reply.Get(Reply.Get(AppData.upgrades, Collection.Key(skillId)), "level"));
 
     /// <summary>Takes one cooking's ingredients out of the collection, in place, until the next collection comes.</summary>
     public void removeIngredients()
     {
-        foreach (var (_, e) in Reply.Members(Reply.Get(RecipeNode, "ingredients")))
+        foreach (var need in Collection.Needs(RecipeNode))
         {
-            if (Reply.Path(AppData.cookbook, "ingredients", "objects", Reply.Text(Reply.Get(e, "id"))) is not JsonObject held) continue;
-            held["nb"] = (int)Math.Max(int.MinValue, (long)Reply.Int(Reply.Get(held, "nb")) - Reply.Int(Reply.Get(e, "nb")));
+            if (Collection.Ingredient(need.Id) is not JsonObject held) continue;
+            held["nb"] = (int)Math.Max(int.MinValue, (long)Reply.Int(Reply.Get(held, "nb")) - need.Nb);
         }
     }
 
     /// <summary>One bar for every running cooking of this recipe.</summary>
     public void HandleCookings()
     {
+        int before = currentCookings.Count;
         foreach (var c in AppData.cookingObjects)
-            if (c.recipeId == id) AddBar(c);
+            if (c.recipeId == id) AddBar(c, resize: false);
+        // One height animation for them all: each would replace the one before before it moved.
+        if (currentCookings.Count != before) ChangeHeight(BarHeight * currentCookings.Count);
     }
 
     public void DisplayCookingBar(int cookingId)
@@ -184,7 +191,7 @@ public class Recipe : Behaviour
         if (c != null) AddBar(c);
     }
 
-    void AddBar(Cooking c)
+    void AddBar(Cooking c, bool resize = true)
     {
         if (progressBarTemplate == null || cookingsContainer == null) return;
         var bar = progressBarTemplate.Instantiate(cookingsContainer);
@@ -192,7 +199,7 @@ public class Recipe : Behaviour
         // On the card before it starts: a bar with no time left fills and leaves at once.
         currentCookings.Add(bar);
         bar.Launch(cookingId, c.duration, Time.time - c.startTime, () => BarFilled(cookingId));
-        ChangeHeight(BarHeight * currentCookings.Count);
+        if (resize) ChangeHeight(BarHeight * currentCookings.Count);
     }
 
     void BarFilled(int cookingId)

@@ -24,7 +24,7 @@ public class ReflectedImage : Behaviour
 
     // Each display request takes a ticket; a slower answer to an older request never replaces a newer picture.
     int ticket;
-    string shownPath;
+    string shownPath, shownType, shownHash;
 
     public override void Awake()
     {
@@ -35,10 +35,12 @@ public class ReflectedImage : Behaviour
     /// <summary>Shows the server picture of this kind and image name; the id only says whose picture it is.</summary>
     public void SetImage(string type, int id, string imageHash)
     {
-        int mine = ++ticket;
         shadow?.SetActive(true);
         ImageGo?.SetActive(true);
         DefaultGo?.SetActive(false);
+        // Already on display (a page rebuilt with the same recipes): nothing to fetch.
+        if (shownPath != null && type == shownType && imageHash == shownHash) return;
+        int mine = ++ticket;
         if (!PictureCache.IsPlainName(type) || !PictureCache.IsPlainName(imageHash))
         {
             DebugLog.Warning("no picture for the name \"" + imageHash + "\" of a " + type);
@@ -47,8 +49,7 @@ public class ReflectedImage : Behaviour
             return;
         }
         var path = PictureCache.FilePath(type, imageHash);
-        if (path == shownPath) { PreloadImage?.SetActive(false); return; }
-        if (caching && PictureCache.TryGetDecoded(path, out var kept)) { Show(kept, path); return; }
+        if (caching && PictureCache.TryGetDecoded(path, out var kept)) { Show(kept, path, type, imageHash); return; }
         PreloadImage?.SetActive(true);
         StartTask(ct => Fetch(type, imageHash, path, mine, ct));
     }
@@ -62,7 +63,7 @@ public class ReflectedImage : Behaviour
             if (cached != null)
             {
                 PictureCache.KeepDecoded(path, cached);
-                if (mine == ticket) Show(cached, path);
+                if (mine == ticket) Show(cached, path, type, imageHash);
                 await Tasks.NextFrame(ct);
                 return;
             }
@@ -72,10 +73,10 @@ public class ReflectedImage : Behaviour
         await Tasks.NextFrame(ct);
         var url = PictureCache.Url(RemoteProvider.current?.serverUrl ?? "", type, imageHash);
         var runner = camMono != null && !camMono.View.IsDestroyed ? camMono : this;
-        _ = runner.StartTask(c => Download(url, path, mine, c));
+        _ = runner.StartTask(c => Download(url, path, type, imageHash, mine, c));
     }
 
-    async Task Download(string url, string path, int mine, CancellationToken ct)
+    async Task Download(string url, string path, string type, string imageHash, int mine, CancellationToken ct)
     {
         WebResponse www;
         try { www = await Services.Web.GetAsync(url, ct); }
@@ -90,7 +91,7 @@ public class ReflectedImage : Behaviour
             if (latest) MissingImage();
             return;
         }
-        if (latest) Show(picture, path);
+        if (latest) Show(picture, path, type, imageHash);
         if (!caching) return;
         PictureCache.Save(path, www.Bytes);
         PictureCache.KeepDecoded(path, picture);
@@ -98,10 +99,13 @@ public class ReflectedImage : Behaviour
 
     bool Gone => View == null || View.IsDestroyed;
 
-    void Show(Picture picture, string path)
+
+    void Show(Picture picture, string path, string type, string imageHash)
     {
         SetTexture(picture);
         shownPath = path;
+        shownType = type;
+        shownHash = imageHash;
         PreloadImage?.SetActive(false);
     }
 
