@@ -36,21 +36,21 @@ public static class Collection
     public readonly record struct Need(int Id, int Nb);
 
     // A recipe's needs never change while its list stays the same object: read once per list.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, Need[]> needs = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, Need[]> NeedsByList = new();
     static readonly Need[] NoNeeds = Array.Empty<Need>();
 
     // Picture names do not change with the counts edited in place: read once per ingredient record.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, string> pictures = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, string> PictureByRecord = new();
 
     /// <summary>The picture name ("img") of a catalogue record.</summary>
     public static string Picture(JsonNode record) =>
-        record == null ? "" : pictures.GetValue(record, r => Reply.Text(Reply.Get(r, "img")));
+        record == null ? "" : PictureByRecord.GetValue(record, r => Reply.Text(Reply.Get(r, "img")));
 
     /// <summary>The ingredients one cooking of the recipe needs, in the recipe's order.</summary>
     public static Need[] Needs(JsonNode recipe)
     {
         if (Reply.Get(recipe, "ingredients") is not JsonArray list) return NoNeeds;
-        return needs.GetValue(list, l => ((JsonArray)l).Select(e => new Need(Reply.Int(Reply.Get(e, "id")), Reply.Int(Reply.Get(e, "nb")))).ToArray());
+        return NeedsByList.GetValue(list, l => ((JsonArray)l).Select(e => new Need(Reply.Int(Reply.Get(e, "id")), Reply.Int(Reply.Get(e, "nb")))).ToArray());
     }
 
     /// <summary>How many of an ingredient the player holds.</summary>

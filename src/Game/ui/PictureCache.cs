@@ -14,7 +14,7 @@ public static class PictureCache
     const int MaxNameLength = 100;
     const int MaxPicturesInMemory = 512;
 
-    static readonly Dictionary<string, Picture> decoded = new();
+    static readonly Dictionary<string, Picture> Decoded = new();
     // Decoded pictures belong to one data folder and one renderer; a new one of either starts afresh.
     static IFileStore decodedFiles;
     static IPictureLibrary decodedBy;
@@ -40,24 +40,24 @@ public static class PictureCache
     public static bool TryGetDecoded(string path, out Picture picture)
     {
         CheckOwners();
-        return decoded.TryGetValue(path, out picture);
+        return Decoded.TryGetValue(path, out picture);
     }
 
     public static void KeepDecoded(string path, Picture picture)
     {
         if (picture == null) return;
         CheckOwners();
-        if (decoded.Count >= MaxPicturesInMemory && !decoded.ContainsKey(path)) decoded.Clear();
-        decoded[path] = picture;
+        if (Decoded.Count >= MaxPicturesInMemory && !Decoded.ContainsKey(path)) Decoded.Clear();
+        Decoded[path] = picture;
     }
 
     /// <summary>Lets go of the decoded pictures; the files stay, so the next display reads them again.</summary>
-    public static void ForgetDecoded() => decoded.Clear();
+    public static void ForgetDecoded() => Decoded.Clear();
 
     static void CheckOwners()
     {
         if (ReferenceEquals(decodedFiles, Services.Files) && ReferenceEquals(decodedBy, Services.Pictures)) return;
-        decoded.Clear();
+        Decoded.Clear();
         decodedFiles = Services.Files;
         decodedBy = Services.Pictures;
     }
