@@ -47,6 +47,8 @@ public partial class CookbookController : Behaviour
     public View recipesViewport;
     /// <summary>Where the cooking timers live (they have no look of their own).</summary>
     public View cookingsHolder;
+    /// <summary>Optional: a word to the player on an open menu with no recipe owned yet.</summary>
+    public View emptyMenuHint;
 
     readonly bool[] cardShown = new bool[CardCount];
     int titleMenu = -1, titleViewable = -1;
@@ -90,6 +92,7 @@ public partial class CookbookController : Behaviour
         lockedMenuPanel?.SetActive(false);
         salesMission?.SetActive(false);
         completedMenuPanel?.SetActive(false);
+        emptyMenuHint?.SetActive(false);
 
         int m = AppData.currentMenu;
         int n = Collection.List(Menu(m), "recipes").Count;
@@ -168,6 +171,7 @@ public partial class CookbookController : Behaviour
             if (activeLayout != null && i < activeLayout.thumbnailImages.Count) FillThumbnail(activeLayout.thumbnailImages[i], r, nb);
         }
 
+        emptyMenuHint?.SetActive(shown == 0);
         var now = Key(shown) + "/" + Key(n) + " ";
         if (progressionTxt != null && (now != progression || progressionTxt.Format == "{0}"))
         {

@@ -222,5 +222,8 @@ public class CookbookPageTests : ResetsPlayerState
         g.Run(() => { AppData.currentMenu = 9; AppData.playerLastMenu = 9; g.Page.BuildCookbook(); });
         Assert.Equal("0/0 ", g.Page.progression);
         Assert.All(g.Page.recipes, r => Assert.False(r.View.ActiveSelf));
+        Assert.True(g.Visible(g.Page.emptyMenuHint));
+        g.Run(() => { AppData.currentMenu = 1; g.Page.BuildCookbook(); });
+        Assert.False(g.Visible(g.Page.emptyMenuHint));
     }
 }

@@ -53,6 +53,22 @@ public static class CookbookPanels
         c.completedMenuPanel.SetActive(false);
     }
 
+    /// <summary>On an open menu with no recipe yet: where recipes come from.</summary>
+    public static void EmptyMenu(View list, CookbookController c)
+    {
+        c.emptyMenuHint = Ui.Child(list, "emptyMenu");
+        c.emptyMenuHint.LayoutHeight = 420;
+        var panel = Ui.Fill(c.emptyMenuHint, "panel", 10, 10, 10, 10);
+        Ui.Panel(panel, Theme.CreamDark);
+        Ui.Icon(panel, "machine", "tab_machine", 220, 0, -30, 0.5f, 1f).View.Pivot = new Vector2(0.5f, 1f);
+        var title = Ui.Box(panel, "title", 0, -260, 960, 80, 0.5f, 1f);
+        Ui.SetLocalized(Ui.Caption(title, "", 60), "cookbook", "empty_title");
+        var text = Ui.Box(panel, "text", 0, 24, 900, 110, 0.5f, 0f);
+        text.Pivot = new Vector2(0.5f, 0f);
+        Ui.SetLocalized(Ui.Label(text, "", 42, Theme.Brown, FontFace.BodyBold), "cookbook", "empty_text");
+        c.emptyMenuHint.SetActive(false);
+    }
+
     /// <summary>The padlock over a menu that opens once the one before it is completed.</summary>
     public static void Locked(View area, CookbookController c)
     {
@@ -79,20 +95,22 @@ public static class CookbookPanels
         var text = Ui.Box(root, "text", 0, -160, 960, 110, 0.5f, 1f);
         Ui.SetLocalized(Ui.Label(text, "", 42, Theme.Brown, FontFace.BodyBold), "cookbook", "utensil_text");
 
-        var stage = Ui.Box(root, "stage", 0, -320, 520, 520, 0.5f, 1f);
-        stage.Pivot = new Vector2(0.5f, 1f);
-        var rays = Ui.Icon(stage, "rays", "rays", 520);
-        rays.Color = Theme.Gold.WithAlpha(0.55f);
-        var glow = Ui.Icon(stage, "glow", "glow", 420);
-        glow.Color = Rgba.White.WithAlpha(0.9f);
-        offer.image = ServerPicture.Build(stage, "image", 330);
+        // The picture sits in the room left between the words above and the price and button below.
+        var stage = Ui.Fill(root, "stage", 0, 460, 0, 250);
+        var rays = Ui.Icon(stage, "rays", "rays", 560);
+        rays.Color = Theme.Gold.WithAlpha(0.9f);
+        var glow = Ui.Icon(stage, "glow", "glow", 520);
+        glow.Color = Rgba.White.WithAlpha(0.85f);
+        var frame = Ui.Box(stage, "frame", 0, 0, 380, 380);
+        Ui.Panel(frame, Theme.Paper, shadow: true, borderScale: 0.6f);
+        offer.image = ServerPicture.Build(frame, "image", 340);
 
-        var name = Ui.Box(root, "name", 0, -860, 1000, 100, 0.5f, 1f);
+        var name = Ui.Box(root, "name", 0, 345, 1000, 100, 0.5f, 0f);
         offer.utensilName = Ui.Caption(name, "", 68);
-        var price = Ui.Box(root, "price", 0, -960, 600, 90, 0.5f, 1f);
+        var price = Ui.Box(root, "price", 0, 250, 600, 90, 0.5f, 0f);
         offer.utensilPrice = Ui.Label(price, "", 60, Theme.Brown, FontFace.Title);
-        var buy = Ui.Button(root, "buy", "", Theme.Green, offer.BuyUtensil, 460, 160, 0, -1060, 0.5f, 1f);
-        buy.View.Pivot = new Vector2(0.5f, 1f);
+        var buy = Ui.Button(root, "buy", "", Theme.Green, offer.BuyUtensil, 460, 160, 0, 40, 0.5f, 0f);
+        buy.View.Pivot = new Vector2(0.5f, 0f);
         Ui.SetLocalized(buy.View.Find("label").Get<Text>(), "cookbook", "buy_utensil");
         root.Add(offer);
         root.SetActive(false);

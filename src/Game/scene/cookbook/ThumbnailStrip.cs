@@ -49,7 +49,12 @@ public static class ThumbnailStrip
             var spot = Ui.Box(root, "thumbnail" + i, -width / 2 + Thumb / 2 + i * (Thumb + Gap), 0, Thumb, Thumb);
             spot.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Paper, RaycastTarget = true, BorderScale = 0.4f });
             var thumbnail = new ThumbnailImage { rImage = ServerPicture.Build(spot, "image", Thumb - 20, 0, 0, 0.5f, 0.5f, 44) };
-            spot.Add(new Button()).Click += thumbnail.HighlightRecipe;
+            // A recipe not owned yet has no card to show: its thumbnail says how to win it.
+            spot.Add(new Button()).Click += () =>
+            {
+                if (thumbnail.rImage.DefaultGo.ActiveSelf) thumbnail.rImage.DisplayEmptyImageHint();
+                else thumbnail.HighlightRecipe();
+            };
             spot.Add(thumbnail);
             layout.recipeImages.Add(thumbnail.rImage);
             layout.thumbnailImages.Add(thumbnail);

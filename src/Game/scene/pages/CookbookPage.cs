@@ -43,6 +43,7 @@ public static class CookbookPage
         ThumbnailStrip.Build(list, c);
         CookbookPanels.Progress(list, c);
         CookbookPanels.Completed(list, c);
+        CookbookPanels.EmptyMenu(list, c);
         CookbookPanels.Locked(area, c);
         c.utensilMenuPanel = CookbookPanels.UtensilOffer(area);
     }
