@@ -42,15 +42,7 @@ public class IngredientsPanel2 : Behaviour
 
     public void Remove() => DestroyMe();
 
-    public void DestroyMe()
-    {
-        CookbookController.current?.DisplayBottomArrow(recipeId);
-        View.Destroy();
-    }
+    public void DestroyMe() => IngredientLines.Dismiss(View, recipeId);
 
-    public void RemoveIngredients()
-    {
-        foreach (var line in ingredients) line.View.Destroy();
-        ingredients.Clear();
-    }
+    public void RemoveIngredients() => IngredientLines.DestroyAll(ingredients);
 }
