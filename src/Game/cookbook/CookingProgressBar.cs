@@ -12,6 +12,7 @@ public class CookingProgressBar : Behaviour
     public Text remainingText;
 
     float endTime;
+    int shownSeconds = -1;
 
     /// <summary>Fills from elapsed / duration to full over the remaining time, then runs the callback.</summary>
     public void Launch(int _cookingId, float duration, float elapsed, Action callback)
@@ -39,7 +40,10 @@ public class CookingProgressBar : Behaviour
     void ShowRemaining()
     {
         if (remainingText == null) return;
-        var text = TimeText.secondsToHhMmSs(MathF.Ceiling(MathF.Max(0, endTime - Time.time)));
-        if (remainingText.Content != text) remainingText.Content = text;
+        // The words change once a second, not once a frame.
+        int seconds = (int)MathF.Ceiling(MathF.Max(0, endTime - Time.time));
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        remainingText.Content = TimeText.secondsToHhMmSs(seconds);
     }
 }
