@@ -51,7 +51,7 @@ public partial class CookbookController : Behaviour
     public View emptyMenuHint;
 
     readonly bool[] cardShown = new bool[CardCount];
-    int titleMenu = -1, titleViewable = -1;
+    int titleMenu = -1, titleViewable = -1, builtMenu = -1;
     readonly Stopwatch buildWatch = new();
 
     public override void Awake() => current = this;
@@ -96,6 +96,9 @@ public partial class CookbookController : Behaviour
 
         int m = AppData.currentMenu;
         int n = Collection.List(Menu(m), "recipes").Count;
+        // Another menu opens at its top; a rebuild of the same menu keeps the player where they were.
+        if (m != builtMenu && recipesContainer != null) recipesContainer.LocalY = 0;
+        builtMenu = m;
         var active = pageLayouts.Count > 0 ? pageLayouts[0] : null;
         foreach (var layout in pageLayouts)
         {

@@ -203,6 +203,17 @@ public class CookbookPageTests : ResetsPlayerState
     }
 
     [Fact]
+    public void Another_menu_opens_at_its_top_while_a_rebuild_of_the_same_keeps_the_place()
+    {
+        var g = Launched();
+        var list = g.Page.recipesContainer;
+        g.Run(() => { list.LocalY = 300; g.Page.BuildCookbook(); });
+        Assert.Equal(300, list.LocalY, 1);
+        g.Run(() => { g.Page.NextPage(); g.Page.PreviousPage(); });
+        Assert.Equal(0, list.LocalY, 1);
+    }
+
+    [Fact]
     public void Collapsed_thumbnails_stay_collapsed_on_later_rebuilds()
     {
         var g = Launched();
