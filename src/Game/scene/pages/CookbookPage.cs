@@ -28,6 +28,8 @@ public static class CookbookPage
         area.Pivot = new Vector2(0.5f, 1f);
         area.Stretch(0, 0, 0, HeaderHeight);
         var viewport = Ui.Fill(area, "recipes");
+        // Scroll positions count down from the top: the list's top at the view's top is 0.
+        viewport.Pivot = new Vector2(0.5f, 1f);
         viewport.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
         c.recipesViewport = viewport;
         var list = Ui.Child(viewport, "list");
