@@ -188,7 +188,9 @@ public class CookbookPageTests : ResetsPlayerState
         }
 
         Highlight(1);
-        Assert.Equal(-viewport / 2, list.LocalY + g.Card(0).View.LocalY, 1);   // in the middle of the view
+        var view = g.Page.recipesViewport.WorldRect();
+        var card = g.Card(0).View.WorldRect();
+        Assert.Equal(view.Y + view.Height / 2, card.Y + card.Height / 2, 1);     // in the middle of the view
         g.Host.Step(0.5f);
         Assert.NotEqual(1f, g.Card(0).View.LocalScale.X);
         g.Host.Step(1.2f);
@@ -200,6 +202,7 @@ public class CookbookPageTests : ResetsPlayerState
         g.Run(g.Page.ReduceThumbnails);                                         // the first card near the top: no further than the top
         Highlight(1);
         Assert.Equal(0, list.LocalY, 1);
+        Assert.Equal(g.Page.recipesViewport.WorldRect().Top, list.WorldRect().Top, 1);
     }
 
     [Fact]
