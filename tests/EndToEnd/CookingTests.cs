@@ -22,7 +22,7 @@ public class CookingTests
     static async Task<(LiveGame game, SteppedTime time, Recipe card, int recipe)> NewPlayerCooking()
     {
         var time = new SteppedTime();
-        var game = await LiveGame.StartAsync(time);
+        var game = await LiveGame.StartAsync(serverTime: time);
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game)), "the cookbook did not load from the server");
         var card = CookbookController.current.recipes[0];

@@ -93,10 +93,10 @@ public static class HelpPopupTemplate
     static void UpgradeOffer(PopupHelp p, View panel)
     {
         panel.Find("icon").SetActive(false);
-        // One picture per upgrade id, in id order: the hint shows entry id - 1.
-        for (int id = 1; id <= 6; id++)
+        // One picture per upgrade key, the first for key 1.
+        for (int key = 1; key <= UpgradesPage.SkillLines; key++)
         {
-            var s = SkillPictures.For(id);
+            var s = SkillPictures.For(key);
             var img = Ui.Icon(panel, s, s, 260, 0, -150, 0.5f, 1f);
             img.View.SetActive(false);
             p.UpgradesImagesGo.Add(img.View);
