@@ -206,6 +206,24 @@ public class CookbookPageTests : ResetsPlayerState
     }
 
     [Fact]
+    public void A_tapped_thumbnail_of_a_recipe_not_owned_explains_how_to_win_it()
+    {
+        var g = Launched();
+        g.Host.Tap(CookbookGame.ListPath + "/thumbnails/strip/layout3/thumbnail1");
+        var popup = g.Popups.Single();
+        Assert.True(popup.HelpGameObjects[0].ActiveSelf);
+        Assert.True(popup.topCloseButton.ActiveSelf && popup.bottomCloseButton.ActiveSelf);
+
+        g.Run(popup.ClosePopup);
+        g.Host.Step(2.5f);
+        Assert.Empty(g.Popups);
+        g.Host.Tap(CookbookGame.ListPath + "/thumbnails/strip/layout3/thumbnail2");
+        g.Host.Step(0.2f);
+        Assert.Empty(g.Popups);                                                 // an owned one brings its card instead
+        Assert.NotEqual(1f, g.Card(2).View.LocalScale.X);
+    }
+
+    [Fact]
     public void Another_menu_opens_at_its_top_while_a_rebuild_of_the_same_keeps_the_place()
     {
         var g = Launched();
