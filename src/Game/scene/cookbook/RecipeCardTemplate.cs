@@ -54,13 +54,12 @@ public static class RecipeCardTemplate
         card.cookButtonText = label.Add(new LocalizedText());
         card.cookButtonText.Set("cookbook", "cook");
 
-        var ingredients = Ui.Box(root, "ingredients", 0, -IngredientsTop + 150, 1120 - 40, IngredientLineTemplate.Height + 10, 0.5f, 1f);
-        ingredients.AnchorMin = new Vector2(0, 1);
-        ingredients.AnchorMax = new Vector2(1, 1);
-        ingredients.Pivot = new Vector2(0.5f, 1f);
-        ingredients.SizeDelta = new Vector2(-40, IngredientLineTemplate.Height + 10);
-        ingredients.At(0, -(IngredientsTop - 10));
-        ingredients.Add(new GridLayout { CellSize = new Vector2(IngredientLineTemplate.Width, IngredientLineTemplate.Height), Spacing = 6, Columns = IngredientsPanel2.PoolSize });
+        // The row of tiles starts under the picture, however wide the card is.
+        const float Gap = 6;
+        float row = IngredientsPanel2.PoolSize * IngredientLineTemplate.Width + (IngredientsPanel2.PoolSize - 1) * Gap;
+        var ingredients = Ui.Box(root, "ingredients", 28, -(IngredientsTop - 10), row, IngredientLineTemplate.Height + 10, 0f, 1f);
+        ingredients.Pivot = new Vector2(0f, 1f);
+        ingredients.Add(new GridLayout { CellSize = new Vector2(IngredientLineTemplate.Width, IngredientLineTemplate.Height), Spacing = Gap, Columns = IngredientsPanel2.PoolSize });
         card.ingredientsPanel = root.Add(new IngredientsPanel2 { ingredientTemplate = line, ingredientsContainer = ingredients });
 
         card.cookingsContainer = Ui.Fill(root, "cookings", 20, 36, 20, DefaultHeight - 36);
