@@ -32,8 +32,8 @@ public static class Pages
             case AppData.COOKBOOK: page.Add(new CookbookController()); break;
             case AppData.UPGRADES: page.Add(new UpgradesController()); break;
             case AppData.MACHINE: page.Add(new MachineSlotController()); break;
-            case AppData.COMMANDS: page.Add(new CommandsController()); break;
-            case AppData.CHALLENGES: page.Add(new ChallengesController()); break;
+            case AppData.COMMANDS: page.Add(OrdersPage.Fill(content)); break;
+            case AppData.CHALLENGES: page.Add(ChallengesPage.Fill(content)); break;
             case 5: SettingsPage.Fill(content); break;
             case 6: page.Add(new ShopController()); page.Add(new Shop2Controller()); break;
         }
