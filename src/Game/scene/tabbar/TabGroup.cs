@@ -3,13 +3,12 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>
-/// The row of full-screen pages, one canvas width apart, and the slides between them. Tabs 0 to 4
-/// are the bottom bar's pages; pages from 5 up are special pages (6 is the shop).
+/// The row of full-screen pages, one canvas width apart, and the slides between them. The page
+/// table's tab pages come first; the special pages after them are opened by number.
 /// </summary>
 public class TabGroup : Behaviour
 {
-    public const int ShopPage = 6;
-    const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
+        const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
 
     public List<TabButton> tabButtons;
     public TabButton selectedTab;
@@ -56,16 +55,8 @@ public class TabGroup : Behaviour
         selectedTab = button;
         lastPageIndex = n;
         PageShown?.Invoke(n);
-        int tab = button.tabName switch
-        {
-            "cookbook" => AppData.COOKBOOK,
-            "upgrades" => AppData.UPGRADES,
-            "machineslot" => AppData.MACHINE,
-            "commands" => AppData.COMMANDS,
-            "challenges" => AppData.CHALLENGES,
-            _ => -1,
-        };
-        if (tab < 0) return;
+        int tab = PageTable.IndexOf(button.tabName);
+        if (!PageTable.IsTab(tab)) return;
         AppData.currentTab = tab;
         var badges = AppController.current?.notifications;
         if (badges != null && tab < badges.Count) badges[tab]?.Clear();
@@ -82,7 +73,7 @@ public class TabGroup : Behaviour
     }
 
     /// <summary>Opens the shop page on the main screen's tab bar.</summary>
-    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(ShopPage);
+    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(PageTable.Shop);
 
     void SlideBetween(int p, int n)
     {

@@ -2,14 +2,19 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The orders page's content: the order cards, the empty word, and the next customer's countdown.</summary>
+/// <summary>
+/// Builds the views of the orders screen inside its page: the order cards (customers and their
+/// dishes), the word shown while no customer waits, and the next customer's countdown.
+/// </summary>
 public static class OrdersPage
 {
     const float FooterHeight = 96;
 
-    public static CommandsController Fill(View content)
+    public static void Build(PageViews page)
     {
-        var c = new CommandsController { commandPrefab = CommandCardTemplate.Create() };
+        var c = page.Controller<CommandsController>();
+        var content = page.Content;
+        c.commandPrefab = CommandCardTemplate.Create();
         c.commandContainer = CardList.Build(content, FooterHeight + 12);
         c.emptyView = CardList.Empty(content, "tab_orders", "orders", "empty_title", "empty_text");
 
@@ -21,6 +26,5 @@ public static class OrdersPage
         var text = Ui.Caption(words, "", 46);
         content.Add(new NextCommandCountdown { orders = c, footer = footer, label = text });
         footer.SetActive(false);
-        return c;
     }
 }
