@@ -13,7 +13,7 @@ static class DesktopServices
         Services.Device = new DesktopDevice(files);
         Services.Web = new HttpWebClient();
         Services.Analytics = new Analytics();
-        Services.Notifications = new MemoryNotifications();
+        Services.Notifications = DesktopNotifications.ForSessionBus();
         Services.Localization = Yumlira.Game.GameAssets.LoadLocalization();
     }
 }
