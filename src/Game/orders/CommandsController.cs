@@ -41,6 +41,7 @@ public class CommandsController : Behaviour
         DebugLog.Log("**** display commands " + (AppData.commands?.ToJsonString() ?? ""));
         foreach (var (_, element) in Reply.Members(AppData.commands as JsonArray))
         {
+            if (element is not JsonObject) continue;   // neither an order nor the countdown
             int activeIn = Reply.Int(Reply.Get(element, "active_in"));
             if (activeIn != 0) { Countdown(activeIn); continue; }
             AddCard(element);
