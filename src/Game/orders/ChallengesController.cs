@@ -28,7 +28,7 @@ public class ChallengesController : Behaviour
         EmptyChallenges();
         foreach (var (_, element) in Reply.Members(AppData.challenges as JsonArray))
         {
-            if (Reply.Int(Reply.Get(element, "reclaimed")) != 0 || challengePrefab == null || challengeContainer == null) continue;
+            if (element is not JsonObject || Reply.Int(Reply.Get(element, "reclaimed")) != 0 || challengePrefab == null || challengeContainer == null) continue;
             var card = challengePrefab.Instantiate(challengeContainer);
             card.Done = Announce;
             card.Init(element);
