@@ -96,6 +96,7 @@ public class LifecycleTests
         var f = Running();
         var app = AppController.current;
         app.potentialNotifications.Add(StartUpReplies.SomeNotification());
+        AppData.playerEnergy = 20;          // a full gauge adds no notification of its own
         var cookingView = new View("cooking");
         f.Host.Find("main").Add(cookingView);
         AppData.cookingObjects.Add(cookingView.Add(new Cooking { cookingId = 1, recipeId = 3 }));
