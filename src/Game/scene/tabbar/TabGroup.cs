@@ -20,9 +20,28 @@ public class TabGroup : Behaviour
     /// <summary>Raised after every switch with the number of the page now on screen (for the bar's highlight).</summary>
     public event Action<int> PageShown;
 
+    public override void Awake() => Host.CanvasResized += OnCanvasResized;
+
+    public override void OnDestroy()
+    {
+        if (Host != null) Host.CanvasResized -= OnCanvasResized;
+    }
+
+    /// <summary>A new canvas width: a slide under way ends at once, the pages off screen wait one new width away.</summary>
+    void OnCanvasResized()
+    {
+        canvasW = Host.CanvasWidth;
+        for (int i = 0; i < objectsToSwap.Count; i++)
+        {
+            var page = objectsToSwap[i];
+            page.CancelTweens();
+            page.LocalX = i == lastPageIndex ? 0 : page.LocalX < 0 ? -canvasW : canvasW;
+        }
+    }
+
     public override void Start()
     {
-        canvasW = AppData.canvasWidthB;
+        canvasW = Host.CanvasWidth;
         for (int i = 0; i < objectsToSwap.Count; i++)
         {
             var page = objectsToSwap[i];
