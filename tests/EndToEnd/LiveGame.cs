@@ -25,9 +25,14 @@ sealed class LiveGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
 
-    public static async Task<LiveGame> StartAsync()
+    /// <summary>The server's clock (cookings end by it); the system's unless a test steps its own.</summary>
+    TimeProvider serverTime = TimeProvider.System;
+    /// <summary>The server's content folder; the shipped one unless a test gives its own.</summary>
+    string contentPath = "";
+
+    public static async Task<LiveGame> StartAsync(TimeProvider serverTime = null, string contentPath = null)
     {
-        var game = new LiveGame();
+        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System, contentPath = contentPath ?? "" };
         Directory.CreateDirectory(game.folder);
         await game.StartServerAsync();
         game.BuildClient();
@@ -44,6 +49,8 @@ sealed class LiveGame : IAsyncDisposable
             SqlitePath = Path.Combine(folder, "server.db"),
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
+            TimeProvider = serverTime,
+            ContentPath = contentPath,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
@@ -82,6 +89,19 @@ sealed class LiveGame : IAsyncDisposable
 
     /// <summary>How many requests the client has sent to this endpoint ("/init").</summary>
     public int Sent(string endpoint) => web.Paths.Count(p => p.EndsWith(endpoint, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Sends a request of this player's device straight to the server, signed as the game signs
+    /// them, for what the screens of this test do not do themselves (cooking, say).
+    /// </summary>
+    public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>> { new("deviceId", RemoteProvider.current.uniqId) };
+        foreach (var (name, value) in fields) form.Add(new(name, value));
+        form.Add(new("vh", AppTools.Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
+        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + "/api" + endpoint, form);
+        return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
+    }
 
     public async ValueTask DisposeAsync()
     {
