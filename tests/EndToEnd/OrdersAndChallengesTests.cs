@@ -103,7 +103,7 @@ public class OrdersAndChallengesTests
         finally { Directory.Delete(content, true); }
     }
 
-    /// <summary>The shipped content, with every challenge open at once and cooking one dish enough for 60 coins.</summary>
+    /// <summary>The shipped content, with one challenge at a time: cook one dish for 60 coins.</summary>
     static string EasyChallenges()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
@@ -114,9 +114,8 @@ public class OrdersAndChallengesTests
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
             File.Copy(file, file.Replace(shipped, folder));
         var challenges = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "challenges.json")))!;
-        challenges["activeCount"] = 8;
-        foreach (var c in challenges["pool"]!.AsArray())
-            if (c!["type"]!.GetValue<string>() == "cxd") { c["nb"] = 1; c["nbPerMenu"] = 0; c["reward"] = 60; c["rewardtype"] = "coins"; }
+        challenges["activeCount"] = 1;
+        challenges["pool"] = JsonNode.Parse("""[{ "type": "cxd", "targettype": "", "nb": 1, "nbPerMenu": 0, "reward": 60, "rewardPerMenu": 0, "rewardtype": "coins" }]""");
         File.WriteAllText(Path.Combine(folder, "challenges.json"), challenges.ToJsonString());
         return folder;
     }
