@@ -57,7 +57,7 @@ public class OrdersAndChallengesTests
         for (int i = 0; i < order.recipeNb; i++) await Cook(game, clock, order.recipeId);
         Reload(game);
         order = Assert.Single(CommandsController.current.currentCommands);
-        Assert.Equal(new Rgba(255, 255, 255, 255), order.sellButton.Get<Image>().Color);
+        Assert.Equal(Theme.Green, order.sellButton.Get<Image>().Color);   // lit, not dimmed
         int price = order.price, before = AppData.playerCoins;
         Assert.True(price > 0);
 

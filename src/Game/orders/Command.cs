@@ -18,6 +18,8 @@ public class Command : Behaviour
     public Text priceText;
     public Text menuText;
     public View sellButton;
+    /// <summary>The serve button's own colour, which the tint darkens (its picture is a white shape).</summary>
+    public Rgba sellButtonColor = Rgba.White;
     public List<Picture> availableAvatars = new();
     public Image avatarImage;
     public int avatarId;
@@ -63,7 +65,7 @@ public class Command : Behaviour
     public void SetButton(bool active)
     {
         var image = sellButton?.Get<Image>();
-        if (image != null) image.Color = active ? ServableTint : LackingTint;
+        if (image != null) image.Color = sellButtonColor.Multiply(active ? ServableTint : LackingTint);
     }
 
     /// <summary>Opens the ordered recipe's page in the cookbook.</summary>

@@ -28,10 +28,10 @@ public static class CardList
     public static View Empty(View content, string icon, string table, string titleKey, string textKey)
     {
         var empty = Ui.Fill(content, "empty");
-        Ui.Icon(empty, "icon", icon, 300, 0, 170);
-        var title = Ui.Box(empty, "title", 0, -40, 960, 100);
+        Ui.Icon(empty, "icon", icon, 280, 0, 330);
+        var title = Ui.Box(empty, "title", 0, 120, 960, 100);
         Ui.SetLocalized(Ui.Label(title, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), table, titleKey);
-        var text = Ui.Box(empty, "text", 0, -170, 900, 150);
+        var text = Ui.Box(empty, "text", 0, -10, 900, 150);
         Ui.SetLocalized(Ui.Label(text, "", Theme.BodySize, Theme.WoodLight), table, textKey);
         empty.SetActive(false);
         return empty;

@@ -38,23 +38,24 @@ public static class CommandCardTemplate
         c.nbRecipesText = Ui.Caption(count, "x 1", 60, TextAlign.Right, Theme.Tomato);
 
         var words = Ui.Fill(card, "words", 440, 26, 330, 26);
-        var name = Ui.Box(words, "name", 0, 0, 0, 80, 0f, 1f);
+        var name = Ui.Box(words, "name", 0, 0, 0, 66, 0f, 1f);
         name.AnchorMax = new Vector2(1f, 1f);
         name.Pivot = new Vector2(0f, 1f);
         c.recipeNameText = Ui.Label(name, "", 52, Theme.Brown, FontFace.Title, TextAlign.Left);
-        var menu = Ui.Box(words, "menu", 0, -84, 0, 50, 0f, 1f);
+        var menu = Ui.Box(words, "menu", 0, -68, 0, 44, 0f, 1f);
         menu.AnchorMax = new Vector2(1f, 1f);
         menu.Pivot = new Vector2(0f, 1f);
         c.menuText = Ui.Label(menu, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
-        var price = Ui.Box(words, "price", 0, 0, 0, 64, 0f, 0f);
+        var price = Ui.Box(words, "price", 0, 0, 0, 58, 0f, 0f);
         price.AnchorMax = new Vector2(1f, 0f);
         price.Pivot = new Vector2(0f, 0f);
-        c.priceText = Ui.Label(price, "", 50, Theme.Wood, FontFace.Title, TextAlign.Left);
+        c.priceText = Ui.Label(price, "", 48, Theme.Wood, FontFace.Title, TextAlign.Left);
 
         var serve = Ui.Button(card, "sell", "", Theme.Green, c.SellAction, 280, 130, -30, 0, 1f, 0.5f);
         serve.View.Pivot = new Vector2(1f, 0.5f);
         Ui.SetLocalized(serve.View.Find("label").Get<Text>(), "orders", "serve");
         c.sellButton = serve.View;
+        c.sellButtonColor = Theme.Green;
         return card.Add(c);
     });
 }

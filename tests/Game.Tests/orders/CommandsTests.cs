@@ -32,7 +32,7 @@ public class CommandsTests
         var k = new Kitchen(List(Order(17, 7, ordered, price: 40)), soupNb: held);
         var card = Assert.Single(k.Orders);
         var tint = card.sellButton.Get<Image>().Color;
-        Assert.Equal(served ? new Rgba(255, 255, 255, 255) : new Rgba(128, 128, 128, 128), tint);
+        Assert.Equal(Theme.Green.Multiply(served ? new Rgba(255, 255, 255, 255) : new Rgba(128, 128, 128, 128)), tint);
         k.Web.Hold = true;
         k.ShowTab("commands");
 

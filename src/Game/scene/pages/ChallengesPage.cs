@@ -10,6 +10,6 @@ public static class ChallengesPage
         var c = page.Controller<ChallengesController>();
         c.challengePrefab = ChallengeCardTemplate.Create();
         c.challengeContainer = CardList.Build(page.Content);
-        c.emptyView = CardList.Empty(page.Content, "tab_challenges", "challenges", "empty_title", "empty_text");
+        c.emptyView = CardList.Empty(page.Content, "star", "challenges", "empty_title", "empty_text");
     }
 }

@@ -16,7 +16,7 @@ public static class OrdersPage
         var content = page.Content;
         c.commandPrefab = CommandCardTemplate.Create();
         c.commandContainer = CardList.Build(content, FooterHeight + 12);
-        c.emptyView = CardList.Empty(content, "tab_orders", "orders", "empty_title", "empty_text");
+        c.emptyView = CardList.Empty(content, "chef", "orders", "empty_title", "empty_text");
 
         var footer = Ui.Box(content, "nextCustomer", 0, 0, 760, FooterHeight, 0.5f, 0f);
         footer.Pivot = new System.Numerics.Vector2(0.5f, 0f);
