@@ -24,6 +24,34 @@ public static class CardList
         return cards;
     }
 
+    /// <summary>One card of a list: a warm rounded panel as wide as the list.</summary>
+    public static View Card(View holder, string name, float height)
+    {
+        var card = Ui.Box(holder, name, 0, 0, 1100, height);
+        card.LayoutHeight = height;
+        Ui.Panel(card, Theme.CreamDark);
+        return card;
+    }
+
+    /// <summary>The round coloured spot at a card's left, for its main picture.</summary>
+    public static View Disc(View card, string name, float size, Rgba color)
+    {
+        var disc = Ui.Box(card, name, 30, 0, size, size, 0f, 0.5f);
+        disc.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        disc.Add(new Image { Sprite = Ui.Pic("circle"), Color = color, RaycastTarget = false, BorderScale = size / 128f });
+        return disc;
+    }
+
+    /// <summary>A strip across the card's words, <paramref name="down"/> from their top, or on their bottom when null.</summary>
+    public static View Line(View words, string name, float height, float? down)
+    {
+        float edge = down == null ? 0f : 1f;
+        var line = Ui.Box(words, name, 0, -(down ?? 0), 0, height, 0f, edge);
+        line.AnchorMax = new System.Numerics.Vector2(1f, edge);
+        line.Pivot = new System.Numerics.Vector2(0f, edge);
+        return line;
+    }
+
     /// <summary>A big picture, a title and a line of text, centred on the page.</summary>
     public static View Empty(View content, string icon, string table, string titleKey, string textKey)
     {

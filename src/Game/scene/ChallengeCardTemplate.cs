@@ -13,32 +13,22 @@ public static class ChallengeCardTemplate
 
     public static Template<Challenge> Create() => new(holder =>
     {
-        var card = Ui.Box(holder, "challenge", 0, 0, 1100, Height);
-        card.LayoutHeight = Height;
-        Ui.Panel(card, Theme.CreamDark);
+        var card = CardList.Card(holder, "challenge", Height);
         var c = new Challenge();
 
-        var badge = Ui.Box(card, "icon", 30, 0, 170, 170, 0f, 0.5f);
-        badge.Pivot = new Vector2(0f, 0.5f);
-        badge.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Gold.WithAlpha(0.55f), RaycastTarget = false, BorderScale = 170 / 128f });
+        var badge = CardList.Disc(card, "icon", 170, Theme.Gold.WithAlpha(0.55f));
         var icon = Ui.Icon(badge, "picture", "tab_challenges", 130);
 
         var words = Ui.Fill(card, "words", 230, 26, 330, 24);
-        var title = Ui.Box(words, "title", 0, 0, 0, 70, 0f, 1f);
-        title.AnchorMax = new Vector2(1f, 1f);
-        title.Pivot = new Vector2(0f, 1f);
+        var title = CardList.Line(words, "title", 70, 0);
         Ui.Label(title, "", 50, Theme.Brown, FontFace.Title, TextAlign.Left);
         c.titleText = title.Add(new LocalizedText());
         // The icon follows the title's type: cook, serve or win.
         c.titleText.StringChanged += _ => icon.Sprite = Ui.Pic(IconFor(c.type));
-        var about = Ui.Box(words, "target", 0, -72, 0, 48, 0f, 1f);
-        about.AnchorMax = new Vector2(1f, 1f);
-        about.Pivot = new Vector2(0f, 1f);
+        var about = CardList.Line(words, "target", 48, 72);
         c.targetText = Ui.Label(about, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
 
-        var bar = Ui.Box(words, "bar", 0, 0, 0, 64, 0f, 0f);
-        bar.AnchorMax = new Vector2(1f, 0f);
-        bar.Pivot = new Vector2(0f, 0f);
+        var bar = CardList.Line(words, "bar", 64, null);
         bar.Add(new Image { Sprite = Ui.Pic("bar_bg"), Color = Theme.Wood.WithAlpha(0.35f), RaycastTarget = false });
         var fill = Ui.Fill(bar, "fill", 4, 4, 4, 4);
         c.progressBar = fill.Add(new Image { Sprite = Ui.Pic("bar_fill"), Color = Theme.Green, RaycastTarget = false, FillAmount = 0 });

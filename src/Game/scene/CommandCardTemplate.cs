@@ -14,15 +14,11 @@ public static class CommandCardTemplate
 
     public static Template<Command> Create() => new(holder =>
     {
-        var card = Ui.Box(holder, "command", 0, 0, 1100, Height);
-        card.LayoutHeight = Height;
-        Ui.Panel(card, Theme.CreamDark);
+        var card = CardList.Card(holder, "command", Height);
         var c = new Command();
         for (int i = 1; i <= AvatarCount; i++) c.availableAvatars.Add(Ui.Pic("avatar_" + i));
 
-        var face = Ui.Box(card, "customer", 30, 0, 180, 180, 0f, 0.5f);
-        face.Pivot = new Vector2(0f, 0.5f);
-        face.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Background, RaycastTarget = false, BorderScale = 180 / 128f });
+        var face = CardList.Disc(card, "customer", 180, Theme.Background);
         c.avatarImage = Ui.Icon(face, "avatar", "avatar_1", 156);
 
         var dish = Ui.Box(card, "recipe", 230, 0, 180, 180, 0f, 0.5f);
@@ -38,17 +34,11 @@ public static class CommandCardTemplate
         c.nbRecipesText = Ui.Caption(count, "x 1", 60, TextAlign.Right, Theme.Tomato);
 
         var words = Ui.Fill(card, "words", 440, 26, 330, 26);
-        var name = Ui.Box(words, "name", 0, 0, 0, 66, 0f, 1f);
-        name.AnchorMax = new Vector2(1f, 1f);
-        name.Pivot = new Vector2(0f, 1f);
+        var name = CardList.Line(words, "name", 66, 0);
         c.recipeNameText = Ui.Label(name, "", 52, Theme.Brown, FontFace.Title, TextAlign.Left);
-        var menu = Ui.Box(words, "menu", 0, -68, 0, 44, 0f, 1f);
-        menu.AnchorMax = new Vector2(1f, 1f);
-        menu.Pivot = new Vector2(0f, 1f);
+        var menu = CardList.Line(words, "menu", 44, 68);
         c.menuText = Ui.Label(menu, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
-        var price = Ui.Box(words, "price", 0, 0, 0, 58, 0f, 0f);
-        price.AnchorMax = new Vector2(1f, 0f);
-        price.Pivot = new Vector2(0f, 0f);
+        var price = CardList.Line(words, "price", 58, null);
         c.priceText = Ui.Label(price, "", 48, Theme.Wood, FontFace.Title, TextAlign.Left);
 
         var serve = Ui.Button(card, "sell", "", Theme.Green, c.SellAction, 280, 130, -30, 0, 1f, 0.5f);
