@@ -9,6 +9,7 @@ namespace Yumlira.Desktop.Platform;
 /// and cancels everything when it comes back, so notifications appear only while it is away.
 /// Where the desktop has no session bus (or no notification service), each notification is
 /// written to the log once, at its time, and the game carries on.
+/// Timers and the bus work off the game thread and never wait for it: the game only calls in.
 /// </summary>
 public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
@@ -103,14 +104,14 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         var n = entry.Notification;
         try
         {
-            uint shown = await bus.NotifyAsync(n.Title, n.Text, urgency);
+            uint shown = await bus.NotifyAsync(n.Title, n.Text, urgency).ConfigureAwait(false);
             bool closeNow;
             lock (gate)
             {
                 entry.Shown = shown;
                 closeNow = entry.Cancelled;   // cancelled while the desktop was showing it
             }
-            if (closeNow) await CloseQuietly(shown);
+            if (closeNow) await CloseQuietly(shown).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -129,7 +130,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     async Task CloseQuietly(uint id)
     {
-        try { await bus.CloseAsync(id); }
+        try { await bus.CloseAsync(id).ConfigureAwait(false); }
         catch (Exception e) { DebugLog.Warning("notification " + id + " could not be closed: " + e.Message); }
     }
 

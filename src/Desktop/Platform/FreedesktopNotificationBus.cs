@@ -25,15 +25,15 @@ sealed class FreedesktopNotificationBus : IDisposable
     /// <summary>Shows a notification; returns the id the desktop gave it.</summary>
     public async Task<uint> NotifyAsync(string summary, string body, byte urgency)
     {
-        var c = await ConnectionAsync();
-        try { return await c.CallMethodAsync(NotifyMessage(c, summary, body, urgency), static (Message m, object _) => m.GetBodyReader().ReadUInt32(), null); }
+        var c = await ConnectionAsync().ConfigureAwait(false);
+        try { return await c.CallMethodAsync(NotifyMessage(c, summary, body, urgency), static (Message m, object _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false); }
         catch (DBusConnectionClosedException) { Forget(c); throw; }
     }
 
     public async Task CloseAsync(uint id)
     {
-        var c = await ConnectionAsync();
-        try { await c.CallMethodAsync(CloseMessage(c, id)); }
+        var c = await ConnectionAsync().ConfigureAwait(false);
+        try { await c.CallMethodAsync(CloseMessage(c, id)).ConfigureAwait(false); }
         catch (DBusConnectionClosedException) { Forget(c); throw; }
     }
 
@@ -67,12 +67,12 @@ sealed class FreedesktopNotificationBus : IDisposable
     async Task<DBusConnection> ConnectionAsync()
     {
         if (!HasBus) throw new InvalidOperationException("no session bus");
-        await connecting.WaitAsync();
+        await connecting.WaitAsync().ConfigureAwait(false);
         try
         {
             if (connection != null) return connection;
             var c = new DBusConnection(address);
-            try { await c.ConnectAsync(); }
+            try { await c.ConnectAsync().ConfigureAwait(false); }
             catch { c.Dispose(); throw; }
             connection = c;
             return c;

@@ -15,7 +15,7 @@ public class DesktopNotificationsTests
     static LocalNotification At(FakeTimeProvider clock, double seconds, string title = "Préparation terminée") =>
         new(title, "Votre préparation est terminée", clock.GetLocalNow().DateTime.AddSeconds(seconds));
 
-    [NeedsDbusDaemonFact]
+    [Fact]
     public async Task A_notification_shows_on_the_desktop_at_its_time_and_closes_when_cancelled()
     {
         await using var bus = await SessionBus.StartAsync();
@@ -33,20 +33,20 @@ public class DesktopNotificationsTests
         Assert.Empty(bus.Desktop.Notified);
 
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.True(NotificationService.Eventually(() => delivered == 1));
+        Assert.True(await NotificationService.Eventually(() => delivered == 1));
         var shown = Assert.Single(bus.Desktop.Notified);
         Assert.Equal(("Yumlira Cooking", "Préparation terminée", "Votre préparation est terminée", (byte)1),
                      (shown.App, shown.Summary, shown.Body, shown.Urgency));
 
         notes.Cancel(dish);
-        Assert.True(NotificationService.Eventually(() => bus.Desktop.Closed.Contains(shown.Id)));
+        Assert.True(await NotificationService.Eventually(() => bus.Desktop.Closed.Contains(shown.Id)));
 
         clock.Advance(TimeSpan.FromSeconds(600));
-        Assert.True(NotificationService.Eventually(() => delivered == 2));
+        Assert.True(await NotificationService.Eventually(() => delivered == 2));
         Assert.Equal(new[] { "Préparation terminée", "Énergie rechargée !" }, bus.Desktop.Notified.Select(n => n.Summary));
     }
 
-    [NeedsDbusDaemonFact]
+    [Fact]
     public async Task Cancelling_all_closes_the_shown_ones_and_the_waiting_ones_never_show()
     {
         await using var bus = await SessionBus.StartAsync();
@@ -59,11 +59,11 @@ public class DesktopNotificationsTests
         notes.Schedule(At(clock, 10, "soon"), "common");
         notes.Schedule(At(clock, 3600, "later"), "common");
         clock.Advance(TimeSpan.FromSeconds(10));
-        Assert.True(NotificationService.Eventually(() => delivered == 2));
+        Assert.True(await NotificationService.Eventually(() => delivered == 2));
 
         notes.CancelAll();
         var shownIds = bus.Desktop.Notified.Select(n => n.Id).ToHashSet();
-        Assert.True(NotificationService.Eventually(() => shownIds.SetEquals(bus.Desktop.Closed)));
+        Assert.True(await NotificationService.Eventually(() => shownIds.SetEquals(bus.Desktop.Closed)));
 
         clock.Advance(TimeSpan.FromHours(2));
         notes.Cancel(12345);   // unknown ids are nothing to cancel
@@ -74,7 +74,7 @@ public class DesktopNotificationsTests
     [Theory]
     [InlineData(null)]
     [InlineData("unix:path=/nonexistent/yumlira/bus")]
-    public void Without_a_session_bus_each_notification_is_logged_once_and_the_game_carries_on(string address)
+    public async Task Without_a_session_bus_each_notification_is_logged_once_and_the_game_carries_on(string address)
     {
         var lines = new List<string>();
         void Keep(LogKind kind, string text) { lock (lines) lines.Add(text); }
@@ -90,7 +90,7 @@ public class DesktopNotificationsTests
             notes.Schedule(At(clock, 5, "Nouvelle commande"), "common");
             notes.Schedule(At(clock, 6, "Énergie rechargée !"), "common");
             clock.Advance(TimeSpan.FromSeconds(6));
-            Assert.True(NotificationService.Eventually(() => delivered == 2));
+            Assert.True(await NotificationService.Eventually(() => delivered == 2));
             notes.CancelAll();
 
             List<string> seen;

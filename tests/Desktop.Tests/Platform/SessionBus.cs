@@ -4,15 +4,6 @@ using Tmds.DBus.Protocol;
 
 namespace Yumlira.Desktop.Tests.Platform;
 
-/// <summary>Runs only where a dbus-daemon can be started; reported as skipped elsewhere.</summary>
-public sealed class NeedsDbusDaemonFact : FactAttribute
-{
-    public NeedsDbusDaemonFact()
-    {
-        if (SessionBus.DaemonPath == null) Skip = "no dbus-daemon on this machine (Debian package dbus)";
-    }
-}
-
 /// <summary>
 /// A private session bus started by the test (its own dbus-daemon), with a stand-in desktop
 /// notification service on it that records every call it gets.
@@ -38,8 +29,10 @@ sealed class SessionBus : IAsyncDisposable
         serviceConnection = service;
     }
 
+    /// <summary>Starts the bus; where this machine has no dbus-daemon, the test reports as skipped.</summary>
     public static async Task<SessionBus> StartAsync()
     {
+        if (DaemonPath == null) Assert.Skip("no dbus-daemon on this machine (Debian package dbus)");
         var folder = Path.Combine(Path.GetTempPath(), "yumlira-bus-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         var start = new ProcessStartInfo(DaemonPath, ["--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + Path.Combine(folder, "bus")])
@@ -116,10 +109,10 @@ sealed class NotificationService : IPathMethodHandler
     }
 
     /// <summary>Waits (for the bus's sockets, not for game time) until the condition holds.</summary>
-    public static bool Eventually(Func<bool> condition)
+    public static async Task<bool> Eventually(Func<bool> condition)
     {
         var end = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < end) { if (condition()) return true; Thread.Sleep(5); }
+        while (DateTime.UtcNow < end) { if (condition()) return true; await Task.Delay(5); }
         return condition();
     }
 }
