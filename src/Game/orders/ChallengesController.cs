@@ -20,7 +20,11 @@ public class ChallengesController : Behaviour
     /// <summary>Challenges that have raised the badge already: a finished challenge announces itself once.</summary>
     public HashSet<int> challengesDeja = new();
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(challengePrefab), challengePrefab), (nameof(challengeContainer), challengeContainer));
+    }
 
     /// <summary>Redraws the challenges from the challenges catalogue.</summary>
     public void DisplayChallenges()
@@ -28,7 +32,7 @@ public class ChallengesController : Behaviour
         EmptyChallenges();
         foreach (var (_, element) in Reply.Members(AppData.challenges as JsonArray))
         {
-            if (element is not JsonObject || Reply.Int(Reply.Get(element, "reclaimed")) != 0 || challengePrefab == null || challengeContainer == null) continue;
+            if (element is not JsonObject || Reply.Int(Reply.Get(element, "reclaimed")) != 0) continue;
             var card = challengePrefab.Instantiate(challengeContainer);
             card.Done = Announce;
             card.Init(element);

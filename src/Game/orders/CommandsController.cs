@@ -27,7 +27,11 @@ public class CommandsController : Behaviour
 
     CancellationTokenSource countdown;
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(commandPrefab), commandPrefab), (nameof(commandContainer), commandContainer));
+    }
 
     /// <summary>Most orders open at once: one per menu reached, five at most.</summary>
     public static int MaxCommands => Math.Min(AppData.playerLastMenu, 5);
@@ -70,7 +74,6 @@ public class CommandsController : Behaviour
 
     void AddCard(JsonNode element)
     {
-        if (commandPrefab == null || commandContainer == null) return;
         int id = Reply.Int(Reply.Get(element, "id"));
         int recipeId = Reply.Int(Reply.Get(element, "recipe"));
         int nb = Reply.Int(Reply.Get(element, "nb"));
