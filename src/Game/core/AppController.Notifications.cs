@@ -9,19 +9,6 @@ public partial class AppController
 {
     public NotificationChannel commonNotificationsChannel = LocalNotificationsChannel.Common;
 
-    /// <summary>Keeps, in order, only the pending notifications still to come.</summary>
-    public void CleanPotentialNotifications()
-    {
-        var now = DateTime.Now;
-        potentialNotifications = potentialNotifications.Where(n => n.FireTime > now).ToList();
-    }
-
-    public void AddPotentialNotification(LocalNotification not)
-    {
-        CleanPotentialNotifications();
-        potentialNotifications.Add(not);
-    }
-
     /// <summary>Tells the player when the energy will be full again, one point every ten minutes.</summary>
     public void AddEnergyNotification()
     {

@@ -96,7 +96,6 @@ public class LifecycleTests
         var f = Running();
         var app = AppController.current;
         app.potentialNotifications.Add(StartUpReplies.SomeNotification());
-        AppData.playerEnergy = 20;          // a full gauge adds no notification of its own
         var cookingView = new View("cooking");
         f.Host.Find("main").Add(cookingView);
         AppData.cookingObjects.Add(cookingView.Add(new Cooking { cookingId = 1, recipeId = 3 }));
@@ -105,6 +104,7 @@ public class LifecycleTests
         f.Host.SetFocus(true);              // focus while running: nothing
         Assert.Single(f.Web.To("/init"));
 
+        AppData.playerEnergy = 20;          // a full gauge adds no notification of its own
         f.Host.SetPaused(true);
         Assert.True(app.paused);
         Assert.Single(f.Host.Notifications.Scheduled);
