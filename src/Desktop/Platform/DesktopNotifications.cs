@@ -38,8 +38,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         this.time = time ?? TimeProvider.System;
     }
 
-    /// <summary>The session bus of this desktop session, if any.</summary>
-    public static DesktopNotifications ForSessionBus() => new(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+    /// <summary>The session bus of this desktop session, if any (its address, or the user's bus in the runtime folder).</summary>
+    public static DesktopNotifications ForSessionBus() => new(Tmds.DBus.Protocol.DBusAddress.Session);
 
     /// <summary>Raised after a notification was handed to the desktop (or to the log), with its id; for the curious and for tests.</summary>
     public event Action<int> Delivered;
