@@ -23,16 +23,16 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     sealed class Entry
     {
-        public LocalNotification Notification;
-        public string Channel;
-        public ITimer Timer;
+        public required LocalNotification Notification;
+        public required string Channel;
+        public ITimer? Timer;
         /// <summary>The desktop's id once shown.</summary>
         public uint? Shown;
         public bool Cancelled;
     }
 
     /// <param name="busAddress">The session bus address (DBUS_SESSION_BUS_ADDRESS); null when there is none.</param>
-    public DesktopNotifications(string busAddress, TimeProvider time = null)
+    public DesktopNotifications(string? busAddress, TimeProvider? time = null)
     {
         bus = new FreedesktopNotificationBus(busAddress);
         this.time = time ?? TimeProvider.System;
@@ -42,7 +42,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     public static DesktopNotifications ForSessionBus() => new(Tmds.DBus.Protocol.DBusAddress.Session);
 
     /// <summary>Raised after a notification was handed to the desktop (or to the log), with its id; for the curious and for tests.</summary>
-    public event Action<int> Delivered;
+    public event Action<int>? Delivered;
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -63,7 +63,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     public void Cancel(int id)
     {
-        Entry entry;
+        Entry? entry;
         lock (gate)
         {
             if (!entries.Remove(id, out entry)) return;
@@ -94,7 +94,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     async Task FireAsync(int id)
     {
-        Entry entry;
+        Entry? entry;
         byte urgency;
         lock (gate)
         {
@@ -143,7 +143,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     }
 
     /// <summary>The phone's importance scale (2 low, 3 default, 4 high, 5 urgent) on the desktop's three urgencies.</summary>
-    static byte Urgency(NotificationChannel channel) => (byte)(channel == null ? 1 : channel.Importance switch
+    static byte Urgency(NotificationChannel? channel) => (byte)(channel == null ? 1 : channel.Importance switch
     {
         <= 2 => 0,
         >= 5 => 2,

@@ -13,20 +13,20 @@ sealed class FreedesktopNotificationBus : IDisposable
     const string ObjectPath = "/org/freedesktop/Notifications";
     public const string AppName = "Yumlira Cooking";
 
-    readonly string address;
+    readonly string? address;
     readonly SemaphoreSlim connecting = new(1, 1);
-    DBusConnection connection;
+    DBusConnection? connection;
 
     /// <param name="address">The bus address; null or empty when the desktop has no session bus.</param>
-    public FreedesktopNotificationBus(string address) => this.address = address;
+    public FreedesktopNotificationBus(string? address) => this.address = address;
 
     public bool HasBus => !string.IsNullOrEmpty(address);
 
     /// <summary>Shows a notification; returns the id the desktop gave it.</summary>
-    public async Task<uint> NotifyAsync(string summary, string body, byte urgency)
+    public async Task<uint> NotifyAsync(string? summary, string? body, byte urgency)
     {
         var c = await ConnectionAsync().ConfigureAwait(false);
-        try { return await c.CallMethodAsync(NotifyMessage(c, summary, body, urgency), static (Message m, object _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false); }
+        try { return await c.CallMethodAsync(NotifyMessage(c, summary, body, urgency), static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false); }
         catch (DBusConnectionClosedException) { Forget(c); throw; }
     }
 
@@ -37,7 +37,7 @@ sealed class FreedesktopNotificationBus : IDisposable
         catch (DBusConnectionClosedException) { Forget(c); throw; }
     }
 
-    static MessageBuffer NotifyMessage(DBusConnection c, string summary, string body, byte urgency)
+    static MessageBuffer NotifyMessage(DBusConnection c, string? summary, string? body, byte urgency)
     {
         using var writer = c.GetMessageWriter();
         writer.WriteMethodCallHeader(Service, ObjectPath, Service, "Notify", "susssasa{sv}i", MessageFlags.None);
@@ -66,7 +66,7 @@ sealed class FreedesktopNotificationBus : IDisposable
 
     async Task<DBusConnection> ConnectionAsync()
     {
-        if (!HasBus) throw new InvalidOperationException("no session bus");
+        if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("no session bus");
         await connecting.WaitAsync().ConfigureAwait(false);
         try
         {

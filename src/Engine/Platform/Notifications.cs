@@ -10,7 +10,7 @@ public sealed record LocalNotification(string Title, string Text, DateTime FireT
 public sealed record NotificationChannel(
     string Id, string Name, string Description, int Importance = 3,
     bool CanBypassDnd = false, bool CanShowBadge = true, bool EnableLights = false,
-    bool EnableVibration = false, long[] VibrationPattern = null, int LockScreenVisibility = 0);
+    bool EnableVibration = false, long[]? VibrationPattern = null, int LockScreenVisibility = 0);
 
 /// <summary>Local notifications: a channel, then notifications scheduled by fire time and cancelled by id.</summary>
 public interface ILocalNotifications

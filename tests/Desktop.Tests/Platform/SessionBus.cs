@@ -79,30 +79,30 @@ sealed class NotificationService : IPathMethodHandler
         switch (request.MemberAsString)
         {
             case "Notify":
-            {
-                var r = request.GetBodyReader();
-                string app = r.ReadString();
-                r.ReadUInt32();
-                r.ReadString();
-                string summary = r.ReadString();
-                string body = r.ReadString();
-                r.ReadArrayOfString();
-                var hints = r.ReadDictionaryOfStringToVariantValue();
-                byte urgency = hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte)255;
-                uint id = Interlocked.Increment(ref lastId);
-                Notified.Enqueue(new Shown(id, app, summary, body, urgency));
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
+                {
+                    var r = request.GetBodyReader();
+                    string app = r.ReadString();
+                    r.ReadUInt32();
+                    r.ReadString();
+                    string summary = r.ReadString();
+                    string body = r.ReadString();
+                    r.ReadArrayOfString();
+                    var hints = r.ReadDictionaryOfStringToVariantValue();
+                    byte urgency = hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte)255;
+                    uint id = Interlocked.Increment(ref lastId);
+                    Notified.Enqueue(new Shown(id, app, summary, body, urgency));
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
             case "CloseNotification":
-            {
-                Closed.Enqueue(request.GetBodyReader().ReadUInt32());
-                using var writer = context.CreateReplyWriter(null);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
+                {
+                    Closed.Enqueue(request.GetBodyReader().ReadUInt32());
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
             default: context.ReplyUnknownMethodError(); break;
         }
         return default;

@@ -103,6 +103,6 @@ public class BadReplyTests
         }
         Assert.Empty(f.Exceptions);
         Assert.False(f.Visible(f.Panel));
-        Assert.Empty(f.Popups.Where(p => ServerFixture.Shown(p) != "hint4 top"));
+        Assert.DoesNotContain(f.Popups, p => ServerFixture.Shown(p) != "hint4 top");
     }
 }

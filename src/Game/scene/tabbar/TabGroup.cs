@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class TabGroup : Behaviour
 {
-        const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
+    const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
 
     public List<TabButton> tabButtons;
     public TabButton selectedTab;
