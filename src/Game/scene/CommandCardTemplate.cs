@@ -9,7 +9,8 @@ namespace Yumlira.Game;
 /// </summary>
 public static class CommandCardTemplate
 {
-    public const float Height = 230;
+    // Five cards (the most orders a player has) fit the page above the next customer's countdown.
+    public const float Height = 216;
     public const int AvatarCount = 8;
 
     public static Template<Command> Create() => new(holder =>
@@ -33,10 +34,10 @@ public static class CommandCardTemplate
         count.Pivot = new Vector2(1f, 0f);
         c.nbRecipesText = Ui.Caption(count, "x 1", 60, TextAlign.Right, Theme.Tomato);
 
-        var words = Ui.Fill(card, "words", 440, 26, 330, 26);
-        var name = CardList.Line(words, "name", 66, 0);
+        var words = Ui.Fill(card, "words", 440, 22, 330, 22);
+        var name = CardList.Line(words, "name", 62, 0);
         c.recipeNameText = Ui.Label(name, "", 52, Theme.Brown, FontFace.Title, TextAlign.Left);
-        var menu = CardList.Line(words, "menu", 44, 68);
+        var menu = CardList.Line(words, "menu", 40, 62);
         c.menuText = Ui.Label(menu, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold, TextAlign.Left);
         var price = CardList.Line(words, "price", 58, null);
         c.priceText = Ui.Label(price, "", 48, Theme.Wood, FontFace.Title, TextAlign.Left);

@@ -66,6 +66,22 @@ public class CommandsTests
     }
 
     [Fact]
+    public void Five_orders_all_show_on_the_page_without_scrolling()
+    {
+        var k = new Kitchen(List(Order(1, 7, 1), Order(2, 8, 1), Order(3, 7, 2), Order(4, 8, 2), Order(5, 7, 3)), lastMenu: 5);
+        k.ShowTab("commands");
+        k.Host.FlushLayout();
+        var list = CommandsController.current.commandContainer.Parent.WorldRect();
+        Assert.Equal(5, k.Orders.Count);
+        Assert.All(k.Orders, o =>
+        {
+            var r = o.View.WorldRect();
+            Assert.InRange(r.Y, list.Y - 0.5f, list.Y + list.Height);
+            Assert.InRange(r.Y + r.Height, list.Y, list.Y + list.Height + 0.5f);
+        });
+    }
+
+    [Fact]
     public void A_countdown_entry_starts_a_countdown_only_with_room_before_it_in_the_list()
     {
         var after = new Kitchen(List(Order(1, 7, 1), Order(2, 7, 1), Order(3, 8, 1), NextOrderIn(60)), lastMenu: 2);
