@@ -27,13 +27,20 @@ sealed class LiveGame : IAsyncDisposable
 
     /// <summary>The server's clock (cookings end by it); the system's unless a test steps its own.</summary>
     TimeProvider serverTime = TimeProvider.System;
-    /// <summary>The server's content folder; the shipped one unless a test gives its own.</summary>
     string contentPath = "";
 
-    public static async Task<LiveGame> StartAsync(TimeProvider serverTime = null, string contentPath = null)
+    /// <summary>
+    /// Starts a server and a client. <paramref name="newPlayer"/> may change what a new player starts
+    /// with (the server's "start.json"), <paramref name="content"/> any other file of the server's
+    /// content, both on a copy of the content in the game's own folder. <paramref name="serverTime"/>
+    /// is the server's clock.
+    /// </summary>
+    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null,
+                                                  TimeProvider serverTime = null, Action<string> content = null)
     {
-        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System, contentPath = contentPath ?? "" };
+        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System };
         Directory.CreateDirectory(game.folder);
+        if (newPlayer != null || content != null) game.contentPath = CopyContent(game.folder, newPlayer, content);
         await game.StartServerAsync();
         game.BuildClient();
         return game;
@@ -47,13 +54,34 @@ sealed class LiveGame : IAsyncDisposable
             PassPhrase = PassPhrase,
             LinksPassPhrase = LinksPassPhrase,
             SqlitePath = Path.Combine(folder, "server.db"),
+            ContentPath = contentPath,
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
             TimeProvider = serverTime,
-            ContentPath = contentPath,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
+    }
+
+    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer, Action<string> content)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Content");
+        var to = Path.Combine(folder, "Content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        if (newPlayer != null)
+        {
+            var start = Path.Combine(to, "start.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+            newPlayer(json);
+            File.WriteAllText(start, json.ToJsonString());
+        }
+        content?.Invoke(to);
+        return to;
     }
 
     public async Task StopServerAsync()

@@ -10,9 +10,9 @@ public class OrdersAndChallengesTests
 {
     static bool Loaded(LiveGame game) => !game.Shows("main/fade") && !game.Shows("main/connectionLost") && AppData.texts != null;
 
-    static async Task<LiveGame> Started(FakeTimeProvider clock, string content = null)
+    static async Task<LiveGame> Started(FakeTimeProvider clock, Action<string> content = null)
     {
-        var game = await LiveGame.StartAsync(clock, content);
+        var game = await LiveGame.StartAsync(serverTime: clock, content: content);
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load from the server");
         return game;
@@ -73,50 +73,38 @@ public class OrdersAndChallengesTests
     [Fact]
     public async Task A_challenge_claimed_pays_once_even_when_the_claim_is_tapped_twice()
     {
-        var content = EasyChallenges();
-        try
-        {
-            var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-            await using var game = await Started(clock, content);
-            var cook = Assert.Single(ChallengesController.current.currentChallenges, c => c.type == "cxd");
-            Assert.False(cook.reclaimButton.View.ActiveSelf);
-            await Cook(game, clock, 3);
-            Reload(game);
-            cook = Assert.Single(ChallengesController.current.currentChallenges, c => c.type == "cxd");
-            Assert.True(cook.reclaimButton.View.ActiveSelf);
-            int before = AppData.playerCoins;
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var game = await Started(clock, OneEasyChallenge);
+        var cook = Assert.Single(ChallengesController.current.currentChallenges, c => c.type == "cxd");
+        Assert.False(cook.reclaimButton.View.ActiveSelf);
+        await Cook(game, clock, 3);
+        Reload(game);
+        cook = Assert.Single(ChallengesController.current.currentChallenges, c => c.type == "cxd");
+        Assert.True(cook.reclaimButton.View.ActiveSelf);
+        int before = AppData.playerCoins;
 
-            ShowTab(game, "challenges");
-            // Two taps in one frame: both claims leave before the first reply is in.
-            game.Host.FlushLayout();
-            var r = cook.reclaimButton.View.WorldRect();
-            var at = game.Host.CanvasToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-            for (int i = 0; i < 2; i++) { game.Host.Input.PointerDown(at.X, at.Y); game.Host.Input.PointerUp(at.X, at.Y); }
-            game.Host.Step();
-            Assert.Equal(2, game.Sent("/challengeReclaim"));
+        ShowTab(game, "challenges");
+        // Two taps in one frame: both claims leave before the first reply is in.
+        game.Host.FlushLayout();
+        var r = cook.reclaimButton.View.WorldRect();
+        var at = game.Host.CanvasToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        for (int i = 0; i < 2; i++) { game.Host.Input.PointerDown(at.X, at.Y); game.Host.Input.PointerUp(at.X, at.Y); }
+        game.Host.Step();
+        Assert.Equal(2, game.Sent("/challengeReclaim"));
 
-            Assert.True(game.PlayUntil(() => !ChallengesController.current.currentChallenges.Any(c => c.type == "cxd" && c.id == cook.id)));
-            game.Host.Step(0.5f);
-            Assert.Equal(before + 60, await ServerCoins(game));
-            Assert.Equal(before + 60, AppData.playerCoins);
-        }
-        finally { Directory.Delete(content, true); }
+        Assert.True(game.PlayUntil(() => !ChallengesController.current.currentChallenges.Any(c => c.type == "cxd" && c.id == cook.id)));
+        game.Host.Step(0.5f);
+        Assert.Equal(before + 60, await ServerCoins(game));
+        Assert.Equal(before + 60, AppData.playerCoins);
     }
 
-    /// <summary>The shipped content, with one challenge at a time: cook one dish for 60 coins.</summary>
-    static string EasyChallenges()
+    /// <summary>One challenge at a time in the server's content: cook one dish for 60 coins.</summary>
+    static void OneEasyChallenge(string content)
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
-        var folder = Path.Combine(Path.GetTempPath(), "yumlira-e2e-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var dir in Directory.GetDirectories(shipped, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(shipped, folder));
-        Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(shipped, folder));
-        var challenges = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "challenges.json")))!;
+        var file = Path.Combine(content, "challenges.json");
+        var challenges = JsonNode.Parse(File.ReadAllText(file))!;
         challenges["activeCount"] = 1;
         challenges["pool"] = JsonNode.Parse("""[{ "type": "cxd", "targettype": "", "nb": 1, "nbPerMenu": 0, "reward": 60, "rewardPerMenu": 0, "rewardtype": "coins" }]""");
-        File.WriteAllText(Path.Combine(folder, "challenges.json"), challenges.ToJsonString());
-        return folder;
+        File.WriteAllText(file, challenges.ToJsonString());
     }
 }

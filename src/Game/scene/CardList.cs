@@ -3,26 +3,15 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>
-/// A page's scrolling list of cards, and the friendly word shown in its place while it is empty.
+/// The cards of a page's list (orders, challenges) and the friendly word shown in their place
+/// while the list is empty.
 /// </summary>
 public static class CardList
 {
     public const float Spacing = 18;
 
-    /// <summary>The list fills the page content above <paramref name="bottomMargin"/>; returns the view cards go under.</summary>
-    public static View Build(View content, float bottomMargin = 0)
-    {
-        var viewport = Ui.Fill(content, "list", 0, bottomMargin, 0, 0);
-        viewport.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
-        var cards = Ui.Child(viewport, "cards");
-        cards.AnchorMin = new System.Numerics.Vector2(0, 1);
-        cards.AnchorMax = new System.Numerics.Vector2(1, 1);
-        cards.Pivot = new System.Numerics.Vector2(0.5f, 1);
-        cards.SizeDelta = new System.Numerics.Vector2(0, 0);
-        cards.Add(new VerticalLayout { FitHeight = true, Spacing = Spacing, PaddingTop = 6, PaddingBottom = 12 });
-        viewport.Add(new ScrollView { Content = cards });
-        return cards;
-    }
+    /// <summary>The scrolling list the cards go under, filling the area.</summary>
+    public static View Build(View area) => ScrollColumn.Build(area, "cards", 6, Spacing).View;
 
     /// <summary>One card of a list: a warm rounded panel as wide as the list.</summary>
     public static View Card(View holder, string name, float height)

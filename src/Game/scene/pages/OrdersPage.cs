@@ -15,7 +15,7 @@ public static class OrdersPage
         var c = page.Controller<CommandsController>();
         var content = page.Content;
         c.commandPrefab = CommandCardTemplate.Create();
-        c.commandContainer = CardList.Build(content, FooterHeight + 12);
+        c.commandContainer = CardList.Build(Ui.Fill(content, "orders", 0, FooterHeight + 12, 0, 0));
         c.emptyView = CardList.Empty(content, "chef", "orders", "empty_title", "empty_text");
 
         var footer = Ui.Box(content, "nextCustomer", 0, 0, 760, FooterHeight, 0.5f, 0f);
