@@ -14,7 +14,7 @@ namespace Yumlira.Game.Tests.Cookbook;
 sealed class CookbookGame
 {
     public const string CookbookPath = "main/pages/cookbook";
-    public const string ListPath = CookbookPath + "/body/content/area/recipes/list";
+    public const string ListPath = CookbookPath + "/body/content/area/scroll/list";
 
     public readonly SceneFixture Scene = new(pastFade: false);
     public readonly JsonObject StartUp;

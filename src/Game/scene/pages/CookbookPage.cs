@@ -27,19 +27,8 @@ public static class CookbookPage
         var area = Ui.Child(content, "area");
         area.Pivot = new Vector2(0.5f, 1f);
         area.Stretch(0, 0, 0, HeaderHeight);
-        var viewport = Ui.Fill(area, "recipes");
-        // Scroll positions count down from the top: the list's top at the view's top is 0.
-        viewport.Pivot = new Vector2(0.5f, 1f);
-        viewport.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
-        c.recipesViewport = viewport;
-        var list = Ui.Child(viewport, "list");
-        list.AnchorMin = new Vector2(0, 1);
-        list.AnchorMax = new Vector2(1, 1);
-        list.Pivot = new Vector2(0.5f, 1f);
-        list.SizeDelta = new Vector2(0, 100);
-        list.At(0, 0);
-        list.Add(new VerticalLayout { FitHeight = true, Spacing = 24, PaddingBottom = 40, PaddingLeft = 8, PaddingRight = 8 });
-        viewport.Add(new ScrollView { Content = list });
+        var list = ScrollColumn.Build(area, "list", 0, 24, 8).View;
+        c.recipesViewport = list.Parent;
         c.recipesContainer = list;
 
         ThumbnailStrip.Build(list, c);
