@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Yumlira.Game;
 
 namespace Yumlira.EndToEnd.Tests;
@@ -10,18 +11,18 @@ public class CookingTests
     static int Dishes(int recipeId) => Reply.Int(Reply.Path(AppData.cookbook, "recipes", "objects", recipeId.ToString(), "nb"));
 
     /// <summary>Game time and server time move on together, a second at a time.</summary>
-    static void Wait(LiveGame game, SteppedTime time, int seconds)
+    static void Wait(LiveGame game, FakeTimeProvider time, int seconds)
     {
         for (int i = 0; i < seconds; i++)
         {
-            time.Advance(1);
+            time.Advance(TimeSpan.FromSeconds(1));
             game.Host.Step(1);
         }
     }
 
-    static async Task<(LiveGame game, SteppedTime time, Recipe card, int recipe)> NewPlayerCooking()
+    static async Task<(LiveGame game, FakeTimeProvider time, Recipe card, int recipe)> NewPlayerCooking()
     {
-        var time = new SteppedTime();
+        var time = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var game = await LiveGame.StartAsync(serverTime: time);
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game)), "the cookbook did not load from the server");
@@ -66,7 +67,7 @@ public class CookingTests
         Wait(game, time, 8);
 
         game.RestartClient();
-        time.Advance(2);                                      // the kitchen was closed for two seconds
+        time.Advance(TimeSpan.FromSeconds(2));                                      // the kitchen was closed for two seconds
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game) && AppData.cookingObjects.Count == 1), "the cooking did not come back");
         var resumed = AppData.cookingObjects[0];
