@@ -28,9 +28,15 @@ public partial class CookbookController
         return v.Add(new Cooking());
     }
 
-    /// <summary>Resumes every cooking the server still runs, in its order.</summary>
+    /// <summary>
+    /// Resumes every cooking the server still runs, in its order. The server's list is the whole
+    /// truth: timers still running from an earlier start-up reply (a reload after an account link
+    /// comes without the reload's own clean-up) go first, so no cooking runs twice.
+    /// </summary>
     public void InitCookingObjects()
     {
+        foreach (var running in AppData.cookingObjects) running.View?.Destroy();
+        AppData.cookingObjects.Clear();
         foreach (var (_, c) in Reply.Members(AppData.cookings))
             ResumeCooking(Reply.Int(Reply.Get(c, "recipeId")), Reply.Float(Reply.Get(c, "elapsed")), Reply.Text(Reply.Get(c, "hash")));
     }

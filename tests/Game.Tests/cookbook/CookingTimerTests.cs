@@ -54,6 +54,18 @@ public class CookingTimerTests : ResetsPlayerState
     }
 
     [Fact]
+    public void A_second_start_up_reply_without_the_reload_runs_each_cooking_once()
+    {
+        var g = new CookbookGame(s => s["cookings"] = Cookings((1, 5, "a"), (3, 1, "b"))).Launch();
+        var first = AppData.cookingObjects.ToArray();
+        g.Run(AppController.current.ReloadApp);                         // as after an account link
+        g.Host.Step(0.1f);
+        Assert.Equal(new[] { "a", "b" }, AppData.cookingObjects.Select(c => c.hash));
+        Assert.All(first, c => Assert.True(c.View.IsDestroyed));
+        Assert.Single(g.Card(0).currentCookings);
+    }
+
+    [Fact]
     public void A_cooking_whose_cook_reply_never_came_reports_an_empty_hash_and_still_frees_its_slot()
     {
         var g = new CookbookGame().Launch();
