@@ -31,7 +31,7 @@ public static class Pages
         {
             case AppData.COOKBOOK: page.Add(new CookbookController()); break;
             case AppData.UPGRADES: page.Add(new UpgradesController()); break;
-            case AppData.MACHINE: page.Add(new MachineSlotController()); break;
+            case AppData.MACHINE: MachinePage.Build(page, content); break;
             case AppData.COMMANDS: page.Add(new CommandsController()); break;
             case AppData.CHALLENGES: page.Add(new ChallengesController()); break;
             case 5: SettingsPage.Fill(content); break;

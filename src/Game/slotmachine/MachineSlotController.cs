@@ -1,26 +1,90 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
 /// <summary>
-/// The slot machine screen: energy and its countdown, spins and autoplay. This first cut holds
-/// what the tab bar, the player record and the connection-lost path reach into; the reels and
-/// the spin come with the machine itself.
+/// The slot machine screen: energy and its countdown, spins paid with energy, the three reels
+/// landing on what the server drew, the reward step, autoplay. It is also where every won recipe
+/// and ingredient is merged into the cookbook and shown.
 /// </summary>
-public class MachineSlotController : Behaviour
+public partial class MachineSlotController : Behaviour
 {
+    public const int FullEnergy = 20;
+
     public static MachineSlotController current;
 
+    public List<MachineSlotColumn> columns = new();
+    public View canvasRoot;
+    public Template<BasicPopup> basicPopupPrefab;
+    public Template<Coin> coinPrefab, diamondPrefab;
+    public Image progressBarFill;
+    public int nbColumns = 3;
+    public int availableItemsLength = 11;
+    public List<int> availableItems = new();
+    public bool isPlaying;
+    public JsonNode result;
     public bool autoPlay;
-    public float nextEnergyIn;
+    public Template<ReflectedImage> rImagePrefab;
     public View playButton;
     public View longPlayButton;
     public SlotMachineEarning slotMachineEarning;
-    public Template<Coin> coinPrefab, diamondPrefab;
-    public View canvasRoot;
+    public Text nbEnergyTxt, nbEnergyTxtOutline;
+    public Text moreEnergyInTxt;
+    public float nextEnergyIn;
+    public int firstSmPlays;
+
+    // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
+    int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
 
     public override void Awake() => current = this;
+
+    public override void Start()
+    {
+        for (int i = 0; i < columns.Count; i++)
+        {
+            columns[i].Init();
+            if (i == nbColumns - 1) columns[i].isLastColumn = true;
+        }
+        firstSmPlays = Services.Settings.GetInt(StoredKeys.FirstSmPlays);
+    }
+
+    /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
+    public override void Update()
+    {
+        nextEnergyIn -= Time.deltaTime;
+        int energy = AppData.playerEnergy;
+        int seconds = energy >= FullEnergy ? int.MaxValue : (int)MathF.Max(-1f, MathF.Floor(nextEnergyIn));
+        if (seconds != shownSeconds && moreEnergyInTxt != null)
+            moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : "+1 dans " + secondsToHhMmSs(nextEnergyIn);
+        shownSeconds = seconds;
+        if (energy != shownEnergy)
+        {
+            var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
+            if (nbEnergyTxt != null) nbEnergyTxt.Content = counter;
+            if (nbEnergyTxtOutline != null) nbEnergyTxtOutline.Content = counter;
+            shownEnergy = energy;
+        }
+
+        if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer)
+        {
+            AppData.callingServer = true;
+            var server = RemoteProvider.current;
+            server?.ServerDebug("Ping Energy for user " + AppData.playerId.ToString(CultureInfo.InvariantCulture));
+            server?.FirstCall();
+        }
+    }
+
+    static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
+
+    /// <summary>Redraws the energy gauge.</summary>
+    public void UpdateProgressBar()
+    {
+        if (progressBarFill != null) progressBarFill.FillAmount = AppData.playerEnergy / (float)FullEnergy;
+    }
+
+    public void OnClickPlayButton() => LaunchSlotMachine();
 
     public void OnBeginAutoPlay()
     {
@@ -28,6 +92,7 @@ public class MachineSlotController : Behaviour
         autoPlay = true;
         playButton?.SetActive(false);
         longPlayButton?.SetActive(true);
+        LaunchSlotMachine();
     }
 
     public void OnStopAutoPlay()
@@ -38,15 +103,6 @@ public class MachineSlotController : Behaviour
         longPlayButton?.SetActive(false);
     }
 
-    /// <summary>Stops a running spin after a failed server call. Nothing spins before the reels exist.</summary>
-    public void Reinit() { }
-
-    /// <summary>Redraws the energy gauge.</summary>
-    public void UpdateProgressBar() { }
-
-    // Won recipes and ingredients are merged into the cookbook, then shown in the reward display.
-    public void DisplayRecipesEarning(JsonNode recipes, string title, string shareUrl) { }
-    public void DisplayPuzzleRecipeEarning(JsonNode recipes, string title) { }
-    public void DisplayIngredientEarning(JsonNode ingredients, string title) { }
-    public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode recipes) { }
+    /// <summary>Receives a share result of the social network; nothing follows from it.</summary>
+    void ShareCallback(SocialShareResult result) => DebugLog.Log("ShareCallback!");
 }

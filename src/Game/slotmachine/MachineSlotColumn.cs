@@ -1,0 +1,122 @@
+using System.Numerics;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// One reel: a strip of symbol items that scroll down by <see cref="speed"/> units every frame and
+/// wrap around. When told its target it brakes, puts the target symbol on the next item to wrap,
+/// and lets that item slide down to the pay line, slowing over the last 100 units.
+/// </summary>
+public class MachineSlotColumn : Behaviour
+{
+    const float PayLine = -150;
+
+    public float speed;
+    public float originY = 260;
+    public Template<MachineSlotItem> slotItemPrefab;
+    public float itemSize = 260;
+    public int nbItems = 4;
+    public List<MachineSlotItem> currentItems = new();
+    public bool isFinishing;
+    public bool finished;
+    public int finalItemKey;
+    public int finishTo;
+    public bool isLastColumn;
+
+    float WrapLine => originY - itemSize * nbItems;
+
+    public void Init()
+    {
+        currentItems = new List<MachineSlotItem>();
+        for (int k = 0; k < nbItems; k++)
+        {
+            var item = slotItemPrefab.Instantiate(View);
+            currentItems.Add(item);
+            item.View.LocalY = itemSize * 0.5f + (originY - itemSize * k) - 20;
+            item.SetRandomSprite();
+            item.itemKey = k;
+        }
+    }
+
+    public void Launch(float newSpeed)
+    {
+        isFinishing = false;
+        finished = false;
+        speed = newSpeed;
+    }
+
+    public void SetSpeed(float newSpeed) => speed = newSpeed;
+
+    public void StopTo(int spriteKey)
+    {
+        finishTo = spriteKey;
+        StartTask(Braking);
+    }
+
+    public override void Update()
+    {
+        if (speed == 0) return;
+        float wrap = WrapLine;
+        for (int i = 0; i < currentItems.Count; i++)
+        {
+            var item = currentItems[i];
+            var v = item.View;
+            float y = v.LocalY;
+            if (y > wrap)
+            {
+                v.LocalY = y + speed;
+                continue;
+            }
+            v.LocalY = y + itemSize * nbItems + speed;
+            if (isFinishing && !finished)
+            {
+                finished = true;
+                item.SetSprite(finishTo);
+                finalItemKey = item.itemKey;
+                StartTask(Stop);
+            }
+            else item.SetRandomSprite();
+        }
+        Blur();
+    }
+
+    /// <summary>Fast symbols stretch a little along the reel, a cheap motion blur; at rest they are round again.</summary>
+    void Blur()
+    {
+        float stretch = 1f + MathF.Min(MathF.Abs(speed), 100f) / 500f;
+        for (int i = 0; i < currentItems.Count; i++) currentItems[i].View.LocalScale = new Vector3(1f / MathF.Sqrt(stretch), stretch, 1f);
+    }
+
+    async Task Braking(CancellationToken ct)
+    {
+        while (true)
+        {
+            await Tasks.Seconds(0.05f, ct);
+            if (speed < -20) speed += 20;
+            else
+            {
+                speed = -20;
+                isFinishing = true;
+            }
+            if (isFinishing || speed >= 0) return;
+        }
+    }
+
+    async Task Stop(CancellationToken ct)
+    {
+        while (true)
+        {
+            var target = currentItems[finalItemKey].View;
+            if (target.LocalY <= PayLine)
+            {
+                speed = 0;
+                Blur();
+                if (isLastColumn) MachineSlotController.current?.MachineStopped();
+                return;
+            }
+            if (speed < -2 && target.LocalY - PayLine <= 100) speed += 2;
+            await Tasks.NextFrame(ct);
+        }
+    }
+}
