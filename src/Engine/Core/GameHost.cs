@@ -60,12 +60,22 @@ public class GameHost
         RefreshCanvas();
     }
 
+    /// <summary>
+    /// Raised on the game thread when the canvas takes a new size (a window resize, a new match
+    /// setting), before the next frame lays out and draws: views that keep a canvas size follow it.
+    /// Stretched views need nothing, they follow their parents.
+    /// </summary>
+    public event Action CanvasResized;
+
     /// <summary>Re-applies the canvas scaler (after its match setting changed, for instance).</summary>
     public void RefreshCanvas()
     {
         CanvasScale = Scaler.ScaleFor(Screen.width, Screen.height);
-        Root.SizeDelta = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        var size = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        bool resized = size != Root.SizeDelta;
+        Root.SizeDelta = size;
         MarkAllLayoutsDirty(Root);
+        if (resized && CanvasResized != null) RunOnGameThread(CanvasResized);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) =>

@@ -12,13 +12,12 @@ public static class MachinePage
 {
     const float ReelWidth = 300, ReelGap = 16, WindowHeight = 780, ItemSize = 260, ReelScale = 0.86f;
 
-    public static MachineSlotController Build(View page, View content)
+    public static void Build(PageViews page)
     {
-        var machine = new MachineSlotController();
-        EnergyGauge(content, machine);
-        Cabinet(content, machine);
-        PlayButtons(content, machine);
-        return page.Add(machine);
+        var machine = page.Controller<MachineSlotController>();
+        EnergyGauge(page.Content, machine);
+        Cabinet(page.Content, machine);
+        PlayButtons(page.Content, machine);
     }
 
     static void EnergyGauge(View content, MachineSlotController machine)
@@ -142,30 +141,5 @@ public static class MachinePage
 
         var hint = Ui.Box(content, "holdHint", 0, 22, 900, 60, 0.5f, 0f);
         Ui.SetLocalized(Ui.Label(hint, "", Theme.SmallSize, Theme.Brown.WithAlpha(0.8f)), "machine", "hold");
-    }
-}
-
-/// <summary>What the machine shows over the whole screen: the reward display, the confetti layer, and its templates.</summary>
-public static class MachineOverlays
-{
-    /// <summary>
-    /// The reward display dims everything but the hub, so the coins it pays are seen landing on
-    /// their counters; confetti falls over all of it.
-    /// </summary>
-    public static void Build(View main, MachineSlotController machine)
-    {
-        var display = RewardDisplayTemplate.Build(main);
-        var tabbar = main.Find("tabbar");
-        var hub = main.Find("hub");
-        if (tabbar != null) display.View.SetSiblingIndex(tabbar.SiblingIndex + 1);
-        if (hub != null) hub.SetSiblingIndex(display.View.SiblingIndex + 1);
-        ConfettiTemplate.Build(main);
-
-        machine.canvasRoot = main;
-        machine.slotMachineEarning = display;
-        machine.coinPrefab = FlyingCoinTemplate.Coin();
-        machine.diamondPrefab = FlyingCoinTemplate.Diamond();
-        machine.basicPopupPrefab = BasicPopupTemplate.Create();
-        machine.rImagePrefab = BasicPopupTemplate.PictureTemplate();
     }
 }
