@@ -84,8 +84,14 @@ public class MachineSlotColumn : Behaviour
     /// <summary>Fast symbols stretch a little along the reel, a cheap motion blur; at rest they are round again.</summary>
     void Blur()
     {
-        float stretch = 1f + MathF.Min(MathF.Abs(speed), 100f) / 500f;
-        for (int i = 0; i < currentItems.Count; i++) currentItems[i].View.LocalScale = new Vector3(1f / MathF.Sqrt(stretch), stretch, 1f);
+        float fast = MathF.Min(MathF.Abs(speed), 100f) / 100f;
+        float stretch = 1f + 0.3f * fast;
+        for (int i = 0; i < currentItems.Count; i++)
+        {
+            var v = currentItems[i].View;
+            v.LocalScale = new Vector3(1f / MathF.Sqrt(stretch), stretch, 1f);
+            v.Opacity = 1f - 0.3f * fast;
+        }
     }
 
     async Task Braking(CancellationToken ct)

@@ -128,18 +128,18 @@ public static class MachinePage
 
     static void PlayButtons(View content, MachineSlotController machine)
     {
-        var play = Ui.Button(content, "play", "", Theme.Green, machine.OnClickPlayButton, 560, 170, 0, 100, 0.5f, 0f);
+        var play = Ui.Button(content, "play", "", Theme.Green, machine.OnClickPlayButton, 560, 170, 0, 150, 0.5f, 0f);
         Ui.SetLocalized(play.View.Find("label").Get<Text>(), "machine", "play");
         var longPress = play.View.Add(new LongPressEventTrigger());
         longPress.onLongPress += machine.OnBeginAutoPlay;
         machine.playButton = play.View;
 
-        var auto = Ui.Button(content, "autoPlay", "", Theme.Orange, machine.OnStopAutoPlay, 560, 170, 0, 100, 0.5f, 0f);
+        var auto = Ui.Button(content, "autoPlay", "", Theme.Orange, machine.OnStopAutoPlay, 560, 170, 0, 150, 0.5f, 0f);
         Ui.SetLocalized(auto.View.Find("label").Get<Text>(), "machine", "stop");
         auto.View.SetActive(false);
         machine.longPlayButton = auto.View;
 
-        var hint = Ui.Box(content, "holdHint", 0, 22, 900, 60, 0.5f, 0f);
+        var hint = Ui.Box(content, "holdHint", 0, 30, 900, 56, 0.5f, 0f);
         Ui.SetLocalized(Ui.Label(hint, "", Theme.SmallSize, Theme.Brown.WithAlpha(0.8f)), "machine", "hold");
     }
 }
