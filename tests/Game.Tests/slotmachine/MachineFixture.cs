@@ -37,7 +37,8 @@ sealed class MachineFixture
             """);
         AppData.texts = JsonNode.Parse("""{"recipes":{"11":"Tomato soup","12":"Lemon tart"},"ingredients":{"3":"Egg","4":"Basil"}}""");
         Machine.nextEnergyIn = 600;
-        Host.Step();
+        Host.Tap(Scene.TabPath("machineslot"));
+        Host.Step(0.5f);
     }
 
     public HeadlessHost Host => Scene.Host;
@@ -50,7 +51,9 @@ sealed class MachineFixture
         "{\"reward\":\"" + reward + "\"" + members + ",\"player\":{\"id\":7,\"energy\":" + energyLeft +
         ",\"coins\":99999,\"diamonds\":99999,\"puzzlepieces\":3,\"next_reload\":600}}";
 
-    public void AnswerSpins(string reward, string members = "") => Web.On("/slotmachineplay", SpinReply(reward, members));
+    /// <summary>Answers every spin with this reward; the record's energy is what the client has left after paying.</summary>
+    public void AnswerSpins(string reward, string members = "") =>
+        Web.On("/slotmachineplay", _ => ScriptedWeb.Json(SpinReply(reward, members, AppData.playerEnergy)));
 
     public void Play() => Host.RunOnGameThread(Machine.OnClickPlayButton);
 
