@@ -38,6 +38,12 @@ public partial class MachineSlotController : Behaviour
     // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
     int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
 
+    /// <summary>
+    /// A refresh is due only once a countdown has run: a record without a time to the next point
+    /// (0) would otherwise have the machine call the server again at every frame.
+    /// </summary>
+    bool countdownRunning;
+
     public override void Awake() => current = this;
 
     public override void Start()
@@ -53,6 +59,7 @@ public partial class MachineSlotController : Behaviour
     /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
     public override void Update()
     {
+        if (nextEnergyIn > 0) countdownRunning = true;
         nextEnergyIn -= Time.deltaTime;
         int energy = AppData.playerEnergy;
         int seconds = energy >= FullEnergy ? int.MaxValue : (int)MathF.Max(-1f, MathF.Floor(nextEnergyIn));
@@ -67,9 +74,10 @@ public partial class MachineSlotController : Behaviour
             shownEnergy = energy;
         }
 
-        if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer)
+        if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer && countdownRunning)
         {
             AppData.callingServer = true;
+            countdownRunning = false;
             var server = RemoteProvider.current;
             server?.ServerDebug("Ping Energy for user " + AppData.playerId.ToString(CultureInfo.InvariantCulture));
             server?.FirstCall();

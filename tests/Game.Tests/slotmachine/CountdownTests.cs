@@ -46,6 +46,18 @@ public class CountdownTests
     }
 
     [Fact]
+    public void A_record_without_a_time_to_the_next_point_does_not_have_the_machine_call_the_server_at_every_frame()
+    {
+        var f = new MachineFixture();
+        f.Web.On("/init", """{"player":{"id":7,"energy":12,"invitehint":1,"nativeshare":1,"nativerate":1}}""");
+        f.Host.RunOnGameThread(RemoteProvider.current.FirstCall);
+        f.Host.Step(5f);
+        // The countdown that ran before fell due once; the record it fetched starts none.
+        Assert.Equal(2, f.Web.To("/init").Count());
+        Assert.Equal("+1 dans ", f.Host.TextOf(Page + "countdown"));
+    }
+
+    [Fact]
     public void Before_the_first_player_record_the_countdown_never_calls_the_server()
     {
         var f = new MachineFixture();
