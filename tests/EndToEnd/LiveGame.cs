@@ -25,6 +25,9 @@ sealed class LiveGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
 
+    /// <summary>The server's clock: the system's, moved on by <see cref="ServerClock.Advance"/> when a test needs time to pass.</summary>
+    public ServerClock Clock { get; } = new();
+
     public static async Task<LiveGame> StartAsync()
     {
         var game = new LiveGame();
@@ -44,6 +47,7 @@ sealed class LiveGame : IAsyncDisposable
             SqlitePath = Path.Combine(folder, "server.db"),
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
+            TimeProvider = Clock,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
@@ -110,4 +114,12 @@ sealed class CountingWeb : IWebClient
     }
 
     public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => inner.GetAsync(url, ct);
+}
+
+/// <summary>The system clock, ahead by as much as the test has moved it (energy refills, days go by).</summary>
+sealed class ServerClock : TimeProvider
+{
+    long aheadTicks;
+    public void Advance(TimeSpan by) => Interlocked.Add(ref aheadTicks, by.Ticks);
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref aheadTicks));
 }
