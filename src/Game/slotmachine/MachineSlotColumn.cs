@@ -12,7 +12,18 @@ public class MachineSlotColumn : Behaviour
 {
     const float PayLine = -150;
 
-    public float speed;
+    float currentSpeed;
+
+    /// <summary>Units per frame, negative downwards; a reel at rest (0) is not stepped at all.</summary>
+    public float speed
+    {
+        get => currentSpeed;
+        set
+        {
+            currentSpeed = value;
+            if (value != 0) Enabled = true;
+        }
+    }
     public float originY = 260;
     public Template<MachineSlotItem> slotItemPrefab;
     public float itemSize = 260;
@@ -56,19 +67,23 @@ public class MachineSlotColumn : Behaviour
 
     public override void Update()
     {
-        if (speed == 0) return;
+        if (speed == 0) { Enabled = false; return; }
         float wrap = WrapLine;
+        // Every item hangs from the same anchor of the reel: where that anchor lies is worked out
+        // once a frame, and the items move by their anchored positions.
+        float origin = AnchorHeight();
         for (int i = 0; i < currentItems.Count; i++)
         {
             var item = currentItems[i];
             var v = item.View;
-            float y = v.LocalY;
+            var anchored = v.AnchoredPosition;
+            float y = origin + anchored.Y;
             if (y > wrap)
             {
-                v.LocalY = y + speed;
+                v.AnchoredPosition = new Vector2(anchored.X, y + speed - origin);
                 continue;
             }
-            v.LocalY = y + itemSize * nbItems + speed;
+            v.AnchoredPosition = new Vector2(anchored.X, y + itemSize * nbItems + speed - origin);
             if (isFinishing && !finished)
             {
                 finished = true;
@@ -81,9 +96,22 @@ public class MachineSlotColumn : Behaviour
         Blur();
     }
 
-    /// <summary>Fast symbols stretch a little along the reel, a cheap motion blur; at rest they are round again.</summary>
+    /// <summary>The height of the items' anchor in the reel: nothing to work out when they hang from its pivot, as built.</summary>
+    float AnchorHeight()
+    {
+        if (currentItems.Count == 0) return 0;
+        var first = currentItems[0].View;
+        if (first.AnchorMin.Y == first.AnchorMax.Y && first.AnchorMin.Y == View.Pivot.Y) return 0;
+        return first.LocalY - first.AnchoredPosition.Y;
+    }
+
+    float blurredAt;
+
+    /// <summary>Fast symbols stretch along the reel and fade a little, a cheap motion blur; at rest they are whole again.</summary>
     void Blur()
     {
+        if (speed == blurredAt) return;
+        blurredAt = speed;
         float fast = MathF.Min(MathF.Abs(speed), 100f) / 100f;
         float stretch = 1f + 0.3f * fast;
         for (int i = 0; i < currentItems.Count; i++)

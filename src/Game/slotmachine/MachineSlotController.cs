@@ -34,6 +34,8 @@ public partial class MachineSlotController : Behaviour
     public Text moreEnergyInTxt;
     public float nextEnergyIn;
     public int firstSmPlays;
+    /// <summary>The cabinet's bulbs, which chase while a spin is under way.</summary>
+    public MarqueeLights lights;
 
     // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
     int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
@@ -59,12 +61,13 @@ public partial class MachineSlotController : Behaviour
     /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
     public override void Update()
     {
+        lights?.Tick(isPlaying);
         if (nextEnergyIn > 0) countdownRunning = true;
         nextEnergyIn -= Time.deltaTime;
         int energy = AppData.playerEnergy;
         int seconds = energy >= FullEnergy ? int.MaxValue : (int)MathF.Max(-1f, MathF.Floor(nextEnergyIn));
         if (seconds != shownSeconds && moreEnergyInTxt != null)
-            moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : "+1 dans " + secondsToHhMmSs(nextEnergyIn);
+            moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
         shownSeconds = seconds;
         if (energy != shownEnergy)
         {
@@ -85,6 +88,20 @@ public partial class MachineSlotController : Behaviour
     }
 
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
+
+    /// <summary>The countdown texts of a whole energy period, made once: a running countdown then allocates nothing.</summary>
+    static readonly string[] countdownTexts = MakeCountdownTexts(600);
+
+    static string[] MakeCountdownTexts(int upTo)
+    {
+        var texts = new string[upTo + 2];
+        for (int s = -1; s <= upTo; s++) texts[s + 1] = "+1 dans " + secondsToHhMmSs(s);
+        return texts;
+    }
+
+    /// <summary>The text depends only on the whole seconds left (or on being under zero).</summary>
+    static string CountdownText(int wholeSeconds, float exact) =>
+        wholeSeconds + 1 < countdownTexts.Length ? countdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(exact);
 
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar()

@@ -2,20 +2,19 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The cabinet's bulbs: every other one lit, the pattern stepping along while the machine plays.</summary>
+/// <summary>The cabinet's bulbs: all lit at rest, every other one lit and the pattern stepping along while the machine plays.</summary>
 public class MarqueeLights : Behaviour
 {
     static readonly Rgba Lit = Rgba.Hex("#fff3b0"), Dim = Rgba.Hex("#b86a3a");
 
-    public MachineSlotController machine;
     public List<Image> bulbs = new();
     public float stepSeconds = 0.12f;
     int phase = -1;
     float clock;
 
-    public override void Update()
+    /// <summary>Called by the machine each frame (one caller, so the bulbs cost nothing of their own).</summary>
+    public void Tick(bool playing)
     {
-        bool playing = machine != null && machine.isPlaying;
         if (!playing)
         {
             if (phase != 0) Paint(0);

@@ -21,6 +21,8 @@ public class LongPressEventTrigger : Behaviour
         pointer.PointerDown += OnPointerDown;
         pointer.PointerUp += OnPointerUp;
         pointer.PointerExit += OnPointerExit;
+        // Only a press needs watching each frame.
+        Enabled = false;
     }
 
     public override void OnDestroy()
@@ -35,16 +37,24 @@ public class LongPressEventTrigger : Behaviour
         timePressStarted = Time.realtimeSinceStartup;
         isPointerDown = true;
         longPressTriggered = false;
+        Enabled = true;
     }
 
-    void OnPointerUp(System.Numerics.Vector2 _) => isPointerDown = false;
-    void OnPointerExit() => isPointerDown = false;
+    void OnPointerUp(System.Numerics.Vector2 _) => Released();
+    void OnPointerExit() => Released();
+
+    void Released()
+    {
+        isPointerDown = false;
+        Enabled = false;
+    }
 
     public override void Update()
     {
         if (isPointerDown && !longPressTriggered && Time.realtimeSinceStartup - timePressStarted > durationThreshold)
         {
             longPressTriggered = true;
+            Enabled = false;
             onLongPress?.Invoke();
         }
     }

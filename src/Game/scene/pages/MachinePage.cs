@@ -114,7 +114,7 @@ public static class MachinePage
     /// <summary>Bulbs along the cabinet's top and bottom edges; they chase while the reels turn.</summary>
     static void Lights(View cabinet, float width, float height, MachineSlotController machine)
     {
-        var lights = cabinet.Add(new MarqueeLights { machine = machine });
+        var lights = machine.lights = cabinet.Add(new MarqueeLights());
         const int perRow = 9;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < perRow; i++)
