@@ -24,16 +24,14 @@ public static class RewardDisplayTemplate
 
         e.display = Ui.Box(root, "display", 0, 40, PanelW, PanelH);
         Ui.Panel(e.display, Theme.Paper);
-        var header = Ui.Box(e.display, "header", 0, 0, PanelW - 60, 300, 0.5f, 1f);
-        header.Pivot = new Vector2(0.5f, 1f);
-        header.At(0, -30);
-        header.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Gold.WithAlpha(0.35f), RaycastTarget = false });
 
         var halo = Ui.Box(e.display, "halo", 0, 40, 900, 900);
         var rays = Ui.Icon(halo, "rays", "rays", 900);
         rays.Color = Theme.Gold.WithAlpha(0.55f);
         rays.View.Add(new RotateAround { degreesPerSecond = 30 });
         Ui.Icon(halo, "glow", "glow", 700).Color = Rgba.White.WithAlpha(0.9f);
+        Ui.Icon(halo, "sparklesLeft", "sparkles", 130, -290, 230);
+        Ui.Icon(halo, "sparklesRight", "sparkles", 100, 300, -140);
 
         e.coins = Ui.Icon(e.display, "coins", "coin", PictureSize, 0, 40).View;
         e.diamonds = Ui.Icon(e.display, "diamonds", "diamond", PictureSize, 0, 40).View;
@@ -74,7 +72,7 @@ public static class RewardDisplayTemplate
     {
         var holder = Ui.Box(display, "picture", 0, 40, PictureSize, PictureSize);
         var plate = Ui.Fill(holder, "plate", -20, -20, -20, -20);
-        plate.Add(new Image { Sprite = Ui.Pic("circle"), Color = Rgba.White, RaycastTarget = false, BorderScale = (PictureSize + 40) / 128f });
+        plate.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.CreamDark, RaycastTarget = false, BorderScale = (PictureSize + 40) / 128f });
         var image = Ui.Fill(holder, "image", 30, 30, 30, 30).Add(new RawImage());
         return holder.Add(new ReflectedImage { image = image });
     }
