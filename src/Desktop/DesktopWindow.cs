@@ -17,6 +17,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 {
     readonly GraphicsDeviceManager graphics;
     readonly Options options;
+    readonly Func<IPictureLibrary, ServiceSet> services;
     readonly Action<GameHost> buildScene;
     GameHost host;
     ViewRenderer renderer;
@@ -28,9 +29,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     int scriptIndex;
     double nextScriptAt = 1.0;
 
-    public DesktopWindow(Options options, Action<GameHost> buildScene)
+    public DesktopWindow(Options options, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         this.options = options;
+        this.services = services;
         this.buildScene = buildScene;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -63,7 +65,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     {
         var pictures = new AtlasPictures(GraphicsDevice);
         pictures.LoadFolder(Yumlira.Game.GameAssets.Pictures);
-        Yumlira.Engine.Services.Pictures = pictures;
+        Yumlira.Engine.Services.Install(services(pictures));
         renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -129,11 +131,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         nextScriptAt = elapsed + 0.8;
         var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
         if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.FlushLayout();
-        var r = v.WorldRect();
-        var p = new System.Numerics.Vector2((r.X + r.Width / 2 + host.CanvasWidth / 2) * host.CanvasScale, (host.CanvasHeight / 2 - (r.Y + r.Height / 2)) * host.CanvasScale);
-        host.Input.PointerDown(p.X, p.Y);
-        host.Input.PointerUp(p.X, p.Y);
+        host.Tap(v);
     }
 
     void ReadInput()

@@ -8,9 +8,10 @@ if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 if (options.Error != null) { Console.Error.WriteLine(options.Error); Console.Error.WriteLine(Options.Usage); return 2; }
 
 #if DEBUG
-Services.IsDevelopmentBuild = true;
+const bool developmentBuild = true;
 DebugLog.Enabled = true;
 #else
+const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
@@ -30,8 +31,6 @@ if (options.ServerUrl == null)
     starting = GameServerHost.StartAsync(serverOptions);
 }
 
-DesktopServices.Install(config, dataFolder, configFolder);
-
 try
 {
     string serverUrl = options.ServerUrl?.TrimEnd('/');
@@ -45,9 +44,9 @@ try
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
-    Services.Configuration = config;
 
-    using var window = new DesktopWindow(options, host =>
+    using var window = new DesktopWindow(options,
+        pictures => DesktopServices.Create(config, dataFolder, configFolder, pictures, developmentBuild), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);

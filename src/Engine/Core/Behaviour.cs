@@ -10,7 +10,7 @@ namespace Yumlira.Engine;
 /// </summary>
 public abstract class Behaviour
 {
-    static readonly ConcurrentDictionary<(Type, string), bool> overrides = new();
+    static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     bool enabled = true;
     CancellationTokenSource lifetime;
@@ -68,7 +68,7 @@ public abstract class Behaviour
         Host?.ForgetBehaviour(this);
     }
 
-    internal bool Overrides(string method) => overrides.GetOrAdd((GetType(), method), static k =>
+    internal bool Overrides(string method) => OverrideCache.GetOrAdd((GetType(), method), static k =>
     {
         var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);

@@ -15,11 +15,11 @@ public static class Gui
 {
     public readonly record struct Label(float X, float Y, float Width, float Height, string Text, float FontSize, Rgba Color, Rgba Background);
 
-    static readonly List<Label> labels = new();
-    public static IReadOnlyList<Label> Labels => labels;
+    static readonly List<Label> Issued = new();
+    public static IReadOnlyList<Label> Labels => Issued;
 
     public static void DrawLabel(float x, float y, float width, float height, string text, float fontSize = 28, Rgba? color = null, Rgba? background = null) =>
-        labels.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
+        Issued.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
 
-    internal static void BeginPass() => labels.Clear();
+    internal static void BeginPass() => Issued.Clear();
 }

@@ -30,7 +30,7 @@ public static class MainScene
         MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>());
 
         app.initFade = Overlays.Fade(main);
-        app.connectionLostPanel = Overlays.ConnectionLost(main, () => AppController.current?.TryReconnect());
+        app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
         app.loadSpinner = Overlays.LoadSpinner(main);
         DebugOverlay.Build(main);
         app.messageTemplate = MessageTemplate.Create();
