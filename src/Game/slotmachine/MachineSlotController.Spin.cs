@@ -116,43 +116,43 @@ public partial class MachineSlotController
                 if (autoPlay) await Tasks.Seconds(2f, ct);
                 break;
             case "coins":
-            {
-                int n = Reply.Int(Reply.Get(result, "coins"));
-                FlyCoins(coinPrefab, n);
-                AppData.playerCoins = Sum(AppData.playerCoins, n);
-                AppController.current?.UpdatePlayerData();
-                slotMachineEarning?.DisplayCoins(n);
-                if (autoPlay) await Tasks.Seconds(2f, ct);
-                break;
-            }
-            case "diamonds":
-            {
-                int n = Reply.Int(Reply.Get(result, "diamonds"));
-                FlyCoins(diamondPrefab, n);
-                AppData.playerDiamonds = Sum(AppData.playerDiamonds, n);
-                AppController.current?.UpdatePlayerData();
-                slotMachineEarning?.DisplayDiamonds(n);
-                if (autoPlay) await Tasks.Seconds(2f, ct);
-                break;
-            }
-            case "puzzle":
-            {
-                int p = Reply.Int(Reply.Get(result, "puzzle"));
-                // A completed puzzle shows all four pieces until its display closes.
-                AppData.playerPuzzlePieces = p != 0 ? p : 4;
-                AppController.current?.UpdatePlayerData();
-                if (p < 1)
                 {
-                    DisplayPuzzleRecipeEarning(Reply.Get(result, "recipes"), "");
-                    if (autoPlay) await Tasks.Seconds(4f, ct);
-                }
-                else
-                {
-                    slotMachineEarning?.DisplayPuzzle("", "");
+                    int n = Reply.Int(Reply.Get(result, "coins"));
+                    FlyCoins(coinPrefab, n);
+                    AppData.playerCoins = Sum(AppData.playerCoins, n);
+                    AppController.current?.UpdatePlayerData();
+                    slotMachineEarning?.DisplayCoins(n);
                     if (autoPlay) await Tasks.Seconds(2f, ct);
+                    break;
                 }
-                break;
-            }
+            case "diamonds":
+                {
+                    int n = Reply.Int(Reply.Get(result, "diamonds"));
+                    FlyCoins(diamondPrefab, n);
+                    AppData.playerDiamonds = Sum(AppData.playerDiamonds, n);
+                    AppController.current?.UpdatePlayerData();
+                    slotMachineEarning?.DisplayDiamonds(n);
+                    if (autoPlay) await Tasks.Seconds(2f, ct);
+                    break;
+                }
+            case "puzzle":
+                {
+                    int p = Reply.Int(Reply.Get(result, "puzzle"));
+                    // A completed puzzle shows all four pieces until its display closes.
+                    AppData.playerPuzzlePieces = p != 0 ? p : 4;
+                    AppController.current?.UpdatePlayerData();
+                    if (p < 1)
+                    {
+                        DisplayPuzzleRecipeEarning(Reply.Get(result, "recipes"), "");
+                        if (autoPlay) await Tasks.Seconds(4f, ct);
+                    }
+                    else
+                    {
+                        slotMachineEarning?.DisplayPuzzle("", "");
+                        if (autoPlay) await Tasks.Seconds(2f, ct);
+                    }
+                    break;
+                }
             case "ingredients":
                 await Tasks.Seconds(0.5f, ct);
                 DisplayIngredientEarning(Reply.Get(result, "ingredients"), "");

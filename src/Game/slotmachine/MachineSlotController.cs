@@ -90,7 +90,7 @@ public partial class MachineSlotController : Behaviour
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 
     /// <summary>The countdown texts of a whole energy period, made once: a running countdown then allocates nothing.</summary>
-    static readonly string[] countdownTexts = MakeCountdownTexts(600);
+    static readonly string[] CountdownTexts = MakeCountdownTexts(600);
 
     static string[] MakeCountdownTexts(int upTo)
     {
@@ -101,7 +101,7 @@ public partial class MachineSlotController : Behaviour
 
     /// <summary>The text depends only on the whole seconds left (or on being under zero).</summary>
     static string CountdownText(int wholeSeconds, float exact) =>
-        wholeSeconds + 1 < countdownTexts.Length ? countdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(exact);
+        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(exact);
 
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar()

@@ -120,11 +120,11 @@ public class RewardDisplayTests
     [Fact]
     public void A_title_drops_in_and_a_share_link_raises_the_publish_button_which_publishes_and_closes()
     {
+        var f = new MachineFixture();
         var social = new RecordingSocial();
         Services.Social = social;
         try
         {
-            var f = new MachineFixture();
             f.Host.RunOnGameThread(() => f.Earning.DisplayPuzzle("dailybonus", "http://game.test/canvas/link"));
             var title = f.Earning.titleTxtBackground;
             var publish = f.Earning.publishButton;
