@@ -19,7 +19,11 @@ public class ConfettiController : Behaviour
     public List<ConfettiBurst> objects = new();
     public bool executing;
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(confettisPrefab), confettisPrefab));
+    }
 
     public void StartConfettis()
     {

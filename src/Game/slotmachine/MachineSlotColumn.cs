@@ -35,6 +35,8 @@ public class MachineSlotColumn : Behaviour
     public int finishTo;
     public bool isLastColumn;
 
+    public override void Awake() => SceneWiring.Require(this, (nameof(slotItemPrefab), slotItemPrefab));
+
     float WrapLine => originY - itemSize * nbItems;
 
     public void Init()

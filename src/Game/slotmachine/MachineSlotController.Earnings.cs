@@ -19,7 +19,7 @@ public partial class MachineSlotController
         }
         AddRecipesToCollection(recipes);
         if (!isNew) RefreshOrders();
-        slotMachineEarning?.DisplayRecipe(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")), isNew, title, shareUrl);
+        slotMachineEarning.DisplayRecipe(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")), isNew, title, shareUrl);
     }
 
     /// <summary>A completed puzzle and its recipe; confetti and the badge wait for the puzzle display to close.</summary>
@@ -28,8 +28,8 @@ public partial class MachineSlotController
         var first = Reply.Path(recipes, "0");
         AddRecipesToCollection(recipes);
         RefreshOrders();
-        if (first == null) { DebugLog.Warning("a completed puzzle without its recipe"); slotMachineEarning?.DisplayPuzzle(title, ""); return; }
-        slotMachineEarning?.DisplayPuzzleWithRecipe(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")),
+        if (first == null) { DebugLog.Warning("a completed puzzle without its recipe"); slotMachineEarning.DisplayPuzzle(title, ""); return; }
+        slotMachineEarning.DisplayPuzzleWithRecipe(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")),
             Reply.Bool(Reply.Get(first, "new")), title, "");
     }
 
@@ -38,16 +38,16 @@ public partial class MachineSlotController
         var first = Reply.Path(ingredients, "0");
         AddIngredientsToCollection(ingredients);
         if (first == null) { DebugLog.Warning("an ingredient reward without an ingredient"); return; }
-        slotMachineEarning?.DisplayIngredient(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")), title, "");
+        slotMachineEarning.DisplayIngredient(Reply.Int(Reply.Get(first, "id")), Reply.Int(Reply.Get(first, "nb")), title, "");
     }
 
     /// <summary>Several recipes at once, in the list popup.</summary>
     public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode recipes)
     {
-        var popup = basicPopupPrefab?.Instantiate(canvasRoot ?? View);
-        popup?.Title(popupTitle);
-        popup?.Content(popupContent);
-        popup?.SetElementsSize(Reply.Count(recipes) == 1 ? 500 : 270);
+        var popup = basicPopupPrefab.Instantiate(canvasRoot);
+        popup.Title(popupTitle);
+        popup.Content(popupContent);
+        popup.SetElementsSize(Reply.Count(recipes) == 1 ? 500 : 270);
         bool anyNew = false;
         foreach (var (_, entry) in Reply.Members(recipes))
         {
@@ -56,7 +56,7 @@ public partial class MachineSlotController
             anyNew = true;
         }
         if (anyNew) ConfettiController.current?.StartConfettis();
-        popup?.Recipes(recipes);
+        popup.Recipes(recipes);
         AddRecipesToCollection(recipes);
         RefreshOrders();
     }

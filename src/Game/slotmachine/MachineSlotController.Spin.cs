@@ -28,7 +28,7 @@ public partial class MachineSlotController
             UpdateProgressBar();
             availableItems.Clear();
             for (int i = 0; i < availableItemsLength; i++) availableItems.Add(i);
-            for (int i = 0; i < nbColumns && i < columns.Count; i++)
+            for (int i = 0; i < nbColumns; i++)
             {
                 columns[i].isFinishing = false;
                 columns[i].finished = false;
@@ -61,7 +61,7 @@ public partial class MachineSlotController
     void ScheduleStops(int[] targets, float firstDelay)
     {
         stopsScheduled = true;
-        for (int i = 0; i < targets.Length && i < columns.Count; i++)
+        for (int i = 0; i < targets.Length; i++)
         {
             var col = columns[i];
             int target = targets[i];
@@ -121,7 +121,7 @@ public partial class MachineSlotController
                     FlyCoins(coinPrefab, n);
                     AppData.playerCoins = Sum(AppData.playerCoins, n);
                     AppController.current?.UpdatePlayerData();
-                    slotMachineEarning?.DisplayCoins(n);
+                    slotMachineEarning.DisplayCoins(n);
                     if (autoPlay) await Tasks.Seconds(2f, ct);
                     break;
                 }
@@ -131,7 +131,7 @@ public partial class MachineSlotController
                     FlyCoins(diamondPrefab, n);
                     AppData.playerDiamonds = Sum(AppData.playerDiamonds, n);
                     AppController.current?.UpdatePlayerData();
-                    slotMachineEarning?.DisplayDiamonds(n);
+                    slotMachineEarning.DisplayDiamonds(n);
                     if (autoPlay) await Tasks.Seconds(2f, ct);
                     break;
                 }
@@ -148,7 +148,7 @@ public partial class MachineSlotController
                     }
                     else
                     {
-                        slotMachineEarning?.DisplayPuzzle("", "");
+                        slotMachineEarning.DisplayPuzzle("", "");
                         if (autoPlay) await Tasks.Seconds(2f, ct);
                     }
                     break;
@@ -166,7 +166,6 @@ public partial class MachineSlotController
 
     void FlyCoins(Template<Coin> template, int n)
     {
-        if (template == null || canvasRoot == null) return;
         for (int i = 0; i < Math.Min(n, MaxFlyingCoins); i++) template.Instantiate(canvasRoot);
     }
 }

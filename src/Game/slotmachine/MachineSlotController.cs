@@ -46,7 +46,16 @@ public partial class MachineSlotController : Behaviour
     /// </summary>
     bool countdownRunning;
 
-    public override void Awake() => current = this;
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(canvasRoot), canvasRoot), (nameof(slotMachineEarning), slotMachineEarning),
+            (nameof(coinPrefab), coinPrefab), (nameof(diamondPrefab), diamondPrefab), (nameof(basicPopupPrefab), basicPopupPrefab),
+            (nameof(progressBarFill), progressBarFill), (nameof(playButton), playButton), (nameof(longPlayButton), longPlayButton),
+            (nameof(nbEnergyTxt), nbEnergyTxt), (nameof(nbEnergyTxtOutline), nbEnergyTxtOutline), (nameof(moreEnergyInTxt), moreEnergyInTxt),
+            (nameof(lights), lights));
+        if (columns.Count != nbColumns) throw new InvalidOperationException($"the machine was built with {columns.Count} reels, not {nbColumns}");
+    }
 
     public override void Start()
     {
@@ -61,19 +70,19 @@ public partial class MachineSlotController : Behaviour
     /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
     public override void Update()
     {
-        lights?.Tick(isPlaying);
+        lights.Tick(isPlaying);
         if (nextEnergyIn > 0) countdownRunning = true;
         nextEnergyIn -= Time.deltaTime;
         int energy = AppData.playerEnergy;
         int seconds = energy >= FullEnergy ? int.MaxValue : (int)MathF.Max(-1f, MathF.Floor(nextEnergyIn));
-        if (seconds != shownSeconds && moreEnergyInTxt != null)
+        if (seconds != shownSeconds)
             moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
         shownSeconds = seconds;
         if (energy != shownEnergy)
         {
             var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
-            if (nbEnergyTxt != null) nbEnergyTxt.Content = counter;
-            if (nbEnergyTxtOutline != null) nbEnergyTxtOutline.Content = counter;
+            nbEnergyTxt.Content = counter;
+            nbEnergyTxtOutline.Content = counter;
             shownEnergy = energy;
         }
 
@@ -106,7 +115,7 @@ public partial class MachineSlotController : Behaviour
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar()
     {
-        if (progressBarFill != null) progressBarFill.FillAmount = AppData.playerEnergy / (float)FullEnergy;
+        progressBarFill.FillAmount = AppData.playerEnergy / (float)FullEnergy;
     }
 
     public void OnClickPlayButton() => LaunchSlotMachine();
@@ -115,8 +124,8 @@ public partial class MachineSlotController : Behaviour
     {
         DebugLog.Log("Begin AutoPlay!");
         autoPlay = true;
-        playButton?.SetActive(false);
-        longPlayButton?.SetActive(true);
+        playButton.SetActive(false);
+        longPlayButton.SetActive(true);
         LaunchSlotMachine();
     }
 
@@ -124,8 +133,8 @@ public partial class MachineSlotController : Behaviour
     {
         DebugLog.Log("Stop AutoPlay!");
         autoPlay = false;
-        playButton?.SetActive(true);
-        longPlayButton?.SetActive(false);
+        playButton.SetActive(true);
+        longPlayButton.SetActive(false);
     }
 
     /// <summary>Receives a share result of the social network; nothing follows from it.</summary>

@@ -21,13 +21,13 @@ public partial class SlotMachineEarning
         if (MachineSlotController.current?.autoPlay == true)
             autoClose = TweenExtensions.DelayedCall(closeDelay, ShrinkAway, View);
 
-        if (titleTxtBackground != null && titleTxtBackground.ActiveSelf)
+        if (titleTxtBackground.ActiveSelf)
         {
             titleTxtBackground.LocalPosition = new Vector3(0, TitleStartY, 0);
             titleTxtBackground.CancelTweens();
             titleTxtBackground.TweenLocalY(TitleStartY - TitleTravel, SlideSeconds).SetEase(Ease.OutBack);
         }
-        if (publishButton != null && publishButton.ActiveSelf)
+        if (publishButton.ActiveSelf)
         {
             publishButton.LocalPosition = new Vector3(0, PublishStartY, 0);
             publishButton.CancelTweens();
@@ -53,9 +53,9 @@ public partial class SlotMachineEarning
         // Once closing, a second touch does nothing until a display opens again.
         openCompleted = false;
         ShrinkAway();
-        if (titleTxtBackground != null && titleTxtBackground.ActiveSelf)
+        if (titleTxtBackground.ActiveSelf)
             titleTxtBackground.TweenLocalY(titleTxtBackground.LocalY + TitleTravel, SlideSeconds).SetEase(Ease.OutBack);
-        if (publishButton != null && publishButton.ActiveSelf)
+        if (publishButton.ActiveSelf)
             publishButton.TweenLocalY(publishButton.LocalY - PublishTravel, SlideSeconds).SetEase(Ease.OutBack);
     }
 

@@ -36,6 +36,12 @@ public partial class SlotMachineEarning : Behaviour
     /// <summary>The close an autoplay display has scheduled for itself; a newer display cancels it.</summary>
     Tween autoClose;
 
+    public override void Awake() => SceneWiring.Require(this, (nameof(background), background), (nameof(display), display),
+        (nameof(diamonds), diamonds), (nameof(puzzle), puzzle), (nameof(coins), coins), (nameof(energy), energy),
+        (nameof(publishButton), publishButton), (nameof(titleTxtBackground), titleTxtBackground), (nameof(titleTxtShadow), titleTxtShadow),
+        (nameof(titleTxtWhite), titleTxtWhite), (nameof(picture), picture), (nameof(nbTxtWhite), nbTxtWhite), (nameof(nb2TxtWhite), nb2TxtWhite),
+        (nameof(topTxtWhite), topTxtWhite), (nameof(bottomTxtWhite), bottomTxtWhite));
+
     public void DisplayCoins(int nb) => ShowAmount(coins, nb);
     public void DisplayDiamonds(int nb) => ShowAmount(diamonds, nb);
     public void DisplayEnergy(int nb) => ShowAmount(energy, nb);
@@ -69,7 +75,7 @@ public partial class SlotMachineEarning : Behaviour
     public void DisplayRecipe(int recipeId, int recipeNb, bool isNew, string title, string shareUrl)
     {
         Init(title, shareUrl);
-        ShowOnly(picture?.View);
+        ShowOnly(picture.View);
         if (isNew) SetTopText("Nouvelle Recette!");
         else
         {
@@ -78,28 +84,28 @@ public partial class SlotMachineEarning : Behaviour
         }
         SetBottomText(Reply.Text(Reply.Path(AppData.texts, "recipes", Number(recipeId))));
         Display();
-        picture?.SetImage("recipe", recipeId, Reply.Text(Reply.Path(AppData.cookbook, "recipes", "objects", Number(recipeId), "img")));
+        picture.SetImage("recipe", recipeId, Reply.Text(Reply.Path(AppData.cookbook, "recipes", "objects", Number(recipeId), "img")));
     }
 
     public void DisplayIngredient(int ingredientId, int ingredientNb, string title, string shareUrl)
     {
         Init(title, shareUrl);
-        ShowOnly(picture?.View);
+        ShowOnly(picture.View);
         SetTopText("Ingrédient");
         SetNb2Text("+ " + Number(ingredientNb));
         SetBottomText(Reply.Text(Reply.Path(AppData.texts, "ingredients", Number(ingredientId))));
         Display();
-        picture?.SetImage("ingredient", ingredientId, Reply.Text(Reply.Path(AppData.cookbook, "ingredients", "objects", Number(ingredientId), "img")));
+        picture.SetImage("ingredient", ingredientId, Reply.Text(Reply.Path(AppData.cookbook, "ingredients", "objects", Number(ingredientId), "img")));
     }
 
     public void DisplayUtensil(int utensilId, string utensilName, string utensilImg)
     {
         Init("", "");
-        ShowOnly(picture?.View);
+        ShowOnly(picture.View);
         SetTopText("Objet acquis!");
         SetBottomText(utensilName ?? "");
         Display();
-        picture?.SetImage("utensil", utensilId, utensilImg ?? "");
+        picture.SetImage("utensil", utensilId, utensilImg ?? "");
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -109,7 +115,7 @@ public partial class SlotMachineEarning : Behaviour
     {
         completedPuzzle = false;
         bool titled = !string.IsNullOrEmpty(title);
-        titleTxtBackground?.SetActive(titled);
+        titleTxtBackground.SetActive(titled);
         foreach (var t in new[] { titleTxtShadow, titleTxtWhite })
         {
             if (t == null) continue;
@@ -117,9 +123,9 @@ public partial class SlotMachineEarning : Behaviour
             if (titled) t.Set("rewards", title);
         }
         _shareUrl = shareUrl ?? "";
-        publishButton?.SetActive(_shareUrl != "");
+        publishButton.SetActive(_shareUrl != "");
         foreach (var t in AllTexts()) t?.View.SetActive(false);
-        picture?.hideNb();
+        picture.hideNb();
     }
 
     IEnumerable<Text> AllTexts() => new[]
@@ -130,7 +136,7 @@ public partial class SlotMachineEarning : Behaviour
 
     void ShowOnly(View shown)
     {
-        foreach (var v in new[] { diamonds, puzzle, coins, energy, picture?.View }) v?.SetActive(v == shown);
+        foreach (var v in new[] { diamonds, puzzle, coins, energy, picture.View }) v.SetActive(v == shown);
     }
 
     void SetNbText(string nb) => Write(nb, nbTxtShadow, nbTxtOutline, nbTxtWhite);
