@@ -116,25 +116,17 @@ public partial class MachineSlotController
                 if (autoPlay) await Tasks.Seconds(2f, ct);
                 break;
             case "coins":
-                {
-                    int n = Reply.Int(Reply.Get(result, "coins"));
-                    FlyCoins(coinPrefab, n);
-                    AppData.playerCoins = Sum(AppData.playerCoins, n);
-                    AppController.current?.UpdatePlayerData();
-                    slotMachineEarning.DisplayCoins(n);
-                    if (autoPlay) await Tasks.Seconds(2f, ct);
-                    break;
-                }
+                int coins = Reply.Int(Reply.Get(result, "coins"));
+                FlyCoins(coinPrefab, coins);
+                AppData.playerCoins = Sum(AppData.playerCoins, coins);
+                await PaidOut(() => slotMachineEarning.DisplayCoins(coins), ct);
+                break;
             case "diamonds":
-                {
-                    int n = Reply.Int(Reply.Get(result, "diamonds"));
-                    FlyCoins(diamondPrefab, n);
-                    AppData.playerDiamonds = Sum(AppData.playerDiamonds, n);
-                    AppController.current?.UpdatePlayerData();
-                    slotMachineEarning.DisplayDiamonds(n);
-                    if (autoPlay) await Tasks.Seconds(2f, ct);
-                    break;
-                }
+                int diamonds = Reply.Int(Reply.Get(result, "diamonds"));
+                FlyCoins(diamondPrefab, diamonds);
+                AppData.playerDiamonds = Sum(AppData.playerDiamonds, diamonds);
+                await PaidOut(() => slotMachineEarning.DisplayDiamonds(diamonds), ct);
+                break;
             case "puzzle":
                 {
                     int p = Reply.Int(Reply.Get(result, "puzzle"));
@@ -159,6 +151,14 @@ public partial class MachineSlotController
                 if (autoPlay) await Tasks.Seconds(2f, ct);
                 break;
         }
+    }
+
+    /// <summary>Coins or diamonds were added on the client: the hub counts them, the display tells how many.</summary>
+    async Task PaidOut(Action display, CancellationToken ct)
+    {
+        AppController.current?.UpdatePlayerData();
+        display();
+        if (autoPlay) await Tasks.Seconds(2f, ct);
     }
 
     /// <summary>The most coins or diamonds that fly for one reward: the count is added in full, the show stays light.</summary>
