@@ -74,7 +74,7 @@ public partial class MachineSlotController : Behaviour
         if (nextEnergyIn > 0) countdownRunning = true;
         nextEnergyIn -= Time.deltaTime;
         int energy = AppData.playerEnergy;
-        int seconds = energy >= FullEnergy ? int.MaxValue : (int)MathF.Max(-1f, MathF.Floor(nextEnergyIn));
+        int seconds = energy >= FullEnergy ? int.MaxValue : WholeSeconds(nextEnergyIn);
         if (seconds != shownSeconds)
             moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
         shownSeconds = seconds;
@@ -108,9 +108,17 @@ public partial class MachineSlotController : Behaviour
         return texts;
     }
 
+    /// <summary>Whole seconds left, -1 once under zero; a time beyond reason (an infinite one from a reply) is held at a billion.</summary>
+    static int WholeSeconds(float s)
+    {
+        float whole = MathF.Floor(s);
+        if (!(whole >= -1f)) return -1;
+        return whole >= 1e9f ? 1_000_000_000 : (int)whole;
+    }
+
     /// <summary>The text depends only on the whole seconds left (or on being under zero).</summary>
     static string CountdownText(int wholeSeconds, float exact) =>
-        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(exact);
+        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(MathF.Min(exact, wholeSeconds + 1));
 
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar()

@@ -12,6 +12,8 @@ public class CountdownTests
     [InlineData(0, 599.5f, "0 / 20", "+1 dans 9m59s", 0f)]
     [InlineData(5, 600f, "5 / 20", "+1 dans 10m", 0.25f)]
     [InlineData(19, 0.9f, "19 / 20", "+1 dans ", 0.95f)]
+    [InlineData(3, -40f, "3 / 20", "+1 dans ", 0.15f)]
+    [InlineData(3, 3725f, "3 / 20", "+1 dans 1h2m5s", 0.15f)]
     public void The_counter_and_the_countdown_read_the_energy_and_the_time_to_the_next_point(int energy, float nextIn, string counter, string countdown, float fill)
     {
         var f = new MachineFixture(energy: energy);
@@ -23,6 +25,16 @@ public class CountdownTests
         Assert.Equal(counter, f.Host.TextOf(Page + "energy/bar/counter"));
         Assert.Equal(countdown, f.Host.TextOf(Page + "countdown"));
         Assert.Equal(fill, f.Machine.progressBarFill.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_time_to_the_next_point_beyond_reason_still_reads_as_a_countdown()
+    {
+        var f = new MachineFixture(energy: 3);
+        f.Machine.nextEnergyIn = float.PositiveInfinity;
+        f.Host.Step(0.5f);
+        Assert.StartsWith("+1 dans 2777", f.Host.TextOf(Page + "countdown"));
+        Assert.DoesNotContain(MachineFixture.Log, l => l.kind == Yumlira.Engine.LogKind.Exception);
     }
 
     [Fact]
