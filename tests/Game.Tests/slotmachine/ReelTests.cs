@@ -56,19 +56,25 @@ public class ReelTests
     public void Stopping_brakes_then_lands_the_target_symbol_just_under_the_pay_line(int target)
     {
         var f = new MachineFixture();
+        GameRandom.Seed(4242);
         var reel = f.Machine.columns[0];
         reel.Launch(-100);
         f.Host.Step(0.5f);
         f.Host.RunOnGameThread(() => reel.StopTo(target));
 
         var speeds = new List<float>();
+        var randomAfterPlacement = new List<int>();
         int placedAt = -1, frames = 0;
         while (reel.speed != 0 && frames < 600)
         {
+            var before = Heights(reel);
             f.Host.Step();
             frames++;
             speeds.Add(reel.speed);
-            if (reel.finished && placedAt < 0) placedAt = frames;
+            if (reel.finished && placedAt < 0) { placedAt = frames; continue; }
+            if (placedAt < 0) continue;
+            for (int i = 0; i < 4; i++)
+                if (reel.currentItems[i].View.LocalY > before[i]) randomAfterPlacement.Add(reel.currentItems[i].SymbolShown);
         }
 
         Assert.Equal(0f, reel.speed);
@@ -77,6 +83,9 @@ public class ReelTests
         Assert.InRange(landed.View.LocalY, -153.999f, -150f);
         Assert.Equal(new[] { -100f, -80f, -60f, -40f, -20f }, speeds.Distinct().Take(5));
         Assert.InRange(frames - placedAt, 21, 28);
+        // The target goes on one item only: the items that wrap after it draw symbols at random.
+        Assert.NotEmpty(randomAfterPlacement);
+        Assert.Contains(randomAfterPlacement, symbol => symbol != target);
         // Resting, it stays put.
         var heights = Heights(reel);
         f.Host.Step(0.5f);
