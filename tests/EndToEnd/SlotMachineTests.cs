@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Yumlira.Game;
 
 namespace Yumlira.EndToEnd.Tests;
@@ -7,9 +8,9 @@ public class SlotMachineTests
 {
     static readonly string[] Kinds = { "nothing", "coins", "ingredients", "diamonds", "puzzle", "recipes" };
 
-    static async Task<LiveGame> Loaded()
+    static async Task<LiveGame> Loaded(TimeProvider serverTime = null)
     {
-        var game = await LiveGame.StartAsync();
+        var game = await LiveGame.StartAsync(serverTime: serverTime);
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => !game.Shows("main/fade") && AppData.texts != null), "the game did not load");
         return game;
@@ -42,7 +43,8 @@ public class SlotMachineTests
     [Fact]
     public async Task Spins_land_on_every_kind_of_reward_the_server_draws_and_the_hub_adds_up_with_the_server()
     {
-        await using var game = await Loaded();
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var game = await Loaded(clock);
         var machine = MachineSlotController.current;
         machine.firstSmPlays = 6;   // the one-time autoplay hint is not what this test is about
         var seen = new HashSet<string>();
@@ -52,7 +54,7 @@ public class SlotMachineTests
             if (AppData.playerEnergy < 1)
             {
                 // Twenty energy points take 200 minutes to come back: the server's clock is moved on.
-                game.Clock.Advance(TimeSpan.FromSeconds(20 * 600 + 5));
+                clock.Advance(TimeSpan.FromSeconds(20 * 600 + 5));
                 game.Host.RunOnGameThread(RemoteProvider.current.FirstCall);
                 Assert.True(game.PlayUntil(() => AppData.playerEnergy >= 20), "the energy did not come back");
             }
