@@ -60,7 +60,7 @@ public static class RewardDisplayTemplate
         Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
         e.publishButton = publish.View;
 
-        var tap = Ui.Box(root, "tapToClose", 0, -(PanelH / 2) - 60, 900, 70);
+        var tap = e.tapHint = Ui.Box(root, "tapToClose", 0, -(PanelH / 2) - 60, 900, 70);
         Ui.SetLocalized(Ui.Label(tap, "", Theme.SmallSize, Theme.CreamDark, FontFace.BodyBold), "machine", "tap");
 
         root.SetActive(false);

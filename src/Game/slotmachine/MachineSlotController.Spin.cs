@@ -105,7 +105,9 @@ public partial class MachineSlotController
 
     async Task Reward(CancellationToken ct)
     {
-        switch (Reply.Text(Reply.Get(result, "reward")))
+        var reward = Reply.Text(Reply.Get(result, "reward"));
+        if (reward is "recipes" or "coins" or "diamonds" or "puzzle" or "ingredients") BlinkPayLine(3);
+        switch (reward)
         {
             case "nothing":
                 if (autoPlay) await Tasks.Seconds(0.5f, ct);
@@ -151,6 +153,13 @@ public partial class MachineSlotController
                 if (autoPlay) await Tasks.Seconds(2f, ct);
                 break;
         }
+    }
+
+    /// <summary>A winning row: the pay line flashes a few times.</summary>
+    void BlinkPayLine(int times)
+    {
+        if (times <= 0) { payLine.TweenOpacity(1f, 0.12f); return; }
+        payLine.TweenOpacity(0.15f, 0.12f).OnComplete(() => payLine.TweenOpacity(1f, 0.12f).OnComplete(() => BlinkPayLine(times - 1)));
     }
 
     /// <summary>Coins or diamonds were added on the client: the hub counts them, the display tells how many.</summary>

@@ -36,6 +36,8 @@ public partial class MachineSlotController : Behaviour
     public int firstSmPlays;
     /// <summary>The cabinet's bulbs, which chase while a spin is under way.</summary>
     public MarqueeLights lights;
+    /// <summary>The line the winning row lands on; it blinks when the row wins.</summary>
+    public View payLine;
 
     // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
     int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
@@ -53,7 +55,7 @@ public partial class MachineSlotController : Behaviour
             (nameof(coinPrefab), coinPrefab), (nameof(diamondPrefab), diamondPrefab), (nameof(basicPopupPrefab), basicPopupPrefab),
             (nameof(progressBarFill), progressBarFill), (nameof(playButton), playButton), (nameof(longPlayButton), longPlayButton),
             (nameof(nbEnergyTxt), nbEnergyTxt), (nameof(nbEnergyTxtOutline), nbEnergyTxtOutline), (nameof(moreEnergyInTxt), moreEnergyInTxt),
-            (nameof(lights), lights));
+            (nameof(lights), lights), (nameof(payLine), payLine));
         if (columns.Count != nbColumns) throw new InvalidOperationException($"the machine was built with {columns.Count} reels, not {nbColumns}");
     }
 

@@ -18,7 +18,9 @@ public partial class SlotMachineEarning
         display.LocalScale = Vector3.Zero;
         display.TweenScale(1f, OpenSeconds).SetEase(Ease.OutBack);
 
-        if (MachineSlotController.current?.autoPlay == true)
+        bool closesItself = MachineSlotController.current?.autoPlay == true;
+        tapHint.SetActive(!closesItself);
+        if (closesItself)
             autoClose = TweenExtensions.DelayedCall(closeDelay, ShrinkAway, View);
 
         if (titleTxtBackground.ActiveSelf)

@@ -32,6 +32,8 @@ public partial class SlotMachineEarning : Behaviour
     public string _shareUrl = "";
     public float closeDelay = 1.5f;
     public bool openCompleted;
+    /// <summary>The "tap to continue" line, left out when the display closes by itself (autoplay).</summary>
+    public View tapHint;
 
     /// <summary>The close an autoplay display has scheduled for itself; a newer display cancels it.</summary>
     Tween autoClose;
@@ -40,7 +42,7 @@ public partial class SlotMachineEarning : Behaviour
         (nameof(diamonds), diamonds), (nameof(puzzle), puzzle), (nameof(coins), coins), (nameof(energy), energy),
         (nameof(publishButton), publishButton), (nameof(titleTxtBackground), titleTxtBackground), (nameof(titleTxtShadow), titleTxtShadow),
         (nameof(titleTxtWhite), titleTxtWhite), (nameof(picture), picture), (nameof(nbTxtWhite), nbTxtWhite), (nameof(nb2TxtWhite), nb2TxtWhite),
-        (nameof(topTxtWhite), topTxtWhite), (nameof(bottomTxtWhite), bottomTxtWhite));
+        (nameof(topTxtWhite), topTxtWhite), (nameof(bottomTxtWhite), bottomTxtWhite), (nameof(tapHint), tapHint));
 
     public void DisplayCoins(int nb) => ShowAmount(coins, nb);
     public void DisplayDiamonds(int nb) => ShowAmount(diamonds, nb);

@@ -49,6 +49,8 @@ public class SpinTests
         Assert.True(f.Visible("coins"));
         Assert.False(f.Visible("diamonds"));
         Assert.False(f.Machine.isPlaying, "without autoplay the machine is free as soon as the display opens");
+        f.Host.Step(0.1f);
+        Assert.True(f.Machine.payLine.Opacity < 0.9f, "a winning row flashes the pay line");
 
         f.Host.Step(1f);
         Assert.Equal(0, f.FlyingCoins("flyingCoin"));
@@ -107,6 +109,7 @@ public class SpinTests
             f.UntilIdle();
             var landed = Landed(f).Distinct().Count();
             Assert.True(landed > 1, "three equal symbols on a losing spin");
+            Assert.Equal(1f, f.Machine.payLine.Opacity);
         }
         Assert.False(f.DisplayShown);
         Assert.Equal(0, AppData.playerEnergy);

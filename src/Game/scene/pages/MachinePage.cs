@@ -70,7 +70,7 @@ public static class MachinePage
             machine.columns.Add(reel.Add(new MachineSlotColumn { slotItemPrefab = itemTemplate, itemSize = ItemSize }));
         }
         Depth(glass, windowW);
-        PayLine(cabinet, glass, windowW * ReelScale);
+        machine.payLine = PayLine(cabinet, windowW * ReelScale);
         Lights(cabinet, glassW + 150, glassH + 190, machine);
     }
 
@@ -98,7 +98,7 @@ public static class MachinePage
         }
     }
 
-    static void PayLine(View cabinet, View glass, float width)
+    static View PayLine(View cabinet, float width)
     {
         var line = Ui.Box(cabinet, "payline", 0, 0, width + 30, 10);
         line.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Tomato.WithAlpha(0.8f), RaycastTarget = false, BorderScale = 0.1f });
@@ -109,6 +109,7 @@ public static class MachinePage
             var dot = Ui.Box(marker, "dot", 0, 0, 30, 30);
             dot.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Tomato, RaycastTarget = false, BorderScale = 30 / 128f });
         }
+        return line;
     }
 
     /// <summary>Bulbs along the cabinet's top and bottom edges; they chase while the reels turn.</summary>
