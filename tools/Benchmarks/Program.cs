@@ -76,6 +76,10 @@ const double SpinGoal = 2;
 double spinRatio = sampler.RatioOf(spinning, empty).Median;
 double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);
 Console.WriteLine($"goal {(spinRatio <= SpinGoal && spinBytes == 0 ? "met" : "missed")}: a frame of the spinning machine costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
+Console.WriteLine();
+
+// Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.
+CookbookBenchmark.Run(empty, screen, options);
 return 0;
 
 static string Us(double ns) => (ns / 1000).ToString("F3", CultureInfo.InvariantCulture);

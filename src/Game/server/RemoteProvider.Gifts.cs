@@ -10,10 +10,10 @@ public partial class RemoteProvider
     public void MachineSlotCall() => Send("/slotmachineplay", LoadingIndicator.None, true, OnSpinReply);
 
     /// <summary>Claims the gift of the day.</summary>
-    public void DailyGift() => Send("/dailyGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.DailyBonus, "dailybonus"));
+    public void DailyGift() => Send("/dailyGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.DailyBonusPath, "dailybonus"));
 
     /// <summary>Claims the bonus earned when someone opened the player's gift link.</summary>
-    public void BonusGift() => Send("/bonusGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.LinkBonus, "bonus"));
+    public void BonusGift() => Send("/bonusGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.LinkBonusPath, "bonus"));
 
     /// <summary>Claims one waiting gift for an accepted invitation.</summary>
     public void GetOneGift() => Send("/getOneGift", LoadingIndicator.None, true, OnInvitationGiftReply);
@@ -43,7 +43,7 @@ public partial class RemoteProvider
     {
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
-        var link = ShareLinks.Build(linkKind);
+        var link = ShareLinks.ForPlayer(linkKind);
         UpdatePlayerData(Reply.Get(reply, "player"), false);
         var machine = MachineSlotController.current;
         var display = machine?.slotMachineEarning;
