@@ -25,10 +25,22 @@ sealed class LiveGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
 
-    public static async Task<LiveGame> StartAsync()
+    /// <summary>The server's clock (cookings end by it); the system's unless a test steps its own.</summary>
+    TimeProvider serverTime = TimeProvider.System;
+    string contentPath = "";
+
+    /// <summary>
+    /// Starts a server and a client. <paramref name="newPlayer"/> may change what a new player starts
+    /// with (the server's "start.json"), <paramref name="content"/> any other file of the server's
+    /// content, both on a copy of the content in the game's own folder. <paramref name="serverTime"/>
+    /// is the server's clock.
+    /// </summary>
+    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null,
+                                                  TimeProvider serverTime = null, Action<string> content = null)
     {
-        var game = new LiveGame();
+        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System };
         Directory.CreateDirectory(game.folder);
+        if (newPlayer != null || content != null) game.contentPath = CopyContent(game.folder, newPlayer, content);
         await game.StartServerAsync();
         game.BuildClient();
         return game;
@@ -42,11 +54,34 @@ sealed class LiveGame : IAsyncDisposable
             PassPhrase = PassPhrase,
             LinksPassPhrase = LinksPassPhrase,
             SqlitePath = Path.Combine(folder, "server.db"),
+            ContentPath = contentPath,
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
+            TimeProvider = serverTime,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
+    }
+
+    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer, Action<string> content)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Content");
+        var to = Path.Combine(folder, "Content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        if (newPlayer != null)
+        {
+            var start = Path.Combine(to, "start.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+            newPlayer(json);
+            File.WriteAllText(start, json.ToJsonString());
+        }
+        content?.Invoke(to);
+        return to;
     }
 
     public async Task StopServerAsync()
@@ -56,10 +91,18 @@ sealed class LiveGame : IAsyncDisposable
         server = null;
     }
 
-    void BuildClient()
+    /// <summary>Quits the game and opens it again on the same device: its stored settings (and so its player) stay.</summary>
+    public void RestartClient()
+    {
+        var identity = Host.Settings.GetString(StoredKeys.UniqId);
+        BuildClient(identity);
+    }
+
+    void BuildClient(string identity = null)
     {
         AppData.Reset();
         Host = new HeadlessHost();
+        if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
         Services.Web = web;
         Services.IsDevelopmentBuild = false;
         Services.Localization = GameAssets.LoadLocalization();
@@ -82,6 +125,19 @@ sealed class LiveGame : IAsyncDisposable
 
     /// <summary>How many requests the client has sent to this endpoint ("/init").</summary>
     public int Sent(string endpoint) => web.Paths.Count(p => p.EndsWith(endpoint, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Sends a request of this player's device straight to the server, signed as the game signs
+    /// them, for what the screens of this test do not do themselves (cooking, say).
+    /// </summary>
+    public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>> { new("deviceId", RemoteProvider.current.uniqId) };
+        foreach (var (name, value) in fields) form.Add(new(name, value));
+        form.Add(new("vh", AppTools.Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
+        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + "/api" + endpoint, form);
+        return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -7,10 +7,12 @@ using Yumlira.Tools.LoadTest.Report;
 // installed, else this program in client mode), and every floor is measured in the same run.
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
+//        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
 //        LoadTest client ...   (started by the program itself)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
 if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
+if (options.Has("--wal")) return await WalSustained.RunAsync(options.Int("--wal", 60));
 
 var only = options.Text("--only");
 var folder = Directory.CreateTempSubdirectory("yumlira-load-");

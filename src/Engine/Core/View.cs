@@ -282,7 +282,12 @@ public sealed class View
         return o;
     }
 
-    void Changed() => MarkParentLayoutDirty();
+    void Changed()
+    {
+        MarkParentLayoutDirty();
+        // A view resized by its parent's layout places its own children again for the new size.
+        if (Host != null && Get<LayoutGroup>() is { } own) Host.MarkLayoutDirty(own);
+    }
 
     void MarkParentLayoutDirty() => Parent?.MarkLayoutDirtyUp();
 

@@ -13,8 +13,8 @@ public sealed class JsonReplyResult(ReplyObject json) : IResult
 {
     private const int KeptBufferBytes = 256 * 1024;
 
-    [ThreadStatic] private static ArrayBufferWriter<byte> _buffer;
-    [ThreadStatic] private static Utf8JsonWriter _writer;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
 
     public Task ExecuteAsync(HttpContext http)
     {

@@ -20,7 +20,7 @@ public sealed class PlayerRecord : ReplyPart
     private readonly int _dailyBonus, _giftBonus, _bonusLink, _coins, _diamonds, _puzzlePieces, _energy, _cookingSlots, _nextReload;
     private readonly GreetingFlags _greeting;
 
-    private PlayerRecord(TrackedPlayer player, RuleContext ctx, GreetingFlags greeting)
+    private PlayerRecord(TrackedPlayer player, RuleContext ctx, GreetingFlags? greeting)
     {
         var state = player.State;
         _id = player.Id;
@@ -43,7 +43,7 @@ public sealed class PlayerRecord : ReplyPart
         _greeting = greeting ?? NoGreeting;
     }
 
-    public static PlayerRecord Build(TrackedPlayer player, RuleContext ctx, GreetingFlags greeting = null) => new(player, ctx, greeting);
+    public static PlayerRecord Build(TrackedPlayer player, RuleContext ctx, GreetingFlags? greeting = null) => new(player, ctx, greeting);
 
     public override void WriteTo(Utf8JsonWriter w)
     {

@@ -9,7 +9,7 @@ internal static class ChangeSetWriter
     /// <summary>Most requests change one player and nothing else: one statement, atomic on its own.</summary>
     public static bool IsSingleUpdate(ChangeSet changes) =>
         changes.Created is null && changes.Updates.Count == 1 && changes.NewDevices.Count == 0 && changes.Visits.Count == 0
-        && changes.NewInvitations.Count == 0 && changes.AcceptedInvitations.Count == 0;
+        && changes.NewInvitations.Count == 0 && changes.AcceptedInvitations.Count == 0 && !changes.HasRuleRows;
 
     public static async ValueTask<CommitOutcome> ApplyAsync(ISqlSession db, ChangeSet changes, long now, CancellationToken ct)
     {
@@ -40,6 +40,11 @@ internal static class ChangeSetWriter
                 var rows = await db.ExecuteAsync(GameSql.AcceptInvitation, ct, new("n", now), new("i", invitation.InviterId),
                     new("f", invitation.InviteeFbId));
                 if (rows != 1) return CommitOutcome.Conflict;
+            }
+            foreach (var row in RuleRows.Statements(changes, now))
+            {
+                var args = Array.ConvertAll(row.Args, a => new SqlArg(a.Name.TrimStart('@'), a.Value));
+                if (await db.ExecuteAsync(row.Sql, ct, args) != 1 && row.MustTouchOne) return CommitOutcome.Conflict;
             }
             return CommitOutcome.Committed;
         }

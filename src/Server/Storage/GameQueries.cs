@@ -5,8 +5,8 @@ namespace Yumlira.Server.Storage;
 /// <summary>The store's reads, the same for both engines.</summary>
 internal static class GameQueries
 {
-    public static ValueTask<PlayerRow> PlayerAsync(ISqlSession db, string sql, object key, CancellationToken ct) =>
-        db.QueryAsync(sql, static async (reader, ct) =>
+    public static ValueTask<PlayerRow?> PlayerAsync(ISqlSession db, string sql, object key, CancellationToken ct) =>
+        db.QueryAsync<PlayerRow?>(sql, static async (reader, ct) =>
             await reader.ReadAsync(ct)
                 ? new PlayerRow(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2), reader.GetString(3))
                 : null, ct, new SqlArg("k", key));

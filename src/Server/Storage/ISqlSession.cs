@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Yumlira.Server.Storage;
 
 /// <summary>A statement's parameters, by name, in the order the statement always passes them.</summary>
-internal readonly record struct SqlArg(string Name, object Value);
+internal readonly record struct SqlArg(string Name, object? Value);
 
 /// <summary>
 /// Where the shared statements run: one SQLite connection (every call completes at once) or PostgreSQL
@@ -14,7 +14,7 @@ internal interface ISqlSession
     ValueTask<int> ExecuteAsync(string sql, CancellationToken ct, params SqlArg[] args);
 
     /// <summary>The first column of the first row, or null when there is no row.</summary>
-    ValueTask<object> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args);
+    ValueTask<object?> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args);
 
     ValueTask<T> QueryAsync<T>(string sql, Func<DbDataReader, CancellationToken, ValueTask<T>> read, CancellationToken ct,
         params SqlArg[] args);

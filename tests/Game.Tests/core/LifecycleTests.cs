@@ -98,12 +98,13 @@ public class LifecycleTests
         app.potentialNotifications.Add(StartUpReplies.SomeNotification());
         var cookingView = new View("cooking");
         f.Host.Find("main").Add(cookingView);
-        AppData.cookingObjects.Add(cookingView.Add(new Cooking { cookingId = 1, recipeId = 3 }));
+        AppData.cookingObjects.Add(cookingView.Add(new Cooking { recipeId = 3 }));
 
         f.Host.SetFocus(false);
         f.Host.SetFocus(true);              // focus while running: nothing
         Assert.Single(f.Web.To("/init"));
 
+        AppData.playerEnergy = 20;          // a full gauge adds no notification of its own
         f.Host.SetPaused(true);
         Assert.True(app.paused);
         Assert.Single(f.Host.Notifications.Scheduled);

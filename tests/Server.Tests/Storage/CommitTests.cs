@@ -11,11 +11,10 @@ public class CommitTests
 {
     protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_refused_change_set_among_many_leaves_the_others_written_and_writes_nothing_itself()
     {
         await using var opened = await OpenAsync();
-        if (opened is null) return;
         var store = opened.Store;
         var ids = new List<long>();
         for (var i = 0; i < 8; i++)
@@ -50,11 +49,10 @@ public class CommitTests
         Task<CommitOutcome> Commit(ChangeSet changes) => store.CommitAsync(changes, CancellationToken.None);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_writes_of_one_player_read_at_the_same_version_commit_once()
     {
         await using var opened = await OpenAsync();
-        if (opened is null) return;
         var store = opened.Store;
         var create = new ChangeSet { Created = new NewPlayer("twice", "{}") };
         await store.CommitAsync(create, CancellationToken.None);
@@ -78,11 +76,10 @@ public class CommitTests
         }
     }
 
-    /// <summary>A migrated store on fresh storage, or null where this storage cannot run.</summary>
+    /// <summary>A migrated store on fresh storage (a storage that cannot run on this machine skips the test).</summary>
     private async Task<OpenedStore> OpenAsync()
     {
         var storage = CreateStorage();
-        if (storage is null) return null;
         var store = storage.OpenStore(TimeProvider.System);
         await store.MigrateAsync(CancellationToken.None);
         return new OpenedStore(storage, store);

@@ -41,13 +41,13 @@ public sealed class PostgresGameStore : IGameStore
         await tx.CommitAsync(ct);
     }
 
-    public Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerByDevice, deviceId, ct).AsTask();
 
-    public Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerById, playerId, ct).AsTask();
 
-    public Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerByFbId, fbId, ct).AsTask();
 
     public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) =>

@@ -10,9 +10,9 @@ namespace Yumlira.Server.Storage.Postgres;
 internal sealed class PostgresSession : ISqlSession
 {
     private const string UniqueViolation = "23505";
-    private readonly NpgsqlDataSource _pool;
-    private readonly NpgsqlConnection _connection;
-    private readonly NpgsqlTransaction _transaction;
+    private readonly NpgsqlDataSource? _pool;
+    private readonly NpgsqlConnection? _connection;
+    private readonly NpgsqlTransaction? _transaction;
 
     public PostgresSession(NpgsqlDataSource pool) => _pool = pool;
 
@@ -35,7 +35,7 @@ internal sealed class PostgresSession : ISqlSession
         return await command.ExecuteNonQueryAsync(ct);
     }
 
-    public async ValueTask<object> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args)
+    public async ValueTask<object?> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args)
     {
         await using var command = Command(sql, args);
         return await command.ExecuteScalarAsync(ct);

@@ -13,7 +13,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
-    private SqliteWriteQueue _queue;
+    private SqliteWriteQueue? _queue;
 
     public SqliteGameStore(string path, TimeProvider time)
     {
@@ -54,13 +54,13 @@ public sealed class SqliteGameStore : IGameStore
         await Task.CompletedTask;
     }
 
-    public Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByDevice, deviceId, ct)));
 
-    public Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerById, playerId, ct)));
 
-    public Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByFbId, fbId, ct)));
 
     public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) =>
@@ -76,11 +76,11 @@ public sealed class SqliteGameStore : IGameStore
         Task.FromResult(_readers.Run(db => GameQueries.CountVisitsAsync(db, kind, targetId, day, ct)));
 
     public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
-        changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue.EnqueueAsync(changes, ct);
+        changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue!.EnqueueAsync(changes, ct);
 
     public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(_readers.Run(db => GameQueries.PingAsync(db, ct)));
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction tx = null)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
     {
         using var command = connection.CreateCommand();
         command.Transaction = tx;

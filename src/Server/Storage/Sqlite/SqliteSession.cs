@@ -17,7 +17,7 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
     public SqliteConnection Connection { get; }
 
     /// <summary>The writer's open transaction, which every statement must join.</summary>
-    public SqliteTransaction Transaction { get; set; }
+    public SqliteTransaction? Transaction { get; set; }
 
     private SqliteCommand Command(string sql, SqlArg[] args)
     {
@@ -36,7 +36,7 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
     public ValueTask<int> ExecuteAsync(string sql, CancellationToken ct, params SqlArg[] args) =>
         ValueTask.FromResult(Command(sql, args).ExecuteNonQuery());
 
-    public ValueTask<object> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args) =>
+    public ValueTask<object?> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args) =>
         ValueTask.FromResult(Command(sql, args).ExecuteScalar());
 
     public ValueTask<T> QueryAsync<T>(string sql, Func<DbDataReader, CancellationToken, ValueTask<T>> read, CancellationToken ct,

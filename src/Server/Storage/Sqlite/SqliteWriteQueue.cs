@@ -23,6 +23,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly Task _loop;
     private readonly Timer _checkpointTimer;
     private int _pagesSinceCheckpoint;
+    private readonly SqliteWalLimit _walLimit = new();
 
     public SqliteWriteQueue(SqliteSession writer, SqliteConnection checkpointer, TimeProvider time)
     {
@@ -86,6 +87,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             return;
         }
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+        lock (_writer) _walLimit.AfterBatch(_writer.Connection);
     }
 
     /// <summary>Writes batch[from..to) in one transaction; on a refusal rolls it all back and says which one (else -1).</summary>
