@@ -20,8 +20,8 @@ var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolde
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
 // The built-in server runs in this process unless another one was named.
-GameServerHost embedded = null;
-Task<GameServerHost> starting = null;
+GameServerHost? embedded = null;
+Task<GameServerHost>? starting = null;
 if (options.ServerUrl == null)
 {
     var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
@@ -33,7 +33,7 @@ if (options.ServerUrl == null)
 
 try
 {
-    string serverUrl = options.ServerUrl?.TrimEnd('/');
+    string serverUrl = options.ServerUrl?.TrimEnd('/') ?? "";
     if (starting != null)
     {
         // Block rather than await: the window must be made on this (the main) thread.

@@ -6,5 +6,5 @@ namespace Yumlira.Desktop.Platform;
 static class DesktopServer
 {
     public static IConfiguration ToConfiguration(IReadOnlyDictionary<string, string> values) =>
-        new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string>(kv.Key, kv.Value))).Build();
+        new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))).Build();
 }

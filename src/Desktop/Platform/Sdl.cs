@@ -26,7 +26,7 @@ static class Sdl
     static extern int SetClipboard([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
     static bool broken;
-    static EventFilter keepAlive; // the native side holds only a pointer
+    static EventFilter? keepAlive; // the native side holds only a pointer
 
     static Sdl()
     {

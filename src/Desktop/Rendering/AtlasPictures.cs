@@ -15,7 +15,7 @@ public sealed class AtlasPictures : IPictureLibrary
 
     sealed class Page
     {
-        public Texture2D Texture;
+        public required Texture2D Texture;
         public int X, Y, RowHeight;
     }
 
@@ -44,9 +44,9 @@ public sealed class AtlasPictures : IPictureLibrary
         }
     }
 
-    public Picture Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;
+    public Picture? Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;
 
-    public Picture Decode(byte[] bytes, string name = "")
+    public Picture? Decode(byte[] bytes, string name = "")
     {
         if (bytes == null || ImageHeader.ReadSize(bytes) == null) return null;
         try
@@ -62,7 +62,7 @@ public sealed class AtlasPictures : IPictureLibrary
         }
     }
 
-    Picture Add(Stream stream, string name, (int, int, int, int) border, (int, int, int, int) margin)
+    Picture? Add(Stream stream, string name, (int, int, int, int) border, (int, int, int, int) margin)
     {
         using var decoded = Texture2D.FromStream(device, stream);
         int w = decoded.Width, h = decoded.Height;

@@ -13,10 +13,10 @@ public abstract class Behaviour
     static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     bool enabled = true;
-    CancellationTokenSource lifetime;
+    CancellationTokenSource? lifetime;
 
-    public View View { get; internal set; }
-    public GameHost Host => View?.Host;
+    public View View { get; internal set; } = null!; // set as the behaviour is added to its view
+    public GameHost? Host => View?.Host;
 
     internal bool Awoken, Started, Destroyed, IsEnabledState;
 

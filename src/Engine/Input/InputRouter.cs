@@ -14,13 +14,13 @@ public sealed class InputRouter
     const float DragThreshold = 24f;
 
     enum Kind { Down, Move, Up, Wheel, Type, Edit }
-    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string Text = null, EditKey Key = default);
+    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, EditKey Key = default);
 
     readonly GameHost host;
     readonly Queue<Event> queue = new();
     readonly object gate = new();
-    PointerEvents pressed;
-    ScrollView dragging, candidate;
+    PointerEvents? pressed;
+    ScrollView? dragging, candidate;
     Vector2 downAt, last;
     bool pointerDown;
 
@@ -31,11 +31,11 @@ public sealed class InputRouter
     public void PointerUp(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Up, new Vector2(x, y), 0)); }
     public void Wheel(float x, float y, float notches) { lock (gate) queue.Enqueue(new Event(Kind.Wheel, new Vector2(x, y), notches)); }
     /// <summary>Characters typed on the keyboard, for the focused text field.</summary>
-    public void TypeText(string text) { lock (gate) queue.Enqueue(new Event(Kind.Type, default, 0, text)); }
+    public void TypeText(string text) { lock (gate) queue.Enqueue(new Event(Kind.Type, default, 0, text ?? "")); }
     public void PressKey(EditKey key) { lock (gate) queue.Enqueue(new Event(Kind.Edit, default, 0, null, key)); }
 
     /// <summary>The text field that gets the keyboard, or null.</summary>
-    public TextField Focused { get; set; }
+    public TextField? Focused { get; set; }
 
     internal void Process()
     {
@@ -47,7 +47,7 @@ public sealed class InputRouter
             {
                 var field = Focused;
                 if (field == null || field.Destroyed || !field.IsActiveAndEnabled) continue;
-                if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text));
+                if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text ?? ""));
                 else host.SafeCall(field, () => field.Edit(e.Key));
                 continue;
             }
@@ -109,7 +109,7 @@ public sealed class InputRouter
         else host.SafeCall(h, h.OnPointerExit);
     }
 
-    static T FirstActive<T>(View v) where T : Behaviour
+    static T? FirstActive<T>(View? v) where T : Behaviour
     {
         for (; v != null; v = v.Parent)
             foreach (var b in v.Behaviours)
@@ -119,16 +119,16 @@ public sealed class InputRouter
 
     static bool Contains(View v, Vector2 p) => v != null && !v.IsDestroyed && v.WorldRect().Contains(p.X, p.Y);
 
-    static bool IsHittable(View v)
+    static bool IsHittable(View? v)
     {
         for (; v != null; v = v.Parent) if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f) return false;
         return true;
     }
 
     /// <summary>The top-most view under a canvas point that takes taps, or null.</summary>
-    public View HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, ViewTransform.Canvas, p);
+    public View? HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, ViewTransform.Canvas, p);
 
-    static View Hit(View v, ViewTransform parent, Vector2 p)
+    static View? Hit(View v, ViewTransform parent, Vector2 p)
     {
         if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f || v.IsDestroyed) return null;
         var t = parent.Child(v);

@@ -9,17 +9,17 @@ namespace Yumlira.Engine;
 /// </summary>
 public static class Services
 {
-    static IWebClient web;
-    static IStoredSettings settings;
-    static IFileStore files;
-    static IDevice device;
-    static Localization localization;
-    static IPictureLibrary pictures;
-    static ILocalNotifications notifications;
-    static Analytics analytics;
-    static IReadOnlyDictionary<string, string> configuration;
-    static ISocialNetwork social;
-    static IShareSheet shareSheet;
+    static IWebClient? web;
+    static IStoredSettings? settings;
+    static IFileStore? files;
+    static IDevice? device;
+    static Localization? localization;
+    static IPictureLibrary? pictures;
+    static ILocalNotifications? notifications;
+    static Analytics? analytics;
+    static IReadOnlyDictionary<string, string>? configuration;
+    static ISocialNetwork? social;
+    static IShareSheet? shareSheet;
 
     public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
     public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
@@ -37,7 +37,7 @@ public static class Services
     /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
     public static IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
-    public static Action<string> Clipboard { get; set; }
+    public static Action<string>? Clipboard { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
@@ -89,6 +89,6 @@ public sealed class ServiceSet
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
     public required ISocialNetwork Social { get; init; }
     public required IShareSheet ShareSheet { get; init; }
-    public Action<string> Clipboard { get; init; }
+    public Action<string>? Clipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

@@ -6,15 +6,15 @@ namespace Yumlira.Engine.Testing;
 /// </summary>
 public sealed class ScriptedSocial : ISocialNetwork
 {
-    Action<SocialLoginResult> login;
-    Action<SocialApiResult> api;
-    Action<SocialShareResult> share;
-    Action<SocialAppRequestResult> request;
+    Action<SocialLoginResult>? login;
+    Action<SocialApiResult>? api;
+    Action<SocialShareResult>? share;
+    Action<SocialAppRequestResult>? request;
 
     public bool IsInitialized { get; set; }
     public bool IsLoggedIn { get; set; }
     public string UserId { get; set; } = "";
-    public Action<bool> HideCallback { get; private set; }
+    public Action<bool>? HideCallback { get; private set; }
     public int Activations { get; private set; }
     public int LogOuts { get; private set; }
     public List<string> Permissions { get; } = new();
@@ -63,7 +63,7 @@ public sealed class ScriptedSocial : ISocialNetwork
     }
 
     /// <summary>Closes the login dialog: logged in as this user, or cancelled when null.</summary>
-    public void AnswerLogin(string userId)
+    public void AnswerLogin(string? userId)
     {
         IsLoggedIn = userId != null;
         UserId = userId ?? "";
@@ -76,7 +76,7 @@ public sealed class ScriptedSocial : ISocialNetwork
 
     public void AnswerRequest(string rawResult) => Take(ref request)?.Invoke(new SocialAppRequestResult(false, "", rawResult));
 
-    static T Take<T>(ref T pending) where T : class
+    static T Take<T>(ref T? pending) where T : class
     {
         var p = pending ?? throw new InvalidOperationException("nothing is waiting for this answer");
         pending = null;
@@ -87,7 +87,7 @@ public sealed class ScriptedSocial : ISocialNetwork
 /// <summary>A share sheet for tests: records what was shared and waits for the test's answer.</summary>
 public sealed class ScriptedShareSheet : IShareSheet
 {
-    Action<ShareResult, string> pending;
+    Action<ShareResult, string>? pending;
     public List<(string Subject, string Text)> Shared { get; } = new();
 
     public void Share(string subject, string text, Action<ShareResult, string> onClosed)

@@ -12,10 +12,10 @@ public enum FillMethod { Horizontal, Vertical }
 /// <summary>Draws a picture stretched over the view's rectangle (nine-sliced when it has borders).</summary>
 public sealed class Image : Graphic
 {
-    public Picture Sprite { get; set; }
+    public Picture? Sprite { get; set; }
     /// <summary>When set, drawn instead of <see cref="Sprite"/>.</summary>
-    public Picture OverrideSprite { get; set; }
-    public Picture ActiveSprite => OverrideSprite ?? Sprite;
+    public Picture? OverrideSprite { get; set; }
+    public Picture? ActiveSprite => OverrideSprite ?? Sprite;
     /// <summary>Share of the picture drawn, 0..1, from the left (or the bottom).</summary>
     public float FillAmount { get; set; } = 1f;
     public FillMethod Fill { get; set; } = FillMethod.Horizontal;
@@ -28,6 +28,6 @@ public sealed class Image : Graphic
 /// <summary>Draws a texture (a decoded picture from the server, for instance).</summary>
 public sealed class RawImage : Graphic
 {
-    public Picture Texture { get; set; }
+    public Picture? Texture { get; set; }
     public bool PreserveAspect { get; set; } = true;
 }

@@ -13,17 +13,17 @@ public sealed class TextField : PointerEvents
     readonly StringBuilder value = new();
 
     /// <summary>The text view that shows the value (or the placeholder while empty).</summary>
-    public Text Display { get; set; }
+    public Text? Display { get; set; }
     public string Placeholder { get; set; } = "";
     public bool Masked { get; set; }
     public int MaxLength { get; set; } = 64;
     /// <summary>Which typed characters the field keeps; all printable ones when null.</summary>
-    public Func<char, bool> Accepts { get; set; }
+    public Func<char, bool>? Accepts { get; set; }
     /// <summary>The field Tab moves to.</summary>
-    public TextField Next { get; set; }
+    public TextField? Next { get; set; }
     public Rgba TextColor { get; set; } = Rgba.Black;
     public Rgba PlaceholderColor { get; set; } = Rgba.Hex("#00000066");
-    public event Action Submitted;
+    public event Action? Submitted;
 
     public string Value
     {
@@ -95,7 +95,7 @@ public sealed class TextField : PointerEvents
 
     void LetGo()
     {
-        if (IsFocused) Host.Input.Focused = null;
+        if (IsFocused && Host != null) Host.Input.Focused = null;
     }
 }
 
