@@ -35,6 +35,9 @@ public static class SettingsPage
         Ui.SetLocalized(login.View.Find("label").Get<Text>(), "social", "login_button");
         var hint = Ui.Box(login.View, "why", 0, 125, 900, 70, 0.5f, 0.5f);
         Ui.SetLocalized(Ui.Label(hint, "", Theme.SmallSize, Theme.Brown), "social", "login_why");
+        // Stands where the linked name goes, with the login button it belongs to.
+        var none = Ui.Box(login.View, "notLinked", 80, 230, 760, 120, 0.5f, 0.5f);
+        Ui.SetLocalized(Ui.Label(none, "", Theme.HeadingSize, Theme.WoodLight, FontFace.Title, TextAlign.Left), "social", "not_linked");
         c.loginButton = login.View;
 
         var linked = Ui.Fill(card, "linked");
