@@ -24,7 +24,7 @@ static class DesktopServices
             Device = new DesktopDevice(files),
             Localization = Yumlira.Game.GameAssets.LoadLocalization(),
             Pictures = pictures,
-            Notifications = new LoggedNotifications(),
+            Notifications = DesktopNotifications.ForSessionBus(),
             Analytics = new Analytics(),
             Configuration = config,
             // The social network is our own stand-in: its session lives in a file of its own, apart from the settings.
