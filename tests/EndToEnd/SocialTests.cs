@@ -52,11 +52,13 @@ public class SocialTests
         var social = UseStandIn(game);
 
         LogIn(game, "Ada Chef", "secret-pass-42");
-        Assert.True(game.PlayUntil(() => !game.Host.Exists("main/socialLogin")), "the login dialog did not close");
+        Assert.True(game.PlayUntil(() => !game.Host.Exists("main/socialLogin")),
+                    "the login dialog did not close: " + (game.Host.Exists(Login) ? game.Host.TextOf(Login + "/message") : ""));
         Assert.True(social.IsLoggedIn);
         // The account link reloads the game; the profile name is stored as it comes.
-        Assert.True(game.PlayUntil(() => AppData.playerFbName == "Ada Chef" && Loaded(game) && AppData.playerFbId == social.UserId),
-                    "the account was not linked");
+        Assert.True(game.PlayUntil(() => Services.Settings.GetString(StoredKeys.PlayerFbName) == "Ada Chef" && Loaded(game)
+                                         && AppData.playerFbId == social.UserId),
+                    $"the account was not linked: id '{AppData.playerFbId}' of '{social.UserId}', stored name '{Services.Settings.GetString(StoredKeys.PlayerFbName)}', loaded {Loaded(game)}, /init sent {game.Sent("/init")}");
         Assert.Equal(social.UserId, Services.Settings.GetString(StoredKeys.PlayerFbId));
         Assert.False(AppController.current.bonusGiftButton.ActiveSelf);
 
