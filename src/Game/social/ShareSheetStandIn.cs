@@ -16,7 +16,7 @@ public sealed class ShareSheetStandIn : IShareSheet
 
     public void Share(string subject, string text, Action<ShareResult, string> onClosed)
     {
-        ShareDialogTemplate.Create("sheet_title", subject, text, "copy",
+        ShareDialogTemplate.Create("sheet_title", "share", subject, text, "copy",
             () =>
             {
                 if (clipboard == null || !clipboard(text))

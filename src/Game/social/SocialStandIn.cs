@@ -127,7 +127,7 @@ public sealed class SocialStandIn : ISocialNetwork
     {
         Covered();
         var heading = string.IsNullOrEmpty(title) ? Services.Localization.Get("social", "share_heading") : title;
-        ShareDialogTemplate.Create("share_title", heading, url, "post",
+        ShareDialogTemplate.Create("share_title", "friend", heading, url, "post",
             () =>
             {
                 Copy(url);

@@ -14,6 +14,9 @@ public static class SettingsPage
         Ui.Button(content, "french", "Français", Theme.Tomato, () => AppController.current?.ChangeLanguage("fr"), 460, 150, 250, -220, 0.5f, 1f);
         content.Add(new AppFacebook());
         Account(content);
+        // The player's own link to the game, from the server, through the share sheet.
+        var share = Ui.Button(content, "share", "", Theme.Green, () => RemoteProvider.current.GetNativeShareLink(), 640, 150, 0, -1020, 0.5f, 1f);
+        Ui.SetLocalized(share.View.Find("label").Get<Text>(), "hints", "share_button");
     }
 
     /// <summary>The account card: who is linked, and the buttons that link, unlink or open the account's page.</summary>
@@ -41,7 +44,7 @@ public static class SettingsPage
         c.loginButton = login.View;
 
         var linked = Ui.Fill(card, "linked");
-        var page = Ui.Button(linked, "page", "", Theme.Blue, () => SettingsController.current.GoToFacebookScene(), 460, 140, -250, 120, 0.5f, 0f);
+        var page = Ui.Button(linked, "myAccount", "", Theme.Blue, () => SettingsController.current.GoToFacebookScene(), 460, 140, -250, 120, 0.5f, 0f);
         Ui.SetLocalized(page.View.Find("label").Get<Text>(), "social", "account_button");
         var logout = Ui.Button(linked, "logout", "", Theme.WoodLight, () => AppFacebook.current.FbLogout(), 460, 140, 250, 120, 0.5f, 0f);
         Ui.SetLocalized(logout.View.Find("label").Get<Text>(), "social", "logout");

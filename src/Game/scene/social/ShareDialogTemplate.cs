@@ -10,9 +10,9 @@ static class ShareDialogTemplate
 {
     public const string Name = "shareDialog";
 
-    public static ShareDialog Create(string titleKey, string heading, string content, string okKey, Action ok, Action cancel)
+    public static ShareDialog Create(string titleKey, string icon, string heading, string content, string okKey, Action ok, Action cancel)
     {
-        var (root, card) = SocialDialogFrame.Create(Name, titleKey, 900);
+        var (root, card) = SocialDialogFrame.Create(Name, titleKey, 900, icon);
         var d = new ShareDialog { ok = ok, cancel = cancel };
         var top = SocialDialogFrame.Top(card, "heading", -180, 920, 90);
         d.heading = Ui.Label(top, heading ?? "", Theme.HeadingSize, Theme.Brown, FontFace.Title);
@@ -20,7 +20,7 @@ static class ShareDialogTemplate
         box.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.CreamDark });
         var inner = Ui.Fill(box, "text", 30, 20, 30, 20);
         // Shared texts come from the server and the settings: shown as they are, not read as markup.
-        d.content = Ui.Label(inner, (content ?? "").Replace("<", "\u2039"), Theme.SmallSize, Theme.Brown, FontFace.Body, TextAlign.Left);
+        d.content = Ui.Label(inner, (content ?? "").Replace("<", "\u2039"), Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.TopLeft);
         SocialDialogFrame.Paragraph(card, "note", -640, 70, "clipboard_note", Theme.SmallSize);
         SocialDialogFrame.Buttons(card, okKey, d.Ok, d.Cancel);
         return root.Add(d);

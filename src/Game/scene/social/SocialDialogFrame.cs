@@ -12,7 +12,7 @@ static class SocialDialogFrame
     public static readonly Rgba NetworkBlue = Rgba.Hex("#3b6fd8");
 
     /// <summary>The dialog's root (named <paramref name="name"/>) under the canvas, and its card.</summary>
-    public static (View root, View card) Create(string name, string titleKey, float height)
+    public static (View root, View card) Create(string name, string titleKey, float height, string icon = "friend")
     {
         var parent = AppController.current?.canvasRoot ?? GameHost.Current.Root;
         var root = Ui.Fill(parent, name);
@@ -22,7 +22,7 @@ static class SocialDialogFrame
         Ui.Panel(card, Theme.Paper);
         var header = Top(card, "header", 0, 1040, 150);
         Ui.Panel(header, NetworkBlue, shadow: false);
-        Ui.Icon(header, "icon", "friend", 96, 80, 0, 0f, 0.5f);
+        Ui.Icon(header, "icon", icon, 96, 80, 0, 0f, 0.5f);
         var title = Ui.Fill(header, "title", 150, 10, 40, 10);
         Ui.SetLocalized(Ui.Caption(title, "", 60, TextAlign.Left, Rgba.Hex("#1d3f8a")), "social", titleKey);
         return (root, card);
