@@ -71,6 +71,10 @@ Console.WriteLine();
 const double Goal = 1.5;
 double ratio = sampler.RatioOf(steady, empty).Median;
 Console.WriteLine($"goal {(ratio <= Goal ? "met" : "missed")}: the resting main screen frame costs {ratio:F2} × the empty frame (at most {Goal})");
+Console.WriteLine();
+
+// Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.
+CookbookBenchmark.Run(empty, screen, options);
 return 0;
 
 static string Us(double ns) => (ns / 1000).ToString("F3", CultureInfo.InvariantCulture);
