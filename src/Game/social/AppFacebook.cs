@@ -33,15 +33,25 @@ public class AppFacebook : Behaviour
 
     public void AuthCallback(SocialLoginResult result)
     {
+        var userId = TakeLogin();
+        if (userId != null) RemoteProvider.current.FbConnected(userId);
+    }
+
+    /// <summary>
+    /// What every login result starts with: a cancelled one is logged and changes nothing (null);
+    /// a completed one turns the settings page to the linked state and makes the user id the player's.
+    /// </summary>
+    public static string TakeLogin()
+    {
         var social = Services.Social;
         if (!social.IsLoggedIn)
         {
             DebugLog.Log("User cancelled login");
-            return;
+            return null;
         }
         SettingsController.current?.IsLogged();
         AppData.playerFbId = social.UserId;
-        RemoteProvider.current.FbConnected(AppData.playerFbId);
+        return AppData.playerFbId;
     }
 
     public void GetFbName() => Services.Social.Api("/me?fields=name", MeCallback);
@@ -77,15 +87,8 @@ public class AppFacebook : Behaviour
 
     public void WebGlAuthCallback(SocialLoginResult result)
     {
-        var social = Services.Social;
-        if (!social.IsLoggedIn)
-        {
-            DebugLog.Log("User cancelled login");
-            return;
-        }
-        SettingsController.current?.IsLogged();
-        AppData.playerFbId = social.UserId;
-        social.Api("/me", me =>
+        if (TakeLogin() == null) return;
+        Services.Social.Api("/me", me =>
         {
             if (!string.IsNullOrEmpty(me.Error)) DebugLog.Warning("received error=" + me.Error);
             else DebugLog.Log(me.RawResult);

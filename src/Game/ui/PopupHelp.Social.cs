@@ -65,16 +65,9 @@ public partial class PopupHelp
 
     public static void AuthCallback(SocialLoginResult result)
     {
-        var social = Services.Social;
-        if (!social.IsLoggedIn)
-        {
-            DebugLog.Log("User cancelled login");
-            return;
-        }
-        SettingsController.current?.IsLogged();
-        var userId = social.UserId;
+        var userId = AppFacebook.TakeLogin();
+        if (userId == null) return;
         DebugLog.Log("aToken.UserId " + userId);
-        AppData.playerFbId = userId;
         RemoteProvider.current.FbConnected(userId);
         AppController.current.ShowLoading(true);
         RemoteProvider.current.FbConnectedForEnergy(userId);
