@@ -23,14 +23,6 @@ public class SocialTests
         return standIn;
     }
 
-    static async Task RequireIdentityService(LiveGame game)
-    {
-        using var http = new HttpClient();
-        var answer = await http.GetAsync(game.ServerUrl + "/social/me");
-        if (answer.StatusCode == System.Net.HttpStatusCode.NotFound)
-            Assert.Skip("this game server has no social identity service yet");
-    }
-
     static void LogIn(LiveGame game, string name, string password)
     {
         game.Host.RunOnGameThread(() => AppFacebook.current.FbConnect());
@@ -46,7 +38,6 @@ public class SocialTests
     public async Task A_linked_players_link_credits_them_once_when_a_friend_opens_it()
     {
         await using var game = await LiveGame.StartAsync();
-        await RequireIdentityService(game);
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load from the server");
         var social = UseStandIn(game);
@@ -64,8 +55,8 @@ public class SocialTests
 
         var link = ShareLinks.Build(ShareLinks.LinkBonus);
         using var friend = new HttpClient();
-        var first = await friend.GetStringAsync(link);
-        var second = await friend.GetStringAsync(link);
+        var first = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
+        var second = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
         Assert.Contains("Your friend has received a gift", first);
         Assert.Contains("already counted", second);
 
@@ -89,7 +80,7 @@ public class SocialTests
 
         var link = ShareLinks.Build(ShareLinks.LinkBonus);
         using var friend = new HttpClient();
-        var forged = await friend.GetAsync(link[..^1] + (link[^1] == '0' ? '1' : '0'));
+        var forged = await friend.GetAsync(link[..^1] + (link[^1] == '0' ? '1' : '0'), TestContext.Current.CancellationToken);
         Assert.Equal(System.Net.HttpStatusCode.Forbidden, forged.StatusCode);
     }
 }
