@@ -104,6 +104,7 @@ public sealed class SocialStandIn : ISocialNetwork
         }
         if (!IsLoggedIn) { onResult?.Invoke(new SocialApiResult("not logged in", "")); return; }
         var answer = await service.MeAsync(session.AccessToken);
+        if (answer.Status == 401) Forget();
         if (!answer.Ok)
         {
             onResult?.Invoke(new SocialApiResult(answer.Unreachable ? "unreachable" : answer.Error.Length > 0 ? answer.Error : "status " + answer.Status, ""));
@@ -116,10 +117,16 @@ public sealed class SocialStandIn : ISocialNetwork
     public void LogOut()
     {
         var ending = session;
-        session = null;
-        store.Save(null);
+        Forget();
         DebugLog.Log("social: signed out");
         if (ending != null) _ = service.SignOutAsync(ending.AccessToken);
+    }
+
+    /// <summary>A token the service no longer takes (expired, signed out elsewhere) is dropped, as a kit drops it.</summary>
+    void Forget()
+    {
+        session = null;
+        store.Save(null);
     }
 
     /// <summary>Shows the link; Post copies it to the clipboard. Either answer comes back the same way to the game.</summary>
@@ -155,6 +162,7 @@ public sealed class SocialStandIn : ISocialNetwork
         if (IsLoggedIn)
         {
             var answer = await service.FriendsAsync(session.AccessToken);
+            if (answer.Status == 401) Forget();
             if (Reply.Get(answer.Body, "friends") is JsonArray list)
                 foreach (var f in list)
                 {
