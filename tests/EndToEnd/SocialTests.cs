@@ -53,7 +53,7 @@ public class SocialTests
         Assert.Equal(social.UserId, Services.Settings.GetString(StoredKeys.PlayerFbId));
         Assert.False(AppController.current.bonusGiftButton.ActiveSelf);
 
-        var link = ShareLinks.Build(ShareLinks.LinkBonus);
+        var link = ShareLinks.ForPlayer(ShareLinks.LinkBonusPath);
         using var friend = new HttpClient();
         var first = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
         var second = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
@@ -78,7 +78,7 @@ public class SocialTests
         Assert.True(game.PlayUntil(() => Loaded(game)));
         AppData.playerFbId = "1234567890123456";
 
-        var link = ShareLinks.Build(ShareLinks.LinkBonus);
+        var link = ShareLinks.ForPlayer(ShareLinks.LinkBonusPath);
         using var friend = new HttpClient();
         var forged = await friend.GetAsync(link[..^1] + (link[^1] == '0' ? '1' : '0'), TestContext.Current.CancellationToken);
         Assert.Equal(System.Net.HttpStatusCode.Forbidden, forged.StatusCode);

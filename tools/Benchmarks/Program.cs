@@ -30,8 +30,9 @@ var screen = new MainScreen();
 var steady = new SteadyFrames(screen);
 var slide = new SlideFrames(screen, "upgrades", "commands");
 var hit = new TabHitTests(screen, "machineslot");
+var spinning = new MachineSpinFrames(screen);
 screen.Settle();
-var all = new FrameCase[] { empty, steady, slide, hit };
+var all = new FrameCase[] { empty, steady, slide, hit, spinning };
 
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
 Console.WriteLine($"main screen: {screen.CountViews()} views, {screen.Host.LiveBehaviours} behaviours, {screen.Host.Scheduler.Count} pending waits at rest; a tab slide lasts {slide.FramesPerSlide} frames");
@@ -71,6 +72,10 @@ Console.WriteLine();
 const double Goal = 1.5;
 double ratio = sampler.RatioOf(steady, empty).Median;
 Console.WriteLine($"goal {(ratio <= Goal ? "met" : "missed")}: the resting main screen frame costs {ratio:F2} × the empty frame (at most {Goal})");
+const double SpinGoal = 2;
+double spinRatio = sampler.RatioOf(spinning, empty).Median;
+double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);
+Console.WriteLine($"goal {(spinRatio <= SpinGoal && spinBytes == 0 ? "met" : "missed")}: a frame of the spinning machine costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
 Console.WriteLine();
 
 // Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.

@@ -86,7 +86,7 @@ public partial class PopupHelp
         ClosePopup();
         if (AppData.playerFbId == "") return;
         AppController.current.ShowLoading(true);
-        var link = ShareLinks.Build(ShareLinks.Vip);
+        var link = ShareLinks.ForPlayer(ShareLinks.VipPath);
         DebugLog.Log("******** VIP LINK *********");
         DebugLog.Log(link);
         Services.Social.ShareLink(link, "", "", null, _ =>

@@ -1,37 +1,30 @@
-using System.Security.Cryptography;
-using System.Text;
 using Yumlira.Game.Tests.Server;
 
 namespace Yumlira.Game.Tests.Social;
 
-/// <summary>The four kinds of signed share links: what they read and what their signature covers.</summary>
+/// <summary>Signed share links: the kind's path, the player's id, the help request's ingredient, the time and the signature.</summary>
 public class ShareLinkTests
 {
-    const string Canvas = "https://canvas.test/app/";
-    const string Pass = "links-Pass.Phrase;31-characters";
-    const long T = 1_767_000_000;
-
-    static string Md5(string text) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
+    const string Links = "Test#Links!Pass.Phrase;31chars!";
 
     [Theory]
-    [InlineData(ShareLinks.Vip, "42", null, "qfz2/vip/?target=42&ts=1767000000", "421767000000")]
-    [InlineData(ShareLinks.HelpIngredientPath, "42", 7, "qfz2/helpIngredient/?target=42&ingredient=7&ts=1767000000", "4271767000000")]
-    [InlineData(ShareLinks.DailyBonus, "42", null, "qfz2/dailyBonus/?target=42&ts=1767000000", "421767000000")]
-    [InlineData(ShareLinks.LinkBonus, "", null, "qfz2/linkBonus/?target=&ts=1767000000", "1767000000")]
-    [InlineData(ShareLinks.DailyBonus, null, null, "qfz2/dailyBonus/?target=&ts=1767000000", "1767000000")]
-    public void A_link_names_the_kind_the_player_and_the_time_and_signs_them_with_the_link_pass_phrase(
-        string kind, string fbId, int? ingredient, string expectedPath, string signedBeforePass)
+    [InlineData(ShareLinks.VipPath, "42", null, "qfz2/vip/?target=42&ts=1700000000&vh=", "42" + "1700000000")]
+    [InlineData(ShareLinks.HelpIngredientPath, "42", 7, "qfz2/helpIngredient/?target=42&ingredient=7&ts=1700000000&vh=", "42" + "7" + "1700000000")]
+    [InlineData(ShareLinks.DailyBonusPath, "", null, "qfz2/dailyBonus/?target=&ts=1700000000&vh=", "1700000000")]
+    [InlineData(ShareLinks.DailyBonusPath, null, null, "qfz2/dailyBonus/?target=&ts=1700000000&vh=", "1700000000")]
+    [InlineData(ShareLinks.LinkBonusPath, "9", null, "qfz2/linkBonus/?target=9&ts=1700000000&vh=", "9" + "1700000000")]
+    public void A_link_names_its_kind_the_player_and_the_time_and_is_signed_with_the_link_pass_phrase(
+        string kind, string fbId, int? ingredient, string expected, string signed)
     {
-        var link = ShareLinks.Build(Canvas, kind, fbId, ingredient, T, Pass);
-
-        Assert.Equal(Canvas + expectedPath + "&vh=" + Md5(signedBeforePass + Pass), link);
+        var link = ShareLinks.Build("http://game.test/canvas/", kind, fbId, ingredient, 1_700_000_000, Links);
+        Assert.Equal("http://game.test/canvas/" + expected + AppTools.Md5(signed + Links), link);
     }
 
     [Fact]
     public void The_help_request_of_the_ingredient_lines_is_the_same_link()
     {
-        Assert.Equal(ShareLinks.Build(Canvas, ShareLinks.HelpIngredientPath, "42", 7, T, Pass),
-                     ShareLinks.HelpIngredient(Canvas, "42", 7, T, Pass));
+        Assert.Equal(ShareLinks.Build("http://game.test/canvas/", ShareLinks.HelpIngredientPath, "42", 7, 1_700_000_000, Links),
+                     ShareLinks.HelpIngredient("http://game.test/canvas/", "42", 7, 1_700_000_000, Links));
     }
 
     [Fact]
@@ -41,13 +34,16 @@ public class ShareLinkTests
         AppData.playerFbId = "42";
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-        var link = ShareLinks.Build(ShareLinks.Vip);
+        var link = ShareLinks.ForPlayer(ShareLinks.VipPath);
 
         long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var prefix = ServerFixture.ServerUrl + "/canvas/qfz2/vip/?target=42&ts=";
         Assert.StartsWith(prefix, link);
         var ts = link[prefix.Length..link.IndexOf("&vh=", StringComparison.Ordinal)];
         Assert.InRange(long.Parse(ts), before, after);
-        Assert.EndsWith("&vh=" + Md5("42" + ts + ServerFixture.LinksPassPhrase), link);
+        // Worked out with the platform's MD5, not the game's.
+        var md5 = Convert.ToHexString(System.Security.Cryptography.MD5.HashData(
+            System.Text.Encoding.UTF8.GetBytes("42" + ts + ServerFixture.LinksPassPhrase))).ToLowerInvariant();
+        Assert.EndsWith("&vh=" + md5, link);
     }
 }
