@@ -137,6 +137,7 @@ public sealed class SocialStandIn : ISocialNetwork
         ShareDialogTemplate.Create("share_title", "friend", heading, url, "post",
             () =>
             {
+                DebugLog.Log("social: posted " + url);
                 Copy(url);
                 Uncovered();
                 onResult?.Invoke(new SocialShareResult(false, "", "post-" + RandomDigits(8)));

@@ -52,11 +52,12 @@ public class HelpPopupSocialTests
     }
 
     [Theory]
-    [InlineData("/fbConnectedForEnergy", """{"result":"ok","nb":5,"player":{"energy":17}}""")]
-    [InlineData("/fbConnectedForEnergy", """{"result":"ok","nb":0,"player":{"energy":12}}""")]
-    [InlineData("/fbInvitesForEnergy", """{"result":"error","nb":5,"player":{"energy":12}}""")]
-    [InlineData("/fbInvitesForEnergy", """{"result":"ok","player":{"energy":12}}""")]
-    public void An_energy_reply_always_applies_its_player_record_and_lifts_the_indicator(string endpoint, string reply)
+    [InlineData("/fbConnectedForEnergy", """{"result":"ok","nb":5,"player":{"energy":17}}""", "+5")]
+    [InlineData("/fbInvitesForEnergy", """{"result":"ok","nb":"3","player":{"energy":15}}""", "+3")]
+    [InlineData("/fbConnectedForEnergy", """{"result":"ok","nb":0,"player":{"energy":12}}""", null)]
+    [InlineData("/fbInvitesForEnergy", """{"result":"error","nb":5,"player":{"energy":12}}""", null)]
+    [InlineData("/fbInvitesForEnergy", """{"result":"ok","player":{"energy":12}}""", null)]
+    public void An_energy_reply_applies_its_player_record_and_shows_the_reward_only_for_ok_with_energy_in_it(string endpoint, string reply, string shown)
     {
         using var f = new ServerFixture();
         f.Web.On(endpoint, reply);
@@ -67,6 +68,13 @@ public class HelpPopupSocialTests
         Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse(reply)!["player"]!["energy"]!.GetValue<int>(), AppData.playerEnergy);
         Assert.False(f.Spinner.ActiveSelf);
         Assert.Contains(f.Log, l => l.text == "Server " + endpoint.TrimStart('/') + " Called!");
+        var earning = f.Machine.slotMachineEarning;
+        Assert.Equal(shown != null, earning.View.ActiveSelf);
+        if (shown != null)
+        {
+            Assert.True(earning.energy.ActiveSelf);
+            Assert.Equal(shown, f.Host.TextOf("main/reward/display/nb/white"));
+        }
     }
 
     [Fact]
