@@ -168,7 +168,7 @@ public class SocialStandInTests
         k.F.Run(_ => Services.Social.ShareLink("https://canvas.test/qfz2/vip/?target=42&ts=1&vh=ab", "", "", null, r => result = r));
         k.F.Host.Step();
         Assert.Equal(0, Time.timeScale);
-        Assert.Equal("https://canvas.test/qfz2/vip/?target=42&ts=1&vh=ab", k.F.Host.TextOf("main/shareDialog/card/content/text"));
+        Assert.Equal("https://canvas.test/qfz2/vip/?target=42&ts=1&vh=ab", k.F.Host.TextOf("main/shareDialog/card/content/text").Replace("\n", ""));
 
         k.F.Host.Tap("main/shareDialog/card/" + (post ? "ok" : "cancel"));
 

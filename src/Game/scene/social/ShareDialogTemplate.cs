@@ -20,10 +20,22 @@ static class ShareDialogTemplate
         box.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.CreamDark });
         var inner = Ui.Fill(box, "text", 30, 20, 30, 20);
         // Shared texts come from the server and the settings: shown as they are, not read as markup.
-        d.content = Ui.Label(inner, (content ?? "").Replace("<", "\u2039"), Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.TopLeft);
+        d.content = Ui.Label(inner, Readable(content), Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.TopLeft);
         SocialDialogFrame.Paragraph(card, "note", -640, 70, "clipboard_note", Theme.SmallSize);
         SocialDialogFrame.Buttons(card, okKey, d.Ok, d.Cancel);
         return root.Add(d);
+    }
+
+    /// <summary>
+    /// The text as the dialog shows it: never read as markup, and a long address broken before its
+    /// "?" and each "&amp;" so it wraps inside the box (lines break only at spaces). What is shared is unchanged.
+    /// </summary>
+    static string Readable(string content)
+    {
+        var words = (content ?? "").Replace("<", "\u2039").Split(' ');
+        for (int i = 0; i < words.Length; i++)
+            if (words[i].Length > 40) words[i] = words[i].Replace("?", "\n?").Replace("&", "\n&");
+        return string.Join(' ', words);
     }
 }
 
