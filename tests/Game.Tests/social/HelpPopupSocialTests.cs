@@ -27,7 +27,7 @@ public class HelpPopupSocialTests
         f.Host.Step(0.5f);
         Assert.Empty(f.Popups);
 
-        f.Host.Social.AnswerLogin(UserId);
+        f.Run(_ => f.Host.Social.AnswerLogin(UserId));
         f.Settle();
 
         Assert.Equal(new[] { "/api/fbConnected", "/api/fbConnectedForEnergy" }, f.Web.Requests.Select(r => r.Path));
@@ -45,7 +45,7 @@ public class HelpPopupSocialTests
         using var f = new ServerFixture();
         Show(f, 4);
         f.Host.Tap(Body + "/hint4/connect");
-        f.Host.Social.AnswerLogin(null);
+        f.Run(_ => f.Host.Social.AnswerLogin(null));
         f.Settle();
         Assert.Empty(f.Web.Requests);
         Assert.False(f.Spinner.ActiveSelf);
@@ -99,7 +99,7 @@ public class HelpPopupSocialTests
         f.Host.Tap(Body + "/hint3/invite");
         Assert.Equal("Nouveau Jeu ! Rejoins moi sur Gastrolu Cooking!", Assert.Single(f.Host.Social.RequestMessages));
 
-        f.Host.Social.AnswerRequest(raw);
+        f.Run(_ => f.Host.Social.AnswerRequest(raw));
         f.Settle();
 
         var sent = Assert.Single(f.Web.To("/fbInvitesForEnergy"));
@@ -123,7 +123,7 @@ public class HelpPopupSocialTests
         Assert.Equal(message, Assert.Single(f.Host.Social.RequestMessages));
 
         const string raw = """{"request":"1","to":["3333333333333333"]}""";
-        f.Host.Social.AnswerRequest(raw);
+        f.Run(_ => f.Host.Social.AnswerRequest(raw));
         f.Settle();
 
         var sent = Assert.Single(f.Web.To("/invitationsNew"));
@@ -163,7 +163,7 @@ public class HelpPopupSocialTests
         Assert.Contains(f.Log, l => l.text == "******** VIP LINK *********");
         Assert.Empty(f.Web.Requests);
 
-        f.Host.Social.AnswerShare(cancelled: true);   // a cancelled share counts the same
+        f.Run(_ => f.Host.Social.AnswerShare(cancelled: true));   // a cancelled share counts the same
         f.Settle();
         Assert.False(f.Spinner.ActiveSelf);
         var sent = Assert.Single(f.Web.To("/fbPublishedLink"));

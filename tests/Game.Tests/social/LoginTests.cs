@@ -29,10 +29,10 @@ public class LoginTests
         Assert.True(social.IsInitialized);
         Assert.Equal(1, social.Activations);
 
-        social.HideCallback!(false);
-        Assert.Equal(0, Time.timeScale);
-        social.HideCallback(true);
-        Assert.Equal(1, Time.timeScale);
+        f.Run(_ => social.HideCallback!(false));
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        f.Run(_ => social.HideCallback!(true));
+        Assert.Equal(1, f.Host.Clock.TimeScale);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class LoginTests
         TapAccount(f, c => c.loginButton);
         Assert.Equal(new[] { "public_profile" }, f.Host.Social.Permissions);
 
-        f.Host.Social.AnswerLogin(null);
+        f.Run(_ => f.Host.Social.AnswerLogin(null));
         f.Settle();
 
         Assert.Empty(f.Web.Requests);
@@ -57,19 +57,23 @@ public class LoginTests
         var settings = new RecordingSettings();
         using var f = new ServerFixture(settings);
         f.Web.On("/fbConnected", """{"result":"ok"}""");
-        f.Web.On("/init", """{"player":{"fbid":"1234567890123456","first_name":"Ada"}}""");
+        f.Web.Hold = true;   // the account link's reply waits, so nothing reloads under the profile answer
         TapAccount(f, c => c.loginButton);
 
-        f.Host.Social.AnswerLogin(UserId);
+        f.Run(_ => f.Host.Social.AnswerLogin(UserId));
         Assert.True(LogoutShown(f));
         Assert.False(LoginShown(f));
         Assert.Equal(UserId, AppData.playerFbId);
         f.Settle();
         Assert.Equal(UserId, Assert.Single(f.Web.To("/fbConnected")).Field("fbId"));
         Assert.Empty(f.Web.To("/fbConnectedForEnergy"));   // the settings page's login earns nothing
+        Assert.Empty(f.Host.Social.Queries);   // the name is asked once the account is linked
 
+        f.Web.Hold = false;
+        f.Web.ReleaseAll();
+        f.Settle();
         Assert.Equal("/me?fields=name", Assert.Single(f.Host.Social.Queries));
-        f.Host.Social.AnswerQuery("", """{"id":"1234567890123456","name":"Ada Lovelace"}""");
+        f.Run(_ => f.Host.Social.AnswerQuery("", """{"id":"1234567890123456","name":"Ada Lovelace"}"""));
         Assert.Equal("Ada Lovelace", AppData.playerFbName);
         Assert.Equal(UserId, settings.GetString(StoredKeys.PlayerFbId));
         Assert.Equal("Ada Lovelace", settings.GetString(StoredKeys.PlayerFbName));
@@ -87,7 +91,7 @@ public class LoginTests
         Assert.Equal(UserId, NameShown);
 
         f.Run(_ => AppFacebook.current.GetFbName());
-        f.Host.Social.AnswerQuery("session expired", "");
+        f.Run(_ => f.Host.Social.AnswerQuery("session expired", ""));
 
         Assert.Contains(f.Log, l => l.kind == LogKind.Warning && l.text == "received error=session expired");
         Assert.DoesNotContain(StoredKeys.PlayerFbId, settings.Writes);

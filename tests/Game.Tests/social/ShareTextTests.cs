@@ -24,7 +24,7 @@ public class ShareTextTests
         f.Run(_ => AppController.current.NativeShare("https://share.test/p?ref=9"));
         Assert.Equal((subject, text + "https://share.test/p?ref=9"), Assert.Single(f.Host.ShareSheet.Shared));
 
-        f.Host.ShareSheet.Answer(ShareResult.Shared, "clipboard");
+        f.Run(_ => f.Host.ShareSheet.Answer(ShareResult.Shared, "clipboard"));
         f.Settle();
         Assert.Equal("New Share result: Shared, selected app: clipboard", DebugLine(f));
     }
@@ -41,7 +41,7 @@ public class ShareTextTests
 
         f.Run(_ => popup.NativeShare());
         Assert.Equal(("Subject goes here", "Nouveau ! Joue avec moi à Gastrolu Cooking ! " + ShortLink), Assert.Single(f.Host.ShareSheet.Shared));
-        f.Host.ShareSheet.Answer(ShareResult.NotShared, "");
+        f.Run(_ => f.Host.ShareSheet.Answer(ShareResult.NotShared, ""));
         f.Settle();
         Assert.Equal("Share result: NotShared, selected app: ", DebugLine(f));
         Assert.Single(f.Popups);   // the popup stays open
@@ -56,7 +56,7 @@ public class ShareTextTests
 
         f.Run(_ => Assert.Single(f.Popups).NativeShareLink("https://ignored.test"));
         Assert.Equal(("Yumlira Cooking!", "New! Play Yumlira Cooking with me! " + ShortLink), Assert.Single(f.Host.ShareSheet.Shared));
-        f.Host.ShareSheet.Answer(ShareResult.Shared, "clipboard");
+        f.Run(_ => f.Host.ShareSheet.Answer(ShareResult.Shared, "clipboard"));
         f.Settle();
         Assert.Equal("New Share result: Shared, selected app: clipboard", DebugLine(f));
     }
