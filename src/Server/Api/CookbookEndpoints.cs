@@ -9,7 +9,7 @@ public static class CookbookEndpoints
 {
     public static void MapCookbook(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/cookbook", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead("/cookbook", [], call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),

@@ -21,10 +21,20 @@ public static class PlayerEndpoint
     public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, string path, string[] fields,
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice = false) =>
         group.MapPost(path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
-            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, rule, createUnknownDevice));
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, rule, createUnknownDevice, readOnly: false));
+
+    /// <summary>
+    /// An endpoint whose rule only looks at the player: nothing is written back, so the player is never
+    /// serialised again to see whether it changed (debug builds still check that it did not).
+    /// </summary>
+    public static RouteHandlerBuilder MapPlayerRead(this IEndpointRouteBuilder group, string path, string[] fields,
+        Func<PlayerCall, Reply> rule) =>
+        group.MapPost(path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, call => Task.FromResult(rule(call)),
+                createUnknownDevice: false, readOnly: true));
 
     private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, string[] fields,
-        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice)
+        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice, bool readOnly)
     {
         var form = await services.Forms.ReadAsync(http.Request, fields);
         if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
@@ -36,13 +46,13 @@ public static class PlayerEndpoint
             Reply reply;
             try
             {
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
             }
             catch (UnknownDeviceException) when (createUnknownDevice)
             {
                 // Only a device never seen before pays for the second look; a returning player's start-up reads once.
                 if (!await CreateAsync(http, services, deviceId)) return Refuse(http, services, RefusalReason.CreationLimited);
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
             }
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
@@ -65,9 +75,10 @@ public static class PlayerEndpoint
     }
 
     private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
-        Func<PlayerCall, Task<Reply>> rule) =>
+        Func<PlayerCall, Task<Reply>> rule, bool readOnly) =>
         services.Runner.RunAsync(deviceId, async unit =>
         {
+            unit.ReadOnly = readOnly;
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
             var ctx = services.NewRuleContext();
             http.Items["player"] = player.Id;

@@ -9,7 +9,7 @@ public static class UpgradeShopEndpoints
 {
     public static void MapUpgradesAndShop(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/upgrades", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead("/upgrades", [], call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),

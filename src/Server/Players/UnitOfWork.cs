@@ -21,6 +21,8 @@ public sealed class UnitOfWork
     }
 
     public ChangeSet Extra { get; } = new();
+    /// <summary>The request only reads: its commit writes nothing and skips the change check.</summary>
+    public bool ReadOnly { get; set; }
     public IGameStore Store => _store;
     public CancellationToken Cancellation => _ct;
 
@@ -64,6 +66,11 @@ public sealed class UnitOfWork
 
     public async Task<CommitOutcome> CommitAsync()
     {
+        if (ReadOnly)
+        {
+            CheckUnchanged();
+            return CommitOutcome.Committed;
+        }
         var changes = Extra;
         if (_created != null) changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
         foreach (var player in _players)
@@ -77,5 +84,13 @@ public sealed class UnitOfWork
         var outcome = await _store.CommitAsync(changes, _ct);
         if (outcome == CommitOutcome.Committed && _created != null) _created.Id = changes.CreatedPlayerId;
         return outcome;
+    }
+
+    /// <summary>A read-only rule that changed something would lose it silently: debug builds (the tests) refuse it loudly.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private void CheckUnchanged()
+    {
+        if (_created != null || !Extra.IsEmpty || _players.Any(p => p.State.WalletChanges.Count > 0 || PlayerJson.Write(p.State) != p.StoredJson))
+            throw new InvalidOperationException("A read-only request changed what it read.");
     }
 }

@@ -18,6 +18,9 @@ public sealed class PostgresGameStore : IGameStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The same few statements run all day: let the server keep their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        // The store leaves no session state behind (no SET, no temporary tables, locks only inside a transaction),
+        // so a connection going back to the pool needs no reset statements sent ahead of its next query.
+        if (!Given(connectionString, "No Reset On Close", "NoResetOnClose")) builder.NoResetOnClose = true;
         _db = NpgsqlDataSource.Create(builder.ConnectionString);
         _shared = new PostgresSession(_db);
     }
@@ -72,6 +75,13 @@ public sealed class PostgresGameStore : IGameStore
         if (outcome == CommitOutcome.Committed) await tx.CommitAsync(ct);
         else await tx.RollbackAsync(CancellationToken.None);
         return outcome;
+    }
+
+    /// <summary>The operator wrote this option (under one of its spellings) in the connection string.</summary>
+    private static bool Given(string connectionString, params string[] spellings)
+    {
+        var written = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return spellings.Any(written.ContainsKey);
     }
 
     private long Now() => _time.GetUtcNow().ToUnixTimeSeconds();
