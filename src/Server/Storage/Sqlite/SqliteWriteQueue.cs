@@ -21,7 +21,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
     private readonly Task _loop;
-    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Timer _checkpointTimer;
     private int _pagesSinceCheckpoint;
     private readonly SqliteWalLimit _walLimit = new();
@@ -31,10 +30,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _writer = writer;
         _checkpointer = checkpointer;
         _time = time;
-        // The writer gets a thread of its own: under load, a pool thread would wake it only after the queued requests.
-        var thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
-        _loop = _stopped.Task;
-        thread.Start();
+        _loop = Task.Run(RunAsync);
         _checkpointTimer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
@@ -45,24 +41,15 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         return pending.Done.Task;
     }
 
-    private void Run()
+    private async Task RunAsync()
     {
-        try
+        var batch = new List<Pending>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
         {
-            var batch = new List<Pending>(MaxBatch);
-            // Blocking is right here: this thread exists only to wait for change sets and write them.
-            while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-            {
-                batch.Clear();
-                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
-                if (batch.Count == 0) continue;
-                WriteBatch(batch);
-            }
-            _stopped.TrySetResult();
-        }
-        catch (Exception error)
-        {
-            _stopped.TrySetException(error);
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
+            if (batch.Count == 0) continue;
+            WriteBatch(batch);
         }
     }
 
