@@ -12,11 +12,6 @@ public static class PlayerJson
 {
     public static string Write(PlayerState state) => JsonSerializer.Serialize(state, PlayerJsonContext.Default.PlayerState);
 
-    public static byte[] WriteUtf8(PlayerState state) => JsonSerializer.SerializeToUtf8Bytes(state, PlayerJsonContext.Default.PlayerState);
-
     public static PlayerState Read(string json) =>
         JsonSerializer.Deserialize(json, PlayerJsonContext.Default.PlayerState) ?? new PlayerState();
-
-    public static PlayerState Read(ReadOnlySpan<byte> utf8) =>
-        JsonSerializer.Deserialize(utf8, PlayerJsonContext.Default.PlayerState) ?? new PlayerState();
 }

@@ -53,13 +53,13 @@ public sealed class UnitOfWork
     /// <summary>A brand-new player for a device the server has never seen.</summary>
     public TrackedPlayer Create(string deviceId, PlayerState state)
     {
-        _created = new TrackedPlayer(0, 0, [], state, deviceId);
+        _created = new TrackedPlayer(0, 0, "", state, deviceId);
         return _created;
     }
 
     private TrackedPlayer Track(PlayerRow row, string deviceId)
     {
-        var player = new TrackedPlayer(row.Id, row.Version, row.StateUtf8, PlayerJson.Read(row.StateUtf8), deviceId);
+        var player = new TrackedPlayer(row.Id, row.Version, row.State, PlayerJson.Read(row.State), deviceId);
         _players.Add(player);
         return player;
     }
@@ -75,9 +75,9 @@ public sealed class UnitOfWork
         if (_created != null) changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
         foreach (var player in _players)
         {
-            var json = PlayerJson.WriteUtf8(player.State);
-            if (!json.AsSpan().SequenceEqual(player.StoredJson))
-                changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, System.Text.Encoding.UTF8.GetString(json)));
+            var json = PlayerJson.Write(player.State);
+            if (json != player.StoredJson)
+                changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, json));
             foreach (var change in player.State.WalletChanges)
                 changes.Ledger.Add(new LedgerEntry(player.Id, change.Currency, change.Delta, change.Reason));
         }
@@ -90,7 +90,7 @@ public sealed class UnitOfWork
     [System.Diagnostics.Conditional("DEBUG")]
     private void CheckUnchanged()
     {
-        if (_created != null || !Extra.IsEmpty || _players.Any(p => p.State.WalletChanges.Count > 0 || !PlayerJson.WriteUtf8(p.State).AsSpan().SequenceEqual(p.StoredJson)))
+        if (_created != null || !Extra.IsEmpty || _players.Any(p => p.State.WalletChanges.Count > 0 || PlayerJson.Write(p.State) != p.StoredJson))
             throw new InvalidOperationException("A read-only request changed what it read.");
     }
 }

@@ -8,8 +8,7 @@ internal static class GameQueries
     public static ValueTask<PlayerRow?> PlayerAsync(ISqlSession db, string sql, object key, CancellationToken ct) =>
         db.QueryAsync<PlayerRow?>(sql, static async (reader, ct) =>
             await reader.ReadAsync(ct)
-                ? new PlayerRow(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2),
-                    reader.GetFieldValue<byte[]>(3))
+                ? new PlayerRow(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2), reader.GetString(3))
                 : null, ct, new SqlArg("k", key));
 
     public static ValueTask<IReadOnlyCollection<string>> InviteesOfAsync(ISqlSession db, long inviterId, CancellationToken ct) =>

@@ -28,11 +28,8 @@ public interface IGameStore : IAsyncDisposable
     Task<bool> PingAsync(CancellationToken ct);
 }
 
-/// <summary>One player's stored row; its state as the UTF-8 bytes the engine keeps, decoded without a detour through a string.</summary>
-public sealed record PlayerRow(long Id, long Version, string FbId, byte[] StateUtf8)
-{
-    public string State => System.Text.Encoding.UTF8.GetString(StateUtf8);
-}
+/// <summary>One player's stored row.</summary>
+public sealed record PlayerRow(long Id, long Version, string FbId, string State);
 
 public sealed record Invitation(long InviterId, string InviteeFbId, int IngredientId);
 
