@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -18,11 +19,7 @@ public class MachineSlotColumn : Behaviour
     public float speed
     {
         get => currentSpeed;
-        set
-        {
-            currentSpeed = value;
-            if (value != 0) Enabled = true;
-        }
+        set => currentSpeed = value;
     }
     public float originY = 260;
     public Template<MachineSlotItem> slotItemPrefab;
@@ -67,25 +64,30 @@ public class MachineSlotColumn : Behaviour
         StartTask(Braking);
     }
 
-    public override void Update()
+    /// <summary>
+    /// One frame of a turning reel. The machine steps its reels from its own update, one caller
+    /// for the three (as for its lights), so a reel costs the frame loop nothing of its own.
+    /// </summary>
+    public void Step()
     {
-        if (speed == 0) { Enabled = false; return; }
-        float wrap = WrapLine;
+        var views = ItemViews();
+        float wrap = WrapLine, strip = itemSize * nbItems;
+        // The speed is read afresh for each item: landing the target symbol can brake the reel mid-strip.
         // Every item hangs from the same anchor of the reel: where that anchor lies is worked out
         // once a frame, and the items move by their anchored positions.
-        float origin = AnchorHeight();
-        for (int i = 0; i < currentItems.Count; i++)
+        float origin = AnchorHeight(views);
+        for (int i = 0; i < views.Length; i++)
         {
-            var item = currentItems[i];
-            var v = item.View;
+            var v = views[i];
             var anchored = v.AnchoredPosition;
             float y = origin + anchored.Y;
             if (y > wrap)
             {
-                v.AnchoredPosition = new Vector2(anchored.X, y + speed - origin);
+                v.AnchoredPosition = new Vector2(anchored.X, y + currentSpeed - origin);
                 continue;
             }
-            v.AnchoredPosition = new Vector2(anchored.X, y + itemSize * nbItems + speed - origin);
+            v.AnchoredPosition = new Vector2(anchored.X, y + strip + currentSpeed - origin);
+            var item = currentItems[i];
             if (isFinishing && !finished)
             {
                 finished = true;
@@ -95,14 +97,33 @@ public class MachineSlotColumn : Behaviour
             }
             else item.SetRandomSprite();
         }
-        Blur();
+        if (currentSpeed != blurredAt) Blur();
+    }
+
+    // The items' views side by side, read every frame without going through each item.
+    View[] itemViews = Array.Empty<View>();
+    List<MachineSlotItem> itemViewsOf;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    View[] ItemViews()
+    {
+        if (itemViewsOf == currentItems && itemViews.Length == currentItems.Count) return itemViews;
+        return GatherItemViews();
+    }
+
+    View[] GatherItemViews()
+    {
+        itemViewsOf = currentItems;
+        itemViews = new View[currentItems.Count];
+        for (int i = 0; i < itemViews.Length; i++) itemViews[i] = currentItems[i].View;
+        return itemViews;
     }
 
     /// <summary>The height of the items' anchor in the reel: nothing to work out when they hang from its pivot, as built.</summary>
-    float AnchorHeight()
+    float AnchorHeight(View[] views)
     {
-        if (currentItems.Count == 0) return 0;
-        var first = currentItems[0].View;
+        if (views.Length == 0) return 0;
+        var first = views[0];
         if (first.AnchorMin.Y == first.AnchorMax.Y && first.AnchorMin.Y == View.Pivot.Y) return 0;
         return first.LocalY - first.AnchoredPosition.Y;
     }

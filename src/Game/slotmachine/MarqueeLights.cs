@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -12,23 +14,27 @@ public class MarqueeLights : Behaviour
     int phase = -1;
     float clock;
 
-    /// <summary>Called by the machine each frame (one caller, so the bulbs cost nothing of their own).</summary>
-    public void Tick(bool playing)
+    /// <summary>Called by the machine each frame with the frame's time (one caller, so the bulbs cost nothing of their own).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Tick(bool playing, float deltaTime)
     {
         if (!playing)
         {
             if (phase != 0) Paint(0);
             return;
         }
-        clock += Time.deltaTime;
+        clock += deltaTime;
         if (clock < stepSeconds) return;
         clock = 0;
         Paint((phase + 1) % 2 == 0 ? 2 : 1);
     }
 
+    /// <summary>All lit (phase 0), or lit and dim in turn with the first bulb lit on phase 2 and dim on phase 1.</summary>
     void Paint(int newPhase)
     {
         phase = newPhase;
-        for (int i = 0; i < bulbs.Count; i++) bulbs[i].Color = phase == 0 || (i + phase) % 2 == 0 ? Lit : Dim;
+        Rgba first = phase % 2 == 0 ? Lit : Dim, second = phase == 0 ? Lit : (first == Lit ? Dim : Lit);
+        var all = CollectionsMarshal.AsSpan(bulbs);
+        for (int i = 0; i < all.Length; i++) all[i].Color = (i & 1) == 0 ? first : second;
     }
 }
