@@ -87,17 +87,26 @@ public class MachineSlotColumn : Behaviour
                 continue;
             }
             v.AnchoredPosition = new Vector2(anchored.X, y + strip + currentSpeed - origin);
-            var item = currentItems[i];
-            if (isFinishing && !finished)
-            {
-                finished = true;
-                item.SetSprite(finishTo);
-                finalItemKey = item.itemKey;
-                StartTask(Stop);
-            }
-            else item.SetRandomSprite();
+            Wrapped(currentItems[i]);
         }
         if (currentSpeed != blurredAt) Blur();
+    }
+
+    /// <summary>
+    /// An item back at the top takes a new symbol: the target one if the reel is landing, else one at
+    /// random. Kept out of the frame's loop, which then stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Wrapped(MachineSlotItem item)
+    {
+        if (isFinishing && !finished)
+        {
+            finished = true;
+            item.SetSprite(finishTo);
+            finalItemKey = item.itemKey;
+            StartTask(Stop);
+        }
+        else item.SetRandomSprite();
     }
 
     // The items' views side by side, read every frame without going through each item.

@@ -33,7 +33,8 @@ public class MarqueeLights : Behaviour
     void Paint(int newPhase)
     {
         phase = newPhase;
-        Rgba first = phase % 2 == 0 ? Lit : Dim, second = phase == 0 ? Lit : (first == Lit ? Dim : Lit);
+        bool firstLit = phase % 2 == 0;
+        Rgba first = firstLit ? Lit : Dim, second = phase == 0 || !firstLit ? Lit : Dim;
         var all = CollectionsMarshal.AsSpan(bulbs);
         for (int i = 0; i < all.Length; i++) all[i].Color = (i & 1) == 0 ? first : second;
     }
