@@ -116,7 +116,7 @@ public class MachineSlotColumn : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     View[] ItemViews()
     {
-        if (itemViewsOf == currentItems && itemViews.Length == currentItems.Count) return itemViews;
+        if (itemViewsOf == currentItems) return itemViews;
         return GatherItemViews();
     }
 
