@@ -1,15 +1,19 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The cabinet's bulbs: all lit at rest, every other one lit and the pattern stepping along while the machine plays.</summary>
+/// <summary>
+/// The cabinet's bulbs: all lit at rest, every other one lit and the pattern stepping along while
+/// the machine plays. The lit glasses of the even and the odd bulbs hang in a group each, over the
+/// dim glasses, so a step shows or hides whole groups.
+/// </summary>
 public class MarqueeLights : Behaviour
 {
-    static readonly Rgba Lit = Rgba.Hex("#fff3b0"), Dim = Rgba.Hex("#b86a3a");
+    public static readonly Rgba Lit = Rgba.Hex("#fff3b0"), Dim = Rgba.Hex("#b86a3a");
 
-    public List<Image> bulbs = new();
+    /// <summary>The lit glasses of the first, third, fifth... bulb, and of the others.</summary>
+    public View evenBulbs, oddBulbs;
     public float stepSeconds = 0.12f;
     int phase = -1;
     float clock;
@@ -29,13 +33,11 @@ public class MarqueeLights : Behaviour
         Paint((phase + 1) % 2 == 0 ? 2 : 1);
     }
 
-    /// <summary>All lit (phase 0), or lit and dim in turn with the first bulb lit on phase 2 and dim on phase 1.</summary>
+    /// <summary>All lit (phase 0), or the even bulbs lit on phase 2 and the odd ones on phase 1.</summary>
     void Paint(int newPhase)
     {
         phase = newPhase;
-        bool firstLit = phase % 2 == 0;
-        Rgba first = firstLit ? Lit : Dim, second = phase == 0 || !firstLit ? Lit : Dim;
-        var all = CollectionsMarshal.AsSpan(bulbs);
-        for (int i = 0; i < all.Length; i++) all[i].Color = (i & 1) == 0 ? first : second;
+        evenBulbs.Opacity = phase == 1 ? 0f : 1f;
+        oddBulbs.Opacity = phase == 2 ? 0f : 1f;
     }
 }
