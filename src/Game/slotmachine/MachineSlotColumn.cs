@@ -19,8 +19,18 @@ public class MachineSlotColumn : Behaviour
     public float speed
     {
         get => currentSpeed;
-        set => currentSpeed = value;
+        set
+        {
+            if (currentSpeed == 0 && value != 0) anchorHeight = AnchorHeight(ItemViews());
+            currentSpeed = value;
+        }
     }
+
+    /// <summary>
+    /// Where the items' anchor lies in the reel, worked out as the reel starts turning: the strip's
+    /// anchoring does not change during a spin, and working it out every frame cost more than the move.
+    /// </summary>
+    float anchorHeight;
     public float originY = 260;
     public Template<MachineSlotItem> slotItemPrefab;
     public float itemSize = 260;
@@ -47,6 +57,7 @@ public class MachineSlotColumn : Behaviour
             item.SetRandomSprite();
             item.itemKey = k;
         }
+        anchorHeight = AnchorHeight(ItemViews());
     }
 
     public void Launch(float newSpeed)
@@ -73,9 +84,8 @@ public class MachineSlotColumn : Behaviour
         var views = ItemViews();
         float wrap = WrapLine, strip = itemSize * nbItems;
         // The speed is read afresh for each item: landing the target symbol can brake the reel mid-strip.
-        // Every item hangs from the same anchor of the reel: where that anchor lies is worked out
-        // once a frame, and the items move by their anchored positions.
-        float origin = AnchorHeight(views);
+        // Every item hangs from the same anchor of the reel, and the items move by their anchored positions.
+        float origin = anchorHeight;
         for (int i = 0; i < views.Length; i++)
         {
             var v = views[i];
