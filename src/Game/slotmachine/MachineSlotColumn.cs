@@ -82,6 +82,7 @@ public class MachineSlotColumn : Behaviour
     public void Step()
     {
         var views = ItemViews();
+        var wrapping = items;
         float wrap = WrapLine, strip = itemSize * nbItems;
         // The speed is read afresh for each item: landing the target symbol can brake the reel mid-strip.
         // Every item hangs from the same anchor of the reel, and the items move by their anchored positions.
@@ -97,7 +98,7 @@ public class MachineSlotColumn : Behaviour
                 continue;
             }
             v.AnchoredPosition = new Vector2(anchored.X, y + strip + currentSpeed - origin);
-            Wrapped(currentItems[i]);
+            Wrapped(wrapping[i]);
         }
         if (currentSpeed != blurredAt) Blur();
     }
@@ -119,8 +120,9 @@ public class MachineSlotColumn : Behaviour
         else item.SetRandomSprite();
     }
 
-    // The items' views side by side, read every frame without going through each item.
+    // The items and their views side by side, read every frame without going through the list.
     View[] itemViews = Array.Empty<View>();
+    MachineSlotItem[] items = Array.Empty<MachineSlotItem>();
     List<MachineSlotItem> itemViewsOf;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -133,6 +135,7 @@ public class MachineSlotColumn : Behaviour
     View[] GatherItemViews()
     {
         itemViewsOf = currentItems;
+        items = currentItems.ToArray();
         itemViews = new View[currentItems.Count];
         for (int i = 0; i < itemViews.Length; i++) itemViews[i] = currentItems[i].View;
         return itemViews;
