@@ -116,7 +116,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         elapsed += dt;
         RunScript();
-        Stats.Update(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, gameTime.ElapsedGameTime.TotalMilliseconds);
+        Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
     }
 
@@ -162,15 +162,26 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var clear = new Color(0x3b, 0x22, 0x14);
         if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
-        var drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         GraphicsDevice.Clear(clear);
         renderer.Draw(host);
         base.Draw(gameTime);
-        Stats.Draw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
         if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
         {
-            Console.WriteLine(FormattableString.Invariant($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, draw mean {Stats.MeanDrawMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)"));
+            Console.WriteLine(Stats.Report());
             Exit();
         }
+    }
+
+    protected override bool BeginDraw()
+    {
+        Stats.DrawStarting();
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        base.EndDraw(); // Present: where the software renderer does its work
+        Stats.Presented(drawCalls);
     }
 }
