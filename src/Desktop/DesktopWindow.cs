@@ -28,9 +28,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     int scriptIndex;
     double nextScriptAt = 1.0;
 
-    public DesktopWindow(Options options, Action<GameHost> buildScene)
+    readonly Task<BakedAtlas> baked;
+
+    public DesktopWindow(Options options, Task<BakedAtlas> baked, Action<GameHost> buildScene)
     {
         this.options = options;
+        this.baked = baked;
         this.buildScene = buildScene;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -59,10 +62,11 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var pictures = new AtlasPictures(GraphicsDevice);
-        pictures.LoadFolder(Yumlira.Game.GameAssets.Pictures);
+        // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
+        var pages = new AtlasPages(GraphicsDevice);
+        var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
         Yumlira.Engine.Services.Pictures = pictures;
-        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts));
+        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts, pages));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));

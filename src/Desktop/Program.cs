@@ -1,5 +1,6 @@
 using Yumlira.Desktop;
 using Yumlira.Desktop.Platform;
+using Yumlira.Desktop.Rendering;
 using Yumlira.Engine;
 using Yumlira.Server;
 
@@ -18,36 +19,37 @@ var config = GameConfiguration.Load(AppContext.BaseDirectory);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
-// The built-in server runs in this process unless another one was named.
-GameServerHost embedded = null;
+// Everything slow starts at once: the pictures are read and decoded on a worker thread and the
+// built-in server comes up on another while this thread opens the window.
+var pictures = BakedAtlas.ReadAsync(Yumlira.Game.GameAssets.Pictures, Path.Combine(Yumlira.Game.GameAssets.Folder, "Atlas"));
+
+// The built-in server runs in this process unless another one was named. Its port is chosen
+// now, so the game knows its address before the server has started.
 Task<GameServerHost> starting = null;
+string serverUrl = options.ServerUrl?.TrimEnd('/');
 if (options.ServerUrl == null)
 {
     var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
     if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
     // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
     serverOptions.MinimumLogLevel = options.DebugLog ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning;
-    starting = GameServerHost.StartAsync(serverOptions);
+    if (serverOptions.Port == 0) serverOptions.Port = DesktopServer.FreeLoopbackPort();
+    serverUrl = "http://127.0.0.1:" + serverOptions.Port;
+    starting = Task.Run(() => GameServerHost.StartAsync(serverOptions));
+    _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
 DesktopServices.Install(config, dataFolder, configFolder);
+if (starting != null) Services.Web = new WebAfterServerStart(Services.Web, starting);
 
 try
 {
-    string serverUrl = options.ServerUrl?.TrimEnd('/');
-    if (starting != null)
-    {
-        // Block rather than await: the window must be made on this (the main) thread.
-        embedded = starting.GetAwaiter().GetResult();
-        Console.WriteLine("game server at " + embedded.Url);
-        serverUrl = embedded.Url;
-    }
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
     Services.Configuration = config;
 
-    using var window = new DesktopWindow(options, host =>
+    using var window = new DesktopWindow(options, pictures, host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
@@ -62,5 +64,9 @@ finally
 {
     // The window's frame-loop context is no longer pumped: stop the server outside it.
     SynchronizationContext.SetSynchronizationContext(null);
-    embedded?.StopAsync().GetAwaiter().GetResult();
+    if (starting != null)
+    {
+        try { starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("the built-in server did not stop cleanly: " + e.Message); }
+    }
 }

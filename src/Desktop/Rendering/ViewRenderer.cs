@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Yumlira.Engine;
@@ -184,10 +185,10 @@ public sealed class ViewRenderer
         // Shrink the borders when the rectangle is smaller than they are.
         if (l + r > dest.Width && l + r > 0) { float k = dest.Width / (l + r); l *= k; r *= k; }
         if (b + t > dest.Height && b + t > 0) { float k = dest.Height / (b + t); b *= k; t *= k; }
-        float[] xs = { dest.X, dest.X + l, dest.Right - r, dest.Right };
-        float[] ys = { dest.Top, dest.Top - t, dest.Y + b, dest.Y }; // top to bottom in canvas space
-        int[] us = { p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width };
-        int[] vs = { p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height };
+        ReadOnlySpan<float> xs = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> ys = [dest.Top, dest.Top - t, dest.Y + b, dest.Y]; // top to bottom in canvas space
+        ReadOnlySpan<int> us = [p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width];
+        ReadOnlySpan<int> vs = [p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -216,26 +217,27 @@ public sealed class ViewRenderer
         var outline = Tint(t.OutlineColor, alpha);
         var shadow = Tint(t.ShadowColor, alpha);
         float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
+        // The outline is baked into the glyphs: a ring of its width, drawn with the glyph.
+        int ring = outline.A > 0 && o > 0 ? Math.Max(1, (int)MathF.Round(o)) : 0;
+        FontSystemEffect? outlined = ring > 0 ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor) : null;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
             float y = MathF.Round(top + i * lineH);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
-            if (outline.A > 0 && o > 0)
+            if (ring == 0) DrawLine(layout, line, left, y, main, true);
+            else if (outlined is { } effect) DrawLine(layout, line, left, y, main, true, effect, ring);
+            else
             {
-                // The outline is the text drawn around itself in eight directions.
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4;
-                    DrawLine(layout, line, left + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, outline, false);
-                }
+                // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
+                DrawLine(layout, line, left, y, outline, false, OutlinedGlyphs.Silhouette, ring);
+                DrawLine(layout, line, left, y, main, true);
             }
-            DrawLine(layout, line, left, y, main, true);
         }
     }
 
-    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites)
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
     {
         foreach (var piece in line.Pieces)
         {
@@ -250,7 +252,8 @@ public sealed class ViewRenderer
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
-            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X), y), color);
+            // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
+            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X) - ring, y - ring), color, effect: effect, effectAmount: ring);
         }
     }
 
