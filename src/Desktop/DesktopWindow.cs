@@ -17,6 +17,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 {
     readonly GraphicsDeviceManager graphics;
     readonly Options options;
+    readonly Func<IPictureLibrary, ServiceSet> services;
     readonly Action<GameHost> buildScene;
     GameHost host;
     ViewRenderer renderer;
@@ -30,10 +31,11 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     readonly Task<BakedAtlas> baked;
 
-    public DesktopWindow(Options options, Task<BakedAtlas> baked, Action<GameHost> buildScene)
+    public DesktopWindow(Options options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         this.options = options;
         this.baked = baked;
+        this.services = services;
         this.buildScene = buildScene;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -65,7 +67,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
-        Yumlira.Engine.Services.Pictures = pictures;
+        Yumlira.Engine.Services.Install(services(pictures));
         renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts, pages));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -131,11 +133,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         nextScriptAt = elapsed + 0.8;
         var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
         if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.FlushLayout();
-        var r = v.WorldRect();
-        var p = new System.Numerics.Vector2((r.X + r.Width / 2 + host.CanvasWidth / 2) * host.CanvasScale, (host.CanvasHeight / 2 - (r.Y + r.Height / 2)) * host.CanvasScale);
-        host.Input.PointerDown(p.X, p.Y);
-        host.Input.PointerUp(p.X, p.Y);
+        host.Tap(v);
     }
 
     void ReadInput()

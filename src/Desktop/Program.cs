@@ -9,9 +9,10 @@ if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 if (options.Error != null) { Console.Error.WriteLine(options.Error); Console.Error.WriteLine(Options.Usage); return 2; }
 
 #if DEBUG
-Services.IsDevelopmentBuild = true;
+const bool developmentBuild = true;
 DebugLog.Enabled = true;
 #else
+const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
@@ -39,17 +40,14 @@ if (options.ServerUrl == null)
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
-DesktopServices.Install(config, dataFolder, configFolder);
-if (starting != null) Services.Web = new WebAfterServerStart(Services.Web, starting);
-
 try
 {
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
-    Services.Configuration = config;
 
-    using var window = new DesktopWindow(options, pictures, host =>
+    using var window = new DesktopWindow(options, pictures,
+        library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);

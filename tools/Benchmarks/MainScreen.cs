@@ -54,12 +54,7 @@ sealed class MainScreen
     }
 
     /// <summary>Queues a press and a release at a canvas point; the next frame routes them.</summary>
-    public void QueueTap(Vector2 canvasPoint)
-    {
-        var s = Host.CanvasToScreen(canvasPoint);
-        Host.Input.PointerDown(s.X, s.Y);
-        Host.Input.PointerUp(s.X, s.Y);
-    }
+    public void QueueTap(Vector2 canvasPoint) => Host.TapCanvas(canvasPoint);
 
     public int CountViews() => Count(Host.Root);
 

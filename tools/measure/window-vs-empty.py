@@ -21,7 +21,9 @@ GAME = os.environ.get("MEASURE_GAME_DLL") or os.path.join(ROOT, "src/Desktop/bin
 EMPTY = os.path.join(ROOT, "tools/EmptyWindow/bin/Release/net10.0/Yumlira.EmptyWindow.dll")
 SIZE = "720x1080"
 TABS = "main/tabbar/buttons/"
-CLOSE_INTRO = "topClose"  # the new player's introduction covers the tab bar
+# The new player's introduction covers the tab bar: its pages are turned, then it is closed.
+INTRO = "main/popupHelp/popup/"
+CLOSE_INTRO = ["--tap", INTRO + "intro0/next", "--tap", INTRO + "intro1/next", "--tap", INTRO + "bottomClose"]
 
 
 def report_of(text):
@@ -144,7 +146,7 @@ def main():
 
     if "slides" in only:
         print("\ntab slides: a tab tapped every 0.8 s, upgrades and orders in turn (12 s runs)")
-        taps = ["--tap", CLOSE_INTRO]
+        taps = list(CLOSE_INTRO)
         for i in range(14):
             taps += ["--tap", TABS + ("upgrades" if i % 2 == 0 else "commands")]
         g, e = alternate(a.runs, ["--exit-after", "12"] + taps, ["--exit-after", "12"])
@@ -157,7 +159,7 @@ def main():
     if "pages" in only:
         print("\ndraw calls of each page at rest (game only, one run each)")
         for page in ["cookbook", "upgrades", "machineslot", "commands", "challenges"]:
-            r = run(GAME, ["--exit-after", "5", "--tap", CLOSE_INTRO, "--tap", TABS + page])
+            r = run(GAME, ["--exit-after", "6"] + CLOSE_INTRO + ["--tap", TABS + page])
             if r:
                 print(f"  {page:<14} last frame drawn {r['draw_calls_last']:.0f} draw calls (most in one frame {r['draw_calls_most']:.0f}); goal at most 10: {'met' if r['draw_calls_last'] <= 10 else 'MISSED'}")
 

@@ -22,7 +22,8 @@ public sealed class ViewRenderer
     readonly FontLibrary fonts;
     readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     Picture white;
-    float canvasW, canvasH, scale;
+    GameHost host;
+    float scale;
     Rectangle currentClip;
 
     public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
@@ -38,11 +39,12 @@ public sealed class ViewRenderer
     public void Draw(GameHost host)
     {
         white ??= pictures.Get("white") ?? MakeWhite();
-        canvasW = host.CanvasWidth; canvasH = host.CanvasHeight; scale = host.CanvasScale;
+        scale = host.CanvasScale;
         DrawnViews = 0;
         currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         Begin(currentClip);
-        Walk(host.Root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, 1f);
+        this.host = host;
+        Walk(host.Root, ViewTransform.Canvas, 1f);
         batch.End();
         DrawGui();
     }
@@ -60,22 +62,15 @@ public sealed class ViewRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
     }
 
-    void Walk(View v, System.Numerics.Vector2 parentPos, System.Numerics.Vector2 parentScale, float parentAlpha)
+    void Walk(View v, ViewTransform parent, float parentAlpha)
     {
         if (!v.ActiveSelf || v.IsDestroyed) return;
         float alpha = parentAlpha * v.Opacity;
         if (alpha <= 0.004f) return;
-        System.Numerics.Vector2 pos, s;
-        if (v.Parent == null) { pos = default; s = new(v.LocalScale.X, v.LocalScale.Y); }
-        else
-        {
-            var lp = v.LocalPosition;
-            pos = parentPos + new System.Numerics.Vector2(lp.X * parentScale.X, lp.Y * parentScale.Y);
-            s = parentScale * new System.Numerics.Vector2(v.LocalScale.X, v.LocalScale.Y);
-        }
+        var t = parent.Child(v);
+        var s = t.Scale;
         if (s.X == 0 || s.Y == 0) return;
-        var r = v.LocalRect;
-        var world = new EngineRect(pos.X + r.X * s.X, pos.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
+        var world = t.Rect(v);
         var g = v.Graphic;
         if (g != null && g.Enabled)
         {
@@ -96,18 +91,20 @@ public sealed class ViewRenderer
             batch.End();
             currentClip = clip;
             Begin(clip);
-            for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
             batch.End();
             currentClip = previous;
             Begin(previous);
         }
-        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], pos, s, alpha);
+        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
     }
 
+    /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
     Rectangle ToScreen(EngineRect r)
     {
-        int x0 = (int)MathF.Round((r.X + canvasW / 2) * scale), x1 = (int)MathF.Round((r.Right + canvasW / 2) * scale);
-        int y0 = (int)MathF.Round((canvasH / 2 - r.Top) * scale), y1 = (int)MathF.Round((canvasH / 2 - r.Y) * scale);
+        var s = host.CanvasRectToScreen(r);
+        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
+        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

@@ -60,24 +60,71 @@ public class GameHost
         RefreshCanvas();
     }
 
+    /// <summary>
+    /// Raised on the game thread when the canvas takes a new size (a window resize, a new match
+    /// setting), before the next frame lays out and draws: views that keep a canvas size follow it.
+    /// Stretched views need nothing, they follow their parents.
+    /// </summary>
+    public event Action CanvasResized;
+
     /// <summary>Re-applies the canvas scaler (after its match setting changed, for instance).</summary>
     public void RefreshCanvas()
     {
         CanvasScale = Scaler.ScaleFor(Screen.width, Screen.height);
-        Root.SizeDelta = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        var size = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        bool resized = size != Root.SizeDelta;
+        Root.SizeDelta = size;
         MarkAllLayoutsDirty(Root);
+        if (resized && CanvasResized != null) RunOnGameThread(CanvasResized);
     }
+
+    // Screen pixels have their origin at the top-left, y down; the canvas at its centre, y up.
 
     public Vector2 ScreenToCanvas(Vector2 screen) =>
         new(screen.X / CanvasScale - CanvasWidth / 2, CanvasHeight / 2 - screen.Y / CanvasScale);
+
+    public Vector2 CanvasToScreen(Vector2 canvas) =>
+        new((canvas.X + CanvasWidth / 2) * CanvasScale, (CanvasHeight / 2 - canvas.Y) * CanvasScale);
+
+    /// <summary>A canvas rectangle in screen pixels: (X, Y) is its top-left corner there.</summary>
+    public RectF CanvasRectToScreen(RectF canvas)
+    {
+        var topLeft = CanvasToScreen(new Vector2(canvas.X, canvas.Top));
+        return new RectF(topLeft.X, topLeft.Y, canvas.Width * CanvasScale, canvas.Height * CanvasScale);
+    }
+
+    // ----- taps ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A press and release at the centre of the view, through the real input routing, as a finger
+    /// would; they are handled in the next frame. The test driver and the window's scripted taps use it.
+    /// </summary>
+    public void Tap(View view)
+    {
+        FlushLayout();
+        var r = view.WorldRect();
+        TapCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    /// <summary>A press and release at a canvas point (y up, origin at the centre).</summary>
+    public void TapCanvas(Vector2 canvas)
+    {
+        var s = CanvasToScreen(canvas);
+        Input.PointerDown(s.X, s.Y);
+        Input.PointerUp(s.X, s.Y);
+    }
 
     // ----- scenes ----------------------------------------------------------------------------
 
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
 
-    /// <summary>Replaces everything under the canvas with the scene registered at this index.</summary>
+    /// <summary>
+    /// Replaces everything under the canvas with the scene registered at this index. Throws when the
+    /// platform services are not all installed: a host that left one out stops here, at start-up.
+    /// </summary>
     public void LoadScene(int index)
     {
+        Services.RequireInstalled();
         if (!scenes.TryGetValue(index, out var build)) { DebugLog.Error("no scene " + index); return; }
         foreach (var c in Root.Children.ToArray()) c.DestroyNow();
         CurrentScene = index;

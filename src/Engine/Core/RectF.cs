@@ -7,6 +7,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public float Top => Y + Height;
     public bool Contains(float px, float py) => px >= X && px <= Right && py >= Y && py <= Top;
 
+    /// <summary>True when the two share some area (touching edges do not count).</summary>
+    public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Top && o.Y < Top;
+
     public RectF Intersect(RectF o)
     {
         float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);

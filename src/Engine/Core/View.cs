@@ -269,21 +269,10 @@ public sealed class View
     public float EffectiveLayoutHeight => LayoutHeight >= 0 ? LayoutHeight : Height;
 
     /// <summary>Pivot position and scale in canvas space (the root's pivot is the origin).</summary>
-    public (Vector2 position, Vector2 scale) WorldTransform()
-    {
-        if (Parent == null) return (Vector2.Zero, new Vector2(LocalScale.X, LocalScale.Y));
-        var (pp, ps) = Parent.WorldTransform();
-        var lp = LocalPosition;
-        return (pp + new Vector2(lp.X * ps.X, lp.Y * ps.Y), ps * new Vector2(LocalScale.X, LocalScale.Y));
-    }
+    public ViewTransform WorldTransform() => (Parent?.WorldTransform() ?? ViewTransform.Canvas).Child(this);
 
     /// <summary>The view's rectangle in canvas space.</summary>
-    public RectF WorldRect()
-    {
-        var (p, s) = WorldTransform();
-        var r = LocalRect;
-        return new RectF(p.X + r.X * s.X, p.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
-    }
+    public RectF WorldRect() => WorldTransform().Rect(this);
 
     /// <summary>Group opacity of the view multiplied by all its parents'.</summary>
     public float WorldOpacity()

@@ -112,27 +112,18 @@ public sealed class InputRouter
     }
 
     /// <summary>The top-most view under a canvas point that takes taps, or null.</summary>
-    public View HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, Vector2.Zero, Vector2.One, p);
+    public View HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, ViewTransform.Canvas, p);
 
-    static View Hit(View v, Vector2 parentPos, Vector2 parentScale, Vector2 p)
+    static View Hit(View v, ViewTransform parent, Vector2 p)
     {
         if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f || v.IsDestroyed) return null;
-        Vector2 pos, scale;
-        if (v.Parent == null) { pos = Vector2.Zero; scale = new Vector2(v.LocalScale.X, v.LocalScale.Y); }
-        else
-        {
-            var lp = v.LocalPosition;
-            pos = parentPos + new Vector2(lp.X * parentScale.X, lp.Y * parentScale.Y);
-            scale = parentScale * new Vector2(v.LocalScale.X, v.LocalScale.Y);
-        }
-        var r = v.LocalRect;
-        var world = new RectF(pos.X + r.X * scale.X, pos.Y + r.Y * scale.Y, r.Width * scale.X, r.Height * scale.Y);
-        bool inside = world.Contains(p.X, p.Y);
+        var t = parent.Child(v);
+        bool inside = t.Rect(v).Contains(p.X, p.Y);
         if (v.ClipChildren && !inside) return null;
         var kids = v.Children;
         for (int i = kids.Count - 1; i >= 0; i--)
         {
-            var h = Hit(kids[i], pos, scale, p);
+            var h = Hit(kids[i], t, p);
             if (h != null) return h;
         }
         var g = v.Graphic;

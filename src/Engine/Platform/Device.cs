@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Yumlira.Engine;
 
@@ -36,18 +35,7 @@ public sealed class DesktopDevice : IDevice
 
     public string UniqueIdentifier => id.Value;
 
-    public string SystemLanguage
-    {
-        get
-        {
-            var lang = Environment.GetEnvironmentVariable("LANGUAGE")?.Split(':')[0];
-            if (string.IsNullOrEmpty(lang)) lang = Environment.GetEnvironmentVariable("LC_ALL");
-            if (string.IsNullOrEmpty(lang)) lang = Environment.GetEnvironmentVariable("LANG");
-            if (!string.IsNullOrEmpty(lang) && lang.Length >= 2 && char.IsLetter(lang[0]) && lang != "C" && !lang.StartsWith("C.", StringComparison.Ordinal))
-                return lang[..2].ToLowerInvariant();
-            return CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        }
-    }
+    public string SystemLanguage => Yumlira.Engine.SystemLanguage.FromEnvironment();
 
     public string PackageIdentifier => "com.yumlira.cooking";
 

@@ -130,21 +130,26 @@ public sealed class LocalizedText : Behaviour
     public void RefreshString()
     {
         var loc = Services.Localization;
-        var s = string.IsNullOrEmpty(Entry) ? "" : string.Format(Format, loc?.Get(Table, Entry) ?? Entry);
+        var s = string.IsNullOrEmpty(Entry) ? "" : string.Format(Format, loc.Get(Table, Entry) ?? Entry);
         var text = View?.Get<Text>();
         if (text != null) text.Content = s;
         StringChanged?.Invoke(s);
     }
 
+    Localization subscribed;
+
     public override void OnEnable()
     {
-        if (Services.Localization != null) Services.Localization.SelectedLocaleChanged += OnLocale;
+        subscribed = Services.Localization;
+        subscribed.SelectedLocaleChanged += OnLocale;
         if (!string.IsNullOrEmpty(Entry)) RefreshString();
     }
 
     public override void OnDisable()
     {
-        if (Services.Localization != null) Services.Localization.SelectedLocaleChanged -= OnLocale;
+        // The one subscribed to, even if a test has installed another since.
+        if (subscribed != null) subscribed.SelectedLocaleChanged -= OnLocale;
+        subscribed = null;
     }
 
     void OnLocale(Locale _) => RefreshString();

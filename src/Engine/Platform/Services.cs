@@ -1,25 +1,92 @@
 namespace Yumlira.Engine;
 
 /// <summary>
-/// The platform services in force. The desktop host installs the real ones, the headless host
-/// in-memory ones; game code reaches them here.
+/// The platform services in force, installed by the host as one complete <see cref="ServiceSet"/>:
+/// the desktop its real ones, the headless host in-memory ones. Game code reaches them here.
+/// Nothing is installed by default: reading a service no host installed throws, so a host that
+/// forgot one fails at start-up rather than running on a fake. A test may swap one service of the
+/// installed set (a scripted web, say) through its setter.
 /// </summary>
 public static class Services
 {
-    public static IWebClient Web { get; set; }
-    public static IStoredSettings Settings { get; set; } = new MemorySettings();
-    public static IFileStore Files { get; set; } = new MemoryFileStore();
-    public static IDevice Device { get; set; } = new FakeDevice();
-    public static Localization Localization { get; set; } = new();
-    public static IPictureLibrary Pictures { get; set; } = new HeadlessPictures();
-    public static ILocalNotifications Notifications { get; set; } = new MemoryNotifications();
+    static IWebClient web;
+    static IStoredSettings settings;
+    static IFileStore files;
+    static IDevice device;
+    static Localization localization;
+    static IPictureLibrary pictures;
+    static ILocalNotifications notifications;
+    static Analytics analytics;
+    static IReadOnlyDictionary<string, string> configuration;
+
+    public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
+    public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
+    public static IFileStore Files { get => files ?? throw Missing(nameof(Files)); set => files = value; }
+    public static IDevice Device { get => device ?? throw Missing(nameof(Device)); set => device = value; }
+    public static Localization Localization { get => localization ?? throw Missing(nameof(Localization)); set => localization = value; }
+    public static IPictureLibrary Pictures { get => pictures ?? throw Missing(nameof(Pictures)); set => pictures = value; }
+    public static ILocalNotifications Notifications { get => notifications ?? throw Missing(nameof(Notifications)); set => notifications = value; }
+    public static Analytics Analytics { get => analytics ?? throw Missing(nameof(Analytics)); set => analytics = value; }
+    /// <summary>Settings of the game's configuration file (server address, pass phrases…), by key.</summary>
+    public static IReadOnlyDictionary<string, string> Configuration { get => configuration ?? throw Missing(nameof(Configuration)); set => configuration = value; }
+
+    /// <summary>The social network kit; null on a host that has none yet.</summary>
     public static ISocialNetwork Social { get; set; }
+    /// <summary>The share sheet; null on a host that has none yet.</summary>
     public static IShareSheet ShareSheet { get; set; }
-    public static Analytics Analytics { get; set; } = new();
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string> Clipboard { get; set; }
-    /// <summary>Settings of the game's configuration file (server address, pass phrases…), by key.</summary>
-    public static IReadOnlyDictionary<string, string> Configuration { get; set; } = new Dictionary<string, string>();
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>Puts a host's whole set in force, replacing every service of the one before.</summary>
+    public static void Install(ServiceSet set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
+        localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
+        analytics = set.Analytics; configuration = set.Configuration;
+        Social = set.Social; ShareSheet = set.ShareSheet; Clipboard = set.Clipboard;
+        IsDevelopmentBuild = set.IsDevelopmentBuild;
+        RequireInstalled();
+    }
+
+    /// <summary>Throws, naming them, when services are missing (the scene checks this as it is built).</summary>
+    public static void RequireInstalled()
+    {
+        var missing = new List<string>();
+        if (web == null) missing.Add(nameof(Web));
+        if (settings == null) missing.Add(nameof(Settings));
+        if (files == null) missing.Add(nameof(Files));
+        if (device == null) missing.Add(nameof(Device));
+        if (localization == null) missing.Add(nameof(Localization));
+        if (pictures == null) missing.Add(nameof(Pictures));
+        if (notifications == null) missing.Add(nameof(Notifications));
+        if (analytics == null) missing.Add(nameof(Analytics));
+        if (configuration == null) missing.Add(nameof(Configuration));
+        if (missing.Count > 0) throw new InvalidOperationException("platform services not installed by the host: " + string.Join(", ", missing));
+    }
+
+    static InvalidOperationException Missing(string service) =>
+        new($"the {service} platform service was never installed: the host must install a complete set (Services.Install)");
+}
+
+/// <summary>One host's complete set of platform services.</summary>
+public sealed class ServiceSet
+{
+    public required IWebClient Web { get; init; }
+    public required IStoredSettings Settings { get; init; }
+    public required IFileStore Files { get; init; }
+    public required IDevice Device { get; init; }
+    public required Localization Localization { get; init; }
+    public required IPictureLibrary Pictures { get; init; }
+    public required ILocalNotifications Notifications { get; init; }
+    public required Analytics Analytics { get; init; }
+    public required IReadOnlyDictionary<string, string> Configuration { get; init; }
+    /// <summary>Null until the social features bring this host's social kit.</summary>
+    public ISocialNetwork Social { get; init; }
+    /// <summary>Null until the social features bring this host's share sheet.</summary>
+    public IShareSheet ShareSheet { get; init; }
+    public Action<string> Clipboard { get; init; }
+    public bool IsDevelopmentBuild { get; init; }
 }

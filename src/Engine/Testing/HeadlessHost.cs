@@ -4,7 +4,8 @@ namespace Yumlira.Engine.Testing;
 
 /// <summary>
 /// The game without a window: the same host and tree, a manual clock stepped in whole frames,
-/// in-memory services, and a driver that taps views by name path through the real input routing.
+/// a complete set of in-memory services (a scripted web, no configuration), and a driver that
+/// taps views by name path through the real input routing.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -12,21 +13,22 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(int width = 720, int height = 1080)
     {
-        Settings = new MemorySettings();
-        Files = new MemoryFileStore();
-        Device = new FakeDevice();
-        Notifications = new MemoryNotifications();
-        Pictures = new HeadlessPictures();
-        Services.Settings = Settings;
-        Services.Files = Files;
-        Services.Device = Device;
-        Services.Notifications = Notifications;
-        Services.Pictures = Pictures;
-        Services.Localization = new Localization();
-        Services.Analytics = new Analytics();
+        Services.Install(new ServiceSet
+        {
+            Web = Web = new ScriptedWeb(),
+            Settings = Settings = new MemorySettings(),
+            Files = Files = new MemoryFileStore(),
+            Device = Device = new FakeDevice(),
+            Notifications = Notifications = new MemoryNotifications(),
+            Pictures = Pictures = new HeadlessPictures(),
+            Localization = new Localization(),
+            Analytics = new Analytics(),
+            Configuration = new Dictionary<string, string>(),
+        });
         SetScreen(width, height);
     }
 
+    public ScriptedWeb Web { get; }
     public MemorySettings Settings { get; }
     public MemoryFileStore Files { get; }
     public FakeDevice Device { get; }
@@ -86,22 +88,17 @@ public sealed class HeadlessHost : GameHost
         return (v.Get<Text>() ?? v.GetInChildren<Text>())?.Content ?? throw new InvalidOperationException("no text at " + path);
     }
 
-    /// <summary>Taps the centre of the view through the input routing, then steps a frame.</summary>
+    /// <summary>Taps the centre of the view at this name path, then steps a frame.</summary>
     public void Tap(string path)
     {
-        FlushLayout();
-        var r = Find(path).WorldRect();
-        TapCanvas(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
-    /// <summary>Taps a canvas point (y up, origin at the centre).</summary>
-    public void TapCanvas(float x, float y)
-    {
-        var s = CanvasToScreen(new Vector2(x, y));
-        Input.PointerDown(s.X, s.Y);
-        Input.PointerUp(s.X, s.Y);
+        Tap(Find(path));
         Step();
     }
 
-    public Vector2 CanvasToScreen(Vector2 c) => new((c.X + CanvasWidth / 2) * CanvasScale, (CanvasHeight / 2 - c.Y) * CanvasScale);
+    /// <summary>Taps a canvas point (y up, origin at the centre), then steps a frame.</summary>
+    public void TapCanvas(float x, float y)
+    {
+        TapCanvas(new Vector2(x, y));
+        Step();
+    }
 }

@@ -64,8 +64,9 @@ public static class TweenExtensions
     /// <summary>Moves the view so its pivot reaches a point given in canvas space.</summary>
     public static Tween TweenMoveWorld(this View v, float worldX, float worldY, float duration)
     {
-        var (pp, ps) = v.Parent?.WorldTransform() ?? (default, System.Numerics.Vector2.One);
-        return v.TweenMove((worldX - pp.X) / ps.X, (worldY - pp.Y) / ps.Y, duration);
+        var world = new System.Numerics.Vector2(worldX, worldY);
+        var local = v.Parent == null ? world : v.Parent.WorldTransform().ToLocal(world);
+        return v.TweenMove(local.X, local.Y, duration);
     }
 
     public static Tween TweenScale(this View v, float to, float duration) =>

@@ -10,6 +10,7 @@ public sealed class Button : PointerEvents
 {
     bool interactable = true;
     bool pressed;
+    Vector3 restScale = Vector3.One;
 
     public event Action Click;
 
@@ -36,7 +37,9 @@ public sealed class Button : PointerEvents
         base.OnPointerDown(p);
         if (!interactable) return;
         pressed = true;
-        View.LocalScale = new Vector3(PressScale, PressScale, 1);
+        // Shrinks from the scale the button has (a scaled button keeps it when let go).
+        restScale = View.LocalScale;
+        View.LocalScale = restScale * new Vector3(PressScale, PressScale, 1);
     }
 
     protected internal override void OnPointerUp(Vector2 p)
@@ -57,7 +60,7 @@ public sealed class Button : PointerEvents
     {
         if (!pressed) return;
         pressed = false;
-        if (View != null) View.LocalScale = Vector3.One;
+        if (View != null) View.LocalScale = restScale;
     }
 
     public override void OnDisable() => Release();

@@ -33,13 +33,22 @@ public partial class AppController : Behaviour
     public override void Awake()
     {
         current = this;
-        var scaler = canvasScaler ?? Host?.Scaler;
-        if (scaler != null)
-        {
-            if ((float)Screen.width / Screen.height >= 1f) { scaler.MatchWidthOrHeight = 1f; Host?.RefreshCanvas(); }
-            float m = scaler.MatchWidthOrHeight;
-            AppData.canvasWidthB = MathF.Abs(m - 1f) * AppData.canvasWidth + ((float)Screen.width / Screen.height) * m * AppData.canvasHeight;
-        }
+        // Portrait keeps the reference width, landscape the reference height, at every window size.
+        canvasScaler.MatchFollowsShape = true;
+        Host.CanvasResized += OnCanvasResized;
+        Host.RefreshCanvas();
+        OnCanvasResized();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Host != null) Host.CanvasResized -= OnCanvasResized;
+    }
+
+    void OnCanvasResized()
+    {
+        AppData.canvasWidthB = Host.CanvasWidth;
+        AppData.canvasHeightB = Host.CanvasHeight;
     }
 
     /// <summary>Hides the start-up fade.</summary>

@@ -19,16 +19,19 @@ public static class Hub
         app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400);
         app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760);
 
-        var options = Ui.IconButton(hub, "options", "options", 130, () => AppController.current?.tabGroup?.DisplaySpecialPage(5), -40, -85, 1f, 1f);
+        var options = Ui.IconButton(hub, "options", "options", 130, () => AppController.current?.tabGroup?.DisplaySpecialPage(PageTable.Settings), -40, -85, 1f, 1f);
         options.View.Pivot = new System.Numerics.Vector2(1f, 0.5f);
         app.hubOptionsButton = options.View;
 
+        // The gifts line up from the right in the band between the hub and the page panels,
+        // beside the pages' ribbons, so they cover neither.
         var gifts = Ui.Child(main, "gifts");
-        gifts.AnchorMin = gifts.AnchorMax = new System.Numerics.Vector2(1, 1);
+        gifts.AnchorMin = new System.Numerics.Vector2(0, 1);
+        gifts.AnchorMax = new System.Numerics.Vector2(1, 1);
         gifts.Pivot = new System.Numerics.Vector2(1, 1);
-        gifts.Size(170, 720);
-        gifts.At(-20, -(Theme.HubHeight + 170));
-        gifts.Add(new VerticalLayout { Spacing = 16, StretchWidth = false });
+        gifts.SizeDelta = new System.Numerics.Vector2(-(Pages.RibbonWidth + 60), GiftSize);
+        gifts.At(-20, -(Theme.HubHeight + 14));
+        gifts.Add(new HorizontalLayout { Spacing = 14, FromRight = true });
         app.giftButton = GiftButton(gifts, "helpsGift", "gift_helps", () => AppController.current?.HelpsGift());
         app.newInvitesButton = GiftButton(gifts, "invitesGift", "gift_invites", () => AppController.current?.NewInvitesGift());
         app.dailyGiftButton = GiftButton(gifts, "dailyGift", "gift_daily", () => AppController.current?.DailyGift());
@@ -50,13 +53,14 @@ public static class Hub
         return t;
     }
 
+    const float GiftSize = 122;
+
     static View GiftButton(View parent, string name, string picture, Action onClick)
     {
-        var b = Ui.IconButton(parent, name, picture, 150, onClick, disc: Theme.Gold);
-        b.View.LayoutHeight = 150;
+        var b = Ui.IconButton(parent, name, picture, GiftSize, onClick, disc: Theme.Gold);
         var ring = Ui.Fill(b.View, "ring");
         ring.SetSiblingIndex(0);
-        ring.Add(new Image { Sprite = Ui.Pic("ring"), Color = Rgba.White, RaycastTarget = false, BorderScale = 150 / 64f });
+        ring.Add(new Image { Sprite = Ui.Pic("ring"), Color = Rgba.White, RaycastTarget = false, BorderScale = GiftSize / 64f });
         b.View.SetActive(false);
         return b.View;
     }

@@ -10,9 +10,6 @@ public static class MainScene
 {
     public const int Index = 0;
 
-    /// <summary>Pages in the order of the tab bar, then the special pages (5 settings, 6 shop).</summary>
-    public static readonly string[] PageNames = { "cookbook", "upgrades", "machineslot", "commands", "challenges", "settings", "shop" };
-
     public static void Register(GameHost host) => host.RegisterScene(Index, Build);
 
     public static void Build(GameHost host)
@@ -25,7 +22,7 @@ public static class MainScene
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
 
         var pages = Ui.Fill(main, "pages");
-        var pageViews = PageNames.Select((n, i) => Pages.Build(pages, n, i)).ToList();
+        var pageViews = PageTable.All.Select(record => Pages.Build(pages, record)).ToList();
 
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);

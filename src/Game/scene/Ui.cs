@@ -29,7 +29,7 @@ public static class Ui
         return v;
     }
 
-    public static Picture Pic(string name) => Services.Pictures?.Get(name);
+    public static Picture Pic(string name) => Services.Pictures.Get(name);
 
     /// <summary>A flat colour block (a backdrop takes taps so nothing under it does).</summary>
     public static Image Block(View v, Rgba color, bool takesTaps = false) =>

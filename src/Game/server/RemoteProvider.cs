@@ -39,7 +39,7 @@ public partial class RemoteProvider : Behaviour
         Init();
     }
 
-    public override void Start() => Services.Analytics?.Initialize();
+    public override void Start() => Services.Analytics.Initialize();
 
     /// <summary>
     /// Settles the API address and (re)reads the identity and the social-network id and name from
@@ -62,7 +62,7 @@ public partial class RemoteProvider : Behaviour
 
     /// <summary>A digest of the device's own id, the local time and a random draw: unique per install.</summary>
     static string NewDeviceIdentity() =>
-        AppTools.Md5((Services.Device?.UniqueIdentifier ?? "")
+        AppTools.Md5((Services.Device.UniqueIdentifier ?? "")
                      + DateTime.Now.ToString(CultureInfo.InvariantCulture)
                      + GameRandom.Value.ToString(CultureInfo.InvariantCulture));
 

@@ -9,7 +9,7 @@ namespace Yumlira.Game;
 static class ServerSettings
 {
     static string Read(string key) =>
-        Services.Configuration != null && Services.Configuration.TryGetValue(key, out var v) && v != null ? v : "";
+        Services.Configuration.TryGetValue(key, out var v) && v != null ? v : "";
 
     /// <summary>The server address without a trailing "/"; development builds talk to the development server when one is set.</summary>
     public static string ServerUrl(bool developmentBuild)

@@ -66,6 +66,7 @@ sealed class ServerFixture : IDisposable
         {
             launching = false,
             canvasRoot = appView,
+            canvasScaler = Host.Scaler,
             initFade = Fade,
             connectionLostPanel = Panel,
             loadSpinner = Spinner,

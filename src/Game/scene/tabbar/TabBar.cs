@@ -3,18 +3,9 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The bottom bar: five tab buttons with icons, names and badges, and the group that slides the pages.</summary>
+/// <summary>The bottom bar: a button per tab page of the page table (icon, name, badge), and the group that slides the pages.</summary>
 public static class TabBar
 {
-    static readonly (string tabName, string icon, string label)[] Tabs =
-    {
-        ("cookbook", "tab_cookbook", "tab_cookbook"),
-        ("upgrades", "tab_upgrades", "tab_upgrades"),
-        ("machineslot", "tab_machine", "tab_machine"),
-        ("commands", "tab_orders", "tab_orders"),
-        ("challenges", "tab_challenges", "tab_challenges"),
-    };
-
     public static TabGroup Build(View main, AppController app, List<View> pages)
     {
         var bar = Ui.Child(main, "tabbar");
@@ -28,12 +19,13 @@ public static class TabBar
         var group = bar.Add(new TabGroup { objectsToSwap = pages, defaultTab = AppData.COOKBOOK });
         var buttons = Ui.Fill(bar, "buttons", 10, 0, 10, 10);
         var look = bar.Add(new TabBarLook { group = group });
-        for (int i = 0; i < Tabs.Length; i++)
+        const float n = PageTable.TabCount;
+        for (int i = 0; i < PageTable.TabCount; i++)
         {
-            var (tabName, icon, label) = Tabs[i];
-            var tab = Ui.Child(buttons, tabName);
-            tab.AnchorMin = new Vector2(i / 5f, 0);
-            tab.AnchorMax = new Vector2((i + 1) / 5f, 1);
+            var record = PageTable.All[i];
+            var tab = Ui.Child(buttons, record.Name);
+            tab.AnchorMin = new Vector2(i / n, 0);
+            tab.AnchorMax = new Vector2((i + 1) / n, 1);
             tab.SizeDelta = new Vector2(-10, 0);
             tab.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
 
@@ -41,10 +33,10 @@ public static class TabBar
             highlight.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Orange, RaycastTarget = false });
             highlight.SetActive(false);
 
-            Ui.Icon(tab, "icon", icon, 128, 0, 16, 0.5f, 0.5f);
+            Ui.Icon(tab, "icon", record.Icon, 128, 0, 16, 0.5f, 0.5f);
             var name = Ui.Box(tab, "name", 0, 44, 250, 56, 0.5f, 0f);
             var caption = Ui.Caption(name, "", 40);
-            Ui.SetLocalized(caption, "ui", label);
+            Ui.SetLocalized(caption, "ui", record.TitleEntry);
 
             var badge = Ui.Box(tab, "badge", -30, -18, 76, 76, 1f, 1f);
             badge.Add(new Image { Sprite = Ui.Pic("badge"), RaycastTarget = false });
@@ -55,7 +47,7 @@ public static class TabBar
             app.notifications.Add(notification);
 
             var button = tab.Add(new Button { PressScale = 0.96f });
-            var tb = tab.Add(new TabButton { tabGroup = group, tabName = tabName });
+            var tb = tab.Add(new TabButton { tabGroup = group, tabName = record.Name });
             button.Click += tb.Selected;
             look.tabs.Add(tab);
             look.highlights.Add(highlight);

@@ -3,13 +3,12 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>
-/// The row of full-screen pages, one canvas width apart, and the slides between them. Tabs 0 to 4
-/// are the bottom bar's pages; pages from 5 up are special pages (6 is the shop).
+/// The row of full-screen pages, one canvas width apart, and the slides between them. The page
+/// table's tab pages come first; the special pages after them are opened by number.
 /// </summary>
 public class TabGroup : Behaviour
 {
-    public const int ShopPage = 6;
-    const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
+        const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
 
     public List<TabButton> tabButtons;
     public TabButton selectedTab;
@@ -21,9 +20,28 @@ public class TabGroup : Behaviour
     /// <summary>Raised after every switch with the number of the page now on screen (for the bar's highlight).</summary>
     public event Action<int> PageShown;
 
+    public override void Awake() => Host.CanvasResized += OnCanvasResized;
+
+    public override void OnDestroy()
+    {
+        if (Host != null) Host.CanvasResized -= OnCanvasResized;
+    }
+
+    /// <summary>A new canvas width: a slide under way ends at once, the pages off screen wait one new width away.</summary>
+    void OnCanvasResized()
+    {
+        canvasW = Host.CanvasWidth;
+        for (int i = 0; i < objectsToSwap.Count; i++)
+        {
+            var page = objectsToSwap[i];
+            page.CancelTweens();
+            page.LocalX = i == lastPageIndex ? 0 : page.LocalX < 0 ? -canvasW : canvasW;
+        }
+    }
+
     public override void Start()
     {
-        canvasW = AppData.canvasWidthB;
+        canvasW = Host.CanvasWidth;
         for (int i = 0; i < objectsToSwap.Count; i++)
         {
             var page = objectsToSwap[i];
@@ -56,16 +74,8 @@ public class TabGroup : Behaviour
         selectedTab = button;
         lastPageIndex = n;
         PageShown?.Invoke(n);
-        int tab = button.tabName switch
-        {
-            "cookbook" => AppData.COOKBOOK,
-            "upgrades" => AppData.UPGRADES,
-            "machineslot" => AppData.MACHINE,
-            "commands" => AppData.COMMANDS,
-            "challenges" => AppData.CHALLENGES,
-            _ => -1,
-        };
-        if (tab < 0) return;
+        int tab = PageTable.IndexOf(button.tabName);
+        if (!PageTable.IsTab(tab)) return;
         AppData.currentTab = tab;
         var badges = AppController.current?.notifications;
         if (badges != null && tab < badges.Count) badges[tab]?.Clear();
@@ -82,7 +92,7 @@ public class TabGroup : Behaviour
     }
 
     /// <summary>Opens the shop page on the main screen's tab bar.</summary>
-    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(ShopPage);
+    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(PageTable.Shop);
 
     void SlideBetween(int p, int n)
     {

@@ -1,0 +1,10 @@
+namespace Yumlira.Game;
+
+/// <summary>Builds the views of the cookbook screen (menus, recipe cards, cooking slots) inside its page; the page table calls it once, when the main scene is built.</summary>
+public static class CookbookPage
+{
+    public static void Build(PageViews page)
+    {
+        // Left empty until its screen lands: the page shows its ribbon, paper and watermark.
+    }
+}

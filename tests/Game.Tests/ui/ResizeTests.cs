@@ -1,0 +1,71 @@
+using Yumlira.Engine;
+using Yumlira.Game.Tests.Support;
+
+namespace Yumlira.Game.Tests.Ui;
+
+/// <summary>A window resized during play: the canvas, the pages and the tab bar follow in the next frame.</summary>
+public class ResizeTests
+{
+    /// <summary>The cookbook page's paper body, the tab bar and the hub as they are drawn now.</summary>
+    static (RectF body, RectF watermark, RectF bar, RectF hub) Rects(SceneFixture f) =>
+        (f.Host.Find("main/pages/cookbook/body").WorldRect(), f.Host.Find("main/pages/cookbook/body/watermark").WorldRect(),
+         f.Host.Find("main/tabbar").WorldRect(), f.Host.Find("main/hub").WorldRect());
+
+    [Theory]
+    [InlineData(720, 1080, 1100, 700)]
+    [InlineData(1100, 700, 720, 1080)]
+    [InlineData(720, 1080, 1920, 1080)]
+    [InlineData(1000, 1000, 600, 1300)]
+    public void After_a_resize_the_screen_looks_as_if_it_had_started_at_that_size(int w0, int h0, int w1, int h1)
+    {
+        var started = new SceneFixture(w1, h1);
+        var expected = Rects(started);
+        float expectedWidth = started.Host.CanvasWidth, expectedScale = started.Host.CanvasScale;
+
+        var f = new SceneFixture(w0, h0);
+        f.Host.SetScreen(w1, h1);
+        f.Host.Step();
+
+        Assert.Equal(expectedScale, f.Host.CanvasScale, 3);
+        Assert.Equal(expectedWidth, f.Host.CanvasWidth, 1);
+        Assert.Equal(expectedWidth, AppData.canvasWidthB, 1);
+        Assert.Equal(expected, Rects(f));
+        for (int i = 1; i < PageTable.All.Count; i++) Assert.Equal(expectedWidth, f.Page(i).LocalX, 1);
+    }
+
+    [Fact]
+    public void Going_landscape_keeps_the_page_body_tall_and_the_watermark_above_the_tab_bar()
+    {
+        var f = new SceneFixture(720, 1080);
+        f.Host.SetScreen(1100, 700);
+        f.Host.Step();
+
+        var (body, watermark, bar, hub) = Rects(f);
+        Assert.Equal(1920, f.Host.CanvasHeight, 1);              // landscape keeps the reference height
+        Assert.Equal(1920 - Theme.TabBarHeight - 20 - Theme.HubHeight - 150, body.Height, 1);
+        Assert.True(watermark.Y >= bar.Top, $"watermark {watermark} reaches into the tab bar {bar}");
+        Assert.Equal(f.Host.CanvasWidth, bar.Width, 1);
+        Assert.Equal(-f.Host.CanvasHeight / 2, bar.Y, 1);
+        Assert.Equal(f.Host.CanvasHeight / 2, hub.Top, 1);
+    }
+
+    [Fact]
+    public void A_resize_during_a_slide_ends_it_with_every_page_in_its_new_place()
+    {
+        var f = new SceneFixture(720, 1080);
+        f.Host.Tap(f.TabPath("commands"));
+        f.Host.Step(0.05f);
+        f.Host.SetScreen(1100, 700);
+        f.Host.Step(0.5f);
+
+        float w = f.Host.CanvasWidth;
+        Assert.Equal(-w, f.Page(AppData.COOKBOOK).LocalX, 1);
+        Assert.Equal(0, f.Page(AppData.COMMANDS).LocalX, 1);
+        Assert.Equal(w, f.Page(AppData.CHALLENGES).LocalX, 1);
+
+        f.Host.Tap(f.TabPath("upgrades"));          // slides the new width
+        f.Host.Step(0.5f);
+        Assert.Equal(w, f.Page(AppData.COMMANDS).LocalX, 1);
+        Assert.Equal(0, f.Page(AppData.UPGRADES).LocalX, 1);
+    }
+}
