@@ -45,13 +45,13 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.ActiveStepSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Yumlira Cooking";
         Window.ClientSizeChanged += (_, _) => Resize();
-        Activated += (_, _) => { if (startupFocusSent) host?.SetFocus(true); };
-        Deactivated += (_, _) => host?.SetFocus(false);
+        Activated += (_, _) => { host?.RequestRedraw(); if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { host?.RequestRedraw(); host?.SetFocus(false); };
     }
 
     volatile bool exitRequested;
@@ -73,7 +73,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
-        mouseWatched = Sdl.WatchMouse(OnMouse);
+        // A window uncovered must be drawn again: its pixels may be gone.
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => host.RequestRedraw());
     }
 
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
@@ -97,22 +98,26 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = b.Height;
         graphics.ApplyChanges();
         host?.SetScreen(b.Width, b.Height);
+        host?.RequestRedraw();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (exitRequested) { Exit(); return; }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
+            // Minimised: nothing is drawn and the steps are few, each as long as the time it covers.
+            TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.StepSeconds(minimized));
+            if (!minimized) host.RequestRedraw(); // what the screen held may be gone
             host.SetPaused(minimized);
             // A phone reports the focus as it comes back; the window manager may not.
             if (!minimized) host.SetFocus(true);
         }
         ReadInput();
-        float dt = (float)TargetElapsedTime.TotalSeconds;
         host.Frame(dt);
         if (!startupFocusSent)
         {
@@ -162,20 +167,25 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var clear = new Color(0x3b, 0x22, 0x14);
-        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter && options.ScreenshotPath != null)
+        if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
         GraphicsDevice.Clear(clear);
         renderer.Draw(host);
         base.Draw(gameTime);
-        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
+        if (ExitDue)
         {
             Console.WriteLine(Stats.Report());
             Exit();
         }
     }
 
+    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter;
+
+    /// <summary>A frame is drawn and presented only when something on screen changed, never while minimised.</summary>
     protected override bool BeginDraw()
     {
+        if (minimized && !ExitDue) return false;
+        if (!host.TakeRedraw() && !ExitDue) return false;
         Stats.DrawStarting();
         return base.BeginDraw();
     }

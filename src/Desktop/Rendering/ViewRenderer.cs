@@ -8,11 +8,12 @@ using EngineRect = Yumlira.Engine.RectF;
 namespace Yumlira.Desktop.Rendering;
 
 /// <summary>
-/// Draws the view tree with one SpriteBatch pass: pictures (plain, nine-sliced, filled), textures
-/// and texts, with group opacity, and scissor clipping for scroll views (the only place the
-/// batch is restarted). Overlay labels of the GUI pass come last.
+/// Draws what the engine's view walk hands out (only what shows) with one SpriteBatch pass:
+/// pictures (plain, nine-sliced, filled), textures and texts, with group opacity, and scissor
+/// clipping for scroll views (the only place the batch is restarted). Pictures and glyphs share
+/// the atlas pages, so a screen draws from one texture. Overlay labels of the GUI pass come last.
 /// </summary>
-public sealed class ViewRenderer
+public sealed class ViewRenderer : IViewSink
 {
     static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
@@ -25,6 +26,8 @@ public sealed class ViewRenderer
     GameHost host;
     float scale;
     Rectangle currentClip;
+    readonly Stack<Rectangle> clips = new();
+    readonly ViewWalker walker = new();
 
     public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
     {
@@ -44,7 +47,7 @@ public sealed class ViewRenderer
         currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         Begin(currentClip);
         this.host = host;
-        Walk(host.Root, ViewTransform.Canvas, 1f);
+        walker.Walk(host, this);
         batch.End();
         DrawGui();
     }
@@ -62,41 +65,33 @@ public sealed class ViewRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
     }
 
-    void Walk(View v, ViewTransform parent, float parentAlpha)
+    // ----- what the walk hands out -----------------------------------------------------------
+
+    void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+
+    void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
-        if (!v.ActiveSelf || v.IsDestroyed) return;
-        float alpha = parentAlpha * v.Opacity;
-        if (alpha <= 0.004f) return;
-        var t = parent.Child(v);
-        var s = t.Scale;
-        if (s.X == 0 || s.Y == 0) return;
-        var world = t.Rect(v);
-        var g = v.Graphic;
-        if (g != null && g.Enabled)
-        {
-            DrawnViews++;
-            switch (g)
-            {
-                case Image img: DrawImage(img, world, s, alpha, v.LocalRotation); break;
-                case RawImage raw: if (raw.Texture != null) DrawPicture(raw.Texture, Fit(world, raw.Texture, raw.PreserveAspect), Tint(raw.Color, alpha), v.LocalRotation); break;
-                case Text text: DrawText(text, world, s, alpha); break;
-            }
-        }
-        var kids = v.Children;
-        if (kids.Count == 0) return;
-        if (v.ClipChildren)
-        {
-            var previous = currentClip;
-            var clip = Rectangle.Intersect(previous, ToScreen(world));
-            batch.End();
-            currentClip = clip;
-            Begin(clip);
-            for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
-            batch.End();
-            currentClip = previous;
-            Begin(previous);
-        }
-        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
+        if (raw.Texture == null) return;
+        DrawnViews++;
+        DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
+    }
+
+    void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+
+    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    void IViewSink.PushClip(EngineRect canvas)
+    {
+        clips.Push(currentClip);
+        batch.End();
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        Begin(currentClip);
+    }
+
+    void IViewSink.PopClip()
+    {
+        batch.End();
+        currentClip = clips.Pop();
+        Begin(currentClip);
     }
 
     /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>

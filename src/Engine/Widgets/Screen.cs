@@ -21,5 +21,20 @@ public static class Gui
     public static void DrawLabel(float x, float y, float width, float height, string text, float fontSize = 28, Rgba? color = null, Rgba? background = null) =>
         labels.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
 
-    internal static void BeginPass() => labels.Clear();
+    static readonly List<Label> previous = new();
+
+    internal static void BeginPass()
+    {
+        previous.Clear();
+        previous.AddRange(labels);
+        labels.Clear();
+    }
+
+    /// <summary>Ends the pass; true when it issued other labels than the pass before (a redraw is due).</summary>
+    internal static bool EndPass()
+    {
+        if (previous.Count != labels.Count) return true;
+        for (int i = 0; i < labels.Count; i++) if (labels[i] != previous[i]) return true;
+        return false;
+    }
 }
