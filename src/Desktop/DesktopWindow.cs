@@ -25,6 +25,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     bool mouseWatched;
     int mouseX, mouseY;
     bool minimized, startupFocusSent;
+    long stepStarted;
+    readonly FramePacing pacing = new();
     double elapsed;
     int scriptIndex;
     double nextScriptAt = 1.0;
@@ -45,7 +47,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.ActiveStepSeconds);
+        TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Yumlira Cooking";
@@ -104,14 +106,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (exitRequested) { Exit(); return; }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
-            // Minimised: nothing is drawn and the steps are few, each as long as the time it covers.
-            TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.StepSeconds(minimized));
             if (!minimized) host.RequestRedraw(); // what the screen held may be gone
             host.SetPaused(minimized);
             // A phone reports the focus as it comes back; the window manager may not.
@@ -184,10 +184,28 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     /// <summary>A frame is drawn and presented only when something on screen changed, never while minimised.</summary>
     protected override bool BeginDraw()
     {
-        if (minimized && !ExitDue) return false;
-        if (!host.TakeRedraw() && !ExitDue) return false;
+        bool draw = (!minimized && host.TakeRedraw()) || ExitDue;
+        // Busy, at rest or minimised: the steps that follow are as long as the pace says.
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
+        if (!draw)
+        {
+            RestUntilNextStep();
+            return false;
+        }
         Stats.DrawStarting();
         return base.BeginDraw();
+    }
+
+    /// <summary>
+    /// A frame not drawn leaves the rest of the step idle. MonoGame waits for the next step in
+    /// one-millisecond sleeps (a thousand wake-ups a second); one sleep to just before it is due
+    /// costs next to nothing. Input that comes meanwhile waits at most that one step, as it would.
+    /// </summary>
+    void RestUntilNextStep()
+    {
+        double due = TargetElapsedTime.TotalSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(stepStarted).TotalSeconds;
+        int ms = (int)(due * 1000) - 2;
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     protected override void EndDraw()

@@ -5,26 +5,31 @@ using Yumlira.Desktop;
 
 // An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second,
 // no vertical sync), that clears and presents every frame and prints the game's exit report.
-//   Yumlira.EmptyWindow [--exit-after SECONDS] [--size WxH]
+// With --idle it draws its first frame only: the cost of the window's loop alone.
+//   Yumlira.EmptyWindow [--exit-after SECONDS] [--size WxH] [--idle]
 float exitAfter = 5;
 int width = 720, height = 1080;
-for (int i = 0; i + 1 < args.Length; i += 2)
+bool idle = false;
+for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--exit-after") exitAfter = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
-    else if (args[i] == "--size") { var p = args[i + 1].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); }
+    if (args[i] == "--idle") idle = true;
+    else if (args[i] == "--exit-after" && i + 1 < args.Length) exitAfter = float.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--size" && i + 1 < args.Length) { var p = args[++i].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); }
 }
-using var window = new EmptyWindow(width, height, exitAfter);
+using var window = new EmptyWindow(width, height, exitAfter, idle);
 window.Run();
 
 sealed class EmptyWindow : Game
 {
     readonly float exitAfter;
+    readonly bool idle;
     readonly FrameStats stats = new();
     double elapsed;
 
-    public EmptyWindow(int width, int height, float exitAfter)
+    public EmptyWindow(int width, int height, float exitAfter, bool idle)
     {
         this.exitAfter = exitAfter;
+        this.idle = idle;
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -48,6 +53,7 @@ sealed class EmptyWindow : Game
 
     protected override bool BeginDraw()
     {
+        if (idle && stats.FirstFrameSeconds >= 0 && elapsed < exitAfter) return false;
         stats.DrawStarting();
         return base.BeginDraw();
     }

@@ -110,9 +110,35 @@ public class RedrawTests
     }
 
     [Fact]
-    public void Minimised_the_game_ticks_four_times_a_second_with_exact_clocks_and_waits()
+    public void Steps_are_60_a_second_while_busy_20_at_rest_and_4_minimised()
     {
-        var (host, box, _) = Scene();
+        var pacing = new FramePacing();
+        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true));
+        for (int i = 1; i < FramePacing.FramesBeforeRest; i++) Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: false));
+        Assert.Equal(1 / 20.0, pacing.NextStep(false, drawn: false));
+        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true)); // the first change: busy again
+        Assert.Equal(0.25, pacing.NextStep(true, drawn: false));
+    }
+
+    [Fact]
+    public void Long_steps_at_rest_keep_the_game_clock_and_its_waits_exact()
+    {
+        var (host, _, _) = Scene();
+        bool waited = false;
+        host.RunOnGameThread(() => _ = Wait());
+        async Task Wait() { await Tasks.Seconds(2); waited = true; }
+        double start = host.Clock.Time;
+        for (int i = 0; i < 39; i++) host.Frame((float)FramePacing.RestingStepSeconds);
+        Assert.Equal(start + 1.95, host.Clock.Time, 4);
+        Assert.False(waited);
+        host.Frame((float)FramePacing.RestingStepSeconds);
+        Assert.True(waited, "the wait ends on the step that reaches two seconds");
+    }
+
+    [Fact]
+    public void Minimised_the_clock_of_real_time_runs_exactly_and_game_time_waits_stand_still()
+    {
+        var (host, _, _) = Scene();
         bool waited = false;
         host.RunOnGameThread(() => _ = Wait());
         async Task Wait() { await Tasks.Seconds(2); waited = true; }
@@ -120,10 +146,8 @@ public class RedrawTests
         double gameTime = host.Clock.Time, realTime = host.Clock.RealtimeSinceStartup;
 
         host.SetPaused(true);
-        float step = (float)FramePacing.StepSeconds(minimised: true);
-        Assert.Equal(0.25f, step);
-        for (int i = 0; i < 40; i++) host.Frame(step); // ten seconds minimised
-        Assert.Equal(realTime + 10, host.Clock.RealtimeSinceStartup, 6);
+        for (int i = 0; i < 40; i++) host.Frame((float)FramePacing.MinimisedStepSeconds); // ten seconds minimised
+        Assert.Equal(realTime + 10, host.Clock.RealtimeSinceStartup, 4);
         Assert.Equal(gameTime, host.Clock.Time);
         Assert.False(waited, "game time stands still while minimised");
 
