@@ -189,11 +189,25 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
         if (!draw)
         {
+            if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();
             RestUntilNextStep();
             return false;
         }
         Stats.DrawStarting();
         return base.BeginDraw();
+    }
+
+    bool startupMemoryReturned;
+
+    /// <summary>
+    /// Start-up leaves decoded pages, font files and parsed replies behind; the first time the
+    /// game comes to rest, one full collection hands that memory back to the system.
+    /// </summary>
+    void ReturnStartupMemory()
+    {
+        startupMemoryReturned = true;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -25,18 +25,16 @@ var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFol
 var pictures = BakedAtlas.ReadAsync(Yumlira.Game.GameAssets.Pictures, Path.Combine(Yumlira.Game.GameAssets.Folder, "Atlas"));
 
 // The built-in server runs in this process unless another one was named. Its port is chosen
-// now, so the game knows its address before the server has started.
+// now, so the game knows its address before the server has started; everything else about it
+// (its settings, its assemblies, its database) is done on a worker thread.
 Task<GameServerHost> starting = null;
 string serverUrl = options.ServerUrl?.TrimEnd('/');
 if (options.ServerUrl == null)
 {
-    var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
-    if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
-    // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
-    serverOptions.MinimumLogLevel = options.DebugLog ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning;
-    if (serverOptions.Port == 0) serverOptions.Port = DesktopServer.FreeLoopbackPort();
-    serverUrl = "http://127.0.0.1:" + serverOptions.Port;
-    starting = Task.Run(() => GameServerHost.StartAsync(serverOptions));
+    int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
+    serverUrl = "http://127.0.0.1:" + port;
+    var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
+    starting = Task.Run(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 

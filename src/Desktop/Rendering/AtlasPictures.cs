@@ -23,6 +23,9 @@ public sealed class AtlasPictures : IPictureLibrary
             var p = Place(u.Pixels, u.Width, u.Height, u.Entry.Name, u.Entry.Border, u.Entry.Margin);
             if (p != null) named[u.Entry.Name] = p;
         }
+        // The pixels are on the GPU now: the copies go.
+        baked.Pages.Clear();
+        baked.Unbaked.Clear();
     }
 
     public Picture Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;

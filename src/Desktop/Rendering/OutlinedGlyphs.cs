@@ -55,13 +55,15 @@ public static class OutlinedGlyphs
         if (effect < SilhouetteEffect || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
         var ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : palette[effect - FirstPaletteEffect];
         int w = options.Size.X, h = options.Size.Y, r = options.EffectAmount;
+        var disc = Disc(r);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float fill = input[y * w + x] / 255f;
-                float grown = Grown(input, w, h, x, y, r);
-                float ringAlpha = grown * (1 - fill);
+                byte c = input[y * w + x];
                 int o = (y * w + x) * 4;
+                if (c == 255) { output[o] = output[o + 1] = output[o + 2] = output[o + 3] = 255; continue; }
+                float fill = c / 255f;
+                float ringAlpha = Grown(input, w, h, x, y, disc) * (1 - fill);
                 // premultiplied: white fill over the coloured ring
                 output[o] = (byte)(255 * fill + ring.Item1 * ringAlpha + 0.5f);
                 output[o + 1] = (byte)(255 * fill + ring.Item2 * ringAlpha + 0.5f);
@@ -70,24 +72,38 @@ public static class OutlinedGlyphs
             }
     }
 
-    /// <summary>The glyph's coverage grown by a disc of the radius (the stacked copies of old reached that far), its rim softened by a pixel.</summary>
-    static float Grown(byte[] input, int w, int h, int x, int y, int r)
+    readonly record struct Tap(int Dx, int Dy, float Weight);
+
+    static readonly Dictionary<int, Tap[]> discs = new();
+
+    /// <summary>
+    /// The offsets of a disc of the radius with their weights: full out to the radius (the stacked
+    /// copies of old reached that far), falling off over one more pixel; nearest first.
+    /// </summary>
+    static Tap[] Disc(int r)
     {
-        float best = 0;
+        if (discs.TryGetValue(r, out var taps)) return taps;
+        var list = new List<Tap>();
         for (int dy = -r; dy <= r; dy++)
-        {
-            int yy = y + dy;
-            if (yy < 0 || yy >= h) continue;
             for (int dx = -r; dx <= r; dx++)
             {
-                int xx = x + dx;
-                if (xx < 0 || xx >= w) continue;
-                byte c = input[yy * w + xx];
-                if (c == 0) continue;
                 float weight = Math.Clamp(r + 1f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                float v = c / 255f * weight;
-                if (v > best) { best = v; if (best >= 1) return 1; }
+                if (weight > 0) list.Add(new Tap(dx, dy, weight));
             }
+        return discs[r] = list.OrderByDescending(t => t.Weight).ToArray();
+    }
+
+    /// <summary>The glyph's coverage grown by the disc.</summary>
+    static float Grown(byte[] input, int w, int h, int x, int y, Tap[] disc)
+    {
+        float best = 0;
+        foreach (var t in disc)
+        {
+            if (t.Weight <= best) break; // sorted: nothing further can beat it
+            int xx = x + t.Dx, yy = y + t.Dy;
+            if (xx < 0 || yy < 0 || xx >= w || yy >= h) continue;
+            float v = input[yy * w + xx] / 255f * t.Weight;
+            if (v > best) best = v;
         }
         return best;
     }

@@ -7,7 +7,8 @@ namespace Yumlira.Engine;
 /// invisible and zero-scaled views are left out, and so is everything that lies wholly outside
 /// the screen or its scroll viewport. A clipping view whose viewport does not show, or a view that
 /// contains its children (<see cref="View.ContainsChildren"/>, a page that has slid away) and does
-/// not show, is not walked at all. Transforms come down the tree one child at a time.
+/// not show, is not walked at all; nor is what an opaque block painted over all the screen hides.
+/// Transforms come down the tree one child at a time.
 /// </summary>
 public sealed class ViewWalker
 {
@@ -17,10 +18,12 @@ public sealed class ViewWalker
     public int Issued { get; private set; }
     /// <summary>Graphics left out by the last walk because they lay outside what shows.</summary>
     public int Culled { get; private set; }
+    /// <summary>Subtrees left out by the last walk because an opaque block covered them.</summary>
+    public int Hidden { get; private set; }
 
     public void Walk(GameHost host, IViewSink sink)
     {
-        Visited = Issued = Culled = 0;
+        Visited = Issued = Culled = Hidden = 0;
         var screen = host.Root.WorldRect();
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
@@ -63,8 +66,31 @@ public sealed class ViewWalker
             return;
         }
         if (v.ContainsChildren && !Shows(world, clip)) return;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha, clip, sink);
+        int first = alpha >= 1 && Covers(world, clip) ? LastOpaqueCover(v, t, clip) : 0;
+        Hidden += first;
+        for (int i = first; i < kids.Count; i++) Walk(kids[i], t, alpha, clip, sink);
     }
+
+    /// <summary>
+    /// The last child that paints all of what shows with an opaque block (the start-up fade): the
+    /// children before it are hidden under it and not walked. Only a view covering what shows asks.
+    /// </summary>
+    static int LastOpaqueCover(View v, ViewTransform t, RectF clip)
+    {
+        var kids = v.Children;
+        for (int i = kids.Count - 1; i > 0; i--)
+        {
+            var k = kids[i];
+            if (!k.ActiveSelf || k.IsDestroyed || k.Opacity < 1 || k.LocalRotation != 0) continue;
+            if (k.Graphic is not Image { Enabled: true, ActiveSprite: null, FillAmount: >= 1 } block || block.Color.A < 255) continue;
+            var kt = t.Child(k);
+            if (kt.Scale.X > 0 && kt.Scale.Y > 0 && Covers(kt.Rect(k), clip)) return i;
+        }
+        return 0;
+    }
+
+    static bool Covers(RectF r, RectF clip) =>
+        r.Width > 0 && r.Height > 0 && r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Top >= clip.Top;
 
     static bool Shows(RectF bounds, RectF clip) => Normalized(bounds).Overlaps(clip);
 

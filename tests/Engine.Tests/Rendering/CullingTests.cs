@@ -113,4 +113,26 @@ public class CullingTests
         Box(host.Root, "mirrored", 0, 0).LocalScale = new Vector3(-1, 1, 1);
         Assert.Equal(new[] { "mirrored" }, Walk(host).drawn);
     }
+
+    [Theory]
+    [InlineData(255, 1f, true)]
+    [InlineData(200, 1f, false)] // a dimming backdrop shows the page through
+    [InlineData(255, 0.5f, false)] // fading out
+    public void An_opaque_block_over_the_whole_screen_hides_what_was_drawn_before_it(byte alpha, float opacity, bool hides)
+    {
+        var host = new HeadlessHost(720, 1080);
+        var main = new View("main");
+        host.Root.Add(main);
+        main.Stretch();
+        Box(main, "page", 0, 0);
+        Box(main, "hub", 0, 400);
+        var fade = new View("fade");
+        main.Add(fade);
+        fade.Stretch();
+        fade.Opacity = opacity;
+        fade.Add(new Image { Color = new Rgba(40, 20, 10, alpha) });
+        Box(fade, "title", 0, 0);
+        var drawn = Walk(host).drawn;
+        Assert.Equal(hides ? new[] { "fade", "title" } : new[] { "page", "hub", "fade", "title" }, drawn);
+    }
 }
