@@ -17,9 +17,9 @@ public sealed class FrameStats
     readonly Stopwatch wall = Stopwatch.StartNew();
     double openedAt = -1;
     TimeSpan cpuAtOpen;
-    long drawStarted;
-    double drawSum, updateSum;
-    long updates;
+    long drawStarted, lastPresented;
+    double drawSum, updateSum, runSeconds;
+    long updates, runFrames;
 
     /// <summary>Seconds from the process start to the end of the first Present, once there was one.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -50,8 +50,14 @@ public sealed class FrameStats
             Console.WriteLine(FormattableString.Invariant($"first frame: {FirstFrameSeconds:0.000} s after process start"));
         }
         LastDrawCalls = drawCalls;
+        long now = Stopwatch.GetTimestamp();
+        double sincePrevious = lastPresented == 0 ? double.MaxValue : Stopwatch.GetElapsedTime(lastPresented, now).TotalSeconds;
+        lastPresented = now;
         if (!Counting) return;
         FramesDrawn++;
+        // A frame drawn within two steps of the one before belongs to a run of drawn frames (a
+        // slide, an animation): their rate is the frames a second that motion gets.
+        if (sincePrevious < 2.5 / 60) { runFrames++; runSeconds += sincePrevious; }
         drawSum += Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         MostDrawCalls = Math.Max(MostDrawCalls, drawCalls);
     }
@@ -74,10 +80,11 @@ public sealed class FrameStats
         double cpuPct = seconds > 0 ? cpuMs / (seconds * 10) : 0;
         double cpuPerFrame = FramesDrawn > 0 ? cpuMs / FramesDrawn : 0;
         double rssMb = ResidentMegabytes();
+        double runFps = runSeconds > 0 ? runFrames / runSeconds : 0;
         var human = FormattableString.Invariant(
-            $"frames drawn and presented: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, RSS {rssMb:0} MB");
+            $"frames drawn and presented: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
-            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000}");
+            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000}");
         return human + Environment.NewLine + keys;
     }
 

@@ -20,9 +20,11 @@ var config = GameConfiguration.Load(AppContext.BaseDirectory);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
-// Everything slow starts at once: the pictures are read and decoded on a worker thread and the
-// built-in server comes up on another while this thread opens the window.
+// Everything slow starts at once: the pictures are read and decoded on a worker thread, the text
+// code is compiled on another and the built-in server comes up on a third while this thread opens
+// the window.
 var pictures = BakedAtlas.ReadAsync(Yumlira.Game.GameAssets.Pictures, Path.Combine(Yumlira.Game.GameAssets.Folder, "Atlas"));
+_ = TextWarmUp.RunAsync(Yumlira.Game.GameAssets.Fonts);
 
 // The built-in server runs in this process unless another one was named. Its port is chosen
 // now, so the game knows its address before the server has started; everything else about it

@@ -153,7 +153,9 @@ def main():
         header()
         line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
         line("draw + present per drawn frame (ms)", median(g, "draw_ms"), median(e, "draw_ms"), unit=" ms")
-        print(f"  real frames a second while sliding: game {median(g, 'fps'):.1f} (the slides take part of each 0.8 s; frames at rest are not drawn), empty {median(e, 'fps'):.1f}")
+        gr = median(g, "run_fps")
+        print(f"  real frames a second while a slide moves: game {gr:.1f}, empty {median(e, 'run_fps'):.1f}: {'met' if gr >= 57 else 'MISSED'} (goal 60 held)")
+        print(f"  (all frames drawn over the run, slides and rest between them: game {median(g, 'fps'):.1f} a second, empty {median(e, 'fps'):.1f})")
         print(f"  most draw calls in a frame: {median(g, 'draw_calls_most'):.0f}")
 
     if "pages" in only:

@@ -14,6 +14,8 @@ public static class OutlinedGlyphs
 {
     const int SilhouetteEffect = 3, FirstPaletteEffect = 4, MaxPalette = 4000;
 
+    // The game thread draws; a worker warms the same code up once at start.
+    static readonly object gate = new();
     static readonly List<(byte R, byte G, byte B)> palette = new();
     static readonly Dictionary<(byte, byte, byte), int> paletteIndex = new();
 
@@ -30,14 +32,17 @@ public static class OutlinedGlyphs
         if (text.A != outline.A) return null;
         if (!Divide(outline.R, text.R, out var r) || !Divide(outline.G, text.G, out var g) || !Divide(outline.B, text.B, out var b)) return null;
         var key = (r, g, b);
-        if (!paletteIndex.TryGetValue(key, out int i))
+        lock (gate)
         {
-            if (palette.Count >= MaxPalette) return null;
-            i = palette.Count;
-            palette.Add(key);
-            paletteIndex[key] = i;
+            if (!paletteIndex.TryGetValue(key, out int i))
+            {
+                if (palette.Count >= MaxPalette) return null;
+                i = palette.Count;
+                palette.Add(key);
+                paletteIndex[key] = i;
+            }
+            return (FontSystemEffect)(FirstPaletteEffect + i);
         }
-        return (FontSystemEffect)(FirstPaletteEffect + i);
     }
 
     static bool Divide(byte outline, byte text, out byte ratio)
@@ -53,7 +58,8 @@ public static class OutlinedGlyphs
     {
         int effect = (int)options.Effect;
         if (effect < SilhouetteEffect || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
-        var ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : palette[effect - FirstPaletteEffect];
+        (byte, byte, byte) ring;
+        lock (gate) ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : palette[effect - FirstPaletteEffect];
         int w = options.Size.X, h = options.Size.Y, r = options.EffectAmount;
         var disc = Disc(r);
         for (int y = 0; y < h; y++)
@@ -82,7 +88,7 @@ public static class OutlinedGlyphs
     /// </summary>
     static Tap[] Disc(int r)
     {
-        if (discs.TryGetValue(r, out var taps)) return taps;
+        lock (gate) if (discs.TryGetValue(r, out var taps)) return taps;
         var list = new List<Tap>();
         for (int dy = -r; dy <= r; dy++)
             for (int dx = -r; dx <= r; dx++)
@@ -90,7 +96,9 @@ public static class OutlinedGlyphs
                 float weight = Math.Clamp(r + 1f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
                 if (weight > 0) list.Add(new Tap(dx, dy, weight));
             }
-        return discs[r] = list.OrderByDescending(t => t.Weight).ToArray();
+        var sorted = list.OrderByDescending(t => t.Weight).ToArray();
+        lock (gate) discs[r] = sorted;
+        return sorted;
     }
 
     /// <summary>The glyph's coverage grown by the disc.</summary>
