@@ -19,8 +19,9 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     readonly Options options;
     readonly Func<IPictureLibrary, ServiceSet> services;
     readonly Action<GameHost> buildScene;
-    GameHost host;
-    ViewRenderer renderer;
+    // Made in LoadContent, before the first frame.
+    GameHost host = null!;
+    ViewRenderer renderer = null!;
     MouseState lastMouse;
     bool mouseWatched;
     int mouseX, mouseY;

@@ -5,15 +5,15 @@ namespace Yumlira.Desktop;
 /// <summary>Command-line options of the game window.</summary>
 public sealed class Options
 {
-    public string ServerUrl { get; private set; }
+    public string? ServerUrl { get; private set; }
     public bool DebugLog { get; private set; }
-    public string ScreenshotPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
     public float ExitAfter { get; private set; } = -1;
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1080;
     /// <summary>Taps to play before the screenshot, as "page" names of the tab bar ("cookbook" … "challenges", "shop").</summary>
     public List<string> Script { get; } = new();
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -31,7 +31,7 @@ public sealed class Options
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : null;
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
                 case "--server":

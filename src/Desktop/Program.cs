@@ -29,8 +29,8 @@ _ = TextWarmUp.RunAsync(Yumlira.Game.GameAssets.Fonts);
 // The built-in server runs in this process unless another one was named. Its port is chosen
 // now, so the game knows its address before the server has started; everything else about it
 // (its settings, its assemblies, its database) is done on a worker thread.
-Task<GameServerHost> starting = null;
-string serverUrl = options.ServerUrl?.TrimEnd('/');
+Task<GameServerHost>? starting = null;
+string serverUrl = options.ServerUrl?.TrimEnd('/') ?? "";
 if (options.ServerUrl == null)
 {
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();

@@ -25,10 +25,17 @@ sealed class LiveGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
 
-    public static async Task<LiveGame> StartAsync()
+    string contentPath = "";
+
+    /// <summary>
+    /// Starts a server and a client. <paramref name="newPlayer"/> may change what a new player starts
+    /// with (the server's "start.json", as a copy of the content in the game's own folder).
+    /// </summary>
+    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null)
     {
         var game = new LiveGame();
         Directory.CreateDirectory(game.folder);
+        if (newPlayer != null) game.contentPath = CopyContent(game.folder, newPlayer);
         await game.StartServerAsync();
         game.BuildClient();
         return game;
@@ -42,11 +49,29 @@ sealed class LiveGame : IAsyncDisposable
             PassPhrase = PassPhrase,
             LinksPassPhrase = LinksPassPhrase,
             SqlitePath = Path.Combine(folder, "server.db"),
+            ContentPath = contentPath,
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
+    }
+
+    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Content");
+        var to = Path.Combine(folder, "Content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var start = Path.Combine(to, "start.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+        newPlayer(json);
+        File.WriteAllText(start, json.ToJsonString());
+        return to;
     }
 
     public async Task StopServerAsync()

@@ -45,14 +45,14 @@ public static class NineSliceDrawer
 
         var sampling = new SKSamplingOptions(SKFilterMode.Linear);
         for (int row = 0; row < 3; row++)
-        for (int col = 0; col < 3; col++)
-        {
-            var src = new SKRect(srcX[col], srcY[row], srcX[col + 1], srcY[row + 1]);
-            var dst = new SKRect(dstX[col], dstY[row], dstX[col + 1], dstY[row + 1]);
-            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0)
-                continue;
-            canvas.DrawImage(image, src, dst, sampling, paint);
-        }
+            for (int col = 0; col < 3; col++)
+            {
+                var src = new SKRect(srcX[col], srcY[row], srcX[col + 1], srcY[row + 1]);
+                var dst = new SKRect(dstX[col], dstY[row], dstX[col + 1], dstY[row + 1]);
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0)
+                    continue;
+                canvas.DrawImage(image, src, dst, sampling, paint);
+            }
     }
 
     private static float[] Snap(float[] edges) => Array.ConvertAll(edges, e => MathF.Round(e));

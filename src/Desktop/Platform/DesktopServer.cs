@@ -17,7 +17,7 @@ static class DesktopServer
     }
 
     public static IConfiguration ToConfiguration(IReadOnlyDictionary<string, string> values) =>
-        new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string>(kv.Key, kv.Value))).Build();
+        new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))).Build();
 
     /// <summary>A loopback port free right now, for the built-in server (picked before it starts, so the game knows its address).</summary>
     public static int FreeLoopbackPort()

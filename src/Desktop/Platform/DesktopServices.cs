@@ -10,7 +10,7 @@ static class DesktopServices
     /// set is made once the device exists. With the built-in server, the task of its start-up.
     /// </summary>
     public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string configFolder,
-                                    IPictureLibrary pictures, bool developmentBuild, Task serverStarting)
+                                    IPictureLibrary pictures, bool developmentBuild, Task? serverStarting)
     {
         var files = new DiskFileStore(dataFolder);
         return new ServiceSet

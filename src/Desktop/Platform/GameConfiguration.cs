@@ -21,7 +21,7 @@ public static class GameConfiguration
         foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
         {
             var key = (string)e.Key;
-            if (key.StartsWith("YUMLIRA_", StringComparison.OrdinalIgnoreCase)) values[key["YUMLIRA_".Length..]] = (string)e.Value;
+            if (key.StartsWith("YUMLIRA_", StringComparison.OrdinalIgnoreCase)) values[key["YUMLIRA_".Length..]] = e.Value as string ?? "";
         }
         return values;
     }

@@ -25,7 +25,7 @@ static class Sdl
     static extern void AddEventWatch(EventFilter filter, IntPtr userData);
 
     static bool broken;
-    static EventFilter keepAlive; // the native side holds only a pointer
+    static EventFilter? keepAlive; // the native side holds only a pointer
 
     static Sdl()
     {

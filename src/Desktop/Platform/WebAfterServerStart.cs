@@ -25,7 +25,7 @@ sealed class WebAfterServerStart : IWebClient
         await WhenStarted(ct) ?? await inner.GetAsync(url, ct);
 
     /// <summary>Null once the server is up; the failure to answer with when it could not start.</summary>
-    async Task<WebResponse> WhenStarted(CancellationToken ct)
+    async Task<WebResponse?> WhenStarted(CancellationToken ct)
     {
         if (serverStarted.IsCompletedSuccessfully) return null;
         try { await serverStarted.WaitAsync(ct); return null; }

@@ -26,7 +26,7 @@ public sealed class AtlasPages
     public int Count => pages.Count;
 
     /// <summary>Raised with the new page when one is made; the fonts switch to it.</summary>
-    public event Action<FontAtlas> PageAdded;
+    public event Action<FontAtlas>? PageAdded;
 
     /// <summary>A baked page: its pixels (premultiplied, rows 0 to height) uploaded in one call.</summary>
     public Texture2D AddBaked(byte[] pixels, int height)

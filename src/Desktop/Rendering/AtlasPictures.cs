@@ -28,9 +28,9 @@ public sealed class AtlasPictures : IPictureLibrary
         baked.Unbaked.Clear();
     }
 
-    public Picture Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;
+    public Picture? Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;
 
-    public Picture Decode(byte[] bytes, string name = "")
+    public Picture? Decode(byte[] bytes, string name = "")
     {
         if (bytes == null || ImageHeader.ReadSize(bytes) == null) return null;
         try
@@ -46,7 +46,7 @@ public sealed class AtlasPictures : IPictureLibrary
         }
     }
 
-    Picture Place(byte[] pixels, int w, int h, string name, (int, int, int, int) border, (int, int, int, int) margin)
+    Picture? Place(byte[] pixels, int w, int h, string name, (int, int, int, int) border, (int, int, int, int) margin)
     {
         if (w + 2 * AtlasPages.Padding > AtlasPages.PageSize || h + 2 * AtlasPages.Padding > AtlasPages.PageSize)
         {

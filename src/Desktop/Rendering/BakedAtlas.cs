@@ -38,7 +38,7 @@ public sealed class BakedAtlas
             {
                 var bytes = File.ReadAllBytes(entry.Path);
                 if (index?.Pictures[entry.Name] is JsonObject place && Int(place, "page") is int page && page >= 0 && page < pageUsed.Length
-                    && (string)place["hash"] == Hash(bytes))
+                    && (string?)place["hash"] == Hash(bytes))
                 {
                     takenFromPages.Add((entry, place));
                     pageUsed[page] = true;
@@ -76,7 +76,7 @@ public sealed class BakedAtlas
         }
         foreach (var (entry, place) in takenFromPages)
         {
-            int p = pageNumbers[Int(place, "page").Value];
+            int p = pageNumbers[Int(place, "page") ?? 0];
             int x = Int(place, "x") ?? -1, y = Int(place, "y") ?? -1, w = Int(place, "width") ?? 0, h = Int(place, "height") ?? 0;
             if (p >= 0 && x >= 0 && y >= 0 && w > 0 && h > 0 && x + w <= AtlasPages.PageSize && y + h <= atlas.Pages[p].Height)
                 atlas.Placed.Add(new Placement(entry, p, x, y, w, h));
@@ -118,7 +118,7 @@ public sealed class BakedAtlas
 
     sealed record Index(int Pages, JsonObject Pictures);
 
-    static Index ReadIndex(string atlasFolder)
+    static Index? ReadIndex(string atlasFolder)
     {
         var path = Path.Combine(atlasFolder, "atlas.json");
         try

@@ -23,7 +23,7 @@ public static class Screenshot
         using var tex = new Texture2D(device, w, h);
         tex.SetData(data);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(dir!);
         using var f = File.Create(path);
         tex.SaveAsPng(f, w, h);
         Console.WriteLine("screenshot written: " + path + " (" + w + "x" + h + ")");

@@ -11,16 +11,16 @@ namespace Yumlira.Desktop.Rendering;
 /// </summary>
 public sealed class TextLayout
 {
-    public readonly record struct Piece(string Text, string Sprite, float X, float Width);
+    public readonly record struct Piece(string? Text, string? Sprite, float X, float Width);
     public sealed record Line(List<Piece> Pieces, float Width);
 
     public List<Line> Lines { get; } = new();
     public float PixelSize { get; private set; }
     public float LineHeight { get; private set; }
-    public SpriteFontBase Font { get; private set; }
+    public SpriteFontBase Font { get; private set; } = null!; // set by Build, before any drawing
 
     // what the layout was made for
-    string content; int size, boxW, boxH; FontFace face; bool wrap, shrink;
+    string content = ""; int size, boxW, boxH; FontFace face; bool wrap, shrink;
 
     public bool Matches(Text t, int px, int w, int h) =>
         content == t.Content && size == px && boxW == w && boxH == h && face == t.Font && wrap == t.Wrap && shrink == t.AutoShrink;
@@ -67,7 +67,7 @@ public sealed class TextLayout
                 x += spriteW;
                 continue;
             }
-            var paragraphs = run.Text.Replace("\r", "").Split('\n');
+            var paragraphs = (run.Text ?? "").Replace("\r", "").Split('\n');
             for (int p = 0; p < paragraphs.Length; p++)
             {
                 if (p > 0) NewLine();

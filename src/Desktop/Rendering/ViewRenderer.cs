@@ -22,8 +22,8 @@ public sealed class ViewRenderer : IViewSink
     readonly AtlasPictures pictures;
     readonly FontLibrary fonts;
     readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
-    Picture white;
-    GameHost host;
+    Picture white = null!;   // made at the first Draw
+    GameHost host = null!;   // the host being drawn
     float scale;
     Rectangle currentClip;
     readonly Stack<Rectangle> clips = new();
@@ -141,7 +141,7 @@ public sealed class ViewRenderer : IViewSink
             var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
             if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
             else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
-            batch.Draw((Texture2D)p.Texture, ToScreen(dest), src, color);
+            batch.Draw((Texture2D)p.Texture!, ToScreen(dest), src, color);
             return;
         }
         DrawPicture(p, dest, color, rotation);
@@ -159,7 +159,7 @@ public sealed class ViewRenderer : IViewSink
 
     void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
     {
-        var tex = (Texture2D)p.Texture;
+        var tex = (Texture2D)p.Texture!;
         var src = Source(p);
         if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
         var d = ToScreen(dest);
@@ -171,7 +171,7 @@ public sealed class ViewRenderer : IViewSink
     /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
     void DrawSliced(Picture p, EngineRect dest, Color color, float sx, float sy)
     {
-        var tex = (Texture2D)p.Texture;
+        var tex = (Texture2D)p.Texture!;
         var (bl, bb, br, bt) = p.Border;
         float l = bl * sx, r = br * sx, b = bb * sy, t = bt * sy;
         // Shrink the borders when the rectangle is smaller than they are.
@@ -240,7 +240,7 @@ public sealed class ViewRenderer : IViewSink
                 if (p == null) continue;
                 float size = layout.PixelSize * 1.05f;
                 var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
-                batch.Draw((Texture2D)p.Texture, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
@@ -258,7 +258,7 @@ public sealed class ViewRenderer : IViewSink
         foreach (var l in labels)
         {
             var bg = Tint(l.Background, 1);
-            if (bg.A > 0) batch.Draw((Texture2D)white.Texture, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture!, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
             var font = fonts.Get(FontFace.Body, (int)l.FontSize);
             font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
         }

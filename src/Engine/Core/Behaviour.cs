@@ -10,13 +10,13 @@ namespace Yumlira.Engine;
 /// </summary>
 public abstract class Behaviour
 {
-    static readonly ConcurrentDictionary<(Type, string), bool> overrides = new();
+    static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     bool enabled = true;
-    CancellationTokenSource lifetime;
+    CancellationTokenSource? lifetime;
 
-    public View View { get; internal set; }
-    public GameHost Host => View?.Host;
+    public View View { get; internal set; } = null!; // set as the behaviour is added to its view
+    public GameHost? Host => View?.Host;
 
     internal bool Awoken, Started, Destroyed, IsEnabledState;
 
@@ -69,7 +69,7 @@ public abstract class Behaviour
         Host?.ForgetBehaviour(this);
     }
 
-    internal bool Overrides(string method) => overrides.GetOrAdd((GetType(), method), static k =>
+    internal bool Overrides(string method) => OverrideCache.GetOrAdd((GetType(), method), static k =>
     {
         var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);

@@ -27,7 +27,7 @@ public sealed class GameClock
 /// <summary>Game-code view of the clock of the running host (the way game scripts read time).</summary>
 public static class Time
 {
-    static GameClock Clock => GameHost.Current?.Clock;
+    static GameClock? Clock => GameHost.Current?.Clock;
     public static float time => (float)(Clock?.Time ?? 0);
     public static double timeAsDouble => Clock?.Time ?? 0;
     public static float deltaTime => Clock?.DeltaTime ?? 0;

@@ -9,13 +9,13 @@ namespace Yumlira.Engine;
 /// </summary>
 public class GameHost
 {
-    public static GameHost Current { get; private set; }
+    public static GameHost? Current { get; private set; }
 
     readonly List<Behaviour> updaters = new(), guiPass = new(), live = new(), pendingStart = new();
     readonly List<View> destroyQueue = new();
     readonly HashSet<LayoutGroup> dirtyLayouts = new();
     readonly Dictionary<int, Action<GameHost>> scenes = new();
-    LayoutGroup arranging;
+    LayoutGroup? arranging;
 
     public GameHost()
     {
@@ -66,7 +66,7 @@ public class GameHost
     /// setting), before the next frame lays out and draws: views that keep a canvas size follow it.
     /// Stretched views need nothing, they follow their parents.
     /// </summary>
-    public event Action CanvasResized;
+    public event Action? CanvasResized;
 
     /// <summary>Re-applies the canvas scaler (after its match setting changed, for instance).</summary>
     public void RefreshCanvas()
@@ -154,7 +154,7 @@ public class GameHost
 
     // One delegate for every frame, so a frame allocates nothing.
     float frameSeconds;
-    Action runFrame;
+    Action? runFrame;
 
     void RunFrame()
     {
@@ -258,7 +258,7 @@ public class GameHost
     /// <summary>Runs any pending layout now (tests and screenshots read positions right after building).</summary>
     public void FlushLayout() => RunLayouts();
 
-    static int Depth(View v) { int d = 0; for (; v != null; v = v.Parent) d++; return d; }
+    static int Depth(View? v) { int d = 0; for (; v != null; v = v.Parent) d++; return d; }
 
     // ----- behaviour bookkeeping ---------------------------------------------------------------------
 

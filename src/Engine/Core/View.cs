@@ -20,16 +20,16 @@ public sealed class View
     public View(string name = "view") => Name = name;
 
     public string Name { get; set; }
-    public View Parent { get; private set; }
+    public View? Parent { get; private set; }
     public IReadOnlyList<View> Children => children;
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     /// <summary>The host whose tree this view belongs to, or null while detached.</summary>
-    public GameHost Host { get; private set; }
+    public GameHost? Host { get; private set; }
 
     /// <summary>The one drawable of the view (image, raw image or text), if any.</summary>
-    public Graphic Graphic { get => graphic; internal set { graphic = value; MarkChanged(); } }
-    Graphic graphic;
+    public Graphic? Graphic { get => graphic; internal set { graphic = value; MarkChanged(); } }
+    Graphic? graphic;
 
     public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkChanged(); } }
     Vector3 localScale = Vector3.One;
@@ -108,7 +108,7 @@ public sealed class View
 
     internal void SetHostAsRoot(GameHost host) => SetHost(host);
 
-    void SetHost(GameHost host)
+    void SetHost(GameHost? host)
     {
         if (Host == host) return;
         Host = host;
@@ -129,12 +129,12 @@ public sealed class View
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by a slash-separated name path ("hub/coins/text").</summary>
-    public View Find(string path)
+    public View? Find(string path)
     {
         var v = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            View next = null;
+            View? next = null;
             foreach (var c in v.children) if (c.Name == part && !c.IsDestroyed) { next = c; break; }
             if (next == null) return null;
             v = next;
@@ -143,7 +143,7 @@ public sealed class View
     }
 
     /// <summary>Depth-first search for the first descendant with this name.</summary>
-    public View FindDeep(string name)
+    public View? FindDeep(string name)
     {
         foreach (var c in children)
         {
@@ -192,25 +192,25 @@ public sealed class View
         behaviours.Add(behaviour);
         if (behaviour is Graphic g) Graphic = g;
         if (behaviour is LayoutGroup) MarkLayoutDirtyUp();
-        if (ActiveInHierarchy) Host.OnBehaviourAdded(behaviour);
+        if (ActiveInHierarchy) Host!.OnBehaviourAdded(behaviour);
         return behaviour;
     }
 
     public T Add<T>() where T : Behaviour, new() => Add(new T());
 
-    public T Get<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var b in behaviours) if (b is T t) return t;
         return null;
     }
 
-    public T GetInParents<T>() where T : class
+    public T? GetInParents<T>() where T : class
     {
         for (var v = this; v != null; v = v.Parent) { var t = v.Get<T>(); if (t != null) return t; }
         return null;
     }
 
-    public T GetInChildren<T>() where T : class
+    public T? GetInChildren<T>() where T : class
     {
         var t = Get<T>();
         if (t != null) return t;
@@ -305,7 +305,13 @@ public sealed class View
         return o;
     }
 
-    void Changed() { MarkChanged(); MarkParentLayoutDirty(); }
+    void Changed()
+    {
+        MarkChanged();
+        MarkParentLayoutDirty();
+        // A view resized by its parent's layout places its own children again for the new size.
+        if (Host != null && Get<LayoutGroup>() is { } own) Host.MarkLayoutDirty(own);
+    }
 
     void MarkParentLayoutDirty() => Parent?.MarkLayoutDirtyUp();
 

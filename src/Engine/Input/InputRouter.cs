@@ -19,8 +19,8 @@ public sealed class InputRouter
     readonly GameHost host;
     readonly Queue<Event> queue = new();
     readonly object gate = new();
-    PointerEvents pressed;
-    ScrollView dragging, candidate;
+    PointerEvents? pressed;
+    ScrollView? dragging, candidate;
     Vector2 downAt, last;
     bool pointerDown;
 
@@ -97,7 +97,7 @@ public sealed class InputRouter
         else host.SafeCall(h, h.OnPointerExit);
     }
 
-    static T FirstActive<T>(View v) where T : Behaviour
+    static T? FirstActive<T>(View? v) where T : Behaviour
     {
         for (; v != null; v = v.Parent)
             foreach (var b in v.Behaviours)
@@ -107,16 +107,16 @@ public sealed class InputRouter
 
     static bool Contains(View v, Vector2 p) => v != null && !v.IsDestroyed && v.WorldRect().Contains(p.X, p.Y);
 
-    static bool IsHittable(View v)
+    static bool IsHittable(View? v)
     {
         for (; v != null; v = v.Parent) if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f) return false;
         return true;
     }
 
     /// <summary>The top-most view under a canvas point that takes taps, or null.</summary>
-    public View HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, ViewTransform.Canvas, p);
+    public View? HitTest(Vector2 p) => host.Root == null ? null : Hit(host.Root, ViewTransform.Canvas, p);
 
-    static View Hit(View v, ViewTransform parent, Vector2 p)
+    static View? Hit(View v, ViewTransform parent, Vector2 p)
     {
         if (!v.ActiveSelf || !v.Interactable || v.Opacity <= 0.001f || v.IsDestroyed) return null;
         var t = parent.Child(v);

@@ -12,12 +12,12 @@ public static class DebugLog
     public static bool WriteToConsole { get; set; } = true;
 
     /// <summary>Raised for every line written while the log is enabled.</summary>
-    public static event Action<LogKind, string> MessageLogged;
+    public static event Action<LogKind, string>? MessageLogged;
 
-    public static void Log(object message) => Write(LogKind.Log, message?.ToString());
-    public static void Warning(object message) => Write(LogKind.Warning, message?.ToString());
-    public static void Error(object message) => Write(LogKind.Error, message?.ToString());
-    public static void Assert(bool condition, object message) { if (!condition) Write(LogKind.Assert, message?.ToString()); }
+    public static void Log(object? message) => Write(LogKind.Log, message?.ToString());
+    public static void Warning(object? message) => Write(LogKind.Warning, message?.ToString());
+    public static void Error(object? message) => Write(LogKind.Error, message?.ToString());
+    public static void Assert(bool condition, object? message) { if (!condition) Write(LogKind.Assert, message?.ToString()); }
 
     /// <summary>Errors are always counted as such; they are written even when the log is off, on stderr only.</summary>
     public static void Exception(Exception e)
@@ -26,7 +26,7 @@ public static class DebugLog
         Write(LogKind.Exception, e.ToString());
     }
 
-    static void Write(LogKind kind, string text)
+    static void Write(LogKind kind, string? text)
     {
         if (!Enabled) return;
         text ??= "";

@@ -36,7 +36,7 @@ public sealed class DiskFileStore : IFileStore
     public void WriteAllBytes(string rel, byte[] bytes)
     {
         var full = Full(rel);
-        Directory.CreateDirectory(Path.GetDirectoryName(full));
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var tmp = full + ".tmp";
         File.WriteAllBytes(tmp, bytes);
         File.Move(tmp, full, true);

@@ -46,19 +46,19 @@ public sealed class Localization
         }
     }
 
-    public event Action<Locale> SelectedLocaleChanged;
+    public event Action<Locale>? SelectedLocaleChanged;
 
     public bool IsInitialized => ready.Task.IsCompleted;
     public Task Initialization => ready.Task;
 
     /// <summary>The locale matching a two-letter language code, or null when the game has none.</summary>
-    public Locale ForLanguage(string code) => Available.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase));
+    public Locale? ForLanguage(string code) => Available.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Loads a locale's tables from JSON text; a malformed table file loads nothing.</summary>
     public void LoadTables(string code, string json)
     {
         if (!tables.TryGetValue(code, out var byTable)) tables[code] = byTable = new();
-        JsonObject root;
+        JsonObject? root;
         try { root = JsonNode.Parse(json) as JsonObject; }
         catch (System.Text.Json.JsonException e) { DebugLog.Error("localisation tables for " + code + " do not parse: " + e.Message); return; }
         if (root == null) return;
@@ -66,7 +66,7 @@ public sealed class Localization
         {
             if (entries is not JsonObject obj) continue;
             if (!byTable.TryGetValue(table, out var t)) byTable[table] = t = new();
-            foreach (var (k, v) in obj) if (v is JsonValue jv && jv.TryGetValue(out string s)) t[k] = s;
+            foreach (var (k, v) in obj) if (v is JsonValue jv && jv.TryGetValue(out string? s)) t[k] = s;
         }
     }
 
@@ -103,7 +103,7 @@ public sealed class Localization
 
     public bool Has(string table, string key) => Lookup(selected.Code, table, key) != null;
 
-    string Lookup(string code, string table, string key) =>
+    string? Lookup(string code, string table, string key) =>
         tables.TryGetValue(code, out var bt) && bt.TryGetValue(table, out var t) && t.TryGetValue(key, out var s) ? s : null;
 }
 
@@ -118,7 +118,7 @@ public sealed class LocalizedText : Behaviour
     public string Format { get; set; } = "{0}";
 
     /// <summary>Called with the new text each time the binding redraws.</summary>
-    public event Action<string> StringChanged;
+    public event Action<string>? StringChanged;
 
     public void Set(string table, string entry)
     {
@@ -136,7 +136,7 @@ public sealed class LocalizedText : Behaviour
         StringChanged?.Invoke(s);
     }
 
-    Localization subscribed;
+    Localization? subscribed;
 
     public override void OnEnable()
     {

@@ -12,7 +12,7 @@ public static class PictureCatalog
     {
         var list = new List<PictureEntry>();
         if (!Directory.Exists(folder)) return list;
-        JsonObject slices = null;
+        JsonObject? slices = null;
         var slicePath = System.IO.Path.Combine(folder, "slices.json");
         try { if (File.Exists(slicePath)) slices = JsonNode.Parse(File.ReadAllText(slicePath)) as JsonObject; }
         catch (System.Text.Json.JsonException e) { DebugLog.Warning("slices.json does not parse: " + e.Message); }
@@ -20,7 +20,7 @@ public static class PictureCatalog
         {
             var name = System.IO.Path.GetFileNameWithoutExtension(file);
             var s = slices?[name] as JsonObject;
-            int I(JsonNode n, string k) => n is JsonObject o && o[k] is JsonValue v && v.TryGetValue(out int i) ? i : 0;
+            int I(JsonNode? n, string k) => n is JsonObject o && o[k] is JsonValue v && v.TryGetValue(out int i) ? i : 0;
             var m = s?["margin"];
             list.Add(new PictureEntry(name, file, (I(s, "left"), I(s, "bottom"), I(s, "right"), I(s, "top")), (I(m, "left"), I(m, "bottom"), I(m, "right"), I(m, "top"))));
         }

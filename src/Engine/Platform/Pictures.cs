@@ -4,9 +4,9 @@ namespace Yumlira.Engine;
 public interface IPictureLibrary
 {
     /// <summary>A picture shipped with the game, or null when there is none of that name.</summary>
-    Picture Get(string name);
+    Picture? Get(string name);
     /// <summary>Decodes PNG or JPEG bytes; null when they are not a picture.</summary>
-    Picture Decode(byte[] bytes, string name = "");
+    Picture? Decode(byte[] bytes, string name = "");
 }
 
 /// <summary>Pictures without a graphics device: names resolve to placeholders, decoding reads the size from the header.</summary>
@@ -14,14 +14,14 @@ public sealed class HeadlessPictures : IPictureLibrary
 {
     readonly Dictionary<string, Picture> named = new();
 
-    public Picture Get(string name)
+    public Picture? Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (!named.TryGetValue(name, out var p)) named[name] = p = new Picture { Name = name, Width = 128, Height = 128 };
         return p;
     }
 
-    public Picture Decode(byte[] bytes, string name = "")
+    public Picture? Decode(byte[] bytes, string name = "")
     {
         var size = ImageHeader.ReadSize(bytes);
         return size == null ? null : new Picture { Name = name, Width = size.Value.w, Height = size.Value.h };

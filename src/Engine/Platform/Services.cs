@@ -9,15 +9,15 @@ namespace Yumlira.Engine;
 /// </summary>
 public static class Services
 {
-    static IWebClient web;
-    static IStoredSettings settings;
-    static IFileStore files;
-    static IDevice device;
-    static Localization localization;
-    static IPictureLibrary pictures;
-    static ILocalNotifications notifications;
-    static Analytics analytics;
-    static IReadOnlyDictionary<string, string> configuration;
+    static IWebClient? web;
+    static IStoredSettings? settings;
+    static IFileStore? files;
+    static IDevice? device;
+    static Localization? localization;
+    static IPictureLibrary? pictures;
+    static ILocalNotifications? notifications;
+    static Analytics? analytics;
+    static IReadOnlyDictionary<string, string>? configuration;
 
     public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
     public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
@@ -31,11 +31,11 @@ public static class Services
     public static IReadOnlyDictionary<string, string> Configuration { get => configuration ?? throw Missing(nameof(Configuration)); set => configuration = value; }
 
     /// <summary>The social network kit; null on a host that has none yet.</summary>
-    public static ISocialNetwork Social { get; set; }
+    public static ISocialNetwork? Social { get; set; }
     /// <summary>The share sheet; null on a host that has none yet.</summary>
-    public static IShareSheet ShareSheet { get; set; }
+    public static IShareSheet? ShareSheet { get; set; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
-    public static Action<string> Clipboard { get; set; }
+    public static Action<string>? Clipboard { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
@@ -84,9 +84,9 @@ public sealed class ServiceSet
     public required Analytics Analytics { get; init; }
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
     /// <summary>Null until the social features bring this host's social kit.</summary>
-    public ISocialNetwork Social { get; init; }
+    public ISocialNetwork? Social { get; init; }
     /// <summary>Null until the social features bring this host's share sheet.</summary>
-    public IShareSheet ShareSheet { get; init; }
-    public Action<string> Clipboard { get; init; }
+    public IShareSheet? ShareSheet { get; init; }
+    public Action<string>? Clipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

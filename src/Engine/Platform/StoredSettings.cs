@@ -22,7 +22,7 @@ public class MemorySettings : IStoredSettings
     protected readonly Dictionary<string, JsonNode> Values = new();
 
     public string GetString(string key) =>
-        Values.TryGetValue(key, out var v) && v is JsonValue j && j.TryGetValue(out string s) ? s : "";
+        Values.TryGetValue(key, out var v) && v is JsonValue j && j.TryGetValue(out string? s) ? s : "";
 
     public int GetInt(string key) =>
         Values.TryGetValue(key, out var v) && v is JsonValue j && j.TryGetValue(out int i) ? i : 0;
@@ -84,7 +84,7 @@ public sealed class JsonFileSettings : MemorySettings
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(dir!);
         var tmp = path + ".tmp";
         using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {

@@ -18,7 +18,7 @@ public static class SystemLanguage
         CultureInfo.CurrentUICulture);
 
     /// <summary>The lower-case language code for these variables (null or empty when unset).</summary>
-    public static string From(string language, string lcAll, string lcMessages, string lang, CultureInfo culture)
+    public static string From(string? language, string? lcAll, string? lcMessages, string? lang, CultureInfo? culture)
     {
         var locale = FirstSet(lcAll, lcMessages, lang);
         if (locale != null && IsPosix(locale)) return English;
@@ -33,7 +33,7 @@ public static class SystemLanguage
         return culture == null || culture.Equals(CultureInfo.InvariantCulture) ? English : culture.TwoLetterISOLanguageName;
     }
 
-    static string FirstSet(params string[] values) => values.FirstOrDefault(v => !string.IsNullOrEmpty(v));
+    static string? FirstSet(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrEmpty(v));
 
     static bool IsPosix(string locale)
     {
@@ -42,7 +42,7 @@ public static class SystemLanguage
     }
 
     /// <summary>"fr_FR.UTF-8" → "fr"; null for anything that is not a language.</summary>
-    static string CodeOf(string locale)
+    static string? CodeOf(string locale)
     {
         if (IsPosix(locale)) return English;
         var code = locale.Split('_', '.', '@', '-')[0];

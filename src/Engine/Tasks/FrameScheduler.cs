@@ -6,9 +6,9 @@ public sealed class FrameScheduler
     sealed class Waiter
     {
         public double Until = double.NaN;
-        public Func<bool> Condition;
+        public Func<bool>? Condition;
         public long AfterFrame;
-        public TaskCompletionSource Done;
+        public TaskCompletionSource Done = null!; // made as the waiter is added
         public CancellationTokenRegistration Registration;
     }
 
@@ -54,7 +54,7 @@ public sealed class FrameScheduler
 
     static bool SafeCondition(Waiter w)
     {
-        try { return w.Condition(); }
+        try { return w.Condition!(); }
         catch (Exception e) { w.Done.TrySetException(e); return false; }
     }
 }

@@ -7,14 +7,14 @@ namespace Yumlira.Engine;
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
     readonly object gate = new();
-    List<(SendOrPostCallback, object)> queue = new(), running = new();
+    List<(SendOrPostCallback, object?)> queue = new(), running = new();
 
-    public override void Post(SendOrPostCallback d, object state)
+    public override void Post(SendOrPostCallback d, object? state)
     {
         lock (gate) queue.Add((d, state));
     }
 
-    public override void Send(SendOrPostCallback d, object state) => d(state);
+    public override void Send(SendOrPostCallback d, object? state) => d(state);
 
     public override SynchronizationContext CreateCopy() => this;
 

@@ -9,18 +9,18 @@ public enum TweenProperty { None, LocalX, LocalY, Move, Scale, Opacity, Value }
 /// </summary>
 public sealed class Tween
 {
-    internal View Target;
+    internal View? Target;
     internal TweenProperty Property;
     internal float Duration, Delay, Elapsed;
     internal Ease EaseKind = Ease.Linear;
-    internal Func<float[]> ReadStart;
-    internal float[] From, To;
-    float[] values; // reused by every step: Apply reads it and keeps nothing
-    internal Action<float[]> Apply;
-    internal Action<float> OnStep;
-    internal Action Completed;
+    internal Func<float[]>? ReadStart;
+    internal float[]? From, To;
+    float[]? values; // reused by every step: Apply reads it and keeps nothing
+    internal Action<float[]>? Apply;
+    internal Action<float>? OnStep;
+    internal Action? Completed;
     internal bool Started;
-    internal TweenRunner Runner;
+    internal TweenRunner? Runner;
 
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; internal set; }

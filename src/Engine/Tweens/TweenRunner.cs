@@ -77,11 +77,11 @@ public static class TweenExtensions
         Make(v, TweenProperty.Opacity, duration, () => new[] { v.Opacity }, new[] { to }, a => v.Opacity = a[0]);
 
     /// <summary>A value tween from one number to another, reported on each step; bound to the view's life when given.</summary>
-    public static Tween TweenValue(float from, float to, float duration, Action<float> step, View owner = null) =>
+    public static Tween TweenValue(float from, float to, float duration, Action<float> step, View? owner = null) =>
         (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.Value, Duration = duration, From = new[] { from }, To = new[] { to }, Apply = _ => { }, OnStep = step });
 
     /// <summary>Calls the action after a delay of game time; bound to the view's life when given.</summary>
-    public static Tween DelayedCall(float seconds, Action action, View owner = null) =>
+    public static Tween DelayedCall(float seconds, Action action, View? owner = null) =>
         (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.None, Delay = seconds, Duration = 0 }).OnComplete(action);
 
     public static void CancelTweens(this View v) => (v.Host?.Tweens ?? Runner).CancelAll(v);

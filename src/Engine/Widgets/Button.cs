@@ -12,7 +12,7 @@ public sealed class Button : PointerEvents
     bool pressed;
     Vector3 restScale = Vector3.One;
 
-    public event Action Click;
+    public event Action? Click;
 
     /// <summary>Scale while held down (1 for none).</summary>
     public float PressScale { get; set; } = 0.94f;

@@ -28,15 +28,15 @@ public enum FillMethod { Horizontal, Vertical }
 /// <summary>Draws a picture stretched over the view's rectangle (nine-sliced when it has borders).</summary>
 public sealed class Image : Graphic
 {
-    Picture sprite, overrideSprite;
+    Picture? sprite, overrideSprite;
     float fillAmount = 1f, borderScale = 1f;
     FillMethod fill = FillMethod.Horizontal;
     bool preserveAspect;
 
-    public Picture Sprite { get => sprite; set => Set(ref sprite, value); }
+    public Picture? Sprite { get => sprite; set => Set(ref sprite, value); }
     /// <summary>When set, drawn instead of <see cref="Sprite"/>.</summary>
-    public Picture OverrideSprite { get => overrideSprite; set => Set(ref overrideSprite, value); }
-    public Picture ActiveSprite => OverrideSprite ?? Sprite;
+    public Picture? OverrideSprite { get => overrideSprite; set => Set(ref overrideSprite, value); }
+    public Picture? ActiveSprite => OverrideSprite ?? Sprite;
     /// <summary>Share of the picture drawn, 0..1, from the left (or the bottom).</summary>
     public float FillAmount { get => fillAmount; set => Set(ref fillAmount, value); }
     public FillMethod Fill { get => fill; set => Set(ref fill, value); }
@@ -49,9 +49,9 @@ public sealed class Image : Graphic
 /// <summary>Draws a texture (a decoded picture from the server, for instance).</summary>
 public sealed class RawImage : Graphic
 {
-    Picture texture;
+    Picture? texture;
     bool preserveAspect = true;
 
-    public Picture Texture { get => texture; set => Set(ref texture, value); }
+    public Picture? Texture { get => texture; set => Set(ref texture, value); }
     public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
 }

@@ -7,7 +7,7 @@ namespace Yumlira.Engine;
 public sealed class Picture
 {
     public string Name { get; init; } = "";
-    public object Texture { get; init; }
+    public object? Texture { get; init; }
     public int X { get; init; }
     public int Y { get; init; }
     public int Width { get; init; }

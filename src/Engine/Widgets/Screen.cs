@@ -15,26 +15,26 @@ public static class Gui
 {
     public readonly record struct Label(float X, float Y, float Width, float Height, string Text, float FontSize, Rgba Color, Rgba Background);
 
-    static readonly List<Label> labels = new();
-    public static IReadOnlyList<Label> Labels => labels;
+    static readonly List<Label> Issued = new();
+    public static IReadOnlyList<Label> Labels => Issued;
 
     public static void DrawLabel(float x, float y, float width, float height, string text, float fontSize = 28, Rgba? color = null, Rgba? background = null) =>
-        labels.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
+        Issued.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
 
-    static readonly List<Label> previous = new();
+    static readonly List<Label> Previous = new();
 
     internal static void BeginPass()
     {
-        previous.Clear();
-        previous.AddRange(labels);
-        labels.Clear();
+        Previous.Clear();
+        Previous.AddRange(Issued);
+        Issued.Clear();
     }
 
     /// <summary>Ends the pass; true when it issued other labels than the pass before (a redraw is due).</summary>
     internal static bool EndPass()
     {
-        if (previous.Count != labels.Count) return true;
-        for (int i = 0; i < labels.Count; i++) if (labels[i] != previous[i]) return true;
+        if (Previous.Count != Issued.Count) return true;
+        for (int i = 0; i < Issued.Count; i++) if (Issued[i] != Previous[i]) return true;
         return false;
     }
 }

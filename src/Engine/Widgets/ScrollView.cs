@@ -8,7 +8,7 @@ namespace Yumlira.Engine;
 /// </summary>
 public sealed class ScrollView : Behaviour
 {
-    public View Content { get; set; }
+    public View? Content { get; set; }
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>
@@ -19,14 +19,15 @@ public sealed class ScrollView : Behaviour
     /// <summary>Scroll position from 1 (top) to 0 (bottom), as scroll bars count it.</summary>
     public float VerticalNormalized
     {
-        get { float range = RangeY(); return range <= 0 ? 1 : 1 - (Content.LocalY - TopY()) / range; }
-        set { Content.LocalY = TopY() + (1 - Math.Clamp(value, 0, 1)) * RangeY(); }
+        get { float range = RangeY(); return Content == null || range <= 0 ? 1 : 1 - (Content.LocalY - TopY()) / range; }
+        set { if (Content != null) Content.LocalY = TopY() + (1 - Math.Clamp(value, 0, 1)) * RangeY(); }
     }
 
-    float TopY() => View.Height * (1 - View.Pivot.Y) - Content.Height * (1 - Content.Pivot.Y);
-    float RangeY() => MathF.Max(0, Content.Height - View.Height);
-    float LeftX() => -View.Pivot.X * View.Width + Content.Pivot.X * Content.Width;
-    float RangeX() => MathF.Max(0, Content.Width - View.Width);
+    // Only called with a content view.
+    float TopY() => View.Height * (1 - View.Pivot.Y) - Content!.Height * (1 - Content.Pivot.Y);
+    float RangeY() => Content == null ? 0 : MathF.Max(0, Content.Height - View.Height);
+    float LeftX() => -View.Pivot.X * View.Width + Content!.Pivot.X * Content.Width;
+    float RangeX() => MathF.Max(0, Content!.Width - View.Width);
 
     public void ScrollBy(Vector2 delta)
     {

@@ -11,7 +11,7 @@ public enum FontFace { Body, BodyBold, Title }
 public sealed class Text : Graphic
 {
     string content = "";
-    List<TextRun> runs;
+    List<TextRun>? runs;
 
     public Text() => RaycastTarget = false;
 

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Yumlira.Engine;
 
 /// <summary>A piece of a text: plain characters, or an inline sprite named by a tag.</summary>
-public readonly record struct TextRun(string Text, string Sprite)
+public readonly record struct TextRun(string? Text, string? Sprite)
 {
     public bool IsSprite => Sprite != null;
 

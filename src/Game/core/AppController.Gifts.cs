@@ -5,25 +5,25 @@ public partial class AppController
 {
     public void HelpsGift()
     {
-        giftButton?.SetActive(false);
-        RemoteProvider.current?.HelpsGift();
+        giftButton.SetActive(false);
+        RemoteProvider.current.HelpsGift();
     }
 
     public void NewInvitesGift()
     {
-        newInvitesButton?.SetActive(false);
-        RemoteProvider.current?.GetOneGift();
+        newInvitesButton.SetActive(false);
+        RemoteProvider.current.GetOneGift();
     }
 
     public void BonusGift()
     {
-        bonusGiftButton?.SetActive(false);
-        RemoteProvider.current?.BonusGift();
+        bonusGiftButton.SetActive(false);
+        RemoteProvider.current.BonusGift();
     }
 
     public void DailyGift()
     {
-        dailyGiftButton?.SetActive(false);
-        RemoteProvider.current?.DailyGift();
+        dailyGiftButton.SetActive(false);
+        RemoteProvider.current.DailyGift();
     }
 }

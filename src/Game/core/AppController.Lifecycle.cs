@@ -7,7 +7,7 @@ public partial class AppController
 {
     public override void Start()
     {
-        initFade?.SetActive(true);
+        initFade.SetActive(true);
         LocalNotificationsChannel.Register();
     }
 
@@ -36,7 +36,7 @@ public partial class AppController
 
     async Task LaunchTask(CancellationToken ct)
     {
-        initFade?.SetActive(true);
+        initFade.SetActive(true);
         if (launching)
         {
             var loc = Services.Localization;
@@ -65,7 +65,7 @@ public partial class AppController
         LocalNotificationsChannel.CancelAll(this);
         EmptyCookingObjects();
         RemoteProvider.current.Init();
-        initFade?.SetActive(true);
+        initFade.SetActive(true);
         RemoteProvider.current.FirstCall();
     }
 
@@ -74,15 +74,15 @@ public partial class AppController
 
     public void TryReconnect()
     {
-        connectionLostPanel?.SetActive(false);
+        connectionLostPanel.SetActive(false);
         AppResume();
     }
 
     public void ConnectionLost()
     {
-        MachineSlotController.current?.Reinit();
-        connectionLostPanel?.SetActive(true);
-        connectionLostPanel?.SetAsLastSibling();
+        MachineSlotController.current.Reinit();
+        connectionLostPanel.SetActive(true);
+        connectionLostPanel.SetAsLastSibling();
     }
 
     /// <summary>A dish came out of the oven: one more of the recipe, and the page redrawn if it shows that menu.</summary>
@@ -91,7 +91,7 @@ public partial class AppController
         var recipe = Reply.Path(AppData.cookbook, "recipes", "objects", recipeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (recipe is not System.Text.Json.Nodes.JsonObject obj) return;
         obj["nb"] = (int)Math.Min((long)Reply.Int(Reply.Get(obj, "nb")) + 1, int.MaxValue);
-        if (Reply.Int(Reply.Get(obj, "menu")) == AppData.currentMenu) CookbookController.current?.BuildCookbook();
+        if (Reply.Int(Reply.Get(obj, "menu")) == AppData.currentMenu) CookbookController.current.BuildCookbook();
     }
 
     /// <summary>Destroys every running cooking timer before a reload.</summary>

@@ -10,18 +10,15 @@ public partial class AppController
     {
         if (theErrorMessage != null && theErrorMessage.View != null && !theErrorMessage.View.IsDestroyed)
             theErrorMessage.View.Destroy();
-        theErrorMessage = null;
-        if (messageTemplate == null) return;
-        theErrorMessage = messageTemplate.Instantiate(canvasRoot ?? View);
+        theErrorMessage = messageTemplate.Instantiate(canvasRoot);
         theErrorMessage.LocalizedMessage(messageCode, infinite);
     }
 
-    PopupHelp NewHelpPopup() => helpPopupTemplate?.Instantiate(canvasRoot ?? View);
+    PopupHelp NewHelpPopup() => helpPopupTemplate.Instantiate(canvasRoot);
 
     public void DisplayHintPopup(int hintId, bool topBtn, bool bottomBtn)
     {
         var p = NewHelpPopup();
-        if (p == null) return;
         p.SetTopCloseButton(topBtn);
         p.SetBottomCloseButton(bottomBtn);
         p.SetHint(hintId);
@@ -30,7 +27,6 @@ public partial class AppController
     public void DisplayMarketInvites(int ingredientId, int hintId, bool topBtn, bool bottomBtn)
     {
         var p = NewHelpPopup();
-        if (p == null) return;
         p.SetIngredientId(ingredientId);
         p.SetTopCloseButton(topBtn);
         p.SetBottomCloseButton(bottomBtn);
@@ -38,26 +34,25 @@ public partial class AppController
     }
 
     public void DisplayUpgradeHintPopup(int skill_id, int playerRank, int requiredRank) =>
-        NewHelpPopup()?.SetUpgradeHint(skill_id, playerRank, requiredRank);
+        NewHelpPopup().SetUpgradeHint(skill_id, playerRank, requiredRank);
 
     public void DisplayIngredientMarket(int ingredientId, int nb, int price, string price_type)
     {
         DebugLog.Log("Popup Display!");
         var p = NewHelpPopup();
-        if (p == null) return;
         p.SetTopCloseButton(true);
         p.SetBottomCloseButton(false);
         p.IngredientMarket(ingredientId, nb, price, price_type);
     }
 
-    public void DisplayVipHintPopup() => NewHelpPopup()?.SetVipHint();
+    public void DisplayVipHintPopup() => NewHelpPopup().SetVipHint();
 
     public void DisplayIntroPopup(int from, int to)
     {
         if (from == popupIntroDeja) return;
         popupIntroDeja = from;
-        NewHelpPopup()?.DisplayIntro(from, to);
+        NewHelpPopup().DisplayIntro(from, to);
     }
 
-    public void ShowLoading(bool on) => loadSpinner?.SetActive(on);
+    public void ShowLoading(bool on) => loadSpinner.SetActive(on);
 }

@@ -33,6 +33,15 @@ public partial class AppController : Behaviour
     public override void Awake()
     {
         current = this;
+        SceneWiring.Require(this, (nameof(canvasRoot), canvasRoot), (nameof(canvasScaler), canvasScaler),
+            (nameof(initFade), initFade), (nameof(connectionLostPanel), connectionLostPanel), (nameof(loadSpinner), loadSpinner),
+            (nameof(messageTemplate), messageTemplate), (nameof(helpPopupTemplate), helpPopupTemplate),
+            (nameof(hubCoinsText), hubCoinsText), (nameof(hubDiamondsText), hubDiamondsText), (nameof(hubPuzzlePiecesText), hubPuzzlePiecesText),
+            (nameof(hubOptionsButton), hubOptionsButton), (nameof(giftButton), giftButton), (nameof(newInvitesButton), newInvitesButton),
+            (nameof(dailyGiftButton), dailyGiftButton), (nameof(bonusGiftButton), bonusGiftButton), (nameof(tabGroup), tabGroup),
+            (nameof(localeEN), localeEN), (nameof(localeFR), localeFR));
+        if (notifications.Count != PageTable.TabCount)
+            throw new InvalidOperationException($"AppController has {notifications.Count} tab badges for {PageTable.TabCount} tabs");
         // Portrait keeps the reference width, landscape the reference height, at every window size.
         canvasScaler.MatchFollowsShape = true;
         Host.CanvasResized += OnCanvasResized;
@@ -52,14 +61,14 @@ public partial class AppController : Behaviour
     }
 
     /// <summary>Hides the start-up fade.</summary>
-    public void InitFade() => initFade?.SetActive(false);
+    public void InitFade() => initFade.SetActive(false);
 
     /// <summary>Redraws the hub counters from the player state.</summary>
     public void UpdatePlayerData()
     {
-        if (hubCoinsText != null) hubCoinsText.Content = AppData.playerCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (hubDiamondsText != null) hubDiamondsText.Content = AppData.playerDiamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (hubPuzzlePiecesText != null) hubPuzzlePiecesText.Content = AppData.playerPuzzlePieces.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/4";
+        hubCoinsText.Content = AppData.playerCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        hubDiamondsText.Content = AppData.playerDiamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        hubPuzzlePiecesText.Content = AppData.playerPuzzlePieces.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/4";
     }
 }
 

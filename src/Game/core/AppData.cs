@@ -24,39 +24,26 @@ public static class AppData
     public static JsonNode challenges;
     public static JsonNode utensils;
 
-    public static string localeText = "";
-    public static string selectedLocale = "";
-    public static int currentMenu = 1;
-    public static int currentTab = 0;
-    public static float canvasWidth = 1280;
-    public static float canvasHeight = 1920;
-    public static float canvasWidthB = 1280;
-    public static float canvasHeightB = 1920;
-    public static int playerId = 1;
-    public static int playerLastMenu = 1;
-    public static int lockedNextMenu = 0;
-    public static int playerLastViewableMenu = 1;
-    public static int playerLastBuyedUtensil = 0;
-    public static int playerCoins = 0;
-    public static int playerDiamonds = 0;
-    public static int playerPuzzlePieces = 0;
-    public static int playerEnergy = 0;
-    public static int playerCookingslots = 0;
-    public static int playerSales = 0;
-    public static string playerFbId = "";
-    public static string playerFbName = "";
-    public static bool callingServer = false;
-    public static bool fbFocus = false;
-    public static Dictionary<int, int> playerUpgrades = new();
-    public static List<Cooking> cookingObjects = new();
-    public static int LastCookingId = 1;
+    // The first values of the fields below are set in one place, Reset().
+    public static string localeText, selectedLocale;
+    public static int currentMenu, currentTab;
+    public static float canvasWidth, canvasHeight, canvasWidthB, canvasHeightB;
+    public static int playerId, playerLastMenu, lockedNextMenu, playerLastViewableMenu, playerLastBuyedUtensil;
+    public static int playerCoins, playerDiamonds, playerPuzzlePieces, playerEnergy, playerCookingslots, playerSales;
+    public static string playerFbId, playerFbName;
+    public static bool callingServer, fbFocus;
+    public static Dictionary<int, int> playerUpgrades;
+    public static List<Cooking> cookingObjects;
+    public static int LastCookingId;
 
-    /// <summary>Puts every field back to its first value (a fresh process, for tests).</summary>
+    static AppData() => Reset();
+
+    /// <summary>Puts every field to its first value (at start, and for a fresh process in tests).</summary>
     public static void Reset()
     {
         cookbook = texts = upgrades = cookings = commands = challenges = utensils = null;
         localeText = ""; selectedLocale = "";
-        currentMenu = 1; currentTab = 0;
+        currentMenu = 1; currentTab = COOKBOOK;
         canvasWidth = 1280; canvasHeight = 1920; canvasWidthB = 1280; canvasHeightB = 1920;
         playerId = 1; playerLastMenu = 1; lockedNextMenu = 0; playerLastViewableMenu = 1; playerLastBuyedUtensil = 0;
         playerCoins = playerDiamonds = playerPuzzlePieces = playerEnergy = playerCookingslots = playerSales = 0;

@@ -3,11 +3,21 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The diamond shop list. The start-up reply calls into it; the list comes with the shop screen.</summary>
+/// <summary>The second shop, in the shop section of the upgrades page.</summary>
 public class Shop2Controller : Behaviour
 {
     public static Shop2Controller current;
-    public override void Awake() => current = this;
 
-    public void DisplayItems(JsonNode items) { }
+    public View shopContainer;
+    public Template<ShopItem> shopItemPrefab;
+    public List<ShopItem> shopItems = new();
+
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(shopContainer), shopContainer), (nameof(shopItemPrefab), shopItemPrefab));
+    }
+
+    /// <summary>Replaces every line with the items of the array, in order.</summary>
+    public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
 }

@@ -3,11 +3,21 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The coin shop list. The start-up reply calls into it; the list comes with the shop screen.</summary>
+/// <summary>The first shop, on the shop page: items bought with coins or diamonds.</summary>
 public class ShopController : Behaviour
 {
     public static ShopController current;
-    public override void Awake() => current = this;
 
-    public void DisplayItems(JsonNode items) { }
+    public View shopContainer;
+    public Template<ShopItem> shopItemPrefab;
+    public List<ShopItem> shopItems = new();
+
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(shopContainer), shopContainer), (nameof(shopItemPrefab), shopItemPrefab));
+    }
+
+    /// <summary>Replaces every line with the items of the array, in order.</summary>
+    public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
 }

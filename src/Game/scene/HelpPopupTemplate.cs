@@ -93,9 +93,10 @@ public static class HelpPopupTemplate
     static void UpgradeOffer(PopupHelp p, View panel)
     {
         panel.Find("icon").SetActive(false);
-        string[] skills = { "skill_knife", "skill_fire", "skill_whisk", "skill_salt", "skill_pan", "skill_oven" };
-        foreach (var s in skills)
+        // One picture per upgrade key, the first for key 1.
+        for (int key = 1; key <= UpgradesPage.SkillLines; key++)
         {
+            var s = SkillPictures.For(key);
             var img = Ui.Icon(panel, s, s, 260, 0, -150, 0.5f, 1f);
             img.View.SetActive(false);
             p.UpgradesImagesGo.Add(img.View);

@@ -18,8 +18,10 @@ public static class Hub
         app.hubCoinsText = Counter(hub, "coins", "coin", "0", 40);
         app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400);
         app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760);
+        HubShopButton.Add(app.hubCoinsText);
+        HubShopButton.Add(app.hubDiamondsText);
 
-        var options = Ui.IconButton(hub, "options", "options", 130, () => AppController.current?.tabGroup?.DisplaySpecialPage(PageTable.Settings), -40, -85, 1f, 1f);
+        var options = Ui.IconButton(hub, "options", "options", 130, () => app.tabGroup.DisplaySpecialPage(PageTable.Settings), -40, -85, 1f, 1f);
         options.View.Pivot = new System.Numerics.Vector2(1f, 0.5f);
         app.hubOptionsButton = options.View;
 
@@ -32,10 +34,10 @@ public static class Hub
         gifts.SizeDelta = new System.Numerics.Vector2(-(Pages.RibbonWidth + 60), GiftSize);
         gifts.At(-20, -(Theme.HubHeight + 14));
         gifts.Add(new HorizontalLayout { Spacing = 14, FromRight = true });
-        app.giftButton = GiftButton(gifts, "helpsGift", "gift_helps", () => AppController.current?.HelpsGift());
-        app.newInvitesButton = GiftButton(gifts, "invitesGift", "gift_invites", () => AppController.current?.NewInvitesGift());
-        app.dailyGiftButton = GiftButton(gifts, "dailyGift", "gift_daily", () => AppController.current?.DailyGift());
-        app.bonusGiftButton = GiftButton(gifts, "bonusGift", "gift_bonus", () => AppController.current?.BonusGift());
+        app.giftButton = GiftButton(gifts, "helpsGift", "gift_helps", app.HelpsGift);
+        app.newInvitesButton = GiftButton(gifts, "invitesGift", "gift_invites", app.NewInvitesGift);
+        app.dailyGiftButton = GiftButton(gifts, "dailyGift", "gift_daily", app.DailyGift);
+        app.bonusGiftButton = GiftButton(gifts, "bonusGift", "gift_bonus", app.BonusGift);
         return hub;
     }
 

@@ -29,7 +29,7 @@ public static class MainScene
         app.tabGroup = tabs;
 
         app.initFade = Overlays.Fade(main);
-        app.connectionLostPanel = Overlays.ConnectionLost(main, () => AppController.current?.TryReconnect());
+        app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
         app.loadSpinner = Overlays.LoadSpinner(main);
         app.messageTemplate = MessageTemplate.Create();
         app.helpPopupTemplate = HelpPopupTemplate.Create();

@@ -35,8 +35,18 @@ public partial class RemoteProvider
         if (reply == null || !Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
         AppData.playerUpgrades[key] = toLevel;
+        UpgradesController.current?.ShowLevel(key, toLevel);
     }, Field("key", key), Field("to", toLevel));
 
-    /// <summary>Buys a shop item by its code name.</summary>
-    public void BuyItem(string key) => Send("/buyItem", LoadingIndicator.Caller, true, null, Field("key", key));
+    /// <summary>
+    /// Buys a shop item by its code name. The reply's player record brings the new balances; a pack
+    /// of recipe cards shows what it gave, one card in the reward display, more in the list popup.
+    /// </summary>
+    public void BuyItem(string key) => Send("/buyItem", LoadingIndicator.Caller, true, www =>
+    {
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        if (Reply.Is(Reply.Get(reply, "result"), "recipes")) RecipePacks.Show(Reply.Get(reply, "recipes"));
+    }, Field("key", key));
 }

@@ -29,13 +29,10 @@ public partial class RemoteProvider
         if (hash.Length > 0 && hash != uniqId) AdoptIdentity(hash);
 
         var app = AppController.current;
-        if (app != null)
-        {
-            app.giftButton?.SetActive(Reply.Is(Reply.Get(playerData, "topright"), "helpsGift"));
-            app.dailyGiftButton?.SetActive(Int("dailybonus") == 1);
-            app.newInvitesButton?.SetActive(Int("giftbonus") >= 1);
-            app.bonusGiftButton?.SetActive(Int("bonuslink") >= 1);
-        }
+        app.giftButton.SetActive(Reply.Is(Reply.Get(playerData, "topright"), "helpsGift"));
+        app.dailyGiftButton.SetActive(Int("dailybonus") == 1);
+        app.newInvitesButton.SetActive(Int("giftbonus") >= 1);
+        app.bonusGiftButton.SetActive(Int("bonuslink") >= 1);
 
         if (!exeptCoinsAndDiamonds)
         {
@@ -46,15 +43,15 @@ public partial class RemoteProvider
         AppData.playerEnergy = Int("energy");
         AppData.playerCookingslots = Int("cookingslots");
 
-        app?.UpdatePlayerData();
+        app.UpdatePlayerData();
 
         int announced = Int("serverVersion");
         if (announced > 0 && announced > serverVersion)
         {
             // This client is too old for the server: it stays behind the fade with the update message.
             updateVersion = true;
-            app?.initFade?.SetActive(true);
-            app?.LocalizedErrorMessage("getLastVersion", true);
+            app.initFade.SetActive(true);
+            app.LocalizedErrorMessage("getLastVersion", true);
         }
 
         var machine = MachineSlotController.current;

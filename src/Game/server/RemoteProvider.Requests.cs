@@ -34,7 +34,7 @@ public partial class RemoteProvider
     async Task Request(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
                        (string name, string value)[] fields, CancellationToken ct)
     {
-        if (indicator == LoadingIndicator.Task) AppController.current?.ShowLoading(true);
+        if (indicator == LoadingIndicator.Task) AppController.current.ShowLoading(true);
         WebResponse www;
         try
         {
@@ -42,7 +42,7 @@ public partial class RemoteProvider
         }
         finally
         {
-            if (indicator != LoadingIndicator.None) AppController.current?.ShowLoading(false);
+            if (indicator != LoadingIndicator.None) AppController.current.ShowLoading(false);
         }
         if (checksTransport && ServerError(www)) return;
         onReply?.Invoke(www);

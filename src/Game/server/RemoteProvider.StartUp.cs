@@ -38,17 +38,17 @@ public partial class RemoteProvider
         AppData.challenges = Reply.Get(reply, "challenges");
 
         // Each screen builds itself from the catalogues; one that fails must not keep the game behind the fade.
-        BuildScreen("upgrades", () => UpgradesController.current?.DisplayUpgrades(Reply.Get(reply, "upgrades")));
-        BuildScreen("shop", () => ShopController.current?.DisplayItems(Reply.Get(reply, "shop")));
-        BuildScreen("shop2", () => Shop2Controller.current?.DisplayItems(Reply.Get(reply, "shop2")));
-        BuildScreen("cookings", () => CookbookController.current?.InitCookingObjects());
+        BuildScreen("upgrades", () => UpgradesController.current.DisplayUpgrades(Reply.Get(reply, "upgrades")));
+        BuildScreen("shop", () => ShopController.current.DisplayItems(Reply.Get(reply, "shop")));
+        BuildScreen("shop2", () => Shop2Controller.current.DisplayItems(Reply.Get(reply, "shop2")));
+        BuildScreen("cookings", () => CookbookController.current.InitCookingObjects());
         AppData.currentMenu = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
-        BuildScreen("cookbook", () => CookbookController.current?.BuildCookbook());
-        BuildScreen("orders", () => CommandsController.current?.DisplayCommands());
-        BuildScreen("challenges", () => ChallengesController.current?.DisplayChallenges());
-        BuildScreen("energy", () => MachineSlotController.current?.UpdateProgressBar());
+        BuildScreen("cookbook", () => CookbookController.current.BuildCookbook());
+        BuildScreen("orders", () => CommandsController.current.DisplayCommands());
+        BuildScreen("challenges", () => ChallengesController.current.DisplayChallenges());
+        BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
-        AppController.current?.InitFade();
+        AppController.current.InitFade();
         Greet(player);
     }
 
@@ -66,7 +66,6 @@ public partial class RemoteProvider
     static void Greet(JsonNode player)
     {
         var app = AppController.current;
-        if (app == null) return;
         int Int(string key) => Reply.Int(Reply.Get(player, key));
 
         if (Reply.Bool(Reply.Get(player, "new_player"))) { app.DisplayIntroPopup(0, 1); return; }
@@ -88,7 +87,7 @@ public partial class RemoteProvider
 
     void OnAccountLinked(WebResponse www)
     {
-        AppFacebook.current?.GetFbName();
+        AppFacebook.current.GetFbName();
         var reply = Document(www, log: true);
         if (reply == null) return;
         var newId = Reply.Text(Reply.Get(reply, "newId"));
@@ -97,6 +96,6 @@ public partial class RemoteProvider
             DebugLog.Log("**** SET NEW ID => " + Shortened(newId));
             AdoptIdentity(newId);
         }
-        AppController.current?.ReloadApp();
+        AppController.current.ReloadApp();
     }
 }

@@ -32,6 +32,26 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_list_inside_a_list_places_its_children_for_the_width_the_outer_list_gives_it()
+    {
+        var host = new HeadlessHost();
+        var outer = new View("outer").Size(1160, 1000);
+        outer.Pivot = new Vector2(0.5f, 1f);
+        outer.Add(new VerticalLayout { PaddingLeft = 10, PaddingRight = 10 });
+        var inner = new View("inner").Size(300, 200);
+        inner.Pivot = new Vector2(0.5f, 1f);
+        inner.Add(new VerticalLayout { PaddingLeft = 20, PaddingRight = 20 });
+        var row = new View("row").Size(50, 80);
+        inner.Add(row);
+        outer.Add(inner);
+        outer.SetParent(host.Root);
+        host.Step();
+
+        Assert.Equal(1140, inner.Width, 3);
+        Assert.Equal(1100, row.Width, 3);
+    }
+
+    [Fact]
     public void A_list_places_children_added_or_reordered_after_its_first_layout()
     {
         var host = new HeadlessHost();

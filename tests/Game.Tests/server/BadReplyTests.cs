@@ -78,7 +78,7 @@ public class BadReplyTests
         using var f = new ServerFixture();
         f.StartUp("{\"player\":{\"coins\":1e400,\"diamonds\":-99999999999999999999,\"energy\":\"5e9\",\"next_reload\":1e40}}");
         Assert.Equal((int.MaxValue, int.MinValue, int.MaxValue), (AppData.playerCoins, AppData.playerDiamonds, AppData.playerEnergy));
-        Assert.Equal("2147483647", f.Host.TextOf("app/coins"));
+        Assert.Equal("2147483647", f.Host.TextOf("main/hub/coins/value"));
         Assert.True(float.IsPositiveInfinity(f.Machine.nextEnergyIn));
     }
 
@@ -103,6 +103,6 @@ public class BadReplyTests
         }
         Assert.Empty(f.Exceptions);
         Assert.False(f.Visible(f.Panel));
-        Assert.Empty(f.Popups.Where(p => ServerFixture.Shown(p) != "hint4 top"));
+        Assert.DoesNotContain(f.Popups, p => ServerFixture.Shown(p) != "hint4 top");
     }
 }

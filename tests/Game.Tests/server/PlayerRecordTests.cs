@@ -26,7 +26,7 @@ public class PlayerRecordTests
             AppData.playerEnergy, AppData.playerCookingslots));
         Assert.Equal(312.5f, f.Machine.nextEnergyIn);
         Assert.False(AppData.callingServer);
-        Assert.Equal(("1234567", "12", "3/4"), (f.Host.TextOf("app/coins"), f.Host.TextOf("app/diamonds"), f.Host.TextOf("app/pieces")));
+        Assert.Equal(("1234567", "12", "3/4"), (f.Host.TextOf("main/hub/coins/value"), f.Host.TextOf("main/hub/diamonds/value"), f.Host.TextOf("main/hub/puzzle/value")));
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public class PlayerRecordTests
 
         Assert.Equal((100, 7, 2), (AppData.playerCoins, AppData.playerDiamonds, AppData.playerPuzzlePieces));
         Assert.Equal((19, 3), (AppData.playerEnergy, AppData.playerCookingslots));
-        Assert.Equal("100", f.Host.TextOf("app/coins"));
+        Assert.Equal("100", f.Host.TextOf("main/hub/coins/value"));
     }
 
     [Theory]
@@ -93,6 +93,6 @@ public class PlayerRecordTests
         f.Run(s => s.UpdatePlayerData(null, false));
 
         Assert.Equal((0, 0, 0, ""), (AppData.playerId, AppData.playerCoins, AppData.playerEnergy, AppData.playerFbId));
-        Assert.Equal("0", f.Host.TextOf("app/coins"));
+        Assert.Equal("0", f.Host.TextOf("main/hub/coins/value"));
     }
 }

@@ -7,9 +7,9 @@ using Yumlira.Game;
 namespace Yumlira.Game.Tests.Server;
 
 /// <summary>
-/// A headless game with the server link, the application controller and the views they touch
-/// (fade, connection-lost panel, loading indicator, hub, gift buttons, help popup and message
-/// templates), talking to a scripted web that records every request.
+/// The real main scene on a headless host, its server link talking to a scripted web that records
+/// every request; the views the server link touches (fade, connection-lost panel, loading
+/// indicator) are at hand.
 /// </summary>
 sealed class ServerFixture : IDisposable
 {
@@ -56,75 +56,18 @@ sealed class ServerFixture : IDisposable
 
     public IEnumerable<string> Exceptions => Log.Where(l => l.kind == LogKind.Exception).Select(l => l.text);
 
+    /// <summary>The real main scene, already past its launch (the tests drive the server link themselves).</summary>
     void Build()
     {
-        var appView = new View("app");
-        Fade = Child(appView, "fade");
-        Panel = Child(appView, "connectionLost", active: false);
-        Spinner = Child(appView, "spinner", active: false);
-        App = appView.Add(new AppController
-        {
-            launching = false,
-            canvasRoot = appView,
-            canvasScaler = Host.Scaler,
-            initFade = Fade,
-            connectionLostPanel = Panel,
-            loadSpinner = Spinner,
-            hubCoinsText = Child(appView, "coins").Add(new Text()),
-            hubDiamondsText = Child(appView, "diamonds").Add(new Text()),
-            hubPuzzlePiecesText = Child(appView, "pieces").Add(new Text()),
-            giftButton = Child(appView, "giftButton", active: false),
-            dailyGiftButton = Child(appView, "dailyGiftButton", active: false),
-            newInvitesButton = Child(appView, "newInvitesButton", active: false),
-            bonusGiftButton = Child(appView, "bonusGiftButton", active: false),
-            helpPopupTemplate = HelpPopupTemplate(),
-            messageTemplate = MessageTemplate(),
-        });
-        Host.Root.Add(appView);
-
-        var screens = new View("screens");
-        screens.Add(new CookbookController());
-        screens.Add(new UpgradesController());
-        screens.Add(new ShopController());
-        screens.Add(new Shop2Controller());
-        screens.Add(new CommandsController());
-        screens.Add(new ChallengesController());
-        screens.Add(new AppFacebook());
-        Machine = screens.Add(new MachineSlotController());
-        Host.Root.Add(screens);
-
-        var serverView = new View("server");
-        Server = serverView.Add(new RemoteProvider());
-        Host.Root.Add(serverView);
+        MainScene.Build(Host);
+        App = AppController.current;
+        App.launching = false;
+        Server = RemoteProvider.current;
+        Machine = MachineSlotController.current;
+        Fade = App.initFade;
+        Panel = App.connectionLostPanel;
+        Spinner = App.loadSpinner;
     }
-
-    static View Child(View parent, string name, bool active = true)
-    {
-        var v = new View(name);
-        v.SetActive(active);
-        parent.Add(v);
-        return v;
-    }
-
-    /// <summary>A help popup whose thirteen hint panels and three intro pages are empty views named "hint0"… and "intro0"….</summary>
-    static Template<PopupHelp> HelpPopupTemplate() => new(holder =>
-    {
-        var p = new PopupHelp
-        {
-            topCloseButton = Child(holder, "top", active: false),
-            bottomCloseButton = Child(holder, "bottom", active: false),
-        };
-        for (int i = 0; i <= 12; i++) p.HelpGameObjects.Add(Child(holder, "hint" + i, active: false));
-        for (int i = 0; i <= 2; i++) p.IntroGameObjects.Add(Child(holder, "intro" + i, active: false));
-        return holder.Add(p);
-    });
-
-    static Template<ErrorMessage> MessageTemplate() => new(holder =>
-    {
-        var text = Child(holder, "text");
-        text.Add(new Text());
-        return holder.Add(new ErrorMessage { localizedMessage = text.Add(new LocalizedText()) });
-    });
 
     // ----- driving ------------------------------------------------------------------------------
 

@@ -35,7 +35,7 @@ public class StartUpTests
         Assert.Equal(3, Reply.Int(Reply.Path(AppData.challenges, "0", "id")));
         Assert.Equal(3, AppData.currentMenu);
         Assert.Equal(42, AppData.playerId);
-        Assert.Equal("1234", f.Host.TextOf("app/coins"));
+        Assert.Equal("1234", f.Host.TextOf("main/hub/coins/value"));
         Assert.False(f.Visible(f.Fade));
         Assert.False(f.Visible(f.Panel));
         Assert.Empty(f.Popups);

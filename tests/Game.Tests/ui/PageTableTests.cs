@@ -32,7 +32,7 @@ public class PageTableTests
         Assert.Equal(PageTable.All.Select(p => p.Name), f.Host.Find("main/pages").Children.Select(v => v.Name));
         Assert.Equal(PageTable.All.Take(PageTable.TabCount).Select(p => p.Name), f.Host.Find("main/tabbar/buttons").Children.Select(v => v.Name));
         Assert.NotNull(f.Page(PageTable.Shop).Get<ShopController>());
-        Assert.NotNull(f.Page(PageTable.Shop).Get<Shop2Controller>());
+        Assert.NotNull(f.Page(AppData.UPGRADES).Get<Shop2Controller>());   // the recipe-card shop is the upgrades page's shop section
         Assert.NotNull(f.Page(AppData.MACHINE).Get<MachineSlotController>());
         Assert.Equal(PageTable.Shop, PageTable.IndexOf("shop"));
         Assert.Equal(-1, PageTable.IndexOf("nowhere"));

@@ -18,12 +18,12 @@ public static class PageTable
     public static readonly IReadOnlyList<PageRecord> All = new PageRecord[]
     {
         new("cookbook", "tab_cookbook", Theme.Tomato, [() => new CookbookController()], CookbookPage.Build),
-        new("upgrades", "tab_upgrades", Theme.Blue, [() => new UpgradesController()], UpgradesPage.Build),
+        new("upgrades", "tab_upgrades", Theme.Blue, [() => new UpgradesController(), () => new Shop2Controller()], UpgradesPage.Build),
         new("machineslot", "tab_machine", Theme.Plum, [() => new MachineSlotController()], MachinePage.Build),
         new("commands", "tab_orders", Theme.Orange, [() => new CommandsController()], OrdersPage.Build),
         new("challenges", "tab_challenges", Theme.Green, [() => new ChallengesController()], ChallengesPage.Build),
         new("settings", "options", Theme.WoodLight, [], SettingsPage.Build),
-        new("shop", "shop", Theme.Gold, [() => new ShopController(), () => new Shop2Controller()], ShopPage.Build),
+        new("shop", "shop", Theme.Gold, [() => new ShopController()], ShopPage.Build),
     };
 
     /// <summary>The page number of a name, or -1.</summary>

@@ -11,17 +11,19 @@ public class TabBarLook : Behaviour
     public List<View> highlights = new();
     readonly List<View> icons = new();
 
-    public override void Start()
+    public override void Awake()
     {
-        foreach (var t in tabs) icons.Add(t.Find("icon"));
-        if (group != null) group.PageShown += Show;
-        Show(group?.defaultTab ?? 0);
+        SceneWiring.Require(this, (nameof(group), group));
+        foreach (var t in tabs) icons.Add(t.Find("icon") ?? throw new InvalidOperationException("tab " + t.Name + " has no icon"));
     }
 
-    public override void OnDestroy()
+    public override void Start()
     {
-        if (group != null) group.PageShown -= Show;
+        group.PageShown += Show;
+        Show(group.defaultTab);
     }
+
+    public override void OnDestroy() => group.PageShown -= Show;
 
     void Show(int page)
     {
@@ -29,8 +31,7 @@ public class TabBarLook : Behaviour
         {
             bool on = i == page;
             highlights[i].SetActive(on);
-            var icon = i < icons.Count ? icons[i] : null;
-            if (icon == null) continue;
+            var icon = icons[i];
             icon.TweenScale(on ? 1.18f : 1f, 0.15f).SetEase(Ease.OutBack);
             icon.TweenLocalY(on ? 30 : 16, 0.15f).SetEase(Ease.OutSine);
         }

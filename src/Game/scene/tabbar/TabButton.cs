@@ -12,21 +12,23 @@ public class TabButton : Behaviour
     /// <summary>A tab's page is its place among the bar's buttons.</summary>
     public int PageNumber => View.SiblingIndex;
 
+    public override void Awake() => SceneWiring.Require(this, (nameof(tabGroup), tabGroup));
+
     public override void Start()
     {
-        if (!specialButton) tabGroup?.Subscribe(this);
+        if (!specialButton) tabGroup.Subscribe(this);
     }
 
     public void Selected()
     {
         var machine = MachineSlotController.current;
-        if (machine != null && machine.autoPlay) machine.OnStopAutoPlay();
-        tabGroup?.OnTabSelected(this);
+        if (machine.autoPlay) machine.OnStopAutoPlay();
+        tabGroup.OnTabSelected(this);
     }
 
     public void SpecialButton(int pageId)
     {
         DebugLog.Log("Special Button!");
-        tabGroup?.DisplaySpecialPage(pageId);
+        tabGroup.DisplaySpecialPage(pageId);
     }
 }

@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class TabGroup : Behaviour
 {
-        const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
+    const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
 
     public List<TabButton> tabButtons;
     public TabButton selectedTab;
@@ -20,7 +20,12 @@ public class TabGroup : Behaviour
     /// <summary>Raised after every switch with the number of the page now on screen (for the bar's highlight).</summary>
     public event Action<int> PageShown;
 
-    public override void Awake() => Host.CanvasResized += OnCanvasResized;
+    public override void Awake()
+    {
+        if (objectsToSwap.Count != PageTable.All.Count || objectsToSwap.Contains(null))
+            throw new InvalidOperationException($"TabGroup was given {objectsToSwap.Count} pages for the {PageTable.All.Count} of the page table");
+        Host.CanvasResized += OnCanvasResized;
+    }
 
     public override void OnDestroy()
     {
@@ -45,7 +50,6 @@ public class TabGroup : Behaviour
         for (int i = 0; i < objectsToSwap.Count; i++)
         {
             var page = objectsToSwap[i];
-            if (page == null) continue;
             page.SetActive(true);
             if (i == defaultTab)
             {
@@ -77,13 +81,12 @@ public class TabGroup : Behaviour
         int tab = PageTable.IndexOf(button.tabName);
         if (!PageTable.IsTab(tab)) return;
         AppData.currentTab = tab;
-        var badges = AppController.current?.notifications;
-        if (badges != null && tab < badges.Count) badges[tab]?.Clear();
+        AppController.current.notifications[tab].Clear();
     }
 
     public void DisplaySpecialPage(int index)
     {
-        if (index < 0 || index >= objectsToSwap.Count || objectsToSwap[index] == null) return;
+        if (index < 0 || index >= objectsToSwap.Count) return;
         objectsToSwap[index].SetActive(true);
         AppData.currentTab = index;
         SlideBetween(lastPageIndex, index);
@@ -92,25 +95,24 @@ public class TabGroup : Behaviour
     }
 
     /// <summary>Opens the shop page on the main screen's tab bar.</summary>
-    public static void GoToShopPage() => AppController.current?.tabGroup?.DisplaySpecialPage(PageTable.Shop);
+    public static void GoToShopPage() => AppController.current.tabGroup.DisplaySpecialPage(PageTable.Shop);
 
     void SlideBetween(int p, int n)
     {
-        var from = Page(p);
-        var to = Page(n);
+        var from = objectsToSwap[p];
+        var to = objectsToSwap[n];
         if (p < n)
         {
-            if (from != null) Swap(from, 0, -canvasW);
-            if (to != null) Swap(to, canvasW, 0);
+            Swap(from, 0, -canvasW);
+            Swap(to, canvasW, 0);
         }
         else if (n < p)
         {
-            if (from != null) Swap(from, 0, canvasW);
-            if (to != null) Swap(to, -canvasW, 0);
+            Swap(from, 0, canvasW);
+            Swap(to, -canvasW, 0);
         }
     }
 
-    View Page(int i) => i >= 0 && i < objectsToSwap.Count ? objectsToSwap[i] : null;
 
     /// <summary>One slide: from its start at once, past the end by a twentieth of the travel, then back.</summary>
     public void Swap(View obj, float from, float to)
