@@ -1,2 +1,2 @@
-// The debug log and the services are process-wide; tests take turns.
+// The debug log is process-wide; tests take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

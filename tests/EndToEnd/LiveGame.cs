@@ -25,17 +25,22 @@ sealed class LiveGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; }
     public string ServerUrl { get; private set; }
 
+    /// <summary>The server's clock (cookings end by it); the system's unless a test steps its own.</summary>
+    TimeProvider serverTime = TimeProvider.System;
     string contentPath = "";
 
     /// <summary>
     /// Starts a server and a client. <paramref name="newPlayer"/> may change what a new player starts
-    /// with (the server's "start.json", as a copy of the content in the game's own folder).
+    /// with (the server's "start.json"), <paramref name="content"/> any other file of the server's
+    /// content, both on a copy of the content in the game's own folder. <paramref name="serverTime"/>
+    /// is the server's clock.
     /// </summary>
-    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null)
+    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null,
+                                                  TimeProvider serverTime = null, Action<string> content = null)
     {
-        var game = new LiveGame();
+        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System };
         Directory.CreateDirectory(game.folder);
-        if (newPlayer != null) game.contentPath = CopyContent(game.folder, newPlayer);
+        if (newPlayer != null || content != null) game.contentPath = CopyContent(game.folder, newPlayer, content);
         await game.StartServerAsync();
         game.BuildClient();
         return game;
@@ -52,12 +57,13 @@ sealed class LiveGame : IAsyncDisposable
             ContentPath = contentPath,
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
+            TimeProvider = serverTime,
         });
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
     }
 
-    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer)
+    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer, Action<string> content)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "Content");
         var to = Path.Combine(folder, "Content");
@@ -67,10 +73,14 @@ sealed class LiveGame : IAsyncDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var start = Path.Combine(to, "start.json");
-        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
-        newPlayer(json);
-        File.WriteAllText(start, json.ToJsonString());
+        if (newPlayer != null)
+        {
+            var start = Path.Combine(to, "start.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+            newPlayer(json);
+            File.WriteAllText(start, json.ToJsonString());
+        }
+        content?.Invoke(to);
         return to;
     }
 
@@ -107,6 +117,19 @@ sealed class LiveGame : IAsyncDisposable
 
     /// <summary>How many requests the client has sent to this endpoint ("/init").</summary>
     public int Sent(string endpoint) => web.Paths.Count(p => p.EndsWith(endpoint, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Sends a request of this player's device straight to the server, signed as the game signs
+    /// them, for what the screens of this test do not do themselves (cooking, say).
+    /// </summary>
+    public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>> { new("deviceId", RemoteProvider.current.uniqId) };
+        foreach (var (name, value) in fields) form.Add(new(name, value));
+        form.Add(new("vh", AppTools.Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
+        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + "/api" + endpoint, form);
+        return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -22,7 +22,7 @@ static class DesktopServices
             Device = new DesktopDevice(files),
             Localization = Yumlira.Game.GameAssets.LoadLocalization(),
             Pictures = pictures,
-            Notifications = new LoggedNotifications(),
+            Notifications = DesktopNotifications.ForSessionBus(),
             Analytics = new Analytics(),
             Configuration = config,
             IsDevelopmentBuild = developmentBuild,

@@ -14,4 +14,7 @@ public class CookbookController : Behaviour
 
     /// <summary>Rebuilds the page of the menu on display.</summary>
     public void BuildCookbook() { }
+
+    /// <summary>Scrolls to the recipe's card and makes it pulse.</summary>
+    public void HighlightRecipe(int recipeId) { }
 }

@@ -8,7 +8,7 @@ public partial class AppController
     public override void Start()
     {
         initFade.SetActive(true);
-        LocalNotificationsChannel.Register();
+        LocalNotificationsChannel.Register(commonNotificationsChannel);
     }
 
     public override void OnApplicationFocus(bool focused)
@@ -31,7 +31,7 @@ public partial class AppController
         // Only a running game pauses: before the launch has settled there is nothing to reload or remind.
         if (!pausing || AppData.fbFocus || launching) return;
         paused = true;
-        LocalNotificationsChannel.ScheduleAll(this);
+        ScheduleNotifications();
     }
 
     async Task LaunchTask(CancellationToken ct)
@@ -64,6 +64,7 @@ public partial class AppController
     {
         LocalNotificationsChannel.CancelAll(this);
         EmptyCookingObjects();
+        DropCookingNotifications();
         RemoteProvider.current.Init();
         initFade.SetActive(true);
         RemoteProvider.current.FirstCall();

@@ -76,4 +76,18 @@ public partial class AppController
 {
     public List<LocalNotification> potentialNotifications = new();
     public List<int> ScheduledNotifications = new();
+
+    /// <summary>Keeps only the pending notifications still to come.</summary>
+    public void CleanPotentialNotifications()
+    {
+        var now = DateTime.Now;
+        potentialNotifications = potentialNotifications.Where(n => n.FireTime > now).ToList();
+    }
+
+    /// <summary>A notification to schedule if the game goes to the background before it is due.</summary>
+    public void AddPotentialNotification(LocalNotification not)
+    {
+        CleanPotentialNotifications();
+        potentialNotifications.Add(not);
+    }
 }

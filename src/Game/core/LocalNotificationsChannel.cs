@@ -3,17 +3,31 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>
-/// The game's local notifications: the "common" channel, and scheduling at pause / cancelling at
-/// focus. The pending notifications themselves (cooking finished, energy full, new order) are
-/// gathered by the screens that own those timers.
+/// The game's one notification channel and the three things it tells a player who has left the
+/// game: a dish is ready, the energy is full, a customer is waiting. The texts are the game's own.
 /// </summary>
 public static class LocalNotificationsChannel
 {
     public const string ChannelId = "common";
 
-    public static void Register() => Services.Notifications?.RegisterChannel(ChannelId, "Yumlira Cooking", "Cuisine, énergie et commandes");
+    public static readonly NotificationChannel Common = new(
+        ChannelId, "Common", "Common notifications", Importance: 4,
+        CanBypassDnd: false, CanShowBadge: false, EnableLights: false,
+        EnableVibration: false, VibrationPattern: null, LockScreenVisibility: 0);
 
-    /// <summary>Cancels what this process scheduled, then everything of the application.</summary>
+    /// <summary>Cooking finished, due the given number of seconds from now (plus two, so the server agrees).</summary>
+    public static LocalNotification CookingFinishedIn(float seconds) =>
+        new("Préparation terminée", "Votre préparation est terminée", DateTime.Now.AddSeconds(seconds + 2));
+
+    public static LocalNotification EnergyFullAt(DateTime fireTime) =>
+        new("Énergie rechargée !", "Ton énergie est totalement rechargée !", fireTime);
+
+    public static LocalNotification NewCommandAt(DateTime fireTime) =>
+        new("Nouvelle commande", "1 nouvelle commande est disponible", fireTime);
+
+    public static void Register(NotificationChannel channel) => Services.Notifications?.RegisterChannel(channel);
+
+    /// <summary>Cancels what this process scheduled, then everything of the application, shown ones too.</summary>
     public static void CancelAll(AppController app)
     {
         var n = Services.Notifications;
@@ -23,11 +37,5 @@ public static class LocalNotificationsChannel
         n.CancelAll();
     }
 
-    /// <summary>Schedules every pending notification (none until the timers' screens add theirs).</summary>
-    public static void ScheduleAll(AppController app)
-    {
-        var n = Services.Notifications;
-        if (n == null) return;
-        foreach (var p in app.potentialNotifications) app.ScheduledNotifications.Add(n.Schedule(p, ChannelId));
-    }
+    public static int Schedule(LocalNotification notification) => Services.Notifications?.Schedule(notification, ChannelId) ?? 0;
 }

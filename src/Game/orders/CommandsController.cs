@@ -1,13 +1,118 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The customer orders page. The start-up reply calls into it; the page comes with the orders screen.</summary>
+/// <summary>
+/// The customer orders page: one card per open order, in the server's order, and the countdown
+/// to the next customer. The client never invents or removes an order: every list comes from the
+/// server, and a countdown that ends with room asks it for the new one.
+/// </summary>
 public class CommandsController : Behaviour
 {
     public static CommandsController current;
-    public override void Awake() => current = this;
+
+    public List<Command> currentCommands = new();
+    public Template<Command> commandPrefab;
+    public View commandContainer;
+    public Task nextCommand;
+    /// <summary>When the running countdown ends; default (empty) when the last redraw started none.</summary>
+    public DateTime nextCommandDateTime;
+    public List<int> commandsDeja = new();
+    public bool listIsFull;
+
+    /// <summary>Shown while there is no order on the page.</summary>
+    public View emptyView;
+
+    CancellationTokenSource countdown;
+
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(commandPrefab), commandPrefab), (nameof(commandContainer), commandContainer));
+    }
+
+    /// <summary>Most orders open at once: one per menu reached, five at most.</summary>
+    public static int MaxCommands => Math.Min(AppData.playerLastMenu, 5);
 
     /// <summary>Redraws the orders from the orders catalogue.</summary>
-    public void DisplayCommands() { }
+    public void DisplayCommands()
+    {
+        nextCommandDateTime = default;
+        DebugLog.Log("nextCommandDateTime " + nextCommandDateTime.ToString(CultureInfo.InvariantCulture));
+        EmptyCommands();
+        DebugLog.Log("**** display commands " + (AppData.commands?.ToJsonString() ?? ""));
+        foreach (var (_, element) in Reply.Members(AppData.commands as JsonArray))
+        {
+            if (element is not JsonObject) continue;   // neither an order nor the countdown
+            int activeIn = Reply.Int(Reply.Get(element, "active_in"));
+            if (activeIn != 0) { Countdown(activeIn); continue; }
+            AddCard(element);
+        }
+        emptyView?.SetActive(currentCommands.Count == 0);
+    }
+
+    void Countdown(int activeIn)
+    {
+        DebugLog.Log("*** THE SPECIAL 'ACTIVE IN' COMMAND ***");
+        // The cap counts the cards made so far: the entry's place in the list matters.
+        if (currentCommands.Count >= MaxCommands)
+        {
+            DebugLog.Log("*** On ne lance pas encore de compte à rebours");
+            return;
+        }
+        if (countdown != null)
+        {
+            DebugLog.Log("StopCoroutine nextCommand");
+            countdown.Cancel();
+        }
+        DebugLog.Log("StartCoroutine WaitForNextCommand " + activeIn.ToString(CultureInfo.InvariantCulture));
+        var mine = countdown = CancellationTokenSource.CreateLinkedTokenSource(Lifetime);
+        nextCommand = StartTask(_ => WaitForNextCommand(activeIn, mine.Token));
+    }
+
+    void AddCard(JsonNode element)
+    {
+        int id = Reply.Int(Reply.Get(element, "id"));
+        int recipeId = Reply.Int(Reply.Get(element, "recipe"));
+        int nb = Reply.Int(Reply.Get(element, "nb"));
+        string recipeKey = recipeId.ToString(CultureInfo.InvariantCulture);
+        var recipe = Reply.Path(AppData.cookbook, "recipes", "objects", recipeKey);
+
+        var card = commandPrefab.Instantiate(commandContainer);
+        card.Init(id, recipeId, nb, Reply.Int(Reply.Get(element, "price")), Reply.Text(Reply.Get(element, "price_type")), Reply.Int(Reply.Get(element, "avatar")));
+        card.SetRecipeImage(recipeId, Reply.Text(Reply.Get(recipe, "img")));
+        card.SetRecipeNameText(Reply.Text(Reply.Path(AppData.texts, "recipes", recipeKey)));
+        card.SetButton(Reply.Int(Reply.Get(recipe, "nb")) > nb);
+        currentCommands.Add(card);
+
+        if (commandsDeja.Contains(id)) return;
+        commandsDeja.Add(id);
+        if (AppData.currentTab != AppData.COMMANDS) Badge()?.Add(1);
+    }
+
+    static Notification Badge()
+    {
+        var badges = AppController.current?.notifications;
+        return badges != null && badges.Count > AppData.COMMANDS ? badges[AppData.COMMANDS] : null;
+    }
+
+    void EmptyCommands()
+    {
+        foreach (var c in currentCommands) c?.View?.Destroy();
+        currentCommands.Clear();
+    }
+
+    async Task WaitForNextCommand(int timeToWait, CancellationToken ct)
+    {
+        // Two seconds of margin so the server has the order ready when it is asked.
+        float wait = timeToWait + 2f;
+        nextCommandDateTime = DateTime.Now.AddSeconds(wait);
+        int max = MaxCommands;
+        await Tasks.Seconds(wait, ct);
+        if (currentCommands.Count >= max) return;
+        DebugLog.Log("WaitForNextCommand Done => ON RELOAD LES COMMANDES!!");
+        RemoteProvider.current?.CommandsReloadCall();
+    }
 }

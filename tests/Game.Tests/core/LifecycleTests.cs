@@ -104,6 +104,7 @@ public class LifecycleTests
         f.Host.SetFocus(true);              // focus while running: nothing
         Assert.Single(f.Web.To("/init"));
 
+        AppData.playerEnergy = 20;          // a full gauge adds no notification of its own
         f.Host.SetPaused(true);
         Assert.True(app.paused);
         Assert.Single(f.Host.Notifications.Scheduled);

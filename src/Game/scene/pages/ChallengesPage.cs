@@ -1,10 +1,15 @@
+using Yumlira.Engine;
+
 namespace Yumlira.Game;
 
-/// <summary>Builds the views of the challenges screen (goals and their rewards) inside its page; the page table calls it once, when the main scene is built.</summary>
+/// <summary>Builds the views of the challenges screen inside its page: the challenge cards, and the word shown while there is none.</summary>
 public static class ChallengesPage
 {
     public static void Build(PageViews page)
     {
-        // Left empty until its screen lands: the page shows its ribbon, paper and watermark.
+        var c = page.Controller<ChallengesController>();
+        c.challengePrefab = ChallengeCardTemplate.Create();
+        c.challengeContainer = CardList.Build(page.Content);
+        c.emptyView = CardList.Empty(page.Content, "star", "challenges", "empty_title", "empty_text");
     }
 }
