@@ -15,9 +15,9 @@ public static class OutlinedGlyphs
     const int SilhouetteEffect = 3, FirstPaletteEffect = 4, MaxPalette = 4000;
 
     // The game thread draws; a worker warms the same code up once at start.
-    static readonly object gate = new();
-    static readonly List<(byte R, byte G, byte B)> palette = new();
-    static readonly Dictionary<(byte, byte, byte), int> paletteIndex = new();
+    static readonly object Gate = new();
+    static readonly List<(byte R, byte G, byte B)> Palette = new();
+    static readonly Dictionary<(byte, byte, byte), int> PaletteIndex = new();
 
     public static FontSystemEffect Silhouette => (FontSystemEffect)SilhouetteEffect;
 
@@ -32,14 +32,14 @@ public static class OutlinedGlyphs
         if (text.A != outline.A) return null;
         if (!Divide(outline.R, text.R, out var r) || !Divide(outline.G, text.G, out var g) || !Divide(outline.B, text.B, out var b)) return null;
         var key = (r, g, b);
-        lock (gate)
+        lock (Gate)
         {
-            if (!paletteIndex.TryGetValue(key, out int i))
+            if (!PaletteIndex.TryGetValue(key, out int i))
             {
-                if (palette.Count >= MaxPalette) return null;
-                i = palette.Count;
-                palette.Add(key);
-                paletteIndex[key] = i;
+                if (Palette.Count >= MaxPalette) return null;
+                i = Palette.Count;
+                Palette.Add(key);
+                PaletteIndex[key] = i;
             }
             return (FontSystemEffect)(FirstPaletteEffect + i);
         }
@@ -59,7 +59,7 @@ public static class OutlinedGlyphs
         int effect = (int)options.Effect;
         if (effect < SilhouetteEffect || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
         (byte, byte, byte) ring;
-        lock (gate) ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : palette[effect - FirstPaletteEffect];
+        lock (Gate) ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : Palette[effect - FirstPaletteEffect];
         int w = options.Size.X, h = options.Size.Y, r = options.EffectAmount;
         var disc = Disc(r);
         for (int y = 0; y < h; y++)
@@ -80,7 +80,7 @@ public static class OutlinedGlyphs
 
     readonly record struct Tap(int Dx, int Dy, float Weight);
 
-    static readonly Dictionary<int, Tap[]> discs = new();
+    static readonly Dictionary<int, Tap[]> Discs = new();
 
     /// <summary>
     /// The offsets of a disc of the radius with their weights: full out to the radius (the stacked
@@ -88,7 +88,7 @@ public static class OutlinedGlyphs
     /// </summary>
     static Tap[] Disc(int r)
     {
-        lock (gate) if (discs.TryGetValue(r, out var taps)) return taps;
+        lock (Gate) if (Discs.TryGetValue(r, out var taps)) return taps;
         var list = new List<Tap>();
         for (int dy = -r; dy <= r; dy++)
             for (int dx = -r; dx <= r; dx++)
@@ -97,7 +97,7 @@ public static class OutlinedGlyphs
                 if (weight > 0) list.Add(new Tap(dx, dy, weight));
             }
         var sorted = list.OrderByDescending(t => t.Weight).ToArray();
-        lock (gate) discs[r] = sorted;
+        lock (Gate) Discs[r] = sorted;
         return sorted;
     }
 
