@@ -14,14 +14,29 @@ sealed class SpriteCounter : IViewSink
     int sinceBreak;
 
     public long Sprites { get; private set; }
+    /// <summary>Canvas area the pictures cover (texts left out), summed: the software renderer's fill work.</summary>
+    public double PictureArea { get; private set; }
     public long DrawCalls { get; private set; }
     public long Frames { get; private set; }
 
     public void BeginFrame() { Frames++; sinceBreak = 0; }
     public void EndFrame() => Break();
 
-    public void Image(Image image, in DrawPlace place) => Add(image.ActiveSprite is { IsSliced: true } ? 9 : 1);
-    public void RawImage(RawImage raw, in DrawPlace place) => Add(raw.Texture == null ? 0 : 1);
+    public void Image(Image image, in DrawPlace place)
+    {
+        if (image.Color.A == 0 || image.FillAmount <= 0) return; // the renderer draws nothing for these
+        Add(image.ActiveSprite is { IsSliced: true } ? 9 : 1);
+        Cover(place.World);
+    }
+
+    public void RawImage(RawImage raw, in DrawPlace place)
+    {
+        if (raw.Texture == null) return;
+        Add(1);
+        Cover(place.World);
+    }
+
+    void Cover(RectF r) => PictureArea += MathF.Abs(r.Width * r.Height);
 
     public void Text(Text text, in DrawPlace place)
     {
@@ -45,5 +60,5 @@ sealed class SpriteCounter : IViewSink
         sinceBreak = 0;
     }
 
-    public void Reset() => Sprites = DrawCalls = Frames = 0;
+    public void Reset() { Sprites = DrawCalls = Frames = 0; PictureArea = 0; }
 }
