@@ -3,35 +3,37 @@ using FontStashSharp;
 namespace Yumlira.Desktop.Rendering;
 
 /// <summary>
-/// Outlines baked into the glyphs, so an outlined caption draws each glyph once. FontStashSharp
-/// caches glyphs per effect value and effect amount (the outline's radius in pixels) and hands
-/// both to the glyph renderer; besides its own effects this renderer knows two of ours:
-/// a silhouette (the glyph grown by the radius, white) and an outlined glyph whose ring carries
-/// a colour from a small palette. A glyph is drawn tinted with the text's colour, which
+/// Outlines baked into the glyphs, so an outlined caption draws each glyph once. The look is the
+/// one of eight copies of the text drawn around it at the outline's width: each pixel of the ring
+/// is the union of the glyph's coverage read (filtered) at those eight offsets, and the glyph's
+/// own fill lies over it. FontStashSharp caches glyphs per effect value and effect amount (the
+/// room around the glyph, in pixels) and hands both to the glyph renderer; besides its own
+/// effects this renderer knows ours, each naming a ring colour from a small palette and the
+/// outline's width in quarter pixels. A glyph is drawn tinted with the text's colour, which
 /// multiplies the ring too: the palette holds the outline colour divided by the text colour.
 /// </summary>
 public static class OutlinedGlyphs
 {
-    const int SilhouetteEffect = 3, FirstPaletteEffect = 4, MaxPalette = 4000;
+    const int FirstEffect = 4, WidthSteps = 64, MaxPalette = 500; // effect values stay below 2^15
 
     // The game thread draws; a worker warms the same code up once at start.
     static readonly object Gate = new();
-    static readonly List<(byte R, byte G, byte B)> Palette = new();
-    static readonly Dictionary<(byte, byte, byte), int> PaletteIndex = new();
-
-    public static FontSystemEffect Silhouette => (FontSystemEffect)SilhouetteEffect;
+    static readonly List<(byte R, byte G, byte B, byte A)> Palette = new();
+    static readonly Dictionary<(byte, byte, byte, byte), int> PaletteIndex = new();
 
     /// <summary>
     /// The effect that draws a text of colour <paramref name="text"/> with an outline of colour
-    /// <paramref name="outline"/> in one pass, or null when the tint cannot give that outline (an
-    /// outline channel brighter than the text's, or a different opacity): then the silhouette is
-    /// drawn under the plain text instead.
+    /// <paramref name="outline"/> and width <paramref name="width"/> (pixels) in one pass, and the
+    /// room it needs around each glyph; null when the tint cannot give that outline (an outline
+    /// channel, or its opacity, above the text's). A see-through outline is baked see-through,
+    /// its eight copies adding up where they overlap as they did when stacked.
     /// </summary>
-    public static FontSystemEffect? Outlined(Engine.Rgba text, Engine.Rgba outline)
+    public static (FontSystemEffect Effect, int Room)? Outlined(Engine.Rgba text, Engine.Rgba outline, float width)
     {
-        if (text.A != outline.A) return null;
-        if (!Divide(outline.R, text.R, out var r) || !Divide(outline.G, text.G, out var g) || !Divide(outline.B, text.B, out var b)) return null;
-        var key = (r, g, b);
+        if (!Divide(outline.R, text.R, out var r) || !Divide(outline.G, text.G, out var g) || !Divide(outline.B, text.B, out var b)
+            || !Divide(outline.A, text.A, out var a)) return null;
+        int quarters = Math.Clamp((int)MathF.Round(width * 4), 1, WidthSteps - 1);
+        var key = (r, g, b, a);
         lock (Gate)
         {
             if (!PaletteIndex.TryGetValue(key, out int i))
@@ -41,9 +43,12 @@ public static class OutlinedGlyphs
                 Palette.Add(key);
                 PaletteIndex[key] = i;
             }
-            return (FontSystemEffect)(FirstPaletteEffect + i);
+            return ((FontSystemEffect)(FirstEffect + i * WidthSteps + quarters), (int)MathF.Ceiling(quarters / 4f) + 1);
         }
     }
+
+    /// <summary>The glyph grown by the outline, all white: drawn in the outline's colour under a plain text.</summary>
+    public static (FontSystemEffect Effect, int Room) Silhouette(float width) => Outlined(Engine.Rgba.White, Engine.Rgba.White, width)!.Value;
 
     static bool Divide(byte outline, byte text, out byte ratio)
     {
@@ -56,20 +61,25 @@ public static class OutlinedGlyphs
     /// <summary>The glyph renderer of the game's font systems.</summary>
     public static void Render(byte[] input, byte[] output, GlyphRenderOptions options)
     {
-        int effect = (int)options.Effect;
-        if (effect < SilhouetteEffect || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
-        (byte, byte, byte) ring;
-        lock (Gate) ring = effect == SilhouetteEffect ? ((byte)255, (byte)255, (byte)255) : Palette[effect - FirstPaletteEffect];
-        int w = options.Size.X, h = options.Size.Y, r = options.EffectAmount;
-        var disc = Disc(r);
+        int effect = (int)options.Effect - FirstEffect;
+        if (effect < 0 || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
+        (byte, byte, byte, byte) ring;
+        lock (Gate) ring = Palette[effect / WidthSteps];
+        float copyAlpha = ring.Item4 / 255f;
+        float width = effect % WidthSteps / 4f;
+        Span<float> dx = stackalloc float[8], dy = stackalloc float[8];
+        for (int k = 0; k < 8; k++) { dx[k] = MathF.Cos(k * MathF.PI / 4) * width; dy[k] = MathF.Sin(k * MathF.PI / 4) * width; }
+        int w = options.Size.X, h = options.Size.Y;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 byte c = input[y * w + x];
                 int o = (y * w + x) * 4;
                 if (c == 255) { output[o] = output[o + 1] = output[o + 2] = output[o + 3] = 255; continue; }
-                float fill = c / 255f;
-                float ringAlpha = Grown(input, w, h, x, y, disc) * (1 - fill);
+                // The eight copies, one over the other: what shows through all of them is what none covers.
+                float clear = 1;
+                for (int k = 0; k < 8 && clear > 0.002f; k++) clear *= 1 - copyAlpha * Sample(input, w, h, x - dx[k], y - dy[k]);
+                float fill = c / 255f, ringAlpha = (1 - clear) * (1 - fill);
                 // premultiplied: white fill over the coloured ring
                 output[o] = (byte)(255 * fill + ring.Item1 * ringAlpha + 0.5f);
                 output[o + 1] = (byte)(255 * fill + ring.Item2 * ringAlpha + 0.5f);
@@ -78,41 +88,12 @@ public static class OutlinedGlyphs
             }
     }
 
-    readonly record struct Tap(int Dx, int Dy, float Weight);
-
-    static readonly Dictionary<int, Tap[]> Discs = new();
-
-    /// <summary>
-    /// The offsets of a disc of the radius with their weights: full out to the radius (the stacked
-    /// copies of old reached that far), falling off over one more pixel; nearest first.
-    /// </summary>
-    static Tap[] Disc(int r)
+    /// <summary>The coverage at a point between pixels, filtered as the sprite batch samples a texture.</summary>
+    static float Sample(byte[] input, int w, int h, float x, float y)
     {
-        lock (Gate) if (Discs.TryGetValue(r, out var taps)) return taps;
-        var list = new List<Tap>();
-        for (int dy = -r; dy <= r; dy++)
-            for (int dx = -r; dx <= r; dx++)
-            {
-                float weight = Math.Clamp(r + 1f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                if (weight > 0) list.Add(new Tap(dx, dy, weight));
-            }
-        var sorted = list.OrderByDescending(t => t.Weight).ToArray();
-        lock (Gate) Discs[r] = sorted;
-        return sorted;
-    }
-
-    /// <summary>The glyph's coverage grown by the disc.</summary>
-    static float Grown(byte[] input, int w, int h, int x, int y, Tap[] disc)
-    {
-        float best = 0;
-        foreach (var t in disc)
-        {
-            if (t.Weight <= best) break; // sorted: nothing further can beat it
-            int xx = x + t.Dx, yy = y + t.Dy;
-            if (xx < 0 || yy < 0 || xx >= w || yy >= h) continue;
-            float v = input[yy * w + xx] / 255f * t.Weight;
-            if (v > best) best = v;
-        }
-        return best;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int px, int py) => px < 0 || py < 0 || px >= w || py >= h ? 0 : input[py * w + px] / 255f;
+        return (At(x0, y0) * (1 - fx) + At(x0 + 1, y0) * fx) * (1 - fy) + (At(x0, y0 + 1) * (1 - fx) + At(x0 + 1, y0 + 1) * fx) * fy;
     }
 }

@@ -27,13 +27,13 @@ static class TextWarmUp
         const int Size = 48, Ring = 3, Box = Size + 2 * Ring;
         var coverage = new byte[Box * Box];
         var pixels = new byte[Box * Box * 4];
-        var outlined = OutlinedGlyphs.Outlined(Engine.Rgba.White, new Engine.Rgba(40, 20, 10));
+        var outlined = OutlinedGlyphs.Outlined(Engine.Rgba.White, new Engine.Rgba(40, 20, 10), Ring);
         foreach (char c in "Ya")
         {
             if (source.GetGlyphId(c) is not int id) continue;
             source.RasterizeGlyphBitmap(id, Size, coverage, Ring * Box + Ring, Size, Size, Box);
-            if (outlined is { } effect)
-                OutlinedGlyphs.Render(coverage, pixels, new GlyphRenderOptions { Effect = effect, EffectAmount = Ring, Size = new(Box, Box), PremultiplyAlpha = true });
+            if (outlined is { } baked)
+                OutlinedGlyphs.Render(coverage, pixels, new GlyphRenderOptions { Effect = baked.Effect, EffectAmount = Ring, Size = new(Box, Box), PremultiplyAlpha = true });
         }
     }
 }

@@ -210,20 +210,21 @@ public sealed class ViewRenderer : IViewSink
         var shadow = Tint(t.ShadowColor, alpha);
         float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
         // The outline is baked into the glyphs: a ring of its width, drawn with the glyph.
-        int ring = outline.A > 0 && o > 0 ? Math.Max(1, (int)MathF.Round(o)) : 0;
-        FontSystemEffect? outlined = ring > 0 ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor) : null;
+        bool ringed = outline.A > 0 && o > 0;
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o) : null;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
             float y = MathF.Round(top + i * lineH);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
-            if (ring == 0) DrawLine(layout, line, left, y, main, true);
-            else if (outlined is { } effect) DrawLine(layout, line, left, y, main, true, effect, ring);
+            if (!ringed) DrawLine(layout, line, left, y, main, true);
+            else if (outlined is { } baked) DrawLine(layout, line, left, y, main, true, baked.Effect, baked.Room);
             else
             {
                 // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
-                DrawLine(layout, line, left, y, outline, false, OutlinedGlyphs.Silhouette, ring);
+                var silhouette = OutlinedGlyphs.Silhouette(o);
+                DrawLine(layout, line, left, y, outline, false, silhouette.Effect, silhouette.Room);
                 DrawLine(layout, line, left, y, main, true);
             }
         }
