@@ -91,10 +91,18 @@ sealed class LiveGame : IAsyncDisposable
         server = null;
     }
 
-    void BuildClient()
+    /// <summary>Quits the game and opens it again on the same device: its stored settings (and so its player) stay.</summary>
+    public void RestartClient()
+    {
+        var identity = Host.Settings.GetString(StoredKeys.UniqId);
+        BuildClient(identity);
+    }
+
+    void BuildClient(string identity = null)
     {
         AppData.Reset();
         Host = new HeadlessHost();
+        if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
         Services.Web = web;
         Services.IsDevelopmentBuild = false;
         Services.Localization = GameAssets.LoadLocalization();

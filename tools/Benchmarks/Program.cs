@@ -120,6 +120,10 @@ double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
 // The page under the cards is whichever tab the slides left, so the two differ by a little.
 bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
 Console.WriteLine($"goal {(flat ? "met" : "missed")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
+Console.WriteLine();
+
+// Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.
+CookbookBenchmark.Run(empty, screen, options);
 return 0;
 
 static string Us(double ns) => (ns / 1000).ToString("F3", CultureInfo.InvariantCulture);

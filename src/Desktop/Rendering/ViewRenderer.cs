@@ -164,8 +164,9 @@ public sealed class ViewRenderer : IViewSink
         if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
         var d = ToScreen(dest);
         var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
-        var scaleV = new Vector2(d.Width / (float)p.Width, d.Height / (float)p.Height);
-        batch.Draw(tex, center, src, color, -rotation * MathF.PI / 180f, new Vector2(p.Width / 2f, p.Height / 2f), scaleV, SpriteEffects.None, 0);
+        // Scale and turn about the region actually drawn (small pictures are drawn from their inner texels).
+        var scaleV = new Vector2(d.Width / (float)src.Width, d.Height / (float)src.Height);
+        batch.Draw(tex, center, src, color, -rotation * MathF.PI / 180f, new Vector2(src.Width / 2f, src.Height / 2f), scaleV, SpriteEffects.None, 0);
     }
 
     /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>

@@ -50,5 +50,7 @@ public static class AppData
         playerFbId = ""; playerFbName = "";
         callingServer = false; fbFocus = false;
         playerUpgrades = new(); cookingObjects = new(); LastCookingId = 1;
+        // The cookings' timers and the page belong to the process that made them.
+        CookbookController.current = null;
     }
 }

@@ -16,12 +16,29 @@ public partial class RemoteProvider
     });
 
     /// <summary>Registers a launched cooking of a recipe; the local cooking id stays on the client.</summary>
-    public void CookAction(int cookingId, int recipeId) =>
-        Send("/cook", LoadingIndicator.None, true, null, Field("recipeId", recipeId));
+    public void CookAction(int cookingId, int recipeId) => Send("/cook", LoadingIndicator.None, true, www =>
+    {
+        var reply = Document(www, log: false);
+        if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
+        CookbookController.current?.SetCookingHash(cookingId, Reply.Text(Reply.Get(reply, "hash")));
+    }, Field("recipeId", recipeId));
 
     /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
-    public void CompletedCookAction(int cookingId, int recipeId, string hash) =>
-        Send("/completedcook", LoadingIndicator.None, true, null, Field("recipeId", recipeId), Field("hash", hash));
+    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send("/completedcook", LoadingIndicator.None, true, www =>
+    {
+        DebugLog.Log("CompletedCookCororoutine Okay!");
+        var reply = Document(www, log: true);
+        if (!Reply.Is(Reply.Get(reply, "result"), "ok"))
+        {
+            DebugLog.Log("******* OOUPS **** ");
+            return;
+        }
+        AppController.current?.AddDishToJson(recipeId);
+        // Without a hash several cookings may look alike: the one that reported is known by its local id.
+        if (string.IsNullOrEmpty(hash)) CookbookController.current?.RemoveCookingById(cookingId);
+        else CookbookController.current?.RemoveCookingObject(hash);
+        CommandsController.current?.DisplayCommands();
+    }, Field("recipeId", recipeId), Field("hash", hash));
 
     /// <summary>Completes the last reached menu; the page moves on to the new menu unless it is a VIP one.</summary>
     public void CompleteMenuAction() => Send("/completemenu", LoadingIndicator.Caller, true, www =>
@@ -36,12 +53,34 @@ public partial class RemoteProvider
     });
 
     /// <summary>Buys the utensil that opens the next menu.</summary>
-    public void BuyUtensil(int utensilId) =>
-        Send("/buyUtensil", LoadingIndicator.Caller, true, null, Field("utensilId", utensilId));
+    public void BuyUtensil(int utensilId) => Send("/buyUtensil", LoadingIndicator.Caller, true, www =>
+    {
+        DebugLog.Log("BuyUtensilCororoutine Okay!");
+        var reply = Document(www, log: true);
+        if (!Reply.Is(Reply.Get(reply, "result"), "ok"))
+        {
+            DebugLog.Log("******* OOUPS **** ");
+            return;
+        }
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        CookbookController.current?.BuildCookbook();
+        MachineSlotController.current?.slotMachineEarning?.DisplayUtensil(utensilId,
+            Reply.Text(Reply.Path(reply, "utensil", "name")), Reply.Text(Reply.Path(reply, "utensil", "img")));
+    }, Field("utensilId", utensilId));
 
     /// <summary>Buys the units of an ingredient the market offered.</summary>
-    public void BuyIngredient(int ingrId) =>
-        Send("/buyIngredient", LoadingIndicator.Task, true, null, Field("ingredient", ingrId));
+    public void BuyIngredient(int ingrId) => Send("/buyIngredient", LoadingIndicator.Task, true, www =>
+    {
+        var reply = Document(www, log: true);
+        if (Reply.Is(Reply.Get(reply, "result"), "ok"))
+        {
+            UpdatePlayerData(Reply.Get(reply, "player"), false);
+            MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "ingredients"), "");
+        }
+        else if (Reply.Is(Reply.Get(reply, "error"), "notEnough"))
+            AppController.current?.LocalizedErrorMessage(
+                Reply.Is(Reply.Get(reply, "price_type"), "diamond") ? "notEnoughDiamonds" : "notEnoughCoins", false);
+    }, Field("ingredient", ingrId));
 
     /// <summary>Asks whether an ingredient can be bought, and offers it when the market is open.</summary>
     public void IngredientMarket(int ingrId) => Send("/ingredientMarket", LoadingIndicator.Task, true, www =>

@@ -98,7 +98,7 @@ public class LifecycleTests
         app.potentialNotifications.Add(StartUpReplies.SomeNotification());
         var cookingView = new View("cooking");
         f.Host.Find("main").Add(cookingView);
-        AppData.cookingObjects.Add(cookingView.Add(new Cooking { cookingId = 1, recipeId = 3 }));
+        AppData.cookingObjects.Add(cookingView.Add(new Cooking { recipeId = 3 }));
 
         f.Host.SetFocus(false);
         f.Host.SetFocus(true);              // focus while running: nothing

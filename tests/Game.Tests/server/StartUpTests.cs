@@ -9,10 +9,10 @@ public class StartUpTests
         {
           "player": { "id": 42, "lastmenu": 5, "lastviewablemenu": 3, "coins": 1234, "invitehint": 1, "nativeshare": 1, "nativerate": 1 },
           "texts": { "recipes": { "1": "Tarte" } },
-          "collection": { "recipes": { "objects": { "1": { "nb": 2, "menu": 1 } } } },
+          "collection": { "recipes": { "objects": { "1": { "nb": 2, "menu": 1, "baseduration": 60 } } } },
           "upgrades": { "1": { "level": 2 } },
           "utensils": { "objects": { "2": { "name": "Fouet" } } },
-          "cookings": [ { "recipe": 1 } ],
+          "cookings": [ { "recipeId": 1, "elapsed": 3, "hash": "h1" } ],
           "commands": [ { "id": 17 } ],
           "challenges": [ { "id": 3 } ],
           "shop": [], "shop2": []
@@ -30,7 +30,7 @@ public class StartUpTests
         Assert.Equal(2, Reply.Int(Reply.Path(AppData.cookbook, "recipes", "objects", "1", "nb")));
         Assert.Equal(2, Reply.Int(Reply.Path(AppData.upgrades, "1", "level")));
         Assert.Equal("Fouet", Reply.Text(Reply.Path(AppData.utensils, "objects", "2", "name")));
-        Assert.Equal(1, Reply.Int(Reply.Path(AppData.cookings, "0", "recipe")));
+        Assert.Equal(1, Reply.Int(Reply.Path(AppData.cookings, "0", "recipeId")));
         Assert.Equal(17, Reply.Int(Reply.Path(AppData.commands, "0", "id")));
         Assert.Equal(3, Reply.Int(Reply.Path(AppData.challenges, "0", "id")));
         Assert.Equal(3, AppData.currentMenu);
