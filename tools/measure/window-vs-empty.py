@@ -136,8 +136,8 @@ def main():
         print(f"  draw calls of the last frame drawn: {median(g, 'draw_calls_last'):.0f} (goal at most 10)")
 
     if "minimised" in only:
-        print("\nminimised after 3 s (10 s runs, openbox as window manager)")
-        g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"], wm=True, minimise_after=3)
+        print("\nminimised 1.2 s after start, before the figures begin at 2 s (10 s runs, openbox as window manager)")
+        g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"], wm=True, minimise_after=1.2)
         header()
         line("CPU while minimised (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
         gm = median(g, "cpu_pct")
@@ -145,10 +145,10 @@ def main():
         print(f"  frames drawn while minimised: game {median(g, 'drawn'):.0f}, empty {median(e, 'drawn'):.0f}")
 
     if "slides" in only:
-        print("\ntab slides: a tab tapped every 0.8 s, upgrades and orders in turn (12 s runs)")
+        print("\ntab slides: a tab tapped every 0.8 s, the cookbook (the busiest page) and orders in turn (12 s runs)")
         taps = list(CLOSE_INTRO)
         for i in range(14):
-            taps += ["--tap", TABS + ("upgrades" if i % 2 == 0 else "commands")]
+            taps += ["--tap", TABS + ("commands" if i % 2 == 0 else "cookbook")]
         g, e = alternate(a.runs, ["--exit-after", "12"] + taps, ["--exit-after", "12"])
         header()
         line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
