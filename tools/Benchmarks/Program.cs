@@ -80,6 +80,13 @@ foreach (var c in all)
 Console.WriteLine("(screens of pictures: the area the pictures of a frame cover, in screens; the software renderer blends every pixel of it)");
 Console.WriteLine();
 
+foreach (var c in all)
+{
+    var bytes = Allocations.PerOperation(c, sampler.BatchOf(c), out long ops);
+    Console.WriteLine($"allocated per {c.Unit}, {c.Name,-26}{bytes,10:F1} bytes   (over {ops} {c.Unit}s)");
+}
+Console.WriteLine();
+
 Console.WriteLine("draw calls of each page at rest (one frame drawn after the slide there):");
 HideCards();
 int mostDrawCalls = 0;
@@ -94,13 +101,6 @@ foreach (var page in Yumlira.Game.PageTable.All.Take(Yumlira.Game.PageTable.TabC
     counter.EndFrame();
     mostDrawCalls = Math.Max(mostDrawCalls, (int)counter.DrawCalls);
     Console.WriteLine($"  {page.Name,-14}{counter.DrawCalls,4} draw calls, {counter.Sprites,5} sprites, {walker.Visited,5} views walked, {walker.Culled,4} graphics out of sight");
-}
-Console.WriteLine();
-
-foreach (var c in all)
-{
-    var bytes = Allocations.PerOperation(c, sampler.BatchOf(c), out long ops);
-    Console.WriteLine($"allocated per {c.Unit}, {c.Name,-26}{bytes,10:F1} bytes   (over {ops} {c.Unit}s)");
 }
 Console.WriteLine();
 
