@@ -65,6 +65,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     public void RequestExit() => exitRequested = true;
     public FrameStats Stats { get; } = new();
 
+    KeyboardState lastKeys;
+
     protected override void LoadContent()
     {
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
@@ -156,6 +158,9 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             if (wheel != 0) host.Input.Wheel(m.X, m.Y, wheel / 120f);
         }
         lastMouse = m;
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) KeyInput.Press("F3");
+        lastKeys = keys;
         if (TouchPanel.GetCapabilities().IsConnected)
             foreach (var t in TouchPanel.GetState())
             {

@@ -54,6 +54,15 @@ public static class EmojiChoices
         new("reel_ingredient", "1f9fa", "basket", LargeSize),
         new("reel_nothing", "1f352", "cherries", LargeSize),
         new("reel_bag", "1f4b0", "money bag", LargeSize),
+        // The eight ingredient symbols of the reels
+        new("reel_tomato", "1f345", "tomato", LargeSize),
+        new("reel_egg", "1f95a", "egg", LargeSize),
+        new("reel_cheese", "1f9c0", "cheese wedge", LargeSize),
+        new("reel_carrot", "1f955", "carrot", LargeSize),
+        new("reel_mushroom", "1f344", "mushroom", LargeSize),
+        new("reel_lemon", "1f34b", "lemon", LargeSize),
+        new("reel_strawberry", "1f353", "strawberry", LargeSize),
+        new("reel_onion", "1f9c5", "onion", LargeSize),
 
         // Customers: a mix of ages, hair and skin tones
         new("avatar_1", "1f469-1f3fc", "woman: medium-light skin tone"),

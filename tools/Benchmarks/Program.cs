@@ -30,6 +30,7 @@ var screen = new MainScreen();
 var steady = new SteadyFrames(screen);
 var slide = new SlideFrames(screen, "upgrades", "commands");
 var hit = new TabHitTests(screen, "machineslot");
+var spinning = new MachineSpinFrames(screen);
 // A busy page until the cookbook has its cards: 40 cards, and 400 to show that cards out of the
 // viewport cost nothing. Only the page being measured faces the screen.
 var cards40 = CardPage.Build(screen, "cards40", 40);
@@ -44,7 +45,7 @@ var busy40 = new DrawnFrames(screen, "40-card page, drawn", () => ShowCards(card
 var busy400 = new DrawnFrames(screen, "400-card page, drawn", () => ShowCards(cards400));
 HideCards();
 screen.Settle();
-var all = new FrameCase[] { empty, steady, drawn, slide, busy40, busy400, hit };
+var all = new FrameCase[] { empty, steady, drawn, slide, busy40, busy400, hit, spinning };
 
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
 Console.WriteLine($"main screen: {screen.CountViews()} views, {screen.Host.LiveBehaviours} behaviours, {screen.Host.Scheduler.Count} pending waits at rest; a tab slide lasts {slide.FramesPerSlide} frames");
@@ -120,6 +121,10 @@ double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
 // The page under the cards is whichever tab the slides left, so the two differ by a little.
 bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
 Console.WriteLine($"goal {(flat ? "met" : "missed")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
+const double SpinGoal = 2;
+double spinRatio = sampler.RatioOf(spinning, empty).Median;
+double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);
+Console.WriteLine($"goal {(spinRatio <= SpinGoal && spinBytes == 0 ? "met" : "missed")}: a frame of the spinning machine costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
 Console.WriteLine();
 
 // Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.

@@ -9,6 +9,9 @@ using Yumlira.Tools.LoadTest;
 // Load program: N simulated players over loopback against the embedded server, for SQLite and for PostgreSQL,
 // next to an empty endpoint and the storage's own write rate measured in the same run.
 // Usage: LoadTest [--connections 64] [--players-per-connection 16] [--seconds 10] [--only sqlite|postgres] [--action /cookbook]
+//        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
+if (args.Contains("--wal")) return await WalSustained.RunAsync(Arg("--wal", 60));
+
 var connections = Arg("--connections", 64);
 var playersPerConnection = Arg("--players-per-connection", 16);
 var seconds = Arg("--seconds", 10);
@@ -49,6 +52,7 @@ async Task RunBackendAsync(string name, Action<GameServerOptions> storage, Func<
         PassPhrase = passPhrase,
         LinksPassPhrase = "Load#Links!PassPhrase#31chars!!",
         TimeProvider = new FastClock(30),
+        NewPlayerBurst = 1_000_000, // every simulated player comes from loopback
         MinimumLogLevel = LogLevel.Warning,
     };
     storage(options);

@@ -164,7 +164,7 @@ public class GameHost
         for (int i = 0; i < updaters.Count; i++)
         {
             var b = updaters[i];
-            if (b.IsEnabledState) SafeCall(b, b.Update);
+            if (b.IsEnabledState) CallEachFrame(b, false);
         }
         RunStarts();
         Scheduler.Tick();
@@ -176,7 +176,7 @@ public class GameHost
         for (int i = 0; i < guiPass.Count; i++)
         {
             var b = guiPass[i];
-            if (b.IsEnabledState) SafeCall(b, b.OnGui);
+            if (b.IsEnabledState) CallEachFrame(b, true);
         }
         if (Gui.EndPass()) RequestRedraw();
     }
@@ -261,6 +261,17 @@ public class GameHost
     static int Depth(View? v) { int d = 0; for (; v != null; v = v.Parent) d++; return d; }
 
     // ----- behaviour bookkeeping ---------------------------------------------------------------------
+
+    /// <summary>Update or OnGui called directly: a method group handed to SafeCall would allocate a delegate per behaviour per frame.</summary>
+    static void CallEachFrame(Behaviour b, bool gui)
+    {
+        try
+        {
+            if (gui) b.OnGui();
+            else b.Update();
+        }
+        catch (Exception e) { DebugLog.Exception(e); }
+    }
 
     internal void SafeCall(Behaviour b, Action call)
     {

@@ -27,10 +27,12 @@ public static class MainScene
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
+        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>());
 
         app.initFade = Overlays.Fade(main);
         app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
         app.loadSpinner = Overlays.LoadSpinner(main);
+        DebugOverlay.Build(main);
         app.messageTemplate = MessageTemplate.Create();
         app.helpPopupTemplate = HelpPopupTemplate.Create();
         var loc = Services.Localization;

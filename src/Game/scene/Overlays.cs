@@ -11,7 +11,7 @@ public static class Overlays
         Ui.Block(fade, Theme.WoodDark, takesTaps: true);
         var rays = Ui.Icon(fade, "rays", "rays", 1100, 0, 160);
         rays.Color = Theme.Orange.WithAlpha(0.35f);
-        rays.View.Add(new Spinner { degreesPerSecond = 12 });
+        rays.View.Add(new RotateAround { degreesPerSecond = 12 });
         Ui.Icon(fade, "chef", "chef", 420, 0, 200);
         var title = Ui.Box(fade, "title", 0, -180, 1100, 190);
         Ui.Caption(title, "Yumlira Cooking", 130);
@@ -41,7 +41,7 @@ public static class Overlays
     {
         var spinner = Ui.Box(main, "loadSpinner", 0, 0, 180, 180);
         spinner.Add(new Image { Sprite = Ui.Pic("hourglass"), PreserveAspect = true, RaycastTarget = false });
-        spinner.Add(new Spinner());
+        spinner.Add(new RotateAround { degreesPerSecond = 240 });
         spinner.SetActive(false);
         return spinner;
     }

@@ -1,10 +1,11 @@
+using System.Numerics;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
 /// <summary>
-/// One flying coin or diamond that rises from the middle of the screen and flies to the hub's
-/// counter, then removes itself. Its flight comes with the slot machine screen.
+/// One flying coin or diamond: it pops out to a random spot around the middle of the screen,
+/// then flies to the hub's counter near the top left and removes itself.
 /// </summary>
 public class Coin : Behaviour
 {
@@ -12,4 +13,17 @@ public class Coin : Behaviour
     public float startx, starty, endx, endy, duration;
     public float xrange = 600;
     public float yrange = 260;
+    /// <summary>Added to the destination's x: the diamond sits on its own counter, right of the coins'.</summary>
+    public float counterOffsetX;
+
+    public override void Start()
+    {
+        startx = GameRandom.Range(0f, xrange) - xrange * 0.5f;
+        starty = GameRandom.Range(0f, yrange) + 130 - yrange * 0.5f;
+        endx = 200 - canvasWidth * 0.5f + counterOffsetX;
+        endy = canvasWidth / ((float)Screen.width / Screen.height) * 0.5f - 50;
+        duration = GameRandom.Range(0.2f, 0.3f);
+        View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine).OnComplete(() =>
+            View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine).OnComplete(View.Destroy));
+    }
 }

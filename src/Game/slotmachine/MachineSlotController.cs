@@ -1,52 +1,152 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
 /// <summary>
-/// The slot machine screen: energy and its countdown, spins and autoplay. This first cut holds
-/// what the tab bar, the player record and the connection-lost path reach into; the reels and
-/// the spin come with the machine itself.
+/// The slot machine screen: energy and its countdown, spins paid with energy, the three reels
+/// landing on what the server drew, the reward step, autoplay. It is also where every won recipe
+/// and ingredient is merged into the cookbook and shown.
 /// </summary>
-public class MachineSlotController : Behaviour
+public partial class MachineSlotController : Behaviour
 {
+    public const int FullEnergy = 20;
+
     public static MachineSlotController current;
 
+    public List<MachineSlotColumn> columns = new();
+    public View canvasRoot;
+    public Template<BasicPopup> basicPopupPrefab;
+    public Template<Coin> coinPrefab, diamondPrefab;
+    public Image progressBarFill;
+    public int nbColumns = 3;
+    public int availableItemsLength = 11;
+    public List<int> availableItems = new();
+    public bool isPlaying;
+    public JsonNode result;
     public bool autoPlay;
-    public float nextEnergyIn;
+    public Template<ReflectedImage> rImagePrefab;
     public View playButton;
     public View longPlayButton;
     public SlotMachineEarning slotMachineEarning;
-    public Template<Coin> coinPrefab, diamondPrefab;
-    public View canvasRoot;
+    public Text nbEnergyTxt, nbEnergyTxtOutline;
+    public Text moreEnergyInTxt;
+    public float nextEnergyIn;
+    public int firstSmPlays;
+    /// <summary>The cabinet's bulbs, which chase while a spin is under way.</summary>
+    public MarqueeLights lights;
+    /// <summary>The line the winning row lands on; it blinks when the row wins.</summary>
+    public View payLine;
 
-    public override void Awake() => current = this;
+    // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
+    int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
+
+    /// <summary>
+    /// A refresh is due only once a countdown has run: a record without a time to the next point
+    /// (0) would otherwise have the machine call the server again at every frame.
+    /// </summary>
+    bool countdownRunning;
+
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(canvasRoot), canvasRoot), (nameof(slotMachineEarning), slotMachineEarning),
+            (nameof(coinPrefab), coinPrefab), (nameof(diamondPrefab), diamondPrefab), (nameof(basicPopupPrefab), basicPopupPrefab),
+            (nameof(progressBarFill), progressBarFill), (nameof(playButton), playButton), (nameof(longPlayButton), longPlayButton),
+            (nameof(nbEnergyTxt), nbEnergyTxt), (nameof(nbEnergyTxtOutline), nbEnergyTxtOutline), (nameof(moreEnergyInTxt), moreEnergyInTxt),
+            (nameof(lights), lights), (nameof(payLine), payLine));
+        if (columns.Count != nbColumns) throw new InvalidOperationException($"the machine was built with {columns.Count} reels, not {nbColumns}");
+    }
+
+    public override void Start()
+    {
+        for (int i = 0; i < columns.Count; i++)
+        {
+            columns[i].Init();
+            if (i == nbColumns - 1) columns[i].isLastColumn = true;
+        }
+        firstSmPlays = Services.Settings.GetInt(StoredKeys.FirstSmPlays);
+    }
+
+    /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
+    public override void Update()
+    {
+        lights.Tick(isPlaying);
+        if (nextEnergyIn > 0) countdownRunning = true;
+        nextEnergyIn -= Time.deltaTime;
+        int energy = AppData.playerEnergy;
+        int seconds = energy >= FullEnergy ? int.MaxValue : WholeSeconds(nextEnergyIn);
+        if (seconds != shownSeconds)
+            moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
+        shownSeconds = seconds;
+        if (energy != shownEnergy)
+        {
+            var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
+            nbEnergyTxt.Content = counter;
+            nbEnergyTxtOutline.Content = counter;
+            shownEnergy = energy;
+        }
+
+        if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer && countdownRunning)
+        {
+            AppData.callingServer = true;
+            countdownRunning = false;
+            var server = RemoteProvider.current;
+            server?.ServerDebug("Ping Energy for user " + AppData.playerId.ToString(CultureInfo.InvariantCulture));
+            server?.FirstCall();
+        }
+    }
+
+    static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
+
+    /// <summary>The countdown texts of a whole energy period, made once: a running countdown then allocates nothing.</summary>
+    static readonly string[] CountdownTexts = MakeCountdownTexts(600);
+
+    static string[] MakeCountdownTexts(int upTo)
+    {
+        var texts = new string[upTo + 2];
+        for (int s = -1; s <= upTo; s++) texts[s + 1] = "+1 dans " + secondsToHhMmSs(s);
+        return texts;
+    }
+
+    /// <summary>Whole seconds left, -1 once under zero; a time beyond reason (an infinite one from a reply) is held at a billion.</summary>
+    static int WholeSeconds(float s)
+    {
+        float whole = MathF.Floor(s);
+        if (!(whole >= -1f)) return -1;
+        return whole >= 1e9f ? 1_000_000_000 : (int)whole;
+    }
+
+    /// <summary>The text depends only on the whole seconds left (or on being under zero).</summary>
+    static string CountdownText(int wholeSeconds, float exact) =>
+        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(MathF.Min(exact, wholeSeconds + 1));
+
+    /// <summary>Redraws the energy gauge.</summary>
+    public void UpdateProgressBar()
+    {
+        progressBarFill.FillAmount = AppData.playerEnergy / (float)FullEnergy;
+    }
+
+    public void OnClickPlayButton() => LaunchSlotMachine();
 
     public void OnBeginAutoPlay()
     {
         DebugLog.Log("Begin AutoPlay!");
         autoPlay = true;
-        playButton?.SetActive(false);
-        longPlayButton?.SetActive(true);
+        playButton.SetActive(false);
+        longPlayButton.SetActive(true);
+        LaunchSlotMachine();
     }
 
     public void OnStopAutoPlay()
     {
         DebugLog.Log("Stop AutoPlay!");
         autoPlay = false;
-        playButton?.SetActive(true);
-        longPlayButton?.SetActive(false);
+        playButton.SetActive(true);
+        longPlayButton.SetActive(false);
     }
 
-    /// <summary>Stops a running spin after a failed server call. Nothing spins before the reels exist.</summary>
-    public void Reinit() { }
-
-    /// <summary>Redraws the energy gauge.</summary>
-    public void UpdateProgressBar() { }
-
-    // Won recipes and ingredients are merged into the cookbook, then shown in the reward display.
-    public void DisplayRecipesEarning(JsonNode recipes, string title, string shareUrl) { }
-    public void DisplayPuzzleRecipeEarning(JsonNode recipes, string title) { }
-    public void DisplayIngredientEarning(JsonNode ingredients, string title) { }
-    public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode recipes) { }
+    /// <summary>Receives a share result of the social network; nothing follows from it.</summary>
+    void ShareCallback(SocialShareResult result) => DebugLog.Log("ShareCallback!");
 }

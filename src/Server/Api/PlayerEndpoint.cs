@@ -27,23 +27,24 @@ public static class PlayerEndpoint
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice)
     {
         var form = await services.Forms.ReadAsync(http.Request, fields);
-        if (!form.Ok) return Refuse(http, services, form.Refusal.Value);
+        if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
         var deviceId = form.DeviceId;
         if (!services.DeviceLimiter.TryTake(deviceId)) return Refuse(http, services, RefusalReason.RateLimited);
 
         try
         {
-            if (createUnknownDevice) await CreateIfUnknownAsync(services, deviceId, http.RequestAborted);
+            if (createUnknownDevice && !await CreateIfUnknownAsync(http, services, deviceId))
+                return Refuse(http, services, RefusalReason.CreationLimited);
             var reply = await services.Runner.RunAsync(deviceId, async unit =>
             {
                 var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
-                var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
+                var ctx = services.NewRuleContext();
                 http.Items["player"] = player.Id;
                 return await rule(new PlayerCall(player, form.Fields, ctx, unit));
             }, http.RequestAborted);
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
-                : Results.Text(reply.Json.ToJsonString(), "application/json; charset=utf-8");
+                : Results.Text(reply.Json!.ToJsonString(), "application/json; charset=utf-8");
         }
         catch (BadValueException)
         {
@@ -61,17 +62,23 @@ public static class PlayerEndpoint
         }
     }
 
-    /// <summary>A device never seen before becomes a new player, committed before its first reply is built.</summary>
-    private static async Task CreateIfUnknownAsync(GameServices services, string deviceId, CancellationToken ct)
+    /// <summary>
+    /// A device never seen before becomes a new player, committed before its first reply is built, unless its
+    /// client address has made too many players lately (false). Known devices never take from that allowance.
+    /// </summary>
+    private static async Task<bool> CreateIfUnknownAsync(HttpContext http, GameServices services, string deviceId)
     {
-        if (await services.Store.FindByDeviceAsync(deviceId, ct) != null) return;
+        var ct = http.RequestAborted;
+        if (await services.Store.FindByDeviceAsync(deviceId, ct) != null) return true;
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
+        if (!services.NewPlayerLimiter.TryTake(address)) return false;
         await services.Runner.RunAsync(deviceId, async unit =>
         {
             if (await unit.ByDeviceAsync(deviceId) != null) return 0;
-            var ctx = new RuleContext(services.Content, services.Time.GetUtcNow(), Random.Shared);
-            unit.Create(deviceId, NewPlayers.Create(ctx));
+            unit.Create(deviceId, NewPlayers.Create(services.NewRuleContext()));
             return 0;
         }, ct);
+        return true;
     }
 
     public static IResult Refuse(HttpContext http, GameServices services, RefusalReason reason)
@@ -82,7 +89,7 @@ public static class PlayerEndpoint
         {
             RefusalReason.BadSignature or RefusalReason.UnknownDevice or RefusalReason.BadLink or RefusalReason.ExpiredLink
                 => StatusCodes.Status403Forbidden,
-            RefusalReason.RateLimited => StatusCodes.Status429TooManyRequests,
+            RefusalReason.RateLimited or RefusalReason.CreationLimited => StatusCodes.Status429TooManyRequests,
             _ => StatusCodes.Status400BadRequest,
         };
         return Results.Text(RefusalCounter.ToName(reason), "text/plain; charset=utf-8", statusCode: status);

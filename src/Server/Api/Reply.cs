@@ -5,14 +5,14 @@ namespace Yumlira.Server.Api;
 /// <summary>What a game endpoint answers: a JSON document, or for one endpoint a plain text.</summary>
 public sealed class Reply
 {
-    private Reply(JsonObject json, string text)
+    private Reply(JsonObject? json, string? text)
     {
         Json = json;
         Text = text;
     }
 
-    public JsonObject Json { get; }
-    public string Text { get; }
+    public JsonObject? Json { get; }
+    public string? Text { get; }
 
     public static Reply Of(JsonObject json) => new(json, null);
     public static Reply PlainText(string text) => new(null, text);

@@ -27,11 +27,11 @@ public static class ShareLinkEndpoints
     private static async Task<IResult> LandAsync(HttpContext http, GameServices services, string kind)
     {
         var query = http.Request.Query;
-        string Param(string name) => query[name].Count == 1 ? query[name][0] ?? "" : null;
+        string? Param(string name) => query[name].Count == 1 ? query[name][0] ?? "" : null;
         var target = Param("target");
         var ts = Param("ts");
         var vh = Param("vh");
-        var ingredient = kind == "helpIngredient" ? Param("ingredient") : "";
+        string? ingredient = kind == "helpIngredient" ? Param("ingredient") : "";
         if (target is null || ts is null || vh is null || ingredient is null || target.Length > 64 || vh.Length > 64
             || (target.Length > 0 && !DeviceIds.IsWellFormed(target))
             || !long.TryParse(ts, NumberStyles.None, CultureInfo.InvariantCulture, out var sentAt)
@@ -50,7 +50,7 @@ public static class ShareLinkEndpoints
         if (age > rules.LinkMaxAgeSeconds || age < -rules.LinkFutureSkewSeconds)
             return Page(http, services, RefusalReason.ExpiredLink, "This link has expired.");
 
-        var outcome = await services.Runner.RunAsync<string>(null, async unit =>
+        var outcome = await services.Runner.RunAsync<string>(null!, async unit =>
         {
             var player = await unit.ByFbIdAsync(target);
             if (player is null) return "Welcome to Yumlira Cooking!";

@@ -52,7 +52,7 @@ public static class SlotMachineEndpoints
         });
     }
 
-    private static Reply GiftReply(PlayerCall call, Prize prize)
+    private static Reply GiftReply(PlayerCall call, Prize? prize)
     {
         if (prize is null) return Refused(call, "noGift");
         var reply = PrizeReply(prize);

@@ -1,47 +1,39 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
-using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Api;
 
-/// <summary>Energy for linking and inviting, published links, the personal share link, rating and invitations.</summary>
+/// <summary>The account link, energy for linking and inviting, published links, the personal share link, rating and invitations.</summary>
 public static class SocialEndpoints
 {
     public static void MapSocial(this IEndpointRouteBuilder api, GameServices services)
     {
-        api.MapPlayerPost("/fbConnectedForEnergy", ["fbId"], async call =>
+        api.MapPlayerPost("/fbConnected", ["fbId"], async call =>
         {
-            var fbId = AccountLink.FbIdField(call);
-            var owner = await call.Unit.ByFbIdAsync(fbId);
-            var nb = 0;
-            if (!call.State.FbLinkEnergyGiven && (owner is null || owner.Id == call.Player.Id))
+            var link = await AccountLinking.LinkAsync(call.Unit, call.Player, call.Rules, services.Social, FbIdField(call));
+            return link.Outcome switch
             {
-                call.State.FbLinkEnergyGiven = true;
-                nb = call.Rules.Rules.FbLinkEnergy;
-                Energy.Add(call.State, call.Rules, nb);
-            }
-            return EnergyReply(call, nb);
+                LinkOutcome.NotSignedIn => Reply.Of(new JsonObject { ["result"] = "error", ["error"] = "notSignedIn" }),
+                LinkOutcome.HandedOver => Reply.Of(new JsonObject { ["result"] = "ok", ["newId"] = link.NewId }),
+                _ => Reply.Of(new JsonObject
+                {
+                    ["result"] = "ok",
+                    ["newId"] = "",
+                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                }),
+            };
         });
+
+        api.MapPlayerPost("/fbConnectedForEnergy", ["fbId"], async call =>
+            EnergyReply(call, await AccountLinking.LinkEnergyAsync(call.Unit, call.Player, call.Rules, FbIdField(call))));
 
         api.MapPlayerPost("/fbInvitesForEnergy", ["json"], async call =>
         {
-            var invitees = await NewInviteesAsync(call, call.Text("json", 12_000), 0);
-            var rules = call.Rules.Rules;
-            if (call.State.InviteEnergyDay != call.Rules.Today)
-            {
-                call.State.InviteEnergyDay = call.Rules.Today;
-                call.State.InviteEnergyToday = 0;
-            }
-            var nb = Math.Min(invitees * rules.InviteEnergyEach, rules.InviteEnergyPerDay - call.State.InviteEnergyToday);
-            nb = Math.Max(0, nb);
-            if (nb > 0)
-            {
-                call.State.InviteEnergyToday += nb;
-                Energy.Add(call.State, call.Rules, nb);
-            }
-            return EnergyReply(call, nb);
+            var invitees = await Invitations.RecordNewAsync(call.Unit, call.Player, call.Text("json", 12_000), 0);
+            return EnergyReply(call, Invitations.InviteEnergy(call.State, call.Rules, invitees));
         });
 
         api.MapPlayerPost("/fbPublishedLink", ["type", "objectId"], call =>
@@ -72,20 +64,16 @@ public static class SocialEndpoints
         {
             var ingredientId = call.Int("ingredientId");
             if (call.Content.Ingredient(ingredientId) is null) ingredientId = 0;
-            var invitees = await NewInviteesAsync(call, call.Text("str", 12_000), ingredientId);
+            var invitees = await Invitations.RecordNewAsync(call.Unit, call.Player, call.Text("str", 12_000), ingredientId);
             return Reply.Of(new JsonObject { ["result"] = "ok", ["nb"] = invitees });
         });
     }
 
-    /// <summary>Records the friends named in an app request that this player had not invited yet.</summary>
-    private static async Task<int> NewInviteesAsync(PlayerCall call, string raw, int ingredientId)
+    private static string FbIdField(PlayerCall call)
     {
-        var recipients = InviteRecipients.Parse(raw).Where(id => id != call.State.FbId).ToList();
-        if (recipients.Count == 0) return 0;
-        var known = await call.Unit.Store.InviteesOfAsync(call.Player.Id, call.Unit.Cancellation);
-        var fresh = recipients.Where(id => !known.Contains(id)).ToList();
-        foreach (var id in fresh) call.Unit.Extra.NewInvitations.Add(new Invitation(call.Player.Id, id, ingredientId));
-        return fresh.Count;
+        var fbId = call.Text("fbId", 64);
+        if (!DeviceIds.IsWellFormed(fbId)) throw new BadValueException("fbId");
+        return fbId;
     }
 
     private static Reply EnergyReply(PlayerCall call, int nb) => Reply.Of(new JsonObject

@@ -7,7 +7,7 @@ using Yumlira.Server.Rules;
 
 namespace Yumlira.Server.Api;
 
-/// <summary>The start-up call that loads the whole game, the diagnostic report and the account link.</summary>
+/// <summary>The start-up call that loads the whole game, and the diagnostic report.</summary>
 public static class StartupEndpoints
 {
     public static void MapStartup(this IEndpointRouteBuilder api, ILogger log)
@@ -19,8 +19,6 @@ public static class StartupEndpoints
             log.LogInformation("Client report from player {PlayerId}: {Report}", call.Player.Id, ClientReport.Clean(call.Form["str"]));
             return Reply.Result("ok");
         });
-
-        api.MapPlayerPost("/fbConnected", ["fbId"], AccountLink.ConnectAsync);
     }
 
     public static Reply Init(PlayerCall call)
@@ -54,7 +52,7 @@ public static class StartupEndpoints
 /// <summary>Client reports go into the log, but short and on one line, whatever the client sent.</summary>
 public static class ClientReport
 {
-    public static string Clean(string text)
+    public static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var shortened = text.Length > 200 ? text[..200] + "…" : text;

@@ -51,7 +51,7 @@ public sealed record GameRules(
     int MaxEnergy, int EnergyRegenSeconds, int OrderIntervalSeconds, int MaxOrders, int AvatarCount,
     int CookingGraceSeconds, int MenuCompletionEnergy, IReadOnlyList<int> ExtraSlotAfterMenus, int NonVipMenus,
     int FbLinkEnergy, int InviteEnergyEach, int InviteEnergyPerDay, int GreetingEverySeconds, int InvitehintFromMenu,
-    int LinkMaxAgeSeconds, int LinkFutureSkewSeconds, int LinkVisitsPerTargetPerDay);
+    int LinkMaxAgeSeconds, int LinkFutureSkewSeconds, int LinkVisitsPerTargetPerDay, int InvitationGiftsPerDay);
 
 public sealed record StartState(
     int Coins, int Diamonds, int Energy, int CookingSlots, IReadOnlyList<int> Recipes,

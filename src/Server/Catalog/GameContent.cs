@@ -8,30 +8,30 @@ namespace Yumlira.Server.Catalog;
 /// </summary>
 public sealed class GameContent
 {
-    public IReadOnlyList<IngredientInfo> Ingredients { get; private init; }
-    public IReadOnlyList<RecipeInfo> Recipes { get; private init; }
-    public IReadOnlyList<MenuInfo> Menus { get; private init; }
-    public IReadOnlyList<UtensilInfo> Utensils { get; private init; }
-    public IReadOnlyList<UpgradeInfo> Upgrades { get; private init; }
+    public IReadOnlyList<IngredientInfo> Ingredients { get; private init; } = null!;
+    public IReadOnlyList<RecipeInfo> Recipes { get; private init; } = null!;
+    public IReadOnlyList<MenuInfo> Menus { get; private init; } = null!;
+    public IReadOnlyList<UtensilInfo> Utensils { get; private init; } = null!;
+    public IReadOnlyList<UpgradeInfo> Upgrades { get; private init; } = null!;
     public int MaxUpgradeLevel { get; private init; }
-    public IReadOnlyList<ShopItemInfo> Shop { get; private init; }
-    public IReadOnlyList<ShopItemInfo> Shop2 { get; private init; }
-    public IReadOnlyList<ChallengeTemplate> ChallengePool { get; private init; }
+    public IReadOnlyList<ShopItemInfo> Shop { get; private init; } = null!;
+    public IReadOnlyList<ShopItemInfo> Shop2 { get; private init; } = null!;
+    public IReadOnlyList<ChallengeTemplate> ChallengePool { get; private init; } = null!;
     public int ActiveChallenges { get; private init; }
-    public SlotContent Slot { get; private init; }
-    public StartState Start { get; private init; }
+    public SlotContent Slot { get; private init; } = null!;
+    public StartState Start { get; private init; } = null!;
     public GameRules Rules => Start.Rules;
-    public PictureNames Pictures { get; private init; }
+    public PictureNames Pictures { get; private init; } = null!;
 
-    private Dictionary<int, RecipeInfo> _recipes;
-    private Dictionary<int, IngredientInfo> _ingredients;
-    private Dictionary<int, UpgradeInfo> _upgrades;
+    private Dictionary<int, RecipeInfo> _recipes = new();
+    private Dictionary<int, IngredientInfo> _ingredients = new();
+    private Dictionary<int, UpgradeInfo> _upgrades = new();
 
-    public RecipeInfo Recipe(int id) => _recipes.GetValueOrDefault(id);
-    public IngredientInfo Ingredient(int id) => _ingredients.GetValueOrDefault(id);
-    public UpgradeInfo Upgrade(int id) => _upgrades.GetValueOrDefault(id);
-    public MenuInfo Menu(int number) => number >= 1 && number <= Menus.Count ? Menus[number - 1] : null;
-    public ShopItemInfo ShopItem(string name) =>
+    public RecipeInfo? Recipe(int id) => _recipes.GetValueOrDefault(id);
+    public IngredientInfo? Ingredient(int id) => _ingredients.GetValueOrDefault(id);
+    public UpgradeInfo? Upgrade(int id) => _upgrades.GetValueOrDefault(id);
+    public MenuInfo? Menu(int number) => number >= 1 && number <= Menus.Count ? Menus[number - 1] : null;
+    public ShopItemInfo? ShopItem(string name) =>
         Shop.FirstOrDefault(i => i.Name == name) ?? Shop2.FirstOrDefault(i => i.Name == name);
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };

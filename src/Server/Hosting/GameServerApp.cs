@@ -1,10 +1,14 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Hosting;
@@ -12,22 +16,36 @@ namespace Yumlira.Server.Hosting;
 /// <summary>Wires the game server into a web application: the same for the stand-alone and the embedded host.</summary>
 internal static class GameServerApp
 {
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, GameServerOptions options, CancellationToken ct)
+    /// <param name="listen">Endpoints of an embedded host, bound after the connection limits are in place.</param>
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, GameServerOptions options, CancellationToken ct,
+        Action<KestrelServerOptions>? listen = null)
     {
-        options.Validate();
+        options.ThrowIfInvalid();
         var content = GameContent.Load(options.ResolvedContentPath());
         var store = StorageFactory.Create(options);
         await store.MigrateAsync(ct);
-        var services = new GameServices(options, content, store);
+        var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
+        var social = new SocialIdentity(socialStore, options.TimeProvider, options);
+        var services = new GameServices(options, content, store, social);
+        var connections = new ConnectionLimits(options, services.Refusals);
 
+        builder.Services.AddSingleton(Options.Create(options));
+        builder.Services.AddSingleton(options.TimeProvider);
         builder.Services.AddSingleton(services);
         builder.Services.AddSingleton<IGameStore>(store);
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2);
+        GameLogging.Configure(builder.Logging, options);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
+            connections.Apply(k);
+            listen?.Invoke(k);
+        });
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
+        connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
+        // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
+        if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseGameRequestLogging();
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
@@ -37,6 +55,7 @@ internal static class GameServerApp
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return http.Response.WriteAsync("server error");
         }));
+        app.UseBodyReadRefusals(services.Refusals);
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -53,12 +72,28 @@ internal static class GameServerApp
         api.MapOrders();
         api.MapUpgradesAndShop();
         api.MapSocial(services);
+        app.MapSocialIdentity(social, services.Refusals);
         app.MapShareLinks(services);
         app.MapPictures(services, options.ResolvedContentPath());
 
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus",
-            options.Storage, content.Recipes.Count, content.Menus.Count);
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            connections.Dispose();
+        });
+        log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
+            options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);
         return app;
+    }
+
+    /// <summary>X-Forwarded-For is believed only from the configured proxies, not from loopback as by default.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(GameServerOptions options)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in options.TrustedProxyAddresses()) forwarded.KnownProxies.Add(proxy);
+        return forwarded;
     }
 }

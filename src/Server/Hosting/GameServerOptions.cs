@@ -1,16 +1,22 @@
+using System.ComponentModel.DataAnnotations;
+using System.Net;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Yumlira.Server;
 
-/// <summary>Everything the game server needs to run, whether stand-alone or inside the desktop client.</summary>
-public sealed class GameServerOptions
+/// <summary>
+/// Everything the game server needs to run, whether stand-alone or inside the desktop client. Bound from
+/// configuration by name (appsettings.json, YUMLIRA_* variables, the command line) and checked once at start.
+/// </summary>
+public sealed class GameServerOptions : IValidatableObject
 {
     /// <summary>Secret that ends every request signature (16 printable characters).</summary>
-    public string PassPhrase { get; set; } = "";
+    [Required] public string PassPhrase { get; set; } = "";
 
     /// <summary>Secret that ends every share-link signature (31 printable characters).</summary>
-    public string LinksPassPhrase { get; set; } = "";
+    [Required] public string LinksPassPhrase { get; set; } = "";
 
     /// <summary>Canvas address the share links point into: absolute, or a path such as "/canvas/".</summary>
     public string FbAppUrl { get; set; } = "/canvas/";
@@ -27,9 +33,7 @@ public sealed class GameServerOptions
     public string PostgresConnectionString { get; set; } = "";
 
     /// <summary>Loopback port of the embedded host; 0 picks a free one.</summary>
-    public int Port { get; set; }
-
-    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+    [Range(0, 65535)] public int Port { get; set; }
 
     /// <summary>Folder with the game content and pictures; empty means the Content folder next to the server assembly.</summary>
     public string ContentPath { get; set; } = "";
@@ -37,29 +41,49 @@ public sealed class GameServerOptions
     /// <summary>Lowest level written to the log (the embedded host and the tests turn it down).</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>One Debug line per request (method, path, status, time, player); off by default, as it is a line per request.</summary>
+    public bool LogRequests { get; set; }
+
     /// <summary>Signed requests one device may send in a burst before it is slowed down.</summary>
-    public int RateLimitBurst { get; set; } = 120;
+    [Range(1, 1_000_000)] public int RateLimitBurst { get; set; } = 120;
 
     /// <summary>Signed requests per second one device earns back.</summary>
-    public double RateLimitPerSecond { get; set; } = 20;
+    [Range(0.001, 1_000_000)] public double RateLimitPerSecond { get; set; } = 20;
 
-    public static GameServerOptions FromConfiguration(IConfiguration configuration)
-    {
-        var options = new GameServerOptions();
-        options.PassPhrase = configuration["PassPhrase"] ?? options.PassPhrase;
-        options.LinksPassPhrase = configuration["LinksPassPhrase"] ?? options.LinksPassPhrase;
-        options.FbAppUrl = configuration["FbAppUrl"] ?? options.FbAppUrl;
-        options.ShortLink = configuration["ShortLink"] ?? options.ShortLink;
-        options.Storage = configuration["Storage"] ?? options.Storage;
-        options.SqlitePath = configuration["SqlitePath"] ?? options.SqlitePath;
-        options.PostgresConnectionString = configuration["PostgresConnectionString"] ?? options.PostgresConnectionString;
-        options.ContentPath = configuration["ContentPath"] ?? options.ContentPath;
-        if (int.TryParse(configuration["Port"], out var port)) options.Port = port;
-        if (int.TryParse(configuration["RateLimitBurst"], out var burst)) options.RateLimitBurst = burst;
-        if (double.TryParse(configuration["RateLimitPerSecond"], System.Globalization.NumberStyles.Float,
-                System.Globalization.CultureInfo.InvariantCulture, out var rate)) options.RateLimitPerSecond = rate;
-        return options;
-    }
+    /// <summary>New players one client address may create in a burst.</summary>
+    [Range(1, 1_000_000)] public int NewPlayerBurst { get; set; } = 20;
+
+    /// <summary>New players per minute one client address earns back after its burst.</summary>
+    [Range(0.001, 1_000_000)] public double NewPlayersPerMinute { get; set; } = 2;
+
+    /// <summary>
+    /// Addresses of the reverse proxies in front of the server, comma separated. Only a request coming from one
+    /// of them has its client address taken from X-Forwarded-For; anyone else could write that header.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>Open connections at most; 0 picks four fifths of the process's file descriptor limit.</summary>
+    [Range(0, 10_000_000)] public int MaxConnections { get; set; }
+
+    /// <summary>Open connections one client address may hold (trusted proxies excepted); 0 means no per-address limit.</summary>
+    [Range(0, 10_000_000)] public int MaxConnectionsPerAddress { get; set; } = 1000;
+
+    /// <summary>How long a social access token lives.</summary>
+    [Range(1, 24 * 366)] public int SocialTokenHours { get; set; } = 24 * 30;
+
+    [Range(1, 10_000)] public int SignInBurstPerAccount { get; set; } = 10;
+    [Range(0.001, 10_000)] public double SignInPerMinutePerAccount { get; set; } = 1;
+    [Range(1, 10_000)] public int SignInBurstPerAddress { get; set; } = 30;
+    [Range(0.001, 10_000)] public double SignInPerMinutePerAddress { get; set; } = 10;
+
+    /// <summary>Not a setting: the clock the server runs on (tests and the load tool step their own).</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Not a setting: the game's dice; tests may seed their own. Used from many requests at once unless seeded.</summary>
+    public Random? Random { get; set; }
+
+    public static GameServerOptions FromConfiguration(IConfiguration configuration) =>
+        configuration.Get<GameServerOptions>() ?? new GameServerOptions();
 
     internal string ResolvedContentPath() =>
         string.IsNullOrEmpty(ContentPath) ? Path.Combine(AppContext.BaseDirectory, "Content") : ContentPath;
@@ -71,19 +95,37 @@ public sealed class GameServerOptions
         return Path.Combine(folder, "server.db");
     }
 
+    internal bool IsPostgres => Storage.Trim().Equals("postgres", StringComparison.OrdinalIgnoreCase);
+
+    internal IReadOnlyList<IPAddress> TrustedProxyAddresses() =>
+        TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(IPAddress.Parse).ToList();
+
     private static bool IsPrintableAscii(string text) => text.All(c => c >= '!' && c <= '~');
 
-    /// <summary>Refuses settings the server cannot run safely with, before anything listens.</summary>
-    internal void Validate()
+    public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
-        if (string.IsNullOrEmpty(PassPhrase)) throw new InvalidOperationException("The PassPhrase setting is empty.");
-        if (string.IsNullOrEmpty(LinksPassPhrase)) throw new InvalidOperationException("The LinksPassPhrase setting is empty.");
         if (!IsPrintableAscii(PassPhrase) || !IsPrintableAscii(LinksPassPhrase))
-            throw new InvalidOperationException("The pass phrases must be printable ASCII characters.");
+            yield return new ValidationResult("The pass phrases must be printable ASCII characters.", [nameof(PassPhrase)]);
         var storage = Storage?.Trim().ToLowerInvariant();
         if (storage != "sqlite" && storage != "postgres")
-            throw new InvalidOperationException("The Storage setting must be \"sqlite\" or \"postgres\".");
+            yield return new ValidationResult("The Storage setting must be \"sqlite\" or \"postgres\".", [nameof(Storage)]);
         if (storage == "postgres" && string.IsNullOrWhiteSpace(PostgresConnectionString))
-            throw new InvalidOperationException("Storage is \"postgres\" but PostgresConnectionString is empty.");
+            yield return new ValidationResult("Storage is \"postgres\" but PostgresConnectionString is empty.", [nameof(PostgresConnectionString)]);
+        foreach (var proxy in TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!IPAddress.TryParse(proxy, out _))
+                yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);
+    }
+
+    /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>
+    internal void ThrowIfInvalid()
+    {
+        var results = new List<ValidationResult>();
+        var context = new ValidationContext(this);
+        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
+        if (!Validator.TryValidateObject(this, context, results, validateAllProperties: true)) results.AddRange(Validate(context));
+        if (results.Count > 0)
+            throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions),
+                results.Select(r => r.ErrorMessage ?? "invalid setting"));
     }
 }

@@ -6,14 +6,17 @@ using Microsoft.Extensions.Logging;
 namespace Yumlira.Server.Hosting;
 
 /// <summary>
-/// One structured line per request: method, path, status, time, player id and refusal reason.
-/// Never the form, the query string (share links carry signatures) or a device identity.
+/// One structured line per request: method, path, status, time, player id and refusal reason. Never the
+/// form, the query string (share links carry signatures) or a device identity. A plain request logs at
+/// Debug (written only with the LogRequests setting), a refusal at Information, a server error at Error.
 /// </summary>
 public static class RequestLogging
 {
+    public const string Category = "Yumlira.Server.Requests";
+
     public static void UseGameRequestLogging(this WebApplication app)
     {
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Requests");
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(Category);
         app.Use(async (http, next) =>
         {
             var started = Stopwatch.GetTimestamp();
@@ -23,15 +26,14 @@ public static class RequestLogging
             }
             finally
             {
-                if (log.IsEnabled(LogLevel.Information) || http.Response.StatusCode >= 500)
-                {
-                    var level = http.Response.StatusCode >= 500 ? LogLevel.Error : LogLevel.Information;
+                var status = http.Response.StatusCode;
+                var refused = http.Items.TryGetValue("refusal", out var reason) ? reason : null;
+                var level = status >= 500 ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
+                if (log.IsEnabled(level))
                     log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
-                        http.Request.Method, http.Request.Path.Value, http.Response.StatusCode,
+                        http.Request.Method, http.Request.Path.Value, status,
                         Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                        http.Items.TryGetValue("player", out var id) ? id : "-",
-                        http.Items.TryGetValue("refusal", out var reason) ? reason : "-");
-                }
+                        http.Items.TryGetValue("player", out var id) ? id : "-", refused ?? "-");
             }
         });
     }

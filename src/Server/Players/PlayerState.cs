@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Yumlira.Server.Players;
 
 /// <summary>
@@ -58,6 +60,15 @@ public sealed class PlayerState
     /// <summary>True until the first start-up reply has greeted the player.</summary>
     public bool IsNew { get; set; } = true;
     public long LastGreetingAt { get; set; }
+
+    /// <summary>UTC day of the invitation gifts counted in <see cref="InvitationGiftsToday"/>.</summary>
+    public string InvitationGiftsDay { get; set; } = "";
+    /// <summary>Invitation gifts earned today: a daily cap keeps made-up friends from paying without end.</summary>
+    public int InvitationGiftsToday { get; set; }
+
+    /// <summary>What this request changed in the player's holdings; not stored with the state but in the ledger.</summary>
+    [JsonIgnore]
+    public List<WalletChange> WalletChanges { get; } = new();
 }
 
 public sealed class CookingState

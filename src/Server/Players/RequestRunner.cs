@@ -21,9 +21,9 @@ public sealed class RequestRunner
 
     public RequestRunner(IGameStore store) => _store = store;
 
-    public async Task<T> RunAsync<T>(string lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
+    public async Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
     {
-        SemaphoreSlim stripe = null;
+        SemaphoreSlim? stripe = null;
         if (lockKey != null)
         {
             stripe = _stripes[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_stripes.Length)];

@@ -12,7 +12,7 @@ public sealed class UnitOfWork
     private readonly IGameStore _store;
     private readonly CancellationToken _ct;
     private readonly List<TrackedPlayer> _players = new();
-    private TrackedPlayer _created;
+    private TrackedPlayer? _created;
 
     public UnitOfWork(IGameStore store, CancellationToken ct)
     {
@@ -24,13 +24,13 @@ public sealed class UnitOfWork
     public IGameStore Store => _store;
     public CancellationToken Cancellation => _ct;
 
-    public async Task<TrackedPlayer> ByDeviceAsync(string deviceId)
+    public async Task<TrackedPlayer?> ByDeviceAsync(string deviceId)
     {
         var row = await _store.FindByDeviceAsync(deviceId, _ct);
         return row is null ? null : Track(row, deviceId);
     }
 
-    public async Task<TrackedPlayer> ByIdAsync(long id)
+    public async Task<TrackedPlayer?> ByIdAsync(long id)
     {
         var known = _players.FirstOrDefault(p => p.Id == id);
         if (known != null) return known;
@@ -38,7 +38,7 @@ public sealed class UnitOfWork
         return row is null ? null : Track(row, "");
     }
 
-    public async Task<TrackedPlayer> ByFbIdAsync(string fbId)
+    public async Task<TrackedPlayer?> ByFbIdAsync(string fbId)
     {
         if (string.IsNullOrEmpty(fbId)) return null;
         var known = _players.FirstOrDefault(p => p.State.FbId == fbId && p.Id != 0);
@@ -51,7 +51,7 @@ public sealed class UnitOfWork
     /// <summary>A brand-new player for a device the server has never seen.</summary>
     public TrackedPlayer Create(string deviceId, PlayerState state)
     {
-        _created = new TrackedPlayer(0, 0, null, state, deviceId);
+        _created = new TrackedPlayer(0, 0, "", state, deviceId);
         return _created;
     }
 
@@ -71,6 +71,8 @@ public sealed class UnitOfWork
             var json = PlayerJson.Write(player.State);
             if (json != player.StoredJson)
                 changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, json));
+            foreach (var change in player.State.WalletChanges)
+                changes.Ledger.Add(new LedgerEntry(player.Id, change.Currency, change.Delta, change.Reason));
         }
         var outcome = await _store.CommitAsync(changes, _ct);
         if (outcome == CommitOutcome.Committed && _created != null) _created.Id = changes.CreatedPlayerId;

@@ -11,7 +11,7 @@ public sealed class FormFields
     public string NameAt(int index) => _fields[index].Key;
     public string ValueAt(int index) => _fields[index].Value;
 
-    public string this[string name]
+    public string? this[string name]
     {
         get
         {
@@ -22,7 +22,7 @@ public sealed class FormFields
     }
 
     /// <summary>Parses application/x-www-form-urlencoded text, keeping order and refusing broken escapes.</summary>
-    public static bool TryParse(string body, out FormFields form)
+    public static bool TryParse(string body, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FormFields? form)
     {
         form = null;
         var fields = new List<KeyValuePair<string, string>>();
@@ -42,7 +42,7 @@ public sealed class FormFields
         return true;
     }
 
-    private static bool TryDecode(string text, out string decoded)
+    private static bool TryDecode(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? decoded)
     {
         decoded = null;
         try

@@ -13,4 +13,12 @@ public enum RefusalReason
     BadLink,
     ExpiredLink,
     Busy,
+    /// <summary>A social sign-in with a wrong password, or a call with a missing, expired or signed-out token.</summary>
+    SocialSignIn,
+    /// <summary>A new player refused because its address made too many lately.</summary>
+    CreationLimited,
+    /// <summary>A connection closed at once: its client address already held as many as it may.</summary>
+    TooManyConnections,
+    /// <summary>A connection closed at once: the server holds as many as it may.</summary>
+    ServerFull,
 }

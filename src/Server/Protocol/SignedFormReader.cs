@@ -7,7 +7,7 @@ namespace Yumlira.Server.Protocol;
 public readonly record struct SignedForm(FormFields Fields, RefusalReason? Refusal)
 {
     public bool Ok => Refusal is null;
-    public string DeviceId => Fields?["deviceId"];
+    public string DeviceId => Fields?["deviceId"] ?? "";
 }
 
 /// <summary>
@@ -23,13 +23,31 @@ public sealed class SignedFormReader
 
     public async Task<SignedForm> ReadAsync(HttpRequest request, IReadOnlyList<string> endpointFields)
     {
+        var (form, refusal) = await ReadFormAsync(request);
+        return form is null ? new(null!, refusal) : Check(form, endpointFields);
+    }
+
+    /// <summary>
+    /// Reads a posted form of at most <see cref="MaxBodyBytes"/>: its fields, or why it was refused. A body the
+    /// server stopped reading (over Kestrel's limit, broken chunks, arriving too slowly) is refused like any other.
+    /// </summary>
+    public static async Task<(FormFields? Form, RefusalReason? Refusal)> ReadFormAsync(HttpRequest request)
+    {
         var contentType = request.ContentType;
         if (contentType != null && !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
-            return new(null, RefusalReason.Malformed);
-        if (request.ContentLength > MaxBodyBytes) return new(null, RefusalReason.TooLarge);
+            return (null, RefusalReason.Malformed);
+        if (request.ContentLength > MaxBodyBytes) return (null, RefusalReason.TooLarge);
 
-        var body = await ReadLimitedAsync(request);
-        if (body is null) return new(null, RefusalReason.TooLarge);
+        byte[]? body;
+        try
+        {
+            body = await ReadLimitedAsync(request);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return (null, BodyRefusal(e));
+        }
+        if (body is null) return (null, RefusalReason.TooLarge);
         string text;
         try
         {
@@ -37,11 +55,14 @@ public sealed class SignedFormReader
         }
         catch (DecoderFallbackException)
         {
-            return new(null, RefusalReason.Malformed);
+            return (null, RefusalReason.Malformed);
         }
-        if (!FormFields.TryParse(text, out var form)) return new(null, RefusalReason.Malformed);
-        return Check(form, endpointFields);
+        return FormFields.TryParse(text, out var form) ? (form, null) : (null, RefusalReason.Malformed);
     }
+
+    /// <summary>Kestrel's own refusal of a body: 413 is too large, anything else is a malformed request.</summary>
+    public static RefusalReason BodyRefusal(BadHttpRequestException error) =>
+        error.StatusCode == StatusCodes.Status413PayloadTooLarge ? RefusalReason.TooLarge : RefusalReason.Malformed;
 
     public SignedForm Check(FormFields form, IReadOnlyList<string> endpointFields)
     {
@@ -59,7 +80,7 @@ public sealed class SignedFormReader
         return new(form, null);
     }
 
-    private static async Task<byte[]> ReadLimitedAsync(HttpRequest request)
+    private static async Task<byte[]?> ReadLimitedAsync(HttpRequest request)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[4096];

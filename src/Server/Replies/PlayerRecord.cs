@@ -9,7 +9,7 @@ public static class PlayerRecord
 {
     public const int ServerVersion = 2;
 
-    public static JsonObject Build(TrackedPlayer player, RuleContext ctx, GreetingFlags greeting = null)
+    public static JsonObject Build(TrackedPlayer player, RuleContext ctx, GreetingFlags? greeting = null)
     {
         var state = player.State;
         var (energy, nextReload) = Energy.Current(state, ctx);

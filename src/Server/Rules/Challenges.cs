@@ -74,7 +74,7 @@ public static class Challenges
         if (challenge is null) return ClaimResult.Unknown;
         if (challenge.Current < challenge.Nb) return ClaimResult.NotDone;
         state.Challenges.Remove(challenge);
-        Rewards.Pay(state, ctx, challenge.RewardType, challenge.Reward);
+        Rewards.Pay(state, ctx, challenge.RewardType, challenge.Reward, "challenge");
         Fill(state, ctx);
         return ClaimResult.Paid;
     }

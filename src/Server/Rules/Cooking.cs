@@ -15,10 +15,10 @@ public static class Cooking
         if (!Progression.Owns(state, recipeId)) return (CookResult.NotOwned, "");
         if (recipe.Menu > Progression.PlayableMenu(state)) return (CookResult.MenuLocked, "");
         if (state.Cookings.Count >= state.CookingSlots) return (CookResult.NoFreeSlot, "");
-        if (recipe.Ingredients.Any(need => state.Ingredients.Held(need.Id) < need.Nb)) return (CookResult.MissingIngredients, "");
+        if (recipe.Ingredients.Any(need => !Wallet.CanSpend(state, ctx, Currency.Ingredient(need.Id), need.Nb))) return (CookResult.MissingIngredients, "");
         if (state.Upgrades.Held(Math.Max(1, recipe.Skill)) < recipe.Required) return (CookResult.SkillTooLow, "");
 
-        foreach (var need in recipe.Ingredients) state.Ingredients.Change(need.Id, -need.Nb);
+        foreach (var need in recipe.Ingredients) Wallet.TrySpend(state, ctx, Currency.Ingredient(need.Id), need.Nb, "cook");
         var hash = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         state.Cookings.Add(new CookingState { Hash = hash, RecipeId = recipeId, StartedAt = ctx.Now });
         return (CookResult.Started, hash);
@@ -48,7 +48,7 @@ public static class Cooking
         if (!IsReady(cooking)) return CompleteResult.NotReady;
 
         state.Cookings.Remove(cooking);
-        state.Recipes.Change(recipeId, 1);
+        Wallet.Credit(state, ctx, Currency.Recipe(recipeId), 1, "cooked");
         Challenges.Progress(state, "cxd", "cxdi", recipeId, 1);
         return CompleteResult.Completed;
     }

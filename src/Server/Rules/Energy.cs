@@ -4,7 +4,8 @@ namespace Yumlira.Server.Rules;
 
 /// <summary>
 /// Energy refills one point per regeneration period up to the maximum. Rewards may lift it above the
-/// maximum; it then simply stops refilling until it drops below again.
+/// maximum; it then simply stops refilling until it drops below again. Spending and crediting go through
+/// the wallet, which settles the refill first.
 /// </summary>
 public static class Energy
 {
@@ -30,20 +31,14 @@ public static class Energy
         state.EnergySince = energy >= ctx.Rules.MaxEnergy ? ctx.Now : ctx.Now - (ctx.Rules.EnergyRegenSeconds - nextReload);
     }
 
-    public static bool TrySpend(PlayerState state, RuleContext ctx, int points)
+    /// <summary>Leaving a full bar starts the refill from now.</summary>
+    internal static void AfterSpend(PlayerState state, RuleContext ctx, int before)
     {
-        Settle(state, ctx);
-        if (state.Energy < points) return false;
-        var wasFull = state.Energy >= ctx.Rules.MaxEnergy;
-        state.Energy -= points;
-        if (wasFull) state.EnergySince = ctx.Now;
-        return true;
+        if (before >= ctx.Rules.MaxEnergy) state.EnergySince = ctx.Now;
     }
 
-    public static void Add(PlayerState state, RuleContext ctx, int points)
+    internal static void AfterCredit(PlayerState state, RuleContext ctx)
     {
-        Settle(state, ctx);
-        state.Energy += points;
         if (state.Energy >= ctx.Rules.MaxEnergy) state.EnergySince = ctx.Now;
     }
 }

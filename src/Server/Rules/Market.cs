@@ -11,21 +11,13 @@ public static class Market
 
     public enum BuyResult { Bought, Closed, NotEnough }
 
-    public static (BuyResult Result, MarketOffer Offer, IngredientGain Gain) Buy(PlayerState state, RuleContext ctx, int ingredientId)
+    public static (BuyResult Result, MarketOffer? Offer, IngredientGain? Gain) Buy(PlayerState state, RuleContext ctx, int ingredientId)
     {
         var ingredient = ctx.Content.Ingredient(ingredientId);
         if (ingredient is null || !IsOpen(state, ctx.Content, ingredientId)) return (BuyResult.Closed, ingredient?.Market, null);
         var offer = ingredient.Market;
-        if (offer.Price_type == "diamond")
-        {
-            if (state.Diamonds < offer.Price) return (BuyResult.NotEnough, offer, null);
-            state.Diamonds -= offer.Price;
-        }
-        else
-        {
-            if (state.Coins < offer.Price) return (BuyResult.NotEnough, offer, null);
-            state.Coins -= offer.Price;
-        }
-        return (BuyResult.Bought, offer, Rewards.GiveIngredient(state, ingredientId, offer.Nb));
+        if (!Wallet.TrySpend(state, ctx, Currency.OfPriceType(offer.Price_type), offer.Price, "market"))
+            return (BuyResult.NotEnough, offer, null);
+        return (BuyResult.Bought, offer, Rewards.GiveIngredient(state, ctx, ingredientId, offer.Nb, "market"));
     }
 }

@@ -14,7 +14,7 @@ public static class Menus
         state.NextMenuLocked = true;
         state.Sales = 0;
         // The client shows its own greeting for the first menu and a 10-energy reward from the second on.
-        if (completed >= 2) Energy.Add(state, ctx, ctx.Rules.MenuCompletionEnergy);
+        if (completed >= 2) Wallet.Credit(state, ctx, Currency.Energy, ctx.Rules.MenuCompletionEnergy, "menuCompleted");
         if (ctx.Rules.ExtraSlotAfterMenus.Contains(completed)) state.CookingSlots++;
         Orders.Refresh(state, ctx);
         return true;
@@ -22,14 +22,13 @@ public static class Menus
 
     public enum UtensilResult { Bought, NotOffered, NotEnoughCoins }
 
-    public static (UtensilResult Result, UtensilInfo Utensil) BuyUtensil(PlayerState state, RuleContext ctx, int utensilId)
+    public static (UtensilResult Result, UtensilInfo? Utensil) BuyUtensil(PlayerState state, RuleContext ctx, int utensilId)
     {
         var menu = ctx.Content.Menu(state.LastMenu);
         var utensil = ctx.Content.Utensils.FirstOrDefault(u => u.Id == utensilId);
         if (!state.NextMenuLocked || menu is null || utensil is null || menu.UtensilId != utensilId)
             return (UtensilResult.NotOffered, utensil);
-        if (state.Coins < utensil.Price) return (UtensilResult.NotEnoughCoins, utensil);
-        state.Coins -= utensil.Price;
+        if (!Wallet.TrySpend(state, ctx, Currency.Coins, utensil.Price, "utensil")) return (UtensilResult.NotEnoughCoins, utensil);
         state.NextMenuLocked = false;
         state.LastBoughtUtensil = utensilId;
         return (UtensilResult.Bought, utensil);

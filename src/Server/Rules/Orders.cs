@@ -55,9 +55,8 @@ public static class Orders
     {
         var order = state.Orders.FirstOrDefault(o => o.Id == orderId);
         if (order is null) return SaleResult.UnknownOrder;
-        if (state.Recipes.Held(order.Recipe) <= order.Nb) return SaleResult.NotEnoughDishes;
-        state.Recipes.Change(order.Recipe, -order.Nb);
-        state.Coins += order.Price;
+        if (!Wallet.TrySpend(state, ctx, Currency.Recipe(order.Recipe), order.Nb, "sale")) return SaleResult.NotEnoughDishes;
+        Wallet.Credit(state, ctx, Currency.Coins, Math.Max(0, order.Price), "sale");
         state.Sales += order.Nb;
         state.Orders.Remove(order);
         Challenges.Progress(state, "sxd", "sxdi", order.Recipe, order.Nb);

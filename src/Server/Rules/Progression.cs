@@ -21,9 +21,6 @@ public static class Progression
 
     public static int Held(this Dictionary<int, int> counts, int id) => counts.GetValueOrDefault(id);
 
-    public static void Change(this Dictionary<int, int> counts, int id, int amount) =>
-        counts[id] = counts.GetValueOrDefault(id) + amount;
-
     public static bool Owns(PlayerState state, int recipeId) => state.Recipes.Held(recipeId) >= 1;
 
     /// <summary>The last reached menu is complete: every recipe owned and its sales goal met.</summary>

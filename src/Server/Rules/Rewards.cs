@@ -12,7 +12,7 @@ public sealed record IngredientGain(int Id, int Nb);
 public static class Rewards
 {
     /// <summary>A recipe the player lacks among the menus they can play; an owned one (one more dish) when none is left.</summary>
-    public static RecipeInfo ChooseRecipe(PlayerState state, RuleContext ctx, ICollection<int> avoid = null)
+    public static RecipeInfo ChooseRecipe(PlayerState state, RuleContext ctx, ICollection<int>? avoid = null)
     {
         var playable = Progression.PlayableRecipes(state, ctx.Content).ToList();
         var missing = playable.Where(r => !Progression.Owns(state, r.Id) && (avoid is null || !avoid.Contains(r.Id))).ToList();
@@ -26,15 +26,15 @@ public static class Rewards
         return menu != null && menu.Recipes.Any(id => !Progression.Owns(state, id));
     }
 
-    public static RecipeGain GiveRecipe(PlayerState state, int recipeId, int nb)
+    public static RecipeGain GiveRecipe(PlayerState state, RuleContext ctx, int recipeId, int nb, string reason)
     {
         var isNew = !Progression.Owns(state, recipeId);
-        state.Recipes.Change(recipeId, nb);
-        Challenges.Progress(state, "gxr", "gxri", recipeId, nb);
-        return new RecipeGain(recipeId, nb, isNew);
+        var given = Wallet.Credit(state, ctx, Currency.Recipe(recipeId), nb, reason);
+        Challenges.Progress(state, "gxr", "gxri", recipeId, given);
+        return new RecipeGain(recipeId, given, isNew);
     }
 
-    public static List<RecipeGain> GiveNewRecipes(PlayerState state, RuleContext ctx, int count)
+    public static List<RecipeGain> GiveNewRecipes(PlayerState state, RuleContext ctx, int count, string reason)
     {
         var given = new List<RecipeGain>();
         var chosen = new HashSet<int>();
@@ -42,7 +42,7 @@ public static class Rewards
         {
             var recipe = ChooseRecipe(state, ctx, chosen);
             chosen.Add(recipe.Id);
-            given.Add(GiveRecipe(state, recipe.Id, 1));
+            given.Add(GiveRecipe(state, ctx, recipe.Id, 1, reason));
         }
         return given;
     }
@@ -57,30 +57,34 @@ public static class Rewards
         return ctx.Pick(needs);
     }
 
-    public static IngredientGain GiveIngredient(PlayerState state, int ingredientId, int nb)
+    public static IngredientGain GiveIngredient(PlayerState state, RuleContext ctx, int ingredientId, int nb, string reason)
     {
-        state.Ingredients.Change(ingredientId, nb);
-        Challenges.Progress(state, "gxi", "gxii", ingredientId, nb);
-        return new IngredientGain(ingredientId, nb);
+        var given = Wallet.Credit(state, ctx, Currency.Ingredient(ingredientId), nb, reason);
+        Challenges.Progress(state, "gxi", "gxii", ingredientId, given);
+        return new IngredientGain(ingredientId, given);
     }
 
     /// <summary>One more puzzle piece; the last one of a set turns into a recipe and the count starts again at 0.</summary>
-    public static (int PiecesAfter, List<RecipeGain> Recipes) GivePuzzlePiece(PlayerState state, RuleContext ctx)
+    public static (int PiecesAfter, List<RecipeGain> Recipes) GivePuzzlePiece(PlayerState state, RuleContext ctx, string reason)
     {
-        state.PuzzlePieces++;
-        if (state.PuzzlePieces < ctx.Content.Slot.PuzzlePiecesPerRecipe) return (state.PuzzlePieces, new List<RecipeGain>());
-        state.PuzzlePieces = 0;
+        Wallet.Credit(state, ctx, Currency.PuzzlePieces, 1, reason);
+        var perRecipe = ctx.Content.Slot.PuzzlePiecesPerRecipe;
+        if (state.PuzzlePieces < perRecipe) return (state.PuzzlePieces, new List<RecipeGain>());
+        Wallet.TrySpend(state, ctx, Currency.PuzzlePieces, state.PuzzlePieces, "puzzleCompleted");
         var recipe = ChooseRecipe(state, ctx);
-        return (0, new List<RecipeGain> { GiveRecipe(state, recipe.Id, 1) });
+        return (0, new List<RecipeGain> { GiveRecipe(state, ctx, recipe.Id, 1, "puzzleCompleted") });
     }
 
-    public static void Pay(PlayerState state, RuleContext ctx, string rewardType, int amount)
+    /// <summary>A challenge's reward: coins, diamonds or energy.</summary>
+    public static void Pay(PlayerState state, RuleContext ctx, string rewardType, int amount, string reason)
     {
-        switch (rewardType)
+        var currency = rewardType switch
         {
-            case "coins": state.Coins += amount; break;
-            case "diamonds": state.Diamonds += amount; break;
-            case "energy": Energy.Add(state, ctx, amount); break;
-        }
+            "coins" => Currency.Coins,
+            "diamonds" => Currency.Diamonds,
+            "energy" => Currency.Energy,
+            _ => (Currency?)null,
+        };
+        if (currency is { } paid && amount > 0) Wallet.Credit(state, ctx, paid, amount, reason);
     }
 }

@@ -30,7 +30,7 @@ public sealed class RuleContext
         Random.Next(range.Min, range.Max + 1) + range.PerMenu * Math.Max(0, lastMenu - 1);
 
     /// <summary>Draws a key by its weight; null when every weight is zero.</summary>
-    public string Draw(IReadOnlyDictionary<string, int> weights)
+    public string? Draw(IReadOnlyDictionary<string, int> weights)
     {
         var total = weights.Values.Where(w => w > 0).Sum();
         if (total <= 0) return null;

@@ -16,8 +16,7 @@ public static class Upgrades
         if (toLevel <= level || toLevel > ctx.Content.MaxUpgradeLevel) return UpgradeResult.BadLevel;
         long price = 0;
         for (var l = level + 1; l <= toLevel; l++) price += upgrade.PriceOfLevel(l);
-        if (state.Coins < price) return UpgradeResult.NotEnoughCoins;
-        state.Coins -= (int)price;
+        if (!Wallet.TrySpend(state, ctx, Currency.Coins, price, "upgrade")) return UpgradeResult.NotEnoughCoins;
         state.Upgrades[key] = toLevel;
         return UpgradeResult.Upgraded;
     }

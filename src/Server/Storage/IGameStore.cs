@@ -9,9 +9,9 @@ public interface IGameStore : IAsyncDisposable
 {
     Task MigrateAsync(CancellationToken ct);
 
-    Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct);
-    Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct);
-    Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct);
+    Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct);
+    Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct);
+    Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct);
 
     /// <summary>Facebook ids this player has already invited.</summary>
     Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct);
@@ -46,19 +46,29 @@ public enum CommitOutcome
 /// <summary>Everything one request wants written, applied together.</summary>
 public sealed class ChangeSet
 {
-    public NewPlayer Created { get; set; }
+    public NewPlayer? Created { get; set; }
     public List<PlayerUpdate> Updates { get; } = new();
     public List<(string DeviceId, long PlayerId)> NewDevices { get; } = new();
     public List<LinkVisit> Visits { get; } = new();
     public List<Invitation> NewInvitations { get; } = new();
     public List<Invitation> AcceptedInvitations { get; } = new();
+    /// <summary>Holdings changes of existing players, written as ledger rows beside their updates.</summary>
+    public List<LedgerEntry> Ledger { get; } = new();
+    /// <summary>Social user ids linked to a player for the first time ever: marked, and refused if already marked.</summary>
+    public List<string> FirstLinks { get; } = new();
 
     public bool IsEmpty => Created is null && Updates.Count == 0 && NewDevices.Count == 0 && Visits.Count == 0
-                           && NewInvitations.Count == 0 && AcceptedInvitations.Count == 0;
+                           && NewInvitations.Count == 0 && AcceptedInvitations.Count == 0 && !HasRuleRows;
+
+    /// <summary>Rows beside the players that the rules add (see <see cref="RuleRows"/>).</summary>
+    public bool HasRuleRows => Ledger.Count > 0 || FirstLinks.Count > 0;
 
     /// <summary>Filled by the commit: the id given to the created player.</summary>
     public long CreatedPlayerId { get; set; }
 }
+
+/// <summary>One change of one player's holdings: support reads these to answer "where did my coins go".</summary>
+public sealed record LedgerEntry(long PlayerId, string Currency, long Delta, string Reason);
 
 public sealed record NewPlayer(string DeviceId, string State);
 

@@ -13,11 +13,13 @@ sealed class SceneFixture
     /// <summary>
     /// With <paramref name="pastFade"/> the start-up fade is lifted, as once the game has loaded.
     /// A given <paramref name="localization"/> replaces the game's loaded translations (one still loading, say).
+    /// A given <paramref name="settings"/> stands for what an earlier run of the game stored.
     /// </summary>
-    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization localization = null)
+    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization localization = null, IStoredSettings settings = null)
     {
         AppData.Reset();
         Host = new HeadlessHost(width, height);
+        if (settings != null) Services.Settings = settings;
         Services.Web = Web;
         Services.Localization = localization ?? GameAssets.LoadLocalization();
         Services.Configuration = new Dictionary<string, string>

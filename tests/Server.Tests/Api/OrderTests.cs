@@ -11,11 +11,10 @@ public class OrderTests : ServerTests
         s.Recipes[3] = dishesHeld + 1;
     };
 
-    [Fact]
+    [SkippableFact]
     public async Task Serving_an_order_takes_the_dishes_pays_coins_and_counts_the_sale_once()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, OneOrder(nb: 2, dishesHeld: 2));
 
@@ -29,11 +28,10 @@ public class OrderTests : ServerTests
         Assert.Equal(("error", 566), (again.Str("result"), again.Player().Int("coins")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_order_needs_as_many_dishes_as_it_asks_for_beyond_the_recipe_itself()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, OneOrder(nb: 2, dishesHeld: 1));
         var refused = await client.PostAsync("/sellRecipe", ("commandId", "17"));
@@ -41,11 +39,10 @@ public class OrderTests : ServerTests
         Assert.Single(refused["commands"]!.AsArray());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Orders_arrive_every_two_minutes_while_there_is_room()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s => { s.LastMenu = 3; s.Orders.Clear(); s.NextOrderAt = 0; });
 
@@ -70,11 +67,10 @@ public class OrderTests : ServerTests
         Assert.All(state.Orders, o => Assert.InRange(o.Nb, 1, 3));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_finished_challenge_pays_once_even_when_claimed_many_times_at_once()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s =>
             s.Challenges = [new ChallengeState { Id = 40, Type = "cxd", Nb = 5, Current = 5, Reward = 70, RewardType = "coins" }]);
@@ -87,11 +83,10 @@ public class OrderTests : ServerTests
         Assert.Equal(4, state.Challenges.Count); // topped up again from the pool
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Challenges_progress_from_what_the_server_sees_and_refuse_early_claims()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s => s.Challenges =
         [

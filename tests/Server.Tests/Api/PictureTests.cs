@@ -6,11 +6,10 @@ namespace Yumlira.Server.Tests.Api;
 
 public class PictureTests : ServerTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task Every_picture_the_catalogues_name_is_served_under_its_content_hash()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var init = await server.Client().InitAsync();
         var wanted = init["collection"]!["recipes"]!["objects"]!.AsObject().Select(r => ("recipes", r.Value!.Str("img")))
             .Concat(init["collection"]!["ingredients"]!["objects"]!.AsObject().Select(i => ("ingredients", i.Value!.Str("img"))))
@@ -29,7 +28,7 @@ public class PictureTests : ServerTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/uploads/qfz2/recipes/..%2F..%2F..%2Fappsettings.json")]
     [InlineData("/uploads/qfz2/recipes/%2e%2e/pictures.json")]
     [InlineData("/uploads/qfz2/../recipes.json")]
@@ -41,16 +40,14 @@ public class PictureTests : ServerTests
     public async Task Anything_but_a_known_picture_name_is_not_found(string path)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         using var response = await server.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_picture_is_only_served_from_its_own_kind_folder()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var init = await server.Client().InitAsync();
         var recipeImg = init.Recipe(1).Str("img");
         using var wrongFolder = await server.Http.GetAsync($"/uploads/qfz2/ingredients/{recipeImg}.jpg");

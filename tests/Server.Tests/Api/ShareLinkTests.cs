@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Api;
@@ -13,33 +12,21 @@ public class ShareLinkTests : ServerTests
                "&ts=" + ts + "&vh=" + vh;
     }
 
-    /// <summary>A browser on another loopback address: a different visitor to the server.</summary>
-    private static HttpClient VisitorFrom(string address, string baseUrl) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, ct) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
-            await socket.ConnectAsync(context.DnsEndPoint, ct);
-            return new NetworkStream(socket, ownsSocket: true);
-        },
-    }) { BaseAddress = new Uri(baseUrl) };
-
+    /// <summary>A player known by a social id, as if linked long ago: these tests are about the links, not the linking.</summary>
     private static async Task<SignedClient> LinkedPlayerAsync(TestServer server, string fbId)
     {
         var client = await server.NewPlayerAsync();
-        await client.PostAsync("/fbConnected", ("fbId", fbId));
+        await server.EditAsync(client.DeviceId, state => state.FbId = fbId);
         return client;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("linkBonus")]
     [InlineData("dailyBonus")]
     [InlineData("vip")]
     public async Task A_signed_link_gives_its_owner_a_link_bonus_once_per_visitor(string kind)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "4242");
         var link = Link(kind, "4242", server.Clock.GetUtcNow().ToUnixTimeSeconds() - 60);
 
@@ -50,7 +37,7 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.Equal(1, (await owner.InitAsync()).Player().Int("bonuslink"));
 
-        using var otherVisitor = VisitorFrom("127.0.0.2", server.Url);
+        using var otherVisitor = LoopbackFrom.Client("127.0.0.2", server.Url);
         using var secondVisit = await otherVisitor.GetAsync(link);
         Assert.Equal(HttpStatusCode.OK, secondVisit.StatusCode);
         Assert.Equal(2, (await owner.InitAsync()).Player().Int("bonuslink"));
@@ -74,12 +61,11 @@ public class ShareLinkTests : ServerTests
         };
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedLinks))]
     public async Task Forged_old_future_or_broken_links_credit_no_one(string link, HttpStatusCode expected)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "4242");
         using var visit = await server.Http.GetAsync(link);
         Assert.Equal(expected, visit.StatusCode);
@@ -87,15 +73,14 @@ public class ShareLinkTests : ServerTests
         Assert.Equal((0, ""), (player.Int("bonuslink"), player.Str("topright")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_help_request_answered_by_friends_becomes_the_helps_gift()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "5151");
         var link = Link("helpIngredient", "5151", server.Clock.GetUtcNow().ToUnixTimeSeconds(), ingredient: "4");
         (await server.Http.GetAsync(link)).Dispose();
-        using var friend = VisitorFrom("127.0.0.3", server.Url);
+        using var friend = LoopbackFrom.Client("127.0.0.3", server.Url);
         (await friend.GetAsync(link)).Dispose();
 
         Assert.Equal("helpsGift", (await owner.InitAsync()).Player().Str("topright"));
@@ -106,11 +91,10 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(4 + 4, (await server.ReadAsync(owner.DeviceId)).Ingredients[4]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Links_land_under_an_absolute_canvas_address_too()
     {
         await using var server = await StartAsync(o => o.FbAppUrl = "https://apps.example.com/yumlira/");
-        if (server is null) return;
         var owner = await LinkedPlayerAsync(server, "6161");
         var link = Link("linkBonus", "6161", server.Clock.GetUtcNow().ToUnixTimeSeconds()).Replace("/canvas/", "/yumlira/");
         using var visit = await server.Http.GetAsync(link);

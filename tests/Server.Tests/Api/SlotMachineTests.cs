@@ -6,11 +6,10 @@ public class SlotMachineTests : ServerTests
 {
     private static readonly string[] SpinRewards = ["nothing", "recipes", "coins", "diamonds", "puzzle", "ingredients"];
 
-    [Fact]
+    [SkippableFact]
     public async Task Each_spin_costs_one_energy_and_pays_what_it_announces()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var before = await server.ReadAsync(client.DeviceId);
         int coinsWon = 0, diamondsWon = 0;
@@ -34,11 +33,10 @@ public class SlotMachineTests : ServerTests
         Assert.Equal(before.Diamonds + diamondsWon, after.Diamonds);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Energy_refills_one_point_every_ten_minutes_of_server_time_up_to_twenty()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         for (var i = 0; i < 3; i++) await client.PostAsync("/slotmachineplay");
 
@@ -60,11 +58,10 @@ public class SlotMachineTests : ServerTests
         Assert.Equal((20, 600), await Energy());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_daily_gift_comes_once_per_calendar_day()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
 
         var gift = await client.PostAsync("/dailyGift");
@@ -82,11 +79,10 @@ public class SlotMachineTests : ServerTests
         Assert.Equal("ok", (await client.PostAsync("/dailyGift")).Str("result"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Gift_rewards_carry_the_members_of_their_kind()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var seen = new HashSet<string>();
         for (var day = 0; day < 40 && seen.Count < 4; day++)
@@ -108,11 +104,10 @@ public class SlotMachineTests : ServerTests
         Assert.Equal(4, seen.Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_fourth_puzzle_piece_completes_a_recipe_the_player_lacked()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s => { s.PuzzlePieces = 3; s.LastMenu = 3; });
         for (var day = 0; day < 60; day++)
@@ -129,11 +124,10 @@ public class SlotMachineTests : ServerTests
         Assert.Fail("no puzzle piece in 60 daily gifts");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Gifts_that_are_not_waiting_are_refused_without_paying()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         foreach (var path in new[] { "/bonusGift", "/getOneGift", "/helpsGift" })
         {

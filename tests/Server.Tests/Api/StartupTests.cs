@@ -12,11 +12,10 @@ public class StartupTests : ServerTests
         "serverVersion", "next_reload", "new_player", "newmenu", "popupVip", "invitehint", "nativeshare", "nativerate",
     ];
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_device_gets_a_new_player_with_every_catalogue()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var init = await server.Client().InitAsync();
 
         var player = init.Player();
@@ -50,7 +49,7 @@ public class StartupTests : ServerTests
         Assert.True(init.Recipe(firstOrder.Int("recipe")).Int("nb") >= 1, "the first order asks for an owned recipe");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("French (fr)", "Œuf au plat", "Couteau de chef")]
     [InlineData("English (en)", "Fried Egg", "Chef's Knife")]
     [InlineData("", "Fried Egg", "Chef's Knife")]
@@ -58,18 +57,16 @@ public class StartupTests : ServerTests
     public async Task Names_follow_the_locale_field(string locale, string recipe1, string utensil1)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var init = await server.Client().InitAsync(locale);
         Assert.Equal(recipe1, init["texts"]!["recipes"]!.Str("1"));
         Assert.Equal(utensil1, init["utensils"]![0]!.Str("name"));
         Assert.Equal("knife", init["texts"]!["upgrades"]!.Str("1"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_known_device_keeps_its_player_and_is_greeted_only_now_and_then()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = server.Client();
         var first = await client.InitAsync();
         var second = await client.InitAsync();
@@ -86,11 +83,10 @@ public class StartupTests : ServerTests
     private static (int, int, int) Flags(JsonObject init) =>
         (init.Player().Int("invitehint"), init.Player().Int("nativeshare"), init.Player().Int("nativerate"));
 
-    [Fact]
+    [SkippableFact]
     public async Task Acknowledged_changes_survive_a_restart()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var cook = await client.PostAsync("/cook", ("recipeId", "1"));
         Assert.Equal("ok", cook.Str("result"));
@@ -102,11 +98,10 @@ public class StartupTests : ServerTests
         Assert.Equal(6 - 2, init.Ingredient(2).Int("nb"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Health_answers_with_the_refusal_counts()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         await server.Http.PostAsync("/api/init", new StringContent("deviceId=x&vh=y", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
         var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
         Assert.Equal("ok", health.Str("status"));

@@ -5,11 +5,10 @@ namespace Yumlira.Server.Tests.Api;
 public class UpgradeShopTests : ServerTests
 {
     // Upgrade 1 (knife) has base price 80 and opens at menu 1; upgrade 4 (pastry) opens at menu 5.
-    [Fact]
+    [SkippableFact]
     public async Task One_level_costs_the_price_of_the_next_level_and_answers_plain_ok()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
 
         var (_, body) = await client.PostRawAsync("/upgrade", ("key", "1"));
@@ -23,7 +22,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal(2, (await client.PostAsync("/upgrades"))["upgrades"]!["1"]!.Int("level"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1, 3, "ok", 500 - 130 - 230)]
     [InlineData(1, 1, "error", 500)]
     [InlineData(1, 11, "error", 500)]
@@ -32,17 +31,15 @@ public class UpgradeShopTests : ServerTests
     public async Task Several_levels_at_once_cost_the_sum_of_their_prices(int key, int to, string result, int coinsAfter)
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var reply = await client.PostAsync("/upgradeNew", ("key", key.ToString()), ("to", to.ToString()));
         Assert.Equal((result, coinsAfter), (reply.Str("result"), reply.Player().Int("coins")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_identical_purchases_at_once_with_funds_for_one_spend_once()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s => s.Coins = 1200);
 
@@ -53,11 +50,10 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Recipe_cards_from_the_shop_are_recipes_the_player_lacked()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, s => { s.Diamonds = 40; s.LastMenu = 2; });
 
@@ -69,11 +65,10 @@ public class UpgradeShopTests : ServerTests
         Assert.All(recipes, r => Assert.Contains(r!.Int("id"), new[] { 2, 4, 5, 6 }));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_purchase_without_funds_or_of_an_unknown_item_changes_nothing()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         Assert.Equal("notEnough", (await client.PostAsync("/buyItem", ("key", "1_recipe"))).Str("error"));
         Assert.Equal("unknown", (await client.PostAsync("/buyItem", ("key", "../../etc"))).Str("error"));

@@ -30,11 +30,10 @@ public class RequestCheckTests : ServerTests
         };
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Broken_or_badly_signed_forms_are_refused_and_change_nothing()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var before = await server.ReadAsync(client.DeviceId);
 
@@ -49,22 +48,20 @@ public class RequestCheckTests : ServerTests
         Assert.Empty(after.Cookings);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_signed_request_from_an_unknown_device_is_forbidden_and_creates_no_player()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var stranger = server.Client();
         var (status, _) = await stranger.PostRawAsync("/cook", ("recipeId", "1"));
         Assert.Equal(HttpStatusCode.Forbidden, status);
         Assert.Null(await server.ReadAsync(stranger.DeviceId));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_empty_field_counts_for_nothing_in_the_signature_but_is_still_sent()
     {
         await using var server = await StartAsync();
-        if (server is null) return;
         var client = await server.NewPlayerAsync();
         var form = new List<KeyValuePair<string, string>>
         {
@@ -75,11 +72,10 @@ public class RequestCheckTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_device_beyond_its_burst_is_slowed_down_while_others_are_not()
     {
         await using var server = await StartAsync(o => { o.RateLimitBurst = 5; o.RateLimitPerSecond = 0.01; });
-        if (server is null) return;
         var busy = await server.NewPlayerAsync();
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 8; i++) statuses.Add((await busy.PostRawAsync("/cookbook")).Status);

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Storage;
@@ -13,10 +11,12 @@ public class KilledServerTests
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
-        var port = FreePort();
-        using var server = StartChild(storage.Path_, port);
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-        await WaitUntilHealthyAsync(http, server);
+        using var child = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string>
+        {
+            ["YUMLIRA_RateLimitBurst"] = "100000",
+            ["Logging__LogLevel__Default"] = "Warning",
+        });
+        var (server, http) = (child.Process, child.Http);
 
         var players = Enumerable.Range(0, 6).Select(_ => new SignedClient(() => http, SignedClient.NewDeviceId())).ToList();
         foreach (var p in players) await p.InitAsync();
@@ -56,57 +56,5 @@ public class KilledServerTests
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);
             Assert.Equal(500 - 9 * bought, state.Coins);
         }
-    }
-
-    private static Process StartChild(string sqlitePath, int port)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", $"http://127.0.0.1:{port}" })
-            info.ArgumentList.Add(arg);
-        info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
-        info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
-        info.Environment["YUMLIRA_Storage"] = "sqlite";
-        info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
-        info.Environment["YUMLIRA_RateLimitBurst"] = "100000";
-        info.Environment["Logging__LogLevel__Default"] = "Warning";
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static async Task WaitUntilHealthyAsync(HttpClient http, Process server)
-    {
-        for (var attempt = 0; attempt < 300; attempt++)
-        {
-            if (server.HasExited) throw new InvalidOperationException("the server process exited at start");
-            try
-            {
-                using var health = await http.GetAsync("/health");
-                if (health.IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the server process did not answer /health");
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

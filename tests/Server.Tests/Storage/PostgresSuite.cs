@@ -1,71 +1,85 @@
-using Xunit.Abstractions;
 using Yumlira.Server.Tests.Api;
 using Yumlira.Server.Tests.Protocol;
+using Yumlira.Server.Tests.Social;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Storage;
 
 /// <summary>
 /// The endpoint suites once more, each test on its own database of a throwaway PostgreSQL cluster.
-/// Where the cluster cannot start (no binaries), every test says so in its output and passes without running.
+/// Where the cluster cannot start (no binaries), every test reports as skipped with the reason.
 /// </summary>
 internal static class OnPostgres
 {
-    public static ITestStorage Storage(PostgresCluster cluster, ITestOutputHelper output)
+    public static ITestStorage Storage(PostgresCluster cluster)
     {
-        if (!cluster.Available)
-        {
-            output.WriteLine("SKIPPED: " + cluster.SkipReason);
-            return null;
-        }
+        Skip.IfNot(cluster.Available, cluster.SkipReason);
         return new PostgresTestStorage(cluster.CreateDatabaseAsync().GetAwaiter().GetResult());
     }
 }
 
 [Collection("postgres")]
-public sealed class PostgresStartupTests(PostgresCluster cluster, ITestOutputHelper output) : StartupTests
+public sealed class PostgresStartupTests(PostgresCluster cluster) : StartupTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresRequestCheckTests(PostgresCluster cluster, ITestOutputHelper output) : RequestCheckTests
+public sealed class PostgresRequestCheckTests(PostgresCluster cluster) : RequestCheckTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresCookbookTests(PostgresCluster cluster, ITestOutputHelper output) : CookbookTests
+public sealed class PostgresCookbookTests(PostgresCluster cluster) : CookbookTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresSlotMachineTests(PostgresCluster cluster, ITestOutputHelper output) : SlotMachineTests
+public sealed class PostgresSlotMachineTests(PostgresCluster cluster) : SlotMachineTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresOrderTests(PostgresCluster cluster, ITestOutputHelper output) : OrderTests
+public sealed class PostgresOrderTests(PostgresCluster cluster) : OrderTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresUpgradeShopTests(PostgresCluster cluster, ITestOutputHelper output) : UpgradeShopTests
+public sealed class PostgresUpgradeShopTests(PostgresCluster cluster) : UpgradeShopTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresSocialTests(PostgresCluster cluster, ITestOutputHelper output) : SocialTests
+public sealed class PostgresSocialTests(PostgresCluster cluster) : SocialTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
 
 [Collection("postgres")]
-public sealed class PostgresShareLinkTests(PostgresCluster cluster, ITestOutputHelper output) : ShareLinkTests
+public sealed class PostgresShareLinkTests(PostgresCluster cluster) : ShareLinkTests
 {
-    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster, output);
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresSocialIdentityTests(PostgresCluster cluster) : SocialIdentityTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresLedgerTests(PostgresCluster cluster) : LedgerTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresStoredSecretsTests(PostgresCluster cluster) : StoredSecretsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }

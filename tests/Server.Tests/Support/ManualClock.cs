@@ -13,6 +13,11 @@ public sealed class ManualClock : TimeProvider
         lock (this) return _now;
     }
 
+    /// <summary>Rate limiters measure elapsed time with timestamps: those follow the manual clock too.</summary>
+    public override long GetTimestamp() => GetUtcNow().UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
     public void Advance(TimeSpan by)
     {
         lock (this) _now += by;

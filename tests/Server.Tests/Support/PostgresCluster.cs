@@ -10,7 +10,8 @@ namespace Yumlira.Server.Tests.Support;
 /// <summary>
 /// A throwaway PostgreSQL cluster for the test run: initdb into a temp folder, pg_ctl start on a unix socket
 /// in that folder, stopped and deleted at the end. As root (CI), the tools run as the postgres user, since
-/// initdb refuses root. Without PostgreSQL binaries, <see cref="Available"/> is false and says why.
+/// initdb refuses root. Without PostgreSQL binaries, <see cref="Available"/> is false and says why, unless
+/// YUMLIRA_TEST_POSTGRES=required (set by .ci/run where it installed PostgreSQL), which makes that an error.
 /// </summary>
 public sealed class PostgresCluster : IAsyncLifetime
 {
@@ -34,6 +35,8 @@ public sealed class PostgresCluster : IAsyncLifetime
         if (_bin is null)
         {
             SkipReason = "PostgreSQL binaries not found (looked for /usr/lib/postgresql/*/bin/initdb); PostgreSQL tests skipped.";
+            // CI installs PostgreSQL and says so: there, a missing cluster fails the suites instead of skipping them.
+            if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_POSTGRES") == "required") throw new InvalidOperationException(SkipReason);
             return;
         }
         _asPostgresUser = Environment.UserName == "root";
@@ -139,6 +142,13 @@ public sealed class PostgresTestStorage : ITestStorage
     }
 
     public IGameStore OpenStore(TimeProvider time) => new PostgresGameStore(_connectionString, time);
+
+    public async Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args)
+    {
+        await using var db = new NpgsqlConnection(_connectionString);
+        await db.OpenAsync();
+        return await DbRows.ReadAsync(db, sql, args);
+    }
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

@@ -51,6 +51,30 @@ public sealed class SignedClient
         return JsonNode.Parse(body)!.AsObject();
     }
 
+    /// <summary>Signs this device in to the social identity service (creating the account on first use); answers the user id.</summary>
+    public async Task<string> SocialSignInAsync(string name, string password = TestPassword)
+    {
+        using var response = await _http().PostAsync("/social/signin", new FormUrlEncodedContent(
+            [new("name", name), new("password", password), new("deviceId", DeviceId)]));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"/social/signin answered {(int)response.StatusCode}: {body}");
+        var reply = JsonNode.Parse(body)!;
+        AccessToken = reply["accessToken"]!.GetValue<string>();
+        return reply["userId"]!.GetValue<string>();
+    }
+
+    public const string TestPassword = "tomato-soup-42";
+
+    /// <summary>The token of the last social sign-in.</summary>
+    public string AccessToken { get; private set; } = "";
+
+    /// <summary>Signs in as the named account and links it to this device's player.</summary>
+    public async Task<(string UserId, JsonObject Reply)> LinkSocialAsync(string name)
+    {
+        var userId = await SocialSignInAsync(name);
+        return (userId, await PostAsync("/fbConnected", ("fbId", userId)));
+    }
+
     public Task<JsonObject> InitAsync(string locale = "English (en)") =>
         PostAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", locale));
 }

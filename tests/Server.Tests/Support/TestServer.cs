@@ -10,6 +10,34 @@ public interface ITestStorage : IAsyncDisposable
 {
     void Apply(GameServerOptions options);
     IGameStore OpenStore(TimeProvider time);
+
+    /// <summary>Rows of a query on the storage itself ("@name" parameters), for what no endpoint shows: the ledger, stored secrets.</summary>
+    Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args);
+}
+
+internal static class DbRows
+{
+    public static async Task<List<object[]>> ReadAsync(System.Data.Common.DbConnection db, string sql, (string Name, object Value)[] args)
+    {
+        await using var command = db.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<object[]>();
+        while (await reader.ReadAsync())
+        {
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
+        }
+        return rows;
+    }
 }
 
 public sealed class SqliteTestStorage : ITestStorage
@@ -27,6 +55,13 @@ public sealed class SqliteTestStorage : ITestStorage
     }
 
     public IGameStore OpenStore(TimeProvider time) => new SqliteGameStore(Path_, time);
+
+    public async Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args)
+    {
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path_};Mode=ReadOnly;Pooling=false");
+        db.Open();
+        return await DbRows.ReadAsync(db, sql, args);
+    }
 
     public ValueTask DisposeAsync()
     {
@@ -77,6 +112,8 @@ public sealed class TestServer : IAsyncDisposable
             ShortLink = "https://yumlira.example/play",
             TimeProvider = Clock,
             MinimumLogLevel = LogLevel.Warning,
+            // Every test player comes from loopback: the creation limit has its own tests.
+            NewPlayerBurst = 100_000,
         };
         Storage.Apply(Options);
         configure?.Invoke(Options);

@@ -8,7 +8,7 @@ internal static class PostgresChangeWriter
     /// <summary>Most requests change one player and nothing else: one statement, atomic on its own, one round trip.</summary>
     public static bool IsSingleUpdate(ChangeSet changes) =>
         changes.Created is null && changes.Updates.Count == 1 && changes.NewDevices.Count == 0 && changes.Visits.Count == 0
-        && changes.NewInvitations.Count == 0 && changes.AcceptedInvitations.Count == 0;
+        && changes.NewInvitations.Count == 0 && changes.AcceptedInvitations.Count == 0 && !changes.HasRuleRows;
 
     public static async Task<CommitOutcome> ApplySingleUpdateAsync(NpgsqlDataSource db, PlayerUpdate update, long now, CancellationToken ct)
     {
@@ -68,6 +68,8 @@ internal static class PostgresChangeWriter
                 ("n", now), ("i", invitation.InviterId), ("f", invitation.InviteeFbId));
             if (rows != 1) return CommitOutcome.Conflict;
         }
+        foreach (var row in RuleRows.Statements(changes, now))
+            if (await RunAsync(db, tx, row.Sql, ct, row.Args) != 1 && row.MustTouchOne) return CommitOutcome.Conflict;
         return CommitOutcome.Committed;
     }
 
@@ -84,7 +86,7 @@ internal static class PostgresChangeWriter
         return await command.ExecuteNonQueryAsync(ct);
     }
 
-    private static async Task<object> ScalarAsync(NpgsqlConnection db, NpgsqlTransaction tx, string sql, CancellationToken ct, params (string, object)[] args)
+    private static async Task<object?> ScalarAsync(NpgsqlConnection db, NpgsqlTransaction tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
         await using var command = Command(db, tx, sql, args);
         return await command.ExecuteScalarAsync(ct);

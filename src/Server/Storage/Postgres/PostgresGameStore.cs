@@ -40,17 +40,17 @@ public sealed class PostgresGameStore : IGameStore
         await tx.CommitAsync(ct);
     }
 
-    public Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct) => ReadPlayerAsync(
+    public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) => ReadPlayerAsync(
         "SELECT p.id, p.version, p.fb_id, p.state FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = @k;",
         deviceId, ct);
 
-    public Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) =>
         ReadPlayerAsync("SELECT id, version, fb_id, state FROM players WHERE id = @k;", playerId, ct);
 
-    public Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         ReadPlayerAsync("SELECT id, version, fb_id, state FROM players WHERE fb_id = @k;", fbId, ct);
 
-    private async Task<PlayerRow> ReadPlayerAsync(string sql, object key, CancellationToken ct)
+    private async Task<PlayerRow?> ReadPlayerAsync(string sql, object key, CancellationToken ct)
     {
         await using var command = _db.CreateCommand(sql);
         command.Parameters.AddWithValue("k", key);

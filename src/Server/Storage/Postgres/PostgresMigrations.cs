@@ -40,5 +40,32 @@ internal static class PostgresMigrations
         """
         SELECT setval(pg_get_serial_sequence('players', 'id'), GREATEST(100, (SELECT COALESCE(MAX(id), 0) FROM players)));
         """,
+        // The ledger of holdings changes, and the social identity service's accounts and sign-ins.
+        """
+        CREATE TABLE ledger (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            player_id BIGINT NOT NULL,
+            currency TEXT NOT NULL,
+            delta BIGINT NOT NULL,
+            reason TEXT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX ledger_player ON ledger(player_id, at);
+        CREATE TABLE social_accounts (
+            user_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            first_linked_at BIGINT NULL
+        );
+        CREATE TABLE social_sign_ins (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES social_accounts(user_id),
+            device_id TEXT NOT NULL UNIQUE,
+            expires_at BIGINT NOT NULL
+        );
+        CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
+        """,
     };
 }

@@ -43,6 +43,8 @@ internal static class SqliteChangeWriter
                     ("$n", now), ("$i", invitation.InviterId), ("$f", invitation.InviteeFbId));
                 if (rows != 1) return CommitOutcome.Conflict;
             }
+            foreach (var row in RuleRows.Statements(changes, now))
+                if (Run(db, tx, row.Sql, row.Args) != 1 && row.MustTouchOne) return CommitOutcome.Conflict;
             return CommitOutcome.Committed;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == UniqueViolation)

@@ -13,7 +13,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
-    private SqliteWriteQueue _queue;
+    private SqliteWriteQueue? _queue;
 
     public SqliteGameStore(string path, TimeProvider time)
     {
@@ -60,18 +60,18 @@ public sealed class SqliteGameStore : IGameStore
         return connection;
     }
 
-    public Task<PlayerRow> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         Task.FromResult(ReadPlayer(
             "SELECT p.id, p.version, p.fb_id, p.state FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = $k;",
             deviceId));
 
-    public Task<PlayerRow> FindByIdAsync(long playerId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) =>
         Task.FromResult(ReadPlayer("SELECT id, version, fb_id, state FROM players WHERE id = $k;", playerId));
 
-    public Task<PlayerRow> FindByFbIdAsync(string fbId, CancellationToken ct) =>
+    public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         Task.FromResult(ReadPlayer("SELECT id, version, fb_id, state FROM players WHERE fb_id = $k;", fbId));
 
-    private PlayerRow ReadPlayer(string sql, object key)
+    private PlayerRow? ReadPlayer(string sql, object key)
     {
         using var connection = OpenReader();
         using var command = connection.CreateCommand();
@@ -132,7 +132,7 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
-        changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue.EnqueueAsync(changes, ct);
+        changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue!.EnqueueAsync(changes, ct);
 
     public Task<bool> PingAsync(CancellationToken ct)
     {
@@ -142,7 +142,7 @@ public sealed class SqliteGameStore : IGameStore
         return Task.FromResult(Convert.ToInt32(command.ExecuteScalar()) == 1);
     }
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction tx = null)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
     {
         using var command = connection.CreateCommand();
         command.Transaction = tx;

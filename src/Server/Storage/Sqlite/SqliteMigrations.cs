@@ -42,5 +42,32 @@ internal static class SqliteMigrations
         SELECT 'players', 100 WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'players');
         UPDATE sqlite_sequence SET seq = 100 WHERE name = 'players' AND seq < 100;
         """,
+        // The ledger of holdings changes, and the social identity service's accounts and sign-ins.
+        """
+        CREATE TABLE ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            delta INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX ledger_player ON ledger(player_id, at);
+        CREATE TABLE social_accounts (
+            user_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            first_linked_at INTEGER NULL
+        );
+        CREATE TABLE social_sign_ins (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES social_accounts(user_id),
+            device_id TEXT NOT NULL UNIQUE,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
+        """,
     };
 }

@@ -22,6 +22,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly Task _loop;
     private readonly Timer _checkpointTimer;
     private int _pagesSinceCheckpoint;
+    private readonly SqliteWalLimit _walLimit = new();
 
     public SqliteWriteQueue(SqliteConnection writer, SqliteConnection checkpointer, TimeProvider time)
     {
@@ -81,6 +82,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             return;
         }
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+        lock (_writer) _walLimit.AfterBatch(_writer);
     }
 
     /// <summary>A passive checkpoint copies what no reader still needs; it never waits for, or blocks, the writer.</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Yumlira.Server.Protocol;
 
-namespace Yumlira.Server.Api;
+namespace Yumlira.Server.Protocol;
 
 /// <summary>
 /// Reads the Facebook ids out of the raw result of an app request, which the client forwards unchanged:
@@ -20,14 +19,14 @@ public static class InviteRecipients
             using var document = JsonDocument.Parse(raw, new JsonDocumentOptions { MaxDepth = 8 });
             if (document.RootElement.ValueKind != JsonValueKind.Object ||
                 !document.RootElement.TryGetProperty("to", out var to)) return found;
-            IEnumerable<string> ids = to.ValueKind switch
+            IEnumerable<string?> ids = to.ValueKind switch
             {
                 JsonValueKind.Array => to.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText()),
                 JsonValueKind.String => to.GetString()!.Split(','),
                 _ => [],
             };
             foreach (var id in ids.Select(i => i?.Trim()))
-                if (DeviceIds.IsWellFormed(id) && !found.Contains(id) && found.Count < MaxRecipients) found.Add(id);
+                if (id is not null && DeviceIds.IsWellFormed(id) && !found.Contains(id) && found.Count < MaxRecipients) found.Add(id);
         }
         catch (JsonException)
         {

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// Opening, closing, the completed-puzzle follow-up and publishing.
+public partial class SlotMachineEarning
+{
+    public void Display()
+    {
+        openCompleted = false;
+        autoClose?.Cancel();
+        autoClose = null;
+        View.SetActive(true);
+
+        background.Opacity = 0;
+        background.TweenOpacity(0.85f, OpenSeconds).SetEase(Ease.InSine).OnComplete(Opened);
+        display.LocalScale = Vector3.Zero;
+        display.TweenScale(1f, OpenSeconds).SetEase(Ease.OutBack);
+
+        bool closesItself = MachineSlotController.current?.autoPlay == true;
+        tapHint.SetActive(!closesItself);
+        if (closesItself)
+            autoClose = TweenExtensions.DelayedCall(closeDelay, ShrinkAway, View);
+
+        if (titleTxtBackground.ActiveSelf)
+        {
+            titleTxtBackground.LocalPosition = new Vector3(0, TitleStartY, 0);
+            titleTxtBackground.CancelTweens();
+            titleTxtBackground.TweenLocalY(TitleStartY - TitleTravel, SlideSeconds).SetEase(Ease.OutBack);
+        }
+        if (publishButton.ActiveSelf)
+        {
+            publishButton.LocalPosition = new Vector3(0, PublishStartY, 0);
+            publishButton.CancelTweens();
+            publishButton.TweenLocalY(PublishStartY + PublishTravel, SlideSeconds).SetEase(Ease.OutBack);
+        }
+    }
+
+    public void Opened() => openCompleted = true;
+
+    /// <summary>A touch anywhere on the display.</summary>
+    public void OnTouch() => Close();
+
+    void Close()
+    {
+        if (!openCompleted)
+        {
+            DebugLog.Log("Pas encore !");
+            return;
+        }
+        DebugLog.Log("Close");
+        autoClose?.Cancel();
+        autoClose = null;
+        // Once closing, a second touch does nothing until a display opens again.
+        openCompleted = false;
+        ShrinkAway();
+        if (titleTxtBackground.ActiveSelf)
+            titleTxtBackground.TweenLocalY(titleTxtBackground.LocalY + TitleTravel, SlideSeconds).SetEase(Ease.OutBack);
+        if (publishButton.ActiveSelf)
+            publishButton.TweenLocalY(publishButton.LocalY - PublishTravel, SlideSeconds).SetEase(Ease.OutBack);
+    }
+
+    void ShrinkAway()
+    {
+        autoClose = null;
+        background.TweenOpacity(0, OpenSeconds).SetEase(Ease.InSine);
+        display.TweenScale(0, OpenSeconds).SetEase(Ease.InSine).OnComplete(DesactiveMe);
+    }
+
+    void DesactiveMe()
+    {
+        View.SetActive(false);
+        if (!completedPuzzle) return;
+        completedPuzzle = false;
+        AppData.playerPuzzlePieces = 0;
+        AppController.current?.UpdatePlayerData();
+        if (completedPuzzleRecipeNew)
+        {
+            ConfettiController.current?.StartConfettis();
+            MachineSlotController.CookbookBadgeUp();
+        }
+        DisplayRecipe(completedPuzzleRecipeId, completedPuzzleRecipeNb, completedPuzzleRecipeNew, "", "");
+    }
+
+    public void PublishButtonClick()
+    {
+        AppController.current?.ShowLoading(true);
+        AppData.fbFocus = true;
+        var social = Services.Social;
+        if (social != null) social.ShareLink(_shareUrl, "", "", null, _ => ShareClosed());
+        else
+        {
+            DebugLog.Warning("no social network to publish " + _shareUrl);
+            ShareClosed();
+        }
+        Close();
+    }
+
+    static void ShareClosed()
+    {
+        AppData.fbFocus = false;
+        AppController.current?.ShowLoading(false);
+    }
+}

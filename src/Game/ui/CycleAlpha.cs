@@ -1,0 +1,27 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>A blinking view: it fades out and back in for as long as it exists, each fade-out after a delay.</summary>
+public class CycleAlpha : Behaviour
+{
+    public View rt;
+    public float duration = 1;
+    public float delay;
+    public bool firstCall = true;
+
+    public override void Start()
+    {
+        rt = View;
+        FadeOut();
+    }
+
+    void FadeOut()
+    {
+        var t = rt.TweenOpacity(0, 1f);
+        if (firstCall) t.SetDelay(delay);
+        t.OnComplete(FadeIn);
+    }
+
+    void FadeIn() => rt.TweenOpacity(1, 1f).OnComplete(FadeOut);
+}

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging;
+using Yumlira.Server.Protocol;
+
+namespace Yumlira.Server.Hosting;
+
+/// <summary>
+/// Connection limits, below the process's file descriptor limit so a flood is refused instead of running the
+/// process out of descriptors, and per client address so one host cannot take the whole allowance from everyone
+/// else (trusted proxies carry many players and are not capped). Refused connections are closed at once, counted
+/// in /health and summed up in one log line a minute; Kestrel's own cap stands just above as a backstop.
+/// </summary>
+internal sealed class ConnectionLimits : IDisposable
+{
+    private const int KestrelHeadroom = 64;
+    private readonly ConcurrentDictionary<IPAddress, int> _open = new();
+    private readonly int _perAddress;
+    private readonly HashSet<IPAddress> _exempt;
+    private readonly RefusalCounter _refusals;
+    private long _openTotal;
+    private Timer? _summary;
+
+    public ConnectionLimits(GameServerOptions options, RefusalCounter refusals)
+    {
+        _perAddress = options.MaxConnectionsPerAddress;
+        _exempt = options.TrustedProxyAddresses().Select(Normal).ToHashSet();
+        _refusals = refusals;
+        MaxConnections = options.MaxConnections > 0 ? options.MaxConnections : DefaultMaxConnections(DescriptorLimit());
+    }
+
+    public long MaxConnections { get; }
+
+    public void Apply(KestrelServerOptions kestrel)
+    {
+        kestrel.Limits.MaxConcurrentConnections = MaxConnections + KestrelHeadroom;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + KestrelHeadroom;
+        kestrel.ConfigureEndpointDefaults(listen => listen.Use(Limit));
+    }
+
+    /// <summary>One warning a minute at most while connections are being refused, instead of one per connection.</summary>
+    public void LogRefusalsTo(ILogger log)
+    {
+        long full = 0, perAddress = 0;
+        _summary = new Timer(_ =>
+        {
+            var (nowFull, nowPerAddress) = (_refusals[RefusalReason.ServerFull], _refusals[RefusalReason.TooManyConnections]);
+            if (nowFull > full)
+                log.LogWarning("Refused {Count} connections in the last minute: the server holds its most, {Max}", nowFull - full, MaxConnections);
+            if (nowPerAddress > perAddress)
+                log.LogWarning("Refused {Count} connections in the last minute from addresses holding {PerAddress} already",
+                    nowPerAddress - perAddress, _perAddress);
+            (full, perAddress) = (nowFull, nowPerAddress);
+        }, null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
+    }
+
+    public void Dispose() => _summary?.Dispose();
+
+    /// <summary>Four fifths of the descriptor limit, leaving the rest for the database, content files and the runtime.</summary>
+    internal static long DefaultMaxConnections(long descriptorLimit) =>
+        descriptorLimit > 0 ? Math.Max(64, descriptorLimit * 4 / 5) : 10_000;
+
+    /// <summary>The soft limit on open files of this process, from /proc on Linux; 0 where it cannot be read.</summary>
+    internal static long DescriptorLimit()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/limits"))
+            {
+                if (!line.StartsWith("Max open files", StringComparison.Ordinal)) continue;
+                var soft = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0];
+                return long.TryParse(soft, out var value) ? value : 0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return 0;
+    }
+
+    private ConnectionDelegate Limit(ConnectionDelegate next) => async connection =>
+    {
+        if (Interlocked.Increment(ref _openTotal) > MaxConnections)
+        {
+            Interlocked.Decrement(ref _openTotal);
+            _refusals.Add(RefusalReason.ServerFull);
+            return;
+        }
+        try
+        {
+            await PerAddress(next, connection);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _openTotal);
+        }
+    };
+
+    private async Task PerAddress(ConnectionDelegate next, ConnectionContext connection)
+    {
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address is { } remote ? Normal(remote) : null;
+        if (_perAddress <= 0 || address is null || _exempt.Contains(address))
+        {
+            await next(connection);
+            return;
+        }
+        if (_open.AddOrUpdate(address, 1, (_, n) => n + 1) > _perAddress)
+        {
+            Leave(address);
+            _refusals.Add(RefusalReason.TooManyConnections);
+            return; // closing without a word: the flood gets nothing to read
+        }
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Leave(address);
+        }
+    }
+
+    private void Leave(IPAddress address)
+    {
+        if (_open.AddOrUpdate(address, 0, (_, n) => n - 1) <= 0) _open.TryRemove(new KeyValuePair<IPAddress, int>(address, 0));
+    }
+
+    private static IPAddress Normal(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+}

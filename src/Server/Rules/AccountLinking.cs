@@ -1,0 +1,47 @@
+using Yumlira.Server.Players;
+using Yumlira.Server.Protocol;
+using Yumlira.Server.Social;
+
+namespace Yumlira.Server.Rules;
+
+public enum LinkOutcome { Linked, NotSignedIn, HandedOver }
+
+public sealed record LinkResult(LinkOutcome Outcome, string NewId = "");
+
+/// <summary>
+/// Linking a social account to the player. Only a device that signed in to the account may link it: the id
+/// itself is public (every share link carries it). When the account already belongs to another player, this
+/// device is given a fresh identity of that player ("newId"), so the other device's own identity is never revealed.
+/// </summary>
+public static class AccountLinking
+{
+    public static async Task<LinkResult> LinkAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, ISignIns signIns, string fbId)
+    {
+        if (!await signIns.IsSignedInAsync(player.DeviceId, fbId, unit.Cancellation)) return new(LinkOutcome.NotSignedIn);
+        if (player.State.FbId == fbId) return new(LinkOutcome.Linked);
+        var owner = await unit.ByFbIdAsync(fbId);
+        if (owner != null && owner.Id != player.Id)
+        {
+            var newId = DeviceIds.NewId();
+            unit.Extra.NewDevices.Add((newId, owner.Id));
+            return new(LinkOutcome.HandedOver, newId);
+        }
+        player.State.FbId = fbId;
+        if (!await signIns.WasEverLinkedAsync(fbId, unit.Cancellation))
+        {
+            // The commit marks the account as linked, and conflicts if another request marked it first.
+            unit.Extra.FirstLinks.Add(fbId);
+            await Invitations.PayInvitersAsync(unit, player, ctx, fbId);
+        }
+        return new(LinkOutcome.Linked);
+    }
+
+    /// <summary>The energy for linking, once per player, and only for an id no other player holds.</summary>
+    public static async Task<int> LinkEnergyAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, string fbId)
+    {
+        var owner = await unit.ByFbIdAsync(fbId);
+        if (player.State.FbLinkEnergyGiven || (owner != null && owner.Id != player.Id)) return 0;
+        player.State.FbLinkEnergyGiven = true;
+        return Wallet.Credit(player.State, ctx, Currency.Energy, ctx.Rules.FbLinkEnergy, "fbLink");
+    }
+}

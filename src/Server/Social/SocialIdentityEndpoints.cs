@@ -1,0 +1,83 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Yumlira.Server.Protocol;
+
+namespace Yumlira.Server.Social;
+
+/// <summary>The social identity service's calls under /social: sign in, who am I, friends, sign out.</summary>
+public static class SocialIdentityEndpoints
+{
+    public static void MapSocialIdentity(this IEndpointRouteBuilder app, SocialIdentity identity, RefusalCounter refusals)
+    {
+        var social = app.MapGroup("/social");
+
+        social.MapPost("/signin", async (HttpContext http) =>
+        {
+            var (form, _) = await SignedFormReader.ReadFormAsync(http.Request);
+            if (form is null) return Error(http, refusals, StatusCodes.Status400BadRequest, "malformed");
+            var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
+            var result = await identity.SignInAsync(form["name"], form["password"], form["deviceId"], address, http.RequestAborted);
+            switch (result.Status)
+            {
+                case SignInStatus.Malformed:
+                    return Error(http, refusals, StatusCodes.Status400BadRequest, "malformed");
+                case SignInStatus.TooManyAttempts:
+                    http.Response.Headers.RetryAfter = "60";
+                    return Error(http, refusals, StatusCodes.Status429TooManyRequests, "tooManyAttempts");
+                case SignInStatus.WrongPassword:
+                    return Error(http, refusals, StatusCodes.Status401Unauthorized, "wrongPassword");
+            }
+            return Results.Json(new SignInReply(result.Account!.UserId, result.AccessToken, result.Account.Name, result.ExpiresAt),
+                SocialJson.Default.SignInReply);
+        });
+
+        social.MapGet("/me", async (HttpContext http) =>
+        {
+            var account = await AccountAsync(http, identity);
+            if (account is null) return Error(http, refusals, StatusCodes.Status401Unauthorized, "badToken");
+            return Results.Json(new SocialUser(account.UserId, account.Name), SocialJson.Default.SocialUser);
+        });
+
+        social.MapGet("/friends", async (HttpContext http) =>
+        {
+            var account = await AccountAsync(http, identity);
+            if (account is null) return Error(http, refusals, StatusCodes.Status401Unauthorized, "badToken");
+            var friends = await identity.FriendsOfAsync(account.UserId, http.RequestAborted);
+            return Results.Json(new FriendsReply(friends.Select(f => new SocialUser(f.UserId, f.Name)).ToList()), SocialJson.Default.FriendsReply);
+        });
+
+        social.MapPost("/signout", async (HttpContext http) =>
+        {
+            var token = BearerToken(http);
+            if (token is null || await identity.AccountOfTokenAsync(token, http.RequestAborted) is null)
+                return Error(http, refusals, StatusCodes.Status401Unauthorized, "badToken");
+            await identity.SignOutAsync(token, http.RequestAborted);
+            return Results.Json(new OkReply("ok"), SocialJson.Default.OkReply);
+        });
+    }
+
+    private static async Task<SocialAccount?> AccountAsync(HttpContext http, SocialIdentity identity)
+    {
+        var token = BearerToken(http);
+        return token is null ? null : await identity.AccountOfTokenAsync(token, http.RequestAborted);
+    }
+
+    private static string? BearerToken(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return null;
+        var token = header["Bearer ".Length..].Trim();
+        return token.Length is > 0 and <= 128 ? token : null;
+    }
+
+    private static IResult Error(HttpContext http, RefusalCounter refusals, int status, string reason)
+    {
+        var counted = status == StatusCodes.Status429TooManyRequests ? RefusalReason.RateLimited
+            : status == StatusCodes.Status400BadRequest ? RefusalReason.Malformed
+            : RefusalReason.SocialSignIn;
+        refusals.Add(counted);
+        http.Items["refusal"] = reason;
+        return Results.Json(new ErrorReply(reason), SocialJson.Default.ErrorReply, statusCode: status);
+    }
+}

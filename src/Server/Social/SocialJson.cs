@@ -1,0 +1,17 @@
+using System.Text.Json.Serialization;
+
+namespace Yumlira.Server.Social;
+
+public sealed record SignInReply(string UserId, string AccessToken, string Name, long ExpiresAt);
+public sealed record SocialUser(string UserId, string Name);
+public sealed record FriendsReply(List<SocialUser> Friends);
+public sealed record ErrorReply(string Error);
+public sealed record OkReply(string Result);
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SignInReply))]
+[JsonSerializable(typeof(SocialUser))]
+[JsonSerializable(typeof(FriendsReply))]
+[JsonSerializable(typeof(ErrorReply))]
+[JsonSerializable(typeof(OkReply))]
+internal partial class SocialJson : JsonSerializerContext;

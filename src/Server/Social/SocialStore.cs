@@ -1,0 +1,96 @@
+using System.Data.Common;
+
+namespace Yumlira.Server.Social;
+
+/// <summary>
+/// The social service's tables, in SQL both engines speak. Sign-ins are rare next to game requests, so they
+/// take a pooled connection of their own (SQLite waits out the game writer's lock; a sign-in is one statement).
+/// </summary>
+public sealed class SocialStore
+{
+    private readonly Func<CancellationToken, Task<DbConnection>> _open;
+
+    public SocialStore(Func<CancellationToken, Task<DbConnection>> open) => _open = open;
+
+    public Task<SocialAccount?> FindByNameKeyAsync(string nameKey, CancellationToken ct) => ReadAccountAsync(
+        "SELECT user_id, name, password_hash FROM social_accounts WHERE name_key = @k;", ct, ("@k", nameKey));
+
+    /// <summary>A live token's account; expired and signed-out tokens find nothing.</summary>
+    public Task<SocialAccount?> FindByTokenAsync(string tokenHash, long now, CancellationToken ct) => ReadAccountAsync(
+        "SELECT a.user_id, a.name, a.password_hash FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
+        "WHERE s.token_hash = @t AND s.expires_at > @n;", ct, ("@t", tokenHash), ("@n", now));
+
+    /// <summary>False when the name or the user id is taken (the caller tells which).</summary>
+    public async Task<bool> TryCreateAsync(SocialAccount account, string nameKey, long now, CancellationToken ct) =>
+        await RunAsync(
+            "INSERT INTO social_accounts (user_id, name, name_key, password_hash, created_at) VALUES (@u, @m, @k, @h, @n) ON CONFLICT DO NOTHING;",
+            ct, ("@u", account.UserId), ("@m", account.Name), ("@k", nameKey), ("@h", account.PasswordHash), ("@n", now)) == 1;
+
+    public Task UpdatePasswordHashAsync(string userId, string hash, CancellationToken ct) =>
+        RunAsync("UPDATE social_accounts SET password_hash = @h WHERE user_id = @u;", ct, ("@h", hash), ("@u", userId));
+
+    /// <summary>One sign-in per device: a new one replaces the device's earlier token.</summary>
+    public Task RecordSignInAsync(string tokenHash, string userId, string deviceId, long expiresAt, CancellationToken ct) => RunAsync(
+        "INSERT INTO social_sign_ins (token_hash, user_id, device_id, expires_at) VALUES (@t, @u, @d, @e) " +
+        "ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, user_id = excluded.user_id, expires_at = excluded.expires_at;",
+        ct, ("@t", tokenHash), ("@u", userId), ("@d", deviceId), ("@e", expiresAt));
+
+    public Task SignOutAsync(string tokenHash, CancellationToken ct) =>
+        RunAsync("DELETE FROM social_sign_ins WHERE token_hash = @t;", ct, ("@t", tokenHash));
+
+    public async Task<bool> HasLiveSignInAsync(string deviceId, string userId, long now, CancellationToken ct) =>
+        await ScalarAsync("SELECT 1 FROM social_sign_ins WHERE device_id = @d AND user_id = @u AND expires_at > @n;",
+            ct, ("@d", deviceId), ("@u", userId), ("@n", now)) != null;
+
+    /// <summary>True once the account was linked to a player: invitation gifts are paid only at the first link.</summary>
+    public async Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct) =>
+        await ScalarAsync("SELECT 1 FROM social_accounts WHERE user_id = @u AND first_linked_at IS NOT NULL;", ct, ("@u", userId)) != null;
+
+    public async Task<IReadOnlyList<(string UserId, string Name)>> OthersAsync(string userId, int max, CancellationToken ct)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection,
+            "SELECT user_id, name FROM social_accounts WHERE user_id <> @u ORDER BY created_at DESC, user_id LIMIT @m;",
+            ("@u", userId), ("@m", max));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var result = new List<(string, string)>();
+        while (await reader.ReadAsync(ct)) result.Add((reader.GetString(0), reader.GetString(1)));
+        return result;
+    }
+
+    private async Task<SocialAccount?> ReadAccountAsync(string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection, sql, args);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new SocialAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
+    }
+
+    private async Task<int> RunAsync(string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection, sql, args);
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection, sql, args);
+        return await command.ExecuteScalarAsync(ct);
+    }
+
+    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

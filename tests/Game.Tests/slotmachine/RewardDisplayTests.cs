@@ -1,0 +1,176 @@
+using System.Numerics;
+using Yumlira.Engine;
+
+namespace Yumlira.Game.Tests.SlotMachine;
+
+/// <summary>The reward display: what each display operation shows, opening, closing, autoplay, publishing.</summary>
+public class RewardDisplayTests
+{
+    static MachineFixture Shown(Action<SlotMachineEarning> display, float seconds = 0.5f)
+    {
+        var f = new MachineFixture();
+        f.Host.RunOnGameThread(() => display(f.Earning));
+        f.Host.Step(seconds);
+        return f;
+    }
+
+    static string Shows(MachineFixture f) => string.Join(" ", new[] { "coins", "diamonds", "energy", "puzzle", "picture" }.Where(f.Visible));
+
+    [Theory]
+    [InlineData("coins", "coins")]
+    [InlineData("diamonds", "diamonds")]
+    [InlineData("energy", "energy")]
+    public void An_amount_shows_plus_the_number_under_its_icon_with_no_title_and_no_publish_button(string kind, string icon)
+    {
+        var f = Shown(e =>
+        {
+            if (kind == "coins") e.DisplayCoins(25);
+            else if (kind == "diamonds") e.DisplayDiamonds(25);
+            else e.DisplayEnergy(25);
+        });
+        Assert.Equal(icon, Shows(f));
+        Assert.Equal("+25", f.DisplayText("nb"));
+        Assert.Equal("+25", f.Host.TextOf(MachineFixture.Display + "/nb/outline"));
+        Assert.Equal("+25", f.Host.TextOf(MachineFixture.Display + "/nb/shadow"));
+        Assert.Null(f.DisplayText("top"));
+        Assert.Null(f.DisplayText("bottom"));
+        Assert.False(f.Visible("titleHolder/title"));
+        Assert.False(f.Visible("publishHolder/publish"));
+    }
+
+    [Theory]
+    [InlineData(false, 3, "Préparation", "+ 3")]
+    [InlineData(true, 1, "Nouvelle Recette!", null)]
+    public void A_recipe_shows_its_caption_count_and_name_and_asks_for_its_picture(bool isNew, int nb, string top, string count)
+    {
+        var f = Shown(e => e.DisplayRecipe(11, nb, isNew, "", ""));
+        Assert.Equal("picture", Shows(f));
+        Assert.Equal(top, f.DisplayText("top"));
+        Assert.Equal(count, f.DisplayText("nb2"));
+        Assert.Equal("Tomato soup", f.DisplayText("bottom"));
+        Assert.Null(f.DisplayText("nb"));
+    }
+
+    [Fact]
+    public void A_utensil_shows_what_was_acquired_and_a_missing_recipe_shows_an_empty_name()
+    {
+        var f = Shown(e => e.DisplayUtensil(4, "Copper pan", "u4"));
+        Assert.Equal("Objet acquis!", f.DisplayText("top"));
+        Assert.Equal("Copper pan", f.DisplayText("bottom"));
+        Assert.False(f.Visible("titleHolder/title"));
+
+        f.Host.RunOnGameThread(() => f.Earning.DisplayRecipe(999, 1, false, "", ""));
+        f.Host.Step();
+        Assert.Equal("", f.DisplayText("bottom"));
+    }
+
+    [Fact]
+    public void Opening_dims_the_screen_and_pops_the_panel_and_a_touch_before_it_ends_is_refused()
+    {
+        var f = Shown(e => e.DisplayCoins(5), seconds: 0.2f);
+        Assert.InRange(f.Earning.background.Opacity, 0.2f, 0.8f);
+        Assert.False(f.Earning.openCompleted);
+        f.Host.Tap(MachineFixture.Reward);
+        Assert.True(MachineFixture.Logged("Pas encore !"));
+        f.Host.Step(0.3f);
+        Assert.True(f.Earning.openCompleted);
+        Assert.Equal(0.85f, f.Earning.background.Opacity, 3);
+        Assert.Equal(1f, f.Earning.display.LocalScale.X, 3);
+        Assert.True(f.DisplayShown, "the early touch closed the display");
+
+        f.Host.Tap(MachineFixture.Reward);
+        Assert.True(MachineFixture.Logged("Close"));
+        f.Host.Step(0.3f);
+        Assert.True(f.DisplayShown);
+        f.Host.Step(0.15f);
+        Assert.False(f.DisplayShown);
+    }
+
+    [Fact]
+    public void In_autoplay_a_display_closes_by_itself_a_moment_and_a_half_after_it_opens()
+    {
+        var f = new MachineFixture();
+        f.Machine.autoPlay = true;
+        f.Host.RunOnGameThread(() => f.Earning.DisplayDiamonds(1));
+        f.Host.Step(1.5f);
+        Assert.True(f.DisplayShown);
+        Assert.Equal(1f, f.Earning.display.LocalScale.X, 2);
+        f.Host.Step(0.3f);
+        Assert.True(f.DisplayShown);
+        f.Host.Step(0.15f);
+        Assert.False(f.DisplayShown);
+    }
+
+    [Fact]
+    public void A_new_display_replaces_the_open_one_and_is_not_closed_by_the_old_ones_timer()
+    {
+        var f = new MachineFixture();
+        f.Machine.autoPlay = true;
+        f.Host.RunOnGameThread(() => f.Earning.DisplayDiamonds(1));
+        f.Host.Step(1f);
+        f.Host.RunOnGameThread(() => f.Earning.DisplayCoins(9));
+        f.Host.Step(1f);
+        Assert.True(f.DisplayShown);
+        Assert.Equal("+9", f.DisplayText("nb"));
+        Assert.Equal("coins", Shows(f));
+        f.Host.Step(1f);
+        Assert.False(f.DisplayShown);
+    }
+
+    [Fact]
+    public void A_title_drops_in_and_a_share_link_raises_the_publish_button_which_publishes_and_closes()
+    {
+        var f = new MachineFixture();
+        var social = new RecordingSocial();
+        Services.Social = social;
+        try
+        {
+            f.Host.RunOnGameThread(() => f.Earning.DisplayPuzzle("dailybonus", "http://game.test/canvas/link"));
+            var title = f.Earning.titleTxtBackground;
+            var publish = f.Earning.publishButton;
+            Assert.Equal(new Vector2(0, 400), new Vector2(title.LocalX, title.LocalY));
+            Assert.Equal(new Vector2(0, -300), new Vector2(publish.LocalX, publish.LocalY));
+            f.Host.Step(1.1f);
+            Assert.Equal(new Vector2(0, 64), new Vector2(title.LocalX, title.LocalY));
+            Assert.Equal(new Vector2(0, 260), new Vector2(publish.LocalX, publish.LocalY));
+            Assert.Equal(StartUpTitle("dailybonus"), f.Host.TextOf(MachineFixture.Display + "/titleHolder/title/white"));
+            Assert.Equal("+1", f.DisplayText("nb"));
+
+            f.Host.Tap(MachineFixture.Display + "/publishHolder/publish");
+            Assert.Equal("http://game.test/canvas/link", Assert.Single(social.Shared));
+            Assert.True(AppData.fbFocus);
+            Assert.True(AppController.current.loadSpinner.ActiveSelf);
+            f.Host.Step(0.5f);
+            Assert.False(f.DisplayShown);
+
+            social.Answer();
+            Assert.False(AppData.fbFocus);
+            Assert.False(AppController.current.loadSpinner.ActiveSelf);
+        }
+        finally { Services.Social = null; }
+    }
+
+    static string StartUpTitle(string key) => Core.StartUpReplies.Translation("en.slot", "rewards", key);
+
+    /// <summary>A social network whose share dialog stays open until the test answers it.</summary>
+    sealed class RecordingSocial : ISocialNetwork
+    {
+        public readonly List<string> Shared = new();
+        Action<SocialShareResult> pending;
+        public bool IsInitialized => true;
+        public bool IsLoggedIn => false;
+        public string UserId => "";
+        public void Init(Action onInitialized, Action<bool> onHideUnity) { }
+        public void ActivateApp() { }
+        public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> onResult) { }
+        public void Api(string query, Action<SocialApiResult> onResult) { }
+        public void LogOut() { }
+        public void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult)
+        {
+            Shared.Add(url);
+            pending = onResult;
+        }
+        public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult) { }
+        public void Answer() => pending?.Invoke(new SocialShareResult(true, "", ""));
+    }
+}

@@ -1,0 +1,19 @@
+namespace Yumlira.Game.Tests.Social;
+
+/// <summary>Signed share links: the kind's path, the player's id, the help request's ingredient, the time and the signature.</summary>
+public class ShareLinkTests
+{
+    const string Links = "Test#Links!Pass.Phrase;31chars!";
+
+    [Theory]
+    [InlineData(ShareLinks.VipPath, "42", null, "qfz2/vip/?target=42&ts=1700000000&vh=", "42" + "1700000000")]
+    [InlineData(ShareLinks.HelpIngredientPath, "42", 7, "qfz2/helpIngredient/?target=42&ingredient=7&ts=1700000000&vh=", "42" + "7" + "1700000000")]
+    [InlineData(ShareLinks.DailyBonusPath, "", null, "qfz2/dailyBonus/?target=&ts=1700000000&vh=", "1700000000")]
+    [InlineData(ShareLinks.LinkBonusPath, "9", null, "qfz2/linkBonus/?target=9&ts=1700000000&vh=", "9" + "1700000000")]
+    public void A_link_names_its_kind_the_player_and_the_time_and_is_signed_with_the_link_pass_phrase(
+        string kind, string fbId, int? ingredient, string expected, string signed)
+    {
+        var link = ShareLinks.Build("http://game.test/canvas/", kind, fbId, ingredient, 1_700_000_000, Links);
+        Assert.Equal("http://game.test/canvas/" + expected + AppTools.Md5(signed + Links), link);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Yumlira.Server.Tests.Support;
+
+namespace Yumlira.Server.Tests.Hosting;
+
+/// <summary>One host holding many idle connections is cut off at its limit; everyone else is still served.</summary>
+public class ConnectionLimitTests
+{
+    private static async Task<Socket> ConnectAsync(string from, TestServer server)
+    {
+        var socket = LoopbackFrom.Socket(from);
+        await socket.ConnectAsync(IPAddress.Loopback, new Uri(server.Url).Port);
+        return socket;
+    }
+
+    /// <summary>A connection the server has taken in: it answered a request on it, which stays open (keep-alive).</summary>
+    private static async Task<Socket> HeldAsync(string from, TestServer server)
+    {
+        var socket = await ConnectAsync(from, server);
+        Assert.StartsWith("HTTP/1.1 200", await PingAsync(socket));
+        return socket;
+    }
+
+    private static async Task<string> PingAsync(Socket socket)
+    {
+        await socket.SendAsync(Encoding.ASCII.GetBytes("GET /api/ping HTTP/1.1\r\nHost: x\r\n\r\n"));
+        var reply = new byte[256];
+        return Encoding.ASCII.GetString(reply, 0, await socket.ReceiveAsync(reply));
+    }
+
+    /// <summary>Until the server has noticed a connection the test closed, a new one may still be refused: try again.</summary>
+    private static async Task<T> EventuallyAsync<T>(Func<Task<T>> attempt)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            try
+            {
+                return await attempt();
+            }
+            catch (Exception e) when (tries < 100 && e is HttpRequestException or SocketException or Xunit.Sdk.XunitException)
+            {
+                await Task.Delay(50);
+            }
+        }
+    }
+
+    /// <summary>True when the server closes the connection; false when it is still open after the wait.</summary>
+    private static async Task<bool> ClosedByServerAsync(Socket socket, TimeSpan wait)
+    {
+        using var timeout = new CancellationTokenSource(wait);
+        try
+        {
+            return await socket.ReceiveAsync(new byte[1], SocketFlags.None, timeout.Token) == 0;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
+    public async Task Connections_past_the_per_address_limit_are_closed_while_others_are_served()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.MaxConnectionsPerAddress = 5);
+        var held = new List<Socket>();
+        for (var i = 0; i < 5; i++) held.Add(await HeldAsync("127.0.0.4", server));
+        using var extra = await ConnectAsync("127.0.0.4", server);
+
+        Assert.True(await ClosedByServerAsync(extra, TimeSpan.FromSeconds(10)));
+        Assert.False(await ClosedByServerAsync(held[0], TimeSpan.FromMilliseconds(300)));
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        Assert.Equal(1, health["refused"]!["tooManyConnections"]!.GetValue<long>());
+
+        foreach (var socket in held) socket.Dispose();
+        using var later = await EventuallyAsync(() => HeldAsync("127.0.0.4", server));
+    }
+
+    [Fact]
+    public async Task Connections_past_the_servers_limit_are_closed_and_counted()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.MaxConnections = 3);
+        var held = new List<Socket>();
+        foreach (var from in new[] { "127.0.0.5", "127.0.0.6", "127.0.0.7" }) held.Add(await HeldAsync(from, server));
+        using var extra = await ConnectAsync("127.0.0.8", server);
+        Assert.True(await ClosedByServerAsync(extra, TimeSpan.FromSeconds(10)));
+        Assert.StartsWith("HTTP/1.1 200", await PingAsync(held[2]));
+
+        held[0].Dispose();
+        var health = JsonNode.Parse(await EventuallyAsync(() => server.Http.GetStringAsync("/health")))!;
+        Assert.Equal((1, 0), (health["refused"]!["serverFull"]!.GetValue<long>(), health["refused"]!["tooManyConnections"]!.GetValue<long>()));
+        foreach (var socket in held) socket.Dispose();
+    }
+}

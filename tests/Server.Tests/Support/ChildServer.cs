@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Yumlira.Server.Tests.Support;
+
+/// <summary>The stand-alone server in a process of its own, as an operator runs it, with its console output kept.</summary>
+public sealed class ChildServer : IDisposable
+{
+    private ChildServer(Process process, int port)
+    {
+        Process = process;
+        Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+    }
+
+    public Process Process { get; }
+    public HttpClient Http { get; }
+    public ConcurrentQueue<string> Output { get; } = new();
+
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null)
+    {
+        var port = FreePort();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", $"http://127.0.0.1:{port}" })
+            info.ArgumentList.Add(arg);
+        info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
+        info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
+        info.Environment["YUMLIRA_Storage"] = "sqlite";
+        info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
+        foreach (var (name, value) in settings ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        var child = new ChildServer(Process.Start(info)!, port);
+        child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
+        child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
+        child.Process.BeginOutputReadLine();
+        child.Process.BeginErrorReadLine();
+        await child.WaitUntilHealthyAsync();
+        return child;
+    }
+
+    private async Task WaitUntilHealthyAsync()
+    {
+        for (var attempt = 0; attempt < 300; attempt++)
+        {
+            if (Process.HasExited) throw new InvalidOperationException("the server process exited at start: " + string.Join("\n", Output));
+            try
+            {
+                using var health = await Http.GetAsync("/health");
+                if (health.IsSuccessStatusCode) return;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            await Task.Delay(100);
+        }
+        throw new TimeoutException("the server process did not answer /health");
+    }
+
+    /// <summary>Asks the server to stop as a service manager does (SIGTERM) and waits until it has written its last line.</summary>
+    public async Task StopAsync()
+    {
+        if (Kill(Process.Id, SigTerm) != 0) throw new InvalidOperationException("could not signal the server process");
+        await Process.WaitForExitAsync();
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        Process.Dispose();
+    }
+}
