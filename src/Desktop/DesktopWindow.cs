@@ -28,6 +28,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     bool minimized, startupFocusSent;
     long stepStarted;
     readonly FramePacing pacing = new();
+    readonly RedrawGate redraw = new();
     double elapsed;
     int scriptIndex;
     double nextScriptAt = 1.0;
@@ -53,8 +54,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Yumlira Cooking";
         Window.ClientSizeChanged += (_, _) => Resize();
-        Activated += (_, _) => { host?.RequestRedraw(); if (startupFocusSent) host?.SetFocus(true); };
-        Deactivated += (_, _) => { host?.RequestRedraw(); host?.SetFocus(false); };
+        Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
     }
 
     volatile bool exitRequested;
@@ -79,7 +80,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
         // A window uncovered must be drawn again: its pixels may be gone.
-        mouseWatched = Sdl.WatchEvents(OnMouse, () => host.RequestRedraw());
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force());
     }
 
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
@@ -103,7 +104,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = b.Height;
         graphics.ApplyChanges();
         host?.SetScreen(b.Width, b.Height);
-        host?.RequestRedraw();
+        redraw.Force();
     }
 
     protected override void Update(GameTime gameTime)
@@ -115,7 +116,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
-            if (!minimized) host.RequestRedraw(); // what the screen held may be gone
+            if (!minimized) redraw.Force(); // what the screen held may be gone
             host.SetPaused(minimized);
             // A phone reports the focus as it comes back; the window manager may not.
             if (!minimized) host.SetFocus(true);
@@ -187,10 +188,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter;
 
-    /// <summary>A frame is drawn and presented only when something on screen changed, never while minimised.</summary>
+    /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
     protected override bool BeginDraw()
     {
-        bool draw = (!minimized && host.TakeRedraw()) || ExitDue;
+        bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
         // Busy, at rest or minimised: the steps that follow are as long as the pace says.
         TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
         if (!draw)

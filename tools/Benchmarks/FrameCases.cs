@@ -12,15 +12,17 @@ abstract class FrameCase
     public abstract long Run(int batch);
     /// <summary>What the frames handed to the renderer, when they draw.</summary>
     public SpriteCounter Counter { get; } = new();
+    readonly RedrawGate gate = new();
 
     /// <summary>
-    /// One frame as the window runs it: the engine's frame, then, when something changed (or
+    /// One frame as the window runs it: the engine's frame, then, when what it shows changed (or
     /// always, for a case that draws every frame), the renderer's walk into the counting sink.
     /// </summary>
     protected void Frame(GameHost host, ViewWalker walker, bool drawAlways = false)
     {
         host.Frame(HeadlessHost.FrameSeconds);
-        if (!host.TakeRedraw() && !drawAlways) return;
+        if (drawAlways) host.TakeRedraw();
+        else if (!gate.ShouldDraw(host)) return;
         Counter.BeginFrame();
         walker.Walk(host, Counter);
         Counter.EndFrame();

@@ -158,3 +158,39 @@ public class RedrawTests
         Assert.True(waited, "the wait ends two seconds of game time after it began");
     }
 }
+
+/// <summary>A frame touched but looking the same as the last one drawn is not drawn.</summary>
+public class RedrawGateTests
+{
+    [Fact]
+    public void Changes_off_the_screen_or_under_a_pixel_draw_nothing_a_pixel_more_draws()
+    {
+        var host = new HeadlessHost(720, 1080);
+        float w = host.CanvasWidth;
+        var bar = new View("bar").Size(400, 40);
+        host.Root.Add(bar);
+        var fill = bar.Add(new Image { FillAmount = 0.4f });
+        var away = new View("away").Size(100, 100).At(w * 2, 0);
+        host.Root.Add(away);
+        var label = away.Add(new Text { Content = "9:59" });
+        var gate = new RedrawGate();
+        bool Drawn() { host.Step(); return gate.ShouldDraw(host); }
+
+        Assert.True(Drawn()); // the first frame
+        Assert.False(Drawn());
+        label.Content = "9:58"; // a countdown on a page slid away
+        Assert.False(Drawn());
+        fill.FillAmount = 0.4001f; // a bar filling by less than a pixel
+        Assert.False(Drawn());
+        fill.FillAmount = 0.42f; // by several
+        Assert.True(Drawn());
+        away.LocalX = 0; // the page slides in
+        Assert.True(Drawn());
+        label.Content = "9:57";
+        Assert.True(Drawn());
+        Assert.False(Drawn());
+        gate.Force(); // the window was uncovered
+        Assert.True(Drawn());
+        Assert.Equal(2, gate.Unchanged); // the countdown away and the sub-pixel fill
+    }
+}
