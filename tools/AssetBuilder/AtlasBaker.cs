@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using SkiaSharp;
 
 namespace Yumlira.Tools.AssetBuilder;
@@ -90,10 +89,8 @@ public static class AtlasBaker
     /// <summary>The hash the game checks a picture file against, to know the baked copy is current.</summary>
     public static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];
 
-    static byte[] Index(IEnumerable<Placed> placed, int pages)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+    static byte[] Index(IEnumerable<Placed> placed, int pages) =>
+        Manifests.Write(json =>
         {
             json.WriteStartObject();
             json.WriteNumber("pageSize", PageSize);
@@ -112,8 +109,5 @@ public static class AtlasBaker
             }
             json.WriteEndObject();
             json.WriteEndObject();
-        }
-        stream.Write("\n"u8);
-        return stream.ToArray();
-    }
+        });
 }
