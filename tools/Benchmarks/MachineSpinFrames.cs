@@ -14,7 +14,6 @@ sealed class MachineSpinFrames : FrameCase
 {
     readonly MainScreen screen;
     readonly MachineSlotController machine;
-    readonly ViewWalker walker = new();
 
     public MachineSpinFrames(MainScreen screen)
     {
@@ -35,7 +34,7 @@ sealed class MachineSpinFrames : FrameCase
         foreach (var reel in machine.columns) reel.Launch(-100);
         for (int i = 0; i < batch; i++)
         {
-            Frame(host, walker);
+            host.Frame(HeadlessHost.FrameSeconds);
             // A new player record every ten minutes, as the server would send when the point comes.
             if (machine.nextEnergyIn < 0) machine.nextEnergyIn += 600;
         }

@@ -23,7 +23,8 @@ public sealed class FrameFingerprint : IViewSink
         hash.Add(Screen.width);
         hash.Add(Screen.height);
         walker.Walk(host, this);
-        foreach (var label in Gui.Labels) hash.Add(label);
+        var labels = Gui.Labels;
+        for (int i = 0; i < labels.Count; i++) hash.Add(labels[i]);
         this.host = null;
         return hash.ToHashCode();
     }
