@@ -45,6 +45,8 @@ public sealed class InputRouter
             lock (gate) { if (queue.Count == 0) return; e = queue.Dequeue(); }
             if (e.Kind is Kind.Type or Kind.Edit) { Keyboard(e); continue; }
             var p = host.ScreenToCanvas(e.Screen);
+            // Presses, releases and the wheel may change what shows; a bare hover does not.
+            if (e.Kind != Kind.Move || pointerDown) host.RequestRedraw();
             switch (e.Kind)
             {
                 case Kind.Down: Down(p); break;
