@@ -50,6 +50,21 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => Resize();
         Activated += (_, _) => { if (startupFocusSent) host?.SetFocus(true); };
         Deactivated += (_, _) => host?.SetFocus(false);
+        Window.TextInput += OnTextInput;
+    }
+
+    /// <summary>The keyboard, for the focused text field of a dialog.</summary>
+    void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        var input = host?.Input;
+        if (input == null) return;
+        switch (e.Key)
+        {
+            case Keys.Back: input.PressKey(EditKey.Backspace); break;
+            case Keys.Tab: input.PressKey(EditKey.Tab); break;
+            case Keys.Enter: input.PressKey(EditKey.Enter); break;
+            default: if (!char.IsControl(e.Character)) input.TypeText(e.Character.ToString()); break;
+        }
     }
 
     volatile bool exitRequested;

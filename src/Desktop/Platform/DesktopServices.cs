@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Game;
 
 namespace Yumlira.Desktop.Platform;
 
@@ -13,6 +14,8 @@ static class DesktopServices
                                     IPictureLibrary pictures, bool developmentBuild)
     {
         var files = new DiskFileStore(dataFolder);
+        Func<string, bool> clipboard = Sdl.SetClipboardText;
+        var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
             Web = new HttpWebClient(),
@@ -24,6 +27,11 @@ static class DesktopServices
             Notifications = DesktopNotifications.ForSessionBus(),
             Analytics = new Analytics(),
             Configuration = config,
+            // The social network is our own stand-in: its session lives in a file of its own, apart from the settings.
+            Social = new SocialStandIn(identity, new SocialSessionStore(Path.Combine(dataFolder, "social-session.json")),
+                                       () => RemoteProvider.current?.uniqId ?? "", clipboard),
+            ShareSheet = new ShareSheetStandIn(clipboard),
+            Clipboard = text => Sdl.SetClipboardText(text),
             IsDevelopmentBuild = developmentBuild,
         };
     }

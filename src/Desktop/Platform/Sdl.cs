@@ -22,6 +22,9 @@ static class Sdl
     [DllImport(Lib, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
     static extern void AddEventWatch(EventFilter filter, IntPtr userData);
 
+    [DllImport(Lib, EntryPoint = "SDL_SetClipboardText", CallingConvention = CallingConvention.Cdecl)]
+    static extern int SetClipboard([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
     static bool broken;
     static EventFilter? keepAlive; // the native side holds only a pointer
 
@@ -35,6 +38,21 @@ static class Sdl
                 if (NativeLibrary.TryLoad(candidate, assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var h)) return h;
             return IntPtr.Zero;
         });
+    }
+
+    /// <summary>Puts the text on the desktop's clipboard; false (with the reason logged) where that fails.</summary>
+    public static bool SetClipboardText(string text)
+    {
+        try
+        {
+            if (SetClipboard(text ?? "") == 0) return true;
+            Yumlira.Engine.DebugLog.Warning("the desktop's clipboard refused the text");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Yumlira.Engine.DebugLog.Warning("no clipboard on this desktop: " + e.Message);
+        }
+        return false;
     }
 
     public static bool IsMinimized(IntPtr window)

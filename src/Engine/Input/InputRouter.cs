@@ -13,8 +13,8 @@ public sealed class InputRouter
 {
     const float DragThreshold = 24f;
 
-    enum Kind { Down, Move, Up, Wheel }
-    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel);
+    enum Kind { Down, Move, Up, Wheel, Type, Edit }
+    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, EditKey Key = default);
 
     readonly GameHost host;
     readonly Queue<Event> queue = new();
@@ -30,6 +30,12 @@ public sealed class InputRouter
     public void PointerMove(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Move, new Vector2(x, y), 0)); }
     public void PointerUp(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Up, new Vector2(x, y), 0)); }
     public void Wheel(float x, float y, float notches) { lock (gate) queue.Enqueue(new Event(Kind.Wheel, new Vector2(x, y), notches)); }
+    /// <summary>Characters typed on the keyboard, for the focused text field.</summary>
+    public void TypeText(string text) { lock (gate) queue.Enqueue(new Event(Kind.Type, default, 0, text ?? "")); }
+    public void PressKey(EditKey key) { lock (gate) queue.Enqueue(new Event(Kind.Edit, default, 0, null, key)); }
+
+    /// <summary>The text field that gets the keyboard, or null.</summary>
+    public TextField? Focused { get; set; }
 
     internal void Process()
     {
@@ -37,6 +43,14 @@ public sealed class InputRouter
         {
             Event e;
             lock (gate) { if (queue.Count == 0) return; e = queue.Dequeue(); }
+            if (e.Kind is Kind.Type or Kind.Edit)
+            {
+                var field = Focused;
+                if (field == null || field.Destroyed || !field.IsActiveAndEnabled) continue;
+                if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text ?? ""));
+                else host.SafeCall(field, () => field.Edit(e.Key));
+                continue;
+            }
             var p = host.ScreenToCanvas(e.Screen);
             switch (e.Kind)
             {

@@ -18,6 +18,8 @@ public static class Services
     static ILocalNotifications? notifications;
     static Analytics? analytics;
     static IReadOnlyDictionary<string, string>? configuration;
+    static ISocialNetwork? social;
+    static IShareSheet? shareSheet;
 
     public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
     public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
@@ -30,10 +32,10 @@ public static class Services
     /// <summary>Settings of the game's configuration file (server address, pass phrases…), by key.</summary>
     public static IReadOnlyDictionary<string, string> Configuration { get => configuration ?? throw Missing(nameof(Configuration)); set => configuration = value; }
 
-    /// <summary>The social network kit; null on a host that has none yet.</summary>
-    public static ISocialNetwork? Social { get; set; }
-    /// <summary>The share sheet; null on a host that has none yet.</summary>
-    public static IShareSheet? ShareSheet { get; set; }
+    /// <summary>The social network kit (on the desktop, our stand-in signing in against the game server).</summary>
+    public static ISocialNetwork Social { get => social ?? throw Missing(nameof(Social)); set => social = value; }
+    /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
+    public static IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
@@ -46,7 +48,7 @@ public static class Services
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        Social = set.Social; ShareSheet = set.ShareSheet; Clipboard = set.Clipboard;
+        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }
@@ -64,6 +66,8 @@ public static class Services
         if (notifications == null) missing.Add(nameof(Notifications));
         if (analytics == null) missing.Add(nameof(Analytics));
         if (configuration == null) missing.Add(nameof(Configuration));
+        if (social == null) missing.Add(nameof(Social));
+        if (shareSheet == null) missing.Add(nameof(ShareSheet));
         if (missing.Count > 0) throw new InvalidOperationException("platform services not installed by the host: " + string.Join(", ", missing));
     }
 
@@ -83,10 +87,8 @@ public sealed class ServiceSet
     public required ILocalNotifications Notifications { get; init; }
     public required Analytics Analytics { get; init; }
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
-    /// <summary>Null until the social features bring this host's social kit.</summary>
-    public ISocialNetwork? Social { get; init; }
-    /// <summary>Null until the social features bring this host's share sheet.</summary>
-    public IShareSheet? ShareSheet { get; init; }
+    public required ISocialNetwork Social { get; init; }
+    public required IShareSheet ShareSheet { get; init; }
     public Action<string>? Clipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

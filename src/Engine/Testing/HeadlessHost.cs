@@ -24,6 +24,8 @@ public sealed class HeadlessHost : GameHost
             Localization = new Localization(),
             Analytics = new Analytics(),
             Configuration = new Dictionary<string, string>(),
+            Social = Social = new ScriptedSocial(),
+            ShareSheet = ShareSheet = new ScriptedShareSheet(),
         });
         SetScreen(width, height);
     }
@@ -34,6 +36,8 @@ public sealed class HeadlessHost : GameHost
     public FakeDevice Device { get; }
     public MemoryNotifications Notifications { get; }
     public HeadlessPictures Pictures { get; }
+    public ScriptedSocial Social { get; }
+    public ScriptedShareSheet ShareSheet { get; }
 
     /// <summary>Advances the game by whole frames covering the given seconds (at least one frame).</summary>
     public void Step(float seconds = FrameSeconds)
@@ -92,6 +96,13 @@ public sealed class HeadlessHost : GameHost
     public void Tap(string path)
     {
         Tap(Find(path));
+        Step();
+    }
+
+    /// <summary>Types text into the focused field as the keyboard would, then steps a frame.</summary>
+    public void Type(string text)
+    {
+        Input.TypeText(text);
         Step();
     }
 

@@ -52,9 +52,13 @@ public static class HelpPopupTemplate
         var panel = Panel(p.popup, "hint" + i, HintIcons[i], "hints", "hint" + i + "_title", "hint" + i + "_text");
         switch (i)
         {
+            case 3: ActionButton(panel, "invite", "invite_button", SocialDialogFrame.NetworkBlue, p.FbInviteFriends); break;
+            case 4: ActionButton(panel, "connect", "connect_button", SocialDialogFrame.NetworkBlue, p.FbConnect); break;
             case 5: UpgradeOffer(p, panel); break;
-            case 6: ActionButton(panel, "close", "vip_button", Theme.Gold, p.ClosePopup); break;
+            case 6: ActionButton(panel, "close", "vip_button", Theme.Gold, p.VipHintClose); break;
+            case 7: ActionButton(panel, "share", "share_button", Theme.Green, p.GetNativeShareLink); break;
             case 8: ActionButton(panel, "rate", "rate_button", Theme.Orange, p.OpenRateApp); break;
+            case 11: ActionButton(panel, "askFriends", "ask_friends_button", SocialDialogFrame.NetworkBlue, p.FbInviteFriendsNew); break;
             case 10: MarketOffer(p, panel); break;
         }
         return panel;

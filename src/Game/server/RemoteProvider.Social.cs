@@ -7,18 +7,38 @@ public partial class RemoteProvider
 {
     /// <summary>Asks for the energy reward of linking a social-network account.</summary>
     public void FbConnectedForEnergy(string fbId) =>
-        Send("/fbConnectedForEnergy", LoadingIndicator.Caller, true, null, Field("fbId", fbId));
+        Send("/fbConnectedForEnergy", LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbConnectedForEnergy"), Field("fbId", fbId));
 
     /// <summary>Asks for the energy reward of inviting friends; the app request's result text goes as it came.</summary>
     public void FbInvitesForEnergy(string _json) =>
-        Send("/fbInvitesForEnergy", LoadingIndicator.Caller, true, null, Field("json", _json));
+        Send("/fbInvitesForEnergy", LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbInvitesForEnergy"), Field("json", _json));
+
+    /// <summary>Both energy rewards: the player record and the gauge always, the reward only for an "ok" with energy in it.</summary>
+    void OnEnergyReply(WebResponse www, string call)
+    {
+        DebugLog.Log("Server " + call + " Called!");
+        var reply = Document(www, log: true);
+        if (reply == null) return;
+        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        MachineSlotController.current.UpdateProgressBar();
+        int nb = Reply.Int(Reply.Get(reply, "nb"));
+        if (Reply.Is(Reply.Get(reply, "result"), "ok") && nb > 0)
+            MachineSlotController.current.slotMachineEarning.DisplayEnergy(nb);
+    }
 
     /// <summary>Tells the server a share link was published; nothing waits for the answer.</summary>
     public void FbPublishedLink(string type, int objectId) =>
         Send("/fbPublishedLink", LoadingIndicator.None, false, null, Field("type", type), Field("objectId", objectId));
 
     /// <summary>Fetches the player's personal link for the native share sheet.</summary>
-    public void GetNativeShareLink() => Send("/getNativeShareLink", LoadingIndicator.Task, true, null);
+    public void GetNativeShareLink() => Send("/getNativeShareLink", LoadingIndicator.Task, true, OnNativeShareLink);
+
+    void OnNativeShareLink(WebResponse www)
+    {
+        var reply = Document(www, log: true);
+        if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
+        AppController.current.NativeShare(Reply.Text(Reply.Get(reply, "shareUrl")));
+    }
 
     /// <summary>Tells the server the store page was opened to rate the game.</summary>
     public void OpenedRateApp() => Send("/openedRateApp", LoadingIndicator.None, true, www => LogReply(www.Text, null));

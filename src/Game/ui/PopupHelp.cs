@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// The one help popup: numbered hint panels, introduction pages, the ingredient market offer,
 /// the upgrade offer and the VIP notice. Each display is a fresh copy that destroys itself when closed.
 /// </summary>
-public class PopupHelp : Behaviour
+public partial class PopupHelp : Behaviour
 {
     public View background;
     public View popup;
@@ -145,12 +145,6 @@ public class PopupHelp : Behaviour
         }
         ClosePopup();
         RemoteProvider.current?.UpgradeActionNew(upgradeId, requiredRank);
-    }
-
-    public void OpenRateApp()
-    {
-        Services.Device.OpenUrl("market://details?id=" + Services.Device.PackageIdentifier);
-        RemoteProvider.current?.OpenedRateApp();
     }
 
     public void ClosePopup()

@@ -33,6 +33,7 @@ public class ServicesTests
             Web = new ScriptedWeb(), Settings = null, Files = new MemoryFileStore(), Device = new FakeDevice(),
             Localization = new Localization(), Pictures = null, Notifications = new MemoryNotifications(),
             Analytics = new Analytics(), Configuration = new Dictionary<string, string>(),
+            Social = new ScriptedSocial(), ShareSheet = new ScriptedShareSheet(),
         }));
         Assert.Contains("Settings, Pictures", e.Message);
         _ = new HeadlessHost();   // a whole set again for the tests after this one

@@ -236,10 +236,11 @@ public class PopupHelpTests
     }
 
     [Fact]
-    public void Rating_opens_the_store_page_of_the_installed_package_and_keeps_the_popup()
+    public void Rating_opens_the_games_web_page_reports_it_and_keeps_the_popup()
     {
+        // A desktop has no store: the game's own page (its short link unless a rating page is set) stands in.
         var f = new SceneFixture();
-        f.Host.Device.PackageIdentifier = "org.example.kitchen";
+        ((Dictionary<string, string>)Yumlira.Engine.Services.Configuration)["ShortLink"] = "https://kitchen.example/play";
         f.Web.On("/openedRateApp", """{"result":"ok"}""");
         AppController.current.DisplayHintPopup(8, true, false);
         f.Host.Step(0.5f);
@@ -247,7 +248,7 @@ public class PopupHelpTests
         f.Host.Tap(Body + "/hint8/rate");
         f.Host.Step(0.5f);
 
-        Assert.Equal(new[] { "market://details?id=org.example.kitchen" }, f.Host.Device.Opened);
+        Assert.Equal(new[] { "https://kitchen.example/play" }, f.Host.Device.Opened);
         Assert.Single(f.Web.To("/openedRateApp"));
         Assert.Single(Popups());
     }

@@ -1,0 +1,20 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+// Sharing the game through the device's share sheet.
+public partial class AppController
+{
+    /// <summary>Opens the share sheet with the invitation in the player's language, ending with the link; the result goes to the server's log.</summary>
+    public void NativeShare(string shareUrl)
+    {
+        DebugLog.Log("**** " + ShareTexts.SelectedLocaleName);
+        Services.ShareSheet.Share(ShareTexts.Subject, ShareTexts.Invitation(shareUrl ?? ""), ReportNewShare);
+    }
+
+    /// <summary>Sends what became of a share to the server's debug log.</summary>
+    internal static void ReportShare(string prefix, ShareResult result, string target) =>
+        RemoteProvider.current.ServerDebug(prefix + result + ", selected app: " + (target ?? ""));
+
+    internal static void ReportNewShare(ShareResult result, string target) => ReportShare("New Share result: ", result, target);
+}

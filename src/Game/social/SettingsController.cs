@@ -1,0 +1,47 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>The settings page's account part: the linked account's name (or id) with logout, or the login button.</summary>
+public class SettingsController : Behaviour
+{
+    public Text loggedText;
+    public View loginButton, logoutButton;
+    public static SettingsController current;
+    /// <summary>The page about the linked account, opened over the game and closed by its back button.</summary>
+    public Template<AccountPage> accountPageTemplate;
+
+    public override void Awake()
+    {
+        current = this;
+        SceneWiring.Require(this, (nameof(loggedText), loggedText), (nameof(loginButton), loginButton),
+            (nameof(logoutButton), logoutButton), (nameof(accountPageTemplate), accountPageTemplate));
+        IsNotLogged();
+        if (AppData.playerFbId != "")
+        {
+            IsLogged();
+            loggedText.Content = AppData.playerFbId;
+            if (AppData.playerFbName != "") loggedText.Content = AppData.playerFbName;
+        }
+    }
+
+    public void IsNotLogged()
+    {
+        loginButton.SetActive(true);
+        logoutButton.SetActive(false);
+    }
+
+    public void IsLogged()
+    {
+        loginButton.SetActive(false);
+        logoutButton.SetActive(true);
+    }
+
+    public void DisplayUserName(string name) => loggedText.Content = (name ?? "").Replace("<", "\u2039");
+
+    /// <summary>
+    /// The account's own page. A phone build switches to a separate scene; the desktop opens it over
+    /// the game, so the game keeps running behind it and its back button returns at once.
+    /// </summary>
+    public void GoToFacebookScene() => accountPageTemplate.Instantiate(AppController.current.canvasRoot);
+}

@@ -1,0 +1,62 @@
+using System.Net.Http.Headers;
+using System.Text.Json.Nodes;
+
+namespace Yumlira.Game;
+
+/// <summary>One answer of the social identity service: the HTTP status and the JSON body (null when none came).</summary>
+public sealed record IdentityAnswer(int Status, JsonNode Body)
+{
+    /// <summary>No answer at all: the service could not be reached.</summary>
+    public bool Unreachable => Status == 0;
+    public bool Ok => Status == 200 && Body is JsonObject;
+    /// <summary>The service's reason for a refusal ("wrongPassword", "malformed", …), "" when none.</summary>
+    public string Error => Reply.Text(Reply.Get(Body, "error"));
+    public string Text(string member) => Reply.Text(Reply.Get(Body, member));
+}
+
+/// <summary>
+/// The game server's social identity service, which stands in for a social network on the
+/// desktop: sign in with a name and password, who am I, the friends list and sign out.
+/// </summary>
+public sealed class SocialIdentityClient
+{
+    readonly HttpClient http;
+    readonly Func<string> serverUrl;
+
+    /// <param name="serverUrl">The game server's address at the time of each call (it is settled as the game starts).</param>
+    public SocialIdentityClient(HttpClient http, Func<string> serverUrl)
+    {
+        this.http = http;
+        this.serverUrl = serverUrl;
+    }
+
+    public Task<IdentityAnswer> SignInAsync(string name, string password, string deviceId) =>
+        SendAsync(HttpMethod.Post, "/social/signin", null, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["name"] = name ?? "", ["password"] = password ?? "", ["deviceId"] = deviceId ?? "",
+        }));
+
+    public Task<IdentityAnswer> MeAsync(string token) => SendAsync(HttpMethod.Get, "/social/me", token);
+
+    public Task<IdentityAnswer> FriendsAsync(string token) => SendAsync(HttpMethod.Get, "/social/friends", token);
+
+    public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync(HttpMethod.Post, "/social/signout", token, new FormUrlEncodedContent([]));
+
+    async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string token, HttpContent content = null)
+    {
+        using var request = new HttpRequestMessage(method, (serverUrl() ?? "").TrimEnd('/') + path) { Content = content };
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        try
+        {
+            // No ConfigureAwait(false): the answer is read back on the game thread.
+            using var reply = await http.SendAsync(request);
+            var text = await reply.Content.ReadAsStringAsync();
+            return new IdentityAnswer((int)reply.StatusCode, Reply.Parse(text));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UriFormatException or InvalidOperationException)
+        {
+            Yumlira.Engine.DebugLog.Warning("social service unreachable: " + e.Message);
+            return new IdentityAnswer(0, null);
+        }
+    }
+}

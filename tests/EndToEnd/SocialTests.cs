@@ -1,0 +1,86 @@
+using Yumlira.Engine;
+using Yumlira.Game;
+
+namespace Yumlira.EndToEnd.Tests;
+
+/// <summary>
+/// A player links an account through the desktop's social stand-in against the real server's
+/// identity service, then a friend opens the player's signed link on the server's landing page.
+/// </summary>
+public class SocialTests
+{
+    const string Fade = "main/fade", ConnectionLost = "main/connectionLost", Login = "main/socialLogin/card";
+
+    static bool Loaded(LiveGame game) => !game.Shows(Fade) && !game.Shows(ConnectionLost) && AppData.texts != null;
+
+    /// <summary>Puts the real stand-in in place of the headless host's scripted one, as the desktop does.</summary>
+    static SocialStandIn UseStandIn(LiveGame game)
+    {
+        var standIn = new SocialStandIn(new SocialIdentityClient(new HttpClient(), () => game.ServerUrl),
+                                        new SocialSessionStore(), () => RemoteProvider.current.uniqId, _ => true);
+        Services.Social = standIn;
+        standIn.Init(null, AppFacebook.current.OnHideUnity);
+        return standIn;
+    }
+
+    static void LogIn(LiveGame game, string name, string password)
+    {
+        game.Host.RunOnGameThread(() => AppFacebook.current.FbConnect());
+        game.Host.Step();
+        game.Host.Tap(Login + "/name");
+        game.Host.Type(name);
+        game.Host.Tap(Login + "/password");
+        game.Host.Type(password);
+        game.Host.Tap(Login + "/ok");
+    }
+
+    [Fact]
+    public async Task A_linked_players_link_credits_them_once_when_a_friend_opens_it()
+    {
+        await using var game = await LiveGame.StartAsync();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load from the server");
+        var social = UseStandIn(game);
+
+        LogIn(game, "Ada Chef", "secret-pass-42");
+        Assert.True(game.PlayUntil(() => !game.Host.Exists("main/socialLogin")),
+                    "the login dialog did not close: " + (game.Host.Exists(Login) ? game.Host.TextOf(Login + "/message") : ""));
+        Assert.True(social.IsLoggedIn);
+        // The account link reloads the game; the profile name is stored as it comes.
+        Assert.True(game.PlayUntil(() => Services.Settings.GetString(StoredKeys.PlayerFbName) == "Ada Chef" && Loaded(game)
+                                         && AppData.playerFbId == social.UserId),
+                    $"the account was not linked: id '{AppData.playerFbId}' of '{social.UserId}', stored name '{Services.Settings.GetString(StoredKeys.PlayerFbName)}', loaded {Loaded(game)}, /init sent {game.Sent("/init")}");
+        Assert.Equal(social.UserId, Services.Settings.GetString(StoredKeys.PlayerFbId));
+        Assert.False(AppController.current.bonusGiftButton.ActiveSelf);
+
+        var link = ShareLinks.ForPlayer(ShareLinks.LinkBonusPath);
+        using var friend = new HttpClient();
+        var first = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
+        var second = await friend.GetStringAsync(link, TestContext.Current.CancellationToken);
+        Assert.Contains("Your friend has received a gift", first);
+        Assert.Contains("already counted", second);
+
+        // The next start-up shows one link bonus; taking it leaves none.
+        game.Host.RunOnGameThread(() => AppController.current.ReloadApp());
+        Assert.True(game.PlayUntil(() => Loaded(game) && AppController.current.bonusGiftButton.ActiveSelf), "no link bonus arrived");
+        game.Host.RunOnGameThread(() => AppController.current.BonusGift());
+        Assert.True(game.PlayUntil(() => game.Sent("/bonusGift") == 1));
+        game.Host.RunOnGameThread(() => AppController.current.ReloadApp());
+        Assert.True(game.PlayUntil(() => game.Sent("/init") >= 4 && Loaded(game)));
+        Assert.False(AppController.current.bonusGiftButton.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_link_with_a_forged_signature_credits_nobody()
+    {
+        await using var game = await LiveGame.StartAsync();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)));
+        AppData.playerFbId = "1234567890123456";
+
+        var link = ShareLinks.ForPlayer(ShareLinks.LinkBonusPath);
+        using var friend = new HttpClient();
+        var forged = await friend.GetAsync(link[..^1] + (link[^1] == '0' ? '1' : '0'), TestContext.Current.CancellationToken);
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, forged.StatusCode);
+    }
+}
