@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -10,7 +9,7 @@ public static class CookbookEndpoints
 {
     public static void MapCookbook(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/cookbook", [], call => Reply.Of(new JsonObject
+        api.MapPlayerPost("/cookbook", [], call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),
@@ -55,9 +54,9 @@ public static class CookbookEndpoints
         {
             var id = call.Int("ingredient");
             var ingredient = call.Content.Ingredient(id);
-            if (ingredient is null) return Reply.Of(new JsonObject { ["result"] = "error", ["error"] = "unknownIngredient" });
+            if (ingredient is null) return Reply.Of(new ReplyObject { ["result"] = "error", ["error"] = "unknownIngredient" });
             var open = Market.IsOpen(call.State, call.Content, id);
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["market"] = open ? "open" : "closed",
@@ -79,8 +78,8 @@ public static class CookbookEndpoints
     }
 
     /// <summary>"ok", or "error" with the reason in "error".</summary>
-    public static JsonObject Outcome(bool ok, string error) =>
-        ok ? new JsonObject { ["result"] = "ok" } : new JsonObject { ["result"] = "error", ["error"] = LowerFirst(error) };
+    public static ReplyObject Outcome(bool ok, string error) =>
+        ok ? new ReplyObject { ["result"] = "ok" } : new ReplyObject { ["result"] = "error", ["error"] = LowerFirst(error) };
 
     private static string LowerFirst(string text) => char.ToLowerInvariant(text[0]) + text[1..];
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -23,7 +22,7 @@ public static class OrderEndpoints
         api.MapPlayerPost("/commandsReload", [], call =>
         {
             Orders.Refresh(call.State, call.Rules);
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["player"] = PlayerRecord.Build(call.Player, call.Rules),

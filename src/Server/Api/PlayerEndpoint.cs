@@ -33,18 +33,20 @@ public static class PlayerEndpoint
 
         try
         {
-            if (createUnknownDevice && !await CreateIfUnknownAsync(http, services, deviceId))
-                return Refuse(http, services, RefusalReason.CreationLimited);
-            var reply = await services.Runner.RunAsync(deviceId, async unit =>
+            Reply reply;
+            try
             {
-                var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
-                var ctx = services.NewRuleContext();
-                http.Items["player"] = player.Id;
-                return await rule(new PlayerCall(player, form.Fields, ctx, unit));
-            }, http.RequestAborted);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+            }
+            catch (UnknownDeviceException) when (createUnknownDevice)
+            {
+                // Only a device never seen before pays for the second look; a returning player's start-up reads once.
+                if (!await CreateAsync(http, services, deviceId)) return Refuse(http, services, RefusalReason.CreationLimited);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule);
+            }
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
-                : Results.Text(reply.Json!.ToJsonString(), "application/json; charset=utf-8");
+                : new JsonReplyResult(reply.Json!);
         }
         catch (BadValueException)
         {
@@ -62,14 +64,23 @@ public static class PlayerEndpoint
         }
     }
 
+    private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, Task<Reply>> rule) =>
+        services.Runner.RunAsync(deviceId, async unit =>
+        {
+            var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
+            var ctx = services.NewRuleContext();
+            http.Items["player"] = player.Id;
+            return await rule(new PlayerCall(player, fields, ctx, unit));
+        }, http.RequestAborted);
+
     /// <summary>
     /// A device never seen before becomes a new player, committed before its first reply is built, unless its
     /// client address has made too many players lately (false). Known devices never take from that allowance.
     /// </summary>
-    private static async Task<bool> CreateIfUnknownAsync(HttpContext http, GameServices services, string deviceId)
+    private static async Task<bool> CreateAsync(HttpContext http, GameServices services, string deviceId)
     {
         var ct = http.RequestAborted;
-        if (await services.Store.FindByDeviceAsync(deviceId, ct) != null) return true;
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
         if (!services.NewPlayerLimiter.TryTake(address)) return false;
         await services.Runner.RunAsync(deviceId, async unit =>

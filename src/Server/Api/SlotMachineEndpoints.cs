@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -14,7 +13,7 @@ public static class SlotMachineEndpoints
         {
             var prize = SlotMachine.Spin(call.State, call.Rules);
             var reply = prize is null
-                ? new JsonObject { ["result"] = "error", ["error"] = "noEnergy", ["reward"] = "nothing" }
+                ? new ReplyObject { ["result"] = "error", ["error"] = "noEnergy", ["reward"] = "nothing" }
                 : PrizeReply(prize);
             reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
             return Reply.Of(reply);
@@ -27,7 +26,7 @@ public static class SlotMachineEndpoints
         {
             var gain = Gifts.TakeInvitationGift(call.State, call.Rules);
             if (gain is null) return Refused(call, "noGift");
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["player"] = PlayerRecord.Build(call.Player, call.Rules),
@@ -42,7 +41,7 @@ public static class SlotMachineEndpoints
         {
             var gains = Gifts.TakeHelps(call.State, call.Rules);
             if (gains is null) return Refused(call, "noGift");
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["player"] = PlayerRecord.Build(call.Player, call.Rules),
@@ -61,14 +60,14 @@ public static class SlotMachineEndpoints
         return Reply.Of(reply);
     }
 
-    private static Reply Refused(PlayerCall call, string error) => Reply.Of(new JsonObject
+    private static Reply Refused(PlayerCall call, string error) => Reply.Of(new ReplyObject
     {
         ["result"] = "error",
         ["error"] = error,
         ["player"] = PlayerRecord.Build(call.Player, call.Rules),
     });
 
-    public static JsonObject PrizeReply(Prize prize) => new()
+    public static ReplyObject PrizeReply(Prize prize) => new()
     {
         ["reward"] = prize.Reward,
         ["coins"] = prize.Coins,

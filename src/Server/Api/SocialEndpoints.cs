@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
@@ -16,9 +15,9 @@ public static class SocialEndpoints
             var link = await AccountLinking.LinkAsync(call.Unit, call.Player, call.Rules, services.Social, FbIdField(call));
             return link.Outcome switch
             {
-                LinkOutcome.NotSignedIn => Reply.Of(new JsonObject { ["result"] = "error", ["error"] = "notSignedIn" }),
-                LinkOutcome.HandedOver => Reply.Of(new JsonObject { ["result"] = "ok", ["newId"] = link.NewId }),
-                _ => Reply.Of(new JsonObject
+                LinkOutcome.NotSignedIn => Reply.Of(new ReplyObject { ["result"] = "error", ["error"] = "notSignedIn" }),
+                LinkOutcome.HandedOver => Reply.Of(new ReplyObject { ["result"] = "ok", ["newId"] = link.NewId }),
+                _ => Reply.Of(new ReplyObject
                 {
                     ["result"] = "ok",
                     ["newId"] = "",
@@ -47,7 +46,7 @@ public static class SocialEndpoints
         api.MapPlayerPost("/getNativeShareLink", [], call =>
         {
             call.State.SharedNatively = true;
-            return Reply.Of(new JsonObject
+            return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
                 ["shareUrl"] = services.Links.PersonalShareUrl(services.Options.ShortLink, call.Player.Id),
@@ -65,7 +64,7 @@ public static class SocialEndpoints
             var ingredientId = call.Int("ingredientId");
             if (call.Content.Ingredient(ingredientId) is null) ingredientId = 0;
             var invitees = await Invitations.RecordNewAsync(call.Unit, call.Player, call.Text("str", 12_000), ingredientId);
-            return Reply.Of(new JsonObject { ["result"] = "ok", ["nb"] = invitees });
+            return Reply.Of(new ReplyObject { ["result"] = "ok", ["nb"] = invitees });
         });
     }
 
@@ -76,7 +75,7 @@ public static class SocialEndpoints
         return fbId;
     }
 
-    private static Reply EnergyReply(PlayerCall call, int nb) => Reply.Of(new JsonObject
+    private static Reply EnergyReply(PlayerCall call, int nb) => Reply.Of(new ReplyObject
     {
         ["result"] = "ok",
         ["nb"] = nb,

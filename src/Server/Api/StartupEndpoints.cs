@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Yumlira.Server.Protocol;
@@ -32,7 +31,7 @@ public static class StartupEndpoints
         var greeting = Greeting.Next(state, ctx);
 
         var content = call.Content;
-        return Reply.Of(new JsonObject
+        return Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, ctx, greeting),
@@ -43,8 +42,8 @@ public static class StartupEndpoints
             ["cookings"] = Catalogs.Cookings(state, ctx),
             ["commands"] = Catalogs.Commands(state, ctx),
             ["challenges"] = Catalogs.Challenges(state),
-            ["shop"] = Catalogs.Shop(content.Shop),
-            ["shop2"] = Catalogs.Shop(content.Shop2),
+            ["shop"] = Catalogs.Shop(content),
+            ["shop2"] = Catalogs.Shop2(content),
         });
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -10,7 +9,7 @@ public static class UpgradeShopEndpoints
 {
     public static void MapUpgradesAndShop(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/upgrades", [], call => Reply.Of(new JsonObject
+        api.MapPlayerPost("/upgrades", [], call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),

@@ -1,105 +1,58 @@
-using System.Text.Json.Nodes;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
 using Yumlira.Server.Rules;
 
 namespace Yumlira.Server.Replies;
 
-/// <summary>The catalogues the client stores whole and walks by key: ids are keyed by their decimal text.</summary>
+/// <summary>
+/// The catalogues the client stores whole and walks by key: ids are keyed by their decimal text. What is the
+/// same for every player comes from <see cref="CatalogBytes"/>; a player's own numbers are taken as the reply is built.
+/// </summary>
 public static class Catalogs
 {
-    public static JsonObject Texts(GameContent content, GameLanguage language)
+    public static ReplyPart Texts(GameContent content, GameLanguage language) => CatalogBytes.Of(content).Texts(language);
+
+    public static ReplyPart Collection(PlayerState state, GameContent content)
     {
-        var ingredients = new JsonObject();
-        foreach (var i in content.Ingredients) ingredients[i.Id.ToString()] = i.Name.In(language);
-        var recipes = new JsonObject();
-        foreach (var r in content.Recipes) recipes[r.Id.ToString()] = r.Name.In(language);
-        var upgrades = new JsonObject();
-        foreach (var u in content.Upgrades) upgrades[u.Id.ToString()] = u.Key;
-        return new JsonObject { ["ingredients"] = ingredients, ["recipes"] = recipes, ["upgrades"] = upgrades };
+        var held = new int[content.Recipes.Count + content.Ingredients.Count];
+        var n = 0;
+        foreach (var r in content.Recipes) held[n++] = state.Recipes.Held(r.Id);
+        foreach (var i in content.Ingredients) held[n++] = state.Ingredients.Held(i.Id);
+        return new TemplatePart(CatalogBytes.Of(content).Collection, held);
     }
 
-    public static JsonObject Collection(PlayerState state, GameContent content)
+    public static ReplyPart Upgrades(PlayerState state, GameContent content)
     {
-        var menus = new JsonObject();
-        foreach (var m in content.Menus)
-        {
-            var ids = new JsonArray();
-            foreach (var id in m.Recipes) ids.Add(id);
-            menus[m.Id.ToString()] = new JsonObject { ["recipes"] = ids, ["utensilId"] = m.UtensilId, ["salesgoal"] = m.Salesgoal };
-        }
-        var recipes = new JsonObject();
-        foreach (var r in content.Recipes)
-        {
-            var needs = new JsonArray();
-            foreach (var n in r.Ingredients) needs.Add(new JsonObject { ["id"] = n.Id, ["nb"] = n.Nb });
-            recipes[r.Id.ToString()] = new JsonObject
-            {
-                ["id"] = r.Id,
-                ["menu"] = r.Menu,
-                ["nb"] = state.Recipes.Held(r.Id),
-                ["skill"] = r.Skill,
-                ["required"] = r.Required,
-                ["img"] = content.Pictures.Recipe(r.Id),
-                ["baseduration"] = r.Baseduration,
-                ["ingredients"] = needs,
-            };
-        }
-        var ingredients = new JsonObject();
-        foreach (var i in content.Ingredients)
-            ingredients[i.Id.ToString()] = new JsonObject
-            {
-                ["id"] = i.Id,
-                ["nb"] = state.Ingredients.Held(i.Id),
-                ["img"] = content.Pictures.Ingredient(i.Id),
-            };
-        return new JsonObject
-        {
-            ["menus"] = new JsonObject { ["objects"] = menus },
-            ["recipes"] = new JsonObject { ["objects"] = recipes },
-            ["ingredients"] = new JsonObject { ["objects"] = ingredients },
-        };
+        var levels = new int[content.Upgrades.Count];
+        for (var u = 0; u < levels.Length; u++) levels[u] = state.Upgrades.Held(content.Upgrades[u].Id);
+        return new TemplatePart(CatalogBytes.Of(content).Upgrades, levels);
     }
 
-    public static JsonObject Upgrades(PlayerState state, GameContent content)
-    {
-        var result = new JsonObject();
-        foreach (var u in content.Upgrades)
-            result[u.Id.ToString()] = new JsonObject { ["level"] = state.Upgrades.Held(u.Id), ["rmenu"] = u.Rmenu, ["bprice"] = u.Bprice };
-        return result;
-    }
+    public static ReplyPart Utensil(UtensilInfo u, GameContent content, GameLanguage language) =>
+        RawPart.Write(w => CatalogBytes.WriteUtensil(w, u, content, language));
 
-    public static JsonObject Utensil(UtensilInfo u, GameContent content, GameLanguage language) => new()
-    {
-        ["id"] = u.Id,
-        ["name"] = u.Name.In(language),
-        ["img"] = content.Pictures.Utensil(u.Id),
-        ["price"] = u.Price,
-    };
+    public static ReplyPart Utensils(GameContent content, GameLanguage language) => CatalogBytes.Of(content).Utensils(language);
 
-    public static JsonArray Utensils(GameContent content, GameLanguage language)
-    {
-        var result = new JsonArray();
-        foreach (var u in content.Utensils) result.Add(Utensil(u, content, language));
-        return result;
-    }
+    public static ReplyPart Shop(GameContent content) => CatalogBytes.Of(content).Shop;
 
-    public static JsonArray Cookings(PlayerState state, RuleContext ctx)
+    public static ReplyPart Shop2(GameContent content) => CatalogBytes.Of(content).Shop2;
+
+    public static ReplyArray Cookings(PlayerState state, RuleContext ctx)
     {
-        var result = new JsonArray();
+        var result = new ReplyArray();
         foreach (var c in state.Cookings)
-            result.Add(new JsonObject { ["recipeId"] = c.RecipeId, ["elapsed"] = Cooking.Elapsed(c, ctx), ["hash"] = c.Hash });
+            result.Add(new ReplyObject { ["recipeId"] = c.RecipeId, ["elapsed"] = Cooking.Elapsed(c, ctx), ["hash"] = c.Hash });
         return result;
     }
 
     /// <summary>The orders, led by the countdown entry when another order is on its way (first, so it always finds room).</summary>
-    public static JsonArray Commands(PlayerState state, RuleContext ctx)
+    public static ReplyArray Commands(PlayerState state, RuleContext ctx)
     {
-        var result = new JsonArray();
+        var result = new ReplyArray();
         var activeIn = Orders.ActiveIn(state, ctx);
-        if (activeIn > 0) result.Add(new JsonObject { ["active_in"] = activeIn });
+        if (activeIn > 0) result.Add(new ReplyObject { ["active_in"] = activeIn });
         foreach (var o in state.Orders)
-            result.Add(new JsonObject
+            result.Add(new ReplyObject
             {
                 ["id"] = o.Id,
                 ["recipe"] = o.Recipe,
@@ -111,11 +64,11 @@ public static class Catalogs
         return result;
     }
 
-    public static JsonArray Challenges(PlayerState state)
+    public static ReplyArray Challenges(PlayerState state)
     {
-        var result = new JsonArray();
+        var result = new ReplyArray();
         foreach (var c in state.Challenges)
-            result.Add(new JsonObject
+            result.Add(new ReplyObject
             {
                 ["id"] = c.Id,
                 ["type"] = c.Type,
@@ -130,24 +83,17 @@ public static class Catalogs
         return result;
     }
 
-    public static JsonArray Shop(IEnumerable<ShopItemInfo> items)
+    public static ReplyArray Recipes(IEnumerable<RecipeGain> gains)
     {
-        var result = new JsonArray();
-        foreach (var i in items) result.Add(new JsonObject { ["name"] = i.Name, ["type"] = i.Type, ["value"] = i.Value });
+        var result = new ReplyArray();
+        foreach (var g in gains) result.Add(new ReplyObject { ["id"] = g.Id, ["nb"] = g.Nb, ["new"] = g.IsNew });
         return result;
     }
 
-    public static JsonArray Recipes(IEnumerable<RecipeGain> gains)
+    public static ReplyArray Ingredients(IEnumerable<IngredientGain> gains)
     {
-        var result = new JsonArray();
-        foreach (var g in gains) result.Add(new JsonObject { ["id"] = g.Id, ["nb"] = g.Nb, ["new"] = g.IsNew });
-        return result;
-    }
-
-    public static JsonArray Ingredients(IEnumerable<IngredientGain> gains)
-    {
-        var result = new JsonArray();
-        foreach (var g in gains) result.Add(new JsonObject { ["id"] = g.Id, ["nb"] = g.Nb });
+        var result = new ReplyArray();
+        foreach (var g in gains) result.Add(new ReplyObject { ["id"] = g.Id, ["nb"] = g.Nb });
         return result;
     }
 }

@@ -83,3 +83,9 @@ public sealed class PostgresStoredSecretsTests(PostgresCluster cluster) : Stored
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
+
+[Collection("postgres")]
+public sealed class PostgresCommitTests(PostgresCluster cluster) : CommitTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}

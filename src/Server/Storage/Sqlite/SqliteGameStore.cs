@@ -4,12 +4,12 @@ namespace Yumlira.Server.Storage.Sqlite;
 
 /// <summary>
 /// SQLite storage: WAL with synchronous=NORMAL, one writer connection fed by a write queue so writers never
-/// fight for the file, and pooled reader connections that see the last commit while a write is under way.
+/// fight for the file, and a few reader connections that see the last commit while a write is under way.
 /// A commit that returned has reached the WAL and survives a killed process.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    private readonly string _readConnectionString;
+    private readonly SqliteReaders _readers;
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
@@ -20,8 +20,9 @@ public sealed class SqliteGameStore : IGameStore
         _time = time;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 };
-        _readConnectionString = builder.ToString();
+        // The store keeps its own connections open with their statements prepared: no pool in between.
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 30 };
+        _readers = new SqliteReaders(builder.ToString(), Math.Clamp(2 * Environment.ProcessorCount, 4, 32));
         _writer = new SqliteConnection(builder.ToString());
         _checkpointer = new SqliteConnection(builder.ToString());
     }
@@ -49,98 +50,35 @@ public sealed class SqliteGameStore : IGameStore
         }
         _checkpointer.Open();
         Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
-        _queue = new SqliteWriteQueue(_writer, _checkpointer, _time);
+        _queue = new SqliteWriteQueue(new SqliteSession(_writer), _checkpointer, _time);
         await Task.CompletedTask;
     }
 
-    private SqliteConnection OpenReader()
-    {
-        var connection = new SqliteConnection(_readConnectionString);
-        connection.Open();
-        return connection;
-    }
-
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
-        Task.FromResult(ReadPlayer(
-            "SELECT p.id, p.version, p.fb_id, p.state FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = $k;",
-            deviceId));
+        Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByDevice, deviceId, ct)));
 
     public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) =>
-        Task.FromResult(ReadPlayer("SELECT id, version, fb_id, state FROM players WHERE id = $k;", playerId));
+        Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerById, playerId, ct)));
 
     public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
-        Task.FromResult(ReadPlayer("SELECT id, version, fb_id, state FROM players WHERE fb_id = $k;", fbId));
+        Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByFbId, fbId, ct)));
 
-    private PlayerRow? ReadPlayer(string sql, object key)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.AddWithValue("$k", key);
-        using var reader = command.ExecuteReader();
-        if (!reader.Read()) return null;
-        return new PlayerRow(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2), reader.GetString(3));
-    }
+    public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) =>
+        Task.FromResult(_readers.Run(db => GameQueries.InviteesOfAsync(db, inviterId, ct)));
 
-    public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT invitee_fb_id FROM invitations WHERE inviter_id = $i;";
-        command.Parameters.AddWithValue("$i", inviterId);
-        using var reader = command.ExecuteReader();
-        var result = new HashSet<string>();
-        while (reader.Read()) result.Add(reader.GetString(0));
-        return Task.FromResult<IReadOnlyCollection<string>>(result);
-    }
+    public Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct) =>
+        Task.FromResult(_readers.Run(db => GameQueries.OpenInvitationsForAsync(db, inviteeFbId, ct)));
 
-    public Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            "SELECT inviter_id, invitee_fb_id, ingredient_id FROM invitations WHERE invitee_fb_id = $f AND accepted_at IS NULL;";
-        command.Parameters.AddWithValue("$f", inviteeFbId);
-        using var reader = command.ExecuteReader();
-        var result = new List<Invitation>();
-        while (reader.Read()) result.Add(new Invitation(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2)));
-        return Task.FromResult<IReadOnlyList<Invitation>>(result);
-    }
+    public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct) =>
+        Task.FromResult(_readers.Run(db => GameQueries.VisitExistsAsync(db, visit, ct)));
 
-    public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            "SELECT 1 FROM link_visits WHERE kind = $k AND target_id = $t AND visitor = $v AND day = $d;";
-        command.Parameters.AddWithValue("$k", visit.Kind);
-        command.Parameters.AddWithValue("$t", visit.TargetId);
-        command.Parameters.AddWithValue("$v", visit.Visitor);
-        command.Parameters.AddWithValue("$d", visit.Day);
-        return Task.FromResult(command.ExecuteScalar() != null);
-    }
-
-    public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM link_visits WHERE kind = $k AND target_id = $t AND day = $d;";
-        command.Parameters.AddWithValue("$k", kind);
-        command.Parameters.AddWithValue("$t", targetId);
-        command.Parameters.AddWithValue("$d", day);
-        return Task.FromResult(Convert.ToInt32(command.ExecuteScalar()));
-    }
+    public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct) =>
+        Task.FromResult(_readers.Run(db => GameQueries.CountVisitsAsync(db, kind, targetId, day, ct)));
 
     public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
         changes.IsEmpty ? Task.FromResult(CommitOutcome.Committed) : _queue!.EnqueueAsync(changes, ct);
 
-    public Task<bool> PingAsync(CancellationToken ct)
-    {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1;";
-        return Task.FromResult(Convert.ToInt32(command.ExecuteScalar()) == 1);
-    }
+    public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(_readers.Run(db => GameQueries.PingAsync(db, ct)));
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
     {
@@ -153,8 +91,8 @@ public sealed class SqliteGameStore : IGameStore
     public async ValueTask DisposeAsync()
     {
         if (_queue != null) await _queue.DisposeAsync();
+        _readers.Dispose();
         _writer.Dispose();
         _checkpointer.Dispose();
-        SqliteConnection.ClearAllPools();
     }
 }

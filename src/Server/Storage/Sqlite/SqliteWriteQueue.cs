@@ -4,9 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Yumlira.Server.Storage.Sqlite;
 
 /// <summary>
-/// The one writer of the SQLite file. Change sets queue up here and are written in batches: each in its
-/// own savepoint, so a conflicting one is rolled back alone, and the whole batch in one transaction.
-/// A caller hears back only after that transaction committed. Checkpoints run on a side connection, so
+/// The one writer of the SQLite file. Change sets queue up here and are written in batches, the whole batch in
+/// one transaction with the statements kept prepared, no savepoint per change set. When one change set of a batch is
+/// refused, the transaction is rolled back, the change sets before it are written again together and it then leads
+/// the next transaction, so only a change set refused on its own account is refused. A caller hears back only after its transaction committed. Checkpoints run on a side connection, so
 /// copying the WAL back into the database never stalls the writer.
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
@@ -16,7 +17,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private sealed record Pending(ChangeSet Changes, TaskCompletionSource<CommitOutcome> Done);
 
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SqliteConnection _writer;
+    private readonly SqliteSession _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
     private readonly Task _loop;
@@ -24,7 +25,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private int _pagesSinceCheckpoint;
     private readonly SqliteWalLimit _walLimit = new();
 
-    public SqliteWriteQueue(SqliteConnection writer, SqliteConnection checkpointer, TimeProvider time)
+    public SqliteWriteQueue(SqliteSession writer, SqliteConnection checkpointer, TimeProvider time)
     {
         _writer = writer;
         _checkpointer = checkpointer;
@@ -59,20 +60,24 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         {
             lock (_writer)
             {
-                using var tx = _writer.BeginTransaction();
                 var now = _time.GetUtcNow().ToUnixTimeSeconds();
-                for (var i = 0; i < batch.Count; i++)
+                var (start, end) = (0, batch.Count);
+                while (start < batch.Count)
                 {
-                    tx.Save("one");
-                    outcomes[i] = SqliteChangeWriter.Apply(_writer, tx, batch[i].Changes, now);
-                    if (outcomes[i] == CommitOutcome.Committed) tx.Release("one");
-                    else
+                    var refused = WriteTogether(batch, start, end, now);
+                    if (refused < 0)
                     {
-                        tx.Rollback("one");
-                        tx.Release("one");
+                        Array.Fill(outcomes, CommitOutcome.Committed, start, end - start);
+                        (start, end) = (end, batch.Count);
                     }
+                    else if (refused == start)
+                    {
+                        // Refused at the head of a fresh transaction: refused on its own account.
+                        outcomes[start] = CommitOutcome.Conflict;
+                        (start, end) = (start + 1, batch.Count);
+                    }
+                    else end = refused; // the ones before it go first, together; it then leads the next transaction
                 }
-                tx.Commit();
                 Interlocked.Add(ref _pagesSinceCheckpoint, batch.Count);
             }
         }
@@ -82,7 +87,35 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             return;
         }
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
-        lock (_writer) _walLimit.AfterBatch(_writer);
+        lock (_writer) _walLimit.AfterBatch(_writer.Connection);
+    }
+
+    /// <summary>Writes batch[from..to) in one transaction; on a refusal rolls it all back and says which one (else -1).</summary>
+    private int WriteTogether(List<Pending> batch, int from, int to, long now)
+    {
+        using var tx = _writer.Connection.BeginTransaction();
+        _writer.Transaction = tx;
+        try
+        {
+            for (var i = from; i < to; i++)
+                if (Apply(batch[i].Changes, now) != CommitOutcome.Committed)
+                {
+                    tx.Rollback();
+                    return i;
+                }
+            tx.Commit();
+            return -1;
+        }
+        finally
+        {
+            _writer.Transaction = null;
+        }
+    }
+
+    private CommitOutcome Apply(ChangeSet changes, long now)
+    {
+        var outcome = ChangeSetWriter.ApplyAsync(_writer, changes, now, CancellationToken.None);
+        return outcome.IsCompleted ? outcome.Result : throw new InvalidOperationException("SQLite writes complete at once");
     }
 
     /// <summary>A passive checkpoint copies what no reader still needs; it never waits for, or blocks, the writer.</summary>

@@ -1,8 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Yumlira.Tools.LoadTest;
+namespace Yumlira.Tools.LoadTest.Client;
 
 /// <summary>
 /// One player playing the way the client does: spins, cooks and collects dishes, serves orders, buys
@@ -23,24 +22,20 @@ public sealed class SimulatedPlayer
     private List<int> _orders = new();
     private List<int> _challenges = new();
 
-    public SimulatedPlayer(HttpClient http, string passPhrase, int seed)
+    public SimulatedPlayer(HttpClient http, string passPhrase, string deviceId, int seed)
     {
         _http = http;
         _passPhrase = passPhrase;
         _random = new Random(seed);
-        DeviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        DeviceId = deviceId;
     }
 
     public string DeviceId { get; }
 
-    public async Task<bool> StartAsync() => await SendAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", "English (en)")) != null;
-
-    /// <summary>When set, every turn plays this one action: figures per endpoint.</summary>
-    public static string OnlyAction { get; set; }
+    public async Task<bool> StartAsync() => await SendAsync("/init", SignedForms.InitFields) != null;
 
     public Task<bool> PlayOneAsync()
     {
-        if (OnlyAction != null) return ActAsync(OnlyAction);
         var roll = _random.Next(TotalWeight);
         foreach (var (action, weight) in Mix)
         {
@@ -61,7 +56,7 @@ public sealed class SimulatedPlayer
             "/buyIngredient" => await SendAsync(action, ("ingredient", _random.Next(1, 6).ToString())),
             "/upgrade" => await SendAsync(action, ("key", _random.Next(1, 4).ToString())),
             "/challengeReclaim" => await SendAsync(action, ("challengeId", _challenges.Count > 0 ? _challenges[0].ToString() : "0")),
-            "/init" => await SendAsync(action, ("fbId", ""), ("platform", "android"), ("locale", "English (en)")),
+            "/init" => await SendAsync(action, SignedForms.InitFields),
             _ => await SendAsync(action),
         };
         if (reply is null) return false;
@@ -73,17 +68,52 @@ public sealed class SimulatedPlayer
         return true;
     }
 
+    /// <summary>Time spent per action while measuring, for the breakdown the client prints.</summary>
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, LatencyLog> Breakdown = new();
+
+    public static volatile bool Recording;
+
     private async Task<JsonObject> SendAsync(string path, params (string Name, string Value)[] fields)
     {
-        var form = new List<KeyValuePair<string, string>> { new("deviceId", DeviceId) };
-        form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        var signed = string.Concat(form.Select(f => f.Value)) + _passPhrase;
-        form.Add(new("vh", Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(signed)))));
-        using var response = await _http.PostAsync("/api" + path, new FormUrlEncodedContent(form));
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await ExchangeAsync(path, fields);
+        }
+        finally
+        {
+            if (Recording) Breakdown.GetOrAdd(path, _ => new LatencyLog()).Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    private async Task<JsonObject> ExchangeAsync(string path, (string Name, string Value)[] fields)
+    {
+        using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, fields), Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var response = await _http.PostAsync("/api" + path, body);
         if (!response.IsSuccessStatusCode) return null;
-        var body = await response.Content.ReadAsStringAsync();
-        return body.Length > 0 && body[0] == '{' && (path is "/init" or "/sellRecipe" or "/commandsReload" or "/challengeReclaim")
-            ? JsonNode.Parse(body)!.AsObject()
+        var text = await response.Content.ReadAsStringAsync();
+        return text.Length > 0 && text[0] == '{' && (path is "/init" or "/sellRecipe" or "/commandsReload" or "/challengeReclaim")
+            ? JsonNode.Parse(text)!.AsObject()
             : new JsonObject();
+    }
+}
+
+/// <summary>Latencies of one action, from many workers.</summary>
+public sealed class LatencyLog
+{
+    private readonly List<double> _ms = new();
+
+    public void Add(double ms)
+    {
+        lock (_ms) _ms.Add(ms);
+    }
+
+    public (int Count, double MeanMs, double P99Ms) Summary()
+    {
+        lock (_ms)
+        {
+            _ms.Sort();
+            return (_ms.Count, _ms.Count == 0 ? 0 : _ms.Average(), _ms.Count == 0 ? 0 : _ms[Math.Min(_ms.Count - 1, (int)(0.99 * _ms.Count))]);
+        }
     }
 }

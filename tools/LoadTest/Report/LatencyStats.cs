@@ -1,4 +1,4 @@
-namespace Yumlira.Tools.LoadTest;
+namespace Yumlira.Tools.LoadTest.Report;
 
 /// <summary>Requests per second and latency percentiles of one measured phase.</summary>
 public sealed record LatencyStats(string Name, long Count, double Seconds, double P50Ms, double P99Ms, long Failures)

@@ -1,0 +1,94 @@
+using Yumlira.Server.Storage;
+using Yumlira.Server.Tests.Support;
+
+namespace Yumlira.Server.Tests.Storage;
+
+/// <summary>
+/// Commits arriving together: SQLite writes them in one transaction, PostgreSQL each on its own. Either way a
+/// refused change set is the only one refused, and nothing of it is written.
+/// </summary>
+public class CommitTests
+{
+    protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
+
+    [SkippableFact]
+    public async Task A_refused_change_set_among_many_leaves_the_others_written_and_writes_nothing_itself()
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var ids = new List<long>();
+        for (var i = 0; i < 8; i++)
+        {
+            var create = new ChangeSet { Created = new NewPlayer("commit-" + i, "{\"coins\":1}") };
+            Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(create, CancellationToken.None));
+            ids.Add(create.CreatedPlayerId);
+        }
+
+        // All at once, so they share the writer's batch: good updates around a stale one, a taken device and a
+        // created player whose device is taken (its player row must not survive either).
+        var stale = Update(ids[3], version: 7, "{\"coins\":666}");
+        var takenDevice = new ChangeSet { Created = new NewPlayer("commit-0", "{\"coins\":555}") };
+        var good = ids.Where((_, i) => i != 3).Select(id => Update(id, version: 1, $"{{\"coins\":{id}}}")).ToList();
+        var commits = good.Take(3).Select(Commit).Append(Commit(stale)).Append(Commit(takenDevice))
+            .Concat(good.Skip(3).Select(Commit)).ToList();
+        var outcomes = await Task.WhenAll(commits);
+
+        Assert.Equal(CommitOutcome.Conflict, outcomes[3]);
+        Assert.Equal(CommitOutcome.Conflict, outcomes[4]);
+        Assert.All(outcomes.Where((_, i) => i is not (3 or 4)), o => Assert.Equal(CommitOutcome.Committed, o));
+        foreach (var id in ids.Where((_, i) => i != 3))
+        {
+            var row = await store.FindByIdAsync(id, CancellationToken.None);
+            Assert.Equal((2L, $"{{\"coins\":{id}}}"), (row.Version, row.State));
+        }
+        var untouched = await store.FindByIdAsync(ids[3], CancellationToken.None);
+        Assert.Equal((1L, "{\"coins\":1}"), (untouched.Version, untouched.State));
+        Assert.Equal(ids[0], (await store.FindByDeviceAsync("commit-0", CancellationToken.None)).Id);
+        Assert.Null(await store.FindByIdAsync(ids.Max() + 1, CancellationToken.None));
+
+        Task<CommitOutcome> Commit(ChangeSet changes) => store.CommitAsync(changes, CancellationToken.None);
+    }
+
+    [SkippableFact]
+    public async Task Two_writes_of_one_player_read_at_the_same_version_commit_once()
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var create = new ChangeSet { Created = new NewPlayer("twice", "{}") };
+        await store.CommitAsync(create, CancellationToken.None);
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 6)
+            .Select(n => store.CommitAsync(Update(create.CreatedPlayerId, 1, $"{{\"coins\":{n}}}"), CancellationToken.None)));
+
+        var winner = Assert.Single(Enumerable.Range(0, 6), n => outcomes[n] == CommitOutcome.Committed);
+        var row = await store.FindByIdAsync(create.CreatedPlayerId, CancellationToken.None);
+        Assert.Equal((2L, $"{{\"coins\":{winner}}}"), (row.Version, row.State));
+    }
+
+    private sealed class OpenedStore(ITestStorage storage, IGameStore store) : IAsyncDisposable
+    {
+        public IGameStore Store => store;
+
+        public async ValueTask DisposeAsync()
+        {
+            await store.DisposeAsync();
+            await storage.DisposeAsync();
+        }
+    }
+
+    /// <summary>A migrated store on fresh storage (a storage that cannot run on this machine skips the test).</summary>
+    private async Task<OpenedStore> OpenAsync()
+    {
+        var storage = CreateStorage();
+        var store = storage.OpenStore(TimeProvider.System);
+        await store.MigrateAsync(CancellationToken.None);
+        return new OpenedStore(storage, store);
+    }
+
+    private static ChangeSet Update(long id, long version, string state)
+    {
+        var changes = new ChangeSet();
+        changes.Updates.Add(new PlayerUpdate(id, version, "", state));
+        return changes;
+    }
+}

@@ -1,0 +1,59 @@
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Yumlira.Server;
+using Yumlira.Server.Storage;
+using Yumlira.Server.Storage.Postgres;
+using Yumlira.Server.Storage.Sqlite;
+using Yumlira.Tools.LoadTest.Floors;
+using Yumlira.Tools.LoadTest.Report;
+
+namespace Yumlira.Tools.LoadTest.Load;
+
+/// <summary>One storage engine under load: how the server is pointed at it, its raw write floor, its count of writes.</summary>
+public sealed class Backend
+{
+    public required string Name { get; init; }
+    public required Action<GameServerOptions> Configure { get; init; }
+    public required Func<IGameStore> OpenStore { get; init; }
+    public required Func<string, int, TimeSpan, TimeSpan, Task<LatencyStats>> MeasureWriteFloor { get; init; }
+    /// <summary>Every committed player update raises its version by one: the sum counts the writes exactly.</summary>
+    public required Func<Task<long>> CountWrites { get; init; }
+
+    private const string VersionSum = "SELECT COALESCE(SUM(version), 0) FROM players;";
+
+    public static Backend Sqlite(string folder)
+    {
+        var path = Path.Combine(folder, "server.db");
+        return new Backend
+        {
+            Name = "sqlite",
+            Configure = o => { o.Storage = "sqlite"; o.SqlitePath = path; },
+            OpenStore = () => new SqliteGameStore(path, TimeProvider.System),
+            MeasureWriteFloor = (state, workers, warmUp, duration) =>
+                SqliteWriteFloor.MeasureAsync(Path.Combine(folder, "floor-" + Guid.NewGuid().ToString("N")[..6] + ".db"), state, workers, warmUp, duration),
+            CountWrites = () =>
+            {
+                using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+                db.Open();
+                using var command = db.CreateCommand();
+                command.CommandText = VersionSum;
+                return Task.FromResult(Convert.ToInt64(command.ExecuteScalar()));
+            },
+        };
+    }
+
+    public static Backend Postgres(string connectionString) => new()
+    {
+        Name = "postgres",
+        Configure = o => { o.Storage = "postgres"; o.PostgresConnectionString = connectionString; },
+        OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
+        MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
+        CountWrites = async () =>
+        {
+            await using var db = new NpgsqlConnection(connectionString);
+            await db.OpenAsync();
+            await using var command = new NpgsqlCommand(VersionSum, db);
+            return Convert.ToInt64(await command.ExecuteScalarAsync());
+        },
+    };
+}

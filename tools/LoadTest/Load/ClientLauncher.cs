@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Globalization;
+using Yumlira.Tools.LoadTest.Report;
+
+namespace Yumlira.Tools.LoadTest.Load;
+
+/// <summary>Starts this program again in client mode, in its own process, and follows its progress lines.</summary>
+public static class ClientLauncher
+{
+    /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
+    public static List<string> Actions { get; } = new();
+
+    public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action measuring, Action stopped)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ClientLauncher).Assembly.Location);
+        info.ArgumentList.Add("client");
+        foreach (var a in clientArgs) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_gcServer"] = "1";
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        LatencyStats result = null;
+        Actions.Clear();
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line == "measuring") measuring?.Invoke();
+            else if (line == "stopped") stopped?.Invoke();
+            else if (line.StartsWith("action ")) Actions.Add(line[7..]);
+            else if (line.StartsWith("result "))
+            {
+                var f = line.Split(' ');
+                double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+                result = new LatencyStats(name, long.Parse(f[1]), D(2), D(3), D(4), long.Parse(f[5]));
+            }
+        }
+        await process.WaitForExitAsync();
+        if (result is null) throw new InvalidOperationException($"the load client failed: {await errors}");
+        return result;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Yumlira.Tools.LoadTest.Load;
+
+/// <summary>The shape of a run, from the command line.</summary>
+public sealed record LoadSettings(int Connections, int PlayersPerConnection, int LargePlayers, TimeSpan WarmUp, TimeSpan Duration,
+    int WrkThreads, string Wrk, string Folder)
+{
+    public const string PassPhrase = "Load#Pass!Phr4se";
+    public const string LinksPassPhrase = "Load#Links!PassPhrase#31chars!!";
+
+    public int ActivePlayers => Connections * PlayersPerConnection;
+
+    public static LoadSettings From(LoadArgs args, string folder) => new(
+        args.Int("--connections", 64),
+        args.Int("--players-per-connection", 16),
+        args.Int("--large", 100_000),
+        TimeSpan.FromSeconds(args.Double("--warmup", 2)),
+        TimeSpan.FromSeconds(args.Double("--seconds", 10)),
+        args.Int("--wrk-threads", 4),
+        args.Has("--no-wrk") ? null : Load.WrkLauncher.Find(),
+        folder);
+}
