@@ -268,6 +268,10 @@ public class CookbookPageTests : ResetsPlayerState
         Assert.Equal("0/0 ", g.Page.progression);
         Assert.All(g.Page.recipes, r => Assert.False(r.View.ActiveSelf));
         Assert.True(g.Visible(g.Page.emptyMenuHint));
+        g.Host.Step();
+        var parts = new[] { "machine", "title", "text" }.Select(n => g.Page.emptyMenuHint.FindDeep(n)!.WorldRect()).ToList();
+        Assert.False(parts[0].Overlaps(parts[1]), "the title lies on the picture");
+        Assert.False(parts[1].Overlaps(parts[2]), "the words lie on the title");
         g.Run(() => { AppData.currentMenu = 1; g.Page.BuildCookbook(); });
         Assert.False(g.Visible(g.Page.emptyMenuHint));
     }
