@@ -10,6 +10,23 @@ abstract class FrameCase
     public abstract string Name { get; }
     public virtual string Unit => "frame";
     public abstract long Run(int batch);
+    /// <summary>What the frames handed to the renderer, when they draw.</summary>
+    public SpriteCounter Counter { get; } = new();
+    readonly RedrawGate gate = new();
+
+    /// <summary>
+    /// One frame as the window runs it: the engine's frame, then, when what it shows changed (or
+    /// always, for a case that draws every frame), the renderer's walk into the counting sink.
+    /// </summary>
+    protected void Frame(GameHost host, ViewWalker walker, bool drawAlways = false)
+    {
+        host.Frame(HeadlessHost.FrameSeconds);
+        if (drawAlways) host.TakeRedraw();
+        else if (!gate.ShouldDraw(host)) return;
+        Counter.BeginFrame();
+        walker.Walk(host, Counter);
+        Counter.EndFrame();
+    }
 }
 
 /// <summary>Frames of a host with nothing built: the floor every other figure is held against.</summary>
@@ -26,17 +43,43 @@ sealed class EmptyFrames : FrameCase
     }
 }
 
-/// <summary>Frames of the main screen at rest: nothing moves, nothing is tapped.</summary>
+/// <summary>Frames of the main screen at rest: nothing moves, nothing is tapped, so nothing is drawn.</summary>
 sealed class SteadyFrames : FrameCase
 {
     readonly MainScreen screen;
+    readonly ViewWalker walker = new();
     public SteadyFrames(MainScreen screen) => this.screen = screen;
     public override string Name => "main screen, at rest";
 
     public override long Run(int batch)
     {
         if (screen.Host.Tweens.Count != 0) throw new InvalidOperationException("a tween still runs on the resting main screen");
-        for (int i = 0; i < batch; i++) screen.Host.Frame(HeadlessHost.FrameSeconds);
+        for (int i = 0; i < batch; i++) Frame(screen.Host, walker);
+        return batch;
+    }
+}
+
+/// <summary>Frames of the main screen drawn every time: what issuing the whole screen costs.</summary>
+sealed class DrawnFrames : FrameCase
+{
+    readonly MainScreen screen;
+    readonly ViewWalker walker = new();
+    readonly Action show;
+    readonly string name;
+
+    public DrawnFrames(MainScreen screen, string name, Action show = null)
+    {
+        this.screen = screen;
+        this.name = name;
+        this.show = show;
+    }
+
+    public override string Name => name;
+
+    public override long Run(int batch)
+    {
+        show?.Invoke();
+        for (int i = 0; i < batch; i++) Frame(screen.Host, walker, drawAlways: true);
         return batch;
     }
 }
@@ -49,6 +92,7 @@ sealed class SlideFrames : FrameCase
 {
     readonly MainScreen screen;
     readonly Vector2[] tabs;
+    readonly ViewWalker walker = new();
     int next;
 
     public SlideFrames(MainScreen screen, string fromTab, string toTab)
@@ -67,7 +111,7 @@ sealed class SlideFrames : FrameCase
         for (int s = 0; s < batch; s++)
         {
             QueueNextTap();
-            for (int i = 0; i < FramesPerSlide; i++) host.Frame(HeadlessHost.FrameSeconds);
+            for (int i = 0; i < FramesPerSlide; i++) Frame(host, walker);
         }
         if (host.Tweens.Count != 0) throw new InvalidOperationException("a slide outlasted its measured length");
         return (long)batch * FramesPerSlide;

@@ -31,8 +31,21 @@ var steady = new SteadyFrames(screen);
 var slide = new SlideFrames(screen, "upgrades", "commands");
 var hit = new TabHitTests(screen, "machineslot");
 var spinning = new MachineSpinFrames(screen);
+// A busy page until the cookbook has its cards: 40 cards, and 400 to show that cards out of the
+// viewport cost nothing. Only the page being measured faces the screen.
+var cards40 = CardPage.Build(screen, "cards40", 40);
+var cards400 = CardPage.Build(screen, "cards400", 400);
+void ShowCards(View shown)
+{
+    foreach (var page in new[] { cards40, cards400 }) { page.SetActive(true); page.LocalX = page == shown ? 0 : 5000; }
+}
+void HideCards() { cards40.SetActive(false); cards400.SetActive(false); }
+var drawn = new DrawnFrames(screen, "main screen, every frame drawn", HideCards);
+var busy40 = new DrawnFrames(screen, "40-card page, drawn", () => ShowCards(cards40));
+var busy400 = new DrawnFrames(screen, "400-card page, drawn", () => ShowCards(cards400));
+HideCards();
 screen.Settle();
-var all = new FrameCase[] { empty, steady, slide, hit, spinning };
+var all = new FrameCase[] { empty, steady, drawn, slide, busy40, busy400, hit, spinning };
 
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
 Console.WriteLine($"main screen: {screen.CountViews()} views, {screen.Host.LiveBehaviours} behaviours, {screen.Host.Scheduler.Count} pending waits at rest; a tab slide lasts {slide.FramesPerSlide} frames");
@@ -56,10 +69,39 @@ foreach (var c in all)
 Console.WriteLine("(× empty: the median over the rounds of the case's time over the empty frame's time in the same round)");
 Console.WriteLine();
 
+// What the renderer was handed: sprites and draw calls per frame drawn, and how many frames drew.
+double screenArea = screen.Host.CanvasWidth * screen.Host.CanvasHeight;
+Console.WriteLine($"{"issued to the renderer",-32}{"frames drawn",14}{"sprites/frame",15}{"draw calls/frame",18}{"screens of pictures",21}");
+foreach (var c in all)
+{
+    var k = c.Counter;
+    if (c == empty || c == hit) continue;
+    Console.WriteLine($"{c.Name,-32}{k.Frames,14}{(k.Frames == 0 ? 0 : (double)k.Sprites / k.Frames),15:F1}{(k.Frames == 0 ? 0 : (double)k.DrawCalls / k.Frames),18:F2}{(k.Frames == 0 ? 0 : k.PictureArea / k.Frames / screenArea),21:F2}");
+}
+Console.WriteLine("(screens of pictures: the area the pictures of a frame cover, in screens; the software renderer blends every pixel of it)");
+Console.WriteLine();
+
 foreach (var c in all)
 {
     var bytes = Allocations.PerOperation(c, sampler.BatchOf(c), out long ops);
     Console.WriteLine($"allocated per {c.Unit}, {c.Name,-26}{bytes,10:F1} bytes   (over {ops} {c.Unit}s)");
+}
+Console.WriteLine();
+
+Console.WriteLine("draw calls of each page at rest (one frame drawn after the slide there):");
+HideCards();
+int mostDrawCalls = 0;
+foreach (var page in Yumlira.Game.PageTable.All.Take(Yumlira.Game.PageTable.TabCount))
+{
+    screen.QueueTap(screen.TabCentre(page.Name));
+    screen.Settle();
+    var counter = new SpriteCounter();
+    counter.BeginFrame();
+    var walker = new ViewWalker();
+    walker.Walk(screen.Host, counter);
+    counter.EndFrame();
+    mostDrawCalls = Math.Max(mostDrawCalls, (int)counter.DrawCalls);
+    Console.WriteLine($"  {page.Name,-14}{counter.DrawCalls,4} draw calls, {counter.Sprites,5} sprites, {walker.Visited,5} views walked, {walker.Culled,4} graphics out of sight");
 }
 Console.WriteLine();
 
@@ -72,6 +114,13 @@ Console.WriteLine();
 const double Goal = 1.5;
 double ratio = sampler.RatioOf(steady, empty).Median;
 Console.WriteLine($"goal {(ratio <= Goal ? "met" : "missed")}: the resting main screen frame costs {ratio:F2} × the empty frame (at most {Goal})");
+Console.WriteLine($"goal {(mostDrawCalls <= 10 ? "met" : "missed")}: a page at rest takes at most {mostDrawCalls} draw calls (at most 10)");
+double sprites40 = (double)busy40.Counter.Sprites / Math.Max(1, busy40.Counter.Frames), sprites400 = (double)busy400.Counter.Sprites / Math.Max(1, busy400.Counter.Frames);
+double calls40 = (double)busy40.Counter.DrawCalls / Math.Max(1, busy40.Counter.Frames), calls400 = (double)busy400.Counter.DrawCalls / Math.Max(1, busy400.Counter.Frames);
+double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
+// The page under the cards is whichever tab the slides left, so the two differ by a little.
+bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
+Console.WriteLine($"goal {(flat ? "met" : "missed")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
 const double SpinGoal = 2;
 double spinRatio = sampler.RatioOf(spinning, empty).Median;
 double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);

@@ -27,6 +27,7 @@ public abstract class Behaviour
         {
             if (enabled == value) return;
             enabled = value;
+            View?.MarkChanged(); // a graphic switched on or off shows or hides
             if (View?.ActiveInHierarchy == true && Awoken) Host?.SetBehaviourEnabled(this, value);
         }
     }

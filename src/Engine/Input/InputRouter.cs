@@ -52,6 +52,8 @@ public sealed class InputRouter
                 continue;
             }
             var p = host.ScreenToCanvas(e.Screen);
+            // Presses, releases and the wheel may change what shows; a bare hover does not.
+            if (e.Kind != Kind.Move || pointerDown) host.RequestRedraw();
             switch (e.Kind)
             {
                 case Kind.Down: Down(p); break;
