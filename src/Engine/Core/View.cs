@@ -311,6 +311,19 @@ public sealed class View
         MarkParentLayoutDirty();
         // A view resized by its parent's layout places its own children again for the new size.
         if (Host != null && Get<LayoutGroup>() is { } own) Host.MarkLayoutDirty(own);
+        MarkStretchedLayoutsDirty();
+    }
+
+    /// <summary>Children stretched over this view change size with it: their layouts place their children again.</summary>
+    void MarkStretchedLayoutsDirty()
+    {
+        if (Host == null) return;
+        foreach (var c in children)
+        {
+            if (c.anchorMin == c.anchorMax) continue;
+            if (c.Get<LayoutGroup>() is { } lg) Host.MarkLayoutDirty(lg);
+            c.MarkStretchedLayoutsDirty();
+        }
     }
 
     void MarkParentLayoutDirty() => Parent?.MarkLayoutDirtyUp();
