@@ -26,13 +26,19 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     bool mouseWatched;
     int mouseX, mouseY;
     bool minimized, startupFocusSent;
+    long stepStarted;
+    readonly FramePacing pacing = new();
+    readonly RedrawGate redraw = new();
     double elapsed;
     int scriptIndex;
     double nextScriptAt = 1.0;
 
-    public DesktopWindow(Options options, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    readonly Task<BakedAtlas> baked;
+
+    public DesktopWindow(Options options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         this.options = options;
+        this.baked = baked;
         this.services = services;
         this.buildScene = buildScene;
         graphics = new GraphicsDeviceManager(this)
@@ -43,13 +49,13 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Yumlira Cooking";
         Window.ClientSizeChanged += (_, _) => Resize();
-        Activated += (_, _) => { if (startupFocusSent) host?.SetFocus(true); };
-        Deactivated += (_, _) => host?.SetFocus(false);
+        Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
         Window.TextInput += OnTextInput;
     }
 
@@ -79,15 +85,17 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var pictures = new AtlasPictures(GraphicsDevice);
-        pictures.LoadFolder(Yumlira.Game.GameAssets.Pictures);
+        // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
+        var pages = new AtlasPages(GraphicsDevice);
+        var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
         Yumlira.Engine.Services.Install(services(pictures));
-        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts));
+        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts, pages));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
-        mouseWatched = Sdl.WatchMouse(OnMouse);
+        // A window uncovered must be drawn again: its pixels may be gone.
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force());
     }
 
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
@@ -111,22 +119,24 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = b.Height;
         graphics.ApplyChanges();
         host?.SetScreen(b.Width, b.Height);
+        redraw.Force();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (exitRequested) { Exit(); return; }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
+            if (!minimized) redraw.Force(); // what the screen held may be gone
             host.SetPaused(minimized);
             // A phone reports the focus as it comes back; the window manager may not.
             if (!minimized) host.SetFocus(true);
         }
         ReadInput();
-        float dt = (float)TargetElapsedTime.TotalSeconds;
         host.Frame(dt);
         if (!startupFocusSent)
         {
@@ -136,7 +146,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         elapsed += dt;
         RunScript();
-        Stats.Update(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, gameTime.ElapsedGameTime.TotalMilliseconds);
+        Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
     }
 
@@ -179,17 +189,65 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var clear = new Color(0x3b, 0x22, 0x14);
-        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter && options.ScreenshotPath != null)
+        if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
-        var drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         GraphicsDevice.Clear(clear);
         renderer.Draw(host);
         base.Draw(gameTime);
-        Stats.Draw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
-        if (options.ExitAfter >= 0 && elapsed >= options.ExitAfter)
+        if (ExitDue)
         {
-            Console.WriteLine(FormattableString.Invariant($"frames: {Stats.Frames}, update mean {Stats.MeanUpdateMs:0.00} ms, draw mean {Stats.MeanDrawMs:0.00} ms, frame interval mean {Stats.MeanIntervalMs:0.00} ms ({Stats.Fps:0.0} fps)"));
+            Console.WriteLine(Stats.Report());
             Exit();
         }
+    }
+
+    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter;
+
+    /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
+    protected override bool BeginDraw()
+    {
+        bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
+        // Busy, at rest or minimised: the steps that follow are as long as the pace says.
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
+        if (!draw)
+        {
+            if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();
+            RestUntilNextStep();
+            return false;
+        }
+        Stats.DrawStarting();
+        return base.BeginDraw();
+    }
+
+    bool startupMemoryReturned;
+
+    /// <summary>
+    /// Start-up leaves decoded pages, font files and parsed replies behind; the first time the
+    /// game comes to rest, one full collection hands that memory back to the system.
+    /// </summary>
+    void ReturnStartupMemory()
+    {
+        startupMemoryReturned = true;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// A frame not drawn leaves the rest of the step idle. MonoGame waits for the next step in
+    /// one-millisecond sleeps (a thousand wake-ups a second); one sleep to just before it is due
+    /// costs next to nothing. Input that comes meanwhile waits at most that one step, as it would.
+    /// </summary>
+    void RestUntilNextStep()
+    {
+        double due = TargetElapsedTime.TotalSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(stepStarted).TotalSeconds;
+        int ms = (int)(due * 1000) - 2;
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    protected override void EndDraw()
+    {
+        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        base.EndDraw(); // Present: where the software renderer does its work
+        Stats.Presented(drawCalls);
     }
 }

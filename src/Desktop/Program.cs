@@ -1,5 +1,6 @@
 using Yumlira.Desktop;
 using Yumlira.Desktop.Platform;
+using Yumlira.Desktop.Rendering;
 using Yumlira.Engine;
 using Yumlira.Server;
 
@@ -19,34 +20,34 @@ var config = GameConfiguration.Load(AppContext.BaseDirectory);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
-// The built-in server runs in this process unless another one was named.
-GameServerHost? embedded = null;
+// Everything slow starts at once: the pictures are read and decoded on a worker thread, the text
+// code is compiled on another and the built-in server comes up on a third while this thread opens
+// the window.
+var pictures = BakedAtlas.ReadAsync(Yumlira.Game.GameAssets.Pictures, Path.Combine(Yumlira.Game.GameAssets.Folder, "Atlas"));
+_ = TextWarmUp.RunAsync(Yumlira.Game.GameAssets.Fonts);
+
+// The built-in server runs in this process unless another one was named. Its port is chosen
+// now, so the game knows its address before the server has started; everything else about it
+// (its settings, its assemblies, its database) is done on a worker thread.
 Task<GameServerHost>? starting = null;
+string serverUrl = options.ServerUrl?.TrimEnd('/') ?? "";
 if (options.ServerUrl == null)
 {
-    var serverOptions = GameServerOptions.FromConfiguration(DesktopServer.ToConfiguration(config));
-    if (string.IsNullOrEmpty(serverOptions.SqlitePath)) serverOptions.SqlitePath = Path.Combine(dataFolder, "server.db");
-    // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
-    serverOptions.MinimumLogLevel = options.DebugLog ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning;
-    starting = GameServerHost.StartAsync(serverOptions);
+    int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
+    serverUrl = "http://127.0.0.1:" + port;
+    var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
+    starting = Task.Run(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
+    _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
 try
 {
-    string serverUrl = options.ServerUrl?.TrimEnd('/') ?? "";
-    if (starting != null)
-    {
-        // Block rather than await: the window must be made on this (the main) thread.
-        embedded = starting.GetAwaiter().GetResult();
-        Console.WriteLine("game server at " + embedded.Url);
-        serverUrl = embedded.Url;
-    }
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
 
-    using var window = new DesktopWindow(options,
-        pictures => DesktopServices.Create(config, dataFolder, configFolder, pictures, developmentBuild), host =>
+    using var window = new DesktopWindow(options, pictures,
+        library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
@@ -61,5 +62,9 @@ finally
 {
     // The window's frame-loop context is no longer pumped: stop the server outside it.
     SynchronizationContext.SetSynchronizationContext(null);
-    embedded?.StopAsync().GetAwaiter().GetResult();
+    if (starting != null)
+    {
+        try { starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("the built-in server did not stop cleanly: " + e.Message); }
+    }
 }

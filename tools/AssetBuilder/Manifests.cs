@@ -56,7 +56,8 @@ public static class Manifests
         json.WriteNumber("bottom", e.Bottom);
     }
 
-    private static byte[] Write(Action<Utf8JsonWriter> body)
+    /// <summary>An indented JSON file with a final newline, the same bytes for the same content.</summary>
+    internal static byte[] Write(Action<Utf8JsonWriter> body)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions

@@ -5,6 +5,15 @@ using Yumlira.Tools.AssetBuilder;
 //   --pictures where the PNG pictures, pictures.json and slices.json go
 //   --fonts    the game's font folder, used to label the contact sheet
 //   --contact  optional PNG that tiles every output for a quick look
+// or:    AssetBuilder atlas --pictures DIR --out DIR
+//   packs every picture of the folder into the atlas pages the game uploads whole at start
+if (args.Length == 5 && args[0] == "atlas" && args[1] == "--pictures" && args[3] == "--out")
+{
+    var baked = AtlasBaker.Bake(args[2], args[4]);
+    Console.WriteLine($"{baked.Count} pictures on {baked.Max(p => p.Page) + 1} atlas page(s) in {args[4]}");
+    return 0;
+}
+
 var options = ParseOptions(args);
 if (options is null)
 {

@@ -48,3 +48,6 @@ dotnet run --project "$root/tools/AssetBuilder/AssetBuilder.csproj" -c Release -
     --pictures "$assets/Pictures" \
     --fonts "$fonts" \
     --contact "$cache/contact.png"
+
+# The pictures packed into the atlas pages the game uploads whole at start.
+"$root/tools/assets/bake-atlas.sh"

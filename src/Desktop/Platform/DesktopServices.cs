@@ -8,17 +8,18 @@ static class DesktopServices
 {
     /// <summary>
     /// The set for this window; its pictures come from the window's graphics device, hence the
-    /// set is made once the device exists.
+    /// set is made once the device exists. With the built-in server, the task of its start-up.
     /// </summary>
     public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string configFolder,
-                                    IPictureLibrary pictures, bool developmentBuild)
+                                    IPictureLibrary pictures, bool developmentBuild, Task? serverStarting)
     {
         var files = new DiskFileStore(dataFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
         var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
-            Web = new HttpWebClient(),
+            // The built-in server may still be starting: requests wait for it.
+            Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
             Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
             Files = files,
             Device = new DesktopDevice(files),

@@ -12,6 +12,8 @@ static class Sdl
     const string Lib = "SDL2";
     const uint WindowMinimized = 0x00000040;
     const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+    const uint WindowEvent = 0x200;
+    const byte WindowExposed = 3;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -62,8 +64,11 @@ static class Sdl
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; return false; }
     }
 
-    /// <summary>Mouse events as SDL delivers them: kind, x, y (pixels) and wheel notches. False when SDL cannot be reached.</summary>
-    public static bool WatchMouse(Action<MouseEventKind, int, int, int> onEvent)
+    /// <summary>
+    /// Mouse events as SDL delivers them: kind, x, y (pixels) and wheel notches; and the window
+    /// uncovered. False when SDL cannot be reached.
+    /// </summary>
+    public static bool WatchEvents(Action<MouseEventKind, int, int, int> onEvent, Action onExposed)
     {
         keepAlive = (_, e) =>
         {
@@ -79,6 +84,9 @@ static class Sdl
                     break;
                 case MouseWheel:
                     onEvent(MouseEventKind.Wheel, 0, 0, Marshal.ReadInt32(e, 20));
+                    break;
+                case WindowEvent:
+                    if (Marshal.ReadByte(e, 12) == WindowExposed) onExposed();
                     break;
             }
             return 1;

@@ -1,47 +1,31 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Yumlira.Engine;
 
 namespace Yumlira.Desktop.Rendering;
 
 /// <summary>
-/// The game's pictures packed into a few 2048 × 2048 atlas pages, so that a whole screen draws
-/// with a handful of texture switches. Shipped pictures are packed at start-up; downloaded ones
-/// (server pictures) join later pages as they are decoded. Pixels are stored premultiplied.
+/// The game's pictures on the shared atlas pages: the baked pages uploaded whole, pictures the
+/// bake lacks placed beside the glyphs, and downloaded pictures (server pictures) joining them as
+/// they are decoded. Decoding happens on the CPU; nothing is read back from the GPU.
 /// </summary>
 public sealed class AtlasPictures : IPictureLibrary
 {
-    const int PageSize = 2048, Gap = 2;
-
-    sealed class Page
-    {
-        public required Texture2D Texture;
-        public int X, Y, RowHeight;
-    }
-
-    readonly GraphicsDevice device;
-    readonly List<Page> pages = new();
+    readonly AtlasPages pages;
     readonly Dictionary<string, Picture> named = new();
 
-    public AtlasPictures(GraphicsDevice device) => this.device = device;
-
-    public int PageCount => pages.Count;
-
-    public void LoadFolder(string folder)
+    public AtlasPictures(AtlasPages pages, BakedAtlas baked)
     {
-        foreach (var e in PictureCatalog.Read(folder))
+        this.pages = pages;
+        var textures = baked.Pages.Select(p => pages.AddBaked(p.Pixels, p.Height)).ToList();
+        foreach (var p in baked.Placed)
+            named[p.Entry.Name] = new Picture { Name = p.Entry.Name, Texture = textures[p.Page], X = p.X, Y = p.Y, Width = p.Width, Height = p.Height, Border = p.Entry.Border, Margin = p.Entry.Margin };
+        foreach (var u in baked.Unbaked)
         {
-            try
-            {
-                using var s = File.OpenRead(e.Path);
-                var p = Add(s, e.Name, e.Border, e.Margin);
-                if (p != null) named[e.Name] = p;
-            }
-            catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
-            {
-                DebugLog.Warning("picture " + e.Name + " could not be loaded: " + ex.Message);
-            }
+            var p = Place(u.Pixels, u.Width, u.Height, u.Entry.Name, u.Entry.Border, u.Entry.Margin);
+            if (p != null) named[u.Entry.Name] = p;
         }
+        // The pixels are on the GPU now: the copies go.
+        baked.Pages.Clear();
+        baked.Unbaked.Clear();
     }
 
     public Picture? Get(string name) => name != null && named.TryGetValue(name, out var p) ? p : null;
@@ -51,8 +35,8 @@ public sealed class AtlasPictures : IPictureLibrary
         if (bytes == null || ImageHeader.ReadSize(bytes) == null) return null;
         try
         {
-            using var s = new MemoryStream(bytes);
-            return Add(s, name, default, default);
+            var image = BakedAtlas.Decode(bytes);
+            return Place(image.Data, image.Width, image.Height, name, default, default);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -62,43 +46,14 @@ public sealed class AtlasPictures : IPictureLibrary
         }
     }
 
-    Picture? Add(Stream stream, string name, (int, int, int, int) border, (int, int, int, int) margin)
+    Picture? Place(byte[] pixels, int w, int h, string name, (int, int, int, int) border, (int, int, int, int) margin)
     {
-        using var decoded = Texture2D.FromStream(device, stream);
-        int w = decoded.Width, h = decoded.Height;
-        if (w <= 0 || h <= 0) return null;
-        var pixels = new Color[w * h];
-        decoded.GetData(pixels);
-        for (int i = 0; i < pixels.Length; i++)
+        if (w + 2 * AtlasPages.Padding > AtlasPages.PageSize || h + 2 * AtlasPages.Padding > AtlasPages.PageSize)
         {
-            var c = pixels[i];
-            if (c.A < 255) pixels[i] = new Color(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A);
+            DebugLog.Warning("picture " + name + " is larger than an atlas page (" + w + "x" + h + ")");
+            return null;
         }
-        if (w > PageSize - Gap || h > PageSize - Gap)
-        {
-            // Too big for a page: its own texture.
-            var own = new Texture2D(device, w, h);
-            own.SetData(pixels);
-            return new Picture { Name = name, Texture = own, Width = w, Height = h, Border = border, Margin = margin };
-        }
-        var (page, x, y) = Place(w, h);
-        page.Texture.SetData(0, new Rectangle(x, y, w, h), pixels, 0, pixels.Length);
-        return new Picture { Name = name, Texture = page.Texture, X = x, Y = y, Width = w, Height = h, Border = border, Margin = margin };
-    }
-
-    (Page, int, int) Place(int w, int h)
-    {
-        var page = pages.Count > 0 ? pages[^1] : null;
-        if (page != null && page.X + w + Gap > PageSize) { page.X = 0; page.Y += page.RowHeight + Gap; page.RowHeight = 0; }
-        if (page == null || page.Y + h + Gap > PageSize)
-        {
-            page = new Page { Texture = new Texture2D(device, PageSize, PageSize) };
-            page.Texture.SetData(new Color[PageSize * PageSize]); // transparent, so filtering at edges reads nothing
-            pages.Add(page);
-        }
-        int x = page.X, y = page.Y;
-        page.X += w + Gap;
-        page.RowHeight = Math.Max(page.RowHeight, h);
-        return (page, x, y);
+        var (texture, x, y) = pages.Place(pixels, w, h);
+        return new Picture { Name = name, Texture = texture, X = x, Y = y, Width = w, Height = h, Border = border, Margin = margin };
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Yumlira.Engine;
@@ -7,11 +8,12 @@ using EngineRect = Yumlira.Engine.RectF;
 namespace Yumlira.Desktop.Rendering;
 
 /// <summary>
-/// Draws the view tree with one SpriteBatch pass: pictures (plain, nine-sliced, filled), textures
-/// and texts, with group opacity, and scissor clipping for scroll views (the only place the
-/// batch is restarted). Overlay labels of the GUI pass come last.
+/// Draws what the engine's view walk hands out (only what shows) with one SpriteBatch pass:
+/// pictures (plain, nine-sliced, filled), textures and texts, with group opacity, and scissor
+/// clipping for scroll views (the only place the batch is restarted). Pictures and glyphs share
+/// the atlas pages, so a screen draws from one texture. Overlay labels of the GUI pass come last.
 /// </summary>
-public sealed class ViewRenderer
+public sealed class ViewRenderer : IViewSink
 {
     static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
@@ -24,6 +26,8 @@ public sealed class ViewRenderer
     GameHost host = null!;   // the host being drawn
     float scale;
     Rectangle currentClip;
+    readonly Stack<Rectangle> clips = new();
+    readonly ViewWalker walker = new();
 
     public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
     {
@@ -43,7 +47,7 @@ public sealed class ViewRenderer
         currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         Begin(currentClip);
         this.host = host;
-        Walk(host.Root, ViewTransform.Canvas, 1f);
+        walker.Walk(host, this);
         batch.End();
         DrawGui();
     }
@@ -61,41 +65,33 @@ public sealed class ViewRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
     }
 
-    void Walk(View v, ViewTransform parent, float parentAlpha)
+    // ----- what the walk hands out -----------------------------------------------------------
+
+    void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+
+    void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
-        if (!v.ActiveSelf || v.IsDestroyed) return;
-        float alpha = parentAlpha * v.Opacity;
-        if (alpha <= 0.004f) return;
-        var t = parent.Child(v);
-        var s = t.Scale;
-        if (s.X == 0 || s.Y == 0) return;
-        var world = t.Rect(v);
-        var g = v.Graphic;
-        if (g != null && g.Enabled)
-        {
-            DrawnViews++;
-            switch (g)
-            {
-                case Image img: DrawImage(img, world, s, alpha, v.LocalRotation); break;
-                case RawImage raw: if (raw.Texture != null) DrawPicture(raw.Texture, Fit(world, raw.Texture, raw.PreserveAspect), Tint(raw.Color, alpha), v.LocalRotation); break;
-                case Text text: DrawText(text, world, s, alpha); break;
-            }
-        }
-        var kids = v.Children;
-        if (kids.Count == 0) return;
-        if (v.ClipChildren)
-        {
-            var previous = currentClip;
-            var clip = Rectangle.Intersect(previous, ToScreen(world));
-            batch.End();
-            currentClip = clip;
-            Begin(clip);
-            for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
-            batch.End();
-            currentClip = previous;
-            Begin(previous);
-        }
-        else for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha);
+        if (raw.Texture == null) return;
+        DrawnViews++;
+        DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
+    }
+
+    void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+
+    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    void IViewSink.PushClip(EngineRect canvas)
+    {
+        clips.Push(currentClip);
+        batch.End();
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        Begin(currentClip);
+    }
+
+    void IViewSink.PopClip()
+    {
+        batch.End();
+        currentClip = clips.Pop();
+        Begin(currentClip);
     }
 
     /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
@@ -182,10 +178,10 @@ public sealed class ViewRenderer
         // Shrink the borders when the rectangle is smaller than they are.
         if (l + r > dest.Width && l + r > 0) { float k = dest.Width / (l + r); l *= k; r *= k; }
         if (b + t > dest.Height && b + t > 0) { float k = dest.Height / (b + t); b *= k; t *= k; }
-        float[] xs = { dest.X, dest.X + l, dest.Right - r, dest.Right };
-        float[] ys = { dest.Top, dest.Top - t, dest.Y + b, dest.Y }; // top to bottom in canvas space
-        int[] us = { p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width };
-        int[] vs = { p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height };
+        ReadOnlySpan<float> xs = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> ys = [dest.Top, dest.Top - t, dest.Y + b, dest.Y]; // top to bottom in canvas space
+        ReadOnlySpan<int> us = [p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width];
+        ReadOnlySpan<int> vs = [p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -214,26 +210,28 @@ public sealed class ViewRenderer
         var outline = Tint(t.OutlineColor, alpha);
         var shadow = Tint(t.ShadowColor, alpha);
         float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
+        // The outline is baked into the glyphs: a ring of its width, drawn with the glyph.
+        bool ringed = outline.A > 0 && o > 0;
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o) : null;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
             float y = MathF.Round(top + i * lineH);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
-            if (outline.A > 0 && o > 0)
+            if (!ringed) DrawLine(layout, line, left, y, main, true);
+            else if (outlined is { } baked) DrawLine(layout, line, left, y, main, true, baked.Effect, baked.Room);
+            else
             {
-                // The outline is the text drawn around itself in eight directions.
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4;
-                    DrawLine(layout, line, left + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, outline, false);
-                }
+                // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
+                var silhouette = OutlinedGlyphs.Silhouette(o);
+                DrawLine(layout, line, left, y, outline, false, silhouette.Effect, silhouette.Room);
+                DrawLine(layout, line, left, y, main, true);
             }
-            DrawLine(layout, line, left, y, main, true);
         }
     }
 
-    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites)
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
     {
         foreach (var piece in line.Pieces)
         {
@@ -248,7 +246,8 @@ public sealed class ViewRenderer
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
-            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X), y), color);
+            // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
+            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X) - ring, y - ring), color, effect: effect, effectAmount: ring);
         }
     }
 

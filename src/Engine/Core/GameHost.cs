@@ -57,6 +57,7 @@ public class GameHost
         Screen.width = Math.Max(1, width);
         Screen.height = Math.Max(1, height);
         Screen.safeArea = safeArea;
+        RequestRedraw();
         RefreshCanvas();
     }
 
@@ -177,6 +178,29 @@ public class GameHost
             var b = guiPass[i];
             if (b.IsEnabledState) CallEachFrame(b, true);
         }
+        if (Gui.EndPass()) RequestRedraw();
+    }
+
+    // ----- drawing only what changed ---------------------------------------------------------------
+
+    bool redrawRequested = true;
+
+    /// <summary>
+    /// Something on screen looks different: the next frame is drawn. The views' and graphics'
+    /// setters, input, resizes and the overlay pass call it (see <see cref="View.MarkChanged"/>).
+    /// </summary>
+    public void RequestRedraw() => redrawRequested = true;
+
+    /// <summary>
+    /// Whether a window must draw the frame just run: true when anything was touched since it last
+    /// drew. Taking the answer clears it, so ask once a frame, just before drawing. A tween or a
+    /// task that moves something touches it; one that changes nothing draws nothing.
+    /// </summary>
+    public bool TakeRedraw()
+    {
+        bool draw = redrawRequested;
+        redrawRequested = false;
+        return draw;
     }
 
     public void SetPaused(bool paused)

@@ -28,21 +28,39 @@ public sealed class View
     public GameHost? Host { get; private set; }
 
     /// <summary>The one drawable of the view (image, raw image or text), if any.</summary>
-    public Graphic? Graphic { get; internal set; }
+    public Graphic? Graphic { get => graphic; internal set { graphic = value; MarkChanged(); } }
+    Graphic? graphic;
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkChanged(); } }
+    Vector3 localScale = Vector3.One;
     /// <summary>Rotation of the view's own drawing, in degrees counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation { get => localRotation; set { if (localRotation == value) return; localRotation = value; MarkChanged(); } }
+    float localRotation;
     public float Z { get; set; }
 
     /// <summary>Group opacity: multiplies down the tree, like a canvas group.</summary>
-    public float Opacity { get; set; } = 1f;
+    public float Opacity { get => opacity; set { if (opacity == value) return; opacity = value; MarkChanged(); } }
+    float opacity = 1f;
 
     /// <summary>False makes the view and its subtree invisible to taps without hiding them.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Children are drawn and hit only inside this view's rectangle (scroll viewports).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get => clipChildren; set { if (clipChildren == value) return; clipChildren = value; MarkChanged(); } }
+    bool clipChildren;
+
+    /// <summary>
+    /// The whole subtree draws inside this view's rectangle (a page, a card): when the rectangle
+    /// does not show (off the screen, out of its scroll viewport), the renderer skips the subtree
+    /// without walking it. Clipping views contain their children by definition.
+    /// </summary>
+    public bool ContainsChildren { get; set; }
+
+    /// <summary>
+    /// Asks for the next frame to be drawn: something this view shows has changed. The engine's own
+    /// setters call it; a widget whose look changes in a way no engine property shows calls it too.
+    /// </summary>
+    public void MarkChanged() => Host?.RequestRedraw();
 
     /// <summary>The height a vertical list gives this view; a negative value means its own height.</summary>
     public float LayoutHeight { get; set; } = -1f;
@@ -60,6 +78,7 @@ public sealed class View
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        MarkChanged();
         MarkParentLayoutDirty();
         if (was != ActiveInHierarchy) Host?.OnActiveChanged(this, !was);
     }
@@ -71,6 +90,7 @@ public sealed class View
         if (IsDestroyed || parent == this) return;
         bool was = ActiveInHierarchy;
         var oldHost = Host;
+        MarkChanged();
         if (Parent != null) { Parent.children.Remove(this); Parent.MarkLayoutDirtyUp(); }
         Parent = parent;
         if (parent != null)
@@ -79,6 +99,7 @@ public sealed class View
             else parent.children.Insert(index, this);
         }
         SetHost(parent?.Host);
+        MarkChanged();
         parent?.MarkLayoutDirtyUp();
         bool now = ActiveInHierarchy;
         if (Host != null && now && !was) Host.OnActiveChanged(this, true);
@@ -101,6 +122,7 @@ public sealed class View
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        MarkChanged();
         Parent.MarkLayoutDirtyUp();
     }
 
@@ -146,6 +168,7 @@ public sealed class View
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
+        MarkChanged();
         if (ActiveInHierarchy) Host?.OnActiveChanged(this, false);
         DestroyTree();
         if (Parent != null) { Parent.children.Remove(this); Parent.MarkLayoutDirtyUp(); }
@@ -200,7 +223,7 @@ public sealed class View
     public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; Changed(); } }
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; Changed(); } }
     public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; Changed(); } }
-    public Vector2 AnchoredPosition { get => anchored; set { anchored = value; } }
+    public Vector2 AnchoredPosition { get => anchored; set { if (anchored == value) return; anchored = value; MarkChanged(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; Changed(); } }
 
     /// <summary>Sets both anchors to one point of the parent (0..1 on each axis).</summary>
@@ -245,22 +268,22 @@ public sealed class View
     public Vector3 LocalPosition
     {
         get { var o = AnchorOrigin(); return new Vector3(o.X + anchored.X, o.Y + anchored.Y, Z); }
-        set { var o = AnchorOrigin(); anchored = new Vector2(value.X - o.X, value.Y - o.Y); Z = value.Z; }
+        set { var o = AnchorOrigin(); AnchoredPosition = new Vector2(value.X - o.X, value.Y - o.Y); Z = value.Z; }
     }
 
     public float LocalX
     {
         get => AnchorOrigin().X + anchored.X;
-        set => anchored = new Vector2(value - AnchorOrigin().X, anchored.Y);
+        set => AnchoredPosition = new Vector2(value - AnchorOrigin().X, anchored.Y);
     }
 
     public float LocalY
     {
         get => AnchorOrigin().Y + anchored.Y;
-        set => anchored = new Vector2(anchored.X, value - AnchorOrigin().Y);
+        set => AnchoredPosition = new Vector2(anchored.X, value - AnchorOrigin().Y);
     }
 
-    public View At(float x, float y) { anchored = new Vector2(x, y); return this; }
+    public View At(float x, float y) { AnchoredPosition = new Vector2(x, y); return this; }
 
     /// <summary>The view's rectangle in its own space (pivot at the origin), unscaled.</summary>
     public RectF LocalRect => new(-pivot.X * Width, -pivot.Y * Height, Width, Height);
@@ -284,9 +307,23 @@ public sealed class View
 
     void Changed()
     {
+        MarkChanged();
         MarkParentLayoutDirty();
         // A view resized by its parent's layout places its own children again for the new size.
         if (Host != null && Get<LayoutGroup>() is { } own) Host.MarkLayoutDirty(own);
+        MarkStretchedLayoutsDirty();
+    }
+
+    /// <summary>Children stretched over this view change size with it: their layouts place their children again.</summary>
+    void MarkStretchedLayoutsDirty()
+    {
+        if (Host == null) return;
+        foreach (var c in children)
+        {
+            if (c.anchorMin == c.anchorMax) continue;
+            if (c.Get<LayoutGroup>() is { } lg) Host.MarkLayoutDirty(lg);
+            c.MarkStretchedLayoutsDirty();
+        }
     }
 
     void MarkParentLayoutDirty() => Parent?.MarkLayoutDirtyUp();

@@ -43,15 +43,10 @@ public sealed class InputRouter
         {
             Event e;
             lock (gate) { if (queue.Count == 0) return; e = queue.Dequeue(); }
-            if (e.Kind is Kind.Type or Kind.Edit)
-            {
-                var field = Focused;
-                if (field == null || field.Destroyed || !field.IsActiveAndEnabled) continue;
-                if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text ?? ""));
-                else host.SafeCall(field, () => field.Edit(e.Key));
-                continue;
-            }
+            if (e.Kind is Kind.Type or Kind.Edit) { Keyboard(e); continue; }
             var p = host.ScreenToCanvas(e.Screen);
+            // Presses, releases and the wheel may change what shows; a bare hover does not.
+            if (e.Kind != Kind.Move || pointerDown) host.RequestRedraw();
             switch (e.Kind)
             {
                 case Kind.Down: Down(p); break;
@@ -60,6 +55,18 @@ public sealed class InputRouter
                 case Kind.Wheel: HitTest(p)?.GetInParents<ScrollView>()?.OnWheel(e.Wheel); break;
             }
         }
+    }
+
+    /// <summary>
+    /// Typed text or an editing key, to the focused field. Its own method: the closures it makes
+    /// would otherwise be allocated at every frame's Process, keyboard or not.
+    /// </summary>
+    void Keyboard(Event e)
+    {
+        var field = Focused;
+        if (field == null || field.Destroyed || !field.IsActiveAndEnabled) return;
+        if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text ?? ""));
+        else host.SafeCall(field, () => field.Edit(e.Key));
     }
 
     void Down(Vector2 p)

@@ -21,5 +21,20 @@ public static class Gui
     public static void DrawLabel(float x, float y, float width, float height, string text, float fontSize = 28, Rgba? color = null, Rgba? background = null) =>
         Issued.Add(new Label(x, y, width, height, text ?? "", fontSize, color ?? Rgba.White, background ?? Rgba.Clear));
 
-    internal static void BeginPass() => Issued.Clear();
+    static readonly List<Label> Previous = new();
+
+    internal static void BeginPass()
+    {
+        Previous.Clear();
+        Previous.AddRange(Issued);
+        Issued.Clear();
+    }
+
+    /// <summary>Ends the pass; true when it issued other labels than the pass before (a redraw is due).</summary>
+    internal static bool EndPass()
+    {
+        if (Previous.Count != Issued.Count) return true;
+        for (int i = 0; i < Issued.Count; i++) if (Issued[i] != Previous[i]) return true;
+        return false;
+    }
 }

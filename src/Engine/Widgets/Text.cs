@@ -6,7 +6,7 @@ public enum FontFace { Body, BodyBold, Title }
 
 /// <summary>
 /// A text view. Inline sprite tags such as <c>&lt;sprite="coin" name="coin"&gt;</c> draw the named
-/// icon inside the line. An outline is drawn as stacked copies of the text around it.
+/// icon inside the line. The renderer bakes the outline into the glyphs.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -18,20 +18,26 @@ public sealed class Text : Graphic
     public string Content
     {
         get => content;
-        set { value ??= ""; if (value == content) return; content = value; runs = null; }
+        set { value ??= ""; if (value == content) return; content = value; runs = null; Changed(); }
     }
 
-    public FontFace Font { get; set; } = FontFace.Body;
-    public float FontSize { get; set; } = 48;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public bool Wrap { get; set; } = true;
+    FontFace font = FontFace.Body;
+    float fontSize = 48, outlineWidth, shadowOffset = 4, lineSpacing = 1f;
+    TextAlign align = TextAlign.Center;
+    bool wrap = true, autoShrink = true;
+    Rgba outlineColor = Rgba.Clear, shadowColor = Rgba.Clear;
+
+    public FontFace Font { get => font; set => Set(ref font, value); }
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
+    public TextAlign Align { get => align; set => Set(ref align, value); }
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
     /// <summary>Shrinks the font (down to half) until the text fits the rectangle.</summary>
-    public bool AutoShrink { get; set; } = true;
-    public Rgba OutlineColor { get; set; } = Rgba.Clear;
-    public float OutlineWidth { get; set; }
-    public Rgba ShadowColor { get; set; } = Rgba.Clear;
-    public float ShadowOffset { get; set; } = 4;
-    public float LineSpacing { get; set; } = 1f;
+    public bool AutoShrink { get => autoShrink; set => Set(ref autoShrink, value); }
+    public Rgba OutlineColor { get => outlineColor; set => Set(ref outlineColor, value); }
+    public float OutlineWidth { get => outlineWidth; set => Set(ref outlineWidth, value); }
+    public Rgba ShadowColor { get => shadowColor; set => Set(ref shadowColor, value); }
+    public float ShadowOffset { get => shadowOffset; set => Set(ref shadowOffset, value); }
+    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
 
     /// <summary>The content split into plain text and sprite runs; cached until the text changes.</summary>
     public IReadOnlyList<TextRun> Runs => runs ??= TextRun.Parse(content);

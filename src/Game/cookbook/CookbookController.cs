@@ -193,11 +193,7 @@ public partial class CookbookController : Behaviour
             salesMission?.SetActive(true);
             if (salesFill != null) salesFill.FillAmount = Math.Clamp((float)currentSales / goalSales, 0f, 1f);
         }
-        if (allOwned && currentSales >= goalSales)
-        {
-            completedMenuPanel?.SetActive(true);
-            return;
-        }
+        // The count is written even once the menu is complete: the sale that filled the bar shows in its words too.
         if (goalSales > 0 && salesMissionText != null)
         {
             var format = "{0} " + Key(currentSales) + " / " + Key(goalSales);
@@ -207,6 +203,7 @@ public partial class CookbookController : Behaviour
                 salesMissionText.RefreshString();
             }
         }
+        if (allOwned && currentSales >= goalSales) completedMenuPanel?.SetActive(true);
     }
 
     static void FillCard(Recipe card, string k, JsonNode r, int nb)

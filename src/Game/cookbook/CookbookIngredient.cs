@@ -45,6 +45,7 @@ public class CookbookIngredient : Behaviour
     }
 
     bool drawn;
+    System.Text.Json.Nodes.JsonNode namesFrom;
 
     void Redraw()
     {
@@ -71,9 +72,12 @@ public class CookbookIngredient : Behaviour
         var held = Collection.Ingredient(ingredientId);
         int needed = need.Nb;
         image?.SetImage("ingredient", ingredientId, Collection.Picture(held));
-        // Same ingredient, same need: its name stays as it is.
-        if (ingredientId != id || needed != requiredNb || ingredientName?.Content.Length == 0)
+        // Same ingredient, same need, same names from the server (a reload may bring another language): the name stays.
+        if (ingredientId != id || needed != requiredNb || ingredientName?.Content.Length == 0 || !ReferenceEquals(namesFrom, AppData.texts))
+        {
             SetName(Collection.Name("ingredients", ingredientId) + " x" + Collection.Key(needed));
+            namesFrom = AppData.texts;
+        }
         SetId(ingredientId);
         SetNb(Reply.Int(Reply.Get(held, "nb")), needed);
     }

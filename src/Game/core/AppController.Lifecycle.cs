@@ -107,5 +107,7 @@ public partial class AppController
         AppData.selectedLocale = lang;
         Services.Settings.SetString(StoredKeys.SelectedLocale, lang);
         Services.Localization.SelectedLocale = lang == "fr" ? localeFR : localeEN;
+        // The next start-up call asks the server for its names in the language now on screen.
+        AppData.localeText = Services.Localization.SelectedLocale.DisplayName;
     }
 }

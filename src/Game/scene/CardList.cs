@@ -50,6 +50,7 @@ public static class CardList
         Ui.SetLocalized(Ui.Label(title, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), table, titleKey);
         var text = Ui.Box(empty, "text", 0, -10, 900, 150);
         Ui.SetLocalized(Ui.Label(text, "", Theme.BodySize, Theme.WoodLight), table, textKey);
+        empty.Add(new WatermarkAside { watermark = content.Parent?.Find("watermark") });
         empty.SetActive(false);
         return empty;
     }

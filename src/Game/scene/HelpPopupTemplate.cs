@@ -101,18 +101,22 @@ public static class HelpPopupTemplate
         for (int key = 1; key <= UpgradesPage.SkillLines; key++)
         {
             var s = SkillPictures.For(key);
-            var img = Ui.Icon(panel, s, s, 260, 0, -150, 0.5f, 1f);
+            var img = Ui.Icon(panel, s, s, 200, 0, -120, 0.5f, 1f);
             img.View.SetActive(false);
             p.UpgradesImagesGo.Add(img.View);
         }
-        var name = Ui.Box(panel, "upgradeName", 0, 390, 900, 90, 0.5f, 0f);
+        // A smaller picture and title leave the words two lines above the skill's name, level and
+        // price (the French words take two), instead of running on behind them.
+        panel.Find("title").At(0, -280);
+        panel.Find("text").Stretch(10, 400, 10, 345);
+        var name = Ui.Box(panel, "upgradeName", 0, 350, 900, 90, 0.5f, 0f);
         p.upgradeName = name.Add(new LocalizedText());
         Ui.Label(name, "", Theme.HeadingSize, Theme.Brown, FontFace.Title);
-        var level = Ui.Box(panel, "levelRequired", 0, 300, 900, 80, 0.5f, 0f);
+        var level = Ui.Box(panel, "levelRequired", 0, 262, 900, 80, 0.5f, 0f);
         Ui.Label(level, "", Theme.BodySize, Theme.Brown);
         p.UpgradedLevelRequiredTxt = level.Add(new LocalizedText());
         p.UpgradedLevelRequiredTxt.Set("hints", "level_required");
-        var price = Ui.Box(panel, "upgradePrice", 0, 205, 600, 90, 0.5f, 0f);
+        var price = Ui.Box(panel, "upgradePrice", 0, 175, 600, 90, 0.5f, 0f);
         p.upgradePriceTxt = Ui.Label(price, "", Theme.HeadingSize, Theme.Brown, FontFace.Title);
         ActionButton(panel, "buy", "upgrade_button", Theme.Green, p.UpgradeAction);
     }

@@ -60,8 +60,10 @@ public static class RewardDisplayTemplate
         Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
         e.publishButton = publish.View;
 
-        var tap = e.tapHint = Ui.Box(root, "tapToClose", 0, -(PanelH / 2) - 60, 900, 70);
-        Ui.SetLocalized(Ui.Label(tap, "", Theme.SmallSize, Theme.CreamDark, FontFace.BodyBold), "machine", "tap");
+        // Inside the panel's foot: below it, the dimmed page's own footers (the next customer's
+        // countdown, the spin button) would show through the words.
+        var tap = e.tapHint = Ui.Box(e.display, "tapToClose", 0, -(PanelH / 2) + 60, 900, 70);
+        Ui.SetLocalized(Ui.Label(tap, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold), "machine", "tap");
 
         root.SetActive(false);
         return root.Add(e);

@@ -18,6 +18,8 @@ public class Coin : Behaviour
 
     public override void Start()
     {
+        // The canvas it flies over is wider than the design width on a landscape window: aim at its real top-left counter.
+        if (View.Parent is { Width: > 0 } canvas) canvasWidth = canvas.Width;
         startx = GameRandom.Range(0f, xrange) - xrange * 0.5f;
         starty = GameRandom.Range(0f, yrange) + 130 - yrange * 0.5f;
         endx = 200 - canvasWidth * 0.5f + counterOffsetX;

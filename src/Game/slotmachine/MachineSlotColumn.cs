@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -20,10 +21,16 @@ public class MachineSlotColumn : Behaviour
         get => currentSpeed;
         set
         {
+            if (currentSpeed == 0 && value != 0) anchorHeight = AnchorHeight(ItemViews());
             currentSpeed = value;
-            if (value != 0) Enabled = true;
         }
     }
+
+    /// <summary>
+    /// Where the items' anchor lies in the reel, worked out as the reel starts turning: the strip's
+    /// anchoring does not change during a spin, and working it out every frame cost more than the move.
+    /// </summary>
+    float anchorHeight;
     public float originY = 260;
     public Template<MachineSlotItem> slotItemPrefab;
     public float itemSize = 260;
@@ -50,6 +57,7 @@ public class MachineSlotColumn : Behaviour
             item.SetRandomSprite();
             item.itemKey = k;
         }
+        anchorHeight = AnchorHeight(ItemViews());
     }
 
     public void Launch(float newSpeed)
@@ -67,42 +75,77 @@ public class MachineSlotColumn : Behaviour
         StartTask(Braking);
     }
 
-    public override void Update()
+    /// <summary>
+    /// One frame of a turning reel. The machine steps its reels from its own update, one caller
+    /// for the three (as for its lights), so a reel costs the frame loop nothing of its own.
+    /// </summary>
+    public void Step()
     {
-        if (speed == 0) { Enabled = false; return; }
-        float wrap = WrapLine;
-        // Every item hangs from the same anchor of the reel: where that anchor lies is worked out
-        // once a frame, and the items move by their anchored positions.
-        float origin = AnchorHeight();
-        for (int i = 0; i < currentItems.Count; i++)
+        var views = ItemViews();
+        var wrapping = items;
+        float wrap = WrapLine, strip = itemSize * nbItems;
+        // The speed is read afresh for each item: landing the target symbol can brake the reel mid-strip.
+        // Every item hangs from the same anchor of the reel, and the items move by their anchored positions.
+        float origin = anchorHeight;
+        for (int i = 0; i < views.Length; i++)
         {
-            var item = currentItems[i];
-            var v = item.View;
+            var v = views[i];
             var anchored = v.AnchoredPosition;
             float y = origin + anchored.Y;
             if (y > wrap)
             {
-                v.AnchoredPosition = new Vector2(anchored.X, y + speed - origin);
+                v.AnchoredPosition = new Vector2(anchored.X, y + currentSpeed - origin);
                 continue;
             }
-            v.AnchoredPosition = new Vector2(anchored.X, y + itemSize * nbItems + speed - origin);
-            if (isFinishing && !finished)
-            {
-                finished = true;
-                item.SetSprite(finishTo);
-                finalItemKey = item.itemKey;
-                StartTask(Stop);
-            }
-            else item.SetRandomSprite();
+            v.AnchoredPosition = new Vector2(anchored.X, y + strip + currentSpeed - origin);
+            Wrapped(wrapping[i]);
         }
-        Blur();
+        if (currentSpeed != blurredAt) Blur();
+    }
+
+    /// <summary>
+    /// An item back at the top takes a new symbol: the target one if the reel is landing, else one at
+    /// random. Kept out of the frame's loop, which then stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Wrapped(MachineSlotItem item)
+    {
+        if (isFinishing && !finished)
+        {
+            finished = true;
+            item.SetSprite(finishTo);
+            finalItemKey = item.itemKey;
+            StartTask(Stop);
+        }
+        else item.SetRandomSprite();
+    }
+
+    // The items and their views side by side, read every frame without going through the list.
+    View[] itemViews = Array.Empty<View>();
+    MachineSlotItem[] items = Array.Empty<MachineSlotItem>();
+    List<MachineSlotItem> itemViewsOf;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    View[] ItemViews()
+    {
+        if (itemViewsOf == currentItems) return itemViews;
+        return GatherItemViews();
+    }
+
+    View[] GatherItemViews()
+    {
+        itemViewsOf = currentItems;
+        items = currentItems.ToArray();
+        itemViews = new View[currentItems.Count];
+        for (int i = 0; i < itemViews.Length; i++) itemViews[i] = currentItems[i].View;
+        return itemViews;
     }
 
     /// <summary>The height of the items' anchor in the reel: nothing to work out when they hang from its pivot, as built.</summary>
-    float AnchorHeight()
+    float AnchorHeight(View[] views)
     {
-        if (currentItems.Count == 0) return 0;
-        var first = currentItems[0].View;
+        if (views.Length == 0) return 0;
+        var first = views[0];
         if (first.AnchorMin.Y == first.AnchorMax.Y && first.AnchorMin.Y == View.Pivot.Y) return 0;
         return first.LocalY - first.AnchoredPosition.Y;
     }

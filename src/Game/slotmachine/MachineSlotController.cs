@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
@@ -69,12 +70,18 @@ public partial class MachineSlotController : Behaviour
         firstSmPlays = Services.Settings.GetInt(StoredKeys.FirstSmPlays);
     }
 
-    /// <summary>The countdown to the next energy point; when it runs out the player record is fetched again.</summary>
+    /// <summary>
+    /// The turning reels and the lights, then the countdown to the next energy point; when it runs
+    /// out the player record is fetched again.
+    /// </summary>
     public override void Update()
     {
-        lights.Tick(isPlaying);
+        float deltaTime = Time.deltaTime;
+        foreach (var reel in CollectionsMarshal.AsSpan(columns))
+            if (reel.speed != 0) reel.Step();
+        lights.Tick(isPlaying, deltaTime);
         if (nextEnergyIn > 0) countdownRunning = true;
-        nextEnergyIn -= Time.deltaTime;
+        nextEnergyIn -= deltaTime;
         int energy = AppData.playerEnergy;
         int seconds = energy >= FullEnergy ? int.MaxValue : WholeSeconds(nextEnergyIn);
         if (seconds != shownSeconds)

@@ -32,6 +32,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_list_stretched_over_a_view_that_shrinks_places_its_children_from_its_new_top()
+    {
+        var host = new HeadlessHost();
+        var card = new View("card").Size(400, 800);
+        card.Pivot = new Vector2(0.5f, 1f);
+        var bars = new View("bars").Stretch(0, 0, 0, 600);
+        bars.Add(new VerticalLayout());
+        var bar = new View("bar") { LayoutHeight = 100 };
+        bars.Add(bar);
+        card.Add(bars);
+        card.SetParent(host.Root);
+        host.Step();
+        float top() => card.WorldRect().Top - bar.WorldRect().Top;
+        Assert.Equal(600, top(), 3);
+
+        card.Height = 700;
+        host.Step();
+        Assert.Equal(600, top(), 3);
+    }
+
+    [Fact]
     public void A_list_inside_a_list_places_its_children_for_the_width_the_outer_list_gives_it()
     {
         var host = new HeadlessHost();

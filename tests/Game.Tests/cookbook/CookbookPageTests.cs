@@ -52,6 +52,19 @@ public class CookbookPageTests : ResetsPlayerState
     }
 
     [Fact]
+    public void The_sale_that_reaches_the_goal_shows_in_the_sales_count_beside_the_completed_banner()
+    {
+        var g = Launched(s => s["collection"]!["recipes"]!["objects"]!["2"]!["nb"] = 1);
+        var page = g.Page;
+        Assert.Contains("25 / 40", page.salesMissionText.View.Get<Text>().Content);
+
+        g.Run(() => { AppData.playerSales = 40; page.BuildCookbook(); });
+        Assert.True(g.Visible(page.completedMenuPanel));
+        Assert.Equal(1f, page.salesFill.FillAmount, 3);
+        Assert.Contains("40 / 40", page.salesMissionText.View.Get<Text>().Content);
+    }
+
+    [Fact]
     public void An_earlier_complete_menu_shows_neither_sales_mission_nor_completed_banner()
     {
         var g = Launched(s =>
@@ -255,6 +268,10 @@ public class CookbookPageTests : ResetsPlayerState
         Assert.Equal("0/0 ", g.Page.progression);
         Assert.All(g.Page.recipes, r => Assert.False(r.View.ActiveSelf));
         Assert.True(g.Visible(g.Page.emptyMenuHint));
+        g.Host.Step();
+        var parts = new[] { "machine", "title", "text" }.Select(n => g.Page.emptyMenuHint.FindDeep(n)!.WorldRect()).ToList();
+        Assert.False(parts[0].Overlaps(parts[1]), "the title lies on the picture");
+        Assert.False(parts[1].Overlaps(parts[2]), "the words lie on the title");
         g.Run(() => { AppData.currentMenu = 1; g.Page.BuildCookbook(); });
         Assert.False(g.Visible(g.Page.emptyMenuHint));
     }

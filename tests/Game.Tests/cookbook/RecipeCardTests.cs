@@ -81,6 +81,22 @@ public class RecipeCardTests : ResetsPlayerState
     }
 
     [Fact]
+    public void A_reload_in_another_language_renames_the_ingredients_of_the_cards()
+    {
+        var g = new CookbookGame().Launch();
+        var line = g.Card(0).ingredientsPanel.ingredients[0];
+        Assert.Equal("Egg x3", line.ingredientName.Content);
+
+        g.StartUp["texts"]!["ingredients"]!["10"] = "Œuf";
+        g.StartUp["texts"]!["recipes"]!["1"] = "Omelette au four";
+        g.Run(RemoteProvider.current.FirstCall);
+        g.Host.Step(0.1f);
+
+        Assert.Equal("Omelette au four", g.Card(0).recipeNameText.Content);
+        Assert.Equal("Œuf x3", line.ingredientName.Content);
+    }
+
+    [Fact]
     public void A_recipe_with_no_ingredients_is_always_cookable()
     {
         var g = Launched(s => s["upgrades"]!["2"]!["level"] = 2);

@@ -58,6 +58,24 @@ public class LocaleTests
     }
 
     [Fact]
+    public void After_a_language_button_the_next_start_up_call_asks_for_that_language()
+    {
+        var f = new SceneFixture(pastFade: false);
+        f.Web.On("/init", StartUpReplies.Player());
+        f.Host.Device.SystemLanguage = "en";
+        f.Host.SetFocus(true);
+        f.Host.Step(0.1f);
+
+        AppController.current.ChangeLanguage("fr");
+        f.Host.SetPaused(true);
+        f.Host.SetPaused(false);
+        f.Host.SetFocus(true);
+        f.Host.Step(0.1f);
+
+        Assert.Equal(["English (en)", "French (fr)"], f.Web.To("/init").Select(r => r.Field("locale")));
+    }
+
+    [Fact]
     public void Any_code_but_fr_selects_english()
     {
         var f = new SceneFixture();

@@ -25,6 +25,16 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_message_is_one_dark_pill_without_the_panels_soft_shadow()
+    {
+        var f = new SceneFixture();
+        AppController.current.LocalizedErrorMessage("notEnoughCoins", false);
+        var pill = Assert.Single(Messages(f)).Get<Yumlira.Engine.Image>();
+        Assert.Same(Game.Ui.Pic("panel_flat"), pill.Sprite);
+        Assert.True(pill.Color.A >= 245, "the pages show through the pill");
+    }
+
+    [Fact]
     public void A_message_fades_in_and_is_gone_after_about_three_and_a_half_seconds()
     {
         var f = new SceneFixture();

@@ -19,7 +19,10 @@ public class CommandsTests
         Assert.Equal("coins", card.priceValue);
         Assert.True(k.Host.IsVisible(card.View.Path));
         Assert.False(k.Host.IsVisible(CommandsController.current.emptyView.Path));
+        Assert.True(k.Host.IsVisible(Watermark));
     }
+
+    const string Watermark = "main/pages/commands/body/watermark";
 
     [Theory]
     // dishes held (the recipe counts one) and dishes ordered → served?
@@ -139,6 +142,7 @@ public class CommandsTests
         k.Host.Step(0.1f);
         Assert.Empty(k.Orders);
         Assert.True(k.Host.IsVisible(CommandsController.current.emptyView.Path));
+        Assert.False(k.Host.IsVisible(Watermark), "the page's faded bell lies under the empty word's chef");
         Assert.Equal(default, CommandsController.current.nextCommandDateTime);
         Assert.DoesNotContain(CommandsController.current.commandContainer.Children, c => !c.IsDestroyed && c.Get<Command>() != null);
     }

@@ -70,4 +70,24 @@ public class ConfettiAndCoinTests
         f.Host.Step();
         Assert.Equal(-440f + FlyingCoinTemplate.DiamondCounterOffset, diamond.endx);
     }
+
+    [Theory]
+    [InlineData(720, 1080, "coins")]
+    [InlineData(1200, 700, "coins")]
+    [InlineData(1200, 700, "diamonds")]
+    [InlineData(1600, 900, "diamonds")]
+    public void Coins_and_diamonds_land_on_their_hub_counter_whatever_the_window_shape(int width, int height, string counter)
+    {
+        var f = new MachineFixture();
+        f.Host.SetScreen(width, height);
+        f.Host.Step();
+        var m = f.Machine;
+        var coin = (counter == "coins" ? m.coinPrefab : m.diamondPrefab).Instantiate(m.canvasRoot);
+        f.Host.Step();
+
+        var target = f.Host.Find("main/hub/" + counter).WorldRect();
+        var landing = m.canvasRoot.WorldRect();
+        float x = landing.X + landing.Width / 2 + coin.endx, y = landing.Y + landing.Height / 2 + coin.endy;
+        Assert.True(target.Contains(x, y), $"the {counter} land at ({x}, {y}), the counter is {target}");
+    }
 }

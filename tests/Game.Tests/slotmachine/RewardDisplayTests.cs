@@ -173,4 +173,22 @@ public class RewardDisplayTests
         public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult) { }
         public void Answer() => pending?.Invoke(new SocialShareResult(true, "", ""));
     }
+
+    [Theory]
+    [InlineData(720, 1080)]
+    [InlineData(1200, 700)]
+    public void The_tap_to_continue_line_sits_on_the_panel_not_on_the_dimmed_page_under_it(int width, int height)
+    {
+        var f = new MachineFixture();
+        f.Host.SetScreen(width, height);
+        f.Host.Step();
+        f.Host.RunOnGameThread(() => f.Earning.DisplayCoins(25));
+        f.Host.Step(0.5f);
+        var hint = f.Host.Find(MachineFixture.Display + "/tapToClose");
+        Assert.True(hint.ActiveInHierarchy);
+
+        var line = hint.WorldRect();
+        var panel = f.Host.Find(MachineFixture.Display).WorldRect();
+        Assert.True(panel.Contains(line.X, line.Y) && panel.Contains(line.Right, line.Top), "the line leaves the panel");
+    }
 }

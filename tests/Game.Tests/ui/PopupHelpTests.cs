@@ -133,6 +133,20 @@ public class PopupHelpTests
         Assert.False(f.Host.Exists(Popup));
     }
 
+    [Fact]
+    public void The_upgrade_offers_words_picture_name_level_price_and_button_lie_one_under_the_other()
+    {
+        var f = new SceneFixture();
+        Upgrades(100);
+        AppController.current.DisplayUpgradeHintPopup(1, 1, 2);
+        f.Host.Step(0.5f);
+
+        var parts = new[] { SkillPictures.For(1), "title", "text", "upgradeName", "levelRequired", "upgradePrice", "buy" }
+            .Select(n => (n, r: f.Host.Find(Body + "/hint5/" + n).WorldRect())).ToList();
+        for (int i = 1; i < parts.Count; i++)
+            Assert.True(parts[i - 1].r.Y >= parts[i].r.Top - 0.5f, parts[i - 1].n + " overlaps " + parts[i].n);
+    }
+
     static void Upgrades(int basePrice)
     {
         AppData.upgrades = JsonNode.Parse("{\"1\":{\"bprice\":" + basePrice + "},\"3\":{\"bprice\":" + basePrice + "}}");

@@ -33,6 +33,23 @@ public class ResizeTests
         for (int i = 1; i < PageTable.All.Count; i++) Assert.Equal(expectedWidth, f.Page(i).LocalX, 1);
     }
 
+    [Theory]
+    [InlineData(720, 1080)]
+    [InlineData(1200, 700)]
+    [InlineData(1920, 800)]
+    public void Each_tab_badge_sits_on_its_icons_shoulder_whatever_the_window_width(int width, int height)
+    {
+        var f = new SceneFixture(width, height);
+        foreach (var tab in f.Host.Find("main/tabbar/buttons").Children)
+        {
+            var icon = tab.Find("icon")!.WorldRect();
+            var badge = tab.Find("badge")!.WorldRect();
+            float centre = badge.X + badge.Width / 2;
+            Assert.InRange(centre, icon.X + icon.Width / 2, icon.Right + badge.Width / 2);
+            Assert.InRange(badge.Y + badge.Height / 2, icon.Top - badge.Height, icon.Top + badge.Height);
+        }
+    }
+
     [Fact]
     public void Going_landscape_keeps_the_page_body_tall_and_the_watermark_above_the_tab_bar()
     {

@@ -57,11 +57,13 @@ public static class CookbookPanels
     public static void EmptyMenu(View list, CookbookController c)
     {
         c.emptyMenuHint = Ui.Child(list, "emptyMenu");
-        c.emptyMenuHint.LayoutHeight = 420;
+        // Picture, title and two lines of words one under the other (the French words take two lines).
+        c.emptyMenuHint.LayoutHeight = 500;
         var panel = Ui.Fill(c.emptyMenuHint, "panel", 10, 10, 10, 10);
         Ui.Panel(panel, Theme.CreamDark);
         Ui.Icon(panel, "machine", "tab_machine", 220, 0, -30, 0.5f, 1f).View.Pivot = new Vector2(0.5f, 1f);
-        var title = Ui.Box(panel, "title", 0, -260, 960, 80, 0.5f, 1f);
+        var title = Ui.Box(panel, "title", 0, -256, 960, 80, 0.5f, 1f);
+        title.Pivot = new Vector2(0.5f, 1f);
         Ui.SetLocalized(Ui.Caption(title, "", 60), "cookbook", "empty_title");
         var text = Ui.Box(panel, "text", 0, 24, 900, 110, 0.5f, 0f);
         text.Pivot = new Vector2(0.5f, 0f);

@@ -112,20 +112,29 @@ public static class MachinePage
         return line;
     }
 
-    /// <summary>Bulbs along the cabinet's top and bottom edges; they chase while the reels turn.</summary>
+    /// <summary>
+    /// Bulbs along the cabinet's top and bottom edges; they chase while the reels turn. Each bulb is
+    /// a dim glass with its lit glass over it, and the lit glasses hang in two groups, every other
+    /// bulb: the chase shows and hides a group, two changes a step instead of one per bulb.
+    /// </summary>
     static void Lights(View cabinet, float width, float height, MachineSlotController machine)
     {
-        var lights = machine.lights = cabinet.Add(new MarqueeLights());
         const int perRow = 9;
+        var lit = new[] { Ui.Fill(cabinet, "bulbsEven"), Ui.Fill(cabinet, "bulbsOdd") };
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < perRow; i++)
             {
                 float x = (i - (perRow - 1) / 2f) * ((width - 120) / (perRow - 1));
                 float y = (row == 0 ? 1 : -1) * (height / 2 - 48);
-                var bulb = Ui.Box(cabinet, "bulb" + row + "_" + i, x, y, 38, 38);
-                lights.bulbs.Add(bulb.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Paper, RaycastTarget = false, BorderScale = 38 / 128f }));
+                string name = "bulb" + row + "_" + i;
+                Bulb(cabinet, name, x, y, MarqueeLights.Dim);
+                Bulb(lit[(row * perRow + i) % 2], name, x, y, MarqueeLights.Lit);
             }
+        machine.lights = cabinet.Add(new MarqueeLights { evenBulbs = lit[0], oddBulbs = lit[1] });
     }
+
+    static void Bulb(View parent, string name, float x, float y, Rgba color) =>
+        Ui.Box(parent, name, x, y, 38, 38).Add(new Image { Sprite = Ui.Pic("circle"), Color = color, RaycastTarget = false, BorderScale = 38 / 128f });
 
     static void PlayButtons(View content, MachineSlotController machine)
     {

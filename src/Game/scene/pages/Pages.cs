@@ -15,6 +15,7 @@ public static class Pages
     public static View Build(View parent, PageRecord record)
     {
         var page = Ui.Fill(parent, record.Name);
+        page.ContainsChildren = true; // a page slid away is not walked
         page.Add(new Image { Color = Rgba.Clear, RaycastTarget = false });
 
         var body = Ui.Fill(page, "body", Margin, Theme.TabBarHeight + 20, Margin, Theme.HubHeight + 150);

@@ -6,6 +6,9 @@ namespace Yumlira.Game;
 /// <summary>The bottom bar: a button per tab page of the page table (icon, name, badge), and the group that slides the pages.</summary>
 public static class TabBar
 {
+    /// <summary>How far right of the icon's centre the badge sits.</summary>
+    const float BadgeFromIcon = 91;
+
     public static TabGroup Build(View main, AppController app, List<View> pages)
     {
         var bar = Ui.Child(main, "tabbar");
@@ -38,7 +41,8 @@ public static class TabBar
             var caption = Ui.Caption(name, "", 40);
             Ui.SetLocalized(caption, "ui", record.TitleEntry);
 
-            var badge = Ui.Box(tab, "badge", -30, -18, 76, 76, 1f, 1f);
+            // On the icon's shoulder, wherever a wide window stretches the cell.
+            var badge = Ui.Box(tab, "badge", BadgeFromIcon, -18, 76, 76, 0.5f, 1f);
             badge.Add(new Image { Sprite = Ui.Pic("badge"), RaycastTarget = false });
             var nb = Ui.Fill(badge, "nb", 6, 6, 6, 8);
             var nbText = Ui.Label(nb, "0", 40, Rgba.White, FontFace.Title);

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Yumlira.Engine;
+
+/// <summary>Where a graphic is drawn: its rectangle on the canvas, its scale, its opacity down the tree, its own rotation.</summary>
+public readonly record struct DrawPlace(RectF World, Vector2 Scale, float Alpha, float Rotation);
+
+/// <summary>
+/// What the view walk hands out, in drawing order: the graphics that show, and the scroll
+/// viewports their children are clipped to. The window's renderer turns them into sprites;
+/// the frame benchmark counts them.
+/// </summary>
+public interface IViewSink
+{
+    void Image(Image image, in DrawPlace place);
+    void RawImage(RawImage raw, in DrawPlace place);
+    void Text(Text text, in DrawPlace place);
+    /// <summary>What follows, until the matching <see cref="PopClip"/>, is clipped to this canvas rectangle.</summary>
+    void PushClip(RectF canvas);
+    void PopClip();
+}

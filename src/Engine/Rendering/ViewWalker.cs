@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Yumlira.Engine;
+
+/// <summary>
+/// Walks the view tree in drawing order and hands every graphic that shows to a sink: inactive,
+/// invisible and zero-scaled views are left out, and so is everything that lies wholly outside
+/// the screen or its scroll viewport. A clipping view whose viewport does not show, or a view that
+/// contains its children (<see cref="View.ContainsChildren"/>, a page that has slid away) and does
+/// not show, is not walked at all; nor is what an opaque block painted over all the screen hides.
+/// Transforms come down the tree one child at a time.
+/// </summary>
+public sealed class ViewWalker
+{
+    /// <summary>Views visited by the last walk.</summary>
+    public int Visited { get; private set; }
+    /// <summary>Graphics handed to the sink by the last walk.</summary>
+    public int Issued { get; private set; }
+    /// <summary>Graphics left out by the last walk because they lay outside what shows.</summary>
+    public int Culled { get; private set; }
+    /// <summary>Subtrees left out by the last walk because an opaque block covered them.</summary>
+    public int Hidden { get; private set; }
+
+    public void Walk(GameHost host, IViewSink sink)
+    {
+        Visited = Issued = Culled = Hidden = 0;
+        var screen = host.Root.WorldRect();
+        Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
+    }
+
+    void Walk(View v, ViewTransform parent, float parentAlpha, RectF clip, IViewSink sink)
+    {
+        if (!v.ActiveSelf || v.IsDestroyed) return;
+        float alpha = parentAlpha * v.Opacity;
+        if (alpha <= 0.004f) return;
+        var t = parent.Child(v);
+        var s = t.Scale;
+        if (s.X == 0 || s.Y == 0) return;
+        Visited++;
+        var world = t.Rect(v);
+        var g = v.Graphic;
+        if (g != null && g.Enabled)
+        {
+            if (!Shows(DrawnBounds(g, world, s, v.LocalRotation), clip)) Culled++;
+            else
+            {
+                Issued++;
+                var place = new DrawPlace(world, s, alpha, v.LocalRotation);
+                switch (g)
+                {
+                    case Image img: sink.Image(img, place); break;
+                    case RawImage raw: sink.RawImage(raw, place); break;
+                    case Text text: sink.Text(text, place); break;
+                }
+            }
+        }
+        var kids = v.Children;
+        if (kids.Count == 0) return;
+        if (v.ClipChildren)
+        {
+            var inner = clip.Intersect(Normalized(world));
+            if (inner.Width <= 0 || inner.Height <= 0) return;
+            sink.PushClip(inner);
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha, inner, sink);
+            sink.PopClip();
+            return;
+        }
+        if (v.ContainsChildren && !Shows(world, clip)) return;
+        int first = alpha >= 1 && Covers(world, clip) ? LastOpaqueCover(v, t, clip) : 0;
+        Hidden += first;
+        for (int i = first; i < kids.Count; i++) Walk(kids[i], t, alpha, clip, sink);
+    }
+
+    /// <summary>
+    /// The last child that paints all of what shows with an opaque block (the start-up fade): the
+    /// children before it are hidden under it and not walked. Only a view covering what shows asks.
+    /// </summary>
+    static int LastOpaqueCover(View v, ViewTransform t, RectF clip)
+    {
+        var kids = v.Children;
+        for (int i = kids.Count - 1; i > 0; i--)
+        {
+            var k = kids[i];
+            if (!k.ActiveSelf || k.IsDestroyed || k.Opacity < 1 || k.LocalRotation != 0) continue;
+            if (k.Graphic is not Image { Enabled: true, ActiveSprite: null, FillAmount: >= 1 } block || block.Color.A < 255) continue;
+            var kt = t.Child(k);
+            if (kt.Scale.X > 0 && kt.Scale.Y > 0 && Covers(kt.Rect(k), clip)) return i;
+        }
+        return 0;
+    }
+
+    static bool Covers(RectF r, RectF clip) =>
+        r.Width > 0 && r.Height > 0 && r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Top >= clip.Top;
+
+    static bool Shows(RectF bounds, RectF clip) => Normalized(bounds).Overlaps(clip);
+
+    /// <summary>
+    /// Where a graphic may put pixels, generously: a nine-slice's shadow margin, the circle a
+    /// rotated picture sweeps, and for a text its box widened by its own size on every side (a
+    /// line that does not wrap may run out of its box; an outline and a shadow reach a little out).
+    /// </summary>
+    static RectF DrawnBounds(Graphic g, RectF world, Vector2 s, float rotation)
+    {
+        var r = Normalized(world);
+        switch (g)
+        {
+            case Text:
+                return new RectF(r.X - r.Width, r.Y - r.Height, r.Width * 3, r.Height * 3);
+            case Image { ActiveSprite: { IsSliced: true } p } img:
+                var m = p.Margin;
+                float bx = img.BorderScale * MathF.Abs(s.X), by = img.BorderScale * MathF.Abs(s.Y);
+                r = new RectF(r.X - m.Left * bx, r.Y - m.Bottom * by, r.Width + (m.Left + m.Right) * bx, r.Height + (m.Top + m.Bottom) * by);
+                break;
+        }
+        if (rotation == 0) return r;
+        float half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
+        return new RectF(cx - half, cy - half, half * 2, half * 2);
+    }
+
+    static RectF Normalized(RectF r) => new(
+        r.Width < 0 ? r.X + r.Width : r.X, r.Height < 0 ? r.Y + r.Height : r.Y, MathF.Abs(r.Width), MathF.Abs(r.Height));
+}

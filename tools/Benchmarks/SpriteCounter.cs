@@ -1,0 +1,64 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Tools.Benchmarks;
+
+/// <summary>
+/// A sprite sink that counts what the window's renderer would issue for what the view walk hands
+/// it: one sprite per picture (nine for a nine-slice), one per glyph and another per glyph of a
+/// drop shadow (outlines are baked into the glyphs), and the draw calls: pictures and glyphs
+/// share one atlas texture, so a draw call ends only where a scroll viewport's scissor begins or
+/// ends.
+/// </summary>
+sealed class SpriteCounter : IViewSink
+{
+    int sinceBreak;
+
+    public long Sprites { get; private set; }
+    /// <summary>Canvas area the pictures cover (texts left out), summed: the software renderer's fill work.</summary>
+    public double PictureArea { get; private set; }
+    public long DrawCalls { get; private set; }
+    public long Frames { get; private set; }
+
+    public void BeginFrame() { Frames++; sinceBreak = 0; }
+    public void EndFrame() => Break();
+
+    public void Image(Image image, in DrawPlace place)
+    {
+        if (image.Color.A == 0 || image.FillAmount <= 0) return; // the renderer draws nothing for these
+        Add(image.ActiveSprite is { IsSliced: true } ? 9 : 1);
+        Cover(place.World);
+    }
+
+    public void RawImage(RawImage raw, in DrawPlace place)
+    {
+        if (raw.Texture == null) return;
+        Add(1);
+        Cover(place.World);
+    }
+
+    void Cover(RectF r) => PictureArea += MathF.Abs(r.Width * r.Height);
+
+    public void Text(Text text, in DrawPlace place)
+    {
+        int glyphs = 0;
+        foreach (char c in text.Content) if (!char.IsWhiteSpace(c)) glyphs++;
+        Add(text.ShadowColor.A > 0 ? glyphs * 2 : glyphs);
+    }
+
+    public void PushClip(RectF canvas) => Break();
+    public void PopClip() => Break();
+
+    void Add(int sprites)
+    {
+        Sprites += sprites;
+        sinceBreak += sprites;
+    }
+
+    void Break()
+    {
+        if (sinceBreak > 0) DrawCalls++;
+        sinceBreak = 0;
+    }
+
+    public void Reset() { Sprites = DrawCalls = Frames = 0; PictureArea = 0; }
+}

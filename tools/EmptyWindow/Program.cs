@@ -1,0 +1,78 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Desktop;
+
+// An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second,
+// no vertical sync), that clears and presents every frame and prints the game's exit report.
+// With --idle it draws its first frame only: the cost of the window's loop alone.
+//   Yumlira.EmptyWindow [--exit-after SECONDS] [--size WxH] [--idle]
+float exitAfter = 5;
+int width = 720, height = 1080;
+bool idle = false;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--idle") idle = true;
+    else if (args[i] == "--exit-after" && i + 1 < args.Length) exitAfter = float.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--size" && i + 1 < args.Length) { var p = args[++i].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); }
+}
+using var window = new EmptyWindow(width, height, exitAfter, idle);
+window.Run();
+
+sealed class EmptyWindow : Game
+{
+    readonly float exitAfter;
+    readonly bool idle;
+    readonly FrameStats stats = new();
+    double elapsed;
+
+    public EmptyWindow(int width, int height, float exitAfter, bool idle)
+    {
+        this.exitAfter = exitAfter;
+        this.idle = idle;
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Empty window";
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        elapsed += TargetElapsedTime.TotalSeconds;
+        stats.UpdateDone(0);
+        base.Update(gameTime);
+    }
+
+    protected override bool BeginDraw()
+    {
+        if (idle && stats.FirstFrameSeconds >= 0 && elapsed < exitAfter) return false;
+        stats.DrawStarting();
+        return base.BeginDraw();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(0x3b, 0x22, 0x14));
+        base.Draw(gameTime);
+        if (elapsed >= exitAfter)
+        {
+            Console.WriteLine(stats.Report());
+            Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        base.EndDraw();
+        stats.Presented(drawCalls);
+    }
+}

@@ -1,0 +1,170 @@
+#!/usr/bin/env python3
+"""The game window against an empty MonoGame window (tools/EmptyWindow), side by side.
+
+Both run the same way: software OpenGL under their own Xvfb display, the same window size,
+alternating game, empty, game, empty ... RUNS times each, so a busy spell of the machine
+touches both alike. Each figure is the median of its runs; the ratios are printed against
+the goals. Run from the repository root:
+
+    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build]
+
+Scenarios:
+  hub        start to first drawn frame, CPU while idle on the hub, RSS at 10 s, draw calls
+  minimised  CPU while the window is minimised (needs a window manager: openbox)
+  slides     CPU per drawn frame and real frames a second while tabs slide back and forth
+  pages      draw calls of each page at rest (the game only)
+"""
+import argparse, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+GAME = os.environ.get("MEASURE_GAME_DLL") or os.path.join(ROOT, "src/Desktop/bin/Release/net10.0/Yumlira.dll")
+EMPTY = os.path.join(ROOT, "tools/EmptyWindow/bin/Release/net10.0/Yumlira.EmptyWindow.dll")
+SIZE = "720x1080"
+TABS = "main/tabbar/buttons/"
+# The new player's introduction covers the tab bar: its pages are turned, then it is closed.
+INTRO = "main/popupHelp/popup/"
+CLOSE_INTRO = ["--tap", INTRO + "intro0/next", "--tap", INTRO + "intro1/next", "--tap", INTRO + "bottomClose"]
+
+
+def report_of(text):
+    m = re.search(r"^report: (.*)$", text, re.M)
+    if not m:
+        return None
+    return {k: float(v) for k, v in (kv.split("=") for kv in m.group(1).split())}
+
+
+class Display:
+    """An Xvfb display of our own, with a window manager when minimising is needed."""
+
+    def __init__(self, wm):
+        r, w = os.pipe()
+        self.xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x1400x24", "-nolisten", "tcp"],
+                                     pass_fds=[w], stderr=subprocess.DEVNULL)
+        os.close(w)
+        self.name = ":" + os.read(r, 16).decode().strip()
+        os.close(r)
+        self.wm = None
+        if wm:
+            self.wm = subprocess.Popen(["openbox"], env=dict(os.environ, DISPLAY=self.name),
+                                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            time.sleep(0.5)
+
+    def close(self):
+        for p in (self.wm, self.xvfb):
+            if p:
+                p.terminate()
+                p.wait()
+
+
+def run(dll, args, wm=False, minimise_after=None, title=None, data=None):
+    """Runs one window to its --exit-after and returns its report (None when it wrote none)."""
+    display = Display(wm)
+    env = dict(os.environ, DISPLAY=display.name)
+    fresh = data or tempfile.mkdtemp()
+    env["XDG_DATA_HOME"] = os.path.join(fresh, "data")
+    env["XDG_CONFIG_HOME"] = os.path.join(fresh, "config")
+    try:
+        p = subprocess.Popen(["dotnet", dll, "--size", SIZE] + args, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+        if minimise_after is not None:
+            time.sleep(minimise_after)
+            subprocess.run(["xdotool", "search", "--sync", "--name", title, "windowminimize"], env=env,
+                           stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, timeout=20)
+        out, _ = p.communicate(timeout=120)
+        rep = report_of(out)
+        if rep is None:
+            print("  (no report from " + os.path.basename(dll) + ":\n" + out[-800:] + ")")
+        return rep
+    finally:
+        display.close()
+        if data is None:
+            shutil.rmtree(fresh, ignore_errors=True)
+
+
+def median(reports, key):
+    values = [r[key] for r in reports if r is not None and key in r]
+    return statistics.median(values) if values else float("nan")
+
+
+def alternate(runs, game_args, empty_args, **kw):
+    game, empty = [], []
+    for i in range(runs):
+        game.append(run(GAME, game_args, title="Yumlira Cooking", **kw))
+        empty.append(run(EMPTY, empty_args, title="Empty window", **kw))
+        print(f"  run {i + 1}/{runs} done", flush=True)
+    return game, empty
+
+
+def line(what, g, e, goal_ratio=None, unit="", extra=0.0, lower=True):
+    ratio = g / e if e else float("inf")
+    verdict = ""
+    if goal_ratio is not None:
+        limit = goal_ratio * e + extra
+        verdict = ("met" if g <= limit else "MISSED") + f" (goal at most {limit:.2f}{unit})"
+    print(f"  {what:<44}{g:>10.2f}{unit:<4}{e:>10.2f}{unit:<4}{ratio:>8.2f} ×   {verdict}")
+
+
+def header():
+    print(f"  {'':<44}{'game':>14}{'empty':>14}{'ratio':>10}")
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--runs", type=int, default=5)
+    ap.add_argument("--skip-build", action="store_true")
+    ap.add_argument("--only", default="hub,minimised,slides,pages")
+    a = ap.parse_args()
+    only = a.only.split(",")
+    for tool in ["Xvfb", "xdotool"] + (["openbox"] if "minimised" in only else []):
+        if not shutil.which(tool):
+            sys.exit(f"{tool} is missing: apt-get install xvfb xdotool openbox")
+    if not a.skip_build:
+        for proj in ["src/Desktop", "tools/EmptyWindow"]:
+            subprocess.run(["dotnet", "build", proj, "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+    print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {a.runs} alternating runs each; medians")
+
+    if "hub" in only:
+        print("\nhub at rest (10 s runs; idle figures from 2 s to 10 s)")
+        g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"])
+        header()
+        line("start to first drawn frame (s)", median(g, "first_frame_s"), median(e, "first_frame_s"), 1.5, " s")
+        line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
+        gi = median(g, "cpu_pct")
+        print(f"  idle on the hub: {gi:.1f} % of one core: {'met' if gi <= 5 else 'MISSED'} (goal at most 5 %)")
+        line("RSS at 10 s (MB)", median(g, "rss_mb"), median(e, "rss_mb"), unit=" MB")
+        print(f"  (RSS goal: at most 1.5 × the empty window's plus the atlas pages uploaded, {1.5 * median(e, 'rss_mb'):.0f} MB + pages)")
+        line("frames drawn a second", median(g, "fps"), median(e, "fps"))
+        print(f"  draw calls of the last frame drawn: {median(g, 'draw_calls_last'):.0f} (goal at most 10)")
+
+    if "minimised" in only:
+        print("\nminimised 1.2 s after start, before the figures begin at 2 s (10 s runs, openbox as window manager)")
+        g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"], wm=True, minimise_after=1.2)
+        header()
+        line("CPU while minimised (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
+        gm = median(g, "cpu_pct")
+        print(f"  minimised: {gm:.1f} % of one core: {'met' if gm <= 2 else 'MISSED'} (goal at most 2 %)")
+        print(f"  frames drawn while minimised: game {median(g, 'drawn'):.0f}, empty {median(e, 'drawn'):.0f}")
+
+    if "slides" in only:
+        print("\ntab slides: a tab tapped every 0.8 s, the cookbook (the busiest page) and orders in turn (12 s runs)")
+        taps = list(CLOSE_INTRO)
+        for i in range(14):
+            taps += ["--tap", TABS + ("commands" if i % 2 == 0 else "cookbook")]
+        g, e = alternate(a.runs, ["--exit-after", "12"] + taps, ["--exit-after", "12"])
+        header()
+        line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
+        line("draw + present per drawn frame (ms)", median(g, "draw_ms"), median(e, "draw_ms"), unit=" ms")
+        gr = median(g, "run_fps")
+        print(f"  real frames a second while a slide moves: game {gr:.1f}, empty {median(e, 'run_fps'):.1f}: {'met' if gr >= 57 else 'MISSED'} (goal 60 held)")
+        print(f"  (all frames drawn over the run, slides and rest between them: game {median(g, 'fps'):.1f} a second, empty {median(e, 'fps'):.1f})")
+        print(f"  most draw calls in a frame: {median(g, 'draw_calls_most'):.0f}")
+
+    if "pages" in only:
+        print("\ndraw calls of each page at rest (game only, one run each)")
+        for page in ["cookbook", "upgrades", "machineslot", "commands", "challenges"]:
+            r = run(GAME, ["--exit-after", "6"] + CLOSE_INTRO + ["--tap", TABS + page])
+            if r:
+                print(f"  {page:<14} last frame drawn {r['draw_calls_last']:.0f} draw calls (most in one frame {r['draw_calls_most']:.0f}); goal at most 10: {'met' if r['draw_calls_last'] <= 10 else 'MISSED'}")
+
+
+if __name__ == "__main__":
+    main()
