@@ -234,6 +234,21 @@ public class PopupHelpTests
     }
 
     [Fact]
+    public void The_offered_quantity_sits_on_the_picture_clear_of_the_title()
+    {
+        var f = new SceneFixture();
+        AppData.texts = JsonNode.Parse("""{"ingredients":{"4":"Tomato"}}""");
+        AppData.cookbook = JsonNode.Parse("""{"ingredients":{"objects":{"4":{"img":"ab12"}}}}""");
+        AppController.current.DisplayIngredientMarket(4, 5, 12, "diamond");
+        f.Host.Step(0.5f);
+
+        var picture = f.Host.Find(Body + "/hint10/ingredientImage").WorldRect();
+        var count = f.Host.Find(Body + "/hint10/ingredientImage/nb").WorldRect();
+        Assert.True(count == count.Intersect(picture), count + " outside " + picture);
+        Assert.False(count.Overlaps(f.Host.Find(Body + "/hint10/title").WorldRect()));
+    }
+
+    [Fact]
     public void Buying_the_offered_ingredient_closes_the_popup_and_asks_the_server()
     {
         var f = new SceneFixture();
