@@ -61,6 +61,17 @@ public class PopupHelpTests
     }
 
     [Fact]
+    public void The_vip_notice_confetti_fall_over_the_popup_not_behind_its_backdrop()
+    {
+        var f = new SceneFixture();
+        f.Host.RunOnGameThread(AppController.current.DisplayVipHintPopup);
+        f.Host.Step(0.5f);
+        var confetti = ConfettiController.current.View;
+        Assert.True(ConfettiController.current.objects.Count > 0);
+        Assert.True(confetti.SiblingIndex > Assert.Single(Popups()).View.SiblingIndex);
+    }
+
+    [Fact]
     public void A_popup_opened_over_another_lies_above_it()
     {
         var f = Opened(app => app.DisplayHintPopup(1, true, true));
