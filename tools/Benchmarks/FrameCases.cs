@@ -10,8 +10,18 @@ abstract class FrameCase
     public abstract string Name { get; }
     public virtual string Unit => "frame";
     public abstract long Run(int batch);
+
+    /// <summary>
+    /// Puts the shared screen in the state this case measures (the cases before it may have left
+    /// cards shown, another page on screen, the energy elsewhere). The sampler calls it before
+    /// every batch, outside the timing.
+    /// </summary>
+    public virtual void Prepare() { }
+
     /// <summary>What the frames handed to the renderer, when they draw.</summary>
     public SpriteCounter Counter { get; } = new();
+    /// <summary>Frames in which something was touched, so the gate took the fingerprint of what shows (drawn or not).</summary>
+    public long Touched { get; private set; }
     readonly RedrawGate gate = new();
 
     /// <summary>
@@ -22,10 +32,26 @@ abstract class FrameCase
     {
         host.Frame(HeadlessHost.FrameSeconds);
         if (drawAlways) host.TakeRedraw();
-        else if (!gate.ShouldDraw(host)) return;
+        else
+        {
+            long unchanged = gate.Unchanged;
+            bool draw = gate.ShouldDraw(host);
+            if (draw || gate.Unchanged != unchanged) Touched++;
+            if (!draw) return;
+        }
         Counter.BeginFrame();
         walker.Walk(host, Counter);
         Counter.EndFrame();
+    }
+
+    /// <summary>
+    /// A frame through this case's gate that is not counted: the gate takes in what the preparation
+    /// and the other cases changed on the shared screen, so the batch measures only its own frames.
+    /// </summary>
+    protected void CatchUp(GameHost host)
+    {
+        host.Frame(HeadlessHost.FrameSeconds);
+        gate.ShouldDraw(host);
     }
 }
 
@@ -43,19 +69,94 @@ sealed class EmptyFrames : FrameCase
     }
 }
 
-/// <summary>Frames of the main screen at rest: nothing moves, nothing is tapped, so nothing is drawn.</summary>
+/// <summary>
+/// Frames of the main screen truly at rest: the gauge full (no countdown text to rewrite), no
+/// card page shown, nothing moving or tapped. Nothing should be touched, so nothing is looked at
+/// or drawn.
+/// </summary>
 sealed class SteadyFrames : FrameCase
 {
     readonly MainScreen screen;
+    readonly Action rest;
     readonly ViewWalker walker = new();
-    public SteadyFrames(MainScreen screen) => this.screen = screen;
+
+    public SteadyFrames(MainScreen screen, Action rest)
+    {
+        this.screen = screen;
+        this.rest = rest;
+    }
+
     public override string Name => "main screen, at rest";
+    public long FramesRun { get; private set; }
+
+    public override void Prepare()
+    {
+        rest();
+        Energy.Fill();
+        CatchUp(screen.Host);
+        if (screen.Host.Tweens.Count != 0) throw new InvalidOperationException("a tween still runs on the resting main screen");
+    }
 
     public override long Run(int batch)
     {
-        if (screen.Host.Tweens.Count != 0) throw new InvalidOperationException("a tween still runs on the resting main screen");
         for (int i = 0; i < batch; i++) Frame(screen.Host, walker);
+        FramesRun += batch;
         return batch;
+    }
+}
+
+/// <summary>
+/// Frames of the slot machine's page at rest with the gauge not full: the countdown to the next
+/// energy point rewrites its text once a second, and that frame must be looked at and drawn. The
+/// point never comes: as a server reply would, a new ten minutes start when the countdown ends.
+/// </summary>
+sealed class CountdownFrames : FrameCase
+{
+    readonly MainScreen screen;
+    readonly Action rest;
+    readonly ViewWalker walker = new();
+    readonly Yumlira.Game.MachineSlotController machine;
+
+    public CountdownFrames(MainScreen screen, Action rest)
+    {
+        this.screen = screen;
+        this.rest = rest;
+        machine = Yumlira.Game.MachineSlotController.current ?? throw new InvalidOperationException("the main screen has no slot machine");
+    }
+
+    public override string Name => "machine page, countdown";
+    public long FramesRun { get; private set; }
+
+    public override void Prepare()
+    {
+        rest();
+        screen.Show("machineslot");
+        Energy.Below();
+        CatchUp(screen.Host);
+    }
+
+    public override long Run(int batch)
+    {
+        for (int i = 0; i < batch; i++)
+        {
+            Frame(screen.Host, walker);
+            if (machine.nextEnergyIn < 0) machine.nextEnergyIn += 600;
+        }
+        FramesRun += batch;
+        return batch;
+    }
+}
+
+/// <summary>The player's energy as the cases need it: a full gauge, or twelve points with the countdown to the next one running.</summary>
+static class Energy
+{
+    public static void Fill() => Yumlira.Game.AppData.playerEnergy = Yumlira.Game.MachineSlotController.FullEnergy;
+
+    public static void Below()
+    {
+        Yumlira.Game.AppData.playerEnergy = 12;
+        var machine = Yumlira.Game.MachineSlotController.current;
+        if (machine.nextEnergyIn <= 0) machine.nextEnergyIn = 600;
     }
 }
 
@@ -76,9 +177,10 @@ sealed class DrawnFrames : FrameCase
 
     public override string Name => name;
 
+    public override void Prepare() => show?.Invoke();
+
     public override long Run(int batch)
     {
-        show?.Invoke();
         for (int i = 0; i < batch; i++) Frame(screen.Host, walker, drawAlways: true);
         return batch;
     }

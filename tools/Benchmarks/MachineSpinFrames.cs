@@ -19,13 +19,15 @@ sealed class MachineSpinFrames : FrameCase
     {
         this.screen = screen;
         machine = MachineSlotController.current ?? throw new InvalidOperationException("the main screen has no slot machine");
-        AppData.playerEnergy = 12;
-        machine.nextEnergyIn = 600;   // the countdown runs; with no player yet, no refresh falls due
+        Prepare();
         Run(120);
         if (machine.columns.Count != 3) throw new InvalidOperationException("the machine has " + machine.columns.Count + " reels");
     }
 
     public override string Name => "main screen, machine spinning";
+
+    /// <summary>The countdown runs (the resting case fills the gauge); with no player yet, no refresh falls due.</summary>
+    public override void Prepare() => Energy.Below();
 
     public override long Run(int batch)
     {

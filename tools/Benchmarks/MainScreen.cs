@@ -53,6 +53,15 @@ sealed class MainScreen
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
+    /// <summary>Slides to the tab's page unless it is on screen already, and lets the slide settle.</summary>
+    public void Show(string tabName)
+    {
+        if (AppData.currentTab == PageTable.IndexOf(tabName)) return;
+        QueueTap(TabCentre(tabName));
+        Settle();
+        if (AppData.currentTab != PageTable.IndexOf(tabName)) throw new InvalidOperationException("the tap on the " + tabName + " tab did not show its page");
+    }
+
     /// <summary>Queues a press and a release at a canvas point; the next frame routes them.</summary>
     public void QueueTap(Vector2 canvasPoint) => Host.TapCanvas(canvasPoint);
 

@@ -27,7 +27,6 @@ foreach (var assembly in new[] { typeof(GameHost).Assembly, typeof(Yumlira.Game.
 // The empty host first: the main screen's host then installs the services the game reads.
 var empty = new EmptyFrames(new HeadlessHost());
 var screen = new MainScreen();
-var steady = new SteadyFrames(screen);
 var slide = new SlideFrames(screen, "upgrades", "commands");
 var hit = new TabHitTests(screen, "machineslot");
 var spinning = new MachineSpinFrames(screen);
@@ -40,12 +39,14 @@ void ShowCards(View shown)
     foreach (var page in new[] { cards40, cards400 }) { page.SetActive(true); page.LocalX = page == shown ? 0 : 5000; }
 }
 void HideCards() { cards40.SetActive(false); cards400.SetActive(false); }
+var steady = new SteadyFrames(screen, HideCards);
+var countdown = new CountdownFrames(screen, HideCards);
 var drawn = new DrawnFrames(screen, "main screen, every frame drawn", HideCards);
 var busy40 = new DrawnFrames(screen, "40-card page, drawn", () => ShowCards(cards40));
 var busy400 = new DrawnFrames(screen, "400-card page, drawn", () => ShowCards(cards400));
 HideCards();
 screen.Settle();
-var all = new FrameCase[] { empty, steady, drawn, slide, busy40, busy400, hit, spinning };
+var all = new FrameCase[] { empty, steady, countdown, drawn, slide, busy40, busy400, hit, spinning };
 
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
 Console.WriteLine($"main screen: {screen.CountViews()} views, {screen.Host.LiveBehaviours} behaviours, {screen.Host.Scheduler.Count} pending waits at rest; a tab slide lasts {slide.FramesPerSlide} frames");
@@ -71,13 +72,14 @@ Console.WriteLine();
 
 // What the renderer was handed: sprites and draw calls per frame drawn, and how many frames drew.
 double screenArea = screen.Host.CanvasWidth * screen.Host.CanvasHeight;
-Console.WriteLine($"{"issued to the renderer",-32}{"frames drawn",14}{"sprites/frame",15}{"draw calls/frame",18}{"screens of pictures",21}");
+Console.WriteLine($"{"issued to the renderer",-32}{"frames touched",16}{"frames drawn",14}{"sprites/frame",15}{"draw calls/frame",18}{"screens of pictures",21}");
 foreach (var c in all)
 {
     var k = c.Counter;
     if (c == empty || c == hit) continue;
-    Console.WriteLine($"{c.Name,-32}{k.Frames,14}{(k.Frames == 0 ? 0 : (double)k.Sprites / k.Frames),15:F1}{(k.Frames == 0 ? 0 : (double)k.DrawCalls / k.Frames),18:F2}{(k.Frames == 0 ? 0 : k.PictureArea / k.Frames / screenArea),21:F2}");
+    Console.WriteLine($"{c.Name,-32}{c.Touched,16}{k.Frames,14}{(k.Frames == 0 ? 0 : (double)k.Sprites / k.Frames),15:F1}{(k.Frames == 0 ? 0 : (double)k.DrawCalls / k.Frames),18:F2}{(k.Frames == 0 ? 0 : k.PictureArea / k.Frames / screenArea),21:F2}");
 }
+Console.WriteLine("(frames touched: the gate took their fingerprint, as something on the tree changed; cases that draw every frame skip the gate)");
 Console.WriteLine("(screens of pictures: the area the pictures of a frame cover, in screens; the software renderer blends every pixel of it)");
 Console.WriteLine();
 
@@ -113,7 +115,13 @@ Console.WriteLine();
 
 const double Goal = 1.5;
 double ratio = sampler.RatioOf(steady, empty).Median;
-Console.WriteLine($"goal {(ratio <= Goal ? "met" : "missed")}: the resting main screen frame costs {ratio:F2} × the empty frame (at most {Goal})");
+bool untouched = steady.Touched == 0 && steady.Counter.Frames == 0;
+Console.WriteLine($"goal {(ratio <= Goal && untouched ? "met" : "missed")}: the resting main screen frame (full gauge) costs {ratio:F2} × the empty frame (at most {Goal}); {steady.Touched} of its {steady.FramesRun} frames touched, {steady.Counter.Frames} drawn (none)");
+// The countdown's text changes once a game second: that frame is looked at and drawn, and nothing else.
+double seconds = countdown.FramesRun * HeadlessHost.FrameSeconds;
+double touchedPerSecond = countdown.Touched / seconds, drawnPerSecond = countdown.Counter.Frames / seconds;
+double countdownRatio = sampler.RatioOf(countdown, empty).Median;
+Console.WriteLine($"goal {(touchedPerSecond <= 1.01 && drawnPerSecond <= 1.01 ? "met" : "missed")}: with the gauge not full, the machine page is touched {touchedPerSecond:F3} and drawn {drawnPerSecond:F3} times a game second (at most once, for its countdown text); its frame costs {countdownRatio:F2} × the empty frame");
 Console.WriteLine($"goal {(mostDrawCalls <= 10 ? "met" : "missed")}: a page at rest takes at most {mostDrawCalls} draw calls (at most 10)");
 double sprites40 = (double)busy40.Counter.Sprites / Math.Max(1, busy40.Counter.Frames), sprites400 = (double)busy400.Counter.Sprites / Math.Max(1, busy400.Counter.Frames);
 double calls40 = (double)busy40.Counter.DrawCalls / Math.Max(1, busy40.Counter.Frames), calls400 = (double)busy400.Counter.DrawCalls / Math.Max(1, busy400.Counter.Frames);

@@ -24,6 +24,7 @@ sealed class Sampler
     {
         foreach (var c in cases)
         {
+            c.Prepare();
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < each) c.Run(64);
         }
@@ -65,8 +66,10 @@ sealed class Sampler
     }
     public int BatchOf(FrameCase c) => batch[Array.IndexOf(cases, c)];
 
+    /// <summary>One batch, timed after the case has set up its state.</summary>
     static double Time(FrameCase c, int n, out long ops)
     {
+        c.Prepare();
         long start = Stopwatch.GetTimestamp();
         ops = c.Run(n);
         long end = Stopwatch.GetTimestamp();

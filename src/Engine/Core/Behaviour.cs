@@ -27,7 +27,9 @@ public abstract class Behaviour
         {
             if (enabled == value) return;
             enabled = value;
-            View?.MarkChanged(); // a graphic switched on or off shows or hides
+            // A graphic switched on or off shows or hides; any other behaviour changes no pixel
+            // (one that wakes for its per-frame work, say), so it asks for no redraw.
+            if (this is Graphic) View?.MarkChanged();
             if (View?.ActiveInHierarchy == true && Awoken) Host?.SetBehaviourEnabled(this, value);
         }
     }

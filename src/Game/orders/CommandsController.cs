@@ -25,6 +25,9 @@ public class CommandsController : Behaviour
     /// <summary>Shown while there is no order on the page.</summary>
     public View emptyView;
 
+    /// <summary>The "next customer" line under the orders, told whenever a countdown starts or is dropped.</summary>
+    public NextCommandCountdown nextCommandCountdown;
+
     CancellationTokenSource countdown;
 
     public override void Awake()
@@ -40,6 +43,7 @@ public class CommandsController : Behaviour
     public void DisplayCommands()
     {
         nextCommandDateTime = default;
+        nextCommandCountdown?.Watch();
         DebugLog.Log("nextCommandDateTime " + nextCommandDateTime.ToString(CultureInfo.InvariantCulture));
         EmptyCommands();
         DebugLog.Log("**** display commands " + (AppData.commands?.ToJsonString() ?? ""));
@@ -109,6 +113,7 @@ public class CommandsController : Behaviour
         // Two seconds of margin so the server has the order ready when it is asked.
         float wait = timeToWait + 2f;
         nextCommandDateTime = DateTime.Now.AddSeconds(wait);
+        nextCommandCountdown?.Watch();
         int max = MaxCommands;
         await Tasks.Seconds(wait, ct);
         if (currentCommands.Count >= max) return;

@@ -4,7 +4,8 @@ namespace Yumlira.Game;
 
 /// <summary>
 /// "Next customer in 1m05s" under the orders, while a countdown runs with room for another order.
-/// Rewritten once a second, so an idle page costs nothing in between.
+/// It is called each frame only while a countdown runs (the orders wake it when they start or
+/// drop one), and rewrites its text once a second, so an idle page costs nothing.
 /// </summary>
 public class NextCommandCountdown : Behaviour
 {
@@ -12,22 +13,32 @@ public class NextCommandCountdown : Behaviour
     public View footer;
     public Text label;
     int shownSeconds = -1;
+    // The countdown's end as the orders wrote it, and the same instant in UTC: the clock read each
+    // frame is then the cheap one, with no time zone to apply.
+    DateTime watched, endsUtc;
+
+    public NextCommandCountdown() => Enabled = false;
+
+    /// <summary>The orders started a countdown or dropped theirs: follow it from the next frame.</summary>
+    public void Watch() => Enabled = true;
 
     public override void Update()
     {
-        int left = SecondsLeft();
-        bool show = left > 0;
+        var ends = orders == null ? default : orders.nextCommandDateTime;
+        if (ends != watched)
+        {
+            watched = ends;
+            endsUtc = ends == default ? default : ends.ToUniversalTime();
+        }
+        int left = ends == default ? 0 : (int)Math.Ceiling((endsUtc - DateTime.UtcNow).TotalSeconds);
+        int room = left > 0 && orders.currentCommands.Count < CommandsController.MaxCommands ? left : 0;
+        bool show = room > 0;
         if (footer != null && footer.ActiveSelf != show) footer.SetActive(show);
-        if (!show || left == shownSeconds || label == null) return;
-        shownSeconds = left;
+        // Over (or none): nothing changes until the orders start another.
+        if (left <= 0) { Enabled = false; return; }
+        if (!show || room == shownSeconds || label == null) return;
+        shownSeconds = room;
         var format = Services.Localization?.Get("orders", "next") ?? "{0}";
-        label.Content = format.Replace("{0}", TimeText.secondsToHhMmSs(left), StringComparison.Ordinal);
-    }
-
-    int SecondsLeft()
-    {
-        if (orders == null || orders.nextCommandDateTime == default) return 0;
-        if (orders.currentCommands.Count >= CommandsController.MaxCommands) return 0;
-        return (int)Math.Ceiling((orders.nextCommandDateTime - DateTime.Now).TotalSeconds);
+        label.Content = format.Replace("{0}", TimeText.secondsToHhMmSs(room), StringComparison.Ordinal);
     }
 }

@@ -63,6 +63,26 @@ public class RedrawTests
         Assert.False(FrameDrawn(host));
     }
 
+    sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void Waking_or_putting_to_sleep_a_behaviour_that_draws_nothing_draws_nothing()
+    {
+        var (host, box, _) = Scene();
+        var ticker = box.Add(new Ticker());
+        host.Step();
+        host.TakeRedraw();
+        ticker.Enabled = false;
+        Assert.False(FrameDrawn(host));
+        ticker.Enabled = true;
+        Assert.False(FrameDrawn(host));
+        Assert.Equal(2, ticker.Ticks); // it was woken all the same
+    }
+
     [Fact]
     public void A_tween_draws_every_frame_it_moves_and_none_after()
     {

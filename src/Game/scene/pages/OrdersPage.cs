@@ -24,7 +24,7 @@ public static class OrdersPage
         Ui.Icon(footer, "icon", "timer", 76, 24, 0, 0f, 0.5f).View.Pivot = new System.Numerics.Vector2(0f, 0.5f);
         var words = Ui.Fill(footer, "text", 100, 8, 30, 8);
         var text = Ui.Caption(words, "", 46);
-        content.Add(new NextCommandCountdown { orders = c, footer = footer, label = text });
+        c.nextCommandCountdown = content.Add(new NextCommandCountdown { orders = c, footer = footer, label = text });
         footer.SetActive(false);
     }
 }
