@@ -1,3 +1,4 @@
+using System.Numerics;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -83,7 +84,9 @@ public static class HelpPopupTemplate
         panel.Find("icon").SetActive(false);
         var picture = Ui.Box(panel, "ingredientImage", 0, -150, 260, 260, 0.5f, 1f);
         picture.Add(new RawImage());
-        var countBox = Ui.Box(picture, "nb", 0, 0, 160, 80, 1f, 0f);
+        // Inside the card's lower right corner, as on the cookbook's pictures: half outside it ran into the title.
+        var countBox = Ui.Box(picture, "nb", -12, 10, 160, 80, 1f, 0f);
+        countBox.Pivot = new Vector2(1f, 0f);
         var count = Ui.Caption(countBox, "", 56, TextAlign.Right, Theme.Green);
         picture.Add(new ReflectedImage { image = picture.Get<RawImage>(), nbAllTextGreen = count });
         p.ingredientImage = picture;

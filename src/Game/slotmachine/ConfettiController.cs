@@ -28,6 +28,8 @@ public class ConfettiController : Behaviour
     public void StartConfettis()
     {
         if (executing) return;
+        // Over whatever is showing now: a celebration popup opened just before would otherwise dim them.
+        View.SetAsLastSibling();
         var mine = new List<int>();
         for (int i = 0; i < 7; i++)
         {

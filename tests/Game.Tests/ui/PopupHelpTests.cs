@@ -61,6 +61,17 @@ public class PopupHelpTests
     }
 
     [Fact]
+    public void The_vip_notice_confetti_fall_over_the_popup_not_behind_its_backdrop()
+    {
+        var f = new SceneFixture();
+        f.Host.RunOnGameThread(AppController.current.DisplayVipHintPopup);
+        f.Host.Step(0.5f);
+        var confetti = ConfettiController.current.View;
+        Assert.True(ConfettiController.current.objects.Count > 0);
+        Assert.True(confetti.SiblingIndex > Assert.Single(Popups()).View.SiblingIndex);
+    }
+
+    [Fact]
     public void A_popup_opened_over_another_lies_above_it()
     {
         var f = Opened(app => app.DisplayHintPopup(1, true, true));
@@ -231,6 +242,21 @@ public class PopupHelpTests
         Assert.Equal("hint10", PanelsShown(f));
         Assert.True(f.Host.IsVisible(Top));
         Assert.False(f.Host.IsVisible(Bottom));
+    }
+
+    [Fact]
+    public void The_offered_quantity_sits_on_the_picture_clear_of_the_title()
+    {
+        var f = new SceneFixture();
+        AppData.texts = JsonNode.Parse("""{"ingredients":{"4":"Tomato"}}""");
+        AppData.cookbook = JsonNode.Parse("""{"ingredients":{"objects":{"4":{"img":"ab12"}}}}""");
+        AppController.current.DisplayIngredientMarket(4, 5, 12, "diamond");
+        f.Host.Step(0.5f);
+
+        var picture = f.Host.Find(Body + "/hint10/ingredientImage").WorldRect();
+        var count = f.Host.Find(Body + "/hint10/ingredientImage/nb").WorldRect();
+        Assert.True(count == count.Intersect(picture), count + " outside " + picture);
+        Assert.False(count.Overlaps(f.Host.Find(Body + "/hint10/title").WorldRect()));
     }
 
     [Fact]
