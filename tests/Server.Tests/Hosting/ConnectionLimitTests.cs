@@ -31,6 +31,18 @@ public class ConnectionLimitTests
         return Encoding.ASCII.GetString(reply, 0, await socket.ReceiveAsync(reply));
     }
 
+    /// <summary>"/health" read over a held connection; HTTP/1.0, so the body ends where the connection does.</summary>
+    private static async Task<string> HealthOverAsync(Socket socket)
+    {
+        await socket.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.0\r\nHost: x\r\n\r\n"));
+        var reply = new MemoryStream();
+        var buffer = new byte[4096];
+        for (int n; (n = await socket.ReceiveAsync(buffer)) > 0;) reply.Write(buffer, 0, n);
+        var text = Encoding.UTF8.GetString(reply.ToArray());
+        Assert.StartsWith("HTTP/1.1 200", text);
+        return text[(text.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+    }
+
     /// <summary>Until the server has noticed a connection the test closed, a new one may still be refused: try again.</summary>
     private static async Task<T> EventuallyAsync<T>(Func<Task<T>> attempt)
     {
@@ -92,8 +104,9 @@ public class ConnectionLimitTests
         Assert.True(await ClosedByServerAsync(extra, TimeSpan.FromSeconds(10)));
         Assert.StartsWith("HTTP/1.1 200", await PingAsync(held[2]));
 
-        held[0].Dispose();
-        var health = JsonNode.Parse(await EventuallyAsync(() => server.Http.GetStringAsync("/health")))!;
+        // Asked over a connection the server already holds: a new one could itself be refused
+        // (and counted) until the server has noticed a closed one.
+        var health = JsonNode.Parse(await HealthOverAsync(held[1]))!;
         Assert.Equal((1, 0), (health["refused"]!["serverFull"]!.GetValue<long>(), health["refused"]!["tooManyConnections"]!.GetValue<long>()));
         foreach (var socket in held) socket.Dispose();
     }
