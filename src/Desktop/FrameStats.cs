@@ -82,7 +82,7 @@ public sealed class FrameStats
         double rssMb = ResidentMegabytes();
         double runFps = runSeconds > 0 ? runFrames / runSeconds : 0;
         var human = FormattableString.Invariant(
-            $"frames drawn and presented: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, RSS {rssMb:0} MB");
+            $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
             $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000}");
         return human + Environment.NewLine + keys;
