@@ -98,58 +98,38 @@ public class CookbookCallTests : ResetsPlayerState
         Assert.Equal("11", g.Web.To("/ingredientMarket").Single().Field("ingredient"));
     }
 
-    sealed class RecordingSocial : ISocialNetwork
-    {
-        public readonly List<string> Shared = new();
-        public Action<SocialShareResult> Answer;
-        public bool IsInitialized => true;
-        public bool IsLoggedIn => true;
-        public string UserId => "fb-9";
-        public void Init(Action onInitialized, Action<bool> onHideUnity) => onInitialized?.Invoke();
-        public void ActivateApp() { }
-        public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> onResult) { }
-        public void Api(string query, Action<SocialApiResult> onResult) { }
-        public void LogOut() { }
-        public void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult)
-        {
-            Shared.Add(url);
-            Answer = onResult;
-        }
-        public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult) { }
-    }
-
     [Fact]
     public void A_missing_ingredient_asks_friends_through_a_signed_link_and_reports_it_whatever_the_dialog_says()
     {
         var g = new CookbookGame(s => s["collection"]!["ingredients"]!["objects"]!["10"]!["nb"] = 0).Launch();
-        var social = new RecordingSocial();
+        var social = new ScriptedSocial();
         var before = Services.Social;
         Services.Social = social;
         try { AskFriends(g, social); }
         finally { Services.Social = before; }
     }
 
-    static void AskFriends(CookbookGame g, RecordingSocial social)
+    static void AskFriends(CookbookGame g, ScriptedSocial social)
     {
         var eggs = g.Card(0).ingredientsPanel.ingredients[0];
         var butter = g.Card(0).ingredientsPanel.ingredients[1];
 
         g.Run(eggs.FbPublishHelp);                          // no linked account: nothing at all
-        Assert.Empty(social.Shared);
+        Assert.Empty(social.SharedLinks);
 
         g.Run(() => AppData.playerFbId = "fb-9");
         g.Run(butter.FbPublishHelp);                        // held 5 of 1: nothing to ask for
-        Assert.Empty(social.Shared);
+        Assert.Empty(social.SharedLinks);
 
         g.Run(eggs.FbPublishHelp);
-        var link = social.Shared.Single();
+        var link = social.SharedLinks.Single();
         var ts = link[(link.IndexOf("&ts=") + 4)..link.IndexOf("&vh=")];
         Assert.StartsWith(RemoteProvider.current.fbAppUrl + "qfz2/helpIngredient/?target=fb-9&ingredient=10&ts=", link);
         Assert.EndsWith("&vh=" + AppTools.Md5("fb-9" + "10" + ts + "Test#Links!Pass.Phrase;31chars!"), link);
         Assert.True(AppController.current.loadSpinner.ActiveSelf);
         Assert.Empty(g.Web.To("/fbPublishedLink"));
 
-        g.Run(() => social.Answer(new SocialShareResult(true, "", "")));
+        g.Run(() => social.AnswerShare(true));
         Assert.False(AppController.current.loadSpinner.ActiveSelf);
         var report = g.Web.To("/fbPublishedLink").Single();
         Assert.Equal("10", report.Fields.First(f => f.Key != "deviceId" && f.Value == "10").Value);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Yumlira.Engine;
+using Yumlira.Engine.Testing;
 
 namespace Yumlira.Game.Tests.SlotMachine;
 
@@ -121,7 +122,7 @@ public class RewardDisplayTests
     public void A_title_drops_in_and_a_share_link_raises_the_publish_button_which_publishes_and_closes()
     {
         var f = new MachineFixture();
-        var social = new RecordingSocial();
+        var social = new ScriptedSocial();
         Services.Social = social;
         try
         {
@@ -137,13 +138,13 @@ public class RewardDisplayTests
             Assert.Equal("+1", f.DisplayText("nb"));
 
             f.Host.Tap(MachineFixture.Display + "/publishHolder/publish");
-            Assert.Equal("http://game.test/canvas/link", Assert.Single(social.Shared));
+            Assert.Equal("http://game.test/canvas/link", Assert.Single(social.SharedLinks));
             Assert.True(AppData.fbFocus);
             Assert.True(AppController.current.loadSpinner.ActiveSelf);
             f.Host.Step(0.5f);
             Assert.False(f.DisplayShown);
 
-            social.Answer();
+            social.AnswerShare(true);
             Assert.False(AppData.fbFocus);
             Assert.False(AppController.current.loadSpinner.ActiveSelf);
         }
@@ -151,28 +152,6 @@ public class RewardDisplayTests
     }
 
     static string StartUpTitle(string key) => Core.StartUpReplies.Translation("en.slot", "rewards", key);
-
-    /// <summary>A social network whose share dialog stays open until the test answers it.</summary>
-    sealed class RecordingSocial : ISocialNetwork
-    {
-        public readonly List<string> Shared = new();
-        Action<SocialShareResult> pending;
-        public bool IsInitialized => true;
-        public bool IsLoggedIn => false;
-        public string UserId => "";
-        public void Init(Action onInitialized, Action<bool> onHideUnity) { }
-        public void ActivateApp() { }
-        public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> onResult) { }
-        public void Api(string query, Action<SocialApiResult> onResult) { }
-        public void LogOut() { }
-        public void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult)
-        {
-            Shared.Add(url);
-            pending = onResult;
-        }
-        public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult) { }
-        public void Answer() => pending?.Invoke(new SocialShareResult(true, "", ""));
-    }
 
     [Theory]
     [InlineData(720, 1080)]
