@@ -20,7 +20,7 @@ public class WholeSessionTests
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var game = await LiveGame.StartAsync(
             newPlayer: start => { start["coins"] = 2000; start["diamonds"] = 40; },
-            serverTime: clock, content: OneSaleOpensTheFirstMenu);
+            serverTime: clock, content: content => { OneSaleOpensTheFirstMenu(content); SpinsPayCoins(content); });
         game.Host.SetFocus(true);
         Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load from the server");
         CloseHelpPopups(game);
@@ -69,9 +69,10 @@ public class WholeSessionTests
         await HubAgrees(game, "after the upgrade");
 
         // Shop: a recipe card for diamonds brings the first menu's last recipe.
+        int diamonds = AppData.playerDiamonds;
         game.Host.Tap("main/pages/upgrades/body/content/sectionBar/shop");
         game.Host.Tap("main/pages/upgrades/body/content/scroll/sections/shopSection/shop2/1_recipe/buy");
-        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == 25 && !game.Shows(Spinner)), "the recipe card was not bought");
+        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == diamonds - 15 && !game.Shows(Spinner)), "the recipe card was not bought");
         CloseRewardDisplay(game);
         await HubAgrees(game, "after the recipe card");
         Assert.Equal(3, OwnedRecipesOfMenu(1));
@@ -115,6 +116,18 @@ public class WholeSessionTests
         var menus = JsonNode.Parse(File.ReadAllText(file))!;
         menus["menus"]![0]!["salesgoal"] = 1;
         File.WriteAllText(file, menus.ToJsonString());
+    }
+
+    /// <summary>
+    /// The spin pays coins only: a diamond or a recipe drawn there would change what the shop's
+    /// recipe card has left to give, and the session would pass or fail on the machine's luck.
+    /// </summary>
+    static void SpinsPayCoins(string content)
+    {
+        var file = Path.Combine(content, "slot.json");
+        var slot = JsonNode.Parse(File.ReadAllText(file))!;
+        slot["spin"]!["odds"] = new JsonObject { ["coins"] = 1 };
+        File.WriteAllText(file, slot.ToJsonString());
     }
 
     /// <summary>Game time and server time move on together, a second at a time.</summary>
