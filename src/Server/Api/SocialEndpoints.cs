@@ -27,7 +27,16 @@ public static class SocialEndpoints
         });
 
         api.MapPlayerPost("/fbConnectedForEnergy", ["fbId"], async call =>
-            EnergyReply(call, await AccountLinking.LinkEnergyAsync(call.Unit, call.Player, call.Rules, FbIdField(call))));
+            await AccountLinking.LinkEnergyAsync(call.Unit, call.Player, call.Rules, services.Social, FbIdField(call)) is { } nb
+                ? EnergyReply(call, nb)
+                // Refused as "/fbConnected" refuses; the player record stays in, since the client applies it whatever the result.
+                : Reply.Of(new ReplyObject
+                {
+                    ["result"] = "error",
+                    ["error"] = "notSignedIn",
+                    ["nb"] = 0,
+                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                }));
 
         api.MapPlayerPost("/fbInvitesForEnergy", ["json"], async call =>
         {

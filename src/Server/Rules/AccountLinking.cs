@@ -36,9 +36,13 @@ public static class AccountLinking
         return new(LinkOutcome.Linked);
     }
 
-    /// <summary>The energy for linking, once per player, and only for an id no other player holds.</summary>
-    public static async Task<int> LinkEnergyAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, string fbId)
+    /// <summary>
+    /// The energy for linking, once per player, only for an account this device signed in to (null otherwise: the
+    /// id alone proves nothing) and only for an id no other player holds.
+    /// </summary>
+    public static async Task<int?> LinkEnergyAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, ISignIns signIns, string fbId)
     {
+        if (!await signIns.IsSignedInAsync(player.DeviceId, fbId, unit.Cancellation)) return null;
         var owner = await unit.ByFbIdAsync(fbId);
         if (player.State.FbLinkEnergyGiven || (owner != null && owner.Id != player.Id)) return 0;
         player.State.FbLinkEnergyGiven = true;

@@ -131,10 +131,37 @@ public class SocialTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        var first = await client.PostAsync("/fbConnectedForEnergy", ("fbId", "2002"));
+        var userId = await client.SocialSignInAsync("Energy Seeker");
+        var first = await client.PostAsync("/fbConnectedForEnergy", ("fbId", userId));
         Assert.Equal(("ok", 10, 30), (first.Str("result"), first.Int("nb"), first.Player().Int("energy")));
-        var second = await client.PostAsync("/fbConnectedForEnergy", ("fbId", "2002"));
+        var second = await client.PostAsync("/fbConnectedForEnergy", ("fbId", userId));
         Assert.Equal((0, 30), (second.Int("nb"), second.Player().Int("energy")));
+    }
+
+    [SkippableFact]
+    public async Task Linking_energy_is_paid_only_to_a_device_signed_in_to_the_named_account()
+    {
+        await using var server = await StartAsync();
+        var owner = await server.NewPlayerAsync();
+        var (ownerId, _) = await owner.LinkSocialAsync("Energy Owner");
+        var loner = await server.NewPlayerAsync();
+        var lonerId = await loner.SocialSignInAsync("Energy Loner");
+
+        // Public ids, linked or not, named by a device signed in to nothing or to an account of its own.
+        var attacker = await server.NewPlayerAsync();
+        foreach (var signedInAs in new[] { "", "Energy Thief" })
+        {
+            if (signedInAs != "") await attacker.SocialSignInAsync(signedInAs);
+            foreach (var target in new[] { ownerId, lonerId, "2002" })
+            {
+                var refused = await attacker.PostAsync("/fbConnectedForEnergy", ("fbId", target));
+                Assert.Equal(("error", "notSignedIn", 0, 20), (refused.Str("result"), refused.Str("error"), refused.Int("nb"), refused.Player().Int("energy")));
+            }
+        }
+        Assert.Equal(20, (await attacker.InitAsync()).Player().Int("energy"));
+
+        // The refusals spent nothing: the owner of the account is still paid once it asks.
+        Assert.Equal(10, (await loner.PostAsync("/fbConnectedForEnergy", ("fbId", lonerId))).Int("nb"));
     }
 
     [SkippableFact]
