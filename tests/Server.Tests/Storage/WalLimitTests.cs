@@ -23,7 +23,7 @@ public class WalLimitTests
             ids[i] = create.CreatedPlayerId;
         }
 
-        // About 50 MB of log written in a few seconds by 32 writers.
+        // About 100 MB of log written in a few seconds by 32 writers.
         var padding = new string('x', 2 * 1024);
         long largest = 0;
         using var stop = new CancellationTokenSource();
@@ -49,7 +49,7 @@ public class WalLimitTests
         })).ToList();
         var writers = Enumerable.Range(0, ids.Length).Select(w => Task.Run(async () =>
         {
-            for (var version = 1; version <= 400; version++)
+            for (var version = 1; version <= 800; version++)
             {
                 var changes = new ChangeSet();
                 changes.Updates.Add(new PlayerUpdate(ids[w], version, "", "{\"pad\":\"" + version + padding + "\"}"));
@@ -61,7 +61,7 @@ public class WalLimitTests
         await Task.WhenAll(writers);
         stop.Cancel();
         await Task.WhenAll(readers);
-        // The threshold is 16 MB: at most a batch or a busy moment past it.
-        Assert.True(largest > 0 && largest < 32L * 1024 * 1024, $"largest log {largest / 1048576.0:0.0} MB");
+        // The threshold is 32 MB: at most a few batches or a busy moment past it.
+        Assert.True(largest > 0 && largest < 48L * 1024 * 1024, $"largest log {largest / 1048576.0:0.0} MB");
     }
 }

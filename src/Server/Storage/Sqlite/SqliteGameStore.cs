@@ -50,7 +50,7 @@ public sealed class SqliteGameStore : IGameStore
         }
         _checkpointer.Open();
         Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
-        _queue = new SqliteWriteQueue(new SqliteSession(_writer), _checkpointer, _time);
+        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time);
         await Task.CompletedTask;
     }
 

@@ -1,40 +1,33 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Yumlira.Server.Storage.Sqlite;
 
 /// <summary>
-/// Keeps the write-ahead log bounded. Passive checkpoints copy pages back but never restart the log while
-/// readers come and go, so under steady load it only grows. Between batches, once the log passes a threshold,
-/// the writer runs a TRUNCATE checkpoint: it waits a moment for the readers still on old pages (new ones read
-/// the database file once everything is copied) and empties the log. journal_size_limit caps what is kept when
-/// the log restarts on its own.
+/// Keeps the write-ahead log bounded. The side checkpoints (<see cref="SqliteCheckpointer"/>) copy its pages back
+/// but cannot restart it while readers come and go, so under steady load it would only grow. Once they say it holds
+/// more than <see cref="RestartBytes"/>, the writer runs a RESTART checkpoint between two batches: it copies the few
+/// pages left, waits a moment for the readers still on old pages (new ones read the database file by then) and
+/// starts the log again from its beginning, in the same file. journal_size_limit trims the file back to that size.
 /// </summary>
 internal sealed class SqliteWalLimit
 {
-    public const long RestartBytes = 16 * 1024 * 1024;
+    public const long RestartBytes = 32 * 1024 * 1024;
     private const int ReaderWaitMs = 200;
-    private static readonly long CheckEvery = Stopwatch.Frequency / 50;
 
-    private string? _walPath;
-    private long _lastCheck;
+    private bool _limited;
 
-    public void AfterBatch(SqliteConnection writer)
+    public void AfterBatch(SqliteConnection writer, SqliteCheckpointer checkpoints)
     {
-        if (_walPath is null)
+        if (!_limited)
         {
             Execute(writer, $"PRAGMA journal_size_limit={RestartBytes};");
-            _walPath = writer.DataSource + "-wal";
+            _limited = true;
         }
-        var now = Stopwatch.GetTimestamp();
-        if (now - _lastCheck < CheckEvery) return;
-        _lastCheck = now;
-        var wal = new FileInfo(_walPath);
-        if (!wal.Exists || wal.Length < RestartBytes) return;
+        if (!checkpoints.RestartDue) return;
         try
         {
-            // A short wait for readers only: a busy checkpoint is simply tried again after a later batch.
-            Execute(writer, $"PRAGMA busy_timeout={ReaderWaitMs}; PRAGMA wal_checkpoint(TRUNCATE);");
+            // A short wait for readers only: a busy restart is simply asked for again by a later checkpoint.
+            Execute(writer, $"PRAGMA busy_timeout={ReaderWaitMs}; PRAGMA wal_checkpoint(RESTART);");
         }
         catch (SqliteException)
         {
@@ -42,6 +35,7 @@ internal sealed class SqliteWalLimit
         finally
         {
             Execute(writer, "PRAGMA busy_timeout=10000;");
+            checkpoints.Restarted();
         }
     }
 

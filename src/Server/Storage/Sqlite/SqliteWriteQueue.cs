@@ -18,20 +18,17 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteSession _writer;
-    private readonly SqliteConnection _checkpointer;
+    private readonly SqliteCheckpointer _checkpointer;
     private readonly TimeProvider _time;
     private readonly Task _loop;
-    private readonly Timer _checkpointTimer;
-    private int _pagesSinceCheckpoint;
     private readonly SqliteWalLimit _walLimit = new();
 
-    public SqliteWriteQueue(SqliteSession writer, SqliteConnection checkpointer, TimeProvider time)
+    public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time)
     {
         _writer = writer;
         _checkpointer = checkpointer;
         _time = time;
         _loop = Task.Run(RunAsync);
-        _checkpointTimer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
     public Task<CommitOutcome> EnqueueAsync(ChangeSet changes, CancellationToken ct)
@@ -78,7 +75,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                     }
                     else end = refused; // the ones before it go first, together; it then leads the next transaction
                 }
-                Interlocked.Add(ref _pagesSinceCheckpoint, batch.Count);
             }
         }
         catch (Exception error)
@@ -87,7 +83,8 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             return;
         }
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
-        lock (_writer) _walLimit.AfterBatch(_writer.Connection);
+        _checkpointer.Written();
+        lock (_writer) _walLimit.AfterBatch(_writer.Connection, _checkpointer);
     }
 
     /// <summary>Writes batch[from..to) in one transaction; on a refusal rolls it all back and says which one (else -1).</summary>
@@ -118,30 +115,10 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         return outcome.IsCompleted ? outcome.Result : throw new InvalidOperationException("SQLite writes complete at once");
     }
 
-    /// <summary>A passive checkpoint copies what no reader still needs; it never waits for, or blocks, the writer.</summary>
-    private void Checkpoint()
-    {
-        if (Interlocked.Exchange(ref _pagesSinceCheckpoint, 0) == 0) return;
-        try
-        {
-            lock (_checkpointer)
-            {
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                command.ExecuteNonQuery();
-            }
-        }
-        catch (SqliteException)
-        {
-            // A busy checkpoint simply waits for the next tick.
-        }
-    }
-
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
         await _loop;
-        await _checkpointTimer.DisposeAsync();
-        lock (_checkpointer) Checkpoint();
+        _checkpointer.Dispose();
     }
 }
