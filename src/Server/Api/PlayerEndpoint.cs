@@ -76,7 +76,8 @@ public static class PlayerEndpoint
 
     private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
         Func<PlayerCall, Task<Reply>> rule, bool readOnly) =>
-        services.Runner.RunAsync(deviceId, async unit =>
+        // A reading request writes nothing, so it need not wait its turn behind the same device's writes.
+        services.Runner.RunAsync(readOnly ? null : deviceId, async unit =>
         {
             unit.ReadOnly = readOnly;
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();

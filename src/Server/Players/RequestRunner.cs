@@ -17,10 +17,12 @@ public sealed class RequestRunner
 {
     private const int MaxAttempts = 64;
     private readonly IGameStore _store;
+    private readonly DecodedStates _decoded = new();
     private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 1024).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public RequestRunner(IGameStore store) => _store = store;
 
+    /// <summary>Runs the work, in turn with the other requests of the same lock key (none: no turn taken, for work that only reads).</summary>
     public async Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
     {
         SemaphoreSlim? stripe = null;
@@ -33,7 +35,7 @@ public sealed class RequestRunner
         {
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
-                var unit = new UnitOfWork(_store, ct);
+                var unit = new UnitOfWork(_store, _decoded, ct);
                 var result = await work(unit);
                 if (await unit.CommitAsync() == CommitOutcome.Committed) return result;
                 if (attempt > 2) await Task.Delay(Random.Shared.Next(1, 4 + attempt), ct);

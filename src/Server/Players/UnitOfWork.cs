@@ -10,18 +10,23 @@ namespace Yumlira.Server.Players;
 public sealed class UnitOfWork
 {
     private readonly IGameStore _store;
+    private readonly DecodedStates _decoded;
     private readonly CancellationToken _ct;
     private readonly List<TrackedPlayer> _players = new();
     private TrackedPlayer? _created;
 
-    public UnitOfWork(IGameStore store, CancellationToken ct)
+    internal UnitOfWork(IGameStore store, DecodedStates decoded, CancellationToken ct)
     {
         _store = store;
+        _decoded = decoded;
         _ct = ct;
     }
 
     public ChangeSet Extra { get; } = new();
-    /// <summary>The request only reads: its commit writes nothing and skips the change check.</summary>
+    /// <summary>
+    /// The request only reads: its commit writes nothing and skips the change check, and its players' states may be
+    /// shared with other reading requests (set before the first player is read).
+    /// </summary>
     public bool ReadOnly { get; set; }
     public IGameStore Store => _store;
     public CancellationToken Cancellation => _ct;
@@ -59,7 +64,8 @@ public sealed class UnitOfWork
 
     private TrackedPlayer Track(PlayerRow row, string deviceId)
     {
-        var player = new TrackedPlayer(row.Id, row.Version, row.State, PlayerJson.Read(row.State), deviceId);
+        var state = ReadOnly ? _decoded.Get(row.Id, row.State) : PlayerJson.Read(row.State);
+        var player = new TrackedPlayer(row.Id, row.Version, row.State, state, deviceId);
         _players.Add(player);
         return player;
     }
