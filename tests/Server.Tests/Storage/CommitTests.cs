@@ -65,9 +65,37 @@ public class CommitTests
         Assert.Equal((2L, $"{{\"coins\":{winner}}}"), (row.Version, row.State));
     }
 
+    [SkippableFact]
+    public async Task A_change_set_whose_update_is_stale_writes_none_of_the_rows_beside_it()
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var create = new ChangeSet { Created = new NewPlayer("beside", "{}") };
+        await store.CommitAsync(create, CancellationToken.None);
+        var id = create.CreatedPlayerId;
+
+        ChangeSet SpendWithLedger(long version)
+        {
+            var changes = Update(id, version, $"{{\"coins\":{version}}}");
+            changes.Ledger.Add(new LedgerEntry(id, "coins", -5, "test"));
+            changes.NewDevices.Add(("beside-" + version, id));
+            changes.Visits.Add(new LinkVisit("bonus", id, "visitor-" + version, "2026-12-23"));
+            return changes;
+        }
+        Assert.Equal(CommitOutcome.Conflict, await store.CommitAsync(SpendWithLedger(5), CancellationToken.None));
+        Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(SpendWithLedger(1), CancellationToken.None));
+
+        Assert.Equal(1, (await opened.Storage.QueryAsync("SELECT delta FROM ledger WHERE player_id = @p;", ("@p", id))).Count);
+        Assert.Null(await store.FindByDeviceAsync("beside-5", CancellationToken.None));
+        Assert.Equal(id, (await store.FindByDeviceAsync("beside-1", CancellationToken.None))!.Id);
+        Assert.False(await store.VisitExistsAsync(new LinkVisit("bonus", id, "visitor-5", "2026-12-23"), CancellationToken.None));
+        Assert.Equal(2L, (await store.FindByIdAsync(id, CancellationToken.None))!.Version);
+    }
+
     private sealed class OpenedStore(ITestStorage storage, IGameStore store) : IAsyncDisposable
     {
         public IGameStore Store => store;
+        public ITestStorage Storage => storage;
 
         public async ValueTask DisposeAsync()
         {

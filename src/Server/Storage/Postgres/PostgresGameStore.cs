@@ -67,8 +67,8 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct)
     {
         if (changes.IsEmpty) return CommitOutcome.Committed;
-        // One player's update is one statement, atomic on its own: no transaction, one round trip.
-        if (ChangeSetWriter.IsSingleUpdate(changes)) return await ChangeSetWriter.ApplyAsync(_shared, changes, Now(), ct);
+        // Without a new player (whose id the next rows need) the whole change set is one round trip.
+        if (changes.Created is null) return await PostgresBatchCommit.RunAsync(_db, ChangeSetWriter.Statements(changes, Now()), ct);
         await using var connection = await _db.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var outcome = await ChangeSetWriter.ApplyAsync(new PostgresSession(connection, tx), changes, Now(), ct);
