@@ -85,7 +85,7 @@ public class CommitTests
         Assert.Equal(CommitOutcome.Conflict, await store.CommitAsync(SpendWithLedger(5), CancellationToken.None));
         Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(SpendWithLedger(1), CancellationToken.None));
 
-        Assert.Equal(1, (await opened.Storage.QueryAsync("SELECT delta FROM ledger WHERE player_id = @p;", ("@p", id))).Count);
+        Assert.Single(await opened.Storage.QueryAsync("SELECT delta FROM ledger WHERE player_id = @p;", ("@p", id)));
         Assert.Null(await store.FindByDeviceAsync("beside-5", CancellationToken.None));
         Assert.Equal(id, (await store.FindByDeviceAsync("beside-1", CancellationToken.None))!.Id);
         Assert.False(await store.VisitExistsAsync(new LinkVisit("bonus", id, "visitor-5", "2026-12-23"), CancellationToken.None));
