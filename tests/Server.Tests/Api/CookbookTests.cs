@@ -129,9 +129,15 @@ public class CookbookTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
+        // Read once before each change: a reply built from what an earlier read decoded would show the old counts.
+        Assert.Equal(4, (await client.PostAsync("/cookbook")).Ingredient(4).Int("nb"));
         await server.EditAsync(client.DeviceId, s => s.Ingredients[4] = 11);
         var reply = await client.PostAsync("/cookbook");
         Assert.Equal(11, reply.Ingredient(4).Int("nb"));
         Assert.Equal(500, reply.Player().Int("coins"));
+
+        Assert.Equal("ok", (await client.PostAsync("/buyIngredient", ("ingredient", "4"))).Str("result"));
+        var bought = await client.PostAsync("/cookbook");
+        Assert.True(bought.Ingredient(4).Int("nb") > 11 && bought.Player().Int("coins") < 500);
     }
 }
