@@ -244,19 +244,10 @@ public partial class CookbookController : Behaviour
 
     public void SetButtonsColor()
     {
-        SetPageButton(previousButton, AppData.currentMenu > 1);
-        SetPageButton(nextButton, CanGoNext);
+        // A page button that leads nowhere is dimmed, so the player sees the end of the book.
+        previousButton.SetUsable(AppData.currentMenu > 1);
+        nextButton.SetUsable(CanGoNext);
     }
-
-    /// <summary>A page button that leads nowhere is dimmed as well as inert, so the player sees the end of the book.</summary>
-    static void SetPageButton(Button button, bool usable)
-    {
-        if (button == null) return;
-        button.Interactable = usable;
-        button.View.Opacity = usable ? 1f : DimmedPageButtonOpacity;
-    }
-
-    const float DimmedPageButtonOpacity = 0.4f;
 
     /// <summary>The completed-menu button: asks the server, and shows the reward at once.</summary>
     public void CompleteMenuAction()
