@@ -34,6 +34,20 @@ public class ResizeTests
     }
 
     [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1000)]
+    [InlineData(1100, 700)]
+    public void The_machine_page_keeps_its_gauge_cabinet_and_play_button_apart_at_any_window_shape(int width, int height)
+    {
+        var f = new SceneFixture(width, height);
+        var page = f.Page(AppData.MACHINE);
+        RectF Part(string name) => page.FindDeep(name)!.WorldRect();
+        var (gauge, cabinet, play) = (Part("energy"), Part("machine"), Part("play"));
+        Assert.False(gauge.Overlaps(cabinet), "the energy gauge runs into the machine");
+        Assert.False(cabinet.Overlaps(play), "the machine runs into the play button");
+    }
+
+    [Theory]
     [InlineData(720, 1080)]
     [InlineData(1200, 700)]
     [InlineData(1920, 800)]
