@@ -48,6 +48,19 @@ public class ResizeTests
     }
 
     [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1100, 700)]
+    public void The_completed_menu_words_take_the_room_up_to_the_button_however_wide_the_page(int width, int height)
+    {
+        var f = new SceneFixture(width, height);
+        var panel = f.Host.Root.FindDeep("completedMenu")!;
+        var words = panel.FindDeep("text")!.WorldRect();
+        var button = panel.FindDeep("complete")!.WorldRect();
+        Assert.False(words.Overlaps(button), "the words run under the button");
+        Assert.InRange(button.X - words.Right, 0f, 40f);
+    }
+
+    [Theory]
     [InlineData(720, 1080)]
     [InlineData(1200, 700)]
     [InlineData(1920, 800)]
