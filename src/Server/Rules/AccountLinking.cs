@@ -48,7 +48,7 @@ public static class AccountLinking
     /// </summary>
     public static async Task<int?> LinkEnergyAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, ISignIns signIns, string fbId)
     {
-        if (!await signIns.IsSignedInAsync(player.DeviceId, fbId, unit.Cancellation)) return null;
+        if (await signIns.SignedInNameAsync(player.DeviceId, fbId, unit.Cancellation) is null) return null;
         var owner = await unit.ByFbIdAsync(fbId);
         if (player.State.FbLinkEnergyGiven || (owner != null && owner.Id != player.Id)) return 0;
         player.State.FbLinkEnergyGiven = true;
