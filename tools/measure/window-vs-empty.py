@@ -9,7 +9,7 @@ the goals. Run from the repository root:
     python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build]
 
 Scenarios:
-  hub        start to first drawn frame, CPU while idle on the hub, RSS at 10 s, draw calls
+  hub        start to first drawn frame and to the scene's first frame (hub/intro drawn), CPU while idle on the hub, RSS at 10 s, draw calls
   minimised  CPU while the window is minimised (needs a window manager: openbox)
   slides     CPU per drawn frame and real frames a second while tabs slide back and forth
   pages      draw calls of each page at rest (the game only)
@@ -127,6 +127,9 @@ def main():
         g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"])
         header()
         line("start to first drawn frame (s)", median(g, "first_frame_s"), median(e, "first_frame_s"), 1.5, " s")
+        # The game may first present its start-up fade's colour as a splash; the empty window's
+        # first frame is its whole scene, so both of the game's figures stand against it.
+        line("start to first frame of the scene (s)", median(g, "first_scene_s"), median(e, "first_frame_s"), 1.5, " s")
         line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
         gi = median(g, "cpu_pct")
         print(f"  idle on the hub: {gi:.1f} % of one core: {'met' if gi <= 5 else 'MISSED'} (goal at most 5 %)")
