@@ -213,9 +213,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
-            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
-        GraphicsDevice.Clear(clear);
-        renderer.Draw(host);
+            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        renderer.Draw(host, clear);
         base.Draw(gameTime);
         if (ExitDue)
         {
@@ -277,7 +276,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     {
         int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
         base.EndDraw(); // Present: where the software renderer does its work
-        Stats.Presented(drawCalls, scene: gameLoaded);
+        var pp = GraphicsDevice.PresentationParameters;
+        Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
         splashPresented = true;
     }
 }

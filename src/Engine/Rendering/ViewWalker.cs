@@ -21,9 +21,11 @@ public sealed class ViewWalker
     /// <summary>Subtrees left out by the last walk because an opaque block covered them.</summary>
     public int Hidden { get; private set; }
 
+    int clips;
+
     public void Walk(GameHost host, IViewSink sink)
     {
-        Visited = Issued = Culled = Hidden = 0;
+        Visited = Issued = Culled = Hidden = clips = 0;
         var screen = host.Root.WorldRect();
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
@@ -44,10 +46,13 @@ public sealed class ViewWalker
             if (!Shows(DrawnBounds(g, world, s, v.LocalRotation), clip)) Culled++;
             else
             {
-                Issued++;
+                bool firstIssued = Issued++ == 0;
                 var place = new DrawPlace(world, s, alpha, v.LocalRotation);
                 switch (g)
                 {
+                    case Image img when firstIssued && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && IsOpaqueBlock(img) && Covers(Normalized(world), clip):
+                        sink.ScreenFill(img, place);
+                        break;
                     case Image img: sink.Image(img, place); break;
                     case RawImage raw: sink.RawImage(raw, place); break;
                     case Text text: sink.Text(text, place); break;
@@ -61,7 +66,9 @@ public sealed class ViewWalker
             var inner = clip.Intersect(Normalized(world));
             if (inner.Width <= 0 || inner.Height <= 0) return;
             sink.PushClip(inner);
+            clips++;
             for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha, inner, sink);
+            clips--;
             sink.PopClip();
             return;
         }
@@ -82,12 +89,15 @@ public sealed class ViewWalker
         {
             var k = kids[i];
             if (!k.ActiveSelf || k.IsDestroyed || k.Opacity < 1 || k.LocalRotation != 0) continue;
-            if (k.Graphic is not Image { Enabled: true, ActiveSprite: null, FillAmount: >= 1 } block || block.Color.A < 255) continue;
+            if (k.Graphic is not Image { Enabled: true } block || !IsOpaqueBlock(block)) continue;
             var kt = t.Child(k);
             if (kt.Scale.X > 0 && kt.Scale.Y > 0 && Covers(kt.Rect(k), clip)) return i;
         }
         return 0;
     }
+
+    /// <summary>A plain block of one opaque colour: no picture, filled all the way over its rectangle.</summary>
+    static bool IsOpaqueBlock(Image img) => img is { ActiveSprite: null, FillAmount: >= 1, PreserveAspect: false } && img.Color.A == 255;
 
     static bool Covers(RectF r, RectF clip) =>
         r.Width > 0 && r.Height > 0 && r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Top >= clip.Top;
