@@ -53,15 +53,20 @@ public sealed class FrameStats
     /// </summary>
     public void Presented(int drawCalls, bool scene = true, double screensBlended = 0)
     {
-        if (FirstFrameSeconds < 0)
+        if (FirstFrameSeconds < 0 || (scene && FirstSceneSeconds < 0))
         {
-            FirstFrameSeconds = SinceProcessStart();
-            Console.WriteLine(FormattableString.Invariant($"first frame: {FirstFrameSeconds:0.000} s after process start"));
-        }
-        if (scene && FirstSceneSeconds < 0)
-        {
-            FirstSceneSeconds = SinceProcessStart();
-            Console.WriteLine(FormattableString.Invariant($"first frame of the scene: {FirstSceneSeconds:0.000} s after process start"));
+            // Read once: the first line written to the console takes milliseconds of its own.
+            double at = SinceProcessStart();
+            if (FirstFrameSeconds < 0)
+            {
+                FirstFrameSeconds = at;
+                Console.WriteLine(FormattableString.Invariant($"first frame: {at:0.000} s after process start"));
+            }
+            if (scene && FirstSceneSeconds < 0)
+            {
+                FirstSceneSeconds = at;
+                Console.WriteLine(FormattableString.Invariant($"first frame of the scene: {at:0.000} s after process start"));
+            }
         }
         LastDrawCalls = drawCalls;
         long now = Stopwatch.GetTimestamp();

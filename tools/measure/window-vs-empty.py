@@ -6,7 +6,7 @@ alternating game, empty, game, empty ... RUNS times each, so a busy spell of the
 touches both alike. Each figure is the median of its runs; the ratios are printed against
 the goals. Run from the repository root:
 
-    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build]
+    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build] [--plain] [--only hub,slides]
 
 Scenarios:
   hub        start to first drawn frame and to the scene's first frame (hub/intro drawn), CPU while idle on the hub, RSS at 10 s, draw calls
@@ -17,8 +17,23 @@ Scenarios:
 import argparse, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-GAME = os.environ.get("MEASURE_GAME_DLL") or os.path.join(ROOT, "src/Desktop/bin/Release/net10.0/Yumlira.dll")
-EMPTY = os.path.join(ROOT, "tools/EmptyWindow/bin/Release/net10.0/Yumlira.EmptyWindow.dll")
+# Both windows are measured as they ship: published (ahead-of-time compiled, see their project
+# files) into a folder of their own; --plain measures the ordinary build outputs instead.
+PUBLISHED = "bin/Release/ready-to-run"
+PROJECTS = {"game": ("src/Desktop", "Yumlira.dll"), "empty": ("tools/EmptyWindow", "Yumlira.EmptyWindow.dll")}
+GAME = EMPTY = None
+
+
+def output_of(which, plain):
+    folder, dll = PROJECTS[which]
+    return os.path.join(ROOT, folder, "bin/Release/net10.0" if plain else PUBLISHED, dll)
+
+
+def build(plain):
+    for folder, _ in PROJECTS.values():
+        cmd = ["dotnet", "build", folder, "-c", "Release"] if plain else \
+            ["dotnet", "publish", folder, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", os.path.join(folder, PUBLISHED)]
+        subprocess.run(cmd + ["-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
 SIZE = "720x1080"
 TABS = "main/tabbar/buttons/"
 # The new player's introduction covers the tab bar: its pages are turned, then it is closed.
@@ -111,6 +126,7 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=5)
     ap.add_argument("--skip-build", action="store_true")
+    ap.add_argument("--plain", action="store_true", help="measure the dotnet build outputs, not the published builds")
     ap.add_argument("--only", default="hub,minimised,slides,pages")
     a = ap.parse_args()
     only = a.only.split(",")
@@ -118,9 +134,12 @@ def main():
         if not shutil.which(tool):
             sys.exit(f"{tool} is missing: apt-get install xvfb xdotool openbox")
     if not a.skip_build:
-        for proj in ["src/Desktop", "tools/EmptyWindow"]:
-            subprocess.run(["dotnet", "build", proj, "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
-    print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {a.runs} alternating runs each; medians")
+        build(a.plain)
+    global GAME, EMPTY
+    GAME = os.environ.get("MEASURE_GAME_DLL") or output_of("game", a.plain)
+    EMPTY = output_of("empty", a.plain)
+    kind = "dotnet build outputs" if a.plain else "published builds (ready to run)"
+    print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {kind}; {a.runs} alternating runs each; medians")
 
     if "hub" in only:
         print("\nhub at rest (10 s runs; idle figures from 2 s to 10 s)")
