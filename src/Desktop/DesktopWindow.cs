@@ -136,9 +136,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         if (exitRequested) { Exit(); return; }
         if (!gameLoaded)
         {
-            if (splashPresented) LoadGame();
-            base.Update(gameTime);
-            return;
+            if (!splashPresented) { base.Update(gameTime); return; }
+            // The splash is on the screen: the game is made now and runs its first frame at once,
+            // so the scene's first drawn frame is laid out and started like every later one.
+            LoadGame();
         }
         var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
