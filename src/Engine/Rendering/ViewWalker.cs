@@ -22,10 +22,13 @@ public sealed class ViewWalker
     public int Hidden { get; private set; }
 
     int clips;
+    // Nothing but screen fills handed out yet this walk: the next screen-wide opaque block is one too.
+    bool onlyFills;
 
     public void Walk(GameHost host, IViewSink sink)
     {
         Visited = Issued = Culled = Hidden = clips = 0;
+        onlyFills = true;
         var screen = host.Root.WorldRect();
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
@@ -46,13 +49,13 @@ public sealed class ViewWalker
             if (!Shows(DrawnBounds(g, world, s, v.LocalRotation), clip)) Culled++;
             else
             {
-                bool firstIssued = Issued++ == 0;
+                Issued++;
                 var place = new DrawPlace(world, s, alpha, v.LocalRotation);
+                bool fill = onlyFills && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && g is Image block && IsOpaqueBlock(block) && Covers(Normalized(world), clip);
+                onlyFills = fill;
                 switch (g)
                 {
-                    case Image img when firstIssued && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && IsOpaqueBlock(img) && Covers(Normalized(world), clip):
-                        sink.ScreenFill(img, place);
-                        break;
+                    case Image img when fill: sink.ScreenFill(img, place); break;
                     case Image img: sink.Image(img, place); break;
                     case RawImage raw: sink.RawImage(raw, place); break;
                     case Text text: sink.Text(text, place); break;

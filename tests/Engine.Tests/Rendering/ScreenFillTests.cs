@@ -76,6 +76,27 @@ public class ScreenFillTests
         Assert.Equal(new[] { "fill:background", "page", "badge" }, Walk(Scene("")));
     }
 
+    [Fact]
+    public void A_fade_over_the_background_is_a_fill_too_but_not_once_something_was_drawn()
+    {
+        var host = Scene("");
+        var fade = new View("fade");
+        host.Root.Find("background")!.Add(fade); // the scene's background holds its fade, as the main screen does
+        fade.Stretch();
+        fade.Add(new Image { Color = new Rgba(90, 47, 23) });
+        var logo = new View("logo").Size(200, 200);
+        fade.Add(logo);
+        logo.Add(new Image());
+        // The page under the fade is hidden; the fade is a second fill.
+        Assert.Equal(new[] { "fill:background", "fill:fade", "logo" }, Walk(host));
+
+        var cover = new View("cover");
+        logo.Add(cover);
+        cover.Stretch(-2000, -2000, -2000, -2000);
+        cover.Add(new Image { Color = new Rgba(0, 0, 0) });
+        Assert.Equal("cover", Walk(host).Last()); // over the logo: blended, not cleared
+    }
+
     [Theory]
     [InlineData("translucent")]
     [InlineData("fading")]
