@@ -3,8 +3,9 @@ namespace Yumlira.Engine;
 /// <summary>
 /// Scales the canvas to the screen from a reference resolution: 0 keeps the reference width,
 /// 1 the reference height, values between blend the two logarithmically. With
-/// <see cref="MatchFollowsShape"/> the match follows the screen at every size: a portrait screen
-/// keeps the reference width, a square or landscape one the reference height.
+/// <see cref="MatchFollowsShape"/> the match follows the screen at every size: a screen at least as
+/// tall for its width as the reference keeps the reference width, a squarer or landscape one the
+/// reference height, so the canvas is never shorter nor narrower than the reference.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class CanvasScaler : Behaviour
 
     /// <summary>The match in force for a screen of the given size.</summary>
     public float MatchFor(float screenWidth, float screenHeight) =>
-        MatchFollowsShape ? (screenWidth >= screenHeight ? 1f : 0f) : MatchWidthOrHeight;
+        MatchFollowsShape ? (screenWidth * ReferenceHeight > screenHeight * ReferenceWidth ? 1f : 0f) : MatchWidthOrHeight;
 
     /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)

@@ -244,8 +244,9 @@ public partial class CookbookController : Behaviour
 
     public void SetButtonsColor()
     {
-        if (previousButton != null) previousButton.Interactable = AppData.currentMenu > 1;
-        if (nextButton != null) nextButton.Interactable = CanGoNext;
+        // A page button that leads nowhere is dimmed, so the player sees the end of the book.
+        previousButton.SetUsable(AppData.currentMenu > 1);
+        nextButton.SetUsable(CanGoNext);
     }
 
     /// <summary>The completed-menu button: asks the server, and shows the reward at once.</summary>

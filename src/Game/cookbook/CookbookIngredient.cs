@@ -31,8 +31,9 @@ public class CookbookIngredient : Behaviour
 
     public void SetNb(int userNb, int required)
     {
-        // A page rebuilt with the same counts leaves the line as it is.
-        if (drawn && userNb == myNb && required == requiredNb) return;
+        // A page rebuilt with the same counts leaves the line as it is, unless an account was
+        // linked or let go since: the ask-a-friend button follows that.
+        if (drawn && userNb == myNb && required == requiredNb && drawnLinked == Linked) return;
         myNb = userNb;
         requiredNb = required;
         Redraw();
@@ -44,12 +45,14 @@ public class CookbookIngredient : Behaviour
         Redraw();
     }
 
-    bool drawn;
+    bool drawn, drawnLinked;
+    static bool Linked => AppData.playerFbId != "";
     System.Text.Json.Nodes.JsonNode namesFrom;
 
     void Redraw()
     {
         drawn = true;
+        drawnLinked = Linked;
         var text = Collection.Key(myNb) + " / " + Collection.Key(requiredNb);
         if (nbText != null) nbText.Content = text;
         bool enough = myNb >= requiredNb;
@@ -59,7 +62,7 @@ public class CookbookIngredient : Behaviour
             nbTextFg.Color = enough ? enoughColor : shortColor;
         }
         tickImage?.SetActive(enough);
-        helpButton?.SetActive(!enough && AppData.playerFbId != "");
+        helpButton?.SetActive(!enough && drawnLinked);
     }
 
     /// <summary>Fills the line for one element of a recipe's ingredients ("id" and "nb").</summary>

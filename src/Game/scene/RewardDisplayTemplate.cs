@@ -55,14 +55,18 @@ public static class RewardDisplayTemplate
         e.titleTxtWhite = titleWhite.Add(new LocalizedText());
         ts.Wrap = tw.Wrap = false;
 
-        var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 190, 10, 10);
+        // The button comes to rest straddling the panel's foot, below the reward's name.
+        var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 260, 10, 10);
         var publish = Ui.Button(publishHolder, "publish", "", Theme.Blue, e.PublishButtonClick, 560, 150, 0, -300);
         Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
         e.publishButton = publish.View;
 
         // Inside the panel's foot: below it, the dimmed page's own footers (the next customer's
         // countdown, the spin button) would show through the words.
-        var tap = e.tapHint = Ui.Box(e.display, "tapToClose", 0, -(PanelH / 2) + 60, 900, 70);
+        // With a publish button at the foot, the line goes up between the button and the name.
+        e.tapHintY = -(PanelH / 2) + 60;
+        e.tapHintAbovePublishY = -(PanelH / 2) + 120;
+        var tap = e.tapHint = Ui.Box(e.display, "tapToClose", 0, e.tapHintY, 900, 70);
         Ui.SetLocalized(Ui.Label(tap, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold), "machine", "tap");
 
         root.SetActive(false);

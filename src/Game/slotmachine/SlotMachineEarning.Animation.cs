@@ -20,6 +20,7 @@ public partial class SlotMachineEarning
 
         bool closesItself = MachineSlotController.current?.autoPlay == true;
         tapHint.SetActive(!closesItself);
+        tapHint.LocalY = publishButton.ActiveSelf ? tapHintAbovePublishY : tapHintY;
         if (closesItself)
             autoClose = TweenExtensions.DelayedCall(closeDelay, ShrinkAway, View);
 

@@ -34,6 +34,8 @@ public partial class SlotMachineEarning : Behaviour
     public bool openCompleted;
     /// <summary>The "tap to continue" line, left out when the display closes by itself (autoplay).</summary>
     public View tapHint;
+    /// <summary>Where the tap line sits, on its own and when a publish button takes the panel's foot.</summary>
+    public float tapHintY, tapHintAbovePublishY;
 
     /// <summary>The close an autoplay display has scheduled for itself; a newer display cancels it.</summary>
     Tween autoClose;

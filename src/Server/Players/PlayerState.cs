@@ -9,6 +9,8 @@ namespace Yumlira.Server.Players;
 public sealed class PlayerState
 {
     public string FbId { get; set; } = "";
+    /// <summary>The linked account's display name, as the identity service had it at the link ("first_name").</summary>
+    public string FbName { get; set; } = "";
     /// <summary>"fr" or "en", from the locale of the last start-up call; names in replies follow it.</summary>
     public string Language { get; set; } = "en";
     public int Coins { get; set; }

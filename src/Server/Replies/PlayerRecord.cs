@@ -16,7 +16,7 @@ public sealed class PlayerRecord : ReplyPart
 
     private readonly long _id;
     private readonly int _lastMenu, _lockedNextMenu, _lastViewableMenu, _lastBoughtUtensil, _sales;
-    private readonly string _fbId, _hash, _topRight;
+    private readonly string _fbId, _fbName, _hash, _topRight;
     private readonly int _dailyBonus, _giftBonus, _bonusLink, _coins, _diamonds, _puzzlePieces, _energy, _cookingSlots, _nextReload;
     private readonly GreetingFlags _greeting;
 
@@ -30,6 +30,7 @@ public sealed class PlayerRecord : ReplyPart
         _lastBoughtUtensil = state.LastBoughtUtensil;
         _sales = state.Sales;
         _fbId = state.FbId;
+        _fbName = state.FbName;
         _hash = player.DeviceId;
         _topRight = state.PendingHelps.Count > 0 ? "helpsGift" : "";
         _dailyBonus = Gifts.DailyGiftAvailable(state, ctx) ? 1 : 0;
@@ -55,7 +56,7 @@ public sealed class PlayerRecord : ReplyPart
         w.WriteNumber("lastbuyedutensil", _lastBoughtUtensil);
         w.WriteNumber("sales", _sales);
         w.WriteString("fbid", _fbId);
-        w.WriteString("first_name", "");
+        w.WriteString("first_name", _fbName);
         w.WriteString("hash", _hash);
         w.WriteString("topright", _topRight);
         w.WriteNumber("dailybonus", _dailyBonus);

@@ -17,8 +17,13 @@ public static class AccountLinking
 {
     public static async Task<LinkResult> LinkAsync(UnitOfWork unit, TrackedPlayer player, RuleContext ctx, ISignIns signIns, string fbId)
     {
-        if (!await signIns.IsSignedInAsync(player.DeviceId, fbId, unit.Cancellation)) return new(LinkOutcome.NotSignedIn);
-        if (player.State.FbId == fbId) return new(LinkOutcome.Linked);
+        var name = await signIns.SignedInNameAsync(player.DeviceId, fbId, unit.Cancellation);
+        if (name == null) return new(LinkOutcome.NotSignedIn);
+        if (player.State.FbId == fbId)
+        {
+            player.State.FbName = name;
+            return new(LinkOutcome.Linked);
+        }
         var owner = await unit.ByFbIdAsync(fbId);
         if (owner != null && owner.Id != player.Id)
         {
@@ -27,6 +32,7 @@ public static class AccountLinking
             return new(LinkOutcome.HandedOver, newId);
         }
         player.State.FbId = fbId;
+        player.State.FbName = name;
         if (!await signIns.WasEverLinkedAsync(fbId, unit.Cancellation))
         {
             // The commit marks the account as linked, and conflicts if another request marked it first.

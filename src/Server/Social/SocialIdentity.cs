@@ -10,7 +10,8 @@ public sealed record SignInResult(SignInStatus Status, SocialAccount? Account = 
 /// <summary>Whether a device holds a live sign-in for a social user id: what "/fbConnected" asks before it links.</summary>
 public interface ISignIns
 {
-    Task<bool> IsSignedInAsync(string deviceId, string userId, CancellationToken ct);
+    /// <summary>The account's display name when the device holds a live sign-in to it; null otherwise.</summary>
+    Task<string?> SignedInNameAsync(string deviceId, string userId, CancellationToken ct);
     Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct);
 }
 
@@ -82,8 +83,8 @@ public sealed class SocialIdentity : ISignIns
     public Task<IReadOnlyList<(string UserId, string Name)>> FriendsOfAsync(string userId, CancellationToken ct) =>
         _store.OthersAsync(userId, 100, ct);
 
-    public Task<bool> IsSignedInAsync(string deviceId, string userId, CancellationToken ct) =>
-        _store.HasLiveSignInAsync(deviceId, userId, Now, ct);
+    public Task<string?> SignedInNameAsync(string deviceId, string userId, CancellationToken ct) =>
+        _store.LiveSignInNameAsync(deviceId, userId, Now, ct);
 
     public Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct) => _store.WasEverLinkedAsync(userId, ct);
 }

@@ -38,9 +38,11 @@ public sealed class SocialStore
     public Task SignOutAsync(string tokenHash, CancellationToken ct) =>
         RunAsync("DELETE FROM social_sign_ins WHERE token_hash = @t;", ct, ("@t", tokenHash));
 
-    public async Task<bool> HasLiveSignInAsync(string deviceId, string userId, long now, CancellationToken ct) =>
-        await ScalarAsync("SELECT 1 FROM social_sign_ins WHERE device_id = @d AND user_id = @u AND expires_at > @n;",
-            ct, ("@d", deviceId), ("@u", userId), ("@n", now)) != null;
+    /// <summary>The account's name when the device holds a live sign-in to it; null otherwise.</summary>
+    public async Task<string?> LiveSignInNameAsync(string deviceId, string userId, long now, CancellationToken ct) =>
+        await ScalarAsync("SELECT a.name FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
+            "WHERE s.device_id = @d AND s.user_id = @u AND s.expires_at > @n;",
+            ct, ("@d", deviceId), ("@u", userId), ("@n", now)) as string;
 
     /// <summary>True once the account was linked to a player: invitation gifts are paid only at the first link.</summary>
     public async Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct) =>

@@ -109,6 +109,18 @@ public class CookbookCallTests : ResetsPlayerState
         finally { Services.Social = before; }
     }
 
+    [Fact]
+    public void A_missing_ingredients_ask_friends_button_comes_with_the_linked_account_on_the_next_rebuild()
+    {
+        var g = new CookbookGame(s => s["collection"]!["ingredients"]!["objects"]!["10"]!["nb"] = 0).Launch();
+        var eggs = g.Card(0).ingredientsPanel.ingredients[0];
+        Assert.False(eggs.helpButton.ActiveSelf);
+
+        // Linking an account reloads the page with the same counts: the button must still appear.
+        g.Run(() => { AppData.playerFbId = "fb-9"; g.Page.BuildCookbook(); });
+        Assert.True(eggs.helpButton.ActiveSelf);
+    }
+
     static void AskFriends(CookbookGame g, ScriptedSocial social)
     {
         var eggs = g.Card(0).ingredientsPanel.ingredients[0];

@@ -129,6 +129,9 @@ public class CookbookPageTests : ResetsPlayerState
         g.Run(() => { AppData.currentMenu = menu; g.Page.BuildCookbook(); });
         Assert.Equal(previous, g.Page.previousButton.Interactable);
         Assert.Equal(next, g.Page.nextButton.Interactable);
+        // A button that leads nowhere looks it: dimmed, not as bright as one that turns the page.
+        Assert.Equal(previous, g.Page.previousButton.View.Opacity == 1f);
+        Assert.Equal(next, g.Page.nextButton.View.Opacity == 1f);
 
         g.Run(() => { for (int i = 0; i < 4; i++) g.Page.NextPage(); });
         Assert.Equal(Math.Min(expectedAfterNext, Math.Min(lastViewable, 3)), AppData.currentMenu);

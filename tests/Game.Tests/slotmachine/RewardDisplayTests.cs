@@ -170,4 +170,17 @@ public class RewardDisplayTests
         var panel = f.Host.Find(MachineFixture.Display).WorldRect();
         Assert.True(panel.Contains(line.X, line.Y) && panel.Contains(line.Right, line.Top), "the line leaves the panel");
     }
+
+    [Fact]
+    public void With_a_publish_button_the_tap_to_continue_line_stays_clear_of_it_and_of_the_reward_name()
+    {
+        var f = new MachineFixture();
+        f.Host.RunOnGameThread(() => f.Earning.DisplayIngredient(3, 2, "", "http://game.test/canvas/link"));
+        f.Host.Step(1.1f);
+        var line = f.Host.Find(MachineFixture.Display + "/tapToClose").WorldRect();
+        var publish = f.Earning.publishButton.WorldRect();
+        var name = f.Host.Find(MachineFixture.Display + "/bottom").WorldRect();
+        Assert.False(line.Overlaps(publish), "the line runs into the publish button");
+        Assert.False(line.Overlaps(name), "the line runs into the ingredient's name");
+    }
 }

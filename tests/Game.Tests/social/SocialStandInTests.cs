@@ -193,9 +193,12 @@ public class SocialStandInTests
         const string picker = "main/friendPicker/card/friends/viewport/content";
         Assert.Equal("Bea", k.F.Host.TextOf(picker + "/friend0/name"));
         Assert.Equal("tok-abc", k.Service.Calls.Last().Token);
-        Assert.False(k.F.Host.Find("main/friendPicker/card/ok").Get<Button>().Interactable);
+        var send = k.F.Host.Find("main/friendPicker/card/ok");
+        Assert.False(send.Get<Button>().Interactable);
+        Assert.True(send.Opacity < 1f, "with nobody ticked the send button looks as unusable as it is");
 
         k.F.Host.Tap(picker + "/friend1");
+        Assert.Equal(1f, send.Opacity);
         k.F.Host.Tap("main/friendPicker/card/ok");
 
         var answer = System.Text.Json.Nodes.JsonNode.Parse(raw)!;

@@ -34,6 +34,33 @@ public class ResizeTests
     }
 
     [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1000)]
+    [InlineData(1100, 700)]
+    public void The_machine_page_keeps_its_gauge_cabinet_and_play_button_apart_at_any_window_shape(int width, int height)
+    {
+        var f = new SceneFixture(width, height);
+        var page = f.Page(AppData.MACHINE);
+        RectF Part(string name) => page.FindDeep(name)!.WorldRect();
+        var (gauge, cabinet, play) = (Part("energy"), Part("machine"), Part("play"));
+        Assert.False(gauge.Overlaps(cabinet), "the energy gauge runs into the machine");
+        Assert.False(cabinet.Overlaps(play), "the machine runs into the play button");
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1100, 700)]
+    public void The_completed_menu_words_take_the_room_up_to_the_button_however_wide_the_page(int width, int height)
+    {
+        var f = new SceneFixture(width, height);
+        var panel = f.Host.Root.FindDeep("completedMenu")!;
+        var words = panel.FindDeep("text")!.WorldRect();
+        var button = panel.FindDeep("complete")!.WorldRect();
+        Assert.False(words.Overlaps(button), "the words run under the button");
+        Assert.InRange(button.X - words.Right, 0f, 40f);
+    }
+
+    [Theory]
     [InlineData(720, 1080)]
     [InlineData(1200, 700)]
     [InlineData(1920, 800)]

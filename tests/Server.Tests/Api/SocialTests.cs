@@ -26,6 +26,22 @@ public class SocialTests : ServerTests
     }
 
     [SkippableFact]
+    public async Task A_linked_players_record_names_the_account_as_first_written()
+    {
+        await using var server = await StartAsync();
+        var phone = await server.NewPlayerAsync();
+        Assert.Equal("", (await phone.InitAsync()).Player().Str("first_name"));
+        var (_, linked) = await phone.LinkSocialAsync("Chef Anna");
+        Assert.Equal("Chef Anna", linked.Player().Str("first_name"));
+        Assert.Equal("Chef Anna", (await phone.InitAsync()).Player().Str("first_name"));
+
+        var tablet = await server.NewPlayerAsync();
+        var (_, handover) = await tablet.LinkSocialAsync("chef anna");
+        tablet.DeviceId = handover.Str("newId");
+        Assert.Equal("Chef Anna", (await tablet.InitAsync()).Player().Str("first_name"));
+    }
+
+    [SkippableFact]
     public async Task A_social_id_links_only_from_a_device_signed_in_to_it()
     {
         await using var server = await StartAsync();

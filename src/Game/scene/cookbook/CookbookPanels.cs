@@ -44,8 +44,8 @@ public static class CookbookPanels
         var title = Ui.Box(panel, "title", 210, -30, 480, 80, 0f, 1f);
         title.Pivot = new Vector2(0f, 1f);
         Ui.SetLocalized(Ui.Caption(title, "", 58, TextAlign.Left), "cookbook", "completed_title");
-        var text = Ui.Box(panel, "text", 210, 30, 480, 100, 0f, 0f);
-        text.Pivot = new Vector2(0f, 0f);
+        // The words take the room between the crown and the button, however wide the page.
+        var text = Ui.Fill(panel, "text", 210, 30, 390, 100);
         Ui.SetLocalized(Ui.Label(text, "", 36, Theme.Brown, FontFace.BodyBold, TextAlign.Left), "cookbook", "completed_text");
         var button = Ui.Button(panel, "complete", "", Theme.Green, c.CompleteMenuAction, 340, 150, -30, 0, 1f, 0.5f);
         button.View.Pivot = new Vector2(1f, 0.5f);

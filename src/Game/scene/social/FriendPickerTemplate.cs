@@ -75,7 +75,7 @@ public sealed class FriendPicker : Behaviour
     internal void Refresh()
     {
         foreach (var r in rows) r.Tick.SetActive(r.Chosen);
-        if (sendButton != null) sendButton.Interactable = rows.Exists(r => r.Chosen);
+        sendButton.SetUsable(rows.Exists(r => r.Chosen));
     }
 
     public void Send()

@@ -55,7 +55,7 @@ public sealed class LoginDialog : Behaviour
     public void SetBusy(bool on)
     {
         busy = on;
-        logInButton.Interactable = !on;
+        logInButton.SetUsable(!on);
         if (on) message.Content = Services.Localization.Get("social", "signing_in");
     }
 
