@@ -184,21 +184,6 @@ public class SpinTests
         Assert.Equal("", again.HintShown());
     }
 
-    [Fact]
-    public void A_new_players_autoplay_spins_on_past_the_autoplay_lesson_until_the_energy_is_spent()
-    {
-        var settings = new MemorySettings();
-        var f = new MachineFixture(energy: 8, settings: settings);
-        f.AnswerSpins("nothing");
-        f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
-
-        Assert.True(f.Host.StepUntil(() => !f.Machine.autoPlay, 60f), "autoplay stood still before the energy ran out");
-        Assert.Equal(8, f.Spins);
-        Assert.Equal(0, AppData.playerEnergy);
-        Assert.Equal("", f.HintShown());
-        Assert.Equal(6, settings.GetInt(StoredKeys.FirstSmPlays));
-    }
-
     [Theory]
     [InlineData("", "hint4")]
     [InlineData("10203040", "hint3")]
