@@ -184,6 +184,22 @@ public class SpinTests
         Assert.Equal("", again.HintShown());
     }
 
+    [Fact]
+    public void Autoplay_reaching_the_autoplay_lesson_stores_it_silently_and_stops_spinning_until_stopped()
+    {
+        var settings = new MemorySettings();
+        var f = new MachineFixture(energy: 8, settings: settings);
+        f.AnswerSpins("nothing");
+        f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
+        f.Host.Step(60f);
+
+        Assert.Equal(5, f.Spins);
+        Assert.Equal(3, AppData.playerEnergy);
+        Assert.True(f.Machine.autoPlay, "autoplay mode stays on until the player stops it");
+        Assert.Equal("", f.HintShown());
+        Assert.Equal(6, settings.GetInt(StoredKeys.FirstSmPlays));
+    }
+
     [Theory]
     [InlineData("", "hint4")]
     [InlineData("10203040", "hint3")]
