@@ -15,16 +15,11 @@ public partial class MachineSlotController
         {
             if (firstSmPlays == 5)
             {
-                // After five spins the player learns about autoplay once; that press spins nothing.
+                // After five spins the player learns about autoplay once; this press spins nothing.
+                if (!autoPlay) AppController.current?.DisplayHintPopup(2, true, true);
                 firstSmPlays = 6;
                 Services.Settings.SetInt(StoredKeys.FirstSmPlays, 6);
-                if (!autoPlay)
-                {
-                    AppController.current?.DisplayHintPopup(2, true, true);
-                    return;
-                }
-                // A player already in autoplay needs no lesson: the chain spins on instead of
-                // standing still under a "stop auto" button.
+                return;
             }
             firstSmPlays++;
             isPlaying = true;

@@ -185,16 +185,17 @@ public class SpinTests
     }
 
     [Fact]
-    public void A_new_players_autoplay_spins_on_past_the_autoplay_lesson_until_the_energy_is_spent()
+    public void Autoplay_reaching_the_autoplay_lesson_stores_it_silently_and_stops_spinning_until_stopped()
     {
         var settings = new MemorySettings();
         var f = new MachineFixture(energy: 8, settings: settings);
         f.AnswerSpins("nothing");
         f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
+        f.Host.Step(60f);
 
-        Assert.True(f.Host.StepUntil(() => !f.Machine.autoPlay, 60f), "autoplay stood still before the energy ran out");
-        Assert.Equal(8, f.Spins);
-        Assert.Equal(0, AppData.playerEnergy);
+        Assert.Equal(5, f.Spins);
+        Assert.Equal(3, AppData.playerEnergy);
+        Assert.True(f.Machine.autoPlay, "autoplay mode stays on until the player stops it");
         Assert.Equal("", f.HintShown());
         Assert.Equal(6, settings.GetInt(StoredKeys.FirstSmPlays));
     }
