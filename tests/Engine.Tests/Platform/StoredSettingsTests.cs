@@ -76,7 +76,7 @@ public class StoredSettingsTests
         var path = TempFile();
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllText(path, "{\"uniqId\": \"" + Identity + "\"}");
-        File.SetUnixFileMode(path, UnixFileMode.None);
+        SetMode(path, UnixFileMode.None);
         try
         {
             var s = new JsonFileSettings(path);
@@ -84,8 +84,13 @@ public class StoredSettingsTests
             s.SetString("uniqId", "fedcba9876543210fedcba9876543210");
             Assert.Equal("fedcba9876543210fedcba9876543210", s.GetString("uniqId"));
         }
-        finally { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        finally { SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
         Assert.Contains(Identity, File.ReadAllText(path));
+    }
+
+    static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
     }
 
     [Fact]
