@@ -11,7 +11,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: false);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
-        AppData.cookbook = Reply.Get(reply, "collection");
+        AppData.cookbook = Catalogue(reply, "collection", AppData.cookbook);
         CookbookController.current?.BuildCookbook();
     });
 
