@@ -118,14 +118,14 @@ public partial class RemoteProvider
     }
 
     /// <summary>
-    /// A catalogue a reply brings to replace the held one: an object or an array. A reply that
-    /// lacks it, or brings something else, leaves the held catalogue (and the player's dishes or
-    /// orders in it) as it is.
+    /// A catalogue a reply brings to replace the held one, of its kind (the recipe collection an
+    /// object, orders and challenges a list). A reply that lacks it, or brings something else,
+    /// leaves the held catalogue (and the player's dishes or orders in it) as it is.
     /// </summary>
-    static JsonNode Catalogue(JsonNode reply, string key, JsonNode held)
+    static JsonNode Catalogue<TKind>(JsonNode reply, string key, JsonNode held) where TKind : JsonNode
     {
         var member = Reply.Get(reply, key);
-        if (member is JsonObject or JsonArray) return member;
+        if (member is TKind) return member;
         DebugLog.Warning("the reply's \"" + key + "\" is no catalogue; the held one stays");
         return held;
     }
