@@ -101,6 +101,45 @@ public class ReflectedImageTests : ResetsPlayerState
         Assert.NotSame(image.missingImage, image.image.Texture);
     }
 
+    [Theory]
+    [InlineData("a folder where the picture should be")]
+    [InlineData("a file where the kind's folder should be")]
+    [InlineData("an empty picture")]
+    [InlineData("a picture cut short")]
+    public void A_damaged_picture_cache_on_disk_still_shows_the_picture_and_raises_nothing(string damage)
+    {
+        var p = new Pictures();
+        var root = Path.Combine(Path.GetTempPath(), "yumlira-pictures-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(root, "data", "images", "recipes", "tart.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        switch (damage)
+        {
+            case "a folder where the picture should be": Directory.CreateDirectory(file); break;
+            case "a file where the kind's folder should be":
+                Directory.Delete(Path.GetDirectoryName(file));
+                File.WriteAllText(Path.GetDirectoryName(file), "x");
+                break;
+            case "an empty picture": File.WriteAllBytes(file, Array.Empty<byte>()); break;
+            default: File.WriteAllBytes(file, CookbookGame.Png[..20]); break;
+        }
+        Services.Files = new DiskFileStore(root);
+        var errors = new List<string>();
+        void OnLog(LogKind kind, string text) { if (kind == LogKind.Exception) errors.Add(text); }
+        bool wasEnabled = DebugLog.Enabled;
+        DebugLog.Enabled = true;
+        DebugLog.MessageLogged += OnLog;
+        try
+        {
+            var image = p.Show("recipe", "tart");
+            Assert.Empty(errors);
+            Assert.Single(p.Gets);
+            Assert.NotNull(image.image.Texture);
+            Assert.NotSame(image.missingImage, image.image.Texture);
+            Assert.False(image.PreloadImage.ActiveSelf);
+        }
+        finally { DebugLog.MessageLogged -= OnLog; DebugLog.Enabled = wasEnabled; }
+    }
+
     [Fact]
     public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time()
     {
