@@ -140,13 +140,25 @@ public class ReflectedImageTests : ResetsPlayerState
         finally { DebugLog.MessageLogged -= OnLog; DebugLog.Enabled = wasEnabled; }
     }
 
-    [Fact]
-    public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time()
+    [Theory]
+    [InlineData("network down")]
+    [InlineData("timed out")]
+    [InlineData("HTTP 503")]
+    [InlineData("not a picture")]
+    public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time(string failure)
     {
         var p = new Pictures();
-        p.Game.Web.Fallback = _ => ScriptedWeb.NetworkDown();
+        p.Game.Web.Fallback = _ => failure switch
+        {
+            "network down" => ScriptedWeb.NetworkDown(),
+            // The web client's own time-out: a cancellation the game did not ask for.
+            "timed out" => throw new TaskCanceledException("The request was canceled due to the configured HttpClient.Timeout"),
+            "HTTP 503" => ScriptedWeb.Json("<html>busy</html>", 503),
+            _ => ScriptedWeb.Json("<html>a page, not a picture</html>"),
+        };
         var image = p.Show("utensil", "gone");
         Assert.Same(image.missingImage, image.image.Texture);
+        Assert.False(image.PreloadImage.ActiveSelf, "the placeholder goes away");
         Assert.DoesNotContain("data/images/utensils/gone.jpg", p.Files.Files);
         p.Show("utensil", "gone");
         Assert.Equal(2, p.Gets.Count());
