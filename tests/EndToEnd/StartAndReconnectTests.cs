@@ -83,7 +83,7 @@ public class StartAndReconnectTests
         JsonNode record = null;
         for (int i = 0; i < 100 && Reply.Int(Reply.Path(record, "player", "energy")) != energy - 1; i++)
         {
-            await Task.Delay(50);
+            await Task.Delay(50, TestContext.Current.CancellationToken);
             record = await game.PostAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", ""));
         }
         Assert.Equal(energy - 1, Reply.Int(Reply.Path(record, "player", "energy")));
