@@ -19,9 +19,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     readonly Options options;
     readonly Func<IPictureLibrary, ServiceSet> services;
     readonly Action<GameHost> buildScene;
-    // Made in LoadContent, before the first frame.
+    // Made in the step after the splash frame (LoadGame).
     GameHost host = null!;
     ViewRenderer renderer = null!;
+    bool splashPresented, gameLoaded;
     MouseState lastMouse;
     bool mouseWatched;
     int mouseX, mouseY;
@@ -83,7 +84,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     KeyboardState lastKeys;
 
-    protected override void LoadContent()
+    /// <summary>
+    /// Nothing heavy before the first frame: that frame is the start-up fade's colour, presented as
+    /// soon as the window is open. The game (pictures uploaded, services, fonts, the scene) is made
+    /// in the step after it, and the fade itself is the scene's first frame.
+    /// </summary>
+    void LoadGame()
     {
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
         var pages = new AtlasPages(GraphicsDevice);
@@ -96,6 +102,9 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         SynchronizationContext.SetSynchronizationContext(host.Context);
         // A window uncovered must be drawn again: its pixels may be gone.
         mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force());
+        gameLoaded = true;
+        // The load's time is not the game's: no burst of catch-up steps follows it.
+        ResetElapsedTime();
     }
 
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
@@ -125,6 +134,13 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (exitRequested) { Exit(); return; }
+        if (!gameLoaded)
+        {
+            if (!splashPresented) { base.Update(gameTime); return; }
+            // The splash is on the screen: the game is made now and runs its first frame at once,
+            // so the scene's first drawn frame is laid out and started like every later one.
+            LoadGame();
+        }
         var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
@@ -186,13 +202,20 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             }
     }
 
+    static readonly Color SplashColor = new(Yumlira.Game.Theme.WoodDark.R, Yumlira.Game.Theme.WoodDark.G, Yumlira.Game.Theme.WoodDark.B);
+
     protected override void Draw(GameTime gameTime)
     {
+        if (!gameLoaded)
+        {
+            GraphicsDevice.Clear(SplashColor);
+            base.Draw(gameTime);
+            return;
+        }
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
-            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host), clear);
-        GraphicsDevice.Clear(clear);
-        renderer.Draw(host);
+            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        renderer.Draw(host, clear);
         base.Draw(gameTime);
         if (ExitDue)
         {
@@ -206,6 +229,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
     protected override bool BeginDraw()
     {
+        if (!gameLoaded)
+        {
+            if (splashPresented) return false;
+            Stats.DrawStarting();
+            return base.BeginDraw();
+        }
         bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
         // Busy, at rest or minimised: the steps that follow are as long as the pace says.
         TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
@@ -248,6 +277,8 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     {
         int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
         base.EndDraw(); // Present: where the software renderer does its work
-        Stats.Presented(drawCalls);
+        var pp = GraphicsDevice.PresentationParameters;
+        Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
+        splashPresented = true;
     }
 }

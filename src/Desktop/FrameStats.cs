@@ -18,7 +18,7 @@ public sealed class FrameStats
     double openedAt = -1;
     TimeSpan cpuAtOpen;
     long drawStarted, lastPresented;
-    double drawSum, updateSum, runSeconds;
+    double drawSum, updateSum, runSeconds, screensSum, screensMost;
     long updates, runFrames;
 
     /// <summary>Seconds from the process start to the end of the first Present, once there was one.</summary>
@@ -41,13 +41,32 @@ public sealed class FrameStats
 
     public void DrawStarting() => drawStarted = Stopwatch.GetTimestamp();
 
-    /// <summary>After Present: the frame is on the screen.</summary>
-    public void Presented(int drawCalls)
+    /// <summary>
+    /// Seconds from the process start to the end of the first Present of the game's own screen (a
+    /// window that shows a splash first draws its scene later), once there was one.
+    /// </summary>
+    public double FirstSceneSeconds { get; private set; } = -1;
+
+    /// <summary>
+    /// After Present: the frame is on the screen; <paramref name="scene"/> false for a splash drawn
+    /// before the scene exists; <paramref name="screensBlended"/> the pixels its sprites covered, in screens.
+    /// </summary>
+    public void Presented(int drawCalls, bool scene = true, double screensBlended = 0)
     {
-        if (FirstFrameSeconds < 0)
+        if (FirstFrameSeconds < 0 || (scene && FirstSceneSeconds < 0))
         {
-            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            Console.WriteLine(FormattableString.Invariant($"first frame: {FirstFrameSeconds:0.000} s after process start"));
+            // Read once: the first line written to the console takes milliseconds of its own.
+            double at = SinceProcessStart();
+            if (FirstFrameSeconds < 0)
+            {
+                FirstFrameSeconds = at;
+                Console.WriteLine(FormattableString.Invariant($"first frame: {at:0.000} s after process start"));
+            }
+            if (scene && FirstSceneSeconds < 0)
+            {
+                FirstSceneSeconds = at;
+                Console.WriteLine(FormattableString.Invariant($"first frame of the scene: {at:0.000} s after process start"));
+            }
         }
         LastDrawCalls = drawCalls;
         long now = Stopwatch.GetTimestamp();
@@ -60,7 +79,11 @@ public sealed class FrameStats
         if (sincePrevious < 2.5 / 60) { runFrames++; runSeconds += sincePrevious; }
         drawSum += Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         MostDrawCalls = Math.Max(MostDrawCalls, drawCalls);
+        screensSum += screensBlended;
+        screensMost = Math.Max(screensMost, screensBlended);
     }
+
+    static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     void OpenWindowAfterWarmUp()
     {
@@ -81,10 +104,11 @@ public sealed class FrameStats
         double cpuPerFrame = FramesDrawn > 0 ? cpuMs / FramesDrawn : 0;
         double rssMb = ResidentMegabytes();
         double runFps = runSeconds > 0 ? runFrames / runSeconds : 0;
+        double screens = FramesDrawn > 0 ? screensSum / FramesDrawn : 0;
         var human = FormattableString.Invariant(
-            $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, RSS {rssMb:0} MB");
+            $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, sprites cover {screens:0.00} screens a frame (most {screensMost:0.00}), RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
-            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000}");
+            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000}");
         return human + Environment.NewLine + keys;
     }
 

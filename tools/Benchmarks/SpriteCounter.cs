@@ -29,6 +29,9 @@ sealed class SpriteCounter : IViewSink
         Cover(place.World);
     }
 
+    /// <summary>The renderer clears the screen to the background's colour: no sprite, no fill work.</summary>
+    public void ScreenFill(Image block, in DrawPlace place) { }
+
     public void RawImage(RawImage raw, in DrawPlace place)
     {
         if (raw.Texture == null) return;

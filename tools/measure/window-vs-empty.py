@@ -6,10 +6,10 @@ alternating game, empty, game, empty ... RUNS times each, so a busy spell of the
 touches both alike. Each figure is the median of its runs; the ratios are printed against
 the goals. Run from the repository root:
 
-    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build]
+    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build] [--plain] [--only hub,slides]
 
 Scenarios:
-  hub        start to first drawn frame, CPU while idle on the hub, RSS at 10 s, draw calls
+  hub        start to first drawn frame and to the scene's first frame (hub/intro drawn), CPU while idle on the hub, RSS at 10 s, draw calls
   minimised  CPU while the window is minimised (needs a window manager: openbox)
   slides     CPU per drawn frame and real frames a second while tabs slide back and forth
   pages      draw calls of each page at rest (the game only)
@@ -17,8 +17,23 @@ Scenarios:
 import argparse, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
-GAME = os.environ.get("MEASURE_GAME_DLL") or os.path.join(ROOT, "src/Desktop/bin/Release/net10.0/Yumlira.dll")
-EMPTY = os.path.join(ROOT, "tools/EmptyWindow/bin/Release/net10.0/Yumlira.EmptyWindow.dll")
+# Both windows are measured as they ship: published (ahead-of-time compiled, see their project
+# files) into a folder of their own; --plain measures the ordinary build outputs instead.
+PUBLISHED = "bin/Release/ready-to-run"
+PROJECTS = {"game": ("src/Desktop", "Yumlira.dll"), "empty": ("tools/EmptyWindow", "Yumlira.EmptyWindow.dll")}
+GAME = EMPTY = None
+
+
+def output_of(which, plain):
+    folder, dll = PROJECTS[which]
+    return os.path.join(ROOT, folder, "bin/Release/net10.0" if plain else PUBLISHED, dll)
+
+
+def build(plain):
+    for folder, _ in PROJECTS.values():
+        cmd = ["dotnet", "build", folder, "-c", "Release"] if plain else \
+            ["dotnet", "publish", folder, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", os.path.join(folder, PUBLISHED)]
+        subprocess.run(cmd + ["-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
 SIZE = "720x1080"
 TABS = "main/tabbar/buttons/"
 # The new player's introduction covers the tab bar: its pages are turned, then it is closed.
@@ -111,6 +126,7 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=5)
     ap.add_argument("--skip-build", action="store_true")
+    ap.add_argument("--plain", action="store_true", help="measure the dotnet build outputs, not the published builds")
     ap.add_argument("--only", default="hub,minimised,slides,pages")
     a = ap.parse_args()
     only = a.only.split(",")
@@ -118,15 +134,21 @@ def main():
         if not shutil.which(tool):
             sys.exit(f"{tool} is missing: apt-get install xvfb xdotool openbox")
     if not a.skip_build:
-        for proj in ["src/Desktop", "tools/EmptyWindow"]:
-            subprocess.run(["dotnet", "build", proj, "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
-    print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {a.runs} alternating runs each; medians")
+        build(a.plain)
+    global GAME, EMPTY
+    GAME = os.environ.get("MEASURE_GAME_DLL") or output_of("game", a.plain)
+    EMPTY = output_of("empty", a.plain)
+    kind = "dotnet build outputs" if a.plain else "published builds (ready to run)"
+    print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {kind}; {a.runs} alternating runs each; medians")
 
     if "hub" in only:
         print("\nhub at rest (10 s runs; idle figures from 2 s to 10 s)")
         g, e = alternate(a.runs, ["--exit-after", "10"], ["--exit-after", "10"])
         header()
         line("start to first drawn frame (s)", median(g, "first_frame_s"), median(e, "first_frame_s"), 1.5, " s")
+        # The game may first present its start-up fade's colour as a splash; the empty window's
+        # first frame is its whole scene, so both of the game's figures stand against it.
+        line("start to first frame of the scene (s)", median(g, "first_scene_s"), median(e, "first_frame_s"), 1.5, " s")
         line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
         gi = median(g, "cpu_pct")
         print(f"  idle on the hub: {gi:.1f} % of one core: {'met' if gi <= 5 else 'MISSED'} (goal at most 5 %)")

@@ -38,18 +38,38 @@ public sealed class ViewRenderer : IViewSink
     }
 
     public int DrawnViews { get; private set; }
+    /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
+    public long BlendedPixels { get; private set; }
 
-    public void Draw(GameHost host)
+    /// <summary>
+    /// Draws the frame over a clear to <paramref name="background"/>; a scene whose first graphic
+    /// is an opaque block over all the screen is cleared to that block's colour instead (the same
+    /// pixels, without blending a whole screen on a software renderer).
+    /// </summary>
+    public void Draw(GameHost host, Color background)
     {
         white ??= pictures.Get("white") ?? MakeWhite();
         scale = host.CanvasScale;
         DrawnViews = 0;
+        BlendedPixels = 0;
+        this.background = background;
+        cleared = false;
         currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         Begin(currentClip);
         this.host = host;
         walker.Walk(host, this);
-        batch.End();
+        EndBatch();
         DrawGui();
+    }
+
+    Color background;
+    bool cleared;
+
+    /// <summary>Sprites reach the screen here: the clear must come first.</summary>
+    void EndBatch()
+    {
+        if (!cleared) { device.Clear(background); cleared = true; }
+        batch.End();
     }
 
     Picture MakeWhite()
@@ -69,6 +89,14 @@ public sealed class ViewRenderer : IViewSink
 
     void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
 
+    /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
+    void IViewSink.ScreenFill(Image block, in DrawPlace d)
+    {
+        DrawnViews++;
+        device.Clear(Tint(block.Color, 1));
+        cleared = true;
+    }
+
     void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
         if (raw.Texture == null) return;
@@ -82,14 +110,14 @@ public sealed class ViewRenderer : IViewSink
     void IViewSink.PushClip(EngineRect canvas)
     {
         clips.Push(currentClip);
-        batch.End();
+        EndBatch();
         currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
         Begin(currentClip);
     }
 
     void IViewSink.PopClip()
     {
-        batch.End();
+        EndBatch();
         currentClip = clips.Pop();
         Begin(currentClip);
     }
@@ -101,6 +129,12 @@ public sealed class ViewRenderer : IViewSink
         int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
         int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    void Count(Rectangle screen)
+    {
+        var r = Rectangle.Intersect(screen, currentClip);
+        BlendedPixels += (long)r.Width * r.Height;
     }
 
     static Color Tint(Rgba c, float alpha) => new Color(c.R, c.G, c.B, (byte)255) * (c.A / 255f * alpha);
@@ -141,7 +175,9 @@ public sealed class ViewRenderer : IViewSink
             var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
             if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
             else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
-            batch.Draw((Texture2D)p.Texture!, ToScreen(dest), src, color);
+            var screen = ToScreen(dest);
+            Count(screen);
+            batch.Draw((Texture2D)p.Texture!, screen, src, color);
             return;
         }
         DrawPicture(p, dest, color, rotation);
@@ -161,8 +197,9 @@ public sealed class ViewRenderer : IViewSink
     {
         var tex = (Texture2D)p.Texture!;
         var src = Source(p);
-        if (rotation == 0) { batch.Draw(tex, ToScreen(dest), src, color); return; }
         var d = ToScreen(dest);
+        Count(d);
+        if (rotation == 0) { batch.Draw(tex, d, src, color); return; }
         var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
         // Scale and turn about the region actually drawn (small pictures are drawn from their inner texels).
         var scaleV = new Vector2(d.Width / (float)src.Width, d.Height / (float)src.Height);
@@ -189,6 +226,7 @@ public sealed class ViewRenderer : IViewSink
                 if (sw <= 0 || sh <= 0) continue;
                 var d = ToScreen(new EngineRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]));
                 if (d.Width <= 0 || d.Height <= 0) continue;
+                Count(d);
                 batch.Draw(tex, d, new Rectangle(us[col], vs[row], sw, sh), color);
             }
     }
@@ -218,6 +256,9 @@ public sealed class ViewRenderer : IViewSink
             var line = layout.Lines[i];
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
             float y = MathF.Round(top + i * lineH);
+            var lineBox = new Rectangle((int)left, (int)y, (int)line.Width, (int)lineH);
+            Count(lineBox);
+            if (shadow.A > 0) Count(lineBox);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
             if (!ringed) DrawLine(layout, line, left, y, main, true);
             else if (outlined is { } baked) DrawLine(layout, line, left, y, main, true, baked.Effect, baked.Room);

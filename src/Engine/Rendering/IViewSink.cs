@@ -15,6 +15,12 @@ public interface IViewSink
     void Image(Image image, in DrawPlace place);
     void RawImage(RawImage raw, in DrawPlace place);
     void Text(Text text, in DrawPlace place);
+    /// <summary>
+    /// A block of one opaque colour over all the screen with nothing but such blocks handed out
+    /// before it (the scene's background, the start-up fade over it): nothing before it shows, so
+    /// a window may clear to its colour instead of blending it. By default an image like any other.
+    /// </summary>
+    void ScreenFill(Image block, in DrawPlace place) => Image(block, place);
     /// <summary>What follows, until the matching <see cref="PopClip"/>, is clipped to this canvas rectangle.</summary>
     void PushClip(RectF canvas);
     void PopClip();

@@ -21,9 +21,14 @@ public sealed class ViewWalker
     /// <summary>Subtrees left out by the last walk because an opaque block covered them.</summary>
     public int Hidden { get; private set; }
 
+    int clips;
+    // Nothing but screen fills handed out yet this walk: the next screen-wide opaque block is one too.
+    bool onlyFills;
+
     public void Walk(GameHost host, IViewSink sink)
     {
-        Visited = Issued = Culled = Hidden = 0;
+        Visited = Issued = Culled = Hidden = clips = 0;
+        onlyFills = true;
         var screen = host.Root.WorldRect();
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
@@ -46,8 +51,11 @@ public sealed class ViewWalker
             {
                 Issued++;
                 var place = new DrawPlace(world, s, alpha, v.LocalRotation);
+                bool fill = onlyFills && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && g is Image block && IsOpaqueBlock(block) && Covers(Normalized(world), clip);
+                onlyFills = fill;
                 switch (g)
                 {
+                    case Image img when fill: sink.ScreenFill(img, place); break;
                     case Image img: sink.Image(img, place); break;
                     case RawImage raw: sink.RawImage(raw, place); break;
                     case Text text: sink.Text(text, place); break;
@@ -61,7 +69,9 @@ public sealed class ViewWalker
             var inner = clip.Intersect(Normalized(world));
             if (inner.Width <= 0 || inner.Height <= 0) return;
             sink.PushClip(inner);
+            clips++;
             for (int i = 0; i < kids.Count; i++) Walk(kids[i], t, alpha, inner, sink);
+            clips--;
             sink.PopClip();
             return;
         }
@@ -82,12 +92,15 @@ public sealed class ViewWalker
         {
             var k = kids[i];
             if (!k.ActiveSelf || k.IsDestroyed || k.Opacity < 1 || k.LocalRotation != 0) continue;
-            if (k.Graphic is not Image { Enabled: true, ActiveSprite: null, FillAmount: >= 1 } block || block.Color.A < 255) continue;
+            if (k.Graphic is not Image { Enabled: true } block || !IsOpaqueBlock(block)) continue;
             var kt = t.Child(k);
             if (kt.Scale.X > 0 && kt.Scale.Y > 0 && Covers(kt.Rect(k), clip)) return i;
         }
         return 0;
     }
+
+    /// <summary>A plain block of one opaque colour: no picture, filled all the way over its rectangle.</summary>
+    static bool IsOpaqueBlock(Image img) => img is { ActiveSprite: null, FillAmount: >= 1, PreserveAspect: false } && img.Color.A == 255;
 
     static bool Covers(RectF r, RectF clip) =>
         r.Width > 0 && r.Height > 0 && r.X <= clip.X && r.Y <= clip.Y && r.Right >= clip.Right && r.Top >= clip.Top;
