@@ -121,6 +121,23 @@ sealed class LiveGame : IAsyncDisposable
 
     public bool Shows(string path) => Host.IsVisible(path);
 
+    /// <summary>
+    /// Plays until no request is out and none has left for a few frames, so the replies that a
+    /// reload or a tap set off (a second start-up call from the energy countdown, say) have all
+    /// been handled before the test reads the screen or taps on it.
+    /// </summary>
+    public bool Settle()
+    {
+        int quietFrames = 0, sent = web.Paths.Count();
+        return Host.StepUntilReal(() =>
+        {
+            int now = web.Paths.Count();
+            quietFrames = web.InFlight == 0 && now == sent ? quietFrames + 1 : 0;
+            sent = now;
+            return quietFrames >= 10;
+        }, Patience);
+    }
+
     public string Coins => Host.TextOf("main/hub/coins/value");
 
     /// <summary>How many requests the client has sent to this endpoint ("/init").</summary>
@@ -159,10 +176,17 @@ sealed class CountingWeb : IWebClient
 
     public IEnumerable<string> Paths => paths;
 
-    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    int inFlight;
+
+    /// <summary>Requests sent whose reply has not come back yet.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
+        Interlocked.Increment(ref inFlight);
         paths.Enqueue(new Uri(url).AbsolutePath);
-        return inner.PostFormAsync(url, fields, ct);
+        try { return await inner.PostFormAsync(url, fields, ct); }
+        finally { Interlocked.Decrement(ref inFlight); }
     }
 
     public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => inner.GetAsync(url, ct);

@@ -34,6 +34,7 @@ public class OrdersAndChallengesTests
         var before = AppData.cookbook;
         game.Host.RunOnGameThread(() => RemoteProvider.current.FirstCall());
         Assert.True(game.PlayUntil(() => AppData.cookbook != before && Loaded(game)), "the reload did not come back");
+        Assert.True(game.Settle(), "the reload's calls did not settle");
     }
 
     static void ShowTab(LiveGame game, string tab)

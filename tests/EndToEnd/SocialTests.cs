@@ -65,10 +65,13 @@ public class SocialTests
         Assert.True(game.PlayUntil(() => Loaded(game) && AppController.current.bonusGiftButton.ActiveSelf), "no link bonus arrived");
         game.Host.RunOnGameThread(() => AppController.current.BonusGift());
         Assert.True(game.PlayUntil(() => game.Sent("/bonusGift") == 1));
+        Assert.True(game.Settle(), "the link bonus's reply did not come");
         // Counted from here: the energy countdown may have sent a start-up call of its own meanwhile.
         var initsBefore = game.Sent("/init");
         game.Host.RunOnGameThread(() => AppController.current.ReloadApp());
         Assert.True(game.PlayUntil(() => game.Sent("/init") > initsBefore && Loaded(game)));
+        Assert.True(game.Settle(), "the reload's calls did not settle");
+        Assert.True(Loaded(game));
         Assert.False(AppController.current.bonusGiftButton.ActiveSelf);
     }
 

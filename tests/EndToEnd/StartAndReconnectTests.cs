@@ -66,6 +66,40 @@ public class StartAndReconnectTests
         Assert.Equal(player, AppData.playerId);
     }
 
+    [Fact]
+    public async Task A_game_quit_mid_spin_shows_on_its_next_start_what_the_server_kept_of_the_spin()
+    {
+        await using var game = await LiveGame.StartAsync();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)));
+        var machine = MachineSlotController.current;
+        machine.firstSmPlays = 6;   // the one-time autoplay hint is not what this test is about
+        int energy = AppData.playerEnergy;
+
+        // The reels turn and the spin's request leaves; the game is closed before it reads the reply.
+        game.Host.RunOnGameThread(machine.OnClickPlayButton);
+        Assert.True(machine.isPlaying);
+        Assert.Equal(1, game.Sent("/slotmachineplay"));
+        JsonNode record = null;
+        for (int i = 0; i < 100 && Reply.Int(Reply.Path(record, "player", "energy")) != energy - 1; i++)
+        {
+            await Task.Delay(50, TestContext.Current.CancellationToken);
+            record = await game.PostAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", ""));
+        }
+        Assert.Equal(energy - 1, Reply.Int(Reply.Path(record, "player", "energy")));
+
+        game.RestartClient();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not start again");
+        var player = Reply.Get(record, "player");
+        Assert.Equal((Reply.Int(Reply.Get(player, "coins")), Reply.Int(Reply.Get(player, "diamonds")), Reply.Int(Reply.Get(player, "puzzlepieces")), energy - 1),
+                     (AppData.playerCoins, AppData.playerDiamonds, AppData.playerPuzzlePieces, AppData.playerEnergy));
+        Assert.Equal(AppData.playerCoins.ToString(), game.Coins);
+        Assert.Equal(Reply.Get(record, "collection").ToJsonString(), AppData.cookbook.ToJsonString());
+        Assert.False(MachineSlotController.current.isPlaying);
+        Assert.False(game.Shows(ConnectionLost));
+    }
+
     /// <summary>An ingredient's price at the market, as the server's own content file sets it.</summary>
     static int MarketPrice(int ingredient)
     {

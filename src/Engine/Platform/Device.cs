@@ -25,10 +25,20 @@ public sealed class DesktopDevice : IDevice
             foreach (var p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
                 try { var t = File.ReadAllText(p).Trim(); if (t.Length > 0) return t; } catch (IOException) { } catch (UnauthorizedAccessException) { }
             // No machine id: keep a random one of our own in the data folder.
+            // A copy that cannot be read or kept only seeds a new identity, so a fresh one serves.
             const string file = "device-id";
-            if (files.Exists(file)) return System.Text.Encoding.UTF8.GetString(files.ReadAllBytes(file));
+            try
+            {
+                if (files.Exists(file))
+                {
+                    var kept = System.Text.Encoding.UTF8.GetString(files.ReadAllBytes(file)).Trim();
+                    if (kept.Length > 0) return kept;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DebugLog.Warning("device id unreadable: " + e.Message); }
             var made = Guid.NewGuid().ToString("N");
-            files.WriteAllBytes(file, System.Text.Encoding.UTF8.GetBytes(made));
+            try { files.WriteAllBytes(file, System.Text.Encoding.UTF8.GetBytes(made)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DebugLog.Warning("device id not kept: " + e.Message); }
             return made;
         });
     }

@@ -16,7 +16,13 @@ public sealed class DiskFileStore : IFileStore
     public DiskFileStore(string root)
     {
         PersistentDataPath = Path.GetFullPath(root);
-        Directory.CreateDirectory(PersistentDataPath);
+        // A data folder that cannot be made (a file in its place, no rights) must not stop the game:
+        // every read and write then fails on its own, and the callers already live with that.
+        try { Directory.CreateDirectory(PersistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning("the data folder cannot be made: " + e.Message);
+        }
     }
 
     public string PersistentDataPath { get; }

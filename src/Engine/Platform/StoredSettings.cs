@@ -38,11 +38,15 @@ public class MemorySettings : IStoredSettings
 /// <summary>
 /// Settings kept in a JSON file, rewritten atomically (a temporary file renamed over the old one)
 /// on every change, so a crash leaves either the old or the new file. A file that does not parse
-/// is moved aside (kept for inspection) and read as empty.
+/// is moved aside (kept for inspection) and the members still whole before the damage are kept,
+/// so a cut-short file does not cost the player the identity at its head. A file that exists but
+/// cannot be read (no rights, a folder in its place) is never written over: this run keeps its
+/// settings in memory only.
 /// </summary>
 public sealed class JsonFileSettings : MemorySettings
 {
     readonly string path;
+    bool readOnly;
 
     public JsonFileSettings(string path)
     {
@@ -52,26 +56,73 @@ public sealed class JsonFileSettings : MemorySettings
 
     public string FilePath => path;
 
+    /// <summary>True when the file could not be read and so is left as it is.</summary>
+    public bool ReadOnly => readOnly;
+
     void Load()
     {
+        if (Directory.Exists(path)) { Unreadable("a folder stands where the file should be"); return; }
         if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unreadable(e.Message);
+            return;
+        }
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj) throw new JsonException("not an object");
+            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
             foreach (var (k, v) in obj) if (v != null) Values[k] = v.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             Values.Clear();
+            Salvage(text);
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, true); } catch (IOException) { }
-            DebugLog.Warning("stored settings could not be read; kept aside as " + Path.GetFileName(aside));
+            try { File.Move(path, aside, true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+            DebugLog.Warning("stored settings could not be read whole; kept aside as " + Path.GetFileName(aside)
+                             + (Values.Count > 0 ? ", " + Values.Count + " values saved from it" : ""));
+            if (Values.Count > 0) Changed();
         }
+    }
+
+    void Unreadable(string why)
+    {
+        readOnly = true;
+        DebugLog.Warning("stored settings cannot be read (" + why + "); this run keeps its choices in memory and leaves the file as it is");
+    }
+
+    /// <summary>Keeps the top-level texts and numbers that come whole before the file goes wrong.</summary>
+    void Salvage(string text)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), isFinalBlock: false, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                if (!reader.Read()) return;
+                JsonNode? value = reader.TokenType switch
+                {
+                    JsonTokenType.String => JsonValue.Create(reader.GetString()),
+                    JsonTokenType.Number => reader.TryGetInt32(out var i) ? JsonValue.Create(i) : JsonValue.Create(reader.GetDouble()),
+                    JsonTokenType.True => JsonValue.Create(true),
+                    JsonTokenType.False => JsonValue.Create(false),
+                    _ => null,
+                };
+                if (value != null) Values[key] = value;
+                else if (!reader.TrySkip()) return;
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
     }
 
     /// <summary>A value that cannot be written (disk full, no rights) stays in memory and is tried again at the next change.</summary>
     protected override void Changed()
     {
+        if (readOnly) return;
         try { Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,6 +132,7 @@ public sealed class JsonFileSettings : MemorySettings
 
     public override void Save()
     {
+        if (readOnly) return;
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -11,7 +12,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: false);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
-        AppData.cookbook = Reply.Get(reply, "collection");
+        AppData.cookbook = Catalogue<JsonObject>(reply, "collection", AppData.cookbook);
         CookbookController.current?.BuildCookbook();
     });
 

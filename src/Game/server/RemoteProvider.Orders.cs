@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -12,7 +13,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
-        AppData.commands = Reply.Get(reply, "commands");
+        AppData.commands = Catalogue<JsonArray>(reply, "commands", AppData.commands);
         CommandsController.current?.DisplayCommands();
         CookbookController.current?.BuildCookbook();
     }, Field("commandId", commandId));
@@ -23,7 +24,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: false);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
-        AppData.commands = Reply.Get(reply, "commands");
+        AppData.commands = Catalogue<JsonArray>(reply, "commands", AppData.commands);
         CommandsController.current?.DisplayCommands();
     });
 
@@ -34,7 +35,7 @@ public partial class RemoteProvider
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
         MachineSlotController.current?.UpdateProgressBar();
-        AppData.challenges = Reply.Get(reply, "challenges");
+        AppData.challenges = Catalogue<JsonArray>(reply, "challenges", AppData.challenges);
         ChallengesController.current?.DisplayChallenges();
     }, Field("challengeId", challengeId));
 }

@@ -8,11 +8,21 @@ public partial class RemoteProvider
 {
     /// <summary>
     /// Copies a player record into the player state, sets the hub's gift buttons and watches for a
-    /// newer protocol. A missing member reads as 0 or "". The spin reply keeps coins, diamonds and
-    /// puzzle pieces (<paramref name="exeptCoinsAndDiamonds"/>): the reward step adds them itself.
+    /// newer protocol. The spin reply keeps coins, diamonds and puzzle pieces
+    /// (<paramref name="exeptCoinsAndDiamonds"/>): the reward step adds them itself. A member missing
+    /// from the record reads as 0 or "", but a reply without a record (a refusal, a damaged reply)
+    /// leaves what the player holds as it is: it must not wipe the hub's coins, the energy or the
+    /// account link until the next reload.
     /// </summary>
     public void UpdatePlayerData(JsonNode playerData, bool exeptCoinsAndDiamonds)
     {
+        if (playerData is not JsonObject)
+        {
+            if (playerData != null) DebugLog.Warning("the reply's player record is no record; the player's state stays as it was");
+            AppData.callingServer = false;
+            return;
+        }
+
         int Int(string key) => Reply.Int(Reply.Get(playerData, key));
 
         AppData.playerId = Int("id");

@@ -102,13 +102,32 @@ public partial class RemoteProvider
         app.ConnectionLost();
     }
 
-    /// <summary>The reply as a JSON document (its text logged when asked), or null when it is none.</summary>
+    /// <summary>
+    /// The reply as a JSON object (its text logged when asked), or null when it is none: every reply
+    /// of the game is an object, and an array or a bare value read as one would read as an empty
+    /// reply and wipe what the player holds.
+    /// </summary>
     JsonNode Document(WebResponse www, bool log)
     {
         var text = www.Text;
         var document = Reply.Parse(text);
         if (log) LogReply(text, document);
-        return document;
+        if (document is JsonObject) return document;
+        if (document != null) DebugLog.Warning("the reply is JSON but no object; it is not read");
+        return null;
+    }
+
+    /// <summary>
+    /// A catalogue a reply brings to replace the held one, of its kind (the recipe collection an
+    /// object, orders and challenges a list). A reply that lacks it, or brings something else,
+    /// leaves the held catalogue (and the player's dishes or orders in it) as it is.
+    /// </summary>
+    static JsonNode Catalogue<TKind>(JsonNode reply, string key, JsonNode held) where TKind : JsonNode
+    {
+        var member = Reply.Get(reply, key);
+        if (member is TKind) return member;
+        DebugLog.Warning("the reply's \"" + key + "\" is no catalogue; the held one stays");
+        return held;
     }
 
     /// <summary>

@@ -44,19 +44,35 @@ public sealed class SocialIdentityClient
 
     async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string token, HttpContent content = null)
     {
-        using var request = new HttpRequestMessage(method, (serverUrl() ?? "").TrimEnd('/') + path) { Content = content };
-        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        // A token from a damaged session file may hold what no header can carry: the service
+        // would refuse it, so it is refused here the way the service refuses a bad token.
+        if (token != null && !IsSendableToken(token))
+        {
+            Yumlira.Engine.DebugLog.Warning("the kept social token cannot be sent; read as signed out");
+            return new IdentityAnswer(401, new JsonObject { ["error"] = "badToken" });
+        }
         try
         {
+            using var request = new HttpRequestMessage(method, (serverUrl() ?? "").TrimEnd('/') + path) { Content = content };
+            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             // No ConfigureAwait(false): the answer is read back on the game thread.
             using var reply = await http.SendAsync(request);
             var text = await reply.Content.ReadAsStringAsync();
             return new IdentityAnswer((int)reply.StatusCode, Reply.Parse(text));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UriFormatException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UriFormatException or InvalidOperationException or FormatException)
         {
             Yumlira.Engine.DebugLog.Warning("social service unreachable: " + e.Message);
             return new IdentityAnswer(0, null);
         }
+    }
+
+    /// <summary>A bearer token of printable ASCII without blanks, as the service hands them out.</summary>
+    static bool IsSendableToken(string token)
+    {
+        if (token.Length is 0 or > 512) return false;
+        foreach (var c in token)
+            if (c <= ' ' || c > '~') return false;
+        return true;
     }
 }

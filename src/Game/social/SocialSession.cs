@@ -45,7 +45,11 @@ public sealed class SocialSessionStore
             var temp = path + ".tmp";
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var f = new FileStream(temp, options)) JsonSerializer.Serialize(f, session);
+            using (var f = new FileStream(temp, options))
+            {
+                JsonSerializer.Serialize(f, session);
+                f.Flush(true);   // on disk before the rename, so a power cut leaves the old file or the new one
+            }
             File.Move(temp, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

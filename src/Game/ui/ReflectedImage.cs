@@ -80,7 +80,9 @@ public class ReflectedImage : Behaviour
     {
         WebResponse www;
         try { www = await Services.Web.GetAsync(url, ct); }
-        catch (Exception e) when (e is not OperationCanceledException) { www = new WebResponse { IsNetworkError = true, Error = e.Message }; }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
+        // Anything else, a time-out of the web client's own included, is a download that failed.
+        catch (Exception e) { www = new WebResponse { IsNetworkError = true, Error = e.Message }; }
         bool latest = mine == ticket && !Gone;
         if (latest) PreloadImage?.SetActive(false);
         var picture = www == null || www.IsError ? null : Services.Pictures?.Decode(www.Bytes, path);

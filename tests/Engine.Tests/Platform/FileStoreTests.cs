@@ -19,4 +19,15 @@ public class FileStoreTests
             Assert.False(store.Exists(bad));
         }
     }
+
+    [Fact]
+    public void A_file_where_the_data_folder_should_be_fails_each_use_not_the_start()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "yumlira-files-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(root, "not a folder");
+        var store = new DiskFileStore(root);
+        Assert.False(store.Exists("data/images/recipes/abc.jpg"));
+        Assert.ThrowsAny<IOException>(() => store.WriteAllBytes("data/images/recipes/abc.jpg", new byte[] { 1 }));
+        Assert.Equal("not a folder", File.ReadAllText(root));
+    }
 }

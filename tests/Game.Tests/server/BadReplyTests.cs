@@ -23,8 +23,8 @@ public class BadReplyTests
         yield return new object[] { "broken unicode", 200, "{\"player\":{\"first_name\":\"\\ud83d\"}}", false };
         yield return new object[] { "deeply nested", 200, "{\"player\":" + new string('[', 50_000) + new string(']', 50_000) + "}", false };
         yield return new object[] { "null", 200, "null", false };
-        yield return new object[] { "an array", 200, "[1,2,3]", true };
-        yield return new object[] { "a number", 200, "42", true };
+        yield return new object[] { "an array", 200, "[1,2,3]", false };
+        yield return new object[] { "a number", 200, "42", false };
         yield return new object[] { "no player", 200, "{\"texts\":{}}", true };
         yield return new object[] { "player is a number", 200, "{\"player\":5}", true };
         yield return new object[] { "members of the wrong type", 200,

@@ -86,13 +86,21 @@ public class PlayerRecordTests
     }
 
     [Fact]
-    public void A_missing_record_reads_as_zeros_and_empty_texts()
+    public void A_reply_without_a_record_leaves_the_player_as_they_were_while_a_record_missing_members_reads_them_as_zeros()
     {
         using var f = new ServerFixture();
         Apply(f, """{"id":42,"coins":50,"fbid":"10001","energy":3}""");
-        f.Run(s => s.UpdatePlayerData(null, false));
+        foreach (var none in new[] { null, "\"x\"", "[1,2]", "7" })
+        {
+            AppData.callingServer = true;
+            f.Run(s => s.UpdatePlayerData(none == null ? null : Reply.Parse(none), false));
+            Assert.Equal((42, 50, 3, "10001"), (AppData.playerId, AppData.playerCoins, AppData.playerEnergy, AppData.playerFbId));
+            Assert.False(AppData.callingServer);
+        }
+        Assert.Equal("50", f.Host.TextOf("main/hub/coins/value"));
 
-        Assert.Equal((0, 0, 0, ""), (AppData.playerId, AppData.playerCoins, AppData.playerEnergy, AppData.playerFbId));
+        Apply(f, """{"id":42}""");
+        Assert.Equal((42, 0, 0, ""), (AppData.playerId, AppData.playerCoins, AppData.playerEnergy, AppData.playerFbId));
         Assert.Equal("0", f.Host.TextOf("main/hub/coins/value"));
     }
 }

@@ -134,6 +134,23 @@ public class SocialStandInTests
         Assert.Equal(Services.Localization.Get("social", saysKey), k.Said);
     }
 
+    [Theory]
+    [InlineData("tok\r\nX-Evil: 1")]
+    [InlineData("tok en")]
+    [InlineData("")]
+    [InlineData("tök")]
+    public async Task A_kept_token_that_no_header_can_carry_reads_as_signed_out_without_a_call(string token)
+    {
+        var service = new IdentityServiceStub();
+        var client = new SocialIdentityClient(new HttpClient(service), () => ServerFixture.ServerUrl);
+        foreach (var call in new Func<Task<IdentityAnswer>>[] { () => client.MeAsync(token), () => client.FriendsAsync(token), () => client.SignOutAsync(token) })
+        {
+            var answer = await call();
+            Assert.Equal((401, "badToken"), (answer.Status, answer.Error));
+        }
+        Assert.Empty(service.Calls);
+    }
+
     [Fact]
     public void The_session_survives_a_restart_and_logout_signs_out_with_the_token()
     {

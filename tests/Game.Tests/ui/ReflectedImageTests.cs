@@ -101,13 +101,64 @@ public class ReflectedImageTests : ResetsPlayerState
         Assert.NotSame(image.missingImage, image.image.Texture);
     }
 
-    [Fact]
-    public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time()
+    [Theory]
+    [InlineData("a folder where the picture should be")]
+    [InlineData("a file where the kind's folder should be")]
+    [InlineData("an empty picture")]
+    [InlineData("a picture cut short")]
+    public void A_damaged_picture_cache_on_disk_still_shows_the_picture_and_raises_nothing(string damage)
     {
         var p = new Pictures();
-        p.Game.Web.Fallback = _ => ScriptedWeb.NetworkDown();
+        var root = Path.Combine(Path.GetTempPath(), "yumlira-pictures-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(root, "data", "images", "recipes", "tart.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        switch (damage)
+        {
+            case "a folder where the picture should be": Directory.CreateDirectory(file); break;
+            case "a file where the kind's folder should be":
+                Directory.Delete(Path.GetDirectoryName(file));
+                File.WriteAllText(Path.GetDirectoryName(file), "x");
+                break;
+            case "an empty picture": File.WriteAllBytes(file, Array.Empty<byte>()); break;
+            default: File.WriteAllBytes(file, CookbookGame.Png[..20]); break;
+        }
+        Services.Files = new DiskFileStore(root);
+        var errors = new List<string>();
+        void OnLog(LogKind kind, string text) { if (kind == LogKind.Exception) errors.Add(text); }
+        bool wasEnabled = DebugLog.Enabled;
+        DebugLog.Enabled = true;
+        DebugLog.MessageLogged += OnLog;
+        try
+        {
+            var image = p.Show("recipe", "tart");
+            Assert.Empty(errors);
+            Assert.Single(p.Gets);
+            Assert.NotNull(image.image.Texture);
+            Assert.NotSame(image.missingImage, image.image.Texture);
+            Assert.False(image.PreloadImage.ActiveSelf);
+        }
+        finally { DebugLog.MessageLogged -= OnLog; DebugLog.Enabled = wasEnabled; }
+    }
+
+    [Theory]
+    [InlineData("network down")]
+    [InlineData("timed out")]
+    [InlineData("HTTP 503")]
+    [InlineData("not a picture")]
+    public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time(string failure)
+    {
+        var p = new Pictures();
+        p.Game.Web.Fallback = _ => failure switch
+        {
+            "network down" => ScriptedWeb.NetworkDown(),
+            // The web client's own time-out: a cancellation the game did not ask for.
+            "timed out" => throw new TaskCanceledException("The request was canceled due to the configured HttpClient.Timeout"),
+            "HTTP 503" => ScriptedWeb.Json("<html>busy</html>", 503),
+            _ => ScriptedWeb.Json("<html>a page, not a picture</html>"),
+        };
         var image = p.Show("utensil", "gone");
         Assert.Same(image.missingImage, image.image.Texture);
+        Assert.False(image.PreloadImage.ActiveSelf, "the placeholder goes away");
         Assert.DoesNotContain("data/images/utensils/gone.jpg", p.Files.Files);
         p.Show("utensil", "gone");
         Assert.Equal(2, p.Gets.Count());
