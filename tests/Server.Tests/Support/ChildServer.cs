@@ -1,26 +1,25 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Yumlira.Server.Tests.Support;
 
 /// <summary>The stand-alone server in a process of its own, as an operator runs it, with its console output kept.</summary>
 public sealed class ChildServer : IDisposable
 {
-    private ChildServer(Process process, int port)
-    {
-        Process = process;
-        Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-    }
+    private ChildServer(Process process) => Process = process;
 
     public Process Process { get; }
-    public HttpClient Http { get; }
+    /// <summary>Talks to the port the server itself bound; null until it said which.</summary>
+    public HttpClient Http { get; private set; }
     public ConcurrentQueue<string> Output { get; } = new();
+
+    private const string Listening = "Now listening on: ";
 
     public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null)
     {
-        var port = FreePort();
+        // The server binds a port of its own choosing and names it: a port picked here and freed
+        // before the server binds it could be taken meanwhile by a test running beside this one,
+        // whose server would then answer in this one's place.
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = AppContext.BaseDirectory,
@@ -28,14 +27,16 @@ public sealed class ChildServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", $"http://127.0.0.1:{port}" })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", "http://127.0.0.1:0" })
             info.ArgumentList.Add(arg);
         info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
         info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
         info.Environment["YUMLIRA_Storage"] = "sqlite";
         info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
         foreach (var (name, value) in settings ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        var child = new ChildServer(Process.Start(info)!, port);
+        // The line that names the bound port, whatever level the test asks of the rest.
+        info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
+        var child = new ChildServer(Process.Start(info)!);
         child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.BeginOutputReadLine();
@@ -49,6 +50,16 @@ public sealed class ChildServer : IDisposable
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (Process.HasExited) throw new InvalidOperationException("the server process exited at start: " + string.Join("\n", Output));
+            if (Http == null)
+            {
+                var line = Output.FirstOrDefault(l => l.Contains(Listening));
+                if (line == null)
+                {
+                    await Task.Delay(100);
+                    continue;
+                }
+                Http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+            }
             try
             {
                 using var health = await Http.GetAsync("/health");
@@ -74,18 +85,9 @@ public sealed class ChildServer : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    public static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
-        Http.Dispose();
+        Http?.Dispose();
         if (!Process.HasExited) Process.Kill(entireProcessTree: true);
         Process.Dispose();
     }
