@@ -1,4 +1,5 @@
 using System.Globalization;
+using Yumlira.Window;
 
 namespace Yumlira.Desktop;
 
@@ -25,6 +26,19 @@ public sealed class Options
           --size WxH             window size in pixels (default 720x1080)
           --tap PATH             tap a view by its name path (main/tabbar/buttons/upgrades) before the screenshot; repeatable
         """;
+
+    /// <summary>The window's part of the options, with the game's title, fonts and start-up colour.</summary>
+    public WindowOptions ForWindow() => new()
+    {
+        Width = Width,
+        Height = Height,
+        Title = "Yumlira Cooking",
+        SplashColor = Yumlira.Game.Theme.WoodDark,
+        FontFolder = Yumlira.Game.GameAssets.Fonts,
+        ScreenshotPath = ScreenshotPath,
+        ExitAfter = ExitAfter,
+        Script = Script,
+    };
 
     public static Options Parse(string[] args)
     {

@@ -1,8 +1,9 @@
 using Yumlira.Desktop;
 using Yumlira.Desktop.Platform;
-using Yumlira.Desktop.Rendering;
 using Yumlira.Engine;
 using Yumlira.Server;
+using Yumlira.Window;
+using Yumlira.Window.Rendering;
 
 var options = Options.Parse(args);
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
@@ -46,7 +47,7 @@ try
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
 
-    using var window = new DesktopWindow(options, pictures,
+    using var window = new DesktopWindow(options.ForWindow(), pictures,
         library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);

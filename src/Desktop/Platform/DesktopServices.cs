@@ -1,5 +1,6 @@
 using Yumlira.Engine;
 using Yumlira.Game;
+using Yumlira.Window.Platform;
 
 namespace Yumlira.Desktop.Platform;
 

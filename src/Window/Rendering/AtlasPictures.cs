@@ -1,6 +1,6 @@
 using Yumlira.Engine;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// The game's pictures on the shared atlas pages: the baked pages uploaded whole, pictures the

@@ -2,7 +2,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Yumlira.Engine;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// A text broken into lines for a rectangle: words wrapped to the width, inline sprites sized to

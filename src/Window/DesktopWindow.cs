@@ -2,11 +2,11 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
-using Yumlira.Desktop.Platform;
-using Yumlira.Desktop.Rendering;
 using Yumlira.Engine;
+using Yumlira.Window.Platform;
+using Yumlira.Window.Rendering;
 
-namespace Yumlira.Desktop;
+namespace Yumlira.Window;
 
 /// <summary>
 /// The game's window: a fixed 60 frames a second, mouse and touch fed to the engine's input,
@@ -16,7 +16,7 @@ namespace Yumlira.Desktop;
 public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 {
     readonly GraphicsDeviceManager graphics;
-    readonly Options options;
+    readonly WindowOptions options;
     readonly Func<IPictureLibrary, ServiceSet> services;
     readonly Action<GameHost> buildScene;
     // Made in the step after the splash frame (LoadGame).
@@ -36,7 +36,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     readonly Task<BakedAtlas> baked;
 
-    public DesktopWindow(Options options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    public DesktopWindow(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         this.options = options;
         this.baked = baked;
@@ -53,7 +53,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Yumlira Cooking";
+        Window.Title = options.Title;
         Window.ClientSizeChanged += (_, _) => Resize();
         Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
         Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
@@ -95,7 +95,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
         Yumlira.Engine.Services.Install(services(pictures));
-        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts, pages));
+        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(options.FontFolder, pages));
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
@@ -202,7 +202,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             }
     }
 
-    static readonly Color SplashColor = new(Yumlira.Game.Theme.WoodDark.R, Yumlira.Game.Theme.WoodDark.G, Yumlira.Game.Theme.WoodDark.B);
+    Color SplashColor => new(options.SplashColor.R, options.SplashColor.G, options.SplashColor.B);
 
     protected override void Draw(GameTime gameTime)
     {

@@ -1,13 +1,13 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Yumlira.Desktop.Platform;
+namespace Yumlira.Window.Platform;
 
 /// <summary>
 /// The few SDL calls MonoGame does not expose: whether the window is minimised, and a watch on
 /// mouse events, so a click that goes down and up between two frames still counts.
 /// </summary>
-static class Sdl
+public static class Sdl
 {
     const string Lib = "SDL2";
     const uint WindowMinimized = 0x00000040;
@@ -96,4 +96,4 @@ static class Sdl
     }
 }
 
-enum MouseEventKind { Down, Up, Move, Wheel }
+public enum MouseEventKind { Down, Up, Move, Wheel }

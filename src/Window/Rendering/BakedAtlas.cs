@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using StbImageSharp;
 using Yumlira.Engine;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// The game's shipped pictures read from disk, ready to upload: the atlas pages baked by

@@ -1,13 +1,13 @@
 using FontStashSharp;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// The first frame's texts are laid out, rasterised and outlined by code that has never run, and
 /// compiling it would hold that frame back. On a worker thread, while the window opens, the same
 /// code runs once on throwaway glyphs of the game's fonts: the frame finds it compiled.
 /// </summary>
-static class TextWarmUp
+public static class TextWarmUp
 {
     public static Task RunAsync(string fontFolder) => Task.Run(() =>
     {

@@ -1,7 +1,7 @@
 using FontStashSharp;
 using Yumlira.Engine;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// The game's fonts (Fredoka for text, Lilita One for titles). Their glyphs, outlined or not, go

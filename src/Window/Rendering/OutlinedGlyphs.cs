@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// Outlines baked into the glyphs, so an outlined caption draws each glyph once. The look is the

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Yumlira.Engine;
 using EngineRect = Yumlira.Engine.RectF;
 
-namespace Yumlira.Desktop.Rendering;
+namespace Yumlira.Window.Rendering;
 
 /// <summary>
 /// Draws what the engine's view walk hands out (only what shows) with one SpriteBatch pass:

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Yumlira.Desktop;
+namespace Yumlira.Window;
 
 /// <summary>
 /// What the window really did, for the exit report: frames drawn and presented per wall-clock
