@@ -38,6 +38,8 @@ public static class Services
     public static IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get; set; }
+    /// <summary>The text on the clipboard, for pasting in; null where there is no clipboard.</summary>
+    public static Func<string>? ReadClipboard { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
@@ -48,7 +50,7 @@ public static class Services
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard;
+        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard; ReadClipboard = set.ReadClipboard;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }
@@ -90,5 +92,6 @@ public sealed class ServiceSet
     public required ISocialNetwork Social { get; init; }
     public required IShareSheet ShareSheet { get; init; }
     public Action<string>? Clipboard { get; init; }
+    public Func<string>? ReadClipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }
