@@ -47,8 +47,10 @@ try
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
 
-    using var window = new DesktopWindow(options.ForWindow(), pictures,
-        library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>
+    // The player's settings are read before the window opens: they say where it was left.
+    var settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
+    using var window = DesktopWindow.Open(options.ForWindow(settings), pictures,
+        library => DesktopServices.Create(config, dataFolder, settings, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);

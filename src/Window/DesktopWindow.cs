@@ -9,11 +9,12 @@ using Yumlira.Window.Rendering;
 namespace Yumlira.Window;
 
 /// <summary>
-/// The game's window: a fixed 60 frames a second, mouse and touch fed to the engine's input,
-/// minimised = paused, focus reported (once right after start-up, as phones do), and an
-/// optional screenshot before a clean exit.
+/// The game's window: a fixed 60 frames a second, mouse, touch and keyboard fed to the engine's
+/// input, minimised = paused, focus reported (once right after start-up, as phones do), full
+/// screen on F11 or Alt+Enter, its place and size kept for the next start, and an optional
+/// screenshot before a clean exit.
 /// </summary>
-public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
+public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDisplay
 {
     readonly GraphicsDeviceManager graphics;
     readonly WindowOptions options;
@@ -36,18 +37,27 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     readonly Task<BakedAtlas> baked;
 
-    public DesktopWindow(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    /// <summary>Opens the window, named for the desktop (its class is set before SDL makes any window).</summary>
+    public static DesktopWindow Open(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    {
+        if (options.ClassName != "") Desktop.NameWindows(options.ClassName);
+        return new DesktopWindow(options, baked, services, buildScene);
+    }
+
+    DesktopWindow(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         this.options = options;
         this.baked = baked;
         this.services = services;
         this.buildScene = buildScene;
+        placement = FirstPlacement();
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = placement.Width,
+            PreferredBackBufferHeight = placement.Height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false, // full screen is borderless at the desktop's own size
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
@@ -58,6 +68,14 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
         Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
         Window.TextInput += OnTextInput;
+        Exiting += (_, _) => KeepPlacement();
+        Desktop.SetIcon(Window.Handle, options.IconPath);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        PlaceWindow();
     }
 
     /// <summary>The keyboard, for the focused text field of a dialog.</summary>
@@ -65,11 +83,12 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     {
         var input = host?.Input;
         if (input == null) return;
+        // With SDL's key events watched, they bring the editing keys; here only the characters.
         switch (e.Key)
         {
-            case Keys.Back: input.PressKey(EditKey.Backspace); break;
-            case Keys.Tab: input.PressKey(EditKey.Tab); break;
-            case Keys.Enter: input.PressKey(EditKey.Enter); break;
+            case Keys.Back when !mouseWatched: input.PressKey(EditKey.Backspace); break;
+            case Keys.Tab when !mouseWatched: input.PressKey(EditKey.Tab); break;
+            case Keys.Enter when !mouseWatched: input.PressKey(EditKey.Enter); break;
             default: if (!char.IsControl(e.Character)) input.TypeText(e.Character.ToString()); break;
         }
     }
@@ -95,13 +114,16 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
         Yumlira.Engine.Services.Install(services(pictures));
-        renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(options.FontFolder, pages));
+        Yumlira.Engine.Services.Display = this;
+        var fonts = new FontLibrary(options.FontFolder, pages);
+        TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
+        renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
         host = new GameHost();
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
         // A window uncovered must be drawn again: its pixels may be gone.
-        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force());
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
         gameLoaded = true;
         // The load's time is not the game's: no burst of catch-up steps follows it.
         ResetElapsedTime();
@@ -123,17 +145,20 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     void Resize()
     {
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0) return;
+        // Applying a size reports the size again: that report is not a new resize.
+        if (b.Width <= 0 || b.Height <= 0 || applyingSize) return;
         graphics.PreferredBackBufferWidth = b.Width;
         graphics.PreferredBackBufferHeight = b.Height;
-        graphics.ApplyChanges();
+        ApplySize();
         host?.SetScreen(b.Width, b.Height);
+        if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
         redraw.Force();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (exitRequested) { Exit(); return; }
+        if (fullScreenToggled) { fullScreenToggled = false; FullScreen = !FullScreen; }
         if (!gameLoaded)
         {
             if (!splashPresented) { base.Update(gameTime); return; }

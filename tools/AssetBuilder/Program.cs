@@ -7,6 +7,14 @@ using Yumlira.Tools.AssetBuilder;
 //   --contact  optional PNG that tiles every output for a quick look
 // or:    AssetBuilder atlas --pictures DIR --out DIR
 //   packs every picture of the folder into the atlas pages the game uploads whole at start
+// or:    AssetBuilder icons --pictures DIR --out DIR
+//   draws the game's desktop icon in the usual sizes
+if (args.Length == 5 && args[0] == "icons" && args[1] == "--pictures" && args[3] == "--out")
+{
+    AppIcon.Write(args[2], args[4]);
+    Console.WriteLine($"{AppIcon.Sizes.Length} icon sizes in {args[4]}");
+    return 0;
+}
 if (args.Length == 5 && args[0] == "atlas" && args[1] == "--pictures" && args[3] == "--out")
 {
     var baked = AtlasBaker.Bake(args[2], args[4]);

@@ -11,7 +11,7 @@ static class DesktopServices
     /// The set for this window; its pictures come from the window's graphics device, hence the
     /// set is made once the device exists. With the built-in server, the task of its start-up.
     /// </summary>
-    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string configFolder,
+    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, IStoredSettings settings,
                                     IPictureLibrary pictures, bool developmentBuild, Task? serverStarting)
     {
         var files = new DiskFileStore(dataFolder);
@@ -21,7 +21,7 @@ static class DesktopServices
         {
             // The built-in server may still be starting: requests wait for it.
             Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
-            Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
+            Settings = settings,
             Files = files,
             Device = new DesktopDevice(files),
             Localization = Yumlira.Game.GameAssets.LoadLocalization(),
@@ -34,6 +34,7 @@ static class DesktopServices
                                        () => RemoteProvider.current?.uniqId ?? "", clipboard),
             ShareSheet = new ShareSheetStandIn(clipboard),
             Clipboard = text => Sdl.SetClipboardText(text),
+            ReadClipboard = Sdl.GetClipboardText,
             IsDevelopmentBuild = developmentBuild,
         };
     }

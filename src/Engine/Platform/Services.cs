@@ -40,6 +40,8 @@ public static class Services
     public static Action<string>? Clipboard { get; set; }
     /// <summary>The text on the clipboard, for pasting in; null where there is no clipboard.</summary>
     public static Func<string>? ReadClipboard { get; set; }
+    /// <summary>The game's window (full screen, size); null where the game has none of its own.</summary>
+    public static IDisplay? Display { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
@@ -50,7 +52,7 @@ public static class Services
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard; ReadClipboard = set.ReadClipboard;
+        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard; ReadClipboard = set.ReadClipboard; Display = set.Display;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }
@@ -93,5 +95,6 @@ public sealed class ServiceSet
     public required IShareSheet ShareSheet { get; init; }
     public Action<string>? Clipboard { get; init; }
     public Func<string>? ReadClipboard { get; init; }
+    public IDisplay? Display { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

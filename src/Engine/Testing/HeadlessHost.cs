@@ -28,6 +28,7 @@ public sealed class HeadlessHost : GameHost
             ShareSheet = ShareSheet = new ScriptedShareSheet(),
             Clipboard = text => ClipboardText = text,
             ReadClipboard = () => ClipboardText,
+            Display = Display = new MemoryDisplay(),
         });
         SetScreen(width, height);
     }
@@ -40,6 +41,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessPictures Pictures { get; }
     public ScriptedSocial Social { get; }
     public ScriptedShareSheet ShareSheet { get; }
+    public MemoryDisplay Display { get; }
     /// <summary>What the game put on the clipboard, and what a paste takes from it.</summary>
     public string ClipboardText { get; set; } = "";
 

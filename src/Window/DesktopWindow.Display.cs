@@ -1,0 +1,135 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Engine;
+using Yumlira.Window.Platform;
+
+namespace Yumlira.Window;
+
+// Full screen, the window's place and size from one start to the next, and the keyboard.
+public sealed partial class DesktopWindow
+{
+    WindowPlacement placement;
+    (int Width, int Height) windowedSize;
+    (int X, int Y)? windowedPosition;
+    volatile bool fullScreenToggled;
+    bool applyingSize;
+
+    void ApplySize()
+    {
+        applyingSize = true;
+        try { graphics.ApplyChanges(); }
+        finally { applyingSize = false; }
+    }
+
+    public event Action? Changed;
+
+    /// <summary>The kept placement, or the first start's size; a size on the command line wins.</summary>
+    WindowPlacement FirstPlacement()
+    {
+        var kept = options.Settings == null
+            ? new WindowPlacement(options.Width, options.Height, null, null, false)
+            : WindowPlacement.Read(options.Settings, options.Width, options.Height);
+        if (options.SizeGiven) kept = kept with { Width = options.Width, Height = options.Height };
+        windowedSize = (kept.Width, kept.Height);
+        return kept;
+    }
+
+    /// <summary>Inside the screen as it is now (it may be smaller than the one the window was left on), then full screen if it was.</summary>
+    void PlaceWindow()
+    {
+        var screen = VisibleScreen();
+        var p = placement.Within(screen.X, screen.Y, screen.Width, screen.Height);
+        if (p.Width != placement.Width || p.Height != placement.Height)
+        {
+            graphics.PreferredBackBufferWidth = p.Width;
+            graphics.PreferredBackBufferHeight = p.Height;
+            ApplySize();
+        }
+        windowedSize = (p.Width, p.Height);
+        if (p.X is int x && p.Y is int y) { Window.Position = new Point(x, y); windowedPosition = (x, y); }
+        placement = p;
+        if (p.FullScreen) FullScreen = true;
+    }
+
+    (int X, int Y, int Width, int Height) VisibleScreen()
+    {
+        if (Sdl.UsableScreen(Window.Handle) is { } usable) return usable;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return (0, 0, mode.Width, mode.Height);
+    }
+
+    /// <summary>The windowed size and place (kept across full screen) and whether it is full screen, into the player's settings.</summary>
+    void KeepPlacement()
+    {
+        if (options.Settings == null) return;
+        if (!graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) windowedSize = (b.Width, b.Height);
+            windowedPosition = (Window.Position.X, Window.Position.Y);
+        }
+        var keep = new WindowPlacement(windowedSize.Width, windowedSize.Height, windowedPosition?.X, windowedPosition?.Y, graphics.IsFullScreen);
+        try { keep.Write(options.Settings); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DebugLog.Warning("the window's place could not be kept: " + e.Message); }
+    }
+
+    public bool FullScreen
+    {
+        get => graphics.IsFullScreen;
+        set
+        {
+            if (value == graphics.IsFullScreen) return;
+            if (value)
+            {
+                var b = Window.ClientBounds;
+                windowedSize = (b.Width, b.Height);
+                windowedPosition = (Window.Position.X, Window.Position.Y);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = windowedSize.Width;
+                graphics.PreferredBackBufferHeight = windowedSize.Height;
+            }
+            graphics.IsFullScreen = value;
+            ApplySize();
+            if (!value && windowedPosition is var (x, y)) Window.Position = new Point(x, y);
+            FollowBackBuffer();
+            KeepPlacement();
+            Changed?.Invoke();
+        }
+    }
+
+    public void ResetWindowSize()
+    {
+        FullScreen = false;
+        var screen = VisibleScreen();
+        var p = new WindowPlacement(options.Width, options.Height, null, null, false).Within(screen.X, screen.Y, screen.Width, screen.Height);
+        graphics.PreferredBackBufferWidth = p.Width;
+        graphics.PreferredBackBufferHeight = p.Height;
+        ApplySize();
+        windowedSize = (p.Width, p.Height);
+        windowedPosition = (screen.X + (screen.Width - p.Width) / 2, screen.Y + (screen.Height - p.Height) / 2);
+        Window.Position = new Point(windowedPosition.Value.X, windowedPosition.Value.Y);
+        FollowBackBuffer();
+        KeepPlacement();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The layout follows the new back buffer as it does for a resize.</summary>
+    void FollowBackBuffer()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        host?.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight);
+        redraw.Force();
+    }
+
+    /// <summary>SDL's key events (on the window's thread, as SDL pumps them): the window's own keys here, the rest to the engine.</summary>
+    void OnKey(SdlKey k)
+    {
+        if (KeyMap.TogglesFullScreen(k)) { fullScreenToggled = true; return; }
+        if (KeyMap.ToKey(k) is Key key) host?.Input.KeyDown(key, KeyMap.Modifiers(k.Modifiers));
+    }
+}
