@@ -124,6 +124,8 @@ public sealed class KeyboardNavigation
     {
         var found = new List<(PointerEvents c, RectF r)>();
         Collect(root, found);
+        // A layer's own button is a tap anywhere on it (to close): no control to ring.
+        found.RemoveAll(f => f.c.View == root);
         found.Sort((a, b) =>
         {
             // One row: tops within a small step of each other.
