@@ -101,6 +101,9 @@ public sealed class KeyboardNavigation
     public void FocusOn(PointerEvents control)
     {
         Focused = control;
+        // A control scrolled out of its list comes into view, as a player would scroll to it.
+        host.FlushLayout();
+        control.View.Parent?.GetInParents<ScrollView>()?.ScrollIntoView(control.View.WorldRect());
         if (control is TextField f) f.Focus();
         else if (host.Input.Focused is { } typing) { host.Input.Focused = null; typing.Redraw(); }
         ring?.Destroy();
@@ -156,13 +159,15 @@ public sealed class KeyboardNavigation
         var host = view.Host;
         if (host == null) return false;
         var rect = view.WorldRect();
-        var screen = new RectF(-host.CanvasWidth / 2, -host.CanvasHeight / 2, host.CanvasWidth, host.CanvasHeight);
-        if (!rect.Overlaps(screen)) return false;
         for (var v = view; v != null; v = v.Parent)
         {
             if (!v.Interactable || v.Opacity <= 0.001f) return false;
-            if (v != view && v.ClipChildren && !rect.Overlaps(v.WorldRect())) return false;
+            if (v == view || !v.ClipChildren) continue;
+            // Inside a list the control can be scrolled to: what must show is the list.
+            if (v.Get<ScrollView>() != null) rect = v.WorldRect();
+            else if (!rect.Overlaps(v.WorldRect())) return false;
         }
-        return true;
+        var screen = new RectF(-host.CanvasWidth / 2, -host.CanvasHeight / 2, host.CanvasWidth, host.CanvasHeight);
+        return rect.Overlaps(screen);
     }
 }

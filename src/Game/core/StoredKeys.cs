@@ -8,4 +8,6 @@ public static class StoredKeys
     public const string PlayerFbName = "playerFbName";
     public const string SelectedLocale = "selectedLocale";
     public const string FirstSmPlays = "firstSmPlays";
+    /// <summary>"on" or "off": the desktop's notifications while the game is minimised.</summary>
+    public const string Notifications = "notifications";
 }
