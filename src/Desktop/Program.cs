@@ -17,9 +17,17 @@ const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
+// A fault that ends the game leaves a report; the start after it says where.
+var crashes = new CrashLog(XdgFolders.State);
+crashes.Watch();
+if (crashes.TakeLastReport() is { } report) Console.WriteLine("the game stopped on a fault last time; its report is in " + report);
+
 var config = GameConfiguration.Load(AppContext.BaseDirectory);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
+// The server's pictures are a cache, kept where the desktop keeps caches (once moved from the data folder).
+var cacheFolder = XdgFolders.Cache;
+PictureCacheMove.Run(dataFolder, cacheFolder);
 
 // Everything slow starts at once: the pictures are read and decoded on a worker thread, the text
 // code is compiled on another and the built-in server comes up on a third while this thread opens
@@ -50,7 +58,7 @@ try
     // The player's settings are read before the window opens: they say where it was left.
     var settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
     using var window = DesktopWindow.Open(options.ForWindow(settings), pictures,
-        library => DesktopServices.Create(config, dataFolder, settings, library, developmentBuild, starting), host =>
+        library => DesktopServices.Create(config, dataFolder, cacheFolder, settings, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);

@@ -11,10 +11,11 @@ static class DesktopServices
     /// The set for this window; its pictures come from the window's graphics device, hence the
     /// set is made once the device exists. With the built-in server, the task of its start-up.
     /// </summary>
-    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, IStoredSettings settings,
+    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string cacheFolder, IStoredSettings settings,
                                     IPictureLibrary pictures, bool developmentBuild, Task? serverStarting)
     {
         var files = new DiskFileStore(dataFolder);
+        var pictureCache = new DiskFileStore(cacheFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
         var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
@@ -22,7 +23,7 @@ static class DesktopServices
             // The built-in server may still be starting: requests wait for it.
             Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
             Settings = settings,
-            Files = files,
+            Files = pictureCache, // the game's files are the server's pictures it keeps
             Device = new DesktopDevice(files),
             Localization = Yumlira.Game.GameAssets.LoadLocalization(),
             Pictures = pictures,

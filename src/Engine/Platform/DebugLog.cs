@@ -4,7 +4,8 @@ public enum LogKind { Log, Warning, Error, Assert, Exception }
 
 /// <summary>
 /// The game's debug log. Lines go to the console and to subscribers (the on-screen console)
-/// only while it is enabled; release builds switch it off unless asked for.
+/// only while it is enabled; release builds switch it off unless asked for. The last lines are
+/// kept either way, for the report of a crash.
 /// </summary>
 public static class DebugLog
 {
@@ -22,14 +23,36 @@ public static class DebugLog
     /// <summary>Errors are always counted as such; they are written even when the log is off, on stderr only.</summary>
     public static void Exception(Exception e)
     {
+        Keep(LogKind.Exception, e.ToString());
         if (!Enabled) { if (WriteToConsole) Console.Error.WriteLine("[exception] " + e.GetType().Name + ": " + e.Message); return; }
         Write(LogKind.Exception, e.ToString());
     }
 
+    /// <summary>How many of the last lines are kept, log on or off, for a crash report.</summary>
+    public const int KeptLines = 200;
+    static readonly Queue<string> recent = new();
+
+    /// <summary>The last lines written (on or off), oldest first, each with its time.</summary>
+    public static string[] RecentLines()
+    {
+        lock (recent) return recent.ToArray();
+    }
+
+    static void Keep(LogKind kind, string text)
+    {
+        var line = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " [" + kind.ToString().ToLowerInvariant() + "] " + text;
+        lock (recent)
+        {
+            if (recent.Count == KeptLines) recent.Dequeue();
+            recent.Enqueue(line);
+        }
+    }
+
     static void Write(LogKind kind, string? text)
     {
-        if (!Enabled) return;
         text ??= "";
+        Keep(kind, text);
+        if (!Enabled) return;
         if (WriteToConsole)
         {
             if (kind == LogKind.Log) Console.WriteLine(text);
