@@ -30,21 +30,21 @@ public static class DebugLog
 
     /// <summary>How many of the last lines are kept, log on or off, for a crash report.</summary>
     public const int KeptLines = 200;
-    static readonly Queue<string> recent = new();
+    static readonly Queue<string> Recent = new();
 
     /// <summary>The last lines written (on or off), oldest first, each with its time.</summary>
     public static string[] RecentLines()
     {
-        lock (recent) return recent.ToArray();
+        lock (Recent) return Recent.ToArray();
     }
 
     static void Keep(LogKind kind, string text)
     {
         var line = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " [" + kind.ToString().ToLowerInvariant() + "] " + text;
-        lock (recent)
+        lock (Recent)
         {
-            if (recent.Count == KeptLines) recent.Dequeue();
-            recent.Enqueue(line);
+            if (Recent.Count == KeptLines) Recent.Dequeue();
+            Recent.Enqueue(line);
         }
     }
 
