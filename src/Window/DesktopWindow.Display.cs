@@ -11,6 +11,10 @@ public sealed partial class DesktopWindow
     WindowPlacement placement;
     (int Width, int Height) windowedSize;
     (int X, int Y)? windowedPosition;
+    // Where the window was asked to go, and how far from it the desktop reports it (its frame).
+    (int X, int Y)? placedAt;
+    (int X, int Y) drift;
+    bool driftMeasured;
     volatile bool fullScreenToggled;
     bool applyingSize;
 
@@ -46,7 +50,7 @@ public sealed partial class DesktopWindow
             ApplySize();
         }
         windowedSize = (p.Width, p.Height);
-        if (p.X is int x && p.Y is int y) { Window.Position = new Point(x, y); windowedPosition = (x, y); }
+        if (p.X is int x && p.Y is int y) { Window.Position = new Point(x, y); windowedPosition = placedAt = (x, y); }
         placement = p;
         if (p.FullScreen) FullScreen = true;
     }
@@ -66,7 +70,7 @@ public sealed partial class DesktopWindow
         {
             var b = Window.ClientBounds;
             if (b.Width > 0 && b.Height > 0) windowedSize = (b.Width, b.Height);
-            windowedPosition = (Window.Position.X, Window.Position.Y);
+            windowedPosition = Position;
         }
         var keep = new WindowPlacement(windowedSize.Width, windowedSize.Height, windowedPosition?.X, windowedPosition?.Y, graphics.IsFullScreen);
         try { keep.Write(options.Settings); }
@@ -83,7 +87,7 @@ public sealed partial class DesktopWindow
             {
                 var b = Window.ClientBounds;
                 windowedSize = (b.Width, b.Height);
-                windowedPosition = (Window.Position.X, Window.Position.Y);
+                windowedPosition = Position;
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
@@ -117,6 +121,24 @@ public sealed partial class DesktopWindow
         KeepPlacement();
         Changed?.Invoke();
     }
+
+    /// <summary>
+    /// Some window managers place a window a frame's width away from where it was asked to go and
+    /// report that place: kept as reported, the window would creep at every start. Once the window
+    /// has been placed and shown, the difference is measured and taken off what is kept.
+    /// </summary>
+    void MeasurePlacementDrift()
+    {
+        if (driftMeasured || elapsed < 1.0) return;
+        driftMeasured = true;
+        if (placedAt is not var (x, y) || graphics.IsFullScreen) return;
+        var now = Window.Position;
+        drift = (now.X - x, now.Y - y);
+        // Only a frame's worth: a window the player already dragged elsewhere is where they put it.
+        if (Math.Abs(drift.X) > 64 || Math.Abs(drift.Y) > 64) drift = (0, 0);
+    }
+
+    (int X, int Y) Position => (Window.Position.X - drift.X, Window.Position.Y - drift.Y);
 
     /// <summary>The layout follows the new back buffer as it does for a resize.</summary>
     void FollowBackBuffer()

@@ -76,6 +76,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         base.Initialize();
         PlaceWindow();
+        // From the first frame on (F11 during the start-up fade counts). A window uncovered must
+        // be drawn again: its pixels may be gone.
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
     }
 
     /// <summary>The keyboard, for the focused text field of a dialog.</summary>
@@ -122,8 +125,6 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
-        // A window uncovered must be drawn again: its pixels may be gone.
-        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
         gameLoaded = true;
         // The load's time is not the game's: no burst of catch-up steps follows it.
         ResetElapsedTime();
@@ -132,7 +133,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
     void OnMouse(MouseEventKind kind, int x, int y, int wheel)
     {
-        var input = host.Input;
+        var input = host?.Input;
+        if (input == null) return; // the game is still loading
         switch (kind)
         {
             case MouseEventKind.Down: mouseX = x; mouseY = y; input.PointerDown(x, y); break;
@@ -186,6 +188,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             host.SetFocus(true);
         }
         elapsed += dt;
+        MeasurePlacementDrift();
         RunScript();
         Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
