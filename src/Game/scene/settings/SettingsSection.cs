@@ -52,7 +52,15 @@ public sealed class Toggle : Behaviour
 
     public bool IsOn => read();
 
-    public override void OnEnable() => Show();
+    public override void OnEnable()
+    {
+        Services.Localization.SelectedLocaleChanged += OnLanguage;
+        Show();
+    }
+
+    public override void OnDisable() => Services.Localization.SelectedLocaleChanged -= OnLanguage;
+
+    void OnLanguage(Locale _) => Show();
 
     public void Flip()
     {
