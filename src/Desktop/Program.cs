@@ -1,6 +1,7 @@
 using Yumlira.Desktop;
 using Yumlira.Desktop.Platform;
 using Yumlira.Engine;
+using Yumlira.Game;
 using Yumlira.Server;
 using Yumlira.Window;
 using Yumlira.Window.Rendering;
@@ -20,7 +21,8 @@ DebugLog.Enabled = options.DebugLog;
 // A fault that ends the game leaves a report; the start after it says where.
 var crashes = new CrashLog(XdgFolders.State);
 crashes.Watch();
-if (crashes.TakeLastReport() is { } report) Console.WriteLine("the game stopped on a fault last time; its report is in " + report);
+var lastCrash = crashes.TakeLastReport();
+if (lastCrash != null) Console.WriteLine("the game stopped on a fault last time; its report is in " + lastCrash);
 
 var config = GameConfiguration.Load(AppContext.BaseDirectory);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
@@ -54,6 +56,8 @@ try
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
+    // The settings page tells the player too (a game started from the menu has no console).
+    if (lastCrash != null) config[AboutSection.LastCrashKey] = lastCrash;
 
     // The player's settings are read before the window opens: they say where it was left.
     var settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
