@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,14 +10,14 @@ public static class CookbookEndpoints
 {
     public static void MapCookbook(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerRead("/cookbook", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead(Endpoints.Cookbook, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),
             ["collection"] = Catalogs.Collection(call.State, call.Content),
         }));
 
-        api.MapPlayerPost("/cook", ["recipeId"], call =>
+        api.MapPlayerPost(Endpoints.Cook, call =>
         {
             var (result, hash) = Cooking.Start(call.State, call.Rules, call.Int("recipeId"));
             var reply = Outcome(result == Cooking.CookResult.Started, result.ToString());
@@ -25,7 +26,7 @@ public static class CookbookEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/completedcook", ["recipeId", "hash"], call =>
+        api.MapPlayerPost(Endpoints.CompletedCook, call =>
         {
             var result = Cooking.Complete(call.State, call.Rules, call.Int("recipeId"), call.Text("hash", 64));
             var reply = Outcome(result == Cooking.CompleteResult.Completed, result.ToString());
@@ -33,7 +34,7 @@ public static class CookbookEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/completemenu", [], call =>
+        api.MapPlayerPost(Endpoints.CompleteMenu, call =>
         {
             var done = Menus.Complete(call.State, call.Rules);
             var reply = Outcome(done, "notComplete");
@@ -41,7 +42,7 @@ public static class CookbookEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/buyUtensil", ["utensilId"], call =>
+        api.MapPlayerPost(Endpoints.BuyUtensil, call =>
         {
             var (result, utensil) = Menus.BuyUtensil(call.State, call.Rules, call.Int("utensilId"));
             var reply = Outcome(result == Menus.UtensilResult.Bought, result == Menus.UtensilResult.NotEnoughCoins ? "notEnough" : "notOffered");
@@ -50,7 +51,7 @@ public static class CookbookEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/ingredientMarket", ["ingredient"], call =>
+        api.MapPlayerPost(Endpoints.IngredientMarket, call =>
         {
             var id = call.Int("ingredient");
             var ingredient = call.Content.Ingredient(id);
@@ -66,7 +67,7 @@ public static class CookbookEndpoints
             });
         });
 
-        api.MapPlayerPost("/buyIngredient", ["ingredient"], call =>
+        api.MapPlayerPost(Endpoints.BuyIngredient, call =>
         {
             var (result, offer, gain) = Market.Buy(call.State, call.Rules, call.Int("ingredient"));
             var reply = Outcome(result == Market.BuyResult.Bought, result == Market.BuyResult.NotEnough ? "notEnough" : "closed");

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,7 +10,7 @@ public static class OrderEndpoints
 {
     public static void MapOrders(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/sellRecipe", ["commandId"], call =>
+        api.MapPlayerPost(Endpoints.SellRecipe, call =>
         {
             var result = Orders.Sell(call.State, call.Rules, call.Int("commandId"));
             Orders.Refresh(call.State, call.Rules);
@@ -19,7 +20,7 @@ public static class OrderEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/commandsReload", [], call =>
+        api.MapPlayerPost(Endpoints.CommandsReload, call =>
         {
             Orders.Refresh(call.State, call.Rules);
             return Reply.Of(new ReplyObject
@@ -30,7 +31,7 @@ public static class OrderEndpoints
             });
         });
 
-        api.MapPlayerPost("/challengeReclaim", ["challengeId"], call =>
+        api.MapPlayerPost(Endpoints.ChallengeReclaim, call =>
         {
             var result = Challenges.Claim(call.State, call.Rules, call.Int("challengeId"));
             Challenges.Fill(call.State, call.Rules);

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,7 +10,7 @@ public static class SlotMachineEndpoints
 {
     public static void MapSlotMachine(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/slotmachineplay", [], call =>
+        api.MapPlayerPost(Endpoints.SlotMachinePlay, call =>
         {
             var prize = SlotMachine.Spin(call.State, call.Rules);
             var reply = prize is null
@@ -19,10 +20,10 @@ public static class SlotMachineEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/dailyGift", [], call => GiftReply(call, Gifts.TakeDaily(call.State, call.Rules)));
-        api.MapPlayerPost("/bonusGift", [], call => GiftReply(call, Gifts.TakeLinkBonus(call.State, call.Rules)));
+        api.MapPlayerPost(Endpoints.DailyGift, call => GiftReply(call, Gifts.TakeDaily(call.State, call.Rules)));
+        api.MapPlayerPost(Endpoints.BonusGift, call => GiftReply(call, Gifts.TakeLinkBonus(call.State, call.Rules)));
 
-        api.MapPlayerPost("/getOneGift", [], call =>
+        api.MapPlayerPost(Endpoints.GetOneGift, call =>
         {
             var gain = Gifts.TakeInvitationGift(call.State, call.Rules);
             if (gain is null) return Refused(call, "noGift");
@@ -37,7 +38,7 @@ public static class SlotMachineEndpoints
             });
         });
 
-        api.MapPlayerPost("/helpsGift", [], call =>
+        api.MapPlayerPost(Endpoints.HelpsGift, call =>
         {
             var gains = Gifts.TakeHelps(call.State, call.Rules);
             if (gains is null) return Refused(call, "noGift");

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,7 +10,7 @@ public static class UpgradeShopEndpoints
 {
     public static void MapUpgradesAndShop(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerRead("/upgrades", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead(Endpoints.Upgrades, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
             ["player"] = PlayerRecord.Build(call.Player, call.Rules),
@@ -17,14 +18,14 @@ public static class UpgradeShopEndpoints
         }));
 
         // One level at a time from the upgrades page; the client reads the plain text "ok" and nothing else.
-        api.MapPlayerPost("/upgrade", ["key"], call =>
+        api.MapPlayerPost(Endpoints.Upgrade, call =>
         {
             var key = call.Int("key");
             var result = Upgrades.BuyTo(call.State, call.Rules, key, call.State.Upgrades.Held(key) + 1);
             return Reply.PlainText(result == Upgrades.UpgradeResult.Upgraded ? "ok" : "refused");
         });
 
-        api.MapPlayerPost("/upgradeNew", ["key", "to"], call =>
+        api.MapPlayerPost(Endpoints.UpgradeNew, call =>
         {
             var result = Upgrades.BuyTo(call.State, call.Rules, call.Int("key"), call.Int("to"));
             var reply = CookbookEndpoints.Outcome(result == Upgrades.UpgradeResult.Upgraded, result.ToString());
@@ -32,7 +33,7 @@ public static class UpgradeShopEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/buyItem", ["key"], call =>
+        api.MapPlayerPost(Endpoints.BuyItem, call =>
         {
             var (result, recipes) = Shop.Buy(call.State, call.Rules, call.Text("key", 64));
             var reply = CookbookEndpoints.Outcome(result == Shop.PurchaseResult.Bought, result.ToString());

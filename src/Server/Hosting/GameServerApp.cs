@@ -65,7 +65,7 @@ internal static class GameServerApp
         });
         app.MapGet("/api/ping", () => Results.Text("ok"));
 
-        var api = app.MapGroup("/api");
+        var api = app.MapGroup(Yumlira.Protocol.Endpoints.ApiBase);
         api.MapStartup(log);
         api.MapCookbook();
         api.MapSlotMachine();
