@@ -13,7 +13,7 @@ public static class CookbookEndpoints
         api.MapPlayerRead(Endpoints.Cookbook, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["collection"] = Catalogs.Collection(call.State, call.Content),
         }));
 
@@ -22,7 +22,7 @@ public static class CookbookEndpoints
             var (result, hash) = Cooking.Start(call.State, call.Rules, call.Int("recipeId"));
             var reply = Outcome(result == Cooking.CookResult.Started, result.ToString());
             reply["hash"] = hash;
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
@@ -30,7 +30,7 @@ public static class CookbookEndpoints
         {
             var result = Cooking.Complete(call.State, call.Rules, call.Int("recipeId"), call.Text("hash", 64));
             var reply = Outcome(result == Cooking.CompleteResult.Completed, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
@@ -38,7 +38,7 @@ public static class CookbookEndpoints
         {
             var done = Menus.Complete(call.State, call.Rules);
             var reply = Outcome(done, "notComplete");
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
@@ -46,7 +46,7 @@ public static class CookbookEndpoints
         {
             var (result, utensil) = Menus.BuyUtensil(call.State, call.Rules, call.Int("utensilId"));
             var reply = Outcome(result == Menus.UtensilResult.Bought, result == Menus.UtensilResult.NotEnoughCoins ? "notEnough" : "notOffered");
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             if (utensil != null) reply["utensil"] = Catalogs.Utensil(utensil, call.Content, call.Language);
             return Reply.Of(reply);
         });
@@ -72,7 +72,7 @@ public static class CookbookEndpoints
             var (result, offer, gain) = Market.Buy(call.State, call.Rules, call.Int("ingredient"));
             var reply = Outcome(result == Market.BuyResult.Bought, result == Market.BuyResult.NotEnough ? "notEnough" : "closed");
             if (offer != null) reply["price_type"] = offer.Price_type;
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             if (gain != null) reply["ingredients"] = Catalogs.Ingredients([gain]);
             return Reply.Of(reply);
         });

@@ -15,7 +15,7 @@ public static class OrderEndpoints
             var result = Orders.Sell(call.State, call.Rules, call.Int("commandId"));
             Orders.Refresh(call.State, call.Rules);
             var reply = CookbookEndpoints.Outcome(result == Orders.SaleResult.Sold, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             reply["commands"] = Catalogs.Commands(call.State, call.Rules);
             return Reply.Of(reply);
         });
@@ -26,7 +26,7 @@ public static class OrderEndpoints
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["commands"] = Catalogs.Commands(call.State, call.Rules),
             });
         });
@@ -36,7 +36,7 @@ public static class OrderEndpoints
             var result = Challenges.Claim(call.State, call.Rules, call.Int("challengeId"));
             Challenges.Fill(call.State, call.Rules);
             var reply = CookbookEndpoints.Outcome(result == Challenges.ClaimResult.Paid, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             reply["challenges"] = Catalogs.Challenges(call.State);
             return Reply.Of(reply);
         });

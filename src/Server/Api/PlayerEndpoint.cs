@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Yumlira.Protocol;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
+using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
 namespace Yumlira.Server.Api;
@@ -84,7 +85,11 @@ public static class PlayerEndpoint
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
             var ctx = services.NewRuleContext();
             http.Items["player"] = player.Id;
-            return await rule(new PlayerCall(player, fields, ctx, unit));
+            var call = new PlayerCall(player, fields, ctx, unit);
+            var reply = await rule(call);
+            // Built here, once, for every reply that kept it a place: after the rule, before the commit.
+            reply.Json?.FillPlayerRecord(() => PlayerRecord.Build(player, ctx, call.Greeting));
+            return reply;
         }, http.RequestAborted);
 
     /// <summary>

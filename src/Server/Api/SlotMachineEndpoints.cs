@@ -16,7 +16,7 @@ public static class SlotMachineEndpoints
             var reply = prize is null
                 ? new ReplyObject { ["result"] = "error", ["error"] = "noEnergy", ["reward"] = "nothing" }
                 : PrizeReply(prize);
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
@@ -30,7 +30,7 @@ public static class SlotMachineEndpoints
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["reward_type"] = "ingredient",
                 ["reward"] = Catalogs.Ingredients([gain]),
                 ["gift_type"] = "invitationGift",
@@ -45,7 +45,7 @@ public static class SlotMachineEndpoints
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["gift"] = "ingredients",
                 ["ingredients"] = Catalogs.Ingredients(gains),
             });
@@ -57,7 +57,7 @@ public static class SlotMachineEndpoints
         if (prize is null) return Refused(call, "noGift");
         var reply = PrizeReply(prize);
         reply["result"] = "ok";
-        reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+        reply[PlayerRecord.Member] = PlayerRecord.Here;
         return Reply.Of(reply);
     }
 
@@ -65,7 +65,7 @@ public static class SlotMachineEndpoints
     {
         ["result"] = "error",
         ["error"] = error,
-        ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+        [PlayerRecord.Member] = PlayerRecord.Here,
     });
 
     public static ReplyObject PrizeReply(Prize prize) => new()

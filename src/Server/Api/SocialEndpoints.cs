@@ -22,7 +22,7 @@ public static class SocialEndpoints
                 {
                     ["result"] = "ok",
                     ["newId"] = "",
-                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                    [PlayerRecord.Member] = PlayerRecord.Here,
                 }),
             };
         });
@@ -36,7 +36,7 @@ public static class SocialEndpoints
                     ["result"] = "error",
                     ["error"] = "notSignedIn",
                     ["nb"] = 0,
-                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                    [PlayerRecord.Member] = PlayerRecord.Here,
                 }));
 
         api.MapPlayerPost(Endpoints.FbInvitesForEnergy, async call =>
@@ -89,6 +89,6 @@ public static class SocialEndpoints
     {
         ["result"] = "ok",
         ["nb"] = nb,
-        ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+        [PlayerRecord.Member] = PlayerRecord.Here,
     });
 }

@@ -29,13 +29,13 @@ public static class StartupEndpoints
         state.Language = language;
         Orders.Refresh(state, ctx);
         Challenges.Fill(state, ctx);
-        var greeting = Greeting.Next(state, ctx);
+        call.Greeting = Greeting.Next(state, ctx);
 
         var content = call.Content;
         return Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, ctx, greeting),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["texts"] = Catalogs.Texts(content, call.Language),
             ["collection"] = Catalogs.Collection(state, content),
             ["upgrades"] = Catalogs.Upgrades(state, content),

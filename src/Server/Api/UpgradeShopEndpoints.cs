@@ -13,7 +13,7 @@ public static class UpgradeShopEndpoints
         api.MapPlayerRead(Endpoints.Upgrades, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["upgrades"] = Catalogs.Upgrades(call.State, call.Content),
         }));
 
@@ -29,7 +29,7 @@ public static class UpgradeShopEndpoints
         {
             var result = Upgrades.BuyTo(call.State, call.Rules, call.Int("key"), call.Int("to"));
             var reply = CookbookEndpoints.Outcome(result == Upgrades.UpgradeResult.Upgraded, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
@@ -42,7 +42,7 @@ public static class UpgradeShopEndpoints
                 reply["result"] = "recipes";
                 reply["recipes"] = Catalogs.Recipes(recipes);
             }
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
     }

@@ -6,8 +6,9 @@ using Fields = Yumlira.Protocol.PlayerRecordFields;
 namespace Yumlira.Server.Replies;
 
 /// <summary>
-/// The "player" object every reply carries: the client copies it into its own player state. Its figures are
-/// taken when the reply is built, so what the rule does afterwards never shows in it.
+/// The "player" object most replies carry: the client copies it into its own player state. A rule only says
+/// where it goes (<see cref="Here"/>); the request pipeline builds it once the rule is done, before the
+/// commit, so it shows the player as the request leaves it.
 /// </summary>
 public sealed class PlayerRecord : ReplyPart
 {
@@ -46,6 +47,12 @@ public sealed class PlayerRecord : ReplyPart
     }
 
     public static PlayerRecord Build(TrackedPlayer player, RuleContext ctx, GreetingFlags? greeting = null) => new(player, ctx, greeting);
+
+    /// <summary>The reply member that holds the record.</summary>
+    public const string Member = Fields.Player;
+
+    /// <summary>Keeps the record's place in a reply; the request pipeline builds it there once the rule is done.</summary>
+    public static ReplyValue Here => ReplyValue.PlayerRecordPlace;
 
     public override void WriteTo(Utf8JsonWriter w)
     {
