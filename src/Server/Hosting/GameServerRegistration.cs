@@ -5,6 +5,7 @@ using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
+using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Hosting;
 
@@ -21,12 +22,18 @@ internal static class GameServerRegistration
 
         services.AddSingleton(sp => Settings(sp).TimeProvider);
         services.AddSingleton(sp => GameContent.Load(Settings(sp).ResolvedContentPath()));
+        // Opened after the content is found sound; the host closes it when it stops (see GameServerApp), and the
+        // container's own close when it is disposed finds it closed already.
+        services.AddSingleton(sp =>
+        {
+            sp.GetRequiredService<GameContent>();
+            return StorageFactory.Create(Settings(sp));
+        });
         services.AddSingleton(sp =>
         {
             var options = Settings(sp);
             var content = sp.GetRequiredService<GameContent>();
-            // The storage is the host's to close when it stops (see GameServerApp), not the container's when it is disposed.
-            var store = StorageFactory.Create(options);
+            var store = sp.GetRequiredService<IGameStore>();
             var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
             var social = new SocialIdentity(socialStore, options.TimeProvider, options);
             return new GameServices(options, content, store, social, socialPool);
