@@ -15,7 +15,6 @@ sealed class MainScreen
 
     public MainScreen(int width = 720, int height = 1080)
     {
-        AppData.Reset();
         Host = new HeadlessHost(width, height);
         Services.Web = new ScriptedWeb();
         Services.Localization = GameAssets.LoadLocalization();

@@ -12,7 +12,7 @@ public class UpgradesController : Behaviour
     /// <summary>How far below the top of the page a section comes to rest (the height of the section bar).</summary>
     public const float SectionTop = 188;
 
-    public static UpgradesController current;
+    public static UpgradesController current { get => GameState.Current.upgradesController; set => GameState.Current.upgradesController = value; }
 
     /// <summary>The scrolling content; its children are the sections, the shop section last.</summary>
     public View upgradesContainer;

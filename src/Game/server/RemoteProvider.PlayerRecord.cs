@@ -53,8 +53,6 @@ public partial class RemoteProvider
         AppData.playerEnergy = Int("energy");
         AppData.playerCookingslots = Int("cookingslots");
 
-        app.UpdatePlayerData();
-
         int announced = Int("serverVersion");
         if (announced > 0 && announced > serverVersion)
         {
