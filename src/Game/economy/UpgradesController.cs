@@ -90,7 +90,7 @@ public class UpgradesController : Behaviour
         LeaveRoomBelowLastSection();
         float target = -b - SectionTop;
         upgradesContainer.TweenLocalY(target + (target - a) / 20f, 0.2f).SetEase(Ease.OutSine)
-            .OnComplete(() => upgradesContainer.TweenLocalY(target, 0.1f).SetEase(Ease.InSine));
+            .Then(() => upgradesContainer.TweenLocalY(target, 0.1f).SetEase(Ease.InSine));
     }
 
     /// <summary>Every section at least as tall as the screen is wide, so a jump to one fills the page.</summary>

@@ -154,11 +154,12 @@ public partial class MachineSlotController
         }
     }
 
-    /// <summary>A winning row: the pay line flashes a few times.</summary>
+    /// <summary>A winning row: the pay line flashes a few times, then rests lit.</summary>
     void BlinkPayLine(int times)
     {
         if (times <= 0) { payLine.TweenOpacity(1f, 0.12f); return; }
-        payLine.TweenOpacity(0.15f, 0.12f).OnComplete(() => payLine.TweenOpacity(1f, 0.12f).OnComplete(() => BlinkPayLine(times - 1)));
+        payLine.TweenOpacity(0.15f, 0.12f).Then(() => payLine.TweenOpacity(1f, 0.12f)).Loop(times)
+            .Then(() => payLine.TweenOpacity(1f, 0.12f));
     }
 
     /// <summary>Coins or diamonds were added on the client (the hub already counts them): the display tells how many.</summary>
