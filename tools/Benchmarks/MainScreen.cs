@@ -55,6 +55,7 @@ sealed class MainScreen
     /// <summary>Slides to the tab's page unless it is on screen already, and lets the slide settle.</summary>
     public void Show(string tabName)
     {
+        Host.MakeCurrent();   // the other cases' host may have run last
         if (AppData.currentTab == PageTable.IndexOf(tabName)) return;
         QueueTap(TabCentre(tabName));
         Settle();

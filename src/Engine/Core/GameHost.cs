@@ -161,10 +161,15 @@ public class GameHost
     {
         var previous = SynchronizationContext.Current;
         Session.Enter();
+        var before = Session.EnterThread();
         SynchronizationContext.SetSynchronizationContext(Context);
         try { action(); }
         catch (Exception e) { DebugLog.Exception(e); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            GameSession.LeaveThread(before);
+        }
     }
 
     /// <summary>One frame of the game: input, starts, updates, waits, tweens, destroys, layout, overlays.</summary>

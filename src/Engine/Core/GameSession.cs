@@ -13,6 +13,9 @@ namespace Yumlira.Engine;
 public sealed class GameSession
 {
     static readonly AsyncLocal<GameSession?> InForce = new();
+    // The session whose host is running code on this thread right now (a frame, say): read first,
+    // as it costs next to nothing and game code reads its state thousands of times a rebuild.
+    [ThreadStatic] static GameSession? runningHere;
     [ThreadStatic] static Random? threadRandom;
 
     internal GameSession(GameHost host)
@@ -22,10 +25,10 @@ public sealed class GameSession
     }
 
     /// <summary>The session of the code running now, or null where no game runs.</summary>
-    public static GameSession? Current => InForce.Value;
+    public static GameSession? Current => runningHere ?? InForce.Value;
 
     /// <summary>The session of the code running now; throws where no game runs.</summary>
-    public static GameSession Running => InForce.Value ?? throw new InvalidOperationException(
+    public static GameSession Running => runningHere ?? InForce.Value ?? throw new InvalidOperationException(
         "no game is running here: game state is reached from code a game host runs (or from the code that made the host)");
 
     public GameHost Host { get; }
@@ -42,15 +45,25 @@ public sealed class GameSession
     internal void PressKey(string key) => KeyPressed?.Invoke(key);
 
     /// <summary>Random numbers of the session in force, else of this thread (for code no game runs).</summary>
-    internal static Random CurrentRandom => InForce.Value?.Random ?? (threadRandom ??= new Random());
+    internal static Random CurrentRandom => Current?.Random ?? (threadRandom ??= new Random());
     internal static void SeedCurrent(int seed)
     {
-        if (InForce.Value is { } s) s.Random = new Random(seed);
+        if (Current is { } s) s.Random = new Random(seed);
         else threadRandom = new Random(seed);
     }
 
     /// <summary>Puts this session in force for the code running now and the async work it starts.</summary>
     internal void Enter() => InForce.Value = this;
+
+    /// <summary>Marks this session as the one whose host runs code on this thread until <see cref="LeaveThread"/>; returns the one before.</summary>
+    internal GameSession? EnterThread()
+    {
+        var before = runningHere;
+        runningHere = this;
+        return before;
+    }
+
+    internal static void LeaveThread(GameSession? before) => runningHere = before;
 
     /// <summary>
     /// Starts work that belongs to no game (the built-in game server, say) with no session in force,
