@@ -116,12 +116,13 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
-        Yumlira.Engine.Services.Install(services(pictures));
-        Yumlira.Engine.Services.Display = this;
         var fonts = new FontLibrary(options.FontFolder, pages);
         TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
         renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
+        // The host's session is in force on this thread from here on: the window's game is the only one.
         host = new GameHost();
+        host.Session.Services.Install(services(pictures));
+        host.Session.Services.Display = this;
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
@@ -219,7 +220,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         }
         lastMouse = m;
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) KeyInput.Press("F3");
+        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) host.RunOnGameThread(() => KeyInput.Press("F3"));
         lastKeys = keys;
         if (TouchPanel.GetCapabilities().IsConnected)
             foreach (var t in TouchPanel.GetState())
