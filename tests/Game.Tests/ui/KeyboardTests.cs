@@ -122,11 +122,25 @@ public class KeyboardTests
         f.Host.Step(0.5f);
         Assert.Equal(AppData.COMMANDS, group.lastPageIndex);
 
+        // From the skills page's shop section, Esc goes back up to the skills.
+        f.Host.Press(Key.Digit2);
+        f.Host.Step(0.5f);
+        var sections = UpgradesController.current.upgradesContainer;
+        f.Host.RunOnGameThread(() => UpgradesController.current.GoToShopSection());
+        f.Host.Step();
+        Assert.True(sections.LocalY > 100, "the shop section should be in view");
+        f.Host.Press(Key.Escape);
+        f.Host.Step(0.5f);
+        Assert.Equal(0, sections.LocalY, 1);
+        Assert.Equal(AppData.UPGRADES, group.lastPageIndex);
+        f.Host.Press(Key.Escape);   // at the skills already: nothing
+        Assert.Equal(AppData.UPGRADES, group.lastPageIndex);
+
         // With a popup open the digits belong to it: the page stays.
         AppController.current.DisplayHintPopup(9, true, true);
         f.Host.Step(1f);
         f.Host.Press(Key.Digit1);
-        Assert.Equal(AppData.COMMANDS, group.lastPageIndex);
+        Assert.Equal(AppData.UPGRADES, group.lastPageIndex);
     }
 
     [Fact]
