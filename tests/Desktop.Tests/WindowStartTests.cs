@@ -15,7 +15,12 @@ public class WindowStartTests
     [Fact]
     public async Task Splash_frame_comes_before_the_scene_and_the_scene_follows()
     {
-        if (XvfbRun == null) Assert.Skip("no xvfb-run on this machine (Debian package xvfb)");
+        if (XvfbRun == null)
+        {
+            const string why = "no xvfb-run on this machine (Debian package xvfb)";
+            if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_DISPLAY") == "required") Assert.Fail(why + ", and YUMLIRA_TEST_DISPLAY=required");
+            Assert.Skip(why);
+        }
         var folder = Directory.CreateTempSubdirectory("yumlira-window-");
         try
         {
