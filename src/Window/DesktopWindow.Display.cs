@@ -152,6 +152,6 @@ public sealed partial class DesktopWindow
     void OnKey(SdlKey k)
     {
         if (KeyMap.TogglesFullScreen(k)) { fullScreenToggled = true; return; }
-        if (KeyMap.ToKey(k) is Key key) host?.Input.KeyDown(key, KeyMap.Modifiers(k.Modifiers));
+        if (KeyMap.ToKey(k) is Key key && (!k.Repeat || KeyMap.Repeats(key))) host?.Input.KeyDown(key, KeyMap.Modifiers(k.Modifiers));
     }
 }

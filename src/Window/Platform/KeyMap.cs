@@ -39,6 +39,9 @@ public static class KeyMap
         };
     }
 
+    /// <summary>A key held down repeats for editing and moving the ring, but presses a button once.</summary>
+    public static bool Repeats(Key key) => key is not (Key.Escape or Key.Enter or Key.Space) && key is not (>= Key.Digit1 and <= Key.Digit5);
+
     /// <summary>F11 or Alt+Enter: the desktop's usual keys for full screen.</summary>
     public static bool TogglesFullScreen(SdlKey k) =>
         !k.Repeat && (k.Code == F11 || ((k.Code is Return or KeypadEnter) && (k.Modifiers & Alt) != 0));

@@ -15,6 +15,7 @@ public sealed partial class DesktopSession : IDisposable
     static readonly string[] Tools = ["Xvfb", "openbox", "xdotool", "xprop"];
 
     readonly Process xvfb, windowManager;
+    readonly List<Process> games = new();
     readonly DirectoryInfo home = Directory.CreateTempSubdirectory("yumlira-desktop-");
     public string Display { get; }
 
@@ -56,6 +57,7 @@ public sealed partial class DesktopSession : IDisposable
         foreach (var (name, sub) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache"), ("XDG_STATE_HOME", "state") })
             info.Environment[name] = Path.Combine(home.FullName, sub);
         var game = Process.Start(info)!;
+        games.Add(game);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
@@ -113,7 +115,7 @@ public sealed partial class DesktopSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { windowManager, xvfb })
+        foreach (var p in games.Concat([windowManager, xvfb]))
         {
             try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { }
             p.Dispose();
