@@ -14,7 +14,7 @@ public sealed partial class DesktopWindow
     // Where the window was asked to go, and how far from it the desktop reports it (its frame).
     (int X, int Y)? placedAt;
     (int X, int Y) drift;
-    bool driftMeasured;
+    double driftDueAt = -1;
     volatile bool fullScreenToggled;
     bool applyingSize;
 
@@ -50,7 +50,7 @@ public sealed partial class DesktopWindow
             ApplySize();
         }
         windowedSize = (p.Width, p.Height);
-        if (p.X is int x && p.Y is int y) { Window.Position = new Point(x, y); windowedPosition = placedAt = (x, y); }
+        if (p.X is int x && p.Y is int y) MoveTo(x, y);
         placement = p;
         if (p.FullScreen) FullScreen = true;
     }
@@ -99,7 +99,7 @@ public sealed partial class DesktopWindow
             }
             graphics.IsFullScreen = value;
             ApplySize();
-            if (!value && windowedPosition is var (x, y)) Window.Position = new Point(x, y);
+            if (!value && windowedPosition is var (x, y)) MoveTo(x, y);
             FollowBackBuffer();
             KeepPlacement();
             Changed?.Invoke();
@@ -115,8 +115,7 @@ public sealed partial class DesktopWindow
         graphics.PreferredBackBufferHeight = p.Height;
         ApplySize();
         windowedSize = (p.Width, p.Height);
-        windowedPosition = (screen.X + (screen.Width - p.Width) / 2, screen.Y + (screen.Height - p.Height) / 2);
-        Window.Position = new Point(windowedPosition.Value.X, windowedPosition.Value.Y);
+        MoveTo(screen.X + (screen.Width - p.Width) / 2, screen.Y + (screen.Height - p.Height) / 2);
         FollowBackBuffer();
         KeepPlacement();
         Changed?.Invoke();
@@ -129,16 +128,26 @@ public sealed partial class DesktopWindow
     /// </summary>
     void MeasurePlacementDrift()
     {
-        if (driftMeasured || elapsed < 1.0) return;
-        driftMeasured = true;
+        if (driftDueAt < 0 || elapsed < driftDueAt) return;
+        driftDueAt = -1;
         if (placedAt is not var (x, y) || graphics.IsFullScreen) return;
         var now = Window.Position;
         drift = (now.X - x, now.Y - y);
+        placedAt = null;
         // Only a frame's worth: a window the player already dragged elsewhere is where they put it.
         if (Math.Abs(drift.X) > 64 || Math.Abs(drift.Y) > 64) drift = (0, 0);
     }
 
-    (int X, int Y) Position => (Window.Position.X - drift.X, Window.Position.Y - drift.Y);
+    /// <summary>Asks for a place; what the desktop makes of it is measured a second later (a hidden window's place is applied when it shows).</summary>
+    void MoveTo(int x, int y)
+    {
+        Window.Position = new Point(x, y);
+        windowedPosition = placedAt = (x, y);
+        driftDueAt = elapsed + 1.0;
+    }
+
+    /// <summary>Where the window is, as it would be asked for: until the desktop's answer is measured, where it was asked to go.</summary>
+    (int X, int Y) Position => placedAt is var (x, y) && driftDueAt >= 0 ? (x, y) : (Window.Position.X - drift.X, Window.Position.Y - drift.Y);
 
     /// <summary>The layout follows the new back buffer as it does for a resize.</summary>
     void FollowBackBuffer()
