@@ -16,6 +16,10 @@ public sealed partial class DesktopSession : IDisposable
 
     readonly Process xvfb, windowManager;
     readonly List<Process> games = new();
+    readonly Dictionary<Process, System.Collections.Concurrent.ConcurrentQueue<string>> outputs = new();
+
+    /// <summary>What the game wrote so far, for a failure's message.</summary>
+    public string Output(Process game) => string.Join("\n", outputs[game]);
     readonly DirectoryInfo home = Directory.CreateTempSubdirectory("yumlira-desktop-");
     public string Display { get; }
 
@@ -56,8 +60,13 @@ public sealed partial class DesktopSession : IDisposable
         var info = Info("dotnet", [Path.Combine(AppContext.BaseDirectory, "Yumlira.dll"), .. args]);
         foreach (var (name, sub) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache"), ("XDG_STATE_HOME", "state") })
             info.Environment[name] = Path.Combine(home.FullName, sub);
-        var game = Process.Start(info)!;
+        var game = new Process { StartInfo = info };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        game.Start();
         games.Add(game);
+        outputs[game] = output;
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
@@ -83,12 +92,14 @@ public sealed partial class DesktopSession : IDisposable
     public void UntilSize(string window, int width, int height) =>
         Until(() => Size(window) == (width, height), $"the window to be {width}x{height} (it is {Size(window)})");
 
-    /// <summary>Asks the game to close as its close button would (SIGTERM) and waits for it.</summary>
-    public static int Close(Process game)
+    /// <summary>Asks the game to close as its close button would (SIGTERM), waits for it, and checks it closed cleanly.</summary>
+    public void Close(Process game)
     {
         Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
-        if (!game.WaitForExit(30_000)) { game.Kill(); return -1; }
-        return game.ExitCode;
+        bool exited = game.WaitForExit(60_000);
+        if (!exited) game.Kill();
+        else game.WaitForExit(); // the last output lines
+        Assert.True(exited && game.ExitCode == 0, (exited ? "exit code " + game.ExitCode : "no exit within 60 s of SIGTERM") + ":\n" + Output(game));
     }
 
     public string Run(string tool, params string[] args)

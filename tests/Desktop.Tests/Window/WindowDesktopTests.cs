@@ -18,7 +18,7 @@ public class WindowDesktopTests
         desktop.UntilSize(window, DesktopSession.ScreenWidth, DesktopSession.ScreenHeight);
         desktop.Run("xdotool", "key", "--window", window, "alt+Return");
         desktop.UntilSize(window, 360, 540);
-        Assert.Equal(0, DesktopSession.Close(game));
+        desktop.Close(game);
     }
 
     [Fact]
@@ -30,14 +30,14 @@ public class WindowDesktopTests
         desktop.UntilSize(window, 360, 540);
         desktop.Run("xdotool", "windowsize", window, "480", "640");
         desktop.UntilSize(window, 480, 640);
-        Assert.Equal(0, DesktopSession.Close(first));
+        desktop.Close(first);
 
         var second = desktop.StartGame("--exit-after", "120");
         window = desktop.GameWindow();
         desktop.UntilSize(window, 480, 640);
         desktop.Run("xdotool", "key", "--window", window, "F11");
         desktop.UntilSize(window, DesktopSession.ScreenWidth, DesktopSession.ScreenHeight);
-        Assert.Equal(0, DesktopSession.Close(second));
+        desktop.Close(second);
         Assert.Contains("\"windowFullScreen\": 1", File.ReadAllText(desktop.SettingsFile));
 
         // Full screen when closed: full screen again, and back to the size it had before.
@@ -46,6 +46,6 @@ public class WindowDesktopTests
         desktop.UntilSize(window, DesktopSession.ScreenWidth, DesktopSession.ScreenHeight);
         desktop.Run("xdotool", "key", "--window", window, "F11");
         desktop.UntilSize(window, 480, 640);
-        Assert.Equal(0, DesktopSession.Close(third));
+        desktop.Close(third);
     }
 }
