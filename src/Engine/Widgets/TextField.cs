@@ -51,9 +51,8 @@ public sealed class TextField : PointerEvents
     {
         if (Display != null)
         {
-            // The field scrolls its one line itself: the text must neither wrap nor shrink.
+            // The field scrolls its one line itself: the text must not wrap (nor shrink, below).
             Display.Wrap = false;
-            Display.AutoShrink = false;
         }
         Redraw();
     }
@@ -163,6 +162,7 @@ public sealed class TextField : PointerEvents
             // The caret sits before the placeholder.
             Display.Content = (IsFocused ? "|" : "") + Placeholder.Replace("<", "\u2039");
             Display.Color = PlaceholderColor;
+            Display.AutoShrink = true; // a long placeholder shrinks to fit; typed text scrolls instead
             ShowSelection(0, 0, 0);
             return;
         }
@@ -175,6 +175,7 @@ public sealed class TextField : PointerEvents
         if (IsFocused) shown = shown.Insert(caret - scroll, "|");
         Display.Content = shown;
         Display.Color = TextColor;
+        Display.AutoShrink = false;
         if (IsFocused && HasSelection)
             ShowSelection(Math.Max(SelectionStart, scroll), Math.Min(SelectionEnd, end), scroll, whole);
         else ShowSelection(0, 0, 0);
