@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
@@ -25,8 +26,9 @@ internal static class GameServerApp
         var store = StorageFactory.Create(options);
         await store.MigrateAsync(ct);
         var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
-        var social = new SocialIdentity(socialStore, options.TimeProvider, options);
-        var services = new GameServices(options, content, store, social);
+        var limits = new InProcessRateLimitStore(options.RateLimitMaxKeys, options.TimeProvider);
+        var social = new SocialIdentity(socialStore, options.TimeProvider, options, limits);
+        var services = new GameServices(options, content, store, social, limits);
         var connections = new ConnectionLimits(options, services.Refusals);
 
         builder.Services.AddSingleton(Options.Create(options));
@@ -56,6 +58,9 @@ internal static class GameServerApp
             return http.Response.WriteAsync("server error");
         }));
         app.UseBodyReadRefusals(services.Refusals);
+        var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
+        app.UseStorageOutage(outage, services.Refusals);
+        outage.StartChecking();
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -81,6 +86,7 @@ internal static class GameServerApp
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
+            outage.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
             options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);

@@ -21,4 +21,6 @@ public enum RefusalReason
     TooManyConnections,
     /// <summary>A connection closed at once: the server holds as many as it may.</summary>
     ServerFull,
+    /// <summary>Answered 503: the storage failed under the request.</summary>
+    StorageUnavailable,
 }

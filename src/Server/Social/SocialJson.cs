@@ -7,6 +7,7 @@ public sealed record SocialUser(string UserId, string Name);
 public sealed record FriendsReply(List<SocialUser> Friends);
 public sealed record ErrorReply(string Error);
 public sealed record OkReply(string Result);
+public sealed record DevicesReply(List<DeviceView> Devices);
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(SignInReply))]
@@ -14,4 +15,5 @@ public sealed record OkReply(string Result);
 [JsonSerializable(typeof(FriendsReply))]
 [JsonSerializable(typeof(ErrorReply))]
 [JsonSerializable(typeof(OkReply))]
+[JsonSerializable(typeof(DevicesReply))]
 internal partial class SocialJson : JsonSerializerContext;

@@ -6,7 +6,7 @@ namespace Yumlira.Server.Social;
 /// The social service's tables, in SQL both engines speak. Sign-ins are rare next to game requests, so they
 /// take a pooled connection of their own (SQLite waits out the game writer's lock; a sign-in is one statement).
 /// </summary>
-public sealed class SocialStore
+public sealed partial class SocialStore
 {
     private readonly Func<CancellationToken, Task<DbConnection>> _open;
 
@@ -30,10 +30,27 @@ public sealed class SocialStore
         RunAsync("UPDATE social_accounts SET password_hash = @h WHERE user_id = @u;", ct, ("@h", hash), ("@u", userId));
 
     /// <summary>One sign-in per device: a new one replaces the device's earlier token.</summary>
-    public Task RecordSignInAsync(string tokenHash, string userId, string deviceId, long expiresAt, CancellationToken ct) => RunAsync(
-        "INSERT INTO social_sign_ins (token_hash, user_id, device_id, expires_at) VALUES (@t, @u, @d, @e) " +
-        "ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, user_id = excluded.user_id, expires_at = excluded.expires_at;",
-        ct, ("@t", tokenHash), ("@u", userId), ("@d", deviceId), ("@e", expiresAt));
+    public Task RecordSignInAsync(string tokenHash, string userId, string deviceId, long now, long expiresAt, CancellationToken ct) => RunAsync(
+        "INSERT INTO social_sign_ins (token_hash, user_id, device_id, expires_at, signed_in_at) VALUES (@t, @u, @d, @e, @n) " +
+        "ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, user_id = excluded.user_id, " +
+        "expires_at = excluded.expires_at, signed_in_at = excluded.signed_in_at;",
+        ct, ("@t", tokenHash), ("@u", userId), ("@d", deviceId), ("@e", expiresAt), ("@n", now));
+
+    /// <summary>A live token's account and the device that signed in with it.</summary>
+    public async Task<(SocialAccount Account, string DeviceId)?> SignInOfTokenAsync(string tokenHash, long now, CancellationToken ct)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection,
+            "SELECT a.user_id, a.name, a.password_hash, s.device_id FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
+            "WHERE s.token_hash = @t AND s.expires_at > @n;", ("@t", tokenHash), ("@n", now));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct)) return null;
+        return (new SocialAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2)), reader.GetString(3));
+    }
+
+    /// <summary>After a password change: every sign-in of the account but the one that changed it ends.</summary>
+    public Task EndOtherSignInsAsync(string userId, string keptTokenHash, CancellationToken ct) =>
+        RunAsync("DELETE FROM social_sign_ins WHERE user_id = @u AND token_hash <> @t;", ct, ("@u", userId), ("@t", keptTokenHash));
 
     public Task SignOutAsync(string tokenHash, CancellationToken ct) =>
         RunAsync("DELETE FROM social_sign_ins WHERE token_hash = @t;", ct, ("@t", tokenHash));

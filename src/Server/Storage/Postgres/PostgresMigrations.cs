@@ -67,5 +67,17 @@ internal static class PostgresMigrations
         );
         CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
         """,
+        // Where each device came from, when each sign-in was made, and the devices each account trusts for sign-in.
+        """
+        ALTER TABLE devices ADD COLUMN added_at BIGINT NULL;
+        ALTER TABLE devices ADD COLUMN linked_by TEXT NULL;
+        ALTER TABLE social_sign_ins ADD COLUMN signed_in_at BIGINT NULL;
+        CREATE TABLE social_known_devices (
+            user_id TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, device_id)
+        );
+        """,
     };
 }

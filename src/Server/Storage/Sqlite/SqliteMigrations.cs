@@ -69,5 +69,17 @@ internal static class SqliteMigrations
         );
         CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
         """,
+        // Where each device came from, when each sign-in was made, and the devices each account trusts for sign-in.
+        """
+        ALTER TABLE devices ADD COLUMN added_at INTEGER NULL;
+        ALTER TABLE devices ADD COLUMN linked_by TEXT NULL;
+        ALTER TABLE social_sign_ins ADD COLUMN signed_in_at INTEGER NULL;
+        CREATE TABLE social_known_devices (
+            user_id TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            last_at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, device_id)
+        );
+        """,
     };
 }
