@@ -26,7 +26,8 @@ public interface ISignIns
 /// expiring access tokens, and which device signed in to which account. Wrong passwords are what is slowed
 /// down, not the owner: a device that signed in to the account before waits only after its own failures, any
 /// other waits longer and longer after the account's and its address's failures. Hashing takes its turn in
-/// <see cref="PasswordWork"/>, and new accounts are limited per address and in all.
+/// <see cref="PasswordWork"/>, and new accounts are limited per address and in all. A new name that looks like
+/// an existing one (<see cref="NameSkeleton"/>) is refused.
 /// </summary>
 public sealed partial class SocialIdentity : ISignIns
 {
@@ -59,6 +60,7 @@ public sealed partial class SocialIdentity : ISignIns
     }
 
     private readonly int _ipv6Prefix;
+    private volatile bool _skeletonsFilled;
 
     /// <summary>The limiter key of a client host: an IPv4 address, or its IPv6 network.</summary>
     public string AddressKey(System.Net.IPAddress? address) => ClientAddress.Key(address, _ipv6Prefix);
@@ -108,6 +110,13 @@ public sealed partial class SocialIdentity : ISignIns
         if (await _newAccounts.TakeAsync("", ct) is { Allowed: false } all)
             return new(SignInStatus.TooManyAttempts, RetryAfterSeconds: all.RetryAfterSeconds);
 
+        var skeleton = NameSkeleton.Of(name);
+        if (!_skeletonsFilled)
+        {
+            await _store.FillSkeletonsAsync(NameSkeleton.Of, ct);
+            _skeletonsFilled = true;
+        }
+        if (await _store.SkeletonTakenAsync(skeleton, ct)) return new(SignInStatus.NameTaken);
         var (ran, hash) = await _work.TryRunAsync(
             () => PasswordStrength.IsStrongEnough(password, name) ? _hasher.HashPassword(null!, password) : null, ct);
         if (!ran) return new(SignInStatus.Busy, RetryAfterSeconds: 1);
@@ -115,11 +124,12 @@ public sealed partial class SocialIdentity : ISignIns
         for (var attempt = 0; attempt < 5; attempt++)
         {
             var account = new SocialAccount(SocialTokens.NewUserId(), name, hash);
-            if (await _store.TryCreateAsync(account, key, Now, ct)) return await SignedInAsync(account, deviceId, ct);
+            if (await _store.TryCreateAsync(account, key, skeleton, Now, ct)) return await SignedInAsync(account, deviceId, ct);
             if (await _store.FindByNameKeyAsync(key, ct) is { } existing)
                 return _hasher.VerifyHashedPassword(existing, existing.PasswordHash, password) != PasswordVerificationResult.Failed
                     ? await SignedInAsync(existing, deviceId, ct)
                     : new(SignInStatus.WrongPassword);
+            if (await _store.SkeletonTakenAsync(skeleton, ct)) return new(SignInStatus.NameTaken);
         }
         throw new InvalidOperationException("No free social user id was found.");
     }

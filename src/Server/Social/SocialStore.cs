@@ -20,11 +20,27 @@ public sealed partial class SocialStore
         "SELECT a.user_id, a.name, a.password_hash FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
         "WHERE s.token_hash = @t AND s.expires_at > @n;", ct, ("@t", tokenHash), ("@n", now));
 
-    /// <summary>False when the name or the user id is taken (the caller tells which).</summary>
-    public async Task<bool> TryCreateAsync(SocialAccount account, string nameKey, long now, CancellationToken ct) =>
+    /// <summary>False when the name, a name that looks the same, or the user id is taken (the caller tells which).</summary>
+    public async Task<bool> TryCreateAsync(SocialAccount account, string nameKey, string skeleton, long now, CancellationToken ct) =>
         await RunAsync(
-            "INSERT INTO social_accounts (user_id, name, name_key, password_hash, created_at) VALUES (@u, @m, @k, @h, @n) ON CONFLICT DO NOTHING;",
-            ct, ("@u", account.UserId), ("@m", account.Name), ("@k", nameKey), ("@h", account.PasswordHash), ("@n", now)) == 1;
+            "INSERT INTO social_accounts (user_id, name, name_key, name_skeleton, password_hash, created_at) " +
+            "SELECT @u, @m, @k, @s, @h, @n WHERE NOT EXISTS (SELECT 1 FROM social_accounts WHERE name_skeleton = @s) ON CONFLICT DO NOTHING;",
+            ct, ("@u", account.UserId), ("@m", account.Name), ("@k", nameKey), ("@s", skeleton), ("@h", account.PasswordHash), ("@n", now)) == 1;
+
+    public async Task<bool> SkeletonTakenAsync(string skeleton, CancellationToken ct) =>
+        await ScalarAsync("SELECT 1 FROM social_accounts WHERE name_skeleton = @s;", ct, ("@s", skeleton)) != null;
+
+    /// <summary>Accounts made before names had skeletons get theirs (once per process, before the first new account).</summary>
+    public async Task FillSkeletonsAsync(Func<string, string> skeletonOf, CancellationToken ct)
+    {
+        var missing = new List<(string UserId, string Name)>();
+        await using (var connection = await _open(ct))
+        await using (var command = Command(connection, "SELECT user_id, name FROM social_accounts WHERE name_skeleton IS NULL;"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+            while (await reader.ReadAsync(ct)) missing.Add((reader.GetString(0), reader.GetString(1)));
+        foreach (var (userId, name) in missing)
+            await RunAsync("UPDATE social_accounts SET name_skeleton = @s WHERE user_id = @u;", ct, ("@s", skeletonOf(name)), ("@u", userId));
+    }
 
     public Task UpdatePasswordHashAsync(string userId, string hash, CancellationToken ct) =>
         RunAsync("UPDATE social_accounts SET password_hash = @h WHERE user_id = @u;", ct, ("@h", hash), ("@u", userId));

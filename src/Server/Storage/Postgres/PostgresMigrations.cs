@@ -67,8 +67,11 @@ internal static class PostgresMigrations
         );
         CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
         """,
-        // Where each device came from, when each sign-in was made, and the devices each account trusts for sign-in.
+        // Where each device came from, when each sign-in was made, the devices each account trusts for sign-in,
+        // and what each account name looks like (filled in by the server for accounts made before).
         """
+        ALTER TABLE social_accounts ADD COLUMN name_skeleton TEXT NULL;
+        CREATE INDEX social_accounts_skeleton ON social_accounts(name_skeleton);
         ALTER TABLE devices ADD COLUMN added_at BIGINT NULL;
         ALTER TABLE devices ADD COLUMN linked_by TEXT NULL;
         ALTER TABLE social_sign_ins ADD COLUMN signed_in_at BIGINT NULL;
