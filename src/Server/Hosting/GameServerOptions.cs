@@ -98,6 +98,10 @@ public sealed class GameServerOptions : IValidatableObject
     /// <summary>Sign-ins waiting for a hashing turn at most; past that they are answered 429 "busy".</summary>
     [Range(0, 100_000)] public int PasswordHashQueue { get; set; } = 32;
 
+    /// <summary>Friend requests one account may send in a burst, then per hour.</summary>
+    [Range(1, 1_000_000)] public int FriendRequestBurst { get; set; } = 20;
+    [Range(0.001, 1_000_000)] public double FriendRequestsPerHour { get; set; } = 30;
+
     /// <summary>Devices one player may hold; linking one more is refused until one is revoked.</summary>
     [Range(1, 1000)] public int MaxDevicesPerPlayer { get; set; } = 10;
 

@@ -56,6 +56,8 @@ public sealed partial class SocialIdentity : ISignIns
         _newAccounts = new(limits, "accounts-all", new(options.NewAccountBurstAllAddresses, options.NewAccountsPerMinuteAllAddresses / 60.0));
         _work = new PasswordWork(options.PasswordHashParallelism, options.PasswordHashQueue);
         MaxDevicesPerPlayer = options.MaxDevicesPerPlayer;
+        _friendRequests = new(limits, "friend-requests", new(options.FriendRequestBurst, options.FriendRequestsPerHour / 3600.0));
+        _links = new Api.ShareLinks(options.FbAppUrl, options.LinksPassPhrase);
         _ipv6Prefix = options.AddressPrefixLengthIPv6;
     }
 
@@ -147,9 +149,6 @@ public sealed partial class SocialIdentity : ISignIns
         _store.FindByTokenAsync(SocialTokens.Digest(token), Now, ct);
 
     public Task SignOutAsync(string token, CancellationToken ct) => _store.SignOutAsync(SocialTokens.Digest(token), ct);
-
-    public Task<IReadOnlyList<(string UserId, string Name)>> FriendsOfAsync(string userId, CancellationToken ct) =>
-        _store.OthersAsync(userId, 100, ct);
 
     public Task<string?> SignedInNameAsync(string deviceId, string userId, CancellationToken ct) =>
         _store.LiveSignInNameAsync(deviceId, userId, Now, ct);

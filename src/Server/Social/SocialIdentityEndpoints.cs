@@ -5,7 +5,7 @@ using Yumlira.Server.Protocol;
 
 namespace Yumlira.Server.Social;
 
-/// <summary>The social identity service's calls under /social: sign in, who am I, friends, sign out (the account's own in <see cref="SocialAccountEndpoints"/>).</summary>
+/// <summary>The social identity service's calls under /social: sign in, who am I, sign out (the account's own in <see cref="SocialAccountEndpoints"/>, friends in <see cref="SocialFriendEndpoints"/>).</summary>
 public static class SocialIdentityEndpoints
 {
     public static void MapSocialIdentity(this IEndpointRouteBuilder app, SocialIdentity identity, RefusalCounter refusals)
@@ -30,14 +30,6 @@ public static class SocialIdentityEndpoints
             return Results.Json(new SocialUser(account.UserId, account.Name), SocialJson.Default.SocialUser);
         });
 
-        social.MapGet("/friends", async (HttpContext http) =>
-        {
-            var account = await AccountAsync(http, identity);
-            if (account is null) return Error(http, refusals, StatusCodes.Status401Unauthorized, "badToken");
-            var friends = await identity.FriendsOfAsync(account.UserId, http.RequestAborted);
-            return Results.Json(new FriendsReply(friends.Select(f => new SocialUser(f.UserId, f.Name)).ToList()), SocialJson.Default.FriendsReply);
-        });
-
         social.MapPost("/signout", async (HttpContext http) =>
         {
             var token = BearerToken(http);
@@ -48,6 +40,7 @@ public static class SocialIdentityEndpoints
         });
 
         social.MapSocialAccount(identity, refusals);
+        social.MapSocialFriends(identity, refusals);
     }
 
     /// <summary>The answer to a refused call: its status, its reason, and when to come back where that is known.</summary>

@@ -8,6 +8,7 @@ public sealed record FriendsReply(List<SocialUser> Friends);
 public sealed record ErrorReply(string Error);
 public sealed record OkReply(string Result);
 public sealed record DevicesReply(List<DeviceView> Devices);
+public sealed record FriendRequestsReply(List<SocialUser> Requests);
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(SignInReply))]
@@ -16,4 +17,5 @@ public sealed record DevicesReply(List<DeviceView> Devices);
 [JsonSerializable(typeof(ErrorReply))]
 [JsonSerializable(typeof(OkReply))]
 [JsonSerializable(typeof(DevicesReply))]
+[JsonSerializable(typeof(FriendRequestsReply))]
 internal partial class SocialJson : JsonSerializerContext;

@@ -81,18 +81,6 @@ public sealed partial class SocialStore
     public async Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct) =>
         await ScalarAsync("SELECT 1 FROM social_accounts WHERE user_id = @u AND first_linked_at IS NOT NULL;", ct, ("@u", userId)) != null;
 
-    public async Task<IReadOnlyList<(string UserId, string Name)>> OthersAsync(string userId, int max, CancellationToken ct)
-    {
-        await using var connection = await _open(ct);
-        await using var command = Command(connection,
-            "SELECT user_id, name FROM social_accounts WHERE user_id <> @u ORDER BY created_at DESC, user_id LIMIT @m;",
-            ("@u", userId), ("@m", max));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var result = new List<(string, string)>();
-        while (await reader.ReadAsync(ct)) result.Add((reader.GetString(0), reader.GetString(1)));
-        return result;
-    }
-
     private async Task<SocialAccount?> ReadAccountAsync(string sql, CancellationToken ct, params (string, object)[] args)
     {
         await using var connection = await _open(ct);

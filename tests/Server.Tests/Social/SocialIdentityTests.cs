@@ -60,8 +60,7 @@ public class SocialIdentityTests : ServerTests
         var (meStatus, me) = await WithTokenAsync(server.Http, HttpMethod.Get, "/social/me", token);
         Assert.Equal((HttpStatusCode.OK, anna.Str("userId"), "Anna"), (meStatus, me.Str("userId"), me.Str("name")));
         var (_, friends) = await WithTokenAsync(server.Http, HttpMethod.Get, "/social/friends", token);
-        var friend = Assert.Single(friends["friends"]!.AsArray());
-        Assert.Equal((bruno.Str("userId"), "Bruno"), (friend!.Str("userId"), friend.Str("name")));
+        Assert.Empty(friends["friends"]!.AsArray()); // another account is no friend until they agree
 
         Assert.Equal(HttpStatusCode.OK, (await WithTokenAsync(server.Http, HttpMethod.Post, "/social/signout", token)).Status);
         foreach (var (method, path, usedToken) in new[]
