@@ -48,6 +48,7 @@ internal static class GameServerApp
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
+        app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
