@@ -17,7 +17,6 @@ namespace Yumlira.Server.Hosting;
 /// </summary>
 internal sealed class ConnectionLimits : IDisposable
 {
-    private const int KestrelHeadroom = 64;
     private readonly ConcurrentDictionary<IPAddress, int> _open = new();
     private readonly int _perAddress;
     private readonly HashSet<IPAddress> _exempt;
@@ -39,18 +38,24 @@ internal sealed class ConnectionLimits : IDisposable
         _sweep = new Timer(_ =>
         {
             var open = Interlocked.Read(ref _openTotal);
-            if (Shedding.UnderPressure(open)) Shedding.ShedPass(open, atLeastOne: false);
+            if (Shedding.UnderPressure(open)) Shedding.ShedPass(open);
         }, null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
     }
 
     public long MaxConnections { get; }
 
+    /// <summary>
+    /// Connections closed to make room are still open for a moment while they unwind: the newcomers that took their
+    /// places may stand that far above the cap, and Kestrel's own cap stands above that as the backstop.
+    /// </summary>
+    private long Unwinding => Math.Max(64, MaxConnections / 10);
+
     public ConnectionShedding Shedding { get; }
 
     public void Apply(KestrelServerOptions kestrel)
     {
-        kestrel.Limits.MaxConcurrentConnections = MaxConnections + KestrelHeadroom;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + KestrelHeadroom;
+        kestrel.Limits.MaxConcurrentConnections = MaxConnections + Unwinding + 64;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + Unwinding + 64;
         kestrel.ConfigureEndpointDefaults(listen => listen.Use(Limit));
     }
 
@@ -109,7 +114,7 @@ internal sealed class ConnectionLimits : IDisposable
     {
         var open = Interlocked.Increment(ref _openTotal);
         // At the cap a newcomer is let in in place of a silent connection; only when none may go is it refused.
-        if (open - Shedding.Leaving > MaxConnections && Shedding.ShedPass(open - 1, atLeastOne: true) == 0)
+        if (open > MaxConnections + Unwinding || (open - Shedding.Leaving > MaxConnections && !await Shedding.MakeRoomAsync()))
         {
             Interlocked.Decrement(ref _openTotal);
             _refusals.Add(RefusalReason.ServerFull);

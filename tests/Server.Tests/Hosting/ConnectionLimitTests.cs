@@ -118,13 +118,14 @@ public class ConnectionLimitTests
             (o.MaxConnections, o.MaxConnectionsPerAddress, o.IdleSecondsUnderPressure) = (20, 10, 3));
         var silent = new List<Socket>();
         for (var i = 0; i < 12; i++) silent.Add(await ConnectAsync("127.0.0." + (20 + i % 2), server));
-        server.Clock.AdvanceSeconds(1);
         var players = new List<Socket>();
         // Served after the silent ones were accepted: the server takes connections in the order they came.
         for (var i = 0; i < 8; i++) players.Add(await HeldAsync("127.0.0." + (22 + i % 4), server));
 
-        // At the cap, with every connection active moments ago, a newcomer is refused: nobody is closed on a whim.
+        // At the cap, with every connection opened moments ago, a newcomer is refused: nobody is closed on a whim.
         using (var early = await ConnectAsync("127.0.0.30", server)) Assert.True(await ClosedByServerAsync(early, TimeSpan.FromSeconds(10)));
+        server.Clock.AdvanceSeconds(1);
+        foreach (var player in players) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
         server.Clock.AdvanceSeconds(2);
         foreach (var player in players.Take(4)) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
         server.Clock.AdvanceSeconds(2);
