@@ -190,17 +190,39 @@ def percentiles(values):
             f"p99 {ordered[min(len(ordered) - 1, int(len(ordered) * 0.99))]:.1f} ms, max {ordered[-1]:.1f} ms")
 
 
-def sign_up(args):
-    port, i, name = args
+def sign_up(port, i):
     conn = http.client.HTTPConnection("127.0.0.1", port, timeout=30, source_address=(address(6, i), 0))
     password = "".join(random.Random(i).choices(string.ascii_letters + string.digits, k=14)) + "-Pepper"
-    body = urllib.parse.urlencode([("name", name), ("password", password), ("deviceId", f"figures-signup-{i:04d}")])
+    body = urllib.parse.urlencode([("name", f"Cook {i:04d}x"), ("password", password), ("deviceId", f"figures-signup-{i:04d}")])
     try:
-        status, ms = post(conn, "/social/signin", body)
-    except OSError:
-        status, ms = 0, None
+        conn.request("POST", "/social/signin", body, {"Content-Type": "application/x-www-form-urlencoded"})
+        response = conn.getresponse()
+        reply = response.read()
+        status = response.status
+        reason = "made" if status == 200 else f"{status} {json.loads(reply).get('error', '?')}"
+    except (OSError, ValueError) as error:
+        reason = type(error).__name__
     conn.close()
-    return status, ms
+    return reason
+
+
+def sign_ups(port, count, result):
+    """Child process: the sign-ups from 64 threads, apart from the players' process so neither slows the other's clock."""
+    reasons = {}
+    lock = threading.Lock()
+    started = time.perf_counter()
+
+    def worker(k):
+        for i in range(k, count, 64):
+            reason = sign_up(port, i)
+            with lock:
+                reasons[reason] = reasons.get(reason, 0) + 1
+    pool = [threading.Thread(target=worker, args=(k,)) for k in range(64)]
+    for t in pool:
+        t.start()
+    for t in pool:
+        t.join()
+    result.put((time.perf_counter() - started, reasons))
 
 
 def signup_burst(port, pass_phrase, signups, players):
@@ -213,15 +235,13 @@ def signup_burst(port, pass_phrase, signups, players):
         latencies.clear()
         extra = ""
         if burst:
-            started = time.perf_counter()
-            with multiprocessing.get_context("fork").Pool(64) as workers:
-                results = workers.map(sign_up, [(port, i, f"Cook {i:04d}x") for i in range(signups)], chunksize=1)
-            elapsed = time.perf_counter() - started
-            counts = {}
-            for status, _ in results:
-                counts[status] = counts.get(status, 0) + 1
-            extra = (f"; the sign-ups took {elapsed:.1f} s: {counts.get(200, 0)} made, {counts.get(429, 0)} answered 429 "
-                     f"(Retry-After), other {signups - counts.get(200, 0) - counts.get(429, 0)}")
+            ctx = multiprocessing.get_context("fork")
+            result = ctx.Queue()
+            child = ctx.Process(target=sign_ups, args=(port, signups, result))
+            child.start()
+            elapsed, reasons = result.get(timeout=300)
+            child.join(30)
+            extra = f"; the sign-ups took {elapsed:.1f} s: " + ", ".join(f"{n} {reason}" for reason, n in sorted(reasons.items()))
         else:
             time.sleep(6)
         stop.set()

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Yumlira.Server.Social;
 
 /// <summary>
@@ -13,11 +15,25 @@ public static class PasswordStrength
     /// <summary>Words of this game and of the account a password should not lean on.</summary>
     private static readonly string[] GameWords = ["yumlira", "cooking", "cook", "recipe", "chef"];
 
+    /// <summary>
+    /// Estimators loaded and kept: a new one reads its word lists again (some 13 MB of garbage per password). One
+    /// is used by one thread at a time; there are as many as passwords are judged at once, which hashing bounds.
+    /// </summary>
+    private static readonly ConcurrentBag<Zxcvbn.Zxcvbn> Estimators = new();
+
     public static bool IsStrongEnough(string password, string accountName)
     {
-        var inputs = GameWords.Concat(accountName.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Append(accountName);
+        var inputs = GameWords.Concat(accountName.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Append(accountName).ToList();
         // The estimator's cost grows with the length; past 64 characters a password is long enough to judge by its start.
         var judged = password.Length > 64 ? password[..64] : password;
-        return Zxcvbn.Zxcvbn.MatchPassword(judged, inputs).Score >= MinScore;
+        var estimator = Estimators.TryTake(out var kept) ? kept : new Zxcvbn.Zxcvbn();
+        try
+        {
+            return estimator.EvaluatePassword(judged, inputs).Score >= MinScore;
+        }
+        finally
+        {
+            Estimators.Add(estimator);
+        }
     }
 }

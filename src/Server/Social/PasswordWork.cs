@@ -19,7 +19,11 @@ public sealed class PasswordWork
     }
 
     /// <summary>Runs the work in its turn; false (and nothing run) when too many are waiting already.</summary>
-    public async Task<(bool Ran, T Result)> TryRunAsync<T>(Func<T> work, CancellationToken ct)
+    public Task<(bool Ran, T Result)> TryRunAsync<T>(Func<T> work, CancellationToken ct) =>
+        TryRunAsync(() => ValueTask.FromResult(work()), ct);
+
+    /// <summary>The same, for work that first asks something of its own (an allowance) once its turn came.</summary>
+    public async Task<(bool Ran, T Result)> TryRunAsync<T>(Func<ValueTask<T>> work, CancellationToken ct)
     {
         if (Interlocked.Increment(ref _inside) > _admitted)
         {
@@ -31,7 +35,7 @@ public sealed class PasswordWork
             await _turns.WaitAsync(ct);
             try
             {
-                return (true, work());
+                return (true, await work());
             }
             finally
             {

@@ -109,8 +109,6 @@ public sealed partial class SocialIdentity : ISignIns
     {
         if (await _newAccountsPerAddress.TakeAsync(address, ct) is { Allowed: false } perAddress)
             return new(SignInStatus.TooManyAttempts, RetryAfterSeconds: perAddress.RetryAfterSeconds);
-        if (await _newAccounts.TakeAsync("", ct) is { Allowed: false } all)
-            return new(SignInStatus.TooManyAttempts, RetryAfterSeconds: all.RetryAfterSeconds);
 
         var skeleton = NameSkeleton.Of(name);
         if (!_skeletonsFilled)
@@ -119,13 +117,18 @@ public sealed partial class SocialIdentity : ISignIns
             _skeletonsFilled = true;
         }
         if (await _store.SkeletonTakenAsync(skeleton, ct)) return new(SignInStatus.NameTaken);
-        var (ran, hash) = await _work.TryRunAsync(
-            () => PasswordStrength.IsStrongEnough(password, name) ? _hasher.HashPassword(null!, password) : null, ct);
+        // The allowance of all addresses is asked in the hashing turn, so a sign-up turned away as busy spends none of it.
+        var (ran, (refusal, hash)) = await _work.TryRunAsync<(SignInResult?, string?)>(async () =>
+        {
+            if (await _newAccounts.TakeAsync("", ct) is { Allowed: false } all)
+                return (new(SignInStatus.TooManyAttempts, RetryAfterSeconds: all.RetryAfterSeconds), null);
+            return PasswordStrength.IsStrongEnough(password, name) ? (null, _hasher.HashPassword(null!, password)) : (new(SignInStatus.WeakPassword), null);
+        }, ct);
         if (!ran) return new(SignInStatus.Busy, RetryAfterSeconds: 1);
-        if (hash is null) return new(SignInStatus.WeakPassword);
+        if (refusal is not null) return refusal;
         for (var attempt = 0; attempt < 5; attempt++)
         {
-            var account = new SocialAccount(SocialTokens.NewUserId(), name, hash);
+            var account = new SocialAccount(SocialTokens.NewUserId(), name, hash!);
             if (await _store.TryCreateAsync(account, key, skeleton, Now, ct)) return await SignedInAsync(account, deviceId, ct);
             if (await _store.FindByNameKeyAsync(key, ct) is { } existing)
                 return _hasher.VerifyHashedPassword(existing, existing.PasswordHash, password) != PasswordVerificationResult.Failed
