@@ -89,7 +89,8 @@ def idle_flood(port, pid, hosts, per_host, seconds, processes=4):
     readies, children = [], []
     for p in range(processes):
         ready = ctx.Event()
-        child = ctx.Process(target=hold_reconnecting, args=((port, sources[p::processes] or sources, total // processes, ready, release, results),))
+        mine = sources[p::processes]
+        child = ctx.Process(target=hold_reconnecting, args=((port, mine, per_host * len(mine), ready, release, results),))
         child.start()
         readies.append(ready)
         children.append(child)

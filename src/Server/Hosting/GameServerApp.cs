@@ -36,6 +36,8 @@ internal static class GameServerApp
         builder.Services.AddSingleton(services);
         builder.Services.AddSingleton<IGameStore>(store);
         GameLogging.Configure(builder.Logging, options);
+        // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
