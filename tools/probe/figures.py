@@ -115,12 +115,14 @@ def idle_flood(port, pid, hosts, per_host, seconds, processes=4):
     reconnects = sum(results.get(timeout=60) for _ in children)
     for child in children:
         child.join(60)
+    time.sleep(10)
+    rss_after = rss_mb(pid)
     answered = sorted(t for t in times if t is not None)
     refused = {k: after.get(k, 0) - before.get(k, 0)
                for k in ("closedToMakeRoom", "serverFull", "tooManyConnections")}
     print(f"idle connections from {hosts} addresses ({per_host:,} each, {total:,} in all), held {seconds} s by an attacker "
           f"that reconnected {reconnects:,} times:")
-    print(f"  server sockets while held: median {statistics.median(held):,.0f}, most {max(held):,}; resident memory {rss:.0f} MB")
+    print(f"  server sockets while held: median {statistics.median(held):,.0f}, most {max(held):,}; resident memory {rss:.0f} MB, {rss_after:.0f} MB 10 s after")
     if answered:
         p99 = answered[min(len(answered) - 1, int(len(answered) * 0.99))]
         print(f"  /health from {len(times)} new addresses, one every 250 ms: {len(answered)}/{len(times)} answered, "
@@ -130,7 +132,6 @@ def idle_flood(port, pid, hosts, per_host, seconds, processes=4):
         print(f"  /health from {len(times)} new addresses: none answered")
     print(f"  meanwhile the server closed {refused['closedToMakeRoom']:,} silent connections to make room, refused "
           f"{refused['serverFull']:,} at its cap and {refused['tooManyConnections']:,} past the per-address limit")
-    time.sleep(3)  # let the server see the last of them go
 
 
 def signed(path_fields, device, pass_phrase):
