@@ -132,12 +132,15 @@ public partial class PopupHelp : Behaviour
 
     public void buyIngredient()
     {
+        // A second click while the popup closes would buy the offer again.
+        if (closing) return;
         ClosePopup();
         RemoteProvider.current?.BuyIngredient(ingredientId);
     }
 
     public void UpgradeAction()
     {
+        if (closing) return;
         if (AppData.playerCoins < upgradePrice)
         {
             AppController.current?.LocalizedErrorMessage("notEnoughCoins", false);
