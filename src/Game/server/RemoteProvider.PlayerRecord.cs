@@ -44,10 +44,12 @@ public partial class RemoteProvider
         app.newInvitesButton.SetActive(Int("giftbonus") >= 1);
         app.bonusGiftButton.SetActive(Int("bonuslink") >= 1);
 
+        var machine = MachineSlotController.current;
         if (!exeptCoinsAndDiamonds)
         {
-            AppData.playerCoins = Int("coins");
-            AppData.playerDiamonds = Int("diamonds");
+            // A spin's win the reels have not shown yet is in this record already.
+            AppData.playerCoins = machine != null ? machine.ShownCoins(Int("coins")) : Int("coins");
+            AppData.playerDiamonds = machine != null ? machine.ShownDiamonds(Int("diamonds")) : Int("diamonds");
             AppData.playerPuzzlePieces = Int("puzzlepieces");
         }
         AppData.playerEnergy = Int("energy");
@@ -64,7 +66,6 @@ public partial class RemoteProvider
             app.LocalizedErrorMessage("getLastVersion", true);
         }
 
-        var machine = MachineSlotController.current;
         if (machine != null) machine.nextEnergyIn = Reply.Float(Reply.Get(playerData, "next_reload"));
 
         AppData.callingServer = false;

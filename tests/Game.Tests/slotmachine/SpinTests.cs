@@ -57,6 +57,38 @@ public class SpinTests
     }
 
     [Theory]
+    // when a reload's player record lands: before the spin, between its reply and the reels' stop, after the stop
+    [InlineData("before")]
+    [InlineData("between")]
+    [InlineData("after")]
+    public void A_player_record_landing_around_a_winning_spin_never_counts_the_win_twice(string when)
+    {
+        var f = new MachineFixture();
+        int serverCoins = 100;   // the server credits the win as it answers the spin
+        f.Web.On("/slotmachineplay", _ => { serverCoins += 25; return Yumlira.Engine.Testing.ScriptedWeb.Json(MachineFixture.SpinReply("coins", ",\"coins\":25")); });
+        f.Web.On("/commandsReload", _ => Yumlira.Engine.Testing.ScriptedWeb.Json(
+            "{\"result\":\"ok\",\"player\":{\"id\":7,\"coins\":" + serverCoins + ",\"diamonds\":5,\"energy\":19,\"next_reload\":600},\"commands\":[]}"));
+        void Reload() { f.Host.RunOnGameThread(RemoteProvider.current.CommandsReloadCall); f.Host.Step(); }
+
+        if (when == "before") Reload();
+        f.Play();
+        f.Host.Step();
+        Assert.True(f.Machine.isPlaying);
+        if (when == "between")
+        {
+            Reload();
+            Assert.Equal("100", f.Hub("coins"));   // the win still comes with the reels
+        }
+        f.UntilIdle();
+        if (when == "after") Reload();
+
+        Assert.Equal(125, AppData.playerCoins);
+        Assert.Equal("125", f.Hub("coins"));
+        Reload();
+        Assert.Equal("125", f.Hub("coins"));
+    }
+
+    [Theory]
     [InlineData("diamonds", ",\"diamonds\":2", 1)]
     [InlineData("puzzle", ",\"puzzle\":3", 2)]
     [InlineData("recipes", ",\"recipes\":[{\"id\":12,\"nb\":1,\"new\":false}]", 0)]
