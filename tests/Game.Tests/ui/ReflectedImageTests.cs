@@ -196,6 +196,35 @@ public class ReflectedImageTests : ResetsPlayerState
         Assert.Contains("data/images/recipes/slow.jpg", p.Files.Files);    // still kept for next time
     }
 
+    [Fact]
+    public void Asking_again_for_the_picture_on_display_still_outranks_a_download_asked_for_before()
+    {
+        // A page flip back and forth: the card showed the croissant, was asked for the omelette, then
+        // for the croissant again before the omelette had come.
+        var p = new Pictures();
+        p.Files.WriteAllBytes("data/images/recipes/croissant.jpg", CookbookGame.Png);
+        ReflectedImage image = null;
+        p.Game.Run(() =>
+        {
+            image = ServerPicture.Build(p.Holder, "p", 100);
+            image.SetImage("recipe", 1, "croissant");
+        });
+        p.Game.Host.Step(0.1f);
+        var croissant = image.image.Texture;
+        Assert.NotNull(croissant);
+        p.Game.Web.Hold = true;
+        p.Game.Run(() => image.SetImage("recipe", 2, "omelette"));
+        p.Game.Host.Step();
+        p.Game.Run(() => image.SetImage("recipe", 1, "croissant"));
+
+        p.Game.Web.ReleaseAll();
+        p.Game.Host.Step(0.1f);
+
+        Assert.Single(p.Gets);
+        Assert.Same(croissant, image.image.Texture);
+        Assert.False(image.PreloadImage.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, false, "")]
     [InlineData(1, false, "")]
