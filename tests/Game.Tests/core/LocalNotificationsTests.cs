@@ -106,6 +106,27 @@ public class LocalNotificationsTests
     }
 
     [Fact]
+    public void One_cooking_is_told_once_however_many_start_up_replies_re_create_its_timer()
+    {
+        // The energy refresh and the reload after a link both end in the start-up call.
+        var k = new Kitchen();
+        var reply = StartUp("[]", "[]").Replace("\"menu\":1,", "\"menu\":1,\"baseduration\":600,")
+            .Replace(",\"commands\":", ",\"cookings\":[{\"recipeId\":7,\"elapsed\":60,\"hash\":\"h1\"},{\"recipeId\":7,\"elapsed\":60,\"hash\":\"h2\"}],\"commands\":");
+        k.Web.On("/init", reply);
+        for (int i = 0; i < 3; i++)
+        {
+            k.Host.RunOnGameThread(RemoteProvider.current.FirstCall);
+            k.Host.Step(0.1f);
+        }
+        Assert.Equal(2, AppData.cookingObjects.Count);
+
+        k.Host.SetPaused(true);
+
+        Assert.Equal(2, Scheduled(k, "Préparation terminée").Count());
+        Assert.Equal(2, AppController.current.potentialNotifications.Count);
+    }
+
+    [Fact]
     public void A_focus_while_running_cancels_nothing()
     {
         var k = new Kitchen();
