@@ -52,6 +52,7 @@ public partial class CookbookController : Behaviour
 
     readonly bool[] cardShown = new bool[CardCount];
     int titleMenu = -1, titleViewable = -1, builtMenu = -1;
+    string titleFormatShown;
     readonly Stopwatch buildWatch = new();
 
     public override void Awake() => current = this;
@@ -109,11 +110,13 @@ public partial class CookbookController : Behaviour
             currentThumbnailHeight = layout.panelHeight;
             active = layout;
         }
-        if (PageTitleText != null && (m != titleMenu || AppData.playerLastViewableMenu != titleViewable))
+        var titleFormat = GameText.Get("cookbook", "page_title", "Menu {0} sur {1}");
+        if (PageTitleText != null && (m != titleMenu || AppData.playerLastViewableMenu != titleViewable || titleFormat != titleFormatShown))
         {
             titleMenu = m;
             titleViewable = AppData.playerLastViewableMenu;
-            PageTitleText.Content = "Menu " + Key(m) + " sur " + Key(titleViewable);
+            titleFormatShown = titleFormat;
+            PageTitleText.Content = titleFormat.Replace("{0}", Key(m), StringComparison.Ordinal).Replace("{1}", Key(titleViewable), StringComparison.Ordinal);
         }
         BuildRecipes(m, active);
 

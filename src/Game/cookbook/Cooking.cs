@@ -9,9 +9,6 @@ namespace Yumlira.Game;
 /// </summary>
 public class Cooking : Behaviour
 {
-    public const string NotificationTitle = "Préparation terminée";
-    public const string NotificationText = "Votre préparation est terminée";
-
     /// <summary>Local id, unique for the life of the process.</summary>
     public int id;
     public int recipeId;
@@ -82,7 +79,7 @@ public class Cooking : Behaviour
     {
         DropReminder();
         var fire = DateTime.Now.AddSeconds(Math.Max(0, _duration) + 2);
-        reminder = new LocalNotification(NotificationTitle, NotificationText, fire);
+        reminder = LocalNotificationsChannel.CookingFinishedAt(fire);
         AppController.current?.AddPotentialNotification(reminder);
     }
 

@@ -22,8 +22,10 @@ public partial class MachineSlotController
     void RewardShown() => unshownCoins = unshownDiamonds = 0;
 
     /// <summary>A player record's coins as the hub should show them while a won reward is still to come.</summary>
-    public int ShownCoins(int recordCoins) => Math.Max(0, recordCoins - unshownCoins);
+    public int ShownCoins(int recordCoins) => Less(recordCoins, unshownCoins);
 
     /// <summary>A player record's diamonds as the hub should show them while a won reward is still to come.</summary>
-    public int ShownDiamonds(int recordDiamonds) => Math.Max(0, recordDiamonds - unshownDiamonds);
+    public int ShownDiamonds(int recordDiamonds) => Less(recordDiamonds, unshownDiamonds);
+
+    static int Less(int record, int unshown) => unshown == 0 ? record : (int)Math.Max(0L, (long)record - unshown);
 }

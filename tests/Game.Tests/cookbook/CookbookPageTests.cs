@@ -14,7 +14,7 @@ public class CookbookPageTests : ResetsPlayerState
         var g = Launched();
         var page = g.Page;
 
-        Assert.Equal("Menu 1 sur 3", page.PageTitleText.Content);
+        Assert.Equal("Menu 1 of 3", page.PageTitleText.Content);
         Assert.Equal(new[] { true, false, true, false, false }, page.recipes.Select(r => r.View.ActiveSelf));
         Assert.Equal("Omelette", g.Card(0).recipeNameText.Content);
         Assert.Equal("Toast", g.Card(2).recipeNameText.Content);
@@ -87,7 +87,7 @@ public class CookbookPageTests : ResetsPlayerState
         var page = g.Page;
 
         Assert.Equal(3, AppData.currentMenu);
-        Assert.Equal("Menu 3 sur 3", page.PageTitleText.Content);
+        Assert.Equal("Menu 3 of 3", page.PageTitleText.Content);
         Assert.True(g.Visible(page.lockedMenuPanel));
         Assert.Equal(2, page.requestedMenu);
         Assert.EndsWith(" 2", page.requestedMenuTxt.View.Get<Text>().Content);

@@ -40,8 +40,8 @@ public class RewardDisplayTests
     }
 
     [Theory]
-    [InlineData(false, 3, "Préparation", "+ 3")]
-    [InlineData(true, 1, "Nouvelle Recette!", null)]
+    [InlineData(false, 3, "Dishes", "+ 3")]
+    [InlineData(true, 1, "New recipe!", null)]
     public void A_recipe_shows_its_caption_count_and_name_and_asks_for_its_picture(bool isNew, int nb, string top, string count)
     {
         var f = Shown(e => e.DisplayRecipe(11, nb, isNew, "", ""));
@@ -56,7 +56,7 @@ public class RewardDisplayTests
     public void A_utensil_shows_what_was_acquired_and_a_missing_recipe_shows_an_empty_name()
     {
         var f = Shown(e => e.DisplayUtensil(4, "Copper pan", "u4"));
-        Assert.Equal("Objet acquis!", f.DisplayText("top"));
+        Assert.Equal("Item acquired!", f.DisplayText("top"));
         Assert.Equal("Copper pan", f.DisplayText("bottom"));
         Assert.False(f.Visible("titleHolder/title"));
 

@@ -125,7 +125,7 @@ public class SpinTests
         Assert.InRange(landed[0], 3, 10);
         Assert.All(landed, s => Assert.Equal(landed[0], s));
         Assert.Equal(3, f.Nb("ingredients", "3"));
-        Assert.Equal("Ingrédient", f.DisplayText("top"));
+        Assert.Equal("Ingredient", f.DisplayText("top"));
         Assert.Equal("+ 2", f.DisplayText("nb2"));
         Assert.Equal("Egg", f.DisplayText("bottom"));
     }
@@ -165,7 +165,7 @@ public class SpinTests
         Assert.Equal("0/4", f.Hub("puzzle"));
         Assert.True(f.DisplayShown);
         Assert.True(f.Visible("picture"));
-        Assert.Equal("Nouvelle Recette!", f.DisplayText("top"));
+        Assert.Equal("New recipe!", f.DisplayText("top"));
         Assert.Equal("Lemon tart", f.DisplayText("bottom"));
         Assert.Null(f.DisplayText("nb2"));
         Assert.Equal(badge + 1, f.Scene.Badge(AppData.COOKBOOK).nb);
