@@ -107,7 +107,9 @@ public partial class AppController
         AppData.selectedLocale = lang;
         Services.Settings.SetString(StoredKeys.SelectedLocale, lang);
         Services.Localization.SelectedLocale = lang == "fr" ? localeFR : localeEN;
-        // The next start-up call asks the server for its names in the language now on screen.
+        var before = AppData.localeText;
         AppData.localeText = Services.Localization.SelectedLocale.DisplayName;
+        // The server's names (recipes, ingredients) follow at once, once the game has any to redo.
+        if (AppData.localeText != before && AppData.texts != null && !launching) RemoteProvider.current?.ReloadInNewLanguage();
     }
 }

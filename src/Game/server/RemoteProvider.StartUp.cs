@@ -15,7 +15,20 @@ public partial class RemoteProvider
              Field("fbId", ""), Field("platform", platform), Field("locale", AppData.localeText));
     }
 
-    void OnStartUpReply(WebResponse www)
+    /// <summary>
+    /// The start-up call again after the player chose another language: the server's names (recipes,
+    /// ingredients, utensils) come back in it at once. Nothing greets the player a second time.
+    /// </summary>
+    public void ReloadInNewLanguage()
+    {
+        DebugLog.Log(serverApi + "/init " + AppData.localeText);
+        Send("/init", LoadingIndicator.Task, true, www => OnStartUpReply(www, greet: false),
+             Field("fbId", ""), Field("platform", platform), Field("locale", AppData.localeText));
+    }
+
+    void OnStartUpReply(WebResponse www) => OnStartUpReply(www, greet: true);
+
+    void OnStartUpReply(WebResponse www, bool greet)
     {
         var reply = Document(www, log: true);
         if (reply == null)
@@ -42,14 +55,16 @@ public partial class RemoteProvider
         BuildScreen("shop", () => ShopController.current.DisplayItems(Reply.Get(reply, "shop")));
         BuildScreen("shop2", () => Shop2Controller.current.DisplayItems(Reply.Get(reply, "shop2")));
         BuildScreen("cookings", () => CookbookController.current.InitCookingObjects());
-        AppData.currentMenu = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
+        // A reload for the language keeps the menu the player was reading.
+        int reached = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
+        if (greet || AppData.currentMenu < 1 || AppData.currentMenu > AppData.playerLastViewableMenu) AppData.currentMenu = reached;
         BuildScreen("cookbook", () => CookbookController.current.BuildCookbook());
         BuildScreen("orders", () => CommandsController.current.DisplayCommands());
         BuildScreen("challenges", () => ChallengesController.current.DisplayChallenges());
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
         AppController.current.InitFade();
-        Greet(player);
+        if (greet) Greet(player);
     }
 
     static void BuildScreen(string name, Action build)
