@@ -86,16 +86,25 @@ public partial class SlotMachineEarning
 
     public void PublishButtonClick()
     {
+        // A gift link names the player: without an account it would credit no one, so the player
+        // logs in first and the link is made again for them.
+        var link = _shareUrl;
+        bool linked = AppData.playerFbId != "";
+        LinkSharing.WhenPossible(true, () => Publish(linked ? link : ShareLinks.Renewed(link)));
+        Close();
+    }
+
+    static void Publish(string link)
+    {
         AppController.current?.ShowLoading(true);
         AppData.fbFocus = true;
         var social = Services.Social;
-        if (social != null) social.ShareLink(_shareUrl, "", "", null, _ => ShareClosed());
+        if (social != null) social.ShareLink(link, "", "", null, _ => ShareClosed());
         else
         {
-            DebugLog.Warning("no social network to publish " + _shareUrl);
+            DebugLog.Warning("no social network to publish " + link);
             ShareClosed();
         }
-        Close();
     }
 
     static void ShareClosed()

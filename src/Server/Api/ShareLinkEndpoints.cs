@@ -16,6 +16,8 @@ public static class ShareLinkEndpoints
 {
     public static void MapShareLinks(this IEndpointRouteBuilder app, GameServices services)
     {
+        // The game's own link (shared with the invitation) lands on a welcome page.
+        app.MapGet(services.Links.CanvasPath, () => Html("Welcome to Yumlira Cooking! A friend invited you to cook with them.", StatusCodes.Status200OK));
         foreach (var kind in ShareLinks.Kinds)
         {
             var path = services.Links.CanvasPath + "qfz2/" + kind;

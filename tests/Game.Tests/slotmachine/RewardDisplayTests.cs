@@ -121,7 +121,7 @@ public class RewardDisplayTests
     [Fact]
     public void A_title_drops_in_and_a_share_link_raises_the_publish_button_which_publishes_and_closes()
     {
-        var f = new MachineFixture();
+        var f = new MachineFixture(fbId: "42");
         var social = new ScriptedSocial();
         Services.Social = social;
         try
