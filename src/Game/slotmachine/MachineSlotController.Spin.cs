@@ -16,9 +16,12 @@ public partial class MachineSlotController
             if (firstSmPlays == 5)
             {
                 // After five spins the player learns about autoplay once; this press spins nothing.
-                if (!autoPlay) AppController.current?.DisplayHintPopup(2, true, true);
+                // Under autoplay too the lesson shows, and the button is SPIN again: a machine
+                // showing STOP AUTO while nothing turns looks hung.
+                AppController.current?.DisplayHintPopup(2, true, true);
                 firstSmPlays = 6;
                 Services.Settings.SetInt(StoredKeys.FirstSmPlays, 6);
+                if (autoPlay) OnStopAutoPlay();
                 return;
             }
             firstSmPlays++;

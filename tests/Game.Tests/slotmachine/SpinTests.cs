@@ -216,20 +216,31 @@ public class SpinTests
         Assert.Equal("", again.HintShown());
     }
 
-    [Fact]
-    public void Autoplay_reaching_the_autoplay_lesson_stores_it_silently_and_stops_spinning_until_stopped()
+    [Theory]
+    // single spins before autoplay is held
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Autoplay_reaching_the_autoplay_lesson_shows_it_and_turns_the_button_back_to_spin(int singleSpins)
     {
         var settings = new MemorySettings();
         var f = new MachineFixture(energy: 8, settings: settings);
         f.AnswerSpins("nothing");
+        for (int i = 0; i < singleSpins; i++) { f.Play(); f.UntilIdle(); }
         f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
         f.Host.Step(60f);
 
         Assert.Equal(5, f.Spins);
         Assert.Equal(3, AppData.playerEnergy);
-        Assert.True(f.Machine.autoPlay, "autoplay mode stays on until the player stops it");
-        Assert.Equal("", f.HintShown());
+        Assert.Equal("hint2", f.HintShown());
+        Assert.False(f.Machine.autoPlay);
+        Assert.True(f.Machine.playButton.ActiveSelf);
+        Assert.False(f.Machine.longPlayButton.ActiveSelf);
         Assert.Equal(6, settings.GetInt(StoredKeys.FirstSmPlays));
+
+        // Held again, autoplay runs.
+        f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
+        f.Host.Step(1f);
+        Assert.Equal(6, f.Spins);
     }
 
     [Theory]
