@@ -151,6 +151,31 @@ public class RewardDisplayTests
         finally { Services.Social = null; }
     }
 
+    [Theory]
+    [InlineData(720, 1080)]
+    [InlineData(1280, 720)]
+    public void Tap_to_continue_and_the_share_button_lie_a_finger_apart(int width, int height)
+    {
+        var f = new MachineFixture(fbId: "42");
+        f.Host.SetScreen(width, height);
+        f.Host.Step();
+        f.Host.RunOnGameThread(() => f.Earning.DisplayPuzzle("dailybonus", "http://game.test/canvas/link"));
+        f.Host.Step(1.1f);
+        f.Host.FlushLayout();
+        var line = f.Host.Find(MachineFixture.Display + "/tapToClose").WorldRect();
+        var button = f.Earning.publishButton.WorldRect();
+        Assert.True(line.Y - (button.Y + button.Height) >= Finger, $"line {line} over button {button}");
+
+        // A tap just under the words closes the display and shares nothing.
+        f.Host.TapCanvas(line.X + line.Width / 2, line.Y - Finger / 2);
+        Assert.Empty(f.Host.Social.SharedLinks);
+        f.Host.Step(0.5f);
+        Assert.False(f.DisplayShown);
+    }
+
+    /// <summary>Room for a fingertip between two things to tap, in canvas units.</summary>
+    const float Finger = 60;
+
     static string StartUpTitle(string key) => Core.StartUpReplies.Translation("en.slot", "rewards", key);
 
     [Theory]
