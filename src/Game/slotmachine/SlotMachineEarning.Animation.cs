@@ -62,6 +62,19 @@ public partial class SlotMachineEarning
             publishButton.TweenLocalY(publishButton.LocalY - PublishTravel, SlideSeconds).SetEase(Ease.OutBack);
     }
 
+    /// <summary>Gone at once, with nothing after it (the connection was lost: the reload redraws everything).</summary>
+    public void Dismiss()
+    {
+        if (!View.ActiveSelf) return;
+        autoClose?.Cancel();
+        autoClose = null;
+        openCompleted = false;
+        completedPuzzle = false;
+        background.CancelTweens();
+        display.CancelTweens();
+        View.SetActive(false);
+    }
+
     void ShrinkAway()
     {
         autoClose = null;
