@@ -308,6 +308,31 @@ public partial class CookbookController : Behaviour
         card.HighlightMe();
     }
 
+    /// <summary>
+    /// A card whose new bar lies below the visible list scrolls up just enough to show it (never
+    /// past the card's own top), so the player sees the cooking start.
+    /// </summary>
+    public void KeepInSight(Recipe card) => StartTask(ct => ScrollIntoSight(card, ct));
+
+    async Task ScrollIntoSight(Recipe card, CancellationToken ct)
+    {
+        // The bar's card takes its height first (a second bar grows it).
+        await Tasks.Seconds(0.45f, ct);
+        var scroll = recipesViewport?.Get<ScrollView>();
+        if (scroll?.Content == null || card.View.IsDestroyed) return;
+        Host?.FlushLayout();
+        var shown = recipesViewport.WorldRect();
+        var rect = card.View.WorldRect();
+        float below = shown.Y - rect.Y, roomAbove = shown.Top - rect.Top;
+        float by = MathF.Min(below, roomAbove) / MathF.Max(1e-3f, recipesViewport.WorldTransform().Scale.Y);
+        if (by <= 0.5f) return;
+        float from = scroll.Content.LocalY;
+        scroll.ScrollBy(new System.Numerics.Vector2(0, by));
+        float to = scroll.Content.LocalY;
+        scroll.Content.LocalY = from;
+        scroll.Content.TweenLocalY(to, 0.3f).SetEase(Ease.OutSine);
+    }
+
     public void DisplayBottomArrow(int recipeId)
     {
         foreach (var card in recipes)

@@ -216,6 +216,8 @@ public class CookbookPageTests : ResetsPlayerState
         Assert.Equal(list.Height - viewport, list.LocalY, 1);
 
         g.Run(g.Page.ReduceThumbnails);                                         // the first card near the top: no further than the top
+        g.Host.SetScreen(720, 1600);                                            // of a tall list
+        g.Host.Step();
         Highlight(1);
         Assert.Equal(0, list.LocalY, 1);
         Assert.Equal(g.Page.recipesViewport.WorldRect().Top, list.WorldRect().Top, 1);
