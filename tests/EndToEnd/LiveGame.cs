@@ -121,6 +121,22 @@ sealed class LiveGame : IAsyncDisposable
 
     public bool Shows(string path) => Host.IsVisible(path);
 
+    /// <summary>Drags the scrolling list that holds <paramref name="view"/> until the view is in sight, as a player would.</summary>
+    public void ScrollIntoSight(View view)
+    {
+        Host.FlushLayout();
+        for (var v = view.Parent; v != null; v = v.Parent)
+        {
+            if (v.Get<ScrollView>() is not { } scroll) continue;
+            var shown = v.WorldRect();
+            var rect = view.WorldRect();
+            if (rect.Y < shown.Y) scroll.ScrollBy(new System.Numerics.Vector2(0, MathF.Min(shown.Y - rect.Y, shown.Top - rect.Top)));
+            else if (rect.Top > shown.Top) scroll.ScrollBy(new System.Numerics.Vector2(0, shown.Top - rect.Top));
+            Host.Step();
+            return;
+        }
+    }
+
     /// <summary>
     /// Plays until no request is out and none has left for a few frames, so the replies that a
     /// reload or a tap set off (a second start-up call from the energy countdown, say) have all

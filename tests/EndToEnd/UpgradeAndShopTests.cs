@@ -69,7 +69,7 @@ public class UpgradeAndShopTests
     public async Task A_double_tap_on_a_shop_item_buys_it_once_and_recipe_cards_are_paid_in_diamonds()
     {
         await using var game = await Loaded(start => { start["coins"] = 5000; start["diamonds"] = 100; });
-        game.Host.Tap("main/hub/coins/shop");
+        game.Host.Tap("main/hub/diamonds/shop");
         game.Host.Step(0.4f);
 
         // Both taps land in the same frame, before any reply can.

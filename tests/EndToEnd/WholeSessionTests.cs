@@ -31,6 +31,7 @@ public class WholeSessionTests
         for (int dish = 0; dish < order.recipeNb; dish++)
         {
             var card = CookbookController.current.recipes.First(r => r.View.ActiveSelf && r.id == order.recipeId);
+            game.ScrollIntoSight(card.View.Find("cook"));
             game.Host.Tap(card.View.Find("cook").Path);
             Assert.True(game.PlayUntil(() => AppData.cookingObjects.Count == 1 && AppData.cookingObjects[0].hash != ""), "the cooking did not start");
             Wait(game, clock, (int)AppData.cookingObjects[0].duration + 1);
@@ -81,6 +82,7 @@ public class WholeSessionTests
         Show(game, "cookbook");
         var completed = CookbookController.current.completedMenuPanel;
         Assert.True(completed.ActiveInHierarchy, "the complete first menu offers no completion");
+        game.ScrollIntoSight(completed.FindDeep("complete"));
         game.Host.Tap(completed.FindDeep("complete").Path);
         Assert.True(game.PlayUntil(() => AppData.playerLastMenu == 2 && !game.Shows(Spinner)), "the menu was not completed");
         CloseHelpPopups(game);
