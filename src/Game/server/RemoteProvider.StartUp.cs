@@ -83,7 +83,8 @@ public partial class RemoteProvider
         var app = AppController.current;
         int Int(string key) => Reply.Int(Reply.Get(player, key));
 
-        if (Reply.Bool(Reply.Get(player, "new_player"))) { app.DisplayIntroPopup(0, 1); return; }
+        // A new player who left during the introduction meets it again at the next start.
+        if (Reply.Bool(Reply.Get(player, "new_player")) || Services.Settings.GetInt(StoredKeys.IntroPending) == 1) { app.DisplayIntroPopup(0, 1); return; }
         if (Int("newmenu") == 1) { app.DisplayHintPopup(9, true, true); return; }
         if (Reply.Is(Reply.Get(player, "popupVip"), "popupVip")) { app.DisplayVipHintPopup(); return; }
 
