@@ -267,7 +267,20 @@ public partial class CookbookController : Behaviour
         if (lastMenu == 2) AppController.current?.DisplayHintPopup(8, true, false);
     }
 
-    public void RefreshFromServer() => RemoteProvider.current?.CookbookCall();
+    /// <summary>The cookbook's refresh button: the collection again from the server, the spinner up meanwhile.</summary>
+    public void RefreshFromServer()
+    {
+        var request = RemoteProvider.current?.CookbookCall();
+        if (request == null || request.IsCompleted) return;
+        var app = AppController.current;
+        app?.ShowLoading(true);
+        StartTask(async () =>
+        {
+            try { await request; }
+            catch (OperationCanceledException) { }
+            finally { app?.ShowLoading(false); }
+        });
+    }
 
     public void ReduceThumbnails()
     {

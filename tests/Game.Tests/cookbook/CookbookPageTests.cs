@@ -280,4 +280,21 @@ public class CookbookPageTests : ResetsPlayerState
         g.Run(() => { AppData.currentMenu = 1; g.Page.BuildCookbook(); });
         Assert.False(g.Visible(g.Page.emptyMenuHint));
     }
+
+    [Fact]
+    public void The_refresh_button_asks_the_server_for_the_cookbook_with_the_spinner_up_until_it_answers()
+    {
+        var g = Launched();
+        g.Host.Step(0.5f);
+        g.Web.Hold = true;
+        g.Web.On("/cookbook", g.StartUp.ToJsonString());
+
+        g.Host.Tap(CookbookGame.ListPath + "/thumbnails/strip/refresh");
+
+        Assert.Single(g.Web.To("/cookbook"));
+        Assert.True(g.Host.IsVisible("main/loadSpinner"));
+        g.Web.ReleaseAll();
+        g.Host.Step(0.1f);
+        Assert.False(g.Host.IsVisible("main/loadSpinner"));
+    }
 }
