@@ -49,7 +49,8 @@ sealed class LiveGame : IAsyncDisposable
     /// <summary>Starts the server, on the port it had before if it ran already.</summary>
     public async Task StartServerAsync()
     {
-        server = await GameServerHost.StartAsync(new GameServerOptions
+        // The server belongs to no game: its threads must never find this test's game in force.
+        server = await GameSession.RunOutside(() => GameServerHost.StartAsync(new GameServerOptions
         {
             PassPhrase = PassPhrase,
             LinksPassPhrase = LinksPassPhrase,
@@ -58,7 +59,7 @@ sealed class LiveGame : IAsyncDisposable
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
             TimeProvider = serverTime,
-        });
+        }));
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
     }
@@ -100,7 +101,6 @@ sealed class LiveGame : IAsyncDisposable
 
     void BuildClient(string identity = null)
     {
-        AppData.Reset();
         Host = new HeadlessHost();
         if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
         Services.Web = web;
@@ -165,18 +165,14 @@ sealed class LiveGame : IAsyncDisposable
     /// </summary>
     public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
     {
-        var form = new List<KeyValuePair<string, string>> { new("deviceId", RemoteProvider.current.uniqId) };
-        foreach (var (name, value) in fields) form.Add(new(name, value));
-        form.Add(new("vh", AppTools.Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
-        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + "/api" + endpoint, form);
+        var form = Yumlira.Protocol.RequestSignature.Sign(RemoteProvider.current.uniqId, fields.Select(f => (f.Name, f.Value)), PassPhrase);
+        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + Yumlira.Protocol.Endpoints.ApiBase + endpoint, form);
         return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
     }
 
     public async ValueTask DisposeAsync()
     {
         await StopServerAsync();
-        Services.Web = null;
-        AppData.Reset();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

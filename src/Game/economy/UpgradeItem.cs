@@ -102,7 +102,6 @@ public class UpgradeItem : Behaviour
         SetRank(rank + 1);
         Pop(levelBadge);
         Pop(itemLevel.View);
-        AppController.current?.UpdatePlayerData();
         var request = RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
         if (request == null || request.IsCompleted) return;
         buying = true;

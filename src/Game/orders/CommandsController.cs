@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -11,7 +12,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class CommandsController : Behaviour
 {
-    public static CommandsController current;
+    public static CommandsController current { get => GameState.Current.commandsController; set => GameState.Current.commandsController = value; }
 
     public List<Command> currentCommands = new();
     public Template<Command> commandPrefab;
@@ -41,7 +42,7 @@ public class CommandsController : Behaviour
     }
 
     /// <summary>Most orders open at once: one per menu reached, five at most.</summary>
-    public static int MaxCommands => Math.Min(AppData.playerLastMenu, 5);
+    public static int MaxCommands => ClientRules.OrderCap(AppData.playerLastMenu);
 
     /// <summary>Redraws the orders from the orders catalogue.</summary>
     public void DisplayCommands()

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -8,10 +8,10 @@ namespace Yumlira.Game;
 /// </summary>
 public static class ShareLinks
 {
-    public const string DailyBonusPath = "qfz2/dailyBonus/?target=";
-    public const string LinkBonusPath = "qfz2/linkBonus/?target=";
-    public const string HelpIngredientPath = "qfz2/helpIngredient/?target=";
-    public const string VipPath = "qfz2/vip/?target=";
+    public const string DailyBonusPath = ShareLink.DailyBonusPath;
+    public const string LinkBonusPath = ShareLink.LinkBonusPath;
+    public const string HelpIngredientPath = ShareLink.HelpIngredientPath;
+    public const string VipPath = ShareLink.VipPath;
 
     /// <summary>The help request for a missing ingredient.</summary>
     public static string HelpIngredient(string fbAppUrl, string fbId, int ingredientId, long unixSeconds, string linksPassPhrase) =>
@@ -25,10 +25,6 @@ public static class ShareLinks
         return Build(server?.fbAppUrl ?? "", kindPath, AppData.playerFbId, null, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), server?.linksPassPhrase ?? "");
     }
 
-    /// <summary>
-    /// The link: address, path, player id, the help request's ingredient, the time and the
-    /// signature over the id, the ingredient, the time and the link pass phrase.
-    /// </summary>
     /// <summary>The same kind of link, made again for the player as they are now (just logged in, say).</summary>
     public static string Renewed(string link)
     {
@@ -37,14 +33,10 @@ public static class ShareLinks
         return link ?? "";
     }
 
-    public static string Build(string fbAppUrl, string kindPath, string fbId, int? ingredientId, long unixSeconds, string linksPassPhrase)
-    {
-        fbId ??= "";
-        var ingredient = ingredientId?.ToString(CultureInfo.InvariantCulture) ?? "";
-        var ts = unixSeconds.ToString(CultureInfo.InvariantCulture);
-        var vh = AppTools.Md5(fbId + ingredient + ts + linksPassPhrase);
-        return fbAppUrl + kindPath + Uri.EscapeDataString(fbId)
-               + (ingredientId.HasValue ? "&ingredient=" + ingredient : "")
-               + "&ts=" + ts + "&vh=" + vh;
-    }
+    /// <summary>
+    /// The link: address, path, player id, the help request's ingredient, the time and the
+    /// signature over the id, the ingredient, the time and the link pass phrase.
+    /// </summary>
+    public static string Build(string fbAppUrl, string kindPath, string fbId, int? ingredientId, long unixSeconds, string linksPassPhrase) =>
+        ShareLink.Build(fbAppUrl, kindPath, fbId, ingredientId, unixSeconds, linksPassPhrase);
 }
