@@ -121,6 +121,24 @@ sealed class LiveGame : IAsyncDisposable
 
     public bool Shows(string path) => Host.IsVisible(path);
 
+    /// <summary>The server's ledger of coins: what was minted and what was spent, by reason.</summary>
+    public async Task<(List<(string reason, long total)> minted, List<(string reason, long total)> spent)> CoinTotals()
+    {
+        var minted = new List<(string, long)>();
+        var spent = new List<(string, long)>();
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "server.db") + ";Mode=ReadOnly");
+        await db.OpenAsync();
+        var read = db.CreateCommand();
+        read.CommandText = "SELECT reason, SUM(CASE WHEN delta > 0 THEN delta ELSE 0 END), SUM(CASE WHEN delta < 0 THEN delta ELSE 0 END) FROM ledger WHERE currency = 'coins' GROUP BY reason ORDER BY reason";
+        await using var rows = await read.ExecuteReaderAsync();
+        while (await rows.ReadAsync())
+        {
+            if (rows.GetInt64(1) != 0) minted.Add((rows.GetString(0), rows.GetInt64(1)));
+            if (rows.GetInt64(2) != 0) spent.Add((rows.GetString(0), rows.GetInt64(2)));
+        }
+        return (minted, spent);
+    }
+
     /// <summary>Drags the scrolling list that holds <paramref name="view"/> until the view is in sight, as a player would.</summary>
     public void ScrollIntoSight(View view)
     {

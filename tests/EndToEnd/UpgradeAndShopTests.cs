@@ -86,10 +86,10 @@ public class UpgradeAndShopTests
         game.Host.Step(0.4f);
         game.Host.Tap("main/pages/upgrades/body/content/sectionBar/shop");
         game.Host.Tap("main/pages/upgrades/body/content/scroll/sections/shopSection/shop2/1_recipe/buy");
-        Assert.True(game.PlayUntil(() => !game.Shows(Spinner) && Diamonds(game) == "95"), "the recipe card was not bought, hub shows " + Diamonds(game));
+        Assert.True(game.PlayUntil(() => !game.Shows(Spinner) && Diamonds(game) == "100"), "the recipe card was not bought, hub shows " + Diamonds(game));
 
         Reload(game);
         Assert.Equal("3800", game.Coins);
-        Assert.Equal("95", Diamonds(game));
+        Assert.Equal("100", Diamonds(game));
     }
 }

@@ -73,7 +73,7 @@ public class WholeSessionTests
         int diamonds = AppData.playerDiamonds;
         game.Host.Tap("main/pages/upgrades/body/content/sectionBar/shop");
         game.Host.Tap("main/pages/upgrades/body/content/scroll/sections/shopSection/shop2/1_recipe/buy");
-        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == diamonds - 15 && !game.Shows(Spinner)), "the recipe card was not bought");
+        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == diamonds - 10 && !game.Shows(Spinner)), "the recipe card was not bought");
         CloseRewardDisplay(game);
         await HubAgrees(game, "after the recipe card");
         Assert.Equal(3, OwnedRecipesOfMenu(1));

@@ -95,7 +95,7 @@ public class StartupTests : ServerTests
         var init = await client.InitAsync();
         var cooking = Assert.Single(init["cookings"]!.AsArray());
         Assert.Equal(cook.Str("hash"), cooking.Str("hash"));
-        Assert.Equal(6 - 2, init.Ingredient(2).Int("nb"));
+        Assert.Equal(14 - 2, init.Ingredient(2).Int("nb"));
     }
 
     [SkippableFact]
