@@ -18,7 +18,7 @@ public static class LinkSharing
         if (!Online)
         {
             DebugLog.Log("no link on the built-in server");
-            ShareDialogTemplate.Notice("share_title", "offline_heading", "offline_text");
+            ShareDialogTemplate.Notice("sheet_title", "offline_heading", "offline_text");
             return;
         }
         if (!needsAccount || AppData.playerFbId != "")
