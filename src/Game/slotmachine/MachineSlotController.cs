@@ -121,20 +121,23 @@ public partial class MachineSlotController : Behaviour
 
     /// <summary>
     /// The countdown texts of a whole energy period in the player's language, made once per language:
-    /// a running countdown then allocates nothing.
+    /// a running countdown then allocates nothing. One table object, swapped whole, so games running
+    /// side by side in other languages never read one language's texts under another's format.
     /// </summary>
     static string[] CountdownTexts
     {
         get
         {
             var format = CountdownFormat;
-            if (format != countdownFormat) (countdownFormat, countdownTexts) = (format, MakeCountdownTexts(600, format));
-            return countdownTexts;
+            var table = countdownTable;
+            if (table == null || table.Format != format) countdownTable = table = new CountdownTable(format, MakeCountdownTexts(600, format));
+            return table.Texts;
         }
     }
 
-    static string countdownFormat;
-    static string[] countdownTexts;
+    sealed record CountdownTable(string Format, string[] Texts);
+
+    static volatile CountdownTable countdownTable;
 
     static string CountdownFormat => GameText.Get("machine", "energy_next", "+1 dans {0}");
 
