@@ -197,6 +197,25 @@ public class ReflectedImageTests
     }
 
     [Fact]
+    public void A_picture_on_a_rounded_tile_has_its_square_corners_covered_in_the_tiles_colour()
+    {
+        var p = new Pictures();
+        ReflectedImage onTile = null, bare = null;
+        p.Game.Run(() =>
+        {
+            onTile = ServerPicture.Build(p.Holder, "onTile", 200, tile: Theme.Paper);
+            bare = ServerPicture.Build(p.Holder, "bare", 200);
+        });
+        p.Game.Host.FlushLayout();
+        var corners = onTile.ImageGo.Find("corners");
+        Assert.Equal(onTile.ImageGo.WorldRect(), corners.WorldRect());
+        var mask = corners.Get<Image>();
+        Assert.Equal(("corners", Theme.Paper, false), (mask.Sprite.Name, mask.Color, mask.RaycastTarget));
+        Assert.Equal(200 * ServerPicture.CornerRadius, mask.BorderScale * 36f, 2);   // the picture's radius of 36 px, drawn at a tenth of the tile
+        Assert.Null(bare.ImageGo.Find("corners"));
+    }
+
+    [Fact]
     public void Asking_again_for_the_picture_on_display_still_outranks_a_download_asked_for_before()
     {
         // A page flip back and forth: the card showed the croissant, was asked for the omelette, then

@@ -28,7 +28,7 @@ public static class RecipeCardTemplate
         var frame = Ui.Box(root, "frame", 34, -34, Picture, Picture, 0f, 1f);
         frame.Pivot = new Vector2(0f, 1f);
         Ui.Panel(frame, Theme.Paper, shadow: true, borderScale: 0.5f);
-        card.recipeImage = ServerPicture.Build(frame, "image", Picture - 28, 0, 0, 0.5f, 0.5f, 72);
+        card.recipeImage = ServerPicture.Build(frame, "image", Picture - 28, 0, 0, 0.5f, 0.5f, 72, tile: Theme.Paper);
 
         var name = Ui.Box(root, "name", 370, -40, 400, 90, 0f, 1f);
         name.Pivot = new Vector2(0f, 1f);

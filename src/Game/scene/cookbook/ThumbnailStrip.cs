@@ -54,7 +54,7 @@ public static class ThumbnailStrip
         {
             var spot = Ui.Box(root, "thumbnail" + i, -width / 2 + Thumb / 2 + i * (Thumb + Gap), 0, Thumb, Thumb);
             spot.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Paper, RaycastTarget = true, BorderScale = 0.4f });
-            var thumbnail = new ThumbnailImage { rImage = ServerPicture.Build(spot, "image", Thumb - 20, 0, 0, 0.5f, 0.5f, 44) };
+            var thumbnail = new ThumbnailImage { rImage = ServerPicture.Build(spot, "image", Thumb - 20, 0, 0, 0.5f, 0.5f, 44, tile: Theme.Paper) };
             // A recipe not owned yet has no card to show: its thumbnail says how to win it.
             spot.Add(new Button()).Click += () =>
             {
