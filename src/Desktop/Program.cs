@@ -59,6 +59,8 @@ try
     config["DevServerUrl"] = serverUrl;
     // The settings page tells the player too (a game started from the menu has no console).
     if (lastCrash != null) config[AboutSection.LastCrashKey] = lastCrash;
+    // Only this computer reaches the built-in server: the game offers no links to it.
+    config["BuiltInServer"] = starting != null ? "true" : "false";
 
     // The player's settings are read before the window opens: they say where it was left.
     var settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
