@@ -30,7 +30,8 @@ public class KeyboardTests
         ["login dialog"] = new((f, said) => LoginDialogTemplate.Create((_, _) => said.Add("log in"), () => said.Add("cancel")),
             f => f.Host.Exists("main/" + LoginDialogTemplate.Name)),
         ["share sheet"] = new((f, said) => Share(said), f => f.Host.Exists(ShareDialog)),
-        ["logout question"] = new((f, _) => SettingsController.current.ConfirmLogout(), f => f.Host.Exists("main/confirmDialog")),
+        ["logout question"] = new((f, said) => ConfirmDialogTemplate.Create("logout_title", "logout_text", "logout_confirm", () => said.Add("log out")),
+            f => f.Host.Exists("main/" + ConfirmDialogTemplate.Name)),
         ["account page"] = new((f, _) => SettingsController.current.GoToFacebookScene(), f => f.Host.Exists("main/accountPage")),
         ["connection lost"] = new((f, _) => AppController.current.ConnectionLost(), f => f.Host.IsVisible("main/connectionLost")),
     };
@@ -56,8 +57,8 @@ public class KeyboardTests
         { "login dialog", Key.Enter, "open log in" },
         { "share sheet", Key.Escape, "closed cancel" },
         { "share sheet", Key.Enter, "closed copy" },
-        { "logout question", Key.Escape, "closed" },
-        { "logout question", Key.Enter, "closed" },
+        { "logout question", Key.Escape, "closed" },                // Cancel: still signed in
+        { "logout question", Key.Enter, "closed log out" },
         { "account page", Key.Escape, "closed" },
         { "account page", Key.Enter, "closed" },
         { "connection lost", Key.Escape, "open" },

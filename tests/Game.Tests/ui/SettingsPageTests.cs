@@ -34,6 +34,7 @@ public class SettingsPageTests
         var f = OnSettings();
         var column = f.Page(PageTable.Settings).FindDeep("sections");
         Assert.Equal(["display", "language", "notifications", "account", "about"], column.Children.Select(c => c.Name));
+        Assert.False(f.Host.IsVisible("main/pages/settings/body/watermark"));   // it would smudge the gaps between the cards
         Assert.Equal("Yumlira Cooking, version " + AppVersion.Text, f.Host.TextOf(f.Host.PathOf("version")));
         Assert.NotEqual("unknown", AppVersion.Text);
         foreach (var credit in AboutSection.Credits) Assert.False(string.IsNullOrWhiteSpace(f.Host.TextOf(f.Host.PathOf(credit))), credit);

@@ -8,6 +8,8 @@ public static class SettingsPage
     public static void Build(PageViews page)
     {
         var content = page.Content;
+        // The cards cover the page: its faded picture would only peep, as smudges, between them.
+        page.Body.Find("watermark")?.SetActive(false);
         content.Add(new AppFacebook());
         var column = ScrollColumn.Build(content, "sections", 10, 36).View;
         foreach (var section in SettingsSections.All) section(column);

@@ -3,7 +3,7 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The two languages; the one in force carries a tick and a gold outline.</summary>
+/// <summary>The two languages; the one in force carries a tick and a green outline (gold is the focus ring's).</summary>
 public static class LanguageSection
 {
     public static void Build(View column)
@@ -17,8 +17,9 @@ public static class LanguageSection
     static View Choice(View card, string name, string caption, Rgba color, string code, float x)
     {
         var b = Ui.Button(card, name, caption, color, () => AppController.current?.ChangeLanguage(code), 460, 140, x, 110, 0.5f, 0f);
-        var mark = Ui.Fill(b.View, "chosen", -10, -10, -10, -10);
-        mark.Add(new Image { Sprite = Ui.Pic("ring"), Color = Theme.Gold, RaycastTarget = false, BorderScale = 80 / 31f });
+        // Tight round the button, inside where the focus ring goes: both can show at once.
+        var mark = Ui.Fill(b.View, "chosen", -6, -6, -6, -6);
+        mark.Add(new Image { Sprite = Ui.Pic("ring"), Color = Theme.Green, RaycastTarget = false, BorderScale = 76 / 31f });
         var tick = Ui.Icon(mark, "tick", "check", 84, 14, 14, 1f, 1f);
         tick.View.Pivot = new Vector2(1f, 1f);
         mark.SetActive(false);
