@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 /// <summary>Support can answer "where did my coins go": every change of a player's holdings has its ledger row.</summary>
 public class LedgerTests : ServerTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task Each_change_of_holdings_is_written_to_the_ledger_with_the_request()
     {
         await using var server = await StartAsync();

@@ -11,7 +11,7 @@ public class OrderTests : ServerTests
         s.Recipes[3] = dishesHeld + 1;
     };
 
-    [SkippableFact]
+    [Fact]
     public async Task Serving_an_order_takes_the_dishes_pays_coins_and_counts_the_sale_once()
     {
         await using var server = await StartAsync();
@@ -28,7 +28,7 @@ public class OrderTests : ServerTests
         Assert.Equal(("error", 566), (again.Str("result"), again.Player().Int("coins")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_order_needs_as_many_dishes_as_it_asks_for_beyond_the_recipe_itself()
     {
         await using var server = await StartAsync();
@@ -39,7 +39,7 @@ public class OrderTests : ServerTests
         Assert.Single(refused["commands"]!.AsArray());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Orders_arrive_every_two_minutes_while_there_is_room()
     {
         await using var server = await StartAsync();
@@ -67,7 +67,7 @@ public class OrderTests : ServerTests
         Assert.All(state.Orders, o => Assert.InRange(o.Nb, 1, 3));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_finished_challenge_pays_once_even_when_claimed_many_times_at_once()
     {
         await using var server = await StartAsync();
@@ -83,7 +83,7 @@ public class OrderTests : ServerTests
         Assert.Equal(4, state.Challenges.Count); // topped up again from the pool
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Challenges_progress_from_what_the_server_sees_and_refuse_early_claims()
     {
         await using var server = await StartAsync();

@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 public class UpgradeShopTests : ServerTests
 {
     // Upgrade 1 (knife) has base price 80 and opens at menu 1; upgrade 4 (pastry) opens at menu 5.
-    [SkippableFact]
+    [Fact]
     public async Task One_level_costs_the_price_of_the_next_level_and_answers_plain_ok()
     {
         await using var server = await StartAsync();
@@ -22,7 +22,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal(2, (await client.PostAsync("/upgrades"))["upgrades"]!["1"]!.Int("level"));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(1, 3, "ok", 500 - 130 - 230)]
     [InlineData(1, 1, "error", 500)]
     [InlineData(1, 11, "error", 500)]
@@ -36,7 +36,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal((result, coinsAfter), (reply.Str("result"), reply.Player().Int("coins")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Fifty_identical_purchases_at_once_with_funds_for_one_spend_once()
     {
         await using var server = await StartAsync();
@@ -50,7 +50,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Recipe_cards_from_the_shop_are_recipes_the_player_lacked()
     {
         await using var server = await StartAsync();
@@ -65,7 +65,7 @@ public class UpgradeShopTests : ServerTests
         Assert.All(recipes, r => Assert.Contains(r!.Int("id"), new[] { 2, 4, 5, 6 }));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_purchase_without_funds_or_of_an_unknown_item_changes_nothing()
     {
         await using var server = await StartAsync();

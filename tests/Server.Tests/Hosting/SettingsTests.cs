@@ -37,7 +37,7 @@ public class SettingsTests
             TrustedProxies = "not-an-address",
             NewPlayerBurst = 0,
         };
-        var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));
+        var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options, TestContext.Current.CancellationToken));
         Assert.Equal(4, error.Failures.Count());
         foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst" })
             Assert.Contains(error.Failures, f => f.Contains(name));

@@ -44,7 +44,7 @@ public class CreationLimitTests
         server.Clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(HttpStatusCode.OK, await InitAsync(server.Http, refused));
         Assert.Equal(HttpStatusCode.TooManyRequests, await InitAsync(server.Http, SignedClient.NewDeviceId()));
-        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
         Assert.Equal(2, health["refused"]!["creationLimited"]!.GetValue<long>());
     }
 

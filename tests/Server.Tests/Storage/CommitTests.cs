@@ -11,7 +11,7 @@ public class CommitTests
 {
     protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
 
-    [SkippableFact]
+    [Fact]
     public async Task A_refused_change_set_among_many_leaves_the_others_written_and_writes_nothing_itself()
     {
         await using var opened = await OpenAsync();
@@ -49,7 +49,7 @@ public class CommitTests
         Task<CommitOutcome> Commit(ChangeSet changes) => store.CommitAsync(changes, CancellationToken.None);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Two_writes_of_one_player_read_at_the_same_version_commit_once()
     {
         await using var opened = await OpenAsync();
@@ -65,7 +65,7 @@ public class CommitTests
         Assert.Equal((2L, $"{{\"coins\":{winner}}}"), (row.Version, row.State));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_change_set_whose_update_is_stale_writes_none_of_the_rows_beside_it()
     {
         await using var opened = await OpenAsync();

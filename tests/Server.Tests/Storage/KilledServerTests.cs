@@ -44,7 +44,7 @@ public class KilledServerTests
         })).ToList();
         await Task.WhenAll(loops);
         stop.Cancel();
-        await server.WaitForExitAsync();
+        await server.WaitForExitAsync(TestContext.Current.CancellationToken);
         Assert.True(total >= 150, $"only {total} purchases went through before the server stopped");
 
         await using var reopened = await TestServer.StartAsync(storage);

@@ -24,7 +24,7 @@ public sealed class PostgresCluster : IAsyncLifetime
     public string SkipReason { get; private set; } = "";
     public string AdminConnectionString { get; private set; }
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_POSTGRES") == "off")
         {
@@ -74,7 +74,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         return $"Host={_folder};Port={_port};Username=postgres;Database={name};Maximum Pool Size=40";
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (_folder is null) return;
         NpgsqlConnection.ClearAllPools();
