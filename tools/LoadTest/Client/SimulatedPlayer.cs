@@ -48,7 +48,7 @@ public sealed class SimulatedPlayer
     private async Task<bool> ActAsync(string action)
     {
         var recipe = _random.Next(2) == 0 ? "1" : "3";
-        JsonObject reply = action switch
+        JsonObject? reply = action switch
         {
             "/cook" => await SendAsync(action, ("recipeId", recipe)),
             "/completedcook" => await SendAsync(action, ("recipeId", recipe), ("hash", "")),
@@ -73,7 +73,7 @@ public sealed class SimulatedPlayer
 
     public static volatile bool Recording;
 
-    private async Task<JsonObject> SendAsync(string path, params (string Name, string Value)[] fields)
+    private async Task<JsonObject?> SendAsync(string path, params (string Name, string Value)[] fields)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
@@ -86,7 +86,7 @@ public sealed class SimulatedPlayer
         }
     }
 
-    private async Task<JsonObject> ExchangeAsync(string path, (string Name, string Value)[] fields)
+    private async Task<JsonObject?> ExchangeAsync(string path, (string Name, string Value)[] fields)
     {
         using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, fields), Encoding.UTF8, "application/x-www-form-urlencoded");
         using var response = await _http.PostAsync("/api" + path, body);
