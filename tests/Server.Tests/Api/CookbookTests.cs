@@ -37,7 +37,7 @@ public class CookbookTests : ServerTests
         await client.PostAsync("/cook", ("recipeId", "1"));
         server.Clock.AdvanceSeconds(20);
         Assert.Equal("ok", (await client.PostAsync("/completedcook", ("recipeId", "1"), ("hash", ""))).Str("result"));
-        Assert.Equal(2, (await server.ReadAsync(client.DeviceId)).Recipes[1]);
+        Assert.Equal(2, (await server.ReadAsync(client.DeviceId))!.Recipes[1]);
     }
 
     public static TheoryData<string, int, Action<PlayerState>> RefusedCookings => new()
@@ -57,11 +57,11 @@ public class CookbookTests : ServerTests
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, setup);
-        var before = PlayerJson.Write(await server.ReadAsync(client.DeviceId));
+        var before = PlayerJson.Write((await server.ReadAsync(client.DeviceId))!);
 
         var reply = await client.PostAsync("/cook", ("recipeId", recipeId.ToString()));
         Assert.Equal(("error", error), (reply.Str("result"), reply.Str("error")));
-        Assert.Equal(before, PlayerJson.Write(await server.ReadAsync(client.DeviceId)));
+        Assert.Equal(before, PlayerJson.Write((await server.ReadAsync(client.DeviceId))!));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class CookbookTests : ServerTests
         Assert.Equal(491, bought.Player().Int("coins"));
         var gain = Assert.Single(bought["ingredients"]!.AsArray());
         Assert.Equal((2, 3), (gain.Int("id"), gain.Int("nb")));
-        Assert.Equal(9, (await server.ReadAsync(client.DeviceId)).Ingredients[2]);
+        Assert.Equal(9, (await server.ReadAsync(client.DeviceId))!.Ingredients[2]);
 
         await server.EditAsync(client.DeviceId, s => s.Coins = 8);
         var poor = await client.PostAsync("/buyIngredient", ("ingredient", "2"));

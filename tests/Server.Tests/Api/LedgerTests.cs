@@ -20,7 +20,7 @@ public class LedgerTests : ServerTests
         Assert.All(rows, r => Assert.Equal(server.Clock.GetUtcNow().ToUnixTimeSeconds(), Convert.ToInt64(r[3])));
         Assert.Equal([("coins", -9L, "market"), ("ingredient:2", 3L, "market"), ("energy", -1L, "spin")], ledger.Take(3));
         Assert.All(ledger.Skip(3), row => Assert.Equal("spin", row.Item3));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(state.Coins, 500 + ledger.Where(r => r.Item1 == "coins").Sum(r => r.Item2));
     }
 }

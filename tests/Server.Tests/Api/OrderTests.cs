@@ -22,7 +22,7 @@ public class OrderTests : ServerTests
         Assert.Equal(("ok", 566, 2), (sold.Str("result"), sold.Player().Int("coins"), sold.Player().Int("sales")));
         Assert.DoesNotContain(sold["commands"]!.AsArray(), c => c!["id"]?.GetValue<int>() == 17);
         Assert.Equal(120, sold["commands"]![0]!.Int("active_in"));
-        Assert.Equal(1, (await server.ReadAsync(client.DeviceId)).Recipes[3]);
+        Assert.Equal(1, (await server.ReadAsync(client.DeviceId))!.Recipes[3]);
 
         var again = await client.PostAsync("/sellRecipe", ("commandId", "17"));
         Assert.Equal(("error", 566), (again.Str("result"), again.Player().Int("coins")));
@@ -62,7 +62,7 @@ public class OrderTests : ServerTests
         server.Clock.AdvanceSeconds(3600);
         Assert.Equal(((int?)null, 3), await Reload()); // min(last menu 3, 5): full, no countdown
 
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.All(state.Orders, o => Assert.True(state.Recipes.GetValueOrDefault(o.Recipe) >= 1));
         Assert.All(state.Orders, o => Assert.InRange(o.Nb, 1, 3));
     }
@@ -77,7 +77,7 @@ public class OrderTests : ServerTests
 
         var claims = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => client.PostAsync("/challengeReclaim", ("challengeId", "40"))));
         Assert.Single(claims, c => c.Str("result") == "ok");
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(570, state.Coins);
         Assert.DoesNotContain(state.Challenges, c => c.Id == 40);
         Assert.Equal(4, state.Challenges.Count); // topped up again from the pool

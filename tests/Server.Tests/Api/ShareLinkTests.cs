@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 
 public class ShareLinkTests : ServerTests
 {
-    private static string Link(string kind, string target, long ts, string ingredient = null, string signature = null)
+    private static string Link(string kind, string target, long ts, string? ingredient = null, string? signature = null)
     {
         var vh = signature ?? SignedClient.Md5(target + (ingredient ?? "") + ts + SignedClient.LinksPassPhrase);
         return "/canvas/qfz2/" + kind + "/?target=" + target + (ingredient is null ? "" : "&ingredient=" + ingredient) +
@@ -88,7 +88,7 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(("ok", "ingredients", ""), (gift.Str("result"), gift.Str("gift"), gift.Player().Str("topright")));
         var cheese = Assert.Single(gift["ingredients"]!.AsArray());
         Assert.Equal((4, 4), (cheese.Int("id"), cheese.Int("nb")));
-        Assert.Equal(4 + 4, (await server.ReadAsync(owner.DeviceId)).Ingredients[4]);
+        Assert.Equal(4 + 4, (await server.ReadAsync(owner.DeviceId))!.Ingredients[4]);
     }
 
     [Fact]

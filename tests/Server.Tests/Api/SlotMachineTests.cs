@@ -11,7 +11,7 @@ public class SlotMachineTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        var before = await server.ReadAsync(client.DeviceId);
+        var before = (await server.ReadAsync(client.DeviceId))!;
         int coinsWon = 0, diamondsWon = 0;
 
         for (var spin = 1; spin <= 20; spin++)
@@ -28,7 +28,7 @@ public class SlotMachineTests : ServerTests
         var empty = await client.PostAsync("/slotmachineplay");
         Assert.Equal(("error", "nothing", 0), (empty.Str("result"), empty.Str("reward"), empty.Player().Int("energy")));
 
-        var after = await server.ReadAsync(client.DeviceId);
+        var after = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(before.Coins + coinsWon, after.Coins);
         Assert.Equal(before.Diamonds + diamondsWon, after.Diamonds);
     }
@@ -116,7 +116,7 @@ public class SlotMachineTests : ServerTests
             server.Clock.Advance(TimeSpan.FromDays(1));
             if (gift.Str("reward") != "puzzle") continue;
             Assert.Equal(0, gift.Int("puzzle"));
-            var recipe = Assert.Single(gift["recipes"]!.AsArray());
+            var recipe = Assert.Single(gift["recipes"]!.AsArray())!;
             Assert.True(recipe["new"]!.GetValue<bool>());
             Assert.InRange(recipe.Int("id"), 1, 10); // one of the three menus reached
             return;

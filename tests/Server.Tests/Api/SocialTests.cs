@@ -61,13 +61,13 @@ public class SocialTests : ServerTests
                 Assert.Equal(("error", "notSignedIn", null), (refused.Str("result"), refused.Str("error"), refused["newId"]));
             }
         }
-        Assert.Equal("", (await server.ReadAsync(attacker.DeviceId)).FbId);
+        Assert.Equal("", (await server.ReadAsync(attacker.DeviceId))!.FbId);
 
         // The account the attacker tried to pre-link still lands on its owner's own player.
         var own = await newcomer.PostAsync("/fbConnected", ("fbId", newcomerId));
         Assert.Equal(("", newcomerId), (own.Str("newId"), own.Player().Str("fbid")));
         Assert.Equal((await newcomer.InitAsync()).Player().Int("id"), own.Player().Int("id"));
-        Assert.Equal(victimId, (await server.ReadAsync(victim.DeviceId)).FbId);
+        Assert.Equal(victimId, (await server.ReadAsync(victim.DeviceId))!.FbId);
     }
 
     [Theory]

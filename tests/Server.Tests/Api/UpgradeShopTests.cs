@@ -13,7 +13,7 @@ public class UpgradeShopTests : ServerTests
 
         var (_, body) = await client.PostRawAsync("/upgrade", ("key", "1"));
         Assert.Equal("ok", body);
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((2, 500 - (80 + 25 * 2 * 1)), (state.Upgrades[1], state.Coins));
 
         Assert.Equal("refused", (await client.PostRawAsync("/upgrade", ("key", "4"))).Body);
@@ -46,7 +46,7 @@ public class UpgradeShopTests : ServerTests
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => client.PostAsync("/buyItem", ("key", "10_diamonds"))));
         Assert.Single(replies, r => r.Str("result") == "ok");
         Assert.Equal(49, replies.Count(r => r["error"]?.GetValue<string>() == "notEnough"));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
     }
 
@@ -72,7 +72,7 @@ public class UpgradeShopTests : ServerTests
         var client = await server.NewPlayerAsync();
         Assert.Equal("notEnough", (await client.PostAsync("/buyItem", ("key", "1_recipe"))).Str("error"));
         Assert.Equal("unknown", (await client.PostAsync("/buyItem", ("key", "../../etc"))).Str("error"));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((500, 10), (state.Coins, state.Diamonds));
     }
 }

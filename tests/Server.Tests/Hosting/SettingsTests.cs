@@ -9,7 +9,7 @@ public class SettingsTests
     [Fact]
     public void Settings_are_bound_by_name_from_configuration()
     {
-        var options = GameServerOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string>
+        var options = GameServerOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["PassPhrase"] = "Yk7#pL2q!Zr9@Mw4",
             ["NewPlayerBurst"] = "7",

@@ -14,7 +14,7 @@ public class CreationLimitTests
         o.TrustedProxies = trustedProxies;
     });
 
-    private static async Task<HttpStatusCode> InitAsync(HttpClient http, string deviceId, string forwardedFor = null)
+    private static async Task<HttpStatusCode> InitAsync(HttpClient http, string deviceId, string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api/init")
         {

@@ -35,7 +35,7 @@ public class RequestCheckTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        var before = await server.ReadAsync(client.DeviceId);
+        var before = (await server.ReadAsync(client.DeviceId))!;
 
         foreach (var row in BrokenForms(client.DeviceId))
         {
@@ -43,7 +43,7 @@ public class RequestCheckTests : ServerTests
             using var response = await server.Http.PostAsync("/api/cook", Form(body), TestContext.Current.CancellationToken);
             Assert.Equal(expected, response.StatusCode);
         }
-        var after = await server.ReadAsync(client.DeviceId);
+        var after = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(Yumlira.Server.Players.PlayerJson.Write(before), Yumlira.Server.Players.PlayerJson.Write(after));
         Assert.Empty(after.Cookings);
     }

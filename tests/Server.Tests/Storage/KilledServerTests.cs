@@ -50,7 +50,7 @@ public class KilledServerTests
         await using var reopened = await TestServer.StartAsync(storage);
         for (var i = 0; i < players.Count; i++)
         {
-            var state = await reopened.ReadAsync(players[i].DeviceId);
+            var state = (await reopened.ReadAsync(players[i].DeviceId))!;
             var bought = (state.Ingredients[2] - 6) / 3;
             // A purchase in flight at the kill may have been written without its answer arriving: at most one per player.
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);

@@ -11,6 +11,6 @@ public abstract class ServerTests
     protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
 
     /// <summary>A server on fresh storage; the test reports as skipped, never as passed, where that storage cannot run.</summary>
-    protected async Task<TestServer> StartAsync(Action<GameServerOptions> configure = null) =>
+    protected async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null) =>
         await TestServer.StartAsync(CreateStorage(), configure);
 }
