@@ -21,8 +21,8 @@ public interface ISocialNetwork
     /// <summary>A Graph-style GET; answers with the JSON result text, or an error text.</summary>
     void Api(string query, Action<SocialApiResult> onResult);
     void LogOut();
-    void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult);
-    void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult);
+    void ShareLink(string url, string title, string description, string? picture, Action<SocialShareResult> onResult);
+    void AppRequest(string message, string? title, string? data, Action<SocialAppRequestResult> onResult);
 }
 
 public sealed record SocialLoginResult(bool Cancelled, string Error, string UserId);

@@ -15,22 +15,22 @@ public static class Collection
     public static string Key(int id) => id >= 0 && id < Texts.Length ? Texts[id] : id.ToString(CultureInfo.InvariantCulture);
 
     // The three "objects" members of the collection on hand; a new collection finds them again.
-    static JsonNode book, menus, recipes, ingredients;
+    static JsonNode? book, menus, recipes, ingredients;
 
     static void Find()
     {
         if (ReferenceEquals(book, AppData.cookbook)) return;
         book = AppData.cookbook;
-        JsonNode Objects(string catalogue) => Reply.Get(Reply.Get(book, catalogue), "objects");
+        JsonNode? Objects(string catalogue) => Reply.Get(Reply.Get(book, catalogue), "objects");
         menus = Objects("menus");
         recipes = Objects("recipes");
         ingredients = Objects("ingredients");
     }
 
-    public static JsonNode Menu(int number) { Find(); return Reply.Get(menus, Key(number)); }
-    public static JsonNode Recipe(int id) { Find(); return Reply.Get(recipes, Key(id)); }
-    public static JsonNode Recipe(string key) { Find(); return Reply.Get(recipes, key); }
-    public static JsonNode Ingredient(int id) { Find(); return Reply.Get(ingredients, Key(id)); }
+    public static JsonNode? Menu(int number) { Find(); return Reply.Get(menus, Key(number)); }
+    public static JsonNode? Recipe(int id) { Find(); return Reply.Get(recipes, Key(id)); }
+    public static JsonNode? Recipe(string key) { Find(); return Reply.Get(recipes, key); }
+    public static JsonNode? Ingredient(int id) { Find(); return Reply.Get(ingredients, Key(id)); }
 
     /// <summary>One ingredient a cooking needs.</summary>
     public readonly record struct Need(int Id, int Nb);
@@ -43,11 +43,11 @@ public static class Collection
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, string> PictureByRecord = new();
 
     /// <summary>The picture name ("img") of a catalogue record.</summary>
-    public static string Picture(JsonNode record) =>
+    public static string Picture(JsonNode? record) =>
         record == null ? "" : PictureByRecord.GetValue(record, r => Reply.Text(Reply.Get(r, "img")));
 
     /// <summary>The ingredients one cooking of the recipe needs, in the recipe's order.</summary>
-    public static Need[] Needs(JsonNode recipe)
+    public static Need[] Needs(JsonNode? recipe)
     {
         if (Reply.Get(recipe, "ingredients") is not JsonArray list) return NoNeeds;
         return NeedsByList.GetValue(list, l => ((JsonArray)l).Select(e => new Need(Reply.Int(Reply.Get(e, "id")), Reply.Int(Reply.Get(e, "nb")))).ToArray());
@@ -57,7 +57,7 @@ public static class Collection
     public static int Held(int ingredientId) => Reply.Int(Reply.Get(Ingredient(ingredientId), "nb"));
 
     /// <summary>The elements of a list member ("recipes" of a menu, "ingredients" of a recipe); none when it is no list.</summary>
-    public static JsonArray List(JsonNode owner, string member) => Reply.Get(owner, member) as JsonArray ?? Empty;
+    public static JsonArray List(JsonNode? owner, string member) => Reply.Get(owner, member) as JsonArray ?? Empty;
 
     static readonly JsonArray Empty = new();
 

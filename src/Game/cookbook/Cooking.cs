@@ -16,7 +16,7 @@ public class Cooking : Behaviour
     public int id;
     public int recipeId;
     public float duration;
-    public CookingProgressBar progressBar;
+    public CookingProgressBar? progressBar;
     /// <summary>Game-clock time at which the cooking started (for a resumed one, back-dated by its elapsed time).</summary>
     public float startTime;
     public string hash = "";

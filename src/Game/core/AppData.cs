@@ -16,13 +16,13 @@ public static class AppData
     public const int CHALLENGES = 4;
 
     // Catalogues, stored whole as the server sent them (absent until the first start-up reply).
-    public static JsonNode cookbook;
-    public static JsonNode texts;
-    public static JsonNode upgrades;
-    public static JsonNode cookings;
-    public static JsonNode commands;
-    public static JsonNode challenges;
-    public static JsonNode utensils;
+    public static JsonNode? cookbook;
+    public static JsonNode? texts;
+    public static JsonNode? upgrades;
+    public static JsonNode? cookings;
+    public static JsonNode? commands;
+    public static JsonNode? challenges;
+    public static JsonNode? utensils;
 
     // The first values of the fields below are set in one place, Reset().
     public static string localeText, selectedLocale;
@@ -39,6 +39,7 @@ public static class AppData
     static AppData() => Reset();
 
     /// <summary>Puts every field to its first value (at start, and for a fresh process in tests).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(localeText), nameof(selectedLocale), nameof(playerFbId), nameof(playerFbName), nameof(playerUpgrades), nameof(cookingObjects))]
     public static void Reset()
     {
         cookbook = texts = upgrades = cookings = commands = challenges = utensils = null;
@@ -51,6 +52,6 @@ public static class AppData
         callingServer = false; fbFocus = false;
         playerUpgrades = new(); cookingObjects = new(); LastCookingId = 1;
         // The cookings' timers and the page belong to the process that made them.
-        CookbookController.current = null;
+        CookbookController.current = null!;
     }
 }

@@ -6,10 +6,10 @@ namespace Yumlira.Game;
 /// <summary>The second shop, in the shop section of the upgrades page.</summary>
 public class Shop2Controller : Behaviour
 {
-    public static Shop2Controller current;
+    public static Shop2Controller current = null!;
 
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
+    public View shopContainer = null!;
+    public Template<ShopItem> shopItemPrefab = null!;
     public List<ShopItem> shopItems = new();
 
     public override void Awake()
@@ -19,5 +19,5 @@ public class Shop2Controller : Behaviour
     }
 
     /// <summary>Replaces every line with the items of the array, in order.</summary>
-    public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
+    public void DisplayItems(JsonNode? shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
 }

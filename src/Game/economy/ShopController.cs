@@ -6,10 +6,10 @@ namespace Yumlira.Game;
 /// <summary>The first shop, on the shop page: items bought with coins or diamonds.</summary>
 public class ShopController : Behaviour
 {
-    public static ShopController current;
+    public static ShopController current = null!;
 
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
+    public View shopContainer = null!;
+    public Template<ShopItem> shopItemPrefab = null!;
     public List<ShopItem> shopItems = new();
 
     public override void Awake()
@@ -19,5 +19,5 @@ public class ShopController : Behaviour
     }
 
     /// <summary>Replaces every line with the items of the array, in order.</summary>
-    public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
+    public void DisplayItems(JsonNode? shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
 }

@@ -12,10 +12,10 @@ public class UpgradesController : Behaviour
     /// <summary>How far below the top of the page a section comes to rest (the height of the section bar).</summary>
     public const float SectionTop = 188;
 
-    public static UpgradesController current;
+    public static UpgradesController current = null!;
 
     /// <summary>The scrolling content; its children are the sections, the shop section last.</summary>
-    public View upgradesContainer;
+    public View upgradesContainer = null!;
     public List<UpgradeItem> ingredientsUpdates = new();
 
     public override void Awake()
@@ -27,7 +27,7 @@ public class UpgradesController : Behaviour
     public override void Start() => FitSections();
 
     /// <summary>Fills the upgrade lines and the player's upgrade levels.</summary>
-    public void DisplayUpgrades(JsonNode upgrades)
+    public void DisplayUpgrades(JsonNode? upgrades)
     {
         DebugLog.Log("Display Upgrades!!");
         int i = 0;

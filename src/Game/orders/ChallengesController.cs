@@ -9,14 +9,14 @@ namespace Yumlira.Game;
 /// </summary>
 public class ChallengesController : Behaviour
 {
-    public static ChallengesController current;
+    public static ChallengesController current = null!;
 
     public List<Challenge> currentChallenges = new();
-    public Template<Challenge> challengePrefab;
-    public View challengeContainer;
+    public Template<Challenge> challengePrefab = null!;
+    public View challengeContainer = null!;
 
     /// <summary>Shown while there is no challenge on the page.</summary>
-    public View emptyView;
+    public View emptyView = null!;
     /// <summary>Challenges that have raised the badge already: a finished challenge announces itself once.</summary>
     public HashSet<int> challengesDeja = new();
 

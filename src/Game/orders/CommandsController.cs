@@ -11,24 +11,24 @@ namespace Yumlira.Game;
 /// </summary>
 public class CommandsController : Behaviour
 {
-    public static CommandsController current;
+    public static CommandsController current = null!;
 
     public List<Command> currentCommands = new();
-    public Template<Command> commandPrefab;
-    public View commandContainer;
-    public Task nextCommand;
+    public Template<Command> commandPrefab = null!;
+    public View commandContainer = null!;
+    public Task? nextCommand;
     /// <summary>When the running countdown ends; default (empty) when the last redraw started none.</summary>
     public DateTime nextCommandDateTime;
     public List<int> commandsDeja = new();
     public bool listIsFull;
 
     /// <summary>Shown while there is no order on the page.</summary>
-    public View emptyView;
+    public View emptyView = null!;
 
     /// <summary>The "next customer" line under the orders, told whenever a countdown starts or is dropped.</summary>
-    public NextCommandCountdown nextCommandCountdown;
+    public NextCommandCountdown nextCommandCountdown = null!;
 
-    CancellationTokenSource countdown;
+    CancellationTokenSource? countdown;
 
     public override void Awake()
     {
@@ -76,7 +76,7 @@ public class CommandsController : Behaviour
         nextCommand = StartTask(_ => WaitForNextCommand(activeIn, mine.Token));
     }
 
-    void AddCard(JsonNode element)
+    void AddCard(JsonNode? element)
     {
         int id = Reply.Int(Reply.Get(element, "id"));
         int recipeId = Reply.Int(Reply.Get(element, "recipe"));
@@ -96,7 +96,7 @@ public class CommandsController : Behaviour
         if (AppData.currentTab != AppData.COMMANDS) Badge()?.Add(1);
     }
 
-    static Notification Badge()
+    static Notification? Badge()
     {
         var badges = AppController.current?.notifications;
         return badges != null && badges.Count > AppData.COMMANDS ? badges[AppData.COMMANDS] : null;

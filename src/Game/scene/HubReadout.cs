@@ -15,14 +15,14 @@ public sealed record HubReadout(string Coins, string Diamonds, string PuzzlePiec
     public bool Loaded => Problem == null;
 
     /// <summary>Why the game is not on the screen, or null when it is.</summary>
-    public string Problem =>
+    public string? Problem =>
         ConnectionLost ? "the connection-lost panel is showing"
         : BehindFade ? "the start-up fade is still up"
         : !long.TryParse(Coins, NumberStyles.None, CultureInfo.InvariantCulture, out _) ? "the hub's coins read \"" + Coins + "\""
         : null;
 
     /// <summary>Reads the main screen under this root (the host's root view).</summary>
-    public static HubReadout Read(View root)
+    public static HubReadout Read(View? root)
     {
         var main = root?.Find("main");
         return new HubReadout(
@@ -42,9 +42,9 @@ public sealed record HubReadout(string Coins, string Diamonds, string PuzzlePiec
         ["connectionLost"] = ConnectionLost,
     };
 
-    static bool Shows(View v) => v != null && v.ActiveInHierarchy;
+    static bool Shows(View? v) => v != null && v.ActiveInHierarchy;
 
-    static string TextOf(View main, string path)
+    static string TextOf(View? main, string path)
     {
         var v = main?.Find(path);
         return v == null ? "" : (v.Get<Text>() ?? v.GetInChildren<Text>())?.Content ?? "";

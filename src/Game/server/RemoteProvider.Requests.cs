@@ -27,11 +27,11 @@ public partial class RemoteProvider
     /// With <paramref name="checksTransport"/> a failed request goes to the connection-lost path and
     /// the reply is not read; without it the reply goes to <paramref name="onReply"/> as it is.
     /// </summary>
-    void Send(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+    void Send(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse>? onReply,
               params (string name, string value)[] fields) =>
         StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, fields, ct));
 
-    async Task Request(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+    async Task Request(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse>? onReply,
                        (string name, string value)[] fields, CancellationToken ct)
     {
         if (indicator == LoadingIndicator.Task) AppController.current.ShowLoading(true);
@@ -107,7 +107,7 @@ public partial class RemoteProvider
     /// of the game is an object, and an array or a bare value read as one would read as an empty
     /// reply and wipe what the player holds.
     /// </summary>
-    JsonNode Document(WebResponse www, bool log)
+    JsonNode? Document(WebResponse www, bool log)
     {
         var text = www.Text;
         var document = Reply.Parse(text);
@@ -122,7 +122,7 @@ public partial class RemoteProvider
     /// object, orders and challenges a list). A reply that lacks it, or brings something else,
     /// leaves the held catalogue (and the player's dishes or orders in it) as it is.
     /// </summary>
-    static JsonNode Catalogue<TKind>(JsonNode reply, string key, JsonNode held) where TKind : JsonNode
+    static JsonNode? Catalogue<TKind>(JsonNode? reply, string key, JsonNode? held) where TKind : JsonNode
     {
         var member = Reply.Get(reply, key);
         if (member is TKind) return member;
@@ -134,7 +134,7 @@ public partial class RemoteProvider
     /// Writes a reply to the debug log without the device identity, the key to the player's
     /// account: the current one and any new one the reply hands out appear shortened.
     /// </summary>
-    void LogReply(string text, JsonNode document)
+    void LogReply(string text, JsonNode? document)
     {
         if (!DebugLog.Enabled) return;
         foreach (var identity in new[] { uniqId, Reply.Text(Reply.Path(document, "player", "hash")), Reply.Text(Reply.Get(document, "newId")) })

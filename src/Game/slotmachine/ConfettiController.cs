@@ -12,10 +12,10 @@ public class ConfettiController : Behaviour
     /// <summary>Canvas units per unit of the bursts' world positions (the screen is about ten of them tall).</summary>
     public const float WorldUnit = 192;
 
-    public static ConfettiController current;
+    public static ConfettiController current = null!;
 
-    public Template<ConfettiBurst> confettisPrefab;
-    public View confettisContainer;
+    public Template<ConfettiBurst> confettisPrefab = null!;
+    public View confettisContainer = null!;
     public List<ConfettiBurst> objects = new();
     public bool executing;
 

@@ -14,31 +14,31 @@ public partial class MachineSlotController : Behaviour
 {
     public const int FullEnergy = 20;
 
-    public static MachineSlotController current;
+    public static MachineSlotController current = null!;
 
     public List<MachineSlotColumn> columns = new();
-    public View canvasRoot;
-    public Template<BasicPopup> basicPopupPrefab;
-    public Template<Coin> coinPrefab, diamondPrefab;
-    public Image progressBarFill;
+    public View canvasRoot = null!;
+    public Template<BasicPopup> basicPopupPrefab = null!;
+    public Template<Coin> coinPrefab = null!, diamondPrefab = null!;
+    public Image progressBarFill = null!;
     public int nbColumns = 3;
     public int availableItemsLength = 11;
     public List<int> availableItems = new();
     public bool isPlaying;
-    public JsonNode result;
+    public JsonNode? result;
     public bool autoPlay;
-    public Template<ReflectedImage> rImagePrefab;
-    public View playButton;
-    public View longPlayButton;
-    public SlotMachineEarning slotMachineEarning;
-    public Text nbEnergyTxt, nbEnergyTxtOutline;
-    public Text moreEnergyInTxt;
+    public Template<ReflectedImage> rImagePrefab = null!;
+    public View playButton = null!;
+    public View longPlayButton = null!;
+    public SlotMachineEarning slotMachineEarning = null!;
+    public Text nbEnergyTxt = null!, nbEnergyTxtOutline = null!;
+    public Text moreEnergyInTxt = null!;
     public float nextEnergyIn;
     public int firstSmPlays;
     /// <summary>The cabinet's bulbs, which chase while a spin is under way.</summary>
-    public MarqueeLights lights;
+    public MarqueeLights lights = null!;
     /// <summary>The line the winning row lands on; it blinks when the row wins.</summary>
-    public View payLine;
+    public View payLine = null!;
 
     // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
     int shownEnergy = int.MinValue, shownSeconds = int.MinValue;

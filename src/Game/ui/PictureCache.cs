@@ -16,8 +16,8 @@ public static class PictureCache
 
     static readonly Dictionary<string, Picture> Decoded = new();
     // Decoded pictures belong to one data folder and one renderer; a new one of either starts afresh.
-    static IFileStore decodedFiles;
-    static IPictureLibrary decodedBy;
+    static IFileStore? decodedFiles;
+    static IPictureLibrary? decodedBy;
 
     /// <summary>A name that is one plain file name: no separators, no "..", not rooted, nothing that could change an address.</summary>
     public static bool IsPlainName(string name)
@@ -37,7 +37,7 @@ public static class PictureCache
     public static string FilePath(string kind, string imageHash) =>
         Path.Combine("data", "images", kind + "s", imageHash + ".jpg");
 
-    public static bool TryGetDecoded(string path, out Picture picture)
+    public static bool TryGetDecoded(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Picture? picture)
     {
         CheckOwners();
         return Decoded.TryGetValue(path, out picture);
@@ -63,7 +63,7 @@ public static class PictureCache
     }
 
     /// <summary>The file's bytes, or null (with two warnings) when it cannot be read.</summary>
-    public static byte[] Load(string path)
+    public static byte[]? Load(string path)
     {
         try { return Services.Files.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -23,7 +23,7 @@ public static class ThumbnailStrip
         for (int count = 1; count <= CookbookController.CardCount; count++) c.pageLayouts.Add(Layout(strip, count));
         var fold = Ui.IconButton(strip, "reduce", "white", 64, c.ReduceThumbnails, -8, -8, 1f, 1f, Theme.WoodLight.WithAlpha(0.85f));
         fold.View.Pivot = new Vector2(1f, 1f);
-        fold.View.Find("icon").SetActive(false);
+        fold.View.Find("icon")!.SetActive(false);
         Chevron.Build(fold.View, "chevron", 40, 90, Rgba.White);
 
         c.thumbnailsSmall = Ui.Child(list, "thumbnailsSmall");

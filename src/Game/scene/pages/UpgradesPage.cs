@@ -66,7 +66,7 @@ public static class UpgradesPage
         Ui.SetLocalized(Ui.Caption(words, "", 50, TextAlign.Left), "ui", "more_in_shop");
         var open = Ui.Button(banner, "openShop", "", Theme.Green, TabGroup.GoToShopPage, 420, 110, -36, 28, 1f, 0f);
         open.View.Pivot = new Vector2(1, 0);
-        Ui.SetLocalized(open.View.Find("label").Get<Text>(), "ui", "open_shop");
+        Ui.SetLocalized(open.View.Find("label")!.Get<Text>()!, "ui", "open_shop");
     }
 
     /// <summary>The bar over the column: one button per section; "Skills" also brings fresh levels from the server.</summary>
@@ -80,8 +80,8 @@ public static class UpgradesPage
         bar.At(0, 0);
         Ui.Panel(bar, Theme.Paper, shadow: false);
         var toSkills = Ui.Button(bar, "skills", "", Theme.Blue, () => { controller.ScrollTo(skills); controller.RefreshFromServer(); }, 500, 130, -270, 0);
-        Ui.SetLocalized(toSkills.View.Find("label").Get<Text>(), "ui", "section_skills");
+        Ui.SetLocalized(toSkills.View.Find("label")!.Get<Text>()!, "ui", "section_skills");
         var toShop = Ui.Button(bar, "shop", "", Theme.Orange, controller.GoToShopSection, 500, 130, 270, 0);
-        Ui.SetLocalized(toShop.View.Find("label").Get<Text>(), "ui", "section_shop");
+        Ui.SetLocalized(toShop.View.Find("label")!.Get<Text>()!, "ui", "section_shop");
     }
 }

@@ -41,14 +41,14 @@ static class ShareDialogTemplate
 
 public sealed class ShareDialog : Behaviour
 {
-    public Text heading, content;
-    internal Action ok, cancel;
+    public Text heading = null!, content = null!;
+    internal Action? ok, cancel;
     bool answered;
 
     public void Ok() => Answer(ok);
     public void Cancel() => Answer(cancel);
 
-    void Answer(Action a)
+    void Answer(Action? a)
     {
         if (answered) return;
         answered = true;
