@@ -15,7 +15,7 @@ public interface ISocialNetwork
     bool IsLoggedIn { get; }
     /// <summary>The logged-in user's id, "" when nobody is logged in.</summary>
     string UserId { get; }
-    void Init(Action onInitialized, Action<bool> onHideUnity);
+    void Init(Action? onInitialized, Action<bool>? onHideUnity);
     void ActivateApp();
     void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> onResult);
     /// <summary>A Graph-style GET; answers with the JSON result text, or an error text.</summary>

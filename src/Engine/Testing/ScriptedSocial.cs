@@ -22,7 +22,7 @@ public sealed class ScriptedSocial : ISocialNetwork
     public List<string> SharedLinks { get; } = new();
     public List<string> RequestMessages { get; } = new();
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action? onInitialized, Action<bool>? onHideUnity)
     {
         HideCallback = onHideUnity;
         IsInitialized = true;

@@ -25,7 +25,7 @@ public partial class RemoteProvider
     }, Field("recipeId", recipeId));
 
     /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
-    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send("/completedcook", LoadingIndicator.None, true, www =>
+    public void CompletedCookAction(int cookingId, int recipeId, string? hash) => Send("/completedcook", LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("CompletedCookCororoutine Okay!");
         var reply = Document(www, log: true);

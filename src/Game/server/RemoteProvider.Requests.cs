@@ -19,7 +19,7 @@ public enum LoadingIndicator
 // The shape every request shares: signed form, post, wait, loading indicator, transport errors.
 public partial class RemoteProvider
 {
-    static (string, string) Field(string name, string value) => (name, value ?? "");
+    static (string, string) Field(string name, string? value) => (name, value ?? "");
     static (string, string) Field(string name, int value) => (name, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>

@@ -36,7 +36,7 @@ public sealed class SocialStandIn : ISocialNetwork
 
     public string UserId => IsLoggedIn ? session.UserId : "";
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action? onInitialized, Action<bool>? onHideUnity)
     {
         onHide = onHideUnity;
         session = store.Load();
