@@ -8,7 +8,7 @@ public class SlotMachineTests
 {
     static readonly string[] Kinds = { "nothing", "coins", "ingredients", "diamonds", "puzzle", "recipes" };
 
-    static async Task<LiveGame> Loaded(TimeProvider serverTime = null)
+    static async Task<LiveGame> Loaded(TimeProvider? serverTime = null)
     {
         var game = await LiveGame.StartAsync(serverTime: serverTime);
         game.Host.SetFocus(true);
@@ -32,7 +32,7 @@ public class SlotMachineTests
     /// <summary>The hub as it reads now is what the server's record says once the game reloads it.</summary>
     static void AssertHubMatchesTheServer(LiveGame game)
     {
-        var coins = game.Host.Find("main/hub/coins/value").Get<Yumlira.Engine.Text>();
+        var coins = game.Host.Find("main/hub/coins/value").Get<Yumlira.Engine.Text>()!;
         var hub = (game.Coins, game.Host.TextOf("main/hub/diamonds/value"), game.Host.TextOf("main/hub/puzzle/value"));
         coins.Content = "?";
         game.Host.RunOnGameThread(RemoteProvider.current.FirstCall);

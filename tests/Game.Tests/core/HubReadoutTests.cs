@@ -13,7 +13,7 @@ public class HubReadoutTests
     [InlineData(Start.NetworkDown, false, "the connection-lost panel is showing")]
     [InlineData(Start.NotJson, false, "the connection-lost panel is showing")]
     [InlineData(Start.NoReplyYet, false, "the start-up fade is still up")]
-    public void The_hub_reads_loaded_only_after_a_start_up_reply(Start start, bool loaded, string problem)
+    public void The_hub_reads_loaded_only_after_a_start_up_reply(Start start, bool loaded, string? problem)
     {
         var f = new SceneFixture(pastFade: false);
         switch (start)

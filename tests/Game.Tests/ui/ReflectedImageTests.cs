@@ -24,7 +24,7 @@ public class ReflectedImageTests : ResetsPlayerState
 
         public ReflectedImage Show(string kind, string name, bool caching = true)
         {
-            ReflectedImage image = null;
+            ReflectedImage image = null!;
             Game.Run(() =>
             {
                 image = ServerPicture.Build(Holder, "p", 100, countSize: 40);
@@ -111,13 +111,13 @@ public class ReflectedImageTests : ResetsPlayerState
         var p = new Pictures();
         var root = Path.Combine(Path.GetTempPath(), "yumlira-pictures-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(root, "data", "images", "recipes", "tart.jpg");
-        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         switch (damage)
         {
             case "a folder where the picture should be": Directory.CreateDirectory(file); break;
             case "a file where the kind's folder should be":
-                Directory.Delete(Path.GetDirectoryName(file));
-                File.WriteAllText(Path.GetDirectoryName(file), "x");
+                Directory.Delete(Path.GetDirectoryName(file)!);
+                File.WriteAllText(Path.GetDirectoryName(file)!, "x");
                 break;
             case "an empty picture": File.WriteAllBytes(file, Array.Empty<byte>()); break;
             default: File.WriteAllBytes(file, CookbookGame.Png[..20]); break;
@@ -181,7 +181,7 @@ public class ReflectedImageTests : ResetsPlayerState
         var p = new Pictures();
         p.Files.WriteAllBytes("data/images/recipes/fast.jpg", CookbookGame.Png);
         p.Game.Web.Hold = true;
-        ReflectedImage image = null;
+        ReflectedImage image = null!;
         p.Game.Run(() =>
         {
             image = ServerPicture.Build(p.Holder, "p", 100);
