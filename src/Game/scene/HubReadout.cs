@@ -14,6 +14,9 @@ public sealed record HubReadout(string Coins, string Diamonds, string PuzzlePiec
     /// <summary>The player's game is on the screen: the start-up reply was applied and nothing covers the hub.</summary>
     public bool Loaded => Problem == null;
 
+    /// <summary>Still waiting for the start-up reply: behind the fade, with no failure shown.</summary>
+    public bool StillLoading => BehindFade && !ConnectionLost;
+
     /// <summary>Why the game is not on the screen, or null when it is.</summary>
     public string? Problem =>
         ConnectionLost ? "the connection-lost panel is showing"
