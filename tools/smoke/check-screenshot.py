@@ -38,6 +38,8 @@ def hub(png):
     path = os.path.splitext(png)[0] + '.hub.json'
     if not os.path.exists(path):
         raise SystemExit(f'{path}: missing (the game writes it with the screenshot)')
+    if os.path.getmtime(path) < os.path.getmtime(png):
+        raise SystemExit(f'{path}: older than the screenshot, from another run')
     readout = json.load(open(path))
     if readout.get('connectionLost'):
         raise SystemExit('the game did not load: the connection-lost panel is showing')
