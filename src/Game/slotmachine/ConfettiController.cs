@@ -12,7 +12,7 @@ public class ConfettiController : Behaviour
     /// <summary>Canvas units per unit of the bursts' world positions (the screen is about ten of them tall).</summary>
     public const float WorldUnit = 192;
 
-    public static ConfettiController current = null!;
+    public static ConfettiController current { get => GameState.Current.confettiController; set => GameState.Current.confettiController = value; }
 
     public Template<ConfettiBurst> confettisPrefab = null!;
     public View confettisContainer = null!;

@@ -7,7 +7,7 @@ public class SettingsController : Behaviour
 {
     public Text loggedText = null!;
     public View loginButton = null!, logoutButton = null!;
-    public static SettingsController current = null!;
+    public static SettingsController current { get => GameState.Current.settingsController; set => GameState.Current.settingsController = value; }
     /// <summary>The page about the linked account, opened over the game and closed by its back button.</summary>
     public Template<AccountPage> accountPageTemplate = null!;
 
