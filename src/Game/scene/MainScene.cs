@@ -29,7 +29,7 @@ public static class MainScene
         app.tabGroup = tabs;
         main.Add(new KeyboardShortcuts { tabGroup = tabs });
         host.Input.Keyboard.RingLook = FocusRingLook.Build;
-        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>());
+        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>()!);
 
         app.initFade = Overlays.Fade(main);
         app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
@@ -42,7 +42,7 @@ public static class MainScene
         app.localeFR = loc.French;
 
         main.Add(app);
-        holder.Find("main").SetParent(host.Root);
+        holder.Find("main")!.SetParent(host.Root);
         holder.Destroy();
     }
 }

@@ -10,14 +10,14 @@ namespace Yumlira.Game;
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
-    public TabGroup tabGroup;
+    public TabGroup tabGroup = null!;
     int lastTab = AppData.COOKBOOK;
 
     public override void Awake() => SceneWiring.Require(this, (nameof(tabGroup), tabGroup));
 
     public override void OnEnable()
     {
-        Host.Input.Keyboard.Unhandled += OnKey;
+        Host!.Input.Keyboard.Unhandled += OnKey;   // enabled only once in a host
         tabGroup.PageShown += OnPageShown;
     }
 
@@ -45,7 +45,7 @@ public sealed class KeyboardShortcuts : Behaviour
     {
         var upgrades = UpgradesController.current;
         var sections = upgrades?.upgradesContainer;
-        if (sections == null || sections.Children.Count < 2) return;
+        if (upgrades == null || sections == null || sections.Children.Count < 2) return;
         var shop = sections.Children[^1];
         // The shop section is at the top of the page once the list has moved up by its place.
         bool inShop = sections.LocalY >= -UpgradesController.SectionTop - shop.LocalY - 1;

@@ -9,15 +9,15 @@ public class LoginTests
     const string UserId = "1234567890123456";
 
     /// <summary>Opens the settings page and taps one of its account buttons.</summary>
-    static void TapAccount(ServerFixture f, Func<SettingsController, View> button)
+    static void TapAccount(ServerFixture f, Func<SettingsController, View?> button)
     {
         f.App.InitFade();
         f.Host.Tap("main/hub/options");
         f.Host.Step(0.5f);
         // The account is a section down the page: scrolled to, as a player would.
-        var target = button(SettingsController.current);
+        var target = button(SettingsController.current)!;
         f.Host.FlushLayout();
-        target.Parent.GetInParents<Yumlira.Engine.ScrollView>().ScrollIntoView(target.WorldRect());
+        target.Parent!.GetInParents<Yumlira.Engine.ScrollView>()!.ScrollIntoView(target.WorldRect());
         f.Host.Step();
         f.Host.Tap(target.Path);
     }

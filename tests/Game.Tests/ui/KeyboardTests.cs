@@ -7,7 +7,7 @@ namespace Yumlira.Game.Tests.Ui;
 public class KeyboardTests
 {
     /// <summary>One kind of popup: how it opens, whether it still shows, and what its buttons did.</summary>
-    sealed record Popup(Action<SceneFixture, List<string>> Open, Func<SceneFixture, bool> Shows, Func<SceneFixture, string> State = null);
+    sealed record Popup(Action<SceneFixture, List<string>> Open, Func<SceneFixture, bool> Shows, Func<SceneFixture, string>? State = null);
 
     const string ShareDialog = "main/shareDialog";
     static View Root => AppController.current.canvasRoot;
@@ -22,7 +22,7 @@ public class KeyboardTests
         ["hint with the cross only"] = new((f, _) => AppController.current.DisplayHintPopup(12, true, false), HelpShows),
         ["VIP notice (no close)"] = new((f, _) => AppController.current.DisplayVipHintPopup(), HelpShows),
         ["intro with a next page"] = new((f, _) => AppController.current.DisplayIntroPopup(0, 1), HelpShows,
-            f => Root.Children.Select(c => c.Get<PopupHelp>()).First(p => p != null).introPage.ToString()),
+            f => Root.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().First().introPage.ToString()),
         ["list popup"] = new((f, _) => MachineSlotController.current.basicPopupPrefab.Instantiate(Root),
             f => Root.Children.Any(c => c.Get<BasicPopup>() is { } p && !p.View.IsDestroyed && p.popup.LocalScale.X > 0.5f)),
         ["reward display"] = new((f, _) => { var e = MachineSlotController.current.slotMachineEarning; e.DisplayCoins(50); },
@@ -76,7 +76,7 @@ public class KeyboardTests
         f.Host.RunOnGameThread(() => popup.Open(f, said));
         f.Host.Step(2f);    // opened, its animations done
         Assert.True(popup.Shows(f), kind + " did not open");
-        string before = popup.State?.Invoke(f);
+        string? before = popup.State?.Invoke(f);
 
         f.Host.Press(key);
         f.Host.Step(1f);
@@ -156,7 +156,7 @@ public class KeyboardTests
         f.Host.Step();
 
         var ring = new List<string>();
-        for (int i = 0; i < 3; i++) { f.Host.Press(Key.Tab); ring.Add(((Behaviour)f.Host.Input.Keyboard.Focused).View.Name); }
+        for (int i = 0; i < 3; i++) { f.Host.Press(Key.Tab); ring.Add(((Behaviour)f.Host.Input.Keyboard.Focused!).View.Name); }
         Assert.Equal(["cancel", "ok", "cancel"], ring);
         Assert.True(f.Host.IsVisible(ShareDialog + "/card/cancel/focusRing"));
         f.Host.Press(Key.Enter);
@@ -183,16 +183,16 @@ public class KeyboardTests
         f.Host.Step();    // the name field has the keyboard when the dialog opens
         f.Host.ClipboardText = "Chef Ada";
         f.Host.Press(Key.V, KeyModifiers.Control);
-        var dialog = Root.Find(LoginDialogTemplate.Name).Get<LoginDialog>();
+        var dialog = Root.Find(LoginDialogTemplate.Name)!.Get<LoginDialog>()!;
         Assert.Equal("Chef Ada", dialog.nameField.Value);
         f.Host.Press(Key.Tab);
         f.Host.ClipboardText = "secret pass";
         f.Host.Press(Key.V, KeyModifiers.Control);
         Assert.Equal("secret pass", dialog.passwordField.Value);
-        Assert.DoesNotContain("secret", dialog.passwordField.Display.Content);
+        Assert.DoesNotContain("secret", dialog.passwordField.Display!.Content);
     }
 
-    static bool IsUnder(View v, View root)
+    static bool IsUnder(View? v, View root)
     {
         for (; v != null; v = v.Parent) if (v == root) return true;
         return false;

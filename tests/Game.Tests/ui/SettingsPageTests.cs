@@ -8,7 +8,7 @@ namespace Yumlira.Game.Tests.Ui;
 /// <summary>The settings page: every choice applied at once and kept; a damaged stored choice reads as its default, alone.</summary>
 public class SettingsPageTests
 {
-    static SceneFixture OnSettings(IStoredSettings settings = null)
+    static SceneFixture OnSettings(IStoredSettings? settings = null)
     {
         var f = new SceneFixture(settings: settings);
         f.Host.Tap("main/hub/options");
@@ -19,9 +19,9 @@ public class SettingsPageTests
     /// <summary>Taps a control of the page, scrolled to first as a player would.</summary>
     static void TapOnPage(SceneFixture f, string name)
     {
-        var v = f.Host.Root.FindDeep(name);
+        var v = f.Host.Root.FindDeep(name)!;
         f.Host.FlushLayout();
-        v.Parent.GetInParents<ScrollView>().ScrollIntoView(v.WorldRect());
+        v.Parent!.GetInParents<ScrollView>()!.ScrollIntoView(v.WorldRect());
         f.Host.Step();
         f.Host.Tap(v.Path);
     }
@@ -32,7 +32,7 @@ public class SettingsPageTests
     public void The_sections_come_in_order_and_about_tells_the_version()
     {
         var f = OnSettings();
-        var column = f.Page(PageTable.Settings).FindDeep("sections");
+        var column = f.Page(PageTable.Settings).FindDeep("sections")!;
         Assert.Equal(["display", "language", "notifications", "account", "about"], column.Children.Select(c => c.Name));
         Assert.False(f.Host.IsVisible("main/pages/settings/body/watermark"));   // it would smudge the gaps between the cards
         Assert.Equal("Yumlira Cooking, version " + AppVersion.Text, f.Host.TextOf(f.Host.PathOf("version")));
@@ -80,9 +80,9 @@ public class SettingsPageTests
         AppData.playerEnergy = 3;
         k.Host.Tap("main/hub/options");
         k.Host.Step(0.5f);
-        var toggle = k.Host.Root.FindDeep("notificationsOn");
+        var toggle = k.Host.Root.FindDeep("notificationsOn")!;
         k.Host.FlushLayout();
-        toggle.Parent.GetInParents<ScrollView>().ScrollIntoView(toggle.WorldRect());
+        toggle.Parent!.GetInParents<ScrollView>()!.ScrollIntoView(toggle.WorldRect());
         k.Host.Step();
         k.Host.Tap(toggle.Path);
         Assert.Equal(NotificationChoice.Off, k.Host.Settings.GetString(StoredKeys.Notifications));

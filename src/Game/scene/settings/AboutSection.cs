@@ -35,10 +35,10 @@ public static class AboutSection
         }
 
         var help = Ui.Button(card, "help", "", Theme.Orange, ShowHelp, 460, 130, -250, 105, 0.5f, 0f);
-        Ui.SetLocalized(help.View.Find("label").Get<Text>(), "settings", "help");
+        Ui.SetLocalized(help.View.Find("label")!.Get<Text>()!, "settings", "help");
         // The player's own link to the game, from the server, through the share sheet.
         var share = Ui.Button(card, "share", "", Theme.Green, () => RemoteProvider.current.GetNativeShareLink(), 460, 130, 250, 105, 0.5f, 0f);
-        Ui.SetLocalized(share.View.Find("label").Get<Text>(), "hints", "share_button");
+        Ui.SetLocalized(share.View.Find("label")!.Get<Text>()!, "hints", "share_button");
     }
 
     /// <summary>The game's help: its introduction pages, from the first.</summary>

@@ -14,15 +14,15 @@ public static class DisplaySection
         var toggle = SettingsSection.Switch(card, "fullScreen", 130, () => display.FullScreen, on => display.FullScreen = on);
         card.Add(new FollowsDisplay { display = display, toggle = toggle });
         var reset = Ui.Button(card, "resetSize", "", Theme.Blue, display.ResetWindowSize, 560, 120, 0, 105, 0.5f, 0f);
-        Ui.SetLocalized(reset.View.Find("label").Get<Text>(), "settings", "reset_size");
+        Ui.SetLocalized(reset.View.Find("label")!.Get<Text>()!, "settings", "reset_size");
     }
 }
 
 /// <summary>F11 and Alt+Enter change full screen too: the switch follows.</summary>
 public sealed class FollowsDisplay : Behaviour
 {
-    internal IDisplay display;
-    internal Toggle toggle;
+    internal IDisplay display = null!;
+    internal Toggle toggle = null!;
 
     public override void OnEnable()
     {

@@ -30,7 +30,7 @@ public static class LanguageSection
 /// <summary>Marks the language on screen, whatever chose it (this page, the stored choice, the system's language).</summary>
 public sealed class LanguageMarks : Behaviour
 {
-    public View english, french;
+    public View english = null!, french = null!;
 
     public override void OnEnable()
     {

@@ -22,7 +22,7 @@ public static class SettingsSection
     }
 
     /// <summary>A line of words at the left of a card, its top <paramref name="top"/> below the card's top.</summary>
-    public static Text Line(View card, string name, float top, float height, string key, float width = 640, float size = Theme.BodySize)
+    public static Text Line(View card, string name, float top, float height, string? key, float width = 640, float size = Theme.BodySize)
     {
         var box = Ui.Box(card, name, 60, -top - height / 2, width, height, 0f, 1f);
         box.Pivot = new Vector2(0f, 0.5f);
@@ -34,10 +34,10 @@ public static class SettingsSection
     /// <summary>An on/off switch at the right of a card: green "On", wood "Off".</summary>
     public static Toggle Switch(View card, string name, float top, Func<bool> read, Action<bool> write)
     {
-        var button = Ui.Button(card, name, "", Theme.Green, null, 260, 120, -60, -top, 1f, 1f);
+        Toggle? toggle = null;
+        var button = Ui.Button(card, name, "", Theme.Green, () => toggle?.Flip(), 260, 120, -60, -top, 1f, 1f);
         button.View.Pivot = new Vector2(1f, 1f);
-        var toggle = button.View.Add(new Toggle { read = read, write = write, label = button.View.Find("label").Get<Text>(), face = button.View.Get<Image>() });
-        button.Click += toggle.Flip;
+        toggle = button.View.Add(new Toggle { read = read, write = write, label = button.View.Find("label")!.Get<Text>()!, face = button.View.Get<Image>()! });
         return toggle;
     }
 }
@@ -45,10 +45,10 @@ public static class SettingsSection
 /// <summary>An on/off switch that shows the choice in force and changes it at once.</summary>
 public sealed class Toggle : Behaviour
 {
-    internal Func<bool> read;
-    internal Action<bool> write;
-    internal Text label;
-    internal Image face;
+    internal Func<bool> read = null!;
+    internal Action<bool> write = null!;
+    internal Text label = null!;
+    internal Image face = null!;
 
     public bool IsOn => read();
 
