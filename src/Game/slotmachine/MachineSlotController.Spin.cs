@@ -119,13 +119,13 @@ public partial class MachineSlotController
                 break;
             case "coins":
                 int coins = Reply.Int(Reply.Get(result, "coins"));
-                FlyCoins(coinPrefab, coins);
+                FlyingCoins.Launch(coinPrefab, canvasRoot, coins);
                 AppData.playerCoins = Sum(AppData.playerCoins, coins);
                 await PaidOut(() => slotMachineEarning.DisplayCoins(coins), ct);
                 break;
             case "diamonds":
                 int diamonds = Reply.Int(Reply.Get(result, "diamonds"));
-                FlyCoins(diamondPrefab, diamonds);
+                FlyingCoins.Launch(diamondPrefab, canvasRoot, diamonds);
                 AppData.playerDiamonds = Sum(AppData.playerDiamonds, diamonds);
                 await PaidOut(() => slotMachineEarning.DisplayDiamonds(diamonds), ct);
                 break;
@@ -167,13 +167,5 @@ public partial class MachineSlotController
     {
         display();
         if (autoPlay) await Tasks.Seconds(2f, ct);
-    }
-
-    /// <summary>The most coins or diamonds that fly for one reward: the count is added in full, the show stays light.</summary>
-    public const int MaxFlyingCoins = 100;
-
-    void FlyCoins(Template<Coin> template, int n)
-    {
-        for (int i = 0; i < Math.Min(n, MaxFlyingCoins); i++) template.Instantiate(canvasRoot);
     }
 }
