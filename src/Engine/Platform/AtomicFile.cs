@@ -18,13 +18,14 @@ public static class AtomicFile
         Directory.CreateDirectory(dir!);
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
-        // Rights are given only to a new file: a temp file left by a crash would keep its old ones.
-        if (File.Exists(temp)) File.Delete(temp);
+        bool unix = !OperatingSystem.IsWindows();
+        if (mode is { } m && unix) options.UnixCreateMode = m;
         try
         {
             using (var f = new FileStream(temp, options))
             {
+                // A temp file left by a crash keeps its old rights when it is opened again: set them.
+                if (mode is { } rights && unix) File.SetUnixFileMode(f.SafeFileHandle, rights);
                 write(f);
                 f.Flush(true);   // on disk before the rename
             }
