@@ -18,14 +18,15 @@ public static class AtomicFile
         Directory.CreateDirectory(dir!);
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        bool unix = !OperatingSystem.IsWindows();
-        if (mode is { } m && unix) options.UnixCreateMode = m;
+        if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+        bool ours = false;
         try
         {
             using (var f = new FileStream(temp, options))
             {
+                ours = true;
                 // A temp file left by a crash keeps its old rights when it is opened again: set them.
-                if (mode is { } rights && unix) File.SetUnixFileMode(f.SafeFileHandle, rights);
+                if (mode is { } rights && !OperatingSystem.IsWindows()) File.SetUnixFileMode(f.SafeFileHandle, rights);
                 write(f);
                 f.Flush(true);   // on disk before the rename
             }
@@ -33,9 +34,9 @@ public static class AtomicFile
         }
         catch
         {
-            // A half-written temp file is of no use to anyone; a temp path we could not even open
-            // (a folder in its place) is not ours to remove.
-            if (File.Exists(temp)) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // A half-written temp file of ours is of no use to anyone; one we could not open (a
+            // folder in its place, another write holding it) is not ours to remove.
+            if (ours) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
     }

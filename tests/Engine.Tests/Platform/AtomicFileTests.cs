@@ -24,6 +24,22 @@ public class AtomicFileTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void A_write_that_finds_another_write_under_way_fails_and_leaves_that_write_alone()
+    {
+        var path = TempFile();
+        AtomicFile.WriteAllBytes(path, new byte[] { 1 });
+        using (var other = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            other.Write(new byte[] { 7, 7 });
+            other.Flush();
+            Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, new byte[] { 2 }));
+            Assert.True(File.Exists(path + ".tmp"));
+        }
+        Assert.Equal(new byte[] { 7, 7 }, File.ReadAllBytes(path + ".tmp"));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(path));
+    }
+
     [Fact, UnsupportedOSPlatform("windows")]
     public void A_file_with_rights_gets_them_even_over_a_temp_file_a_crash_left_behind()
     {
