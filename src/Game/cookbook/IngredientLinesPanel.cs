@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// </summary>
 public abstract class IngredientLinesPanel : Behaviour
 {
-    public Template<CookbookIngredient> ingredientTemplate;
+    public Template<CookbookIngredient> ingredientTemplate = null!;
     public int recipeId;
     public bool tweening = true;
     public List<CookbookIngredient> ingredients = new();
@@ -16,7 +16,7 @@ public abstract class IngredientLinesPanel : Behaviour
     public float oneIngredientWidth = 210;
     public float paddingX = 0;
     public float paddingY = 20;
-    public View ingredientsContainer;
+    public View ingredientsContainer = null!;
 
     public void Remove() => DestroyMe();
 

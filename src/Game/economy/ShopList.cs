@@ -9,18 +9,18 @@ namespace Yumlira.Game;
 /// </summary>
 public abstract class ShopList : Behaviour
 {
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
+    public View shopContainer = null!;
+    public Template<ShopItem> shopItemPrefab = null!;
     public List<ShopItem> shopItems = new();
 
     public override void Awake() =>
         SceneWiring.Require(this, (nameof(shopContainer), shopContainer), (nameof(shopItemPrefab), shopItemPrefab));
 
     /// <summary>Replaces every line with the items of the array, in order.</summary>
-    public virtual void DisplayItems(JsonNode shopItemsJson) => Fill(shopContainer, shopItems, shopItemsJson);
+    public virtual void DisplayItems(JsonNode? shopItemsJson) => Fill(shopContainer, shopItems, shopItemsJson);
 
     /// <summary>Destroys the lines and makes one from the template for each item of the array, in order.</summary>
-    protected void Fill(View container, List<ShopItem> lines, JsonNode items)
+    protected void Fill(View container, List<ShopItem> lines, JsonNode? items)
     {
         foreach (var line in lines) if (line?.View != null && !line.View.IsDestroyed) line.View.Destroy();
         lines.Clear();

@@ -4,7 +4,7 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>One answer of the social identity service: the HTTP status and the JSON body (null when none came).</summary>
-public sealed record IdentityAnswer(int Status, JsonNode Body)
+public sealed record IdentityAnswer(int Status, JsonNode? Body)
 {
     /// <summary>No answer at all: the service could not be reached.</summary>
     public bool Unreachable => Status == 0;
@@ -41,7 +41,7 @@ public sealed class SocialIdentityClient
     public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync("/social/signout", token, []);
 
     /// <summary>A POST of the form when one is given, else a GET.</summary>
-    async Task<IdentityAnswer> SendAsync(string path, string token, IReadOnlyList<KeyValuePair<string, string>> form = null)
+    async Task<IdentityAnswer> SendAsync(string path, string? token, IReadOnlyList<KeyValuePair<string, string>>? form = null)
     {
         // A token from a damaged session file may hold what no header can carry: the service
         // would refuse it, so it is refused here the way the service refuses a bad token.

@@ -24,7 +24,7 @@ public class SocialIdentityClientTests
         var signOut = await client.SignOutAsync("tok-abc");
 
         Assert.Equal(
-            new[] { ("POST", "http://127.0.0.1:5080/social/signin", (string)null), ("GET", "http://127.0.0.1:5080/social/me", "tok-abc"),
+            new[] { ("POST", "http://127.0.0.1:5080/social/signin", (string?)null), ("GET", "http://127.0.0.1:5080/social/me", "tok-abc"),
                     ("GET", "http://127.0.0.1:5080/social/friends", "tok-abc"), ("POST", "http://127.0.0.1:5080/social/signout", "tok-abc") },
             web.Requests.Select(r => (r.Method, r.Url, r.BearerToken)));
         Assert.Equal(new[] { "name", "password", "deviceId" }, web.Requests[0].FieldNames);
