@@ -24,7 +24,8 @@ crashes.Watch();
 var lastCrash = crashes.TakeLastReport();
 if (lastCrash != null) Console.WriteLine("the game stopped on a fault last time; its report is in " + lastCrash);
 
-var config = GameConfiguration.Load(AppContext.BaseDirectory);
+var configuration = GameConfiguration.Load(AppContext.BaseDirectory);
+var config = GameConfiguration.ToDictionary(configuration);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 // The server's pictures are a cache, kept where the desktop keeps caches (once moved from the data folder).
@@ -46,9 +47,8 @@ if (options.ServerUrl == null)
 {
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
-    var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
     // The server belongs to no game session: none of its threads ever sees the window's game.
-    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(configuration, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
@@ -63,9 +63,9 @@ try
     config["BuiltInServer"] = starting != null ? "true" : "false";
 
     // The player's settings are read before the window opens: they say where it was left.
-    var settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
-    using var window = DesktopWindow.Open(options.ForWindow(settings), pictures,
-        library => DesktopServices.Create(config, dataFolder, cacheFolder, settings, library, developmentBuild, starting), host =>
+    var playerSettings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
+    using var window = DesktopWindow.Open(options.ForWindow(playerSettings), pictures,
+        library => DesktopServices.Create(config, dataFolder, cacheFolder, playerSettings, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);

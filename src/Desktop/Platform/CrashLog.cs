@@ -39,8 +39,9 @@ public sealed class CrashLog
                 .AppendLine()
                 .Append("last ").Append(lastLines.Count).AppendLine(" log lines:");
             foreach (var line in lastLines) text.AppendLine(line);
-            File.WriteAllText(path, text.ToString());
-            File.WriteAllText(Path.Combine(folder, NoteFile), path);
+            // Whole or not at all: the next start never points at half a report.
+            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text.ToString()));
+            AtomicFile.WriteAllBytes(Path.Combine(folder, NoteFile), Encoding.UTF8.GetBytes(path));
             Prune();
             return path;
         }

@@ -17,11 +17,12 @@ static class DesktopServices
         var files = new DiskFileStore(dataFolder);
         var pictureCache = new DiskFileStore(cacheFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
+        // The built-in server may still be starting: requests wait for it, the social service's too.
+        IWebClient web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting);
+        var identity = new SocialIdentityClient(web, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
-            // The built-in server may still be starting: requests wait for it.
-            Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
+            Web = web,
             Settings = settings,
             Files = pictureCache, // the game's files are the server's pictures it keeps
             Device = new DesktopDevice(files),

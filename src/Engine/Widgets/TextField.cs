@@ -160,7 +160,7 @@ public sealed class TextField : PointerEvents
         if (empty)
         {
             // The caret sits before the placeholder.
-            Display.Content = (IsFocused ? "|" : "") + Placeholder.Replace("<", "\u2039");
+            Display.Content = (IsFocused ? "|" : "") + TextRun.Escape(Placeholder);
             Display.Color = PlaceholderColor;
             Display.AutoShrink = true; // a long placeholder shrinks to fit; typed text scrolls instead
             ShowSelection(0, 0, 0);
@@ -168,7 +168,7 @@ public sealed class TextField : PointerEvents
         }
         var whole = Masked ? new string('•', value.Length) : value.ToString();
         // What the player typed is shown as typed, never read as markup.
-        whole = whole.Replace("<", "\u2039");
+        whole = TextRun.Escape(whole);
         FitScroll(whole);
         int end = VisibleEnd(whole, scroll);
         var shown = whole[scroll..end];
