@@ -115,6 +115,11 @@ public class GameHost
         Input.PointerUp(s.X, s.Y);
     }
 
+    /// <summary>Raised before any button's own click is handled (the tap sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     // ----- scenes ----------------------------------------------------------------------------
 
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;

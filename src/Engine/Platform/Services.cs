@@ -20,6 +20,7 @@ public static class Services
     static IReadOnlyDictionary<string, string>? configuration;
     static ISocialNetwork? social;
     static IShareSheet? shareSheet;
+    static ISound? sound;
 
     public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
     public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
@@ -36,6 +37,8 @@ public static class Services
     public static ISocialNetwork Social { get => social ?? throw Missing(nameof(Social)); set => social = value; }
     /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
     public static IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
+    /// <summary>Effects and music (on the desktop, the sound device; headless, a recorder).</summary>
+    public static ISound Sound { get => sound ?? throw Missing(nameof(Sound)); set => sound = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get; set; }
     /// <summary>True in development builds (debug log on, development server).</summary>
@@ -48,7 +51,7 @@ public static class Services
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard;
+        social = set.Social; shareSheet = set.ShareSheet; sound = set.Sound; Clipboard = set.Clipboard;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }
@@ -68,6 +71,7 @@ public static class Services
         if (configuration == null) missing.Add(nameof(Configuration));
         if (social == null) missing.Add(nameof(Social));
         if (shareSheet == null) missing.Add(nameof(ShareSheet));
+        if (sound == null) missing.Add(nameof(Sound));
         if (missing.Count > 0) throw new InvalidOperationException("platform services not installed by the host: " + string.Join(", ", missing));
     }
 
@@ -89,6 +93,7 @@ public sealed class ServiceSet
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
     public required ISocialNetwork Social { get; init; }
     public required IShareSheet ShareSheet { get; init; }
+    public required ISound Sound { get; init; }
     public Action<string>? Clipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

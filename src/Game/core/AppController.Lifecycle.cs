@@ -82,6 +82,7 @@ public partial class AppController
     public void ConnectionLost()
     {
         MachineSlotController.current.Reinit();
+        GameEvents.Raise(GameEvent.ConnectionLost);
         connectionLostPanel.SetActive(true);
         connectionLostPanel.SetAsLastSibling();
     }

@@ -12,6 +12,7 @@ public partial class AppController
             theErrorMessage.View.Destroy();
         theErrorMessage = messageTemplate.Instantiate(canvasRoot);
         theErrorMessage.LocalizedMessage(messageCode, infinite);
+        GameEvents.Raise(GameEvent.Refused);
     }
 
     PopupHelp NewHelpPopup() => helpPopupTemplate.Instantiate(canvasRoot);

@@ -97,6 +97,7 @@ public class UpgradeItem : Behaviour
         }
         AppData.playerCoins -= price;
         SetRank(rank + 1);
+        GameEvents.Raise(GameEvent.UpgradeBought);
         Pop(levelBadge);
         Pop(itemLevel.View);
         AppController.current?.UpdatePlayerData();

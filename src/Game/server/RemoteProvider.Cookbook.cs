@@ -34,6 +34,7 @@ public partial class RemoteProvider
             DebugLog.Log("******* OOUPS **** ");
             return;
         }
+        GameEvents.Raise(GameEvent.CookingDone);
         AppController.current?.AddDishToJson(recipeId);
         // Without a hash several cookings may look alike: the one that reported is known by its local id.
         if (string.IsNullOrEmpty(hash)) CookbookController.current?.RemoveCookingById(cookingId);
@@ -64,6 +65,7 @@ public partial class RemoteProvider
             return;
         }
         UpdatePlayerData(Reply.Get(reply, "player"), false);
+        GameEvents.Raise(GameEvent.MenuUnlocked);
         CookbookController.current?.BuildCookbook();
         MachineSlotController.current?.slotMachineEarning?.DisplayUtensil(utensilId,
             Reply.Text(Reply.Path(reply, "utensil", "name")), Reply.Text(Reply.Path(reply, "utensil", "img")));

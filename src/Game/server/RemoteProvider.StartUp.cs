@@ -49,6 +49,7 @@ public partial class RemoteProvider
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
         AppController.current.InitFade();
+        GameEvents.Raise(GameEvent.GameLoaded);
         Greet(player);
     }
 

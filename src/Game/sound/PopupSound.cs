@@ -1,0 +1,28 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// Put on a popup's root: its opening and closing are heard, and the music dips while it is up.
+/// A popup that announces itself with a sound of its own (the reward display) only dips the music.
+/// </summary>
+public class PopupSound : Behaviour
+{
+    public bool chime = true;
+    bool shown;
+
+    public override void OnEnable()
+    {
+        shown = true;
+        SoundDirector.current?.PopupShown(true);
+        if (chime) GameEvents.Raise(GameEvent.PopupOpen);
+    }
+
+    public override void OnDisable()
+    {
+        if (!shown) return;
+        shown = false;
+        SoundDirector.current?.PopupShown(false);
+        if (chime) GameEvents.Raise(GameEvent.PopupClose);
+    }
+}
