@@ -29,8 +29,8 @@ public sealed class SoundSettings
     public static SoundSettings Read(IStoredSettings stored)
     {
         var s = new SoundSettings();
-        if (stored.HasKey(EffectsOnKey)) s.EffectsOn = stored.GetInt(EffectsOnKey) != 0;
-        if (stored.HasKey(MusicOnKey)) s.MusicOn = stored.GetInt(MusicOnKey) != 0;
+        if (IsNumber(stored, EffectsOnKey)) s.EffectsOn = stored.GetInt(EffectsOnKey) != 0;
+        if (IsNumber(stored, MusicOnKey)) s.MusicOn = stored.GetInt(MusicOnKey) != 0;
         s.EffectsVolume = Volume(stored, EffectsVolumeKey, DefaultEffectsVolume);
         s.MusicVolume = Volume(stored, MusicVolumeKey, DefaultMusicVolume);
         return s;
@@ -38,11 +38,14 @@ public sealed class SoundSettings
 
     static int Volume(IStoredSettings stored, string key, int fallback)
     {
-        if (!stored.HasKey(key)) return fallback;
+        if (!IsNumber(stored, key)) return fallback;
         int v = stored.GetInt(key);
         // A value out of range (a hand-edited file) is brought back inside it, on a step.
         return Math.Clamp((v + VolumeStep / 2) / VolumeStep * VolumeStep, 0, 100);
     }
+
+    /// <summary>A value is there and is no text (a text reads as the integer 0, which would mute the game).</summary>
+    static bool IsNumber(IStoredSettings stored, string key) => stored.HasKey(key) && stored.GetString(key) == "";
 
     public void SetEffectsOn(bool on, IStoredSettings stored) { EffectsOn = on; stored.SetInt(EffectsOnKey, on ? 1 : 0); }
     public void SetMusicOn(bool on, IStoredSettings stored) { MusicOn = on; stored.SetInt(MusicOnKey, on ? 1 : 0); }

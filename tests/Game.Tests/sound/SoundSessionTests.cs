@@ -1,0 +1,144 @@
+using Yumlira.Engine;
+using Yumlira.Engine.Testing;
+
+namespace Yumlira.Game.Tests.Sound;
+
+/// <summary>A scripted session on the real screen, read through the recording sound: every action is heard as its own cue.</summary>
+public class SoundSessionTests
+{
+    [Fact]
+    public void Each_action_of_a_session_sounds_its_own_cue()
+    {
+        var g = new SoundGame();
+        Assert.Equal(SoundCues.HubMusic, g.Sound.Music);
+        Assert.Empty(g.Sound.Effects);   // the start-up itself is silent
+
+        Assert.Equal(["tap", "slide"], g.Heard(() => g.Host.Tap(g.Scene.TabPath("machineslot")), 0.5f));
+
+        g.AnswerSpins("coins", ",\"coins\":25");
+        int before = g.Sound.Effects.Count;
+        Assert.Equal(["tap", "spin"], g.Heard(() => g.Host.Tap(SoundGame.Play)));
+        Assert.True(g.Host.StepUntil(() => !MachineSlotController.current.isPlaying, 15f));
+        g.Host.Step(1.5f);
+        var spin = g.Sound.Effects.Skip(before + 2).ToList();
+        // Three stops, each higher than the one before, then one win and one sound per coin burst.
+        Assert.Equal(["reel-stop", "reel-stop", "reel-stop", "win", "coins-fly", "coins-land"], spin.Select(e => e.Name));
+        Assert.True(spin[0].Pitch < spin[1].Pitch && spin[1].Pitch < spin[2].Pitch, string.Join(", ", spin.Select(e => e.Pitch)));
+
+        // The reward display stays up until touched; touching it is heard as a tap.
+        Assert.Equal(["tap"], g.Heard(() => g.Host.Tap("main/reward"), 1f));
+
+        g.ShowTab("cookbook");
+        Assert.Equal(AppData.COOKBOOK, AppData.currentTab);
+        var cook = CookbookController.current.recipes[0].cookButton.Path;
+        Assert.Equal(["tap", "cook-start"], g.Heard(() => g.Host.Tap(cook)));
+        Assert.Equal(["tap", "cook-start"], g.Heard(() => g.Host.Tap(cook), 0.5f));
+        // Both slots are taken: the refusal is heard with its message.
+        Assert.Equal(["tap", "refuse"], g.Heard(() => g.Host.Tap(cook)));
+        Assert.Equal("waitToCook", AppController.current.theErrorMessage.localizedMessage.Entry);
+        Assert.Contains("cook-done", g.Heard(() => { }, 31f));
+
+        g.ShowTab("commands");
+        var order = CommandsController.current.currentCommands[0];
+        Assert.Equal(["tap", "serve", "coins-fly", "coins-land"], g.Heard(() => g.Host.Tap(order.sellButton.Path), 1.5f));
+        g.Host.Tap("main/reward");
+        g.Host.Step(1f);
+
+        g.ShowTab("challenges");
+        var challenge = ChallengesController.current.currentChallenges[0];
+        Assert.Equal(["tap", "fanfare", "coins-fly", "coins-land"], g.Heard(() => g.Host.Tap(challenge.reclaimButton.View.Path), 1.5f));
+        g.Host.Tap("main/reward");
+        g.Host.Step(1f);
+
+        g.ShowTab("upgrades");
+        var skill = UpgradesController.current.ingredientsUpdates[0];
+        Assert.Equal(["tap", "level-up"], g.Heard(() => g.Host.Tap(skill.View.Path + "/buy")));
+    }
+
+    [Theory]
+    [InlineData("recipes", "fanfare")]
+    [InlineData("diamonds", "win")]
+    [InlineData("ingredients", "win")]
+    [InlineData("puzzle", "sparkle")]
+    [InlineData("nothing", "lose")]
+    [InlineData("something new", "lose")]
+    public void A_spin_ends_in_the_sound_of_its_reward(string reward, string heard)
+    {
+        var g = new SoundGame();
+        g.ShowTab("machineslot");
+        g.AnswerSpins(reward, reward switch
+        {
+            "recipes" => ",\"recipes\":{\"1\":{\"nb\":1}}",
+            "diamonds" => ",\"diamonds\":3",
+            "ingredients" => ",\"ingredients\":{\"10\":{\"nb\":2}}",
+            "puzzle" => ",\"puzzle\":3",
+            _ => "",
+        });
+        int before = g.Sound.Effects.Count;
+        g.Host.Tap(SoundGame.Play);
+        Assert.True(g.Host.StepUntil(() => !MachineSlotController.current.isPlaying, 15f));
+        var names = g.Sound.NamesSince(before);
+        Assert.Equal(3, names.Count(n => n == "reel-stop"));
+        Assert.Equal(heard, names[names.ToList().LastIndexOf("reel-stop") + 1]);
+    }
+
+    [Fact]
+    public void A_burst_of_fifty_coins_is_heard_once_in_the_air_and_once_landing()
+    {
+        var g = new SoundGame();
+        var machine = MachineSlotController.current;
+        var names = g.Heard(() => g.Host.RunOnGameThread(() => FlyingCoins.Launch(machine.coinPrefab, machine.canvasRoot, 50)), 2f);
+        Assert.Equal(["coins-fly", "coins-land"], names);
+        names = g.Heard(() => g.Host.RunOnGameThread(() => FlyingCoins.Launch(machine.diamondPrefab, machine.canvasRoot, 20)), 2f);
+        Assert.Equal(["coins-fly", "sparkle"], names);
+    }
+
+    [Fact]
+    public void Many_taps_at_once_take_the_voices_in_turn_so_the_oldest_is_cut()
+    {
+        var g = new SoundGame();
+        int voices = SoundCues.Of(GameEvent.ButtonTap).Voices;
+        int before = g.Sound.Effects.Count;
+        for (int i = 0; i < voices * 2 + 1; i++)
+        {
+            g.Host.RunOnGameThread(() => GameEvents.Raise(GameEvent.ButtonTap));
+            g.Host.Step(0.05f);
+        }
+        var taps = g.Sound.Effects.Skip(before).ToList();
+        Assert.Equal(voices * 2 + 1, taps.Count);
+        Assert.Equal(Enumerable.Range(0, taps.Count).Select(i => i % voices), taps.Select(t => t.Voice));
+        // Within the cue's shortest gap a second tap is not heard at all.
+        int count = g.Sound.Effects.Count;
+        g.Host.RunOnGameThread(() => { GameEvents.Raise(GameEvent.ButtonTap); GameEvents.Raise(GameEvent.ButtonTap); });
+        Assert.Equal(count + 1, g.Sound.Effects.Count);
+    }
+
+    [Fact]
+    public void The_connection_lost_and_won_back_are_heard()
+    {
+        var g = new SoundGame();
+        g.Web.On("/cook", _ => new WebResponse { IsNetworkError = true, Error = "connection refused" });
+        var cards = CookbookController.current.recipes;
+        Assert.Contains("disconnect", g.Heard(() => g.Host.Tap(cards[0].cookButton.Path), 0.5f));
+        Assert.True(g.Host.IsVisible("main/connectionLost"));
+        Assert.Contains("reconnect", g.Heard(() => g.Host.RunOnGameThread(AppController.current.TryReconnect), 0.5f));
+        // A later start-up reply (a reload after a pause) is no reconnection.
+        Assert.DoesNotContain("reconnect", g.Heard(() => g.Host.RunOnGameThread(AppController.current.AppResume), 0.5f));
+    }
+
+    [Fact]
+    public void Popups_are_heard_opening_and_closing_and_the_music_dips_under_them()
+    {
+        var g = new SoundGame();
+        g.Host.Step(2f);
+        float full = g.Sound.MusicVolume;
+        Assert.Equal(SoundSettings.DefaultMusicVolume / 100f, full, 3);
+
+        Assert.Equal(["popup-open"], g.Heard(() => g.Host.RunOnGameThread(() => AppController.current.DisplayHintPopup(1, true, true)), 1f));
+        Assert.Equal(full * SoundDirector.DuckedLevel, g.Sound.MusicVolume, 3);
+        var popup = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).First(p => p != null);
+        Assert.Equal(["tap", "popup-close"], g.Heard(() => g.Host.Tap(popup.topCloseButton.Path), 2f));
+        Assert.Equal(full, g.Sound.MusicVolume, 3);
+        Assert.Equal(0, g.Director.OpenPopups);
+    }
+}
