@@ -31,10 +31,8 @@ public class MusicTests
     }
 
     [Fact]
-    public void The_music_waits_for_the_start_up_reply_and_no_effect_plays_before_the_first_frame()
+    public void The_music_waits_for_the_start_up_reply_and_the_sounds_are_asked_for_with_the_first_frame()
     {
-        var g = new SoundGame();
-        // The game loaded in the fixture; a scene built anew is silent until its reply.
         var fresh = new Support.SceneFixture(pastFade: false);
         Assert.Null(fresh.Host.Sound.Music);
         Assert.Empty(fresh.Host.Sound.Effects);

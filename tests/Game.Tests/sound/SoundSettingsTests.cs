@@ -97,7 +97,7 @@ public class SoundSettingsTests
         Assert.Equal(SoundCues.HubMusic, g.Sound.Music);
         TapControl(g, Music, "toggle");
         Assert.Null(g.Sound.Music);
-        Assert.Equal(1, settings.GetInt(SoundSettings.EffectsOnKey) + 1);   // effects still off, as stored
+        Assert.Equal(0, settings.GetInt(SoundSettings.EffectsOnKey));   // effects still off, as stored
         Assert.Empty(g.Sound.Effects);
     }
 
