@@ -27,12 +27,12 @@ public class SoundDirector : Behaviour
     Fade duck = new(1f), pause = new(1f);
     double lastRealtime;
     bool musicStarted, started, effectsLoaded, musicLoaded, wantMusic, connectionLost, pausing;
-    ISound sound;
+    // Read at each use: a test or a tool may put another sound in place while the game runs.
+    static ISound sound => Services.Sound;
 
     public override void Awake()
     {
         current = this;
-        sound = Services.Sound;
         settings ??= SoundSettings.Read(Services.Settings);
         soundFolder ??= GameAssets.Sounds;
         Array.Fill(lastPlayed, double.NegativeInfinity);
