@@ -2,8 +2,8 @@ using NVorbis;
 
 namespace Yumlira.Desktop.Platform.Audio;
 
-/// <summary>A sound file decoded to 16-bit samples: WAV (16-bit PCM) for the effects, OGG Vorbis for the music.</summary>
-sealed record PcmSound(byte[] Samples, int SampleRate, int Channels)
+/// <summary>A sound file decoded to 16-bit samples (interleaved when stereo): WAV (16-bit PCM) for the effects, OGG Vorbis for the music.</summary>
+public sealed record PcmSound(byte[] Samples, int SampleRate, int Channels)
 {
     public static PcmSound Read(string path) =>
         path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? ReadOgg(path) : ReadWav(path);
