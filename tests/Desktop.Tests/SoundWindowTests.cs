@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Yumlira.Desktop.Platform.Audio;
 using Yumlira.Desktop.Tests.Platform.Audio;
 
@@ -22,28 +24,36 @@ public class SoundWindowTests
             var capture = Path.Combine(folder.FullName, "mix.wav");
             var conf = Path.Combine(folder.FullName, "alsoft.conf");
             File.WriteAllText(conf, $"drivers=wave\n[wave]\nfile={capture}\n");
-            // Scripted taps come 0.8 s apart from 1 s on: through the new player's welcome (1.0, 1.8), a tab (2.6),
-            // the settings (3.4), the effects switch (4.2), then four tabs more (5.0 to 7.4).
-            string[] taps = [Intro + "intro0/next", Intro + "topClose", Tabs + "upgrades", "main/hub/options", EffectsToggle,
-                             Tabs + "commands", Tabs + "challenges", Tabs + "cookbook", Tabs + "machineslot"];
-            var run = await WindowRun.StartAsync(folder, ["--size", "720x1400", .. taps.SelectMany(t => new[] { "--tap", t }), "--exit-after", "8.5"],
+            // Through the new player's welcome, a tab, the settings, the effects switch, then four tabs more.
+            string[] after = [Tabs + "commands", Tabs + "challenges", Tabs + "cookbook", Tabs + "machineslot"];
+            string[] taps = [Intro + "intro0/next", Intro + "topClose", Tabs + "upgrades", "main/hub/options", EffectsToggle, .. after];
+            var run = await WindowRun.StartAsync(folder, ["--size", "720x1400", .. taps.SelectMany(t => new[] { "--tap", t }), "--exit-after", "12"],
                 new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" },
                 settingsJson: """{"music": 0}""");
             Assert.True(run.ExitCode == 0, run.ToString());
-            Assert.DoesNotContain("--tap: no view", run.Errors);
+            var at = TapTimes(run.Output);
+            Assert.True(taps.All(at.ContainsKey), "not every tap came before the exit\n" + run);
 
-            var mix = WaveCapture.Read(capture);
             // The capture starts as the game asks for its sounds, with its first frame, as the taps' clock does.
+            var mix = WaveCapture.Read(capture);
+            double tab = at[Tabs + "upgrades"];
             // The tab's tap and slide; the music is off, so nothing else sounds there.
-            Assert.True(mix.Peak(2.3, 3.3) > 0.02, $"peak {mix.Peak(2.3, 3.3)} where the tab was tapped\n{run}");
-            // The last tabs were tapped after the effects went off: the mix is silent where they were.
-            double end = mix.Seconds;
-            Assert.True(end > 8, $"{end:F2} s captured\n{run}");
-            Assert.True(mix.Peak(end - 2.5, end) < 1e-4, $"peak {mix.Peak(end - 2.5, end)} after muting\n{run}");
+            Assert.True(mix.Peak(tab - 0.3, tab + 0.8) > 0.02, $"peak {mix.Peak(tab - 0.3, tab + 0.8)} where the tab was tapped at {tab} s\n{run}");
+            // The tabs tapped after the effects went off are silence.
+            foreach (var path in after)
+            {
+                double t = at[path];
+                Assert.True(mix.Peak(t - 0.2, t + 0.6) < 1e-4, $"peak {mix.Peak(t - 0.2, t + 0.6)} at {path}, tapped at {t} s, after muting\n{run}");
+            }
             Assert.Contains("\"soundEffects\": 0", File.ReadAllText(Path.Combine(folder.FullName, "config", "yumlira", "settings.json")));
         }
         finally { folder.Delete(recursive: true); }
     }
+
+    /// <summary>When each scripted tap came, in seconds of the window's clock.</summary>
+    static Dictionary<string, double> TapTimes(string output) =>
+        Regex.Matches(output, @"^tapped (\S+) at ([0-9.]+) s$", RegexOptions.Multiline)
+            .ToDictionary(m => m.Groups[1].Value, m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
 
     [Fact]
     public async Task With_no_sound_device_the_window_starts_draws_and_exits_cleanly_saying_so_once()

@@ -118,7 +118,12 @@ public class GameHost
     /// <summary>Raised before any button's own click is handled (the tap sound listens here).</summary>
     public event Action<Button>? ButtonClicked;
 
-    internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+    internal void OnButtonClicked(Button button)
+    {
+        // A listener that fails (a sound device gone) must not cost the button its click.
+        try { ButtonClicked?.Invoke(button); }
+        catch (Exception e) { DebugLog.Exception(e); }
+    }
 
     // ----- scenes ----------------------------------------------------------------------------
 

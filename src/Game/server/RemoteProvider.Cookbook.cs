@@ -48,6 +48,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: false);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, "player"), false);
+        if (Reply.Is(Reply.Get(reply, "result"), "ok")) GameEvents.Raise(GameEvent.MenuUnlocked);
         MachineSlotController.current?.UpdateProgressBar();
         if (AppData.playerLastViewableMenu < AppData.playerLastMenu) AppController.current?.DisplayVipHintPopup();
         else AppData.currentMenu = AppData.playerLastMenu;

@@ -138,6 +138,9 @@ public class SoundDirector : Behaviour
         {
             sound.PlayMusic(SoundCues.HubMusic);
             musicStarted = true;
+            // The loop comes in gently rather than at once.
+            pause = new Fade(0f);
+            if (!pausing) pause.To(1f, ResumeFadeSeconds);
         }
         else if (!play && musicStarted)
         {

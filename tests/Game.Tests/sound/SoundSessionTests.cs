@@ -141,4 +141,28 @@ public class SoundSessionTests
         Assert.Equal(full, g.Sound.MusicVolume, 3);
         Assert.Equal(0, g.Director.OpenPopups);
     }
+
+    [Theory]
+    [InlineData("/buyItem", "ok", "purchase")]
+    [InlineData("/buyItem", "recipes", "purchase")]
+    [InlineData("/buyItem", "error", null)]
+    [InlineData("/buyUtensil", "ok", "fanfare")]
+    [InlineData("/buyUtensil", "error", null)]
+    [InlineData("/completemenu", "ok", "fanfare")]
+    [InlineData("/completemenu", "error", null)]
+    public void A_purchase_or_an_unlock_is_heard_when_the_server_says_yes(string endpoint, string result, string heard)
+    {
+        var g = new SoundGame();
+        g.Web.On(endpoint, "{\"result\":\"" + result + "\",\"recipes\":{},\"player\":{\"id\":7,\"coins\":100,\"energy\":20,\"cookingslots\":2,\"lastmenu\":1,\"lastviewablemenu\":1}}");
+        var provider = RemoteProvider.current;
+        Action call = endpoint switch
+        {
+            "/buyItem" => () => provider.BuyItem("pack"),
+            "/buyUtensil" => () => provider.BuyUtensil(7),
+            _ => provider.CompleteMenuAction,
+        };
+        var names = g.Heard(() => g.Host.RunOnGameThread(call), 0.5f);
+        if (heard == null) Assert.DoesNotContain(names, n => n is "purchase" or "fanfare");
+        else Assert.Equal(heard, names.FirstOrDefault(n => n != "popup-open"));
+    }
 }

@@ -51,7 +51,9 @@ public sealed class DesktopSound : ISound
         set
         {
             musicVolume = Math.Clamp(value, 0f, 1f);
-            if (music != null) music.Volume = musicVolume;
+            if (music == null || silent) return;
+            try { music.Volume = musicVolume; }
+            catch (Exception e) when (IsDeviceFault(e)) { DeviceLost(e); }
         }
     }
 
@@ -61,9 +63,13 @@ public sealed class DesktopSound : ISound
         set
         {
             musicPaused = value;
-            if (music == null) return;
-            if (value && music.State == SoundState.Playing) music.Pause();
-            else if (!value && music.State == SoundState.Paused) music.Resume();
+            if (music == null || silent) return;
+            try
+            {
+                if (value && music.State == SoundState.Playing) music.Pause();
+                else if (!value && music.State == SoundState.Paused) music.Resume();
+            }
+            catch (Exception e) when (IsDeviceFault(e)) { DeviceLost(e); }
         }
     }
 
@@ -137,13 +143,17 @@ public sealed class DesktopSound : ISound
 
     public void PlayEffect(string name, float volume, float pitch)
     {
-        if (EffectsVolume <= 0 || !effects.TryGetValue(name, out var e)) return;
+        if (EffectsVolume <= 0 || silent || !effects.TryGetValue(name, out var e)) return;
         var voice = e.Voices[e.Ring.Take()];
-        // The voice that started first gives way: a burst of taps never stacks into noise.
-        if (voice.State != SoundState.Stopped) voice.Stop();
-        voice.Volume = Math.Clamp(volume * EffectsVolume, 0f, 1f);
-        voice.Pitch = Math.Clamp(pitch, -1f, 1f);
-        voice.Play();
+        try
+        {
+            // The voice that started first gives way: a burst of taps never stacks into noise.
+            if (voice.State != SoundState.Stopped) voice.Stop();
+            voice.Volume = Math.Clamp(volume * EffectsVolume, 0f, 1f);
+            voice.Pitch = Math.Clamp(pitch, -1f, 1f);
+            voice.Play();
+        }
+        catch (Exception x) when (IsDeviceFault(x)) { DeviceLost(x); }
     }
 
     public void PlayMusic(string name)
@@ -155,17 +165,34 @@ public sealed class DesktopSound : ISound
 
     void StartMusic(string name)
     {
-        music?.Stop();
-        music = tracks[name];
-        music.Volume = musicVolume;
-        music.Play();
-        if (musicPaused) music.Pause();
+        if (silent) return;
+        try
+        {
+            music?.Stop();
+            music = tracks[name];
+            music.Volume = musicVolume;
+            music.Play();
+            if (musicPaused) music.Pause();
+        }
+        catch (Exception e) when (IsDeviceFault(e)) { DeviceLost(e); }
     }
 
     public void StopMusic()
     {
         wantedMusic = null;
-        music?.Stop();
+        try { if (!silent) music?.Stop(); }
+        catch (Exception e) when (IsDeviceFault(e)) { DeviceLost(e); }
         music = null;
+    }
+
+    /// <summary>What the device may throw once the game runs (a driver gone, no source left): never the game's business.</summary>
+    static bool IsDeviceFault(Exception e) => e is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException or DllNotFoundException;
+
+    /// <summary>The device failed while playing: the game goes on silent, saying so once.</summary>
+    void DeviceLost(Exception e)
+    {
+        if (silent) return;
+        silent = true;
+        say(NoDeviceLine + " (" + e.Message + ")");
     }
 }
