@@ -7,6 +7,5 @@ using Yumlira.Server.Hosting;
 var builder = WebApplication.CreateBuilder(args);
 builder.Configuration.AddEnvironmentVariables("YUMLIRA_");
 builder.Configuration.AddCommandLine(args);
-var options = GameServerOptions.FromConfiguration(builder.Configuration);
-var app = await GameServerApp.BuildAsync(builder, options, CancellationToken.None);
+var app = await GameServerApp.BuildAsync(builder, settings => settings.Bind(builder.Configuration), CancellationToken.None);
 await app.RunAsync();

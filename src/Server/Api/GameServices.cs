@@ -10,12 +10,13 @@ namespace Yumlira.Server.Api;
 /// <summary>The long-lived parts every endpoint uses, made once per host: the clock and the dice come from here too.</summary>
 public sealed class GameServices
 {
-    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social)
+    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, IAsyncDisposable socialPool)
     {
         Options = options;
         Content = content;
         Store = store;
         Social = social;
+        SocialPool = socialPool;
         Time = options.TimeProvider ?? TimeProvider.System;
         Random = options.Random ?? Random.Shared;
         Runner = new RequestRunner(store);
@@ -31,6 +32,8 @@ public sealed class GameServices
     public GameContent Content { get; }
     public IGameStore Store { get; }
     public SocialIdentity Social { get; }
+    /// <summary>The social service's connections, closed with the storage when the host stops.</summary>
+    public IAsyncDisposable SocialPool { get; }
     public TimeProvider Time { get; }
     public Random Random { get; }
     public RequestRunner Runner { get; }

@@ -1,17 +1,23 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Yumlira.Server.Hosting;
 
 /// <summary>Log levels and format: one line per entry, request lines only when asked for.</summary>
 internal static class GameLogging
 {
-    public static void Configure(ILoggingBuilder logging, GameServerOptions options)
+    public static void Configure(ILoggingBuilder logging, IServiceCollection services)
     {
-        logging.SetMinimumLevel(options.MinimumLogLevel);
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A client that stops sending a body is its own business: it is answered 400 and counted, not reported twice.
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Error);
-        if (options.LogRequests) logging.AddFilter(RequestLogging.Category, LogLevel.Debug);
+        // The levels the settings ask for, read once the settings are known.
+        services.AddOptions<LoggerFilterOptions>().Configure<IOptions<GameServerOptions>>((filters, settings) =>
+        {
+            filters.MinLevel = settings.Value.MinimumLogLevel;
+            if (settings.Value.LogRequests) filters.Rules.Add(new LoggerFilterRule(null, RequestLogging.Category, LogLevel.Debug, null));
+        });
         logging.AddSimpleConsole(console =>
         {
             console.SingleLine = true;

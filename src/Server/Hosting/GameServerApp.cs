@@ -16,32 +16,28 @@ namespace Yumlira.Server.Hosting;
 /// <summary>Wires the game server into a web application: the same for the stand-alone and the embedded host.</summary>
 internal static class GameServerApp
 {
+    /// <param name="settings">Where the settings come from: bound from configuration, or handed over whole.</param>
     /// <param name="listen">Endpoints of an embedded host, bound after the connection limits are in place.</param>
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, GameServerOptions options, CancellationToken ct,
-        Action<KestrelServerOptions>? listen = null)
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Action<OptionsBuilder<GameServerOptions>> settings,
+        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null)
     {
-        options.ThrowIfInvalid();
-        var content = GameContent.Load(options.ResolvedContentPath());
-        var store = StorageFactory.Create(options);
-        await store.MigrateAsync(ct);
-        var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
-        var social = new SocialIdentity(socialStore, options.TimeProvider, options);
-        var services = new GameServices(options, content, store, social);
-        var connections = new ConnectionLimits(options, services.Refusals);
-
-        builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(options.TimeProvider);
-        builder.Services.AddSingleton(services);
-        builder.Services.AddSingleton<IGameStore>(store);
-        GameLogging.Configure(builder.Logging, options);
+        builder.Services.AddGameServer(settings);
+        GameLogging.Configure(builder.Logging, builder.Services);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
-            connections.Apply(k);
-            listen?.Invoke(k);
+            k.ApplicationServices.GetRequiredService<ConnectionLimits>().Apply(k);
+            listen?.Invoke(k, GameServerRegistration.Settings(k.ApplicationServices));
         });
 
         var app = builder.Build();
+        // In this order: every bad setting named, then the content checked, then the storage opened and migrated.
+        var options = GameServerRegistration.Settings(app.Services);
+        var services = app.Services.GetRequiredService<GameServices>();
+        var (content, store) = (services.Content, services.Store);
+        await store.MigrateAsync(ct);
+        var social = services.Social;
+        var connections = app.Services.GetRequiredService<ConnectionLimits>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
@@ -65,7 +61,7 @@ internal static class GameServerApp
         });
         app.MapGet("/api/ping", () => Results.Text("ok"));
 
-        var api = app.MapGroup("/api");
+        var api = app.MapGroup(Yumlira.Protocol.Endpoints.ApiBase);
         api.MapStartup(log);
         api.MapCookbook();
         api.MapSlotMachine();
@@ -79,7 +75,7 @@ internal static class GameServerApp
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            services.SocialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",

@@ -116,16 +116,4 @@ public sealed class GameServerOptions : IValidatableObject
             if (!IPAddress.TryParse(proxy, out _))
                 yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);
     }
-
-    /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>
-    internal void ThrowIfInvalid()
-    {
-        var results = new List<ValidationResult>();
-        var context = new ValidationContext(this);
-        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
-        if (!Validator.TryValidateObject(this, context, results, validateAllProperties: true)) results.AddRange(Validate(context));
-        if (results.Count > 0)
-            throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions),
-                results.Select(r => r.ErrorMessage ?? "invalid setting"));
-    }
 }
