@@ -83,6 +83,9 @@ public sealed class DesktopSound : ISound
         return n;
     }
 
+    /// <summary>Whether the music is playing, held or stopped, as the device has it.</summary>
+    public SoundState MusicState => music?.State ?? SoundState.Stopped;
+
     /// <summary>Waits (off the game thread, for tests and tools) until every sound asked for is read.</summary>
     public void WaitUntilRead() => reading.Wait();
 

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Audio;
 using Yumlira.Desktop.Platform.Audio;
 using Yumlira.Engine;
 
@@ -35,8 +36,28 @@ public class DesktopSoundTests
         Assert.Equal(tap.Voices, sound.PlayingVoices("tap"));
 
         sound.PlayMusic(Yumlira.Game.SoundCues.HubMusic);
+        Assert.Equal(SoundState.Playing, sound.MusicState);
         sound.MusicPaused = true;
+        Assert.Equal(SoundState.Paused, sound.MusicState);
         sound.MusicPaused = false;
+        Assert.Equal(SoundState.Playing, sound.MusicState);
+        sound.StopMusic();
+        Assert.Equal(SoundState.Stopped, sound.MusicState);
+    }
+
+    [Fact]
+    public void Music_asked_for_while_it_is_still_being_read_starts_once_read_and_held_if_the_window_is_minimised()
+    {
+        AudioDevice.RequireNullDriver();
+        var sound = new DesktopSound();
+        sound.Load(Yumlira.Game.SoundCues.Music(Sounds));
+        sound.MusicPaused = true;
+        sound.PlayMusic(Yumlira.Game.SoundCues.HubMusic);
+        sound.WaitUntilRead();
+        sound.Update();
+        Assert.Equal(SoundState.Paused, sound.MusicState);
+        sound.MusicPaused = false;
+        Assert.Equal(SoundState.Playing, sound.MusicState);
         sound.StopMusic();
     }
 
