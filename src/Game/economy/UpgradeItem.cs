@@ -100,7 +100,6 @@ public class UpgradeItem : Behaviour
         GameEvents.Raise(GameEvent.UpgradeBought);
         Pop(levelBadge);
         Pop(itemLevel.View);
-        AppController.current?.UpdatePlayerData();
         RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
     }
 

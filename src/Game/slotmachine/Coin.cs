@@ -29,8 +29,8 @@ public class Coin : Behaviour
         duration = GameRandom.Range(0.2f, 0.3f);
         // Every coin reports; the cue's shortest gap makes a burst one sound.
         GameEvents.Raise(diamond ? GameEvent.DiamondsFly : GameEvent.CoinsFly);
-        View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine).OnComplete(() =>
-            View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine).OnComplete(Landed));
+        View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine)
+            .Then(() => View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine)).OnComplete(Landed);
     }
 
     void Landed()

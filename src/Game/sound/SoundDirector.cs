@@ -10,7 +10,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class SoundDirector : Behaviour
 {
-    public static SoundDirector current;
+    public static SoundDirector current { get => GameState.Current.soundDirector; set => GameState.Current.soundDirector = value; }
 
     /// <summary>Music level under a popup, against the level on the bare hub.</summary>
     public const float DuckedLevel = 0.35f;
