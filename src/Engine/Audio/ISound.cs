@@ -13,8 +13,11 @@ public interface ISound
     /// </summary>
     void Load(IReadOnlyList<SoundAsset> assets);
 
-    /// <summary>Once a frame, on the game thread: sounds read since the last frame are taken in, and music asked for before it was read starts.</summary>
+    /// <summary>Once a frame while <see cref="Loading"/>, on the game thread: sounds read since are taken in, and music asked for before it was read starts.</summary>
     void Update();
+
+    /// <summary>True while sounds asked for are still being read or not yet taken in by <see cref="Update"/>.</summary>
+    bool Loading { get; }
 
     /// <summary>
     /// Plays an effect at a volume (0–1, times <see cref="EffectsVolume"/>) and a pitch shift in

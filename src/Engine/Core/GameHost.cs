@@ -201,7 +201,10 @@ public class GameHost
         for (int i = 0; i < updaters.Count; i++)
         {
             var b = updaters[i];
+            int count = updaters.Count;
             if (b.IsEnabledState) CallEachFrame(b, false);
+            // One that left the list in its update (disabled itself, say) moved the rest down a place: the next is at i now.
+            if (updaters.Count < count && i < updaters.Count && updaters[i] != b) i--;
         }
         RunStarts();
         Scheduler.Tick();
@@ -213,7 +216,9 @@ public class GameHost
         for (int i = 0; i < guiPass.Count; i++)
         {
             var b = guiPass[i];
+            int count = guiPass.Count;
             if (b.IsEnabledState) CallEachFrame(b, true);
+            if (guiPass.Count < count && i < guiPass.Count && guiPass[i] != b) i--;
         }
         if (Gui.End()) RequestRedraw();
     }

@@ -34,6 +34,9 @@ public sealed class RecordingSound : ISound
 
     public void Update() => Frames++;
 
+    /// <summary>Everything loads at once here.</summary>
+    public bool Loading => false;
+
     /// <summary>Frames the game has run the sound through.</summary>
     public int Frames { get; private set; }
 

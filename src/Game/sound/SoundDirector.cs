@@ -6,7 +6,8 @@ namespace Yumlira.Game;
 /// Turns the game's events into sound: looks each up in <see cref="SoundCues"/>, keeps the music
 /// going on the hub (lower under popups, out while the window is minimised), and applies the
 /// player's settings. Nothing is read from disk before the first frame, and a kind switched off is
-/// never loaded at all. Fades follow real time, which runs on while the game is paused.
+/// never loaded at all. Fades follow real time, which runs on while the game is paused; frames are
+/// asked for only while a fade runs or sounds are still coming in, so a game at rest pays nothing.
 /// </summary>
 public class SoundDirector : Behaviour
 {
@@ -25,7 +26,7 @@ public class SoundDirector : Behaviour
     readonly double[] lastPlayed = new double[Enum.GetValues<GameEvent>().Length];
     int openPopups;
     Fade duck = new(1f), pause = new(1f);
-    double lastRealtime;
+    SoundFrames frames;
     bool musicStarted, started, effectsLoaded, musicLoaded, wantMusic, connectionLost, pausing;
     // Read at each use: a test or a tool may put another sound in place while the game runs.
     static ISound sound => Services.Sound;
@@ -37,6 +38,7 @@ public class SoundDirector : Behaviour
         soundFolder ??= GameAssets.Sounds;
         Array.Fill(lastPlayed, double.NegativeInfinity);
         if (Host != null) Host.ButtonClicked += OnButtonClicked;
+        frames = View.Add(new SoundFrames { director = this, Enabled = false });
     }
 
     public override void OnDestroy()
@@ -50,7 +52,6 @@ public class SoundDirector : Behaviour
     public override void Start()
     {
         started = true;
-        lastRealtime = Time.realtimeSinceStartup;
         Apply();
     }
 
@@ -70,6 +71,7 @@ public class SoundDirector : Behaviour
             sound.Load(SoundCues.Music(soundFolder));
         }
         UpdateMusic();
+        Wake();
     }
 
     /// <summary>Plays the cue of an event, unless effects are off or the same event sounded a moment ago.</summary>
@@ -103,6 +105,7 @@ public class SoundDirector : Behaviour
     {
         openPopups = Math.Max(0, openPopups + (shown ? 1 : -1));
         duck.To(openPopups > 0 ? DuckedLevel : 1f, DuckSeconds);
+        Wake();
     }
 
     public int OpenPopups => openPopups;
@@ -116,18 +119,25 @@ public class SoundDirector : Behaviour
             sound.MusicPaused = false;
             pause.To(1f, ResumeFadeSeconds);
         }
+        Wake();
     }
 
-    public override void Update()
+    /// <summary>Whether the next frames have work: a fade under way, sounds coming in, the music still to hold for a pause.</summary>
+    bool NeedsFrames => !duck.Done || !pause.Done || sound.Loading || (pausing && !sound.MusicPaused);
+
+    void Wake()
+    {
+        if (frames != null && !frames.Enabled && NeedsFrames) frames.Enabled = true;
+    }
+
+    /// <summary>One frame's work, <paramref name="seconds"/> of real time after the last; returns whether more frames are needed.</summary>
+    internal bool Step(float seconds)
     {
         sound.Update();
-        double now = Time.realtimeSinceStartup;
-        float dt = (float)(now - lastRealtime);
-        lastRealtime = now;
-        bool changed = duck.Step(dt) | pause.Step(dt);
-        if (changed) SetMusicLevel();
+        if (duck.Step(seconds) | pause.Step(seconds)) SetMusicLevel();
         // Faded out for the pause: the track holds where it is until the window comes back.
         if (pausing && pause.Done && !sound.MusicPaused) sound.MusicPaused = true;
+        return NeedsFrames;
     }
 
     void UpdateMusic()
@@ -141,6 +151,7 @@ public class SoundDirector : Behaviour
             // The loop comes in gently rather than at once.
             pause = new Fade(0f);
             if (!pausing) pause.To(1f, ResumeFadeSeconds);
+            Wake();
         }
         else if (!play && musicStarted)
         {

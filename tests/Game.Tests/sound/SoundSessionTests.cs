@@ -133,13 +133,18 @@ public class SoundSessionTests
         g.Host.Step(2f);
         float full = g.Sound.MusicVolume;
         Assert.Equal(SoundSettings.DefaultMusicVolume / 100f, full, 3);
+        // At rest the sound takes no frames at all; a fade takes them only while it runs.
+        var frames = g.Host.Find("main/audio").Get<SoundFrames>();
+        Assert.False(frames.Enabled);
 
         Assert.Equal(["popup-open"], g.Heard(() => g.Host.RunOnGameThread(() => AppController.current.DisplayHintPopup(1, true, true)), 1f));
         Assert.Equal(full * SoundDirector.DuckedLevel, g.Sound.MusicVolume, 3);
+        Assert.False(frames.Enabled);
         var popup = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).First(p => p != null);
         Assert.Equal(["tap", "popup-close"], g.Heard(() => g.Host.Tap(popup.topCloseButton.Path), 2f));
         Assert.Equal(full, g.Sound.MusicVolume, 3);
         Assert.Equal(0, g.Director.OpenPopups);
+        Assert.False(frames.Enabled);
     }
 
     [Theory]

@@ -31,6 +31,7 @@ public sealed class DesktopSound : ISound
     readonly ConcurrentQueue<Loaded> ready = new();
     readonly Action<string> say;
     Task reading = Task.CompletedTask;
+    int unread;   // asked for and not yet read (or found missing), counted down by the reader
     volatile bool silent;
     SoundEffectInstance? music;
     string? wantedMusic;
@@ -94,6 +95,7 @@ public sealed class DesktopSound : ISound
         if (silent) return;
         var fresh = assets.Where(a => requested.Add(a.Name)).ToList();
         if (fresh.Count == 0) return;
+        Interlocked.Add(ref unread, fresh.Count);
         // One reader at a time, in the order asked: a second request waits behind the first.
         reading = reading.ContinueWith(_ => Read(fresh), TaskScheduler.Default);
     }
@@ -102,7 +104,7 @@ public sealed class DesktopSound : ISound
     {
         foreach (var asset in assets)
         {
-            if (silent) return;
+            if (silent) { Interlocked.Exchange(ref unread, 0); return; }
             try
             {
                 var pcm = PcmSound.Read(asset.Path);
@@ -115,6 +117,7 @@ public sealed class DesktopSound : ISound
             catch (Exception e) when (IsNoDevice(e))
             {
                 silent = true;
+                Interlocked.Exchange(ref unread, 0);
                 say(NoDeviceLine);
                 return;
             }
@@ -123,6 +126,7 @@ public sealed class DesktopSound : ISound
                 // A sound file missing or damaged costs that sound only.
                 Console.Error.WriteLine("the sound " + asset.Name + " could not be read: " + e.Message);
             }
+            finally { if (!silent) Interlocked.Decrement(ref unread); }
         }
     }
 
@@ -133,6 +137,8 @@ public sealed class DesktopSound : ISound
             if (x is NoAudioHardwareException or DllNotFoundException) return true;
         return false;
     }
+
+    public bool Loading => Volatile.Read(ref unread) > 0 || !ready.IsEmpty;
 
     public void Update()
     {
