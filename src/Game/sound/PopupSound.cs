@@ -18,7 +18,12 @@ public class PopupSound : Behaviour
         if (chime) GameEvents.Raise(GameEvent.PopupOpen);
     }
 
-    public override void OnDisable()
+    /// <summary>The popup starts to close (its shrinking takes a moment): it is heard going now, not once gone.</summary>
+    public void Closing() => Gone();
+
+    public override void OnDisable() => Gone();
+
+    void Gone()
     {
         if (!shown) return;
         shown = false;

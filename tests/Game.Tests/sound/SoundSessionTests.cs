@@ -141,7 +141,10 @@ public class SoundSessionTests
         Assert.Equal(full * SoundDirector.DuckedLevel, g.Sound.MusicVolume, 3);
         Assert.False(frames.Enabled);
         var popup = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).First(p => p != null);
-        Assert.Equal(["tap", "popup-close"], g.Heard(() => g.Host.Tap(popup.topCloseButton.Path), 2f));
+        // Heard as the close is tapped, not once the popup has shrunk away.
+        Assert.Equal(["tap", "popup-close"], g.Heard(() => g.Host.Tap(popup.topCloseButton.Path), 0.05f));
+        g.Host.Step(2f);
+        Assert.Empty(g.Heard(() => g.Host.Step(1f)));
         Assert.Equal(full, g.Sound.MusicVolume, 3);
         Assert.Equal(0, g.Director.OpenPopups);
         Assert.False(frames.Enabled);
