@@ -26,6 +26,8 @@ sealed class WindowRun
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder.FullName, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.FullName, "config");
+        // Silent with real timing unless the test picks its own drivers: no test plays on a sound card or prints ALSA noise.
+        start.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (key, value) in environment) start.Environment[key] = value;
         using var window = Process.Start(start)!;
         var ct = TestContext.Current.CancellationToken;

@@ -7,20 +7,25 @@ namespace Yumlira.Tools.Benchmarks;
 
 /// <summary>
 /// Frames of the main screen while the desktop's real sound plays (OpenAL Soft, on its silent null
-/// driver with real timing): the music loop on, and every frame an effect, so the voices are taken,
+/// driver with real timing, chosen here): the music loop on, and every frame an effect, so the voices are taken,
 /// cut and started again all the time. Such a frame must allocate nothing once the sounds are read.
 /// </summary>
 static class SoundFrames
 {
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
     static readonly GameEvent[] Busy = [GameEvent.ButtonTap, GameEvent.ReelStop, GameEvent.CoinsLand, GameEvent.PageSlide, GameEvent.Refused];
 
     public static int Run(int frames)
     {
-        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") != "null")
+        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is { } drivers && drivers != "null")
         {
-            Console.Error.WriteLine("run with ALSOFT_DRIVERS=null: the frames play through OpenAL Soft's silent driver, not this machine's speakers");
+            Console.Error.WriteLine("ALSOFT_DRIVERS=" + drivers + ": the frames play only through OpenAL Soft's silent null driver, never this machine's speakers");
             return 2;
         }
+        // OpenAL Soft reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
+        SetNativeEnvironment("ALSOFT_DRIVERS", "null", 0);
         var screen = new MainScreen();
         // In place of the headless recorder: the director plays into the real sound from here on.
         var sound = new DesktopSound();
