@@ -28,6 +28,8 @@ public enum GameEvent
     UpgradeBought,
     ShopPurchase,
     MenuUnlocked,
+    /// <summary>A gift came through (daily gift, link bonus, invitations, helps).</summary>
+    GiftReceived,
     /// <summary>The game said no: not enough coins or diamonds, an ingredient missing, no free slot.</summary>
     Refused,
     ConnectionLost,

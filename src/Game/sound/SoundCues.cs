@@ -51,6 +51,7 @@ public static class SoundCues
         Row(GameEvent.UpgradeBought, new("level-up", 0.55f, Voices: 1));
         Row(GameEvent.ShopPurchase, new("purchase", 0.55f, Voices: 2));
         Row(GameEvent.MenuUnlocked, new("fanfare", 0.6f, Pitch: -2f / 12f, Voices: 1));
+        Row(GameEvent.GiftReceived, new("sparkle", 0.55f, Pitch: 2f / 12f, Voices: 2));
         Row(GameEvent.Refused, new("refuse", 0.3f, Voices: 1, MinGap: 0.15f));
         Row(GameEvent.ConnectionLost, new("disconnect", 0.5f, Voices: 1, MinGap: 1f));
         Row(GameEvent.ConnectionBack, new("reconnect", 0.5f, Voices: 1, MinGap: 1f));

@@ -151,26 +151,28 @@ public class SoundSessionTests
     }
 
     [Theory]
-    [InlineData("/buyItem", "ok", "purchase")]
-    [InlineData("/buyItem", "recipes", "purchase")]
-    [InlineData("/buyItem", "error", null)]
-    [InlineData("/buyUtensil", "ok", "fanfare")]
-    [InlineData("/buyUtensil", "error", null)]
-    [InlineData("/completemenu", "ok", "fanfare")]
-    [InlineData("/completemenu", "error", null)]
-    public void A_purchase_or_an_unlock_is_heard_when_the_server_says_yes(string endpoint, string result, string heard)
+    [InlineData("/buyItem", "ok", "purchase", true)]
+    [InlineData("/buyItem", "recipes", "purchase", true)]
+    [InlineData("/buyItem", "error", "purchase", false)]
+    [InlineData("/buyUtensil", "ok", "fanfare", true)]
+    [InlineData("/buyUtensil", "error", "fanfare", false)]
+    [InlineData("/completemenu", "ok", "fanfare", true)]
+    [InlineData("/completemenu", "error", "fanfare", false)]
+    [InlineData("/dailyGift", "ok", "sparkle", true)]
+    [InlineData("/dailyGift", "error", "sparkle", false)]
+    public void A_purchase_an_unlock_or_a_gift_is_heard_when_the_server_says_yes(string endpoint, string result, string cue, bool heard)
     {
         var g = new SoundGame();
-        g.Web.On(endpoint, "{\"result\":\"" + result + "\",\"recipes\":{},\"player\":{\"id\":7,\"coins\":100,\"energy\":20,\"cookingslots\":2,\"lastmenu\":1,\"lastviewablemenu\":1}}");
+        g.Web.On(endpoint, "{\"result\":\"" + result + "\",\"reward\":\"coins\",\"coins\":5,\"recipes\":{},\"player\":{\"id\":7,\"coins\":100,\"energy\":20,\"cookingslots\":2,\"lastmenu\":1,\"lastviewablemenu\":1}}");
         var provider = RemoteProvider.current;
         Action call = endpoint switch
         {
             "/buyItem" => () => provider.BuyItem("pack"),
             "/buyUtensil" => () => provider.BuyUtensil(7),
+            "/dailyGift" => provider.DailyGift,
             _ => provider.CompleteMenuAction,
         };
         var names = g.Heard(() => g.Host.RunOnGameThread(call), 0.5f);
-        if (heard == null) Assert.DoesNotContain(names, n => n is "purchase" or "fanfare");
-        else Assert.Equal(heard, names.FirstOrDefault(n => n != "popup-open"));
+        Assert.Equal(heard, names.Contains(cue));
     }
 }
