@@ -43,7 +43,7 @@ public sealed record PcmSound(byte[] Samples, int SampleRate, int Channels)
     {
         using var vorbis = new VorbisReader(path);
         if (vorbis.Channels is < 1 or > 2) throw new InvalidDataException(path + ": only mono or stereo is played");
-        var samples = new List<short>(checked((int)Math.Min(vorbis.TotalSamples * vorbis.Channels, 1 << 26)));
+        var samples = new List<short>(checked((int)Math.Clamp(vorbis.TotalSamples * vorbis.Channels, 0, 1 << 22)));
         var chunk = new float[4096];
         int n;
         while ((n = vorbis.ReadSamples(chunk, 0, chunk.Length)) > 0)
