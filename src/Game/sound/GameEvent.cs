@@ -38,13 +38,3 @@ public enum GameEvent
     /// <summary>A start-up reply was applied: the hub is on the screen (no sound of its own; the music starts).</summary>
     GameLoaded,
 }
-
-/// <summary>
-/// Where the game's controllers say what just happened. They name the event and nothing else:
-/// what it sounds like is the business of <see cref="SoundCues"/> and <see cref="SoundDirector"/>.
-/// </summary>
-public static class GameEvents
-{
-    /// <summary>Reports an event; <paramref name="step"/> tells apart the places of a series (the reels).</summary>
-    public static void Raise(GameEvent e, int step = 0) => SoundDirector.current?.Hear(e, step);
-}
