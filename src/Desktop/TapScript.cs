@@ -5,9 +5,10 @@ namespace Yumlira.Desktop;
 
 /// <summary>
 /// The --tap paths, tapped one after the other from a second in, 0.8 s apart. A view not there
-/// yet, or covered by another (the start-up fade, a popup still opening), is waited for, up to
-/// <see cref="Patience"/> seconds, so a slow start does not make the taps land on nothing. Each
-/// tap is written to the console with the time it came ("tapped PATH at T s").
+/// yet, or shown but covered by another (the start-up fade, a popup still opening), is waited for,
+/// up to <see cref="Patience"/> seconds, so a slow start does not make the taps land on nothing; a
+/// hidden view is tapped at once, as before (the tap does nothing). Each tap is written to the
+/// console with the time it came ("tapped PATH at T s").
 /// </summary>
 sealed class TapScript(IReadOnlyList<string> paths)
 {
@@ -23,7 +24,8 @@ sealed class TapScript(IReadOnlyList<string> paths)
         var path = paths[index];
         var view = host.Root.Find(path) ?? host.Root.FindDeep(path);
         bool waitedLongEnough = elapsed >= dueAt + Patience;
-        if ((view == null || !Tappable(host, view)) && !waitedLongEnough) return;
+        bool waits = view == null || (view.ActiveInHierarchy && !Reached(host, view));
+        if (waits && !waitedLongEnough) return;
         index++;
         dueAt = elapsed + Spacing;
         if (view == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
@@ -32,9 +34,8 @@ sealed class TapScript(IReadOnlyList<string> paths)
     }
 
     /// <summary>Whether a tap at the view's centre reaches it (or something inside it).</summary>
-    static bool Tappable(GameHost host, View view)
+    static bool Reached(GameHost host, View view)
     {
-        if (!view.ActiveInHierarchy) return false;
         host.FlushLayout();
         var r = view.WorldRect();
         for (var hit = host.Input.HitTest(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)); hit != null; hit = hit.Parent)
