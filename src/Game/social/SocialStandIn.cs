@@ -88,7 +88,9 @@ public sealed class SocialStandIn : ISocialNetwork
     static string SignInProblem(IdentityAnswer a) => a.Unreachable ? "unreachable" : a.Error switch
     {
         "wrongPassword" => "wrong_password",
-        "tooManyAttempts" => "too_many",
+        "tooManyAttempts" or "busy" => "too_many",
+        "weakPassword" => "weak_password",
+        "nameTaken" => "name_taken",
         "malformed" => "malformed",
         _ => "unreachable",
     };

@@ -101,6 +101,9 @@ public class SocialStandInTests
     [Theory]
     [InlineData("wrongPassword", 401, "wrong_password")]
     [InlineData("tooManyAttempts", 429, "too_many")]
+    [InlineData("busy", 429, "too_many")]
+    [InlineData("weakPassword", 400, "weak_password")]
+    [InlineData("nameTaken", 409, "name_taken")]
     [InlineData(null, 0, "unreachable")]
     public void A_refused_or_unreachable_sign_in_says_why_and_links_nothing(string error, int status, string saysKey)
     {
