@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Yumlira.Desktop.Platform.Audio;

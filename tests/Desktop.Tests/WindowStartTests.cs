@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;

@@ -21,6 +21,13 @@ public class PopupSound : Behaviour
     /// <summary>The popup starts to close (its shrinking takes a moment): it is heard going now, not once gone.</summary>
     public void Closing() => Gone();
 
+    /// <summary>The popup is swept away by something the player hears instead (the connection lost): no close sound.</summary>
+    public void GoneQuietly()
+    {
+        chime = false;
+        Gone();
+    }
+
     public override void OnDisable() => Gone();
 
     void Gone()

@@ -119,8 +119,16 @@ public class SoundSessionTests
         var g = new SoundGame();
         g.Web.On("/cook", _ => new WebResponse { IsNetworkError = true, Error = "connection refused" });
         var cards = CookbookController.current.recipes;
-        Assert.Contains("disconnect", g.Heard(() => g.Host.Tap(cards[0].cookButton.Path), 0.5f));
+        g.Host.RunOnGameThread(() => AppController.current.DisplayHintPopup(1, true, true));
+        g.Host.Step(1f);
+        // The popup swept away by the loss goes quietly: the loss is all the player hears, and the music is no longer held down for it.
+        var lost = g.Heard(() => g.Host.RunOnGameThread(AppController.current.ConnectionLost), 0.5f);
+        Assert.Equal(["disconnect"], lost);
         Assert.True(g.Host.IsVisible("main/connectionLost"));
+        Assert.Equal(0, g.Director.OpenPopups);
+        Assert.Contains("reconnect", g.Heard(() => g.Host.RunOnGameThread(AppController.current.TryReconnect), 0.5f));
+        // A failed request is heard as a loss too.
+        Assert.Contains("disconnect", g.Heard(() => g.Host.Tap(cards[0].cookButton.Path), 1.5f));
         Assert.Contains("reconnect", g.Heard(() => g.Host.RunOnGameThread(AppController.current.TryReconnect), 0.5f));
         // A later start-up reply (a reload after a pause) is no reconnection.
         Assert.DoesNotContain("reconnect", g.Heard(() => g.Host.RunOnGameThread(AppController.current.AppResume), 0.5f));
