@@ -8,7 +8,7 @@ namespace Yumlira.Game.Tests.Sound;
 /// <summary>
 /// The real main screen after a start-up reply with something to do everywhere: a recipe to cook
 /// (and one lacking ingredients), an order that can be served, a finished challenge, a skill to
-/// buy and energy to spin. The recording sound shows what the player would hear.
+/// buy, a coin pack within the diamonds and one beyond them, and energy to spin. The recording sound shows what the player would hear.
 /// </summary>
 sealed class SoundGame
 {
@@ -25,6 +25,7 @@ sealed class SoundGame
         Web.On("/completedcook", """{"result":"ok"}""");
         Web.On("/sellRecipe", """{"result":"ok","player":{"id":7,"coins":150,"energy":19,"cookingslots":2}}""");
         Web.On("/challengeReclaim", """{"result":"ok","player":{"id":7,"coins":160,"energy":19,"cookingslots":2}}""");
+        Web.On("/buyItem", """{"result":"ok","player":{"id":7,"coins":900,"diamonds":5,"energy":19,"cookingslots":2}}""");
         Web.On("/upgrade", """{"result":"ok","player":{"id":7,"coins":400,"energy":19,"cookingslots":2}}""");
         Web.Fallback = r => r.Method == "GET" ? new WebResponse { StatusCode = 200, Bytes = Png } : ScriptedWeb.Json("{}", 404);
         Host.SetFocus(true);
@@ -50,6 +51,7 @@ sealed class SoundGame
           },
           "upgrades": { "1": { "level": 1, "rmenu": 1, "bprice": 100 } },
           "utensils": [],
+          "shop": [ { "name": "400_coins", "type": "diamonds", "value": 5 }, { "name": "2000_coins", "type": "diamonds", "value": 20 } ],
           "cookings": [],
           "commands": [ { "id": 3, "recipe": 1, "nb": 1, "price": 50, "price_type": "coins", "avatar": 2, "active_in": 0 } ],
           "challenges": [ { "id": 9, "type": "cxd", "reward": 60, "rewardtype": "coins", "target": 0, "targettype": "",

@@ -158,6 +158,19 @@ public class SoundSessionTests
         Assert.False(frames.Enabled);
     }
 
+    [Fact]
+    public void A_coin_pack_of_the_market_is_heard_refused_beyond_the_diamonds_and_bought_within_them()
+    {
+        var g = new SoundGame();
+        g.Host.Tap("main/hub/coins/shop");
+        g.Host.Step(0.5f);
+        var packs = ShopController.current.coinItems;
+        string Buy(string pack) => packs.Single(p => p.codeName == pack).priceButton.View.Path;
+        Assert.Equal(["tap", "refuse"], g.Heard(() => g.Host.Tap(Buy("2000_coins")), 0.5f));
+        Assert.Equal(["tap", "purchase"], g.Heard(() => g.Host.Tap(Buy("400_coins")), 0.5f));
+        Assert.Equal(["400_coins"], g.Web.To("/buyItem").Select(r => r.Field("key")));
+    }
+
     [Theory]
     [InlineData("/buyItem", "ok", "purchase", true)]
     [InlineData("/buyItem", "recipes", "purchase", true)]
