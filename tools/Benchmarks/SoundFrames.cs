@@ -30,7 +30,7 @@ static class SoundFrames
         // In place of the headless recorder: the director plays into the real sound from here on.
         var sound = new DesktopSound();
         Services.Sound = sound;
-        var director = SoundDirector.current;
+        var director = SoundDirector.current!;
         sound.Load([.. SoundCues.Effects(GameAssets.Sounds), .. SoundCues.Music(GameAssets.Sounds)]);
         sound.WaitUntilRead();
         if (sound.Silent) { Console.Error.WriteLine("no sound device, not even the null driver"); return 2; }

@@ -11,7 +11,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class SoundDirector : Behaviour
 {
-    public static SoundDirector current { get => GameState.Current.soundDirector; set => GameState.Current.soundDirector = value; }
+    public static SoundDirector? current { get => GameState.Current.soundDirector; set => GameState.Current.soundDirector = value; }
 
     /// <summary>Music level under a popup, against the level on the bare hub.</summary>
     public const float DuckedLevel = 0.35f;
@@ -19,14 +19,14 @@ public class SoundDirector : Behaviour
     public const float PauseFadeSeconds = 0.3f;
     public const float ResumeFadeSeconds = 1f;
 
-    public SoundSettings settings;
+    public SoundSettings settings = null!;
     /// <summary>Where the sound files are (beside the executable, or a test's folder).</summary>
-    public string soundFolder;
+    public string soundFolder = null!;
 
     readonly double[] lastPlayed = new double[Enum.GetValues<GameEvent>().Length];
     int openPopups;
     Fade duck = new(1f), pause = new(1f);
-    SoundFrames frames;
+    SoundFrames? frames;
     bool musicStarted, started, effectsLoaded, musicLoaded, wantMusic, connectionLost, pausing;
     // Read at each use: a test or a tool may put another sound in place while the game runs.
     static ISound sound => Services.Sound;

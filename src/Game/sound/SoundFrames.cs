@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// </summary>
 public sealed class SoundFrames : Behaviour
 {
-    internal SoundDirector director;
+    internal SoundDirector director = null!;
     double last;
 
     public override void OnEnable() => last = Time.realtimeSinceStartup;

@@ -9,10 +9,11 @@ namespace Yumlira.Game;
 /// </summary>
 public class SoundSettingsPanel : Behaviour
 {
-    public Text effectsToggle, musicToggle, effectsValue, musicValue;
-    public Image effectsToggleColor, musicToggleColor;
+    public Text effectsToggle = null!, musicToggle = null!, effectsValue = null!, musicValue = null!;
+    /// <summary>The switches' backgrounds, green when on (a panel built without them keeps its colours).</summary>
+    public Image? effectsToggleColor, musicToggleColor;
 
-    static SoundDirector Director => SoundDirector.current;
+    static SoundDirector? Director => SoundDirector.current;
 
     public override void Start() => Refresh();
 
@@ -40,7 +41,7 @@ public class SoundSettingsPanel : Behaviour
         Show(musicToggle, musicToggleColor, musicValue, s.MusicOn, s.MusicVolume);
     }
 
-    static void Show(Text toggle, Image color, Text value, bool on, int volume)
+    static void Show(Text toggle, Image? color, Text value, bool on, int volume)
     {
         Ui.SetLocalized(toggle, "sound", on ? "on" : "off");
         if (color != null) color.Color = on ? Theme.Green : Theme.WoodLight;

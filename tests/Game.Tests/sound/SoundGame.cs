@@ -16,7 +16,7 @@ sealed class SoundGame
 
     public readonly SceneFixture Scene;
 
-    public SoundGame(IStoredSettings settings = null)
+    public SoundGame(IStoredSettings? settings = null)
     {
         Scene = new SceneFixture(pastFade: false, settings: settings);
         GameRandom.Seed(5);
@@ -62,7 +62,7 @@ sealed class SoundGame
     public HeadlessHost Host => Scene.Host;
     public ScriptedWeb Web => Scene.Web;
     public RecordingSound Sound => Host.Sound;
-    public SoundDirector Director => SoundDirector.current;
+    public SoundDirector Director => SoundDirector.current!;
 
     /// <summary>Runs the action and returns the effects it made heard within the given game seconds.</summary>
     public IReadOnlyList<string> Heard(Action action, float seconds = 0.1f)

@@ -35,7 +35,7 @@ public class SoundSessionTests
         Assert.Equal(["tap", "cook-start"], g.Heard(() => g.Host.Tap(cook), 0.5f));
         // Both slots are taken: the refusal is heard with its message.
         Assert.Equal(["tap", "refuse"], g.Heard(() => g.Host.Tap(cook)));
-        Assert.Equal("waitToCook", AppController.current.theErrorMessage.localizedMessage.Entry);
+        Assert.Equal("waitToCook", AppController.current.theErrorMessage!.localizedMessage!.Entry);
         Assert.Contains("cook-done", g.Heard(() => { }, 31f));
 
         g.ShowTab("commands");
@@ -142,13 +142,13 @@ public class SoundSessionTests
         float full = g.Sound.MusicVolume;
         Assert.Equal(SoundSettings.DefaultMusicVolume / 100f, full, 3);
         // At rest the sound takes no frames at all; a fade takes them only while it runs.
-        var frames = g.Host.Find("main/audio").Get<SoundFrames>();
+        var frames = g.Host.Find("main/audio")!.Get<SoundFrames>()!;
         Assert.False(frames.Enabled);
 
         Assert.Equal(["popup-open"], g.Heard(() => g.Host.RunOnGameThread(() => AppController.current.DisplayHintPopup(1, true, true)), 1f));
         Assert.Equal(full * SoundDirector.DuckedLevel, g.Sound.MusicVolume, 3);
         Assert.False(frames.Enabled);
-        var popup = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).First(p => p != null);
+        var popup = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().First();
         // Heard as the close is tapped, not once the popup has shrunk away.
         Assert.Equal(["tap", "popup-close"], g.Heard(() => g.Host.Tap(popup.topCloseButton.Path), 0.05f));
         g.Host.Step(2f);

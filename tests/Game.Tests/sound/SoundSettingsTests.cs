@@ -71,9 +71,9 @@ public class SoundSettingsTests
     {
         var g = new SoundGame();
         OpenSettings(g);
-        for (int i = 0; i < 12; i++) g.Host.RunOnGameThread(g.Host.Find(Card).Get<SoundSettingsPanel>().MusicUp);
+        for (int i = 0; i < 12; i++) g.Host.RunOnGameThread(g.Host.Find(Card)!.Get<SoundSettingsPanel>()!.MusicUp);
         Assert.Equal(100, g.Director.settings.MusicVolume);
-        for (int i = 0; i < 12; i++) g.Host.RunOnGameThread(g.Host.Find(Card).Get<SoundSettingsPanel>().EffectsDown);
+        for (int i = 0; i < 12; i++) g.Host.RunOnGameThread(g.Host.Find(Card)!.Get<SoundSettingsPanel>()!.EffectsDown);
         Assert.Equal(0, g.Director.settings.EffectsVolume);
         Assert.Empty(g.Heard(() => g.Host.Tap(g.Scene.TabPath("upgrades")), 0.5f));
     }

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Yumlira.Tools.AssetBuilder.Sound;
 
 /// <summary>

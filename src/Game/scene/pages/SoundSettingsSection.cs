@@ -26,7 +26,7 @@ public static class SoundSettingsSection
         return card;
     }
 
-    static (Text toggle, Image color, Text value) Row(View card, string name, float y, Action toggle, Action down, Action up)
+    static (Text toggle, Image? color, Text value) Row(View card, string name, float y, Action toggle, Action down, Action up)
     {
         // A little right of centre: the label's margin on the left matches the plus button's on the right.
         var row = Ui.Box(card, name, 28, y, 1000, 120, 0.5f, 1f);
@@ -37,13 +37,13 @@ public static class SoundSettingsSection
         var value = Ui.Box(row, "value", 240, 0, 150, 110);
         var text = Ui.Label(value, "", Theme.BodySize, Theme.Brown, FontFace.Title);
         Step(Ui.Button(row, "up", "+", Theme.Orange, up, 110, 110, 370, 0));
-        return (onOff.View.Find("label").Get<Text>(), onOff.View.Get<Image>(), text);
+        return (onOff.View.Find("label")!.Get<Text>()!, onOff.View.Get<Image>(), text);
     }
 
     /// <summary>A minus or plus sign fills its small square button, as a word would fill a wide one.</summary>
     static void Step(Button b)
     {
-        var sign = b.View.Find("label").Get<Text>();
+        var sign = b.View.Find("label")?.Get<Text>();
         if (sign != null) sign.FontSize *= 1.6f;
     }
 }
