@@ -32,8 +32,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     readonly FramePacing pacing = new();
     readonly RedrawGate redraw = new();
     double elapsed;
-    int scriptIndex;
-    double nextScriptAt = 1.0;
+    readonly TapScript script;
 
     readonly Task<BakedAtlas> baked;
 
@@ -51,6 +50,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         this.services = services;
         this.buildScene = buildScene;
         placement = FirstPlacement();
+        script = new TapScript(options.Script);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = placement.Width,
@@ -190,19 +190,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         }
         elapsed += dt;
         MeasurePlacementDrift();
-        RunScript();
+        script.Run(host, elapsed);
         Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
-    }
-
-    void RunScript()
-    {
-        if (scriptIndex >= options.Script.Count || elapsed < nextScriptAt) return;
-        var path = options.Script[scriptIndex++];
-        nextScriptAt = elapsed + 0.8;
-        var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
-        if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.Tap(v);
     }
 
     void ReadInput()

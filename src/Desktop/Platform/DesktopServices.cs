@@ -35,6 +35,8 @@ static class DesktopServices
             Social = new SocialStandIn(identity, new SocialSessionStore(Path.Combine(dataFolder, "social-session.json")),
                                        () => RemoteProvider.current?.uniqId ?? "", clipboard),
             ShareSheet = new ShareSheetStandIn(clipboard),
+            // Reads nothing and opens no device until the game asks for its sounds (after the first frame).
+            Sound = new Audio.DesktopSound(),
             Clipboard = text => Sdl.SetClipboardText(text),
             ReadClipboard = Sdl.GetClipboardText,
             IsDevelopmentBuild = developmentBuild,

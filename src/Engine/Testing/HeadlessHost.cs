@@ -29,6 +29,7 @@ public sealed class HeadlessHost : GameHost
             Clipboard = text => ClipboardText = text,
             ReadClipboard = () => ClipboardText,
             Display = Display = new MemoryDisplay(),
+            Sound = Sound = new RecordingSound(),
         });
         SetScreen(width, height);
     }
@@ -41,6 +42,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessPictures Pictures { get; }
     public ScriptedSocial Social { get; }
     public ScriptedShareSheet ShareSheet { get; }
+    public RecordingSound Sound { get; }
     public MemoryDisplay Display { get; }
     /// <summary>What the game put on the clipboard, and what a paste takes from it.</summary>
     public string ClipboardText { get; set; } = "";

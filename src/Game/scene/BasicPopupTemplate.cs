@@ -23,6 +23,7 @@ public static class BasicPopupTemplate
         p.imagesParent = grid.Add(new GridLayout { CellSize = new Vector2(270, 270), Spacing = 20, SpacingY = 20 });
         var close = Ui.Button(p.popup, "close", "OK", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
         root.Add(new KeyScope()).Closes(close).Confirms(close);
+        root.Add(new PopupSound());
         return root.Add(p);
     });
 

@@ -38,6 +38,7 @@ public static class HelpPopupTemplate
         foreach (var next in p.introNextButtons) keys.Confirms(next.Get<Button>());
         keys.Confirms(bottom);
         foreach (var panel in p.HelpGameObjects) foreach (var action in panel.Children) keys.Confirms(action.Get<Button>());
+        root.Add(new PopupSound());
         return root.Add(p);
     });
 

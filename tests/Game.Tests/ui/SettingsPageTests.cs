@@ -33,7 +33,7 @@ public class SettingsPageTests
     {
         var f = OnSettings();
         var column = f.Page(PageTable.Settings).FindDeep("sections")!;
-        Assert.Equal(["display", "language", "notifications", "account", "about"], column.Children.Select(c => c.Name));
+        Assert.Equal(["sound", "display", "language", "notifications", "account", "about"], column.Children.Select(c => c.Name));
         Assert.False(f.Host.IsVisible("main/pages/settings/body/watermark"));   // it would smudge the gaps between the cards
         Assert.Equal("Yumlira Cooking, version " + AppVersion.Text, f.Host.TextOf(f.Host.PathOf("version")));
         Assert.NotEqual("unknown", AppVersion.Text);
@@ -70,7 +70,7 @@ public class SettingsPageTests
         Assert.True(f.Host.IsVisible(f.Host.PathOf("french") + "/chosen"));
         Assert.False(f.Host.IsVisible(f.Host.PathOf("english") + "/chosen"));
         Assert.Equal("fr", f.Host.Settings.GetString(StoredKeys.SelectedLocale));
-        Assert.Equal("Oui", Label(f, "notificationsOn"));   // the page speaks the new language at once
+        Assert.Equal("Activé", Label(f, "notificationsOn"));   // the page speaks the new language at once
     }
 
     [Fact]

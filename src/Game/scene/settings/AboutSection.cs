@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 public static class AboutSection
 {
     /// <summary>One line per kind of borrowed work ("settings" entries), in the order shown.</summary>
-    public static readonly List<string> Credits = ["credit_pictures", "credit_fonts"];
+    public static readonly List<string> Credits = ["credit_pictures", "credit_fonts", "credit_sounds"];
 
     /// <summary>The report the last run left when it died of a fault, handed over by the desktop at start.</summary>
     public const string LastCrashKey = "LastCrashReport";

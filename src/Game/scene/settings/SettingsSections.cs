@@ -10,6 +10,7 @@ public static class SettingsSections
 {
     public static readonly IReadOnlyList<Action<View>> All =
     [
+        SoundSection.Build,
         DisplaySection.Build,
         LanguageSection.Build,
         NotificationsSection.Build,
