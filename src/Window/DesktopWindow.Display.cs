@@ -161,6 +161,8 @@ public sealed partial class DesktopWindow
     void OnKey(SdlKey k)
     {
         if (KeyMap.TogglesFullScreen(k)) { fullScreenToggled = true; return; }
-        if (KeyMap.ToKey(k) is Key key && (!k.Repeat || KeyMap.Repeats(key))) host?.Input.KeyDown(key, KeyMap.Modifiers(k.Modifiers));
+        if (KeyMap.ToKey(k) is not Key key) return;
+        if (!k.Repeat || KeyMap.Repeats(key)) host?.Input.KeyDown(key, KeyMap.Modifiers(k.Modifiers));
+        else host?.Input.KeyHeld(key);   // Enter or Space held: the focused button is held, not pressed again
     }
 }

@@ -14,7 +14,7 @@ public sealed class InputRouter
     const float DragThreshold = 24f;
 
     enum Kind { Down, Move, Up, Wheel, Type, Key }
-    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, Key Key = default, KeyModifiers Mods = default);
+    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, Key Key = default, KeyModifiers Mods = default, bool Held = false);
 
     readonly GameHost host;
     readonly Queue<Event> queue = new();
@@ -42,6 +42,8 @@ public sealed class InputRouter
     public void PressKey(EditKey key) => KeyDown(key switch { EditKey.Tab => Key.Tab, EditKey.Enter => Key.Enter, _ => Key.Backspace });
     /// <summary>A key going down (or repeating while held), with the modifier keys held at the time.</summary>
     public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) { lock (gate) queue.Enqueue(new Event(Kind.Key, default, 0, null, key, mods)); }
+    /// <summary>Enter or Space repeating while held: it presses nothing again, it holds the focused button (see <see cref="Button.KeyHeld"/>).</summary>
+    public void KeyHeld(Key key) { lock (gate) queue.Enqueue(new Event(Kind.Key, default, 0, null, key, default, Held: true)); }
 
     /// <summary>The text field that gets the keyboard, or null.</summary>
     public TextField? Focused { get; set; }
@@ -76,6 +78,7 @@ public sealed class InputRouter
         var field = Focused;
         if (field != null && (field.Destroyed || !field.IsActiveAndEnabled)) field = null;
         if (e.Kind == Kind.Type) { if (field != null) host.SafeCall(field, () => field.Type(e.Text ?? "")); }
+        else if (e.Held) Keyboard.Hold(e.Key);
         else Keyboard.Handle(e.Key, e.Mods, field);
     }
 

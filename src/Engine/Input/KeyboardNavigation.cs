@@ -71,6 +71,13 @@ public sealed class KeyboardNavigation
         }
     }
 
+    /// <summary>Enter or Space still down: the ringed button of the layer on top is held.</summary>
+    internal void Hold(Key key)
+    {
+        if (key is not (Key.Enter or Key.Space) || Focused is not Button b || !IsUsable(b) || !Within(TopScope(), b)) return;
+        host.SafeCall(b, b.Hold);
+    }
+
     void Press(Button b)
     {
         host.RequestRedraw();

@@ -36,6 +36,30 @@ public class KeyboardNavigationTests
     }
 
     [Fact]
+    public void A_held_enter_or_space_holds_only_the_ringed_button_of_the_top_layer_and_presses_nothing()
+    {
+        var s = new Screen();
+        var page = s.Button(s.Host.Root, "page", 0, 0);
+        var held = new List<string>();
+        page.KeyHeld += () => held.Add("page");
+        s.Host.Step();
+
+        s.Host.Input.KeyHeld(Key.Enter);   // no ring: nothing is held
+        s.Host.Step();
+        s.Host.Input.Keyboard.FocusOn(page);
+        foreach (var key in new[] { Key.Enter, Key.Space, Key.Tab }) { s.Host.Input.KeyHeld(key); s.Host.Step(); }
+        Assert.Equal(["page", "page"], held);
+
+        var top = s.Layer("top");
+        top.Add(new KeyScope()).Confirms(s.Button(top, "ok", 0, -300));
+        s.Host.Step();
+        s.Host.Input.KeyHeld(Key.Enter);   // the ringed button lies under a popup now
+        s.Host.Step();
+        Assert.Equal(2, held.Count);
+        Assert.Empty(s.Clicks);
+    }
+
+    [Fact]
     public void The_top_most_layer_takes_esc_and_enter_and_a_hidden_close_button_means_no_esc()
     {
         var s = new Screen();
