@@ -1,3 +1,4 @@
+using System.Numerics;
 using Yumlira.Engine;
 
 namespace Yumlira.Game;
@@ -21,15 +22,20 @@ public static class SoundSection
 
     static (Text toggle, Image? color, Text value) Row(View card, string name, float y, Action toggle, Action down, Action up)
     {
-        // A little right of centre: the label's margin on the left matches the plus button's on the right.
-        var row = Ui.Box(card, name, 28, y, 1000, 120, 0.5f, 1f);
-        var label = Ui.Box(row, "label", 170, 0, 300, 110, 0f, 0.5f);
-        Ui.SetLocalized(Ui.Label(label, "", Theme.BodySize, Theme.Brown, FontFace.Title, TextAlign.Left), "sound", name);
-        var onOff = Ui.Button(row, "toggle", "", Theme.Green, toggle, 220, 110, -80, 0);
-        Step(Ui.Button(row, "down", "\u2212", Theme.Orange, down, 110, 110, 110, 0));
-        var value = Ui.Box(row, "value", 240, 0, 150, 110);
+        // As the other sections: the words at the card's left margin, the controls up to its right one.
+        var row = Ui.Box(card, name, 0, y, 0, 120, 0.5f, 1f);
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = new Vector2(1f, 1f);
+        row.SizeDelta = new Vector2(0, 120);
+        var label = Ui.Box(row, "label", 60, 0, 240, 110, 0f, 0.5f);
+        label.Pivot = new Vector2(0f, 0.5f);
+        Ui.SetLocalized(Ui.Label(label, "", Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.Left), "sound", name);
+        // From the right: plus, the volume, minus, then the switch.
+        Step(Ui.Button(row, "up", "+", Theme.Orange, up, 110, 110, -115, 0, 1f, 0.5f));
+        var value = Ui.Box(row, "value", -245, 0, 150, 110, 1f, 0.5f);
         var text = Ui.Label(value, "", Theme.BodySize, Theme.Brown, FontFace.Title);
-        Step(Ui.Button(row, "up", "+", Theme.Orange, up, 110, 110, 370, 0));
+        Step(Ui.Button(row, "down", "\u2212", Theme.Orange, down, 110, 110, -375, 0, 1f, 0.5f));
+        var onOff = Ui.Button(row, "toggle", "", Theme.Green, toggle, 220, 110, -560, 0, 1f, 0.5f);
         return (onOff.View.Find("label")!.Get<Text>()!, onOff.View.Get<Image>(), text);
     }
 
