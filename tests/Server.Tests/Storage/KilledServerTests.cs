@@ -56,5 +56,7 @@ public class KilledServerTests
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);
             Assert.Equal(500 - 9 * bought, state.Coins);
         }
+        // Ledger rows are committed with the state they explain: a kill leaves no half of a change.
+        await LedgerAudit.AssertEveryPlayerAddsUpAsync(storage);
     }
 }

@@ -139,14 +139,24 @@ public sealed class TestServer : IAsyncDisposable
         return client;
     }
 
-    /// <summary>Sets up a situation directly in storage, as if the player had played there.</summary>
+    /// <summary>
+    /// Sets up a situation directly in storage, as if the player had played there. Holdings it changes are written
+    /// to the ledger as well, the way an operator's grant is, so the ledger still adds up afterwards.
+    /// </summary>
     public async Task EditAsync(string deviceId, Action<PlayerState> edit)
     {
         _directStore ??= await OpenDirectStoreAsync();
         await new RequestRunner(_directStore).RunAsync<int>(null, async unit =>
         {
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new InvalidOperationException("unknown device");
+            var before = LedgerAudit.Holdings(player.State);
             edit(player.State);
+            var after = LedgerAudit.Holdings(player.State);
+            foreach (var currency in before.Keys.Union(after.Keys))
+            {
+                var delta = after.GetValueOrDefault(currency) - before.GetValueOrDefault(currency);
+                if (delta != 0) player.State.WalletChanges.Add(new WalletChange(currency, delta, "test setup"));
+            }
             return 0;
         }, CancellationToken.None);
     }
