@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Health;
 using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
@@ -23,7 +24,8 @@ internal static class GameServerApp
         options.ThrowIfInvalid();
         var content = GameContent.Load(options.ResolvedContentPath());
         var store = StorageFactory.Create(options);
-        await store.MigrateAsync(ct);
+        // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
+        var readiness = new ServerReadiness();
         var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
         var social = new SocialIdentity(socialStore, options.TimeProvider, options);
         var services = new GameServices(options, content, store, social);
@@ -33,6 +35,7 @@ internal static class GameServerApp
         builder.Services.AddSingleton(options.TimeProvider);
         builder.Services.AddSingleton(services);
         builder.Services.AddSingleton<IGameStore>(store);
+        builder.Services.AddGameHealth(options, readiness);
         GameLogging.Configure(builder.Logging, options);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -56,6 +59,8 @@ internal static class GameServerApp
             return http.Response.WriteAsync("server error");
         }));
         app.UseBodyReadRefusals(services.Refusals);
+        app.UseReadinessGate(readiness);
+        app.MapHealthProbes();
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -76,6 +81,7 @@ internal static class GameServerApp
         app.MapShareLinks(services);
         app.MapPictures(services, options.ResolvedContentPath());
 
+        app.Lifetime.ApplicationStarted.Register(() => _ = readiness.MigrateAsync(store, log, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -25,6 +25,16 @@ public sealed class GameServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
         var app = await Hosting.GameServerApp.BuildAsync(builder, options, ct, k => k.Listen(IPAddress.Loopback, options.Port));
         await app.StartAsync(ct);
+        try
+        {
+            await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+        }
+        catch
+        {
+            await app.StopAsync(CancellationToken.None);
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new GameServerHost(app, "http://127.0.0.1:" + port);

@@ -10,7 +10,7 @@ namespace Yumlira.Server;
 /// Everything the game server needs to run, whether stand-alone or inside the desktop client. Bound from
 /// configuration by name (appsettings.json, YUMLIRA_* variables, the command line) and checked once at start.
 /// </summary>
-public sealed class GameServerOptions : IValidatableObject
+public sealed partial class GameServerOptions : IValidatableObject
 {
     /// <summary>Secret that ends every request signature (16 printable characters).</summary>
     [Required] public string PassPhrase { get; set; } = "";
@@ -115,17 +115,23 @@ public sealed class GameServerOptions : IValidatableObject
         foreach (var proxy in TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (!IPAddress.TryParse(proxy, out _))
                 yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);
+        foreach (var fault in ValidateOperations()) yield return fault;
     }
 
-    /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>
-    internal void ThrowIfInvalid()
+    /// <summary>Every setting the server cannot run safely with, one message each.</summary>
+    internal IReadOnlyList<string> Faults()
     {
         var results = new List<ValidationResult>();
         var context = new ValidationContext(this);
         // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
         if (!Validator.TryValidateObject(this, context, results, validateAllProperties: true)) results.AddRange(Validate(context));
-        if (results.Count > 0)
-            throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions),
-                results.Select(r => r.ErrorMessage ?? "invalid setting"));
+        return results.Select(r => r.ErrorMessage ?? "invalid setting").ToList();
+    }
+
+    /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>
+    internal void ThrowIfInvalid()
+    {
+        var faults = Faults();
+        if (faults.Count > 0) throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions), faults);
     }
 }

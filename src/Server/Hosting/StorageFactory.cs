@@ -12,7 +12,7 @@ internal static class StorageFactory
 {
     public static IGameStore Create(GameServerOptions options) =>
         options.IsPostgres
-            ? new PostgresGameStore(options.PostgresConnectionString, options.TimeProvider)
+            ? new PostgresGameStore(PostgresConnections.For(options), options.TimeProvider)
             : new SqliteGameStore(options.ResolvedSqlitePath(), options.TimeProvider);
 
     /// <summary>The social service's tables live in the game's database (its migrations make them); the returned handle closes the pool.</summary>
@@ -20,7 +20,7 @@ internal static class StorageFactory
     {
         if (options.IsPostgres)
         {
-            var source = NpgsqlDataSource.Create(options.PostgresConnectionString);
+            var source = NpgsqlDataSource.Create(PostgresConnections.For(options));
             return (new SocialStore(async ct => await source.OpenConnectionAsync(ct)), source);
         }
         var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };

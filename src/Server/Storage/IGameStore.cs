@@ -7,7 +7,11 @@ namespace Yumlira.Server.Storage;
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>Brings the schema up to this server's version; refuses (<see cref="SchemaTooNewException"/>) a newer one.</summary>
     Task MigrateAsync(CancellationToken ct);
+
+    /// <summary>The schema version this server migrates to.</summary>
+    int SchemaVersion { get; }
 
     Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct);
     Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct);

@@ -37,6 +37,7 @@ public sealed class SqliteGameStore : IGameStore
         using var read = _writer.CreateCommand();
         read.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version;";
         var current = Convert.ToInt32(read.ExecuteScalar());
+        if (current > SchemaVersion) throw new SchemaTooNewException(current, SchemaVersion);
         for (var step = current; step < SqliteMigrations.Steps.Length; step++)
         {
             using var tx = _writer.BeginTransaction();
@@ -53,6 +54,8 @@ public sealed class SqliteGameStore : IGameStore
         _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time);
         await Task.CompletedTask;
     }
+
+    public int SchemaVersion => SqliteMigrations.Steps.Length;
 
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByDevice, deviceId, ct)));

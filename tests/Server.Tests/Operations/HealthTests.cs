@@ -1,0 +1,59 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+using Yumlira.Server.Tests.Support;
+
+namespace Yumlira.Server.Tests.Operations;
+
+/// <summary>The probes: live while the process answers, ready only while game requests are taken.</summary>
+public class HealthTests
+{
+    [Fact]
+    public async Task A_running_server_is_live_and_ready_and_keeps_its_old_health_page()
+    {
+        await using var server = await TestServer.StartAsync();
+        foreach (var path in new[] { "/healthz/live", "/healthz/ready", "/health" })
+            Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync(path)).StatusCode);
+        var ready = await server.Http.GetStringAsync("/healthz/ready");
+        Assert.Contains("\"storage\":{\"status\":\"Healthy\"", ready);
+        Assert.Contains("\"refused\"", await server.Http.GetStringAsync("/health"));
+    }
+
+    [Fact]
+    public async Task While_the_schema_waits_to_migrate_the_server_is_live_but_not_ready_and_takes_no_game_request()
+    {
+        var storage = new SqliteTestStorage();
+        await using var _ = storage;
+        // Another process holds the database's write lock: the migration waits for it.
+        var locker = new SqliteConnection($"Data Source={storage.Path_};Pooling=false");
+        locker.Open();
+        using (var begin = locker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+        using var server = await ChildServer.StartAsync(storage.Path_, untilReady: false);
+        var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
+
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live")).StatusCode);
+        var notReady = await server.Http.GetAsync("/healthz/ready");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, notReady.StatusCode);
+        Assert.Contains("migrating", await notReady.Content.ReadAsStringAsync());
+        using (var init = await player.SendAsync("/init", SignedClient.Sign(player.DeviceId)))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, init.StatusCode);
+
+        locker.Dispose(); // rolls back, releasing the lock
+        await WaitForAsync(async () => (await server.Http.GetAsync("/healthz/ready")).IsSuccessStatusCode);
+        Assert.True((await player.InitAsync()).Player().Int("id") > 100);
+    }
+
+    /// <summary>Polls what the server does on its own (a migration, a shutdown), never game time.</summary>
+    internal static async Task WaitForAsync(Func<Task<bool>> condition)
+    {
+        for (var attempt = 0; attempt < 300; attempt++)
+        {
+            if (await condition()) return;
+            await Task.Delay(50);
+        }
+        throw new TimeoutException("the server never got there");
+    }
+}
