@@ -10,7 +10,7 @@ namespace Yumlira.Server.Api;
 /// <summary>The long-lived parts every endpoint uses, made once per host: the clock and the dice come from here too.</summary>
 public sealed class GameServices
 {
-    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social)
+    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, RefusalCounter? refusals = null)
     {
         Options = options;
         Content = content;
@@ -20,7 +20,7 @@ public sealed class GameServices
         Random = options.Random ?? Random.Shared;
         Runner = new RequestRunner(store);
         Forms = new SignedFormReader(options.PassPhrase);
-        Refusals = new RefusalCounter();
+        Refusals = refusals ?? new RefusalCounter();
         DeviceLimiter = new DeviceRateLimiter(options.RateLimitBurst, options.RateLimitPerSecond, Time);
         VisitorLimiter = new DeviceRateLimiter(30, 1, Time);
         NewPlayerLimiter = new DeviceRateLimiter(options.NewPlayerBurst, options.NewPlayersPerMinute / 60.0, Time);

@@ -83,6 +83,7 @@ public static class PlayerEndpoint
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
             var ctx = services.NewRuleContext();
             http.Items["player"] = player.Id;
+            http.Items["device"] = deviceId; // counted as active, never logged
             return await rule(new PlayerCall(player, fields, ctx, unit));
         }, http.RequestAborted);
 

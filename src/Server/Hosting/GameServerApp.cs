@@ -9,6 +9,8 @@ using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Health;
+using Yumlira.Server.Metrics;
+using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
@@ -23,12 +25,14 @@ internal static class GameServerApp
     {
         options.ThrowIfInvalid();
         var content = GameContent.Load(options.ResolvedContentPath());
-        var store = StorageFactory.Create(options);
+        var refusals = new RefusalCounter();
+        var metrics = new GameMetrics(refusals, new ActivePlayers(options.TimeProvider));
+        var store = new MeteredGameStore(StorageFactory.Create(options, metrics.Storage), metrics);
         // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
         var readiness = new ServerReadiness();
         var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
         var social = new SocialIdentity(socialStore, options.TimeProvider, options);
-        var services = new GameServices(options, content, store, social);
+        var services = new GameServices(options, content, store, social, refusals);
         var connections = new ConnectionLimits(options, services.Refusals);
 
         builder.Services.AddSingleton(Options.Create(options));
@@ -36,6 +40,7 @@ internal static class GameServerApp
         builder.Services.AddSingleton(services);
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddGameHealth(options, readiness);
+        builder.Services.AddGameMetrics(options, metrics);
         GameLogging.Configure(builder.Logging, options);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -50,6 +55,7 @@ internal static class GameServerApp
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseGameRequestLogging();
+        app.UseGameMetrics(metrics);
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
             // Details stay in the log; the client only learns that the server failed.
@@ -61,6 +67,7 @@ internal static class GameServerApp
         app.UseBodyReadRefusals(services.Refusals);
         app.UseReadinessGate(readiness);
         app.MapHealthProbes();
+        app.MapMetrics();
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -87,6 +94,7 @@ internal static class GameServerApp
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
+            metrics.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
             options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);

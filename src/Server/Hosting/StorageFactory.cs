@@ -10,10 +10,10 @@ namespace Yumlira.Server.Hosting;
 
 internal static class StorageFactory
 {
-    public static IGameStore Create(GameServerOptions options) =>
+    public static IGameStore Create(GameServerOptions options, StorageMetrics? metrics = null) =>
         options.IsPostgres
             ? new PostgresGameStore(PostgresConnections.For(options), options.TimeProvider)
-            : new SqliteGameStore(options.ResolvedSqlitePath(), options.TimeProvider);
+            : new SqliteGameStore(options.ResolvedSqlitePath(), options.TimeProvider, metrics);
 
     /// <summary>The social service's tables live in the game's database (its migrations make them); the returned handle closes the pool.</summary>
     public static (SocialStore Store, IAsyncDisposable Pool) CreateSocial(GameServerOptions options)

@@ -13,11 +13,13 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
+    private readonly StorageMetrics? _metrics;
     private SqliteWriteQueue? _queue;
 
-    public SqliteGameStore(string path, TimeProvider time)
+    public SqliteGameStore(string path, TimeProvider time, StorageMetrics? metrics = null)
     {
         _time = time;
+        _metrics = metrics;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // The store keeps its own connections open with their statements prepared: no pool in between.
@@ -51,7 +53,7 @@ public sealed class SqliteGameStore : IGameStore
         }
         _checkpointer.Open();
         Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
-        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time);
+        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time, _metrics);
         await Task.CompletedTask;
     }
 

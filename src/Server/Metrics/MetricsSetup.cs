@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
+
+namespace Yumlira.Server.Metrics;
+
+/// <summary>
+/// Metrics through System.Diagnostics.Metrics, collected by OpenTelemetry and served for Prometheus at /metrics:
+/// ASP.NET Core's HTTP server metrics, the .NET runtime's, Npgsql's on PostgreSQL, and the game's own.
+/// </summary>
+public static class MetricsSetup
+{
+    public static void AddGameMetrics(this IServiceCollection services, GameServerOptions options, GameMetrics metrics)
+    {
+        services.AddSingleton(metrics);
+        services.AddOpenTelemetry()
+            .ConfigureResource(resource => resource.AddService("yumlira-server", serviceInstanceId: options.ResolvedInstanceName()))
+            .WithMetrics(meters =>
+            {
+                meters.AddMeter(GameMetrics.MeterName);
+                meters.AddAspNetCoreInstrumentation();
+                meters.AddRuntimeInstrumentation();
+                if (options.IsPostgres) meters.AddNpgsqlInstrumentation();
+                // Every scrape sees the counts of that moment, not a copy kept from the one before.
+                meters.AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0);
+            });
+    }
+
+    /// <summary>Counts each answered request by its route (never by its raw path, which anyone can vary) and the devices seen.</summary>
+    public static void UseGameMetrics(this WebApplication app, GameMetrics metrics)
+    {
+        app.Use(async (http, next) =>
+        {
+            try
+            {
+                await next(http);
+            }
+            finally
+            {
+                var endpoint = (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+                metrics.Answered(endpoint, http.Items.TryGetValue("refusal", out var reason) ? reason as string : null);
+                if (http.Items.TryGetValue("device", out var device) && device is string deviceId) metrics.Active.Seen(deviceId);
+            }
+        });
+    }
+
+    public static void MapMetrics(this WebApplication app) => app.MapPrometheusScrapingEndpoint("/metrics");
+}
