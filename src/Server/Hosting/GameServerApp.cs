@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Yumlira.Server.Admin;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Health;
@@ -26,11 +27,14 @@ internal static class GameServerApp
         options.ThrowIfInvalid();
         var content = GameContent.Load(options.ResolvedContentPath());
         var refusals = new RefusalCounter();
-        var metrics = new GameMetrics(refusals, new ActivePlayers(options.TimeProvider));
+        var metrics = new GameMetrics(refusals, new ActivePlayers(options.TimeProvider), new MetricHistory(options.TimeProvider));
         var store = new MeteredGameStore(StorageFactory.Create(options, metrics.Storage), metrics);
         // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
         var readiness = new ServerReadiness();
-        var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
+        // The social service and the operator console share one pool beside the game store's.
+        var (openSide, sidePool) = StorageFactory.OpenSide(options);
+        var socialStore = new SocialStore(openSide);
+        var operators = new OperatorAccounts(new OperatorStore(openSide), options.TimeProvider, TimeSpan.FromHours(options.AdminSessionHours));
         var social = new SocialIdentity(socialStore, options.TimeProvider, options);
         var services = new GameServices(options, content, store, social, refusals);
         var connections = new ConnectionLimits(options, services.Refusals);
@@ -87,12 +91,14 @@ internal static class GameServerApp
         app.MapSocialIdentity(social, services.Refusals);
         app.MapShareLinks(services);
         app.MapPictures(services, options.ResolvedContentPath());
+        app.MapAdminConsole(services, operators, metrics, options.ResolvedContentPath(),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Admin"));
 
         app.Lifetime.ApplicationStarted.Register(() => _ = readiness.MigrateAsync(store, log, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            socialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            sidePool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
             metrics.Dispose();
         });

@@ -15,22 +15,26 @@ internal static class StorageFactory
             ? new PostgresGameStore(PostgresConnections.For(options), options.TimeProvider)
             : new SqliteGameStore(options.ResolvedSqlitePath(), options.TimeProvider, metrics);
 
-    /// <summary>The social service's tables live in the game's database (its migrations make them); the returned handle closes the pool.</summary>
-    public static (SocialStore Store, IAsyncDisposable Pool) CreateSocial(GameServerOptions options)
+    /// <summary>
+    /// Pooled connections beside the game store's own, for the social service and the operator console, whose tables
+    /// live in the game's database (its migrations make them). On SQLite their rare writes wait out the game writer's
+    /// lock; each is one short statement. The returned handle closes the pool.
+    /// </summary>
+    public static (Func<CancellationToken, Task<DbConnection>> Open, IAsyncDisposable Pool) OpenSide(GameServerOptions options)
     {
         if (options.IsPostgres)
         {
             var source = NpgsqlDataSource.Create(PostgresConnections.For(options));
-            return (new SocialStore(async ct => await source.OpenConnectionAsync(ct)), source);
+            return (async ct => await source.OpenConnectionAsync(ct), source);
         }
         var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };
         var connectionString = builder.ToString();
-        return (new SocialStore(async ct =>
+        return (async ct =>
         {
             DbConnection connection = new SqliteConnection(connectionString);
             await connection.OpenAsync(ct);
             return connection;
-        }), new NothingToClose());
+        }, new NothingToClose());
     }
 
     private sealed class NothingToClose : IAsyncDisposable

@@ -23,9 +23,10 @@ public sealed class GameMetrics : IDisposable
     private readonly Counter<long> _credited;
     private readonly Counter<long> _spent;
 
-    public GameMetrics(RefusalCounter refusals, ActivePlayers active)
+    public GameMetrics(RefusalCounter refusals, ActivePlayers active, MetricHistory history)
     {
         Active = active;
+        History = history;
         _requests = _meter.CreateCounter<long>("yumlira.requests", description: "Requests answered, by endpoint");
         _refusals = _meter.CreateCounter<long>("yumlira.refusals", description: "Requests refused before any game rule ran, by endpoint and reason");
         _meter.CreateObservableCounter("yumlira.connections.refused", () => new[]
@@ -42,25 +43,33 @@ public sealed class GameMetrics : IDisposable
     }
 
     public ActivePlayers Active { get; }
+    public MetricHistory History { get; }
     public StorageMetrics Storage { get; }
 
     public void Answered(string endpoint, string? refusal)
     {
         _requests.Add(1, new KeyValuePair<string, object?>("endpoint", endpoint));
-        if (refusal != null)
-            _refusals.Add(1, new KeyValuePair<string, object?>("endpoint", endpoint), new KeyValuePair<string, object?>("reason", refusal));
+        History.Add(0, 1);
+        if (refusal == null) return;
+        History.Add(1, 1);
+        _refusals.Add(1, new KeyValuePair<string, object?>("endpoint", endpoint), new KeyValuePair<string, object?>("reason", refusal));
     }
 
     /// <summary>What a committed change set did to the economy: counted once it is written, never for a refused one.</summary>
     public void Committed(ChangeSet changes)
     {
-        if (changes.Created != null) _playersCreated.Add(1);
+        if (changes.Created != null)
+        {
+            _playersCreated.Add(1);
+            History.Add(2, 1);
+        }
         foreach (var entry in changes.Ledger)
         {
             if (!Purses.Contains(entry.Currency) || entry.Delta == 0) continue;
             var tags = new TagList { { "currency", entry.Currency }, { "reason", entry.Reason } };
             if (entry.Delta > 0) _credited.Add(entry.Delta, tags);
             else _spent.Add(-entry.Delta, tags);
+            if (entry.Currency == "coins") History.Add(entry.Delta > 0 ? 3 : 4, Math.Abs(entry.Delta));
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Yumlira.Server.Operations;
 
-public enum ServerCommandKind { Serve, MigrateOnly, Backup, Help }
+public enum ServerCommandKind { Serve, MigrateOnly, Backup, AddOperator, Help }
 
 /// <summary>
 /// What the server executable was asked to do. The command words are taken off the arguments; what is left are
@@ -13,6 +13,7 @@ public sealed record ServerCommand(ServerCommandKind Kind, string Argument, stri
           (no command)            serve the game
           --migrate-only          bring the database schema up to date, then exit
           backup PATH             write a consistent copy of the live SQLite database to PATH
+          operator-add NAME       create the console operator NAME, or give it a new password (read from standard input)
         Settings follow as --Name value, after YUMLIRA_Name environment variables and appsettings.json.
         """;
 
@@ -25,6 +26,7 @@ public sealed record ServerCommand(ServerCommandKind Kind, string Argument, stri
         var (kind, what) = rest[0] switch
         {
             "backup" => (ServerCommandKind.Backup, "a file path"),
+            "operator-add" => (ServerCommandKind.AddOperator, "an operator name"),
             _ => (ServerCommandKind.Serve, ""),
         };
         if (kind == ServerCommandKind.Serve) return new(kind, "", rest.ToArray());

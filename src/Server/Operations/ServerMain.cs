@@ -55,6 +55,7 @@ public static class ServerMain
             {
                 ServerCommandKind.MigrateOnly => await MigrateOnlyAsync(options),
                 ServerCommandKind.Backup => Backup(options, command.Argument),
+                ServerCommandKind.AddOperator => await OperatorCommand.RunAsync(options, command.Argument, Console.In),
                 _ => await ServeAsync(builder, options),
             };
         }

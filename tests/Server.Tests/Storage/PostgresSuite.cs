@@ -1,3 +1,4 @@
+using Yumlira.Server.Tests.Admin;
 using Yumlira.Server.Tests.Api;
 using Yumlira.Server.Tests.Protocol;
 using Yumlira.Server.Tests.Social;
@@ -86,6 +87,12 @@ public sealed class PostgresStoredSecretsTests(PostgresCluster cluster) : Stored
 
 [Collection("postgres")]
 public sealed class PostgresCommitTests(PostgresCluster cluster) : CommitTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresAdminConsoleTests(PostgresCluster cluster) : AdminConsoleTests
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }

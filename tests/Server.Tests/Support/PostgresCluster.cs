@@ -150,5 +150,12 @@ public sealed class PostgresTestStorage : ITestStorage
         return await DbRows.ReadAsync(db, sql, args);
     }
 
+    public async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var db = new NpgsqlConnection(_connectionString);
+        await db.OpenAsync();
+        return db;
+    }
+
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

@@ -13,6 +13,9 @@ public interface ITestStorage : IAsyncDisposable
 
     /// <summary>Rows of a query on the storage itself ("@name" parameters), for what no endpoint shows: the ledger, stored secrets.</summary>
     Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args);
+
+    /// <summary>A connection that may write, for what tests set up beside the game (an operator of the console).</summary>
+    Task<System.Data.Common.DbConnection> OpenAsync();
 }
 
 internal static class DbRows
@@ -61,6 +64,13 @@ public sealed class SqliteTestStorage : ITestStorage
         await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path_};Mode=ReadOnly;Pooling=false");
         db.Open();
         return await DbRows.ReadAsync(db, sql, args);
+    }
+
+    public async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path_};Pooling=false;Default Timeout=30");
+        await db.OpenAsync();
+        return db;
     }
 
     public ValueTask DisposeAsync()
@@ -127,6 +137,13 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await _host.DisposeAsync();
         await StartHostAsync(null);
+    }
+
+    /// <summary>An operator of the console, as the server's operator-add command makes one.</summary>
+    public async Task AddOperatorAsync(string name, string password)
+    {
+        var accounts = new Yumlira.Server.Admin.OperatorAccounts(new Yumlira.Server.Admin.OperatorStore(_ => Storage.OpenAsync()), Clock, TimeSpan.FromHours(8));
+        Assert.Null(await accounts.SaveAsync(name, password, CancellationToken.None));
     }
 
     public SignedClient Client(string deviceId = null) => new(() => Http, deviceId ?? SignedClient.NewDeviceId());

@@ -1,0 +1,171 @@
+using System.Net;
+using Yumlira.Server.Tests.Support;
+
+namespace Yumlira.Server.Tests.Admin;
+
+/// <summary>The operator console's web checks: off without an operator, nothing without sign-in, CSRF, addresses, grants.</summary>
+public class AdminConsoleTests : ServerTests
+{
+    private const string Password = "correct horse battery";
+
+    [SkippableFact]
+    public async Task Without_an_operator_the_console_does_not_exist()
+    {
+        await using var server = await StartAsync();
+        using var admin = new AdminClient(server.Url);
+        Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin/signin")).Status);
+    }
+
+    [SkippableTheory]
+    [InlineData("GET", "/admin")]
+    [InlineData("GET", "/admin/players?q=101")]
+    [InlineData("GET", "/admin/players/101")]
+    [InlineData("GET", "/admin/players/101/ledger")]
+    [InlineData("GET", "/admin/content")]
+    [InlineData("POST", "/admin/players/101/grant")]
+    [InlineData("POST", "/admin/signout")]
+    public async Task No_page_shows_and_nothing_is_written_without_signing_in(string method, string path)
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        var player = await server.NewPlayerAsync();
+        using var admin = new AdminClient(server.Url);
+        var (status, body, location) = method == "GET"
+            ? await admin.GetAsync(path)
+            : await admin.PostAsync(path, ("currency", "coins"), ("amount", "50"), ("reason", "x"));
+        if (method == "GET") Assert.Equal((HttpStatusCode.Redirect, "/admin/signin"), (status, location));
+        else Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.DoesNotContain("Coins", body);
+        Assert.Equal(500, (await server.ReadAsync(player.DeviceId)).Coins);
+    }
+
+    [SkippableFact]
+    public async Task Sign_in_needs_the_right_password_and_the_forms_own_token()
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        using var admin = new AdminClient(server.Url);
+        Assert.Equal(HttpStatusCode.Unauthorized, await admin.SignInAsync("alice", "not the password"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await admin.SignInAsync("mallory", Password));
+        using (var forged = new AdminClient(server.Url))
+            Assert.Equal(HttpStatusCode.Forbidden, (await forged.PostAsync("/admin/signin", ("csrf", "made-up"), ("name", "alice"), ("password", Password))).Status);
+        Assert.Equal(HttpStatusCode.Redirect, await admin.SignInAsync("ALICE", Password));
+        var home = await admin.GetAsync("/admin");
+        Assert.Equal(HttpStatusCode.OK, home.Status);
+        Assert.Contains("<span id=\"operator\">alice</span>", home.Body);
+
+        await admin.PostAsync("/admin/signout", ("csrf", admin.Csrf));
+        Assert.Equal("/admin/signin", (await admin.GetAsync("/admin")).Location);
+    }
+
+    [SkippableFact]
+    public async Task A_grant_without_its_csrf_token_is_refused_and_writes_nothing()
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        var player = await server.NewPlayerAsync();
+        var id = (await player.InitAsync()).Player().Int("id");
+        using var admin = new AdminClient(server.Url);
+        await admin.SignInAsync("alice", Password);
+        await admin.GetAsync($"/admin/players/{id}");
+
+        foreach (var token in new[] { "", "0" + admin.Csrf[1..] })
+            Assert.Equal(HttpStatusCode.Forbidden,
+                (await admin.PostAsync($"/admin/players/{id}/grant", ("csrf", token), ("currency", "coins"), ("amount", "50"), ("reason", "x"))).Status);
+        Assert.Equal(HttpStatusCode.Forbidden,
+            (await admin.PostAsync($"/admin/players/{id}/grant", ("currency", "coins"), ("amount", "50"), ("reason", "x"))).Status);
+        Assert.Equal(500, (await server.ReadAsync(player.DeviceId)).Coins);
+    }
+
+    public static TheoryData<string, string, string, int, string> Grants => new()
+    {
+        { "coins", "50", "lost in a crash", 550, "+50 coins written to the ledger." },
+        { "coins", "-120", "refund reversed", 380, "-120 coins written to the ledger." },
+        { "coins", "-501", "more than held", 500, "The player holds less coins than that: nothing was taken." },
+        { "coins", "0", "nothing", 500, "The amount is a whole number" },
+        { "coins", "ten", "not a number", 500, "The amount is a whole number" },
+        { "gold", "5", "no such purse", 500, "Pick a currency." },
+        { "coins", "5", "  ", 500, "Give a reason" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Grants))]
+    public async Task Grants_and_take_backs_go_through_the_wallet_with_the_operator_in_the_ledger(
+        string currency, string amount, string reason, int coinsAfter, string message)
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        var player = await server.NewPlayerAsync();
+        var id = (await player.InitAsync()).Player().Int("id");
+        using var admin = new AdminClient(server.Url);
+        await admin.SignInAsync("alice", Password);
+        await admin.GetAsync($"/admin/players/{id}");
+
+        var (status, _, location) = await admin.PostAsync($"/admin/players/{id}/grant",
+            ("csrf", admin.Csrf), ("currency", currency), ("amount", amount), ("reason", reason));
+        Assert.Equal(HttpStatusCode.Redirect, status);
+        var page = await admin.GetAsync(location!);
+        Assert.Contains(message, WebUtility.HtmlDecode(page.Body));
+        Assert.Equal(coinsAfter, (await server.ReadAsync(player.DeviceId)).Coins);
+        var rows = await server.Storage.QueryAsync("SELECT delta, reason FROM ledger WHERE player_id = @p AND reason LIKE 'operator%';", ("@p", (long)id));
+        if (coinsAfter == 500) Assert.Empty(rows);
+        else Assert.Equal((coinsAfter - 500L, "operator alice: " + reason), (Convert.ToInt64(Assert.Single(rows)[0]), (string)rows[0][1]));
+        await LedgerAudit.AssertEveryPlayerAddsUpAsync(server.Storage);
+    }
+
+    [SkippableFact]
+    public async Task Players_are_found_by_id_device_social_name_or_social_id_and_their_ledger_reads_newest_first()
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        var player = await server.NewPlayerAsync();
+        var id = (await player.InitAsync()).Player().Int("id");
+        var (social, _) = await player.LinkSocialAsync("Chef Remy");
+        for (var i = 0; i < 50; i++) await player.PostAsync("/buyIngredient", ("ingredient", "2"));
+        using var admin = new AdminClient(server.Url);
+        await admin.SignInAsync("alice", Password);
+
+        foreach (var query in new[] { id.ToString(), player.DeviceId, "chef remy", social })
+            Assert.Equal($"/admin/players/{id}", (await admin.GetAsync("/admin/players?q=" + Uri.EscapeDataString(query))).Location);
+        Assert.StartsWith("/admin?notice=", (await admin.GetAsync("/admin/players?q=nobody")).Location);
+
+        var state = (await admin.GetAsync($"/admin/players/{id}")).Body;
+        Assert.Contains("Chef Remy", state);
+        Assert.DoesNotContain(player.DeviceId, state);
+        var first = (await admin.GetAsync($"/admin/players/{id}/ledger?currency=coins")).Body;
+        Assert.Equal(50, Count(first, "<td>coins</td>"));
+        Assert.DoesNotContain("ingredient:2", first.Split("<table id=\"rows\">")[1]);
+        var older = System.Text.RegularExpressions.Regex.Match(first, "id=\"older\" href=\"([^\"]+)\"").Groups[1].Value.Replace("&amp;", "&");
+        var second = (await admin.GetAsync(older)).Body;
+        // 50 purchases and the opening purse: the opening row alone is on the second page.
+        Assert.Equal((1, true), (Count(second, "<td>coins</td>"), second.Contains("opening")));
+        Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin/players/999999")).Status);
+    }
+
+    private static int Count(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
+}
+
+/// <summary>AdminAddresses: from any other address the console is refused, sign-in page included.</summary>
+public class AdminAddressTests
+{
+    [Theory]
+    [InlineData("10.1.2.0/24", HttpStatusCode.Forbidden)]
+    [InlineData("10.1.2.3, 192.168.0.0/16", HttpStatusCode.Forbidden)]
+    [InlineData("127.0.0.1", HttpStatusCode.OK)]
+    [InlineData("127.0.0.0/8, ::1", HttpStatusCode.OK)]
+    public async Task The_console_answers_only_the_configured_addresses(string addresses, HttpStatusCode expected)
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.AdminAddresses = addresses);
+        await server.AddOperatorAsync("alice", "correct horse battery");
+        using var admin = new AdminClient(server.Url);
+        Assert.Equal(expected, (await admin.GetAsync("/admin/signin")).Status);
+        if (expected == HttpStatusCode.Forbidden)
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, await admin.SignInAsync("alice", "correct horse battery"));
+            Assert.Equal(HttpStatusCode.Forbidden, (await admin.GetAsync("/admin")).Status);
+        }
+        // The game itself is not behind the console's list.
+        Assert.True((await server.NewPlayerAsync()).DeviceId.Length > 0);
+    }
+}
