@@ -45,6 +45,7 @@ internal static class Html
         th{background:#f3e4d3}.num{text-align:right}
         .notice{background:#e6f4e0;border:1px solid #9c6;padding:.5em}.error{background:#fbe3dd;border:1px solid #d77;padding:.5em}
         form.block label{display:block;margin:.4em 0}input,select,button{font:inherit;padding:.2em .4em}
-        .charts{display:flex;flex-wrap:wrap;gap:1.2em}.chart{background:#fff;border:1px solid #e0cdb8;padding:.4em}
+        .charts{display:flex;flex-wrap:wrap;gap:1.2em}.chart{margin:0;width:300px;background:#fff;border:1px solid #e0cdb8;padding:.4em}
+        .chart svg{border-bottom:1px solid #e0cdb8}figcaption{font-size:.9em}
         """;
 }
