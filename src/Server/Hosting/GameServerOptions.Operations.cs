@@ -46,11 +46,26 @@ public sealed partial class GameServerOptions
     private static IPNetwork ParseNetwork(string text) =>
         text.Contains('/') ? IPNetwork.Parse(text) : new IPNetwork(IPAddress.Parse(text), IPAddress.Parse(text).GetAddressBytes().Length * 8);
 
+    private static bool IsConnectionString(string text)
+    {
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(text);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private IEnumerable<ValidationResult> ValidateOperations()
     {
         var format = LogFormat?.Trim().ToLowerInvariant();
         if (format != "simple" && format != "json")
             yield return new ValidationResult("The LogFormat setting must be \"simple\" or \"json\".", [nameof(LogFormat)]);
+        if (Storage?.Trim().ToLowerInvariant() == "postgres" && !string.IsNullOrWhiteSpace(PostgresConnectionString) && !IsConnectionString(PostgresConnectionString))
+            yield return new ValidationResult("PostgresConnectionString is not a connection string (Host=...;Database=...).", [nameof(PostgresConnectionString)]);
         if (PostgresMinPoolSize > PostgresMaxPoolSize)
             yield return new ValidationResult("PostgresMinPoolSize must not be above PostgresMaxPoolSize.", [nameof(PostgresMinPoolSize)]);
         foreach (var address in AdminAddresses.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -123,9 +123,10 @@ public sealed partial class GameServerOptions : IValidatableObject
     {
         var results = new List<ValidationResult>();
         var context = new ValidationContext(this);
-        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
-        if (!Validator.TryValidateObject(this, context, results, validateAllProperties: true)) results.AddRange(Validate(context));
-        return results.Select(r => r.ErrorMessage ?? "invalid setting").ToList();
+        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault,
+        // each once.
+        Validator.TryValidateObject(this, context, results, validateAllProperties: true);
+        return results.Concat(Validate(context)).Select(r => r.ErrorMessage ?? "invalid setting").Distinct().ToList();
     }
 
     /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>

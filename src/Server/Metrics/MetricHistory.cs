@@ -17,15 +17,15 @@ public sealed class MetricHistory(TimeProvider time)
     {
         var minute = time.GetUtcNow().ToUnixTimeSeconds() / 60;
         var slot = (int)(minute % Minutes);
-        lock (_counts)
-        {
-            if (_minuteOf[series, slot] != minute)
-            {
-                _minuteOf[series, slot] = minute;
-                _counts[series, slot] = 0;
-            }
-            _counts[series, slot] += amount;
-        }
+        // Only the first count of a new minute takes the lock, to clear what the slot held an hour ago.
+        if (Volatile.Read(ref _minuteOf[series, slot]) != minute)
+            lock (_counts)
+                if (_minuteOf[series, slot] != minute)
+                {
+                    _counts[series, slot] = 0;
+                    Volatile.Write(ref _minuteOf[series, slot], minute);
+                }
+        Interlocked.Add(ref _counts[series, slot], amount);
     }
 
     /// <summary>The last hour of one series, oldest minute first, the current minute last.</summary>
@@ -38,7 +38,7 @@ public sealed class MetricHistory(TimeProvider time)
             {
                 var minute = now - (Minutes - 1) + i;
                 var slot = (int)(minute % Minutes);
-                result[i] = _minuteOf[series, slot] == minute ? _counts[series, slot] : 0;
+                result[i] = _minuteOf[series, slot] == minute ? Interlocked.Read(ref _counts[series, slot]) : 0;
             }
         return result;
     }

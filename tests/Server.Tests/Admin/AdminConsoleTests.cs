@@ -78,6 +78,30 @@ public class AdminConsoleTests : ServerTests
         Assert.Equal(500, (await server.ReadAsync(player.DeviceId)).Coins);
     }
 
+    [SkippableFact]
+    public async Task The_front_page_shows_the_refusals_and_the_last_hour()
+    {
+        await using var server = await StartAsync();
+        await server.AddOperatorAsync("alice", Password);
+        var player = await server.NewPlayerAsync();
+        var forged = SignedClient.Sign(player.DeviceId);
+        forged[^1] = new("vh", "0123456789abcdef0123456789abcdef");
+        for (var i = 0; i < 2; i++) (await player.SendAsync("/cookbook", forged)).Dispose();
+        server.Clock.AdvanceSeconds(120);
+        await player.PostAsync("/buyIngredient", ("ingredient", "2"));
+        using var admin = new AdminClient(server.Url);
+        await admin.SignInAsync("alice", Password);
+
+        var home = (await admin.GetAsync("/admin")).Body;
+        Assert.Contains("<td>badSignature</td><td><span class=\"num\">2</span></td>", home);
+        Assert.Contains("refusals: <b>2</b> this hour", home);
+        Assert.Contains("players created: <b>1</b> this hour", home);
+        Assert.Contains("coins spent: <b>9</b> this hour", home);
+        Assert.Contains("Active players (distinct devices, last 5 minutes): <b id=\"active\">1</b>", home);
+        server.Clock.AdvanceSeconds(3600);
+        Assert.Contains("coins spent: <b>0</b> this hour", (await admin.GetAsync("/admin")).Body);
+    }
+
     public static TheoryData<string, string, string, int, string> Grants => new()
     {
         { "coins", "50", "lost in a crash", 550, "+50 coins written to the ledger." },
