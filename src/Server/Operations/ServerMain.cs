@@ -79,6 +79,12 @@ public static class ServerMain
         {
             await app.Services.GetRequiredService<ServerReadiness>().WhenMigrated;
         }
+        catch (OperationCanceledException) when (app.Lifetime.ApplicationStopping.IsCancellationRequested)
+        {
+            // Asked to stop while migrating: the migration's transaction is rolled back, nothing half done.
+            await app.StopAsync();
+            return 0;
+        }
         catch
         {
             await app.StopAsync();
