@@ -149,10 +149,8 @@ sealed class LiveGame : IAsyncDisposable
     /// </summary>
     public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
     {
-        var form = new List<KeyValuePair<string, string>> { new("deviceId", RemoteProvider.current.uniqId) };
-        foreach (var (name, value) in fields) form.Add(new(name, value));
-        form.Add(new("vh", AppTools.Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
-        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + "/api" + endpoint, form);
+        var form = Yumlira.Protocol.RequestSignature.Sign(RemoteProvider.current.uniqId, fields.Select(f => (f.Name, f.Value)), PassPhrase);
+        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + Yumlira.Protocol.Endpoints.ApiBase + endpoint, form);
         return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
     }
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkiaSharp;
+using Yumlira.Protocol;
 using Yumlira.Tools.ServerPictures;
 
 // Usage: ServerPictures <emoji assets folder> <server Content folder> [--preview sheet.png]
@@ -15,9 +16,9 @@ var assets = args[0];
 var content = args[1];
 var manifest = new JsonObject();
 
-foreach (var kind in new[] { "recipe", "ingredient", "utensil" })
+foreach (var kind in PicturePaths.Kinds)
 {
-    var folder = Path.Combine(content, "uploads", "qfz2", kind + "s");
+    var folder = Path.Combine([content, .. PicturePaths.UploadArea, PicturePaths.Folder(kind)]);
     Directory.CreateDirectory(folder);
     foreach (var old in Directory.GetFiles(folder, "*.jpg")) File.Delete(old);
 
@@ -32,7 +33,7 @@ foreach (var kind in new[] { "recipe", "ingredient", "utensil" })
         var jpeg = Tile.Render(kind, emoji, id);
         // The picture's name is a short hash of its bytes: clients cache by name, so a new picture gets a new name.
         var img = Convert.ToHexStringLower(SHA256.HashData(jpeg))[..12];
-        File.WriteAllBytes(Path.Combine(folder, img + ".jpg"), jpeg);
+        File.WriteAllBytes(Path.Combine(folder, PicturePaths.FileName(img)), jpeg);
         names[id.ToString()] = img;
         made.Add(jpeg);
     }
@@ -42,6 +43,6 @@ foreach (var kind in new[] { "recipe", "ingredient", "utensil" })
 
 File.WriteAllText(Path.Combine(content, "pictures.json"),
     manifest.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-File.Copy(Path.Combine(AppContext.BaseDirectory, "EMOJI-LICENSE.txt"), Path.Combine(content, "uploads", "EMOJI-LICENSE.txt"), true);
+File.Copy(Path.Combine(AppContext.BaseDirectory, "EMOJI-LICENSE.txt"), Path.Combine(content, PicturePaths.UploadArea[0], "EMOJI-LICENSE.txt"), true);
 if (args.Length == 4) PreviewSheet.Write(made, args[3]);
 return 0;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -260,7 +261,7 @@ public partial class CookbookController : Behaviour
             AppController.current?.DisplayIntroPopup(2, 2);
             return;
         }
-        MachineSlotController.current?.slotMachineEarning?.DisplayEnergy(10);
+        MachineSlotController.current?.slotMachineEarning?.DisplayEnergy(ClientRules.MenuCompletionEnergy);
         if (lastMenu == 2) AppController.current?.DisplayHintPopup(8, true, false);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -12,8 +13,8 @@ public partial class AppController
     /// <summary>Tells the player when the energy will be full again, one point every ten minutes.</summary>
     public void AddEnergyNotification()
     {
-        if (AppData.playerEnergy >= 20) return;
-        long timeToWait = (20L - AppData.playerEnergy) * 600;
+        if (AppData.playerEnergy >= ClientRules.FullEnergy) return;
+        long timeToWait = ((long)ClientRules.FullEnergy - AppData.playerEnergy) * ClientRules.EnergyRefillSeconds;
         LocalNotificationsChannel.Schedule(LocalNotificationsChannel.EnergyFullAt(DateTime.Now.AddSeconds(timeToWait + 2)));
         RemoteProvider.current?.ServerDebug("u " + AppData.playerId.ToString(CultureInfo.InvariantCulture) + " =>  timeToWait: " + timeToWait.ToString(CultureInfo.InvariantCulture));
     }

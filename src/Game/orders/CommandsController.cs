@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -37,7 +38,7 @@ public class CommandsController : Behaviour
     }
 
     /// <summary>Most orders open at once: one per menu reached, five at most.</summary>
-    public static int MaxCommands => Math.Min(AppData.playerLastMenu, 5);
+    public static int MaxCommands => ClientRules.OrderCap(AppData.playerLastMenu);
 
     /// <summary>Redraws the orders from the orders catalogue.</summary>
     public void DisplayCommands()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -11,7 +12,7 @@ public static class CommandCardTemplate
 {
     // Five cards (the most orders a player has) fit the page above the next customer's countdown.
     public const float Height = 216;
-    public const int AvatarCount = 8;
+    public const int AvatarCount = ClientRules.AvatarCount;
 
     public static Template<Command> Create() => new(holder =>
     {

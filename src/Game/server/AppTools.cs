@@ -1,12 +1,8 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Yumlira.Game;
 
 /// <summary>Small helpers shared by the server link and the share links.</summary>
 public static class AppTools
 {
     /// <summary>The MD5 digest of the text's UTF-8 bytes as 32 lowercase hexadecimal digits.</summary>
-    public static string Md5(string strToEncrypt) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt ?? "")));
+    public static string Md5(string strToEncrypt) => Yumlira.Protocol.Md5Hex.Of(strToEncrypt);
 }

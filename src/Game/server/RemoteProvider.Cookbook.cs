@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -7,25 +8,25 @@ namespace Yumlira.Game;
 public partial class RemoteProvider
 {
     /// <summary>Reloads the recipe collection (dropping any counts edited on the client since) and redraws the page.</summary>
-    public void CookbookCall() => Send("/cookbook", LoadingIndicator.None, true, www =>
+    public void CookbookCall() => Send(Endpoints.Cookbook, LoadingIndicator.None, true, www =>
     {
         var reply = Document(www, log: false);
         if (reply == null) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         AppData.cookbook = Catalogue<JsonObject>(reply, "collection", AppData.cookbook);
         CookbookController.current?.BuildCookbook();
     });
 
     /// <summary>Registers a launched cooking of a recipe; the local cooking id stays on the client.</summary>
-    public void CookAction(int cookingId, int recipeId) => Send("/cook", LoadingIndicator.None, true, www =>
+    public void CookAction(int cookingId, int recipeId) => Send(Endpoints.Cook, LoadingIndicator.None, true, www =>
     {
         var reply = Document(www, log: false);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         CookbookController.current?.SetCookingHash(cookingId, Reply.Text(Reply.Get(reply, "hash")));
-    }, Field("recipeId", recipeId));
+    }, Number(recipeId));
 
     /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
-    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send("/completedcook", LoadingIndicator.None, true, www =>
+    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send(Endpoints.CompletedCook, LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("CompletedCookCororoutine Okay!");
         var reply = Document(www, log: true);
@@ -39,14 +40,14 @@ public partial class RemoteProvider
         if (string.IsNullOrEmpty(hash)) CookbookController.current?.RemoveCookingById(cookingId);
         else CookbookController.current?.RemoveCookingObject(hash);
         CommandsController.current?.DisplayCommands();
-    }, Field("recipeId", recipeId), Field("hash", hash));
+    }, Number(recipeId), hash);
 
     /// <summary>Completes the last reached menu; the page moves on to the new menu unless it is a VIP one.</summary>
-    public void CompleteMenuAction() => Send("/completemenu", LoadingIndicator.Caller, true, www =>
+    public void CompleteMenuAction() => Send(Endpoints.CompleteMenu, LoadingIndicator.Caller, true, www =>
     {
         var reply = Document(www, log: false);
         if (reply == null) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         MachineSlotController.current?.UpdateProgressBar();
         if (AppData.playerLastViewableMenu < AppData.playerLastMenu) AppController.current?.DisplayVipHintPopup();
         else AppData.currentMenu = AppData.playerLastMenu;
@@ -54,7 +55,7 @@ public partial class RemoteProvider
     });
 
     /// <summary>Buys the utensil that opens the next menu.</summary>
-    public void BuyUtensil(int utensilId) => Send("/buyUtensil", LoadingIndicator.Caller, true, www =>
+    public void BuyUtensil(int utensilId) => Send(Endpoints.BuyUtensil, LoadingIndicator.Caller, true, www =>
     {
         DebugLog.Log("BuyUtensilCororoutine Okay!");
         var reply = Document(www, log: true);
@@ -63,28 +64,28 @@ public partial class RemoteProvider
             DebugLog.Log("******* OOUPS **** ");
             return;
         }
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         CookbookController.current?.BuildCookbook();
         MachineSlotController.current?.slotMachineEarning?.DisplayUtensil(utensilId,
             Reply.Text(Reply.Path(reply, "utensil", "name")), Reply.Text(Reply.Path(reply, "utensil", "img")));
-    }, Field("utensilId", utensilId));
+    }, Number(utensilId));
 
     /// <summary>Buys the units of an ingredient the market offered.</summary>
-    public void BuyIngredient(int ingrId) => Send("/buyIngredient", LoadingIndicator.Task, true, www =>
+    public void BuyIngredient(int ingrId) => Send(Endpoints.BuyIngredient, LoadingIndicator.Task, true, www =>
     {
         var reply = Document(www, log: true);
         if (Reply.Is(Reply.Get(reply, "result"), "ok"))
         {
-            UpdatePlayerData(Reply.Get(reply, "player"), false);
+            UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
             MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "ingredients"), "");
         }
         else if (Reply.Is(Reply.Get(reply, "error"), "notEnough"))
             AppController.current?.LocalizedErrorMessage(
                 Reply.Is(Reply.Get(reply, "price_type"), "diamond") ? "notEnoughDiamonds" : "notEnoughCoins", false);
-    }, Field("ingredient", ingrId));
+    }, Number(ingrId));
 
     /// <summary>Asks whether an ingredient can be bought, and offers it when the market is open.</summary>
-    public void IngredientMarket(int ingrId) => Send("/ingredientMarket", LoadingIndicator.Task, true, www =>
+    public void IngredientMarket(int ingrId) => Send(Endpoints.IngredientMarket, LoadingIndicator.Task, true, www =>
     {
         var reply = Document(www, log: true);
         if (reply == null || !Reply.Is(Reply.Get(reply, "result"), "ok")) return;
@@ -94,5 +95,5 @@ public partial class RemoteProvider
                 Reply.Int(Reply.Get(reply, "price")), Reply.Text(Reply.Get(reply, "price_type")));
         else if (Reply.Is(market, "closed"))
             AppController.current?.DisplayHintPopup(12, true, false);
-    }, Field("ingredient", ingrId));
+    }, Number(ingrId));
 }

@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -6,11 +7,11 @@ namespace Yumlira.Game;
 public partial class RemoteProvider
 {
     /// <summary>Reloads the upgrade list.</summary>
-    public void UpgradesGetData() => Send("/upgrades", LoadingIndicator.None, true, www =>
+    public void UpgradesGetData() => Send(Endpoints.Upgrades, LoadingIndicator.None, true, www =>
     {
         var reply = Document(www, log: false);
         if (reply == null) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         UpgradesController.current?.DisplayUpgrades(Reply.Get(reply, "upgrades"));
     });
 
@@ -18,7 +19,7 @@ public partial class RemoteProvider
     /// Buys one level of an upgrade. The upgrade page already took the coins and shows the new
     /// level; the server's plain-text "ok" is what raises the level in the player state.
     /// </summary>
-    public void UpgradeAction(string key) => Send("/upgrade", LoadingIndicator.None, true, www =>
+    public void UpgradeAction(string key) => Send(Endpoints.Upgrade, LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("UpgradeCororoutine Okay!");
         var body = www.Text;
@@ -26,27 +27,27 @@ public partial class RemoteProvider
         if (body != "ok") return;
         int id = Reply.IntOfText(key);
         AppData.playerUpgrades[id] = AppData.playerUpgrades.GetValueOrDefault(id) + 1;
-    }, Field("key", key));
+    }, key);
 
     /// <summary>Buys an upgrade up to a target level at once.</summary>
-    public void UpgradeActionNew(int key, int toLevel) => Send("/upgradeNew", LoadingIndicator.Task, true, www =>
+    public void UpgradeActionNew(int key, int toLevel) => Send(Endpoints.UpgradeNew, LoadingIndicator.Task, true, www =>
     {
         var reply = Document(www, log: true);
         if (reply == null || !Reply.Is(Reply.Get(reply, "result"), "ok")) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         AppData.playerUpgrades[key] = toLevel;
         UpgradesController.current?.ShowLevel(key, toLevel);
-    }, Field("key", key), Field("to", toLevel));
+    }, Number(key), Number(toLevel));
 
     /// <summary>
     /// Buys a shop item by its code name. The reply's player record brings the new balances; a pack
     /// of recipe cards shows what it gave, one card in the reward display, more in the list popup.
     /// </summary>
-    public void BuyItem(string key) => Send("/buyItem", LoadingIndicator.Caller, true, www =>
+    public void BuyItem(string key) => Send(Endpoints.BuyItem, LoadingIndicator.Caller, true, www =>
     {
         var reply = Document(www, log: true);
         if (reply == null) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         if (Reply.Is(Reply.Get(reply, "result"), "recipes")) RecipePacks.Show(Reply.Get(reply, "recipes"));
-    }, Field("key", key));
+    }, key);
 }

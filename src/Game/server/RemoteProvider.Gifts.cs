@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -7,19 +8,19 @@ namespace Yumlira.Game;
 public partial class RemoteProvider
 {
     /// <summary>Spins the slot machine on the server, which decides the reward.</summary>
-    public void MachineSlotCall() => Send("/slotmachineplay", LoadingIndicator.None, true, OnSpinReply);
+    public void MachineSlotCall() => Send(Endpoints.SlotMachinePlay, LoadingIndicator.None, true, OnSpinReply);
 
     /// <summary>Claims the gift of the day.</summary>
-    public void DailyGift() => Send("/dailyGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.DailyBonusPath, "dailybonus"));
+    public void DailyGift() => Send(Endpoints.DailyGift, LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.DailyBonusPath, "dailybonus"));
 
     /// <summary>Claims the bonus earned when someone opened the player's gift link.</summary>
-    public void BonusGift() => Send("/bonusGift", LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.LinkBonusPath, "bonus"));
+    public void BonusGift() => Send(Endpoints.BonusGift, LoadingIndicator.None, true, www => OnGiftReply(www, ShareLinks.LinkBonusPath, "bonus"));
 
     /// <summary>Claims one waiting gift for an accepted invitation.</summary>
-    public void GetOneGift() => Send("/getOneGift", LoadingIndicator.None, true, OnInvitationGiftReply);
+    public void GetOneGift() => Send(Endpoints.GetOneGift, LoadingIndicator.None, true, OnInvitationGiftReply);
 
     /// <summary>Claims the gift friends sent in answer to help requests.</summary>
-    public void HelpsGift() => Send("/helpsGift", LoadingIndicator.None, true, OnHelpsGiftReply);
+    public void HelpsGift() => Send(Endpoints.HelpsGift, LoadingIndicator.None, true, OnHelpsGiftReply);
 
     void OnSpinReply(WebResponse www)
     {
@@ -33,7 +34,7 @@ public partial class RemoteProvider
             machine?.StopSlotMachine(null);
             return;
         }
-        UpdatePlayerData(Reply.Get(reply, "player"), true);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), true);
         machine?.StopSlotMachine(reply);
         machine?.UpdateProgressBar();
     }
@@ -44,7 +45,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         var link = ShareLinks.ForPlayer(linkKind);
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         var machine = MachineSlotController.current;
         var display = machine?.slotMachineEarning;
         switch (Reply.Text(Reply.Get(reply, "reward")))
@@ -73,7 +74,7 @@ public partial class RemoteProvider
     {
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         AppController.current?.newInvitesButton?.SetActive(Reply.Int(Reply.Get(reply, "nextgifts")) > 0);
         if (Reply.Is(Reply.Get(reply, "reward_type"), "ingredient"))
             MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "reward"), Reply.Text(Reply.Get(reply, "gift_type")));
@@ -83,7 +84,7 @@ public partial class RemoteProvider
     {
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         if (Reply.Is(Reply.Get(reply, "gift"), "ingredients"))
             MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "ingredients"), "");
     }

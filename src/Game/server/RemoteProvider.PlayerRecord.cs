@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Fields = Yumlira.Protocol.PlayerRecordFields;
 
 namespace Yumlira.Game;
 
@@ -25,37 +26,37 @@ public partial class RemoteProvider
 
         int Int(string key) => Reply.Int(Reply.Get(playerData, key));
 
-        AppData.playerId = Int("id");
-        AppData.playerLastMenu = Int("lastmenu");
-        AppData.lockedNextMenu = Int("lockednextmenu");
-        AppData.playerLastViewableMenu = Int("lastviewablemenu");
-        AppData.playerLastBuyedUtensil = Int("lastbuyedutensil");
-        AppData.playerSales = Int("sales");
+        AppData.playerId = Int(Fields.Id);
+        AppData.playerLastMenu = Int(Fields.LastMenu);
+        AppData.lockedNextMenu = Int(Fields.LockedNextMenu);
+        AppData.playerLastViewableMenu = Int(Fields.LastViewableMenu);
+        AppData.playerLastBuyedUtensil = Int(Fields.LastBoughtUtensil);
+        AppData.playerSales = Int(Fields.Sales);
 
-        AppData.playerFbId = Reply.Text(Reply.Get(playerData, "fbid"));
-        AppData.playerFbName = Reply.Text(Reply.Get(playerData, "first_name"));
+        AppData.playerFbId = Reply.Text(Reply.Get(playerData, Fields.FbId));
+        AppData.playerFbName = Reply.Text(Reply.Get(playerData, Fields.FirstName));
 
-        var hash = Reply.Text(Reply.Get(playerData, "hash"));
+        var hash = Reply.Text(Reply.Get(playerData, Fields.Hash));
         if (hash.Length > 0 && hash != uniqId) AdoptIdentity(hash);
 
         var app = AppController.current;
-        app.giftButton.SetActive(Reply.Is(Reply.Get(playerData, "topright"), "helpsGift"));
-        app.dailyGiftButton.SetActive(Int("dailybonus") == 1);
-        app.newInvitesButton.SetActive(Int("giftbonus") >= 1);
-        app.bonusGiftButton.SetActive(Int("bonuslink") >= 1);
+        app.giftButton.SetActive(Reply.Is(Reply.Get(playerData, Fields.TopRight), Fields.HelpsGiftWaiting));
+        app.dailyGiftButton.SetActive(Int(Fields.DailyBonus) == 1);
+        app.newInvitesButton.SetActive(Int(Fields.GiftBonus) >= 1);
+        app.bonusGiftButton.SetActive(Int(Fields.BonusLink) >= 1);
 
         if (!exeptCoinsAndDiamonds)
         {
-            AppData.playerCoins = Int("coins");
-            AppData.playerDiamonds = Int("diamonds");
-            AppData.playerPuzzlePieces = Int("puzzlepieces");
+            AppData.playerCoins = Int(Fields.Coins);
+            AppData.playerDiamonds = Int(Fields.Diamonds);
+            AppData.playerPuzzlePieces = Int(Fields.PuzzlePieces);
         }
-        AppData.playerEnergy = Int("energy");
-        AppData.playerCookingslots = Int("cookingslots");
+        AppData.playerEnergy = Int(Fields.Energy);
+        AppData.playerCookingslots = Int(Fields.CookingSlots);
 
         app.UpdatePlayerData();
 
-        int announced = Int("serverVersion");
+        int announced = Int(Fields.ServerVersion);
         if (announced > 0 && announced > serverVersion)
         {
             // This client is too old for the server: it stays behind the fade with the update message.
@@ -65,7 +66,7 @@ public partial class RemoteProvider
         }
 
         var machine = MachineSlotController.current;
-        if (machine != null) machine.nextEnergyIn = Reply.Float(Reply.Get(playerData, "next_reload"));
+        if (machine != null) machine.nextEnergyIn = Reply.Float(Reply.Get(playerData, Fields.NextReload));
 
         AppData.callingServer = false;
     }

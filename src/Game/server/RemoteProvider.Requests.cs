@@ -1,7 +1,6 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -19,26 +18,27 @@ public enum LoadingIndicator
 // The shape every request shares: signed form, post, wait, loading indicator, transport errors.
 public partial class RemoteProvider
 {
-    static (string, string) Field(string name, string value) => (name, value ?? "");
-    static (string, string) Field(string name, int value) => (name, value.ToString(CultureInfo.InvariantCulture));
+    static string Number(int value) => ApiEndpoint.Number(value);
 
     /// <summary>
-    /// Starts one request task: the device identity, the endpoint's own fields in order, then "vh".
-    /// With <paramref name="checksTransport"/> a failed request goes to the connection-lost path and
-    /// the reply is not read; without it the reply goes to <paramref name="onReply"/> as it is.
+    /// Starts one request task: the device identity, the endpoint's own fields (their values in the
+    /// endpoint's order), then "vh". With <paramref name="checksTransport"/> a failed request goes to
+    /// the connection-lost path and the reply is not read; without it the reply goes to
+    /// <paramref name="onReply"/> as it is.
     /// </summary>
-    void Send(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
-              params (string name, string value)[] fields) =>
-        StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, fields, ct));
+    void Send(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+              params string[] values) =>
+        StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, values, ct));
 
-    async Task Request(string endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
-                       (string name, string value)[] fields, CancellationToken ct)
+    async Task Request(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+                       string[] values, CancellationToken ct)
     {
+        var form = endpoint.Form(uniqId, passPhrase, values);
         if (indicator == LoadingIndicator.Task) AppController.current.ShowLoading(true);
         WebResponse www;
         try
         {
-            www = await Post(serverApi + endpoint, SignedForm(fields), ct);
+            www = await Post(serverApi + endpoint.Path, form, ct);
         }
         finally
         {
@@ -46,24 +46,6 @@ public partial class RemoteProvider
         }
         if (checksTransport && ServerError(www)) return;
         onReply?.Invoke(www);
-    }
-
-    /// <summary>The form of a request: "deviceId" first, the fields in order, and their signature "vh" last.</summary>
-    List<KeyValuePair<string, string>> SignedForm((string name, string value)[] fields)
-    {
-        var form = new List<KeyValuePair<string, string>>(fields.Length + 2) { new("deviceId", uniqId) };
-        foreach (var (name, value) in fields) form.Add(new(name, value ?? ""));
-        form.Add(new("vh", Signature(form)));
-        return form;
-    }
-
-    /// <summary>MD5 of every field value in order, without separators, followed by the pass phrase.</summary>
-    string Signature(List<KeyValuePair<string, string>> form)
-    {
-        var all = new StringBuilder();
-        foreach (var f in form) all.Append(f.Value);
-        all.Append(passPhrase);
-        return AppTools.Md5(all.ToString());
     }
 
     /// <summary>Posts the form; anything that stops the request from going through reads as a network error.</summary>
@@ -137,7 +119,7 @@ public partial class RemoteProvider
     void LogReply(string text, JsonNode document)
     {
         if (!DebugLog.Enabled) return;
-        foreach (var identity in new[] { uniqId, Reply.Text(Reply.Path(document, "player", "hash")), Reply.Text(Reply.Get(document, "newId")) })
+        foreach (var identity in new[] { uniqId, Reply.Text(Reply.Path(document, PlayerRecordFields.Player, PlayerRecordFields.Hash)), Reply.Text(Reply.Get(document, "newId")) })
             if (identity.Length >= 8) text = text.Replace(identity, Shortened(identity));
         DebugLog.Log(text);
     }

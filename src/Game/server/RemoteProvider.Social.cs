@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -7,11 +8,11 @@ public partial class RemoteProvider
 {
     /// <summary>Asks for the energy reward of linking a social-network account.</summary>
     public void FbConnectedForEnergy(string fbId) =>
-        Send("/fbConnectedForEnergy", LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbConnectedForEnergy"), Field("fbId", fbId));
+        Send(Endpoints.FbConnectedForEnergy, LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbConnectedForEnergy"), fbId);
 
     /// <summary>Asks for the energy reward of inviting friends; the app request's result text goes as it came.</summary>
     public void FbInvitesForEnergy(string _json) =>
-        Send("/fbInvitesForEnergy", LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbInvitesForEnergy"), Field("json", _json));
+        Send(Endpoints.FbInvitesForEnergy, LoadingIndicator.Caller, true, www => OnEnergyReply(www, "fbInvitesForEnergy"), _json);
 
     /// <summary>Both energy rewards: the player record and the gauge always, the reward only for an "ok" with energy in it.</summary>
     void OnEnergyReply(WebResponse www, string call)
@@ -19,7 +20,7 @@ public partial class RemoteProvider
         DebugLog.Log("Server " + call + " Called!");
         var reply = Document(www, log: true);
         if (reply == null) return;
-        UpdatePlayerData(Reply.Get(reply, "player"), false);
+        UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
         MachineSlotController.current.UpdateProgressBar();
         int nb = Reply.Int(Reply.Get(reply, "nb"));
         if (Reply.Is(Reply.Get(reply, "result"), "ok") && nb > 0)
@@ -28,10 +29,10 @@ public partial class RemoteProvider
 
     /// <summary>Tells the server a share link was published; nothing waits for the answer.</summary>
     public void FbPublishedLink(string type, int objectId) =>
-        Send("/fbPublishedLink", LoadingIndicator.None, false, null, Field("type", type), Field("objectId", objectId));
+        Send(Endpoints.FbPublishedLink, LoadingIndicator.None, false, null, type, Number(objectId));
 
     /// <summary>Fetches the player's personal link for the native share sheet.</summary>
-    public void GetNativeShareLink() => Send("/getNativeShareLink", LoadingIndicator.Task, true, OnNativeShareLink);
+    public void GetNativeShareLink() => Send(Endpoints.GetNativeShareLink, LoadingIndicator.Task, true, OnNativeShareLink);
 
     void OnNativeShareLink(WebResponse www)
     {
@@ -41,13 +42,13 @@ public partial class RemoteProvider
     }
 
     /// <summary>Tells the server the store page was opened to rate the game.</summary>
-    public void OpenedRateApp() => Send("/openedRateApp", LoadingIndicator.None, true, www => LogReply(www.Text, null));
+    public void OpenedRateApp() => Send(Endpoints.OpenedRateApp, LoadingIndicator.None, true, www => LogReply(www.Text, null));
 
     /// <summary>Records friends asked for an ingredient; the answer is only logged, whatever it is.</summary>
     public void InvitationsNew(int ingredientId, string str)
     {
         DebugLog.Log("Server invitationsNew Called!");
-        Send("/invitationsNew", LoadingIndicator.None, false, www => LogReply(www.Text, null),
-             Field("ingredientId", ingredientId), Field("str", str));
+        Send(Endpoints.InvitationsNew, LoadingIndicator.None, false, www => LogReply(www.Text, null),
+             Number(ingredientId), str);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -11,8 +12,8 @@ public partial class RemoteProvider
     {
         DebugLog.Log("platform: " + platform);
         DebugLog.Log(serverApi + "/init");
-        Send("/init", LoadingIndicator.None, true, OnStartUpReply,
-             Field("fbId", ""), Field("platform", platform), Field("locale", AppData.localeText));
+        Send(Endpoints.Init, LoadingIndicator.None, true, OnStartUpReply,
+             "", platform, AppData.localeText);
     }
 
     void OnStartUpReply(WebResponse www)
@@ -25,7 +26,7 @@ public partial class RemoteProvider
             ShowConnectionLost();
             return;
         }
-        var player = Reply.Get(reply, "player");
+        var player = Reply.Get(reply, PlayerRecordFields.Player);
         UpdatePlayerData(player, false);
         if (updateVersion) return;
 
@@ -68,22 +69,22 @@ public partial class RemoteProvider
         var app = AppController.current;
         int Int(string key) => Reply.Int(Reply.Get(player, key));
 
-        if (Reply.Bool(Reply.Get(player, "new_player"))) { app.DisplayIntroPopup(0, 1); return; }
-        if (Int("newmenu") == 1) { app.DisplayHintPopup(9, true, true); return; }
-        if (Reply.Is(Reply.Get(player, "popupVip"), "popupVip")) { app.DisplayVipHintPopup(); return; }
+        if (Reply.Bool(Reply.Get(player, PlayerRecordFields.NewPlayer))) { app.DisplayIntroPopup(0, 1); return; }
+        if (Int(PlayerRecordFields.NewMenu) == 1) { app.DisplayHintPopup(9, true, true); return; }
+        if (Reply.Is(Reply.Get(player, PlayerRecordFields.PopupVip), PlayerRecordFields.PopupVipShown)) { app.DisplayVipHintPopup(); return; }
 
-        bool invite = Int("invitehint") != 0, share = Int("nativeshare") != 0, rate = Int("nativerate") != 0;
+        bool invite = Int(PlayerRecordFields.InviteHint) != 0, share = Int(PlayerRecordFields.NativeShare) != 0, rate = Int(PlayerRecordFields.NativeRate) != 0;
         if (invite && share) { if (!rate) app.DisplayHintPopup(8, true, false); }
         else if (invite) app.DisplayHintPopup(7, true, false);
         else app.DisplayHintPopup(AppData.playerFbId != "" ? 3 : 4, true, false);
     }
 
     /// <summary>A diagnostic line for the server's logs; its reply and any failure are ignored.</summary>
-    public void ServerDebug(string str) => Send("/serverDebug", LoadingIndicator.None, false, null, Field("str", str));
+    public void ServerDebug(string str) => Send(Endpoints.ServerDebug, LoadingIndicator.None, false, null, str);
 
     /// <summary>Links the device to a social-network account; the server may answer with a new identity.</summary>
     public void FbConnected(string fbId) =>
-        Send("/fbConnected", LoadingIndicator.None, true, OnAccountLinked, Field("fbId", fbId));
+        Send(Endpoints.FbConnected, LoadingIndicator.None, true, OnAccountLinked, fbId);
 
     void OnAccountLinked(WebResponse www)
     {

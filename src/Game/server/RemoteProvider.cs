@@ -1,5 +1,6 @@
 using System.Globalization;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -20,7 +21,7 @@ public partial class RemoteProvider : Behaviour
     /// <summary>The device identity: sent with every request and first in every signature.</summary>
     public string uniqId = "";
     /// <summary>The protocol version this client speaks; a player record may announce a newer one.</summary>
-    public int serverVersion = 2;
+    public int serverVersion = PlayerRecordFields.ProtocolVersion;
     public bool updateVersion;
     internal string passPhrase = "";
     public string platform = "";
@@ -48,7 +49,7 @@ public partial class RemoteProvider : Behaviour
     public void Init()
     {
         current = this;
-        serverApi = serverUrl + "/api";
+        serverApi = serverUrl + Endpoints.ApiBase;
         var settings = Services.Settings;
         uniqId = settings.GetString(StoredKeys.UniqId) ?? "";
         AppData.playerFbId = settings.GetString(StoredKeys.PlayerFbId) ?? "";

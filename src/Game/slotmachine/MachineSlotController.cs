@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -12,7 +13,7 @@ namespace Yumlira.Game;
 /// </summary>
 public partial class MachineSlotController : Behaviour
 {
-    public const int FullEnergy = 20;
+    public const int FullEnergy = ClientRules.FullEnergy;
 
     public static MachineSlotController current;
 

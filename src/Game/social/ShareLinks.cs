@@ -1,4 +1,4 @@
-using System.Globalization;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -8,10 +8,10 @@ namespace Yumlira.Game;
 /// </summary>
 public static class ShareLinks
 {
-    public const string DailyBonusPath = "qfz2/dailyBonus/?target=";
-    public const string LinkBonusPath = "qfz2/linkBonus/?target=";
-    public const string HelpIngredientPath = "qfz2/helpIngredient/?target=";
-    public const string VipPath = "qfz2/vip/?target=";
+    public const string DailyBonusPath = ShareLink.DailyBonusPath;
+    public const string LinkBonusPath = ShareLink.LinkBonusPath;
+    public const string HelpIngredientPath = ShareLink.HelpIngredientPath;
+    public const string VipPath = ShareLink.VipPath;
 
     /// <summary>The help request for a missing ingredient.</summary>
     public static string HelpIngredient(string fbAppUrl, string fbId, int ingredientId, long unixSeconds, string linksPassPhrase) =>
@@ -28,14 +28,6 @@ public static class ShareLinks
     /// The link: address, path, player id, the help request's ingredient, the time and the
     /// signature over the id, the ingredient, the time and the link pass phrase.
     /// </summary>
-    public static string Build(string fbAppUrl, string kindPath, string fbId, int? ingredientId, long unixSeconds, string linksPassPhrase)
-    {
-        fbId ??= "";
-        var ingredient = ingredientId?.ToString(CultureInfo.InvariantCulture) ?? "";
-        var ts = unixSeconds.ToString(CultureInfo.InvariantCulture);
-        var vh = AppTools.Md5(fbId + ingredient + ts + linksPassPhrase);
-        return fbAppUrl + kindPath + Uri.EscapeDataString(fbId)
-               + (ingredientId.HasValue ? "&ingredient=" + ingredient : "")
-               + "&ts=" + ts + "&vh=" + vh;
-    }
+    public static string Build(string fbAppUrl, string kindPath, string fbId, int? ingredientId, long unixSeconds, string linksPassPhrase) =>
+        ShareLink.Build(fbAppUrl, kindPath, fbId, ingredientId, unixSeconds, linksPassPhrase);
 }

@@ -16,7 +16,7 @@ public static class ShareTexts
     public const string EnglishFriendsMessage = "New! Play Yumlira Cooking with me!";
 
     /// <summary>The display name of the French locale; any other selection shares in English.</summary>
-    public const string FrenchLocaleName = "French (fr)";
+    public const string FrenchLocaleName = Yumlira.Protocol.LocaleTags.French;
 
     public static bool IsFrench => SelectedLocaleName == FrenchLocaleName;
 

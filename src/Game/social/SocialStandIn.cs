@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -63,8 +64,8 @@ public sealed class SocialStandIn : ISocialNetwork
 
     async Task SignIn(LoginDialog dialog, string name, string password, Action<SocialLoginResult> onResult)
     {
-        if (name.Length < 3) { dialog.Say("name_short"); return; }
-        if (password.Length < 8) { dialog.Say("password_short"); return; }
+        if (name.Length < AccountLimits.MinNameLength) { dialog.Say("name_short"); return; }
+        if (password.Length < AccountLimits.MinPasswordLength) { dialog.Say("password_short"); return; }
         dialog.SetBusy(true);
         var answer = await service.SignInAsync(name, password, deviceId());
         if (dialog.View == null || dialog.View.IsDestroyed) return;

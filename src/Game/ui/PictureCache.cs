@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -30,12 +31,11 @@ public static class PictureCache
     }
 
     /// <summary>The download address of a picture of this kind ("recipe", "ingredient", "utensil").</summary>
-    public static string Url(string serverUrl, string kind, string imageHash) =>
-        serverUrl + "/uploads/qfz2/" + kind + "s/" + imageHash + ".jpg";
+    public static string Url(string serverUrl, string kind, string imageHash) => PicturePaths.Url(serverUrl, kind, imageHash);
 
     /// <summary>The cache file, relative to the persistent data folder.</summary>
     public static string FilePath(string kind, string imageHash) =>
-        Path.Combine("data", "images", kind + "s", imageHash + ".jpg");
+        Path.Combine("data", "images", PicturePaths.Folder(kind), PicturePaths.FileName(imageHash));
 
     public static bool TryGetDecoded(string path, out Picture picture)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -103,8 +104,8 @@ public partial class PopupHelp : Behaviour
             ingredientPriceTxt.Content = _price.ToString(CultureInfo.InvariantCulture) + " <sprite=\"" + ingredientPriceType + "\" name=\"" + ingredientPriceType + "\">";
     }
 
-    /// <summary>The coin price of one level of an upgrade.</summary>
-    public static int UpgradeGetPrice(int basePrice, int lvl) => basePrice + 25 * lvl * (lvl - 1);
+    /// <summary>The coin price of one level of an upgrade, in the game's 32-bit arithmetic.</summary>
+    public static int UpgradeGetPrice(int basePrice, int lvl) => unchecked((int)ClientRules.UpgradePrice(basePrice, lvl));
 
     public void SetUpgradeHint(int skill_id, int playerRank, int _requiredRank)
     {

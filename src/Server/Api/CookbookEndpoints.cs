@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,48 +10,48 @@ public static class CookbookEndpoints
 {
     public static void MapCookbook(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerRead("/cookbook", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead(Endpoints.Cookbook, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["collection"] = Catalogs.Collection(call.State, call.Content),
         }));
 
-        api.MapPlayerPost("/cook", ["recipeId"], call =>
+        api.MapPlayerPost(Endpoints.Cook, call =>
         {
             var (result, hash) = Cooking.Start(call.State, call.Rules, call.Int("recipeId"));
             var reply = Outcome(result == Cooking.CookResult.Started, result.ToString());
             reply["hash"] = hash;
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/completedcook", ["recipeId", "hash"], call =>
+        api.MapPlayerPost(Endpoints.CompletedCook, call =>
         {
             var result = Cooking.Complete(call.State, call.Rules, call.Int("recipeId"), call.Text("hash", 64));
             var reply = Outcome(result == Cooking.CompleteResult.Completed, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/completemenu", [], call =>
+        api.MapPlayerPost(Endpoints.CompleteMenu, call =>
         {
             var done = Menus.Complete(call.State, call.Rules);
             var reply = Outcome(done, "notComplete");
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/buyUtensil", ["utensilId"], call =>
+        api.MapPlayerPost(Endpoints.BuyUtensil, call =>
         {
             var (result, utensil) = Menus.BuyUtensil(call.State, call.Rules, call.Int("utensilId"));
             var reply = Outcome(result == Menus.UtensilResult.Bought, result == Menus.UtensilResult.NotEnoughCoins ? "notEnough" : "notOffered");
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             if (utensil != null) reply["utensil"] = Catalogs.Utensil(utensil, call.Content, call.Language);
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/ingredientMarket", ["ingredient"], call =>
+        api.MapPlayerPost(Endpoints.IngredientMarket, call =>
         {
             var id = call.Int("ingredient");
             var ingredient = call.Content.Ingredient(id);
@@ -66,12 +67,12 @@ public static class CookbookEndpoints
             });
         });
 
-        api.MapPlayerPost("/buyIngredient", ["ingredient"], call =>
+        api.MapPlayerPost(Endpoints.BuyIngredient, call =>
         {
             var (result, offer, gain) = Market.Buy(call.State, call.Rules, call.Int("ingredient"));
             var reply = Outcome(result == Market.BuyResult.Bought, result == Market.BuyResult.NotEnough ? "notEnough" : "closed");
             if (offer != null) reply["price_type"] = offer.Price_type;
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             if (gain != null) reply["ingredients"] = Catalogs.Ingredients([gain]);
             return Reply.Of(reply);
         });

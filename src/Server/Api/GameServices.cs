@@ -10,17 +10,18 @@ namespace Yumlira.Server.Api;
 /// <summary>The long-lived parts every endpoint uses, made once per host: the clock and the dice come from here too.</summary>
 public sealed class GameServices
 {
-    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, RefusalCounter? refusals = null)
+    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, IAsyncDisposable socialPool)
     {
         Options = options;
         Content = content;
         Store = store;
         Social = social;
+        SocialPool = socialPool;
         Time = options.TimeProvider ?? TimeProvider.System;
         Random = options.Random ?? Random.Shared;
         Runner = new RequestRunner(store);
         Forms = new SignedFormReader(options.PassPhrase);
-        Refusals = refusals ?? new RefusalCounter();
+        Refusals = new RefusalCounter();
         DeviceLimiter = new DeviceRateLimiter(options.RateLimitBurst, options.RateLimitPerSecond, Time);
         VisitorLimiter = new DeviceRateLimiter(30, 1, Time);
         NewPlayerLimiter = new DeviceRateLimiter(options.NewPlayerBurst, options.NewPlayersPerMinute / 60.0, Time);
@@ -31,6 +32,8 @@ public sealed class GameServices
     public GameContent Content { get; }
     public IGameStore Store { get; }
     public SocialIdentity Social { get; }
+    /// <summary>The social service's connections, closed with the storage when the host stops.</summary>
+    public IAsyncDisposable SocialPool { get; }
     public TimeProvider Time { get; }
     public Random Random { get; }
     public RequestRunner Runner { get; }

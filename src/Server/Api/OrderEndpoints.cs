@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,33 +10,33 @@ public static class OrderEndpoints
 {
     public static void MapOrders(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/sellRecipe", ["commandId"], call =>
+        api.MapPlayerPost(Endpoints.SellRecipe, call =>
         {
             var result = Orders.Sell(call.State, call.Rules, call.Int("commandId"));
             Orders.Refresh(call.State, call.Rules);
             var reply = CookbookEndpoints.Outcome(result == Orders.SaleResult.Sold, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             reply["commands"] = Catalogs.Commands(call.State, call.Rules);
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/commandsReload", [], call =>
+        api.MapPlayerPost(Endpoints.CommandsReload, call =>
         {
             Orders.Refresh(call.State, call.Rules);
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["commands"] = Catalogs.Commands(call.State, call.Rules),
             });
         });
 
-        api.MapPlayerPost("/challengeReclaim", ["challengeId"], call =>
+        api.MapPlayerPost(Endpoints.ChallengeReclaim, call =>
         {
             var result = Challenges.Claim(call.State, call.Rules, call.Int("challengeId"));
             Challenges.Fill(call.State, call.Rules);
             var reply = CookbookEndpoints.Outcome(result == Challenges.ClaimResult.Paid, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             reply["challenges"] = Catalogs.Challenges(call.State);
             return Reply.Of(reply);
         });

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 
 namespace Yumlira.Server.Api;
 
@@ -11,20 +12,20 @@ namespace Yumlira.Server.Api;
 /// </summary>
 public static partial class PictureEndpoints
 {
-    private static readonly string[] Folders = ["recipes", "ingredients", "utensils"];
+    private static readonly string[] Folders = PicturePaths.Kinds.Select(PicturePaths.Folder).ToArray();
 
     [GeneratedRegex("^[a-f0-9]{6,32}$")]
     private static partial Regex PictureName();
 
     public static void MapPictures(this IEndpointRouteBuilder app, GameServices services, string contentPath)
     {
-        var root = Path.GetFullPath(Path.Combine(contentPath, "uploads", "qfz2"));
-        app.MapGet("/uploads/qfz2/{folder}/{file}", (string folder, string file, HttpContext http) =>
+        var root = Path.GetFullPath(Path.Combine([contentPath, .. PicturePaths.UploadArea]));
+        app.MapGet("/" + string.Join("/", PicturePaths.UploadArea) + "/{folder}/{file}", (string folder, string file, HttpContext http) =>
         {
-            if (!Folders.Contains(folder) || !file.EndsWith(".jpg", StringComparison.Ordinal)) return Results.NotFound();
-            var img = file[..^4];
+            if (!Folders.Contains(folder) || !file.EndsWith(PicturePaths.Extension, StringComparison.Ordinal)) return Results.NotFound();
+            var img = file[..^PicturePaths.Extension.Length];
             if (!PictureName().IsMatch(img) || !services.Content.Pictures.IsKnown(folder, img)) return Results.NotFound();
-            var path = Path.Combine(root, folder, img + ".jpg");
+            var path = Path.Combine(root, folder, PicturePaths.FileName(img));
             if (!File.Exists(path)) return Results.NotFound();
             // A picture's name is a hash of its bytes: a changed picture comes under a new name.
             http.Response.Headers.CacheControl = "public, max-age=31536000, immutable";

@@ -28,6 +28,9 @@ public sealed class PlayerCall
     public UnitOfWork Unit { get; }
     public GameLanguage Language => State.Language == "fr" ? GameLanguage.French : GameLanguage.English;
 
+    /// <summary>The greeting the start-up reply's player record asks the client to show (none elsewhere).</summary>
+    public GreetingFlags? Greeting { get; set; }
+
     /// <summary>A whole number in plain decimal text, as the client writes integers.</summary>
     public int Int(string field)
     {

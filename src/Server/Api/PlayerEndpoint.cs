@@ -2,8 +2,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Yumlira.Protocol;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
+using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
 namespace Yumlira.Server.Api;
@@ -14,29 +16,29 @@ namespace Yumlira.Server.Api;
 /// </summary>
 public static class PlayerEndpoint
 {
-    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, string path, string[] fields,
+    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
-        group.MapPlayerPost(path, fields, call => Task.FromResult(rule(call)));
+        group.MapPlayerPost(endpoint, call => Task.FromResult(rule(call)));
 
-    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, string path, string[] fields,
+    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice = false) =>
-        group.MapPost(path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
-            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, rule, createUnknownDevice, readOnly: false));
+        group.MapPost(endpoint.Path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, rule, createUnknownDevice, readOnly: false));
 
     /// <summary>
     /// An endpoint whose rule only looks at the player: nothing is written back, so the player is never
     /// serialised again to see whether it changed (debug builds still check that it did not).
     /// </summary>
-    public static RouteHandlerBuilder MapPlayerRead(this IEndpointRouteBuilder group, string path, string[] fields,
+    public static RouteHandlerBuilder MapPlayerRead(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
-        group.MapPost(path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
-            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), fields, call => Task.FromResult(rule(call)),
+        group.MapPost(endpoint.Path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, call => Task.FromResult(rule(call)),
                 createUnknownDevice: false, readOnly: true));
 
-    private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, string[] fields,
+    private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, ApiEndpoint endpoint,
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice, bool readOnly)
     {
-        var form = await services.Forms.ReadAsync(http.Request, fields);
+        var form = await services.Forms.ReadAsync(http.Request, endpoint);
         if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
         var deviceId = form.DeviceId;
         if (!services.DeviceLimiter.TryTake(deviceId)) return Refuse(http, services, RefusalReason.RateLimited);
@@ -84,7 +86,11 @@ public static class PlayerEndpoint
             var ctx = services.NewRuleContext();
             http.Items["player"] = player.Id;
             http.Items["device"] = deviceId; // counted as active, never logged
-            return await rule(new PlayerCall(player, fields, ctx, unit));
+            var call = new PlayerCall(player, fields, ctx, unit);
+            var reply = await rule(call);
+            // Built here, once, for every reply that kept it a place: after the rule, before the commit.
+            reply.Json?.FillPlayerRecord(() => PlayerRecord.Build(player, ctx, call.Greeting));
+            return reply;
         }, http.RequestAborted);
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Storage;
 
@@ -16,9 +17,9 @@ public static class ShareLinkEndpoints
 {
     public static void MapShareLinks(this IEndpointRouteBuilder app, GameServices services)
     {
-        foreach (var kind in ShareLinks.Kinds)
+        foreach (var kind in ShareLink.Kinds)
         {
-            var path = services.Links.CanvasPath + "qfz2/" + kind;
+            var path = services.Links.CanvasPath + ShareLink.Area + kind;
             // Routing ignores the trailing slash, so this one route serves ".../linkBonus/?target=..." too.
             app.MapGet(path, (Func<HttpContext, Task<IResult>>)(http => LandAsync(http, services, kind)));
         }
@@ -28,17 +29,17 @@ public static class ShareLinkEndpoints
     {
         var query = http.Request.Query;
         string? Param(string name) => query[name].Count == 1 ? query[name][0] ?? "" : null;
-        var target = Param("target");
-        var ts = Param("ts");
-        var vh = Param("vh");
-        string? ingredient = kind == "helpIngredient" ? Param("ingredient") : "";
+        var target = Param(ShareLink.TargetParameter);
+        var ts = Param(ShareLink.TimeParameter);
+        var vh = Param(ShareLink.SignatureParameter);
+        string? ingredient = ShareLink.NamesIngredient(kind) ? Param(ShareLink.IngredientParameter) : "";
         if (target is null || ts is null || vh is null || ingredient is null || target.Length > 64 || vh.Length > 64
             || (target.Length > 0 && !DeviceIds.IsWellFormed(target))
             || !long.TryParse(ts, NumberStyles.None, CultureInfo.InvariantCulture, out var sentAt)
-            || (kind == "helpIngredient" && !int.TryParse(ingredient, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            || (ShareLink.NamesIngredient(kind) && !int.TryParse(ingredient, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
             return Page(http, services, RefusalReason.Malformed, "This link is not a Yumlira Cooking link.");
 
-        var visitor = Md5Text.Of("visitor:" + (http.Connection.RemoteIpAddress ?? IPAddress.None));
+        var visitor = Md5Hex.Of("visitor:" + (http.Connection.RemoteIpAddress ?? IPAddress.None));
         if (!services.VisitorLimiter.TryTake(visitor))
             return Page(http, services, RefusalReason.RateLimited, "Too many visits, try again in a moment.");
         if (!services.Links.IsSigned(target, ingredient, ts, vh))
@@ -59,7 +60,7 @@ public static class ShareLinkEndpoints
                 return "Thanks! Your visit was already counted today.";
             if (await unit.Store.CountVisitsAsync(kind, player.Id, visit.Day, unit.Cancellation) >= rules.LinkVisitsPerTargetPerDay)
                 return "Thanks for visiting! Your friend has had all of today's gifts.";
-            if (kind == "helpIngredient")
+            if (ShareLink.NamesIngredient(kind))
             {
                 var id = int.Parse(ingredient, CultureInfo.InvariantCulture);
                 if (services.Content.Ingredient(id) is null) return "Welcome to Yumlira Cooking!";

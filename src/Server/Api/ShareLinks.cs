@@ -1,14 +1,10 @@
-using Yumlira.Server.Protocol;
+using Yumlira.Protocol;
 
 namespace Yumlira.Server.Api;
 
-/// <summary>
-/// The signed share links: canvas address + kind path + Facebook id [+ "&amp;ingredient=" id] + "&amp;ts=" +
-/// Unix seconds + "&amp;vh=" + MD5(id [+ ingredient] + ts + link pass phrase).
-/// </summary>
+/// <summary>The signed share links (<see cref="ShareLink"/>) as this server checks them: under its canvas address, with its link pass phrase.</summary>
 public sealed class ShareLinks
 {
-    public static readonly string[] Kinds = ["dailyBonus", "linkBonus", "helpIngredient", "vip"];
     private readonly string _passPhrase;
 
     public ShareLinks(string fbAppUrl, string linksPassPhrase)
@@ -30,9 +26,7 @@ public sealed class ShareLinks
         return path;
     }
 
-    public string Sign(string target, string ingredient, string ts) => Md5Text.Of(target + ingredient + ts + _passPhrase);
-
-    public bool IsSigned(string target, string ingredient, string ts, string vh) => Md5Text.Matches(Sign(target, ingredient, ts), vh ?? "");
+    public bool IsSigned(string target, string ingredient, string ts, string vh) => ShareLink.IsSigned(target, ingredient, ts, vh, _passPhrase);
 
     public string PersonalShareUrl(string shortLink, long playerId)
     {

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,27 +10,27 @@ public static class SlotMachineEndpoints
 {
     public static void MapSlotMachine(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerPost("/slotmachineplay", [], call =>
+        api.MapPlayerPost(Endpoints.SlotMachinePlay, call =>
         {
             var prize = SlotMachine.Spin(call.State, call.Rules);
             var reply = prize is null
                 ? new ReplyObject { ["result"] = "error", ["error"] = "noEnergy", ["reward"] = "nothing" }
                 : PrizeReply(prize);
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/dailyGift", [], call => GiftReply(call, Gifts.TakeDaily(call.State, call.Rules)));
-        api.MapPlayerPost("/bonusGift", [], call => GiftReply(call, Gifts.TakeLinkBonus(call.State, call.Rules)));
+        api.MapPlayerPost(Endpoints.DailyGift, call => GiftReply(call, Gifts.TakeDaily(call.State, call.Rules)));
+        api.MapPlayerPost(Endpoints.BonusGift, call => GiftReply(call, Gifts.TakeLinkBonus(call.State, call.Rules)));
 
-        api.MapPlayerPost("/getOneGift", [], call =>
+        api.MapPlayerPost(Endpoints.GetOneGift, call =>
         {
             var gain = Gifts.TakeInvitationGift(call.State, call.Rules);
             if (gain is null) return Refused(call, "noGift");
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["reward_type"] = "ingredient",
                 ["reward"] = Catalogs.Ingredients([gain]),
                 ["gift_type"] = "invitationGift",
@@ -37,14 +38,14 @@ public static class SlotMachineEndpoints
             });
         });
 
-        api.MapPlayerPost("/helpsGift", [], call =>
+        api.MapPlayerPost(Endpoints.HelpsGift, call =>
         {
             var gains = Gifts.TakeHelps(call.State, call.Rules);
             if (gains is null) return Refused(call, "noGift");
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                [PlayerRecord.Member] = PlayerRecord.Here,
                 ["gift"] = "ingredients",
                 ["ingredients"] = Catalogs.Ingredients(gains),
             });
@@ -56,7 +57,7 @@ public static class SlotMachineEndpoints
         if (prize is null) return Refused(call, "noGift");
         var reply = PrizeReply(prize);
         reply["result"] = "ok";
-        reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+        reply[PlayerRecord.Member] = PlayerRecord.Here;
         return Reply.Of(reply);
     }
 
@@ -64,7 +65,7 @@ public static class SlotMachineEndpoints
     {
         ["result"] = "error",
         ["error"] = error,
-        ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+        [PlayerRecord.Member] = PlayerRecord.Here,
     });
 
     public static ReplyObject PrizeReply(Prize prize) => new()

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -10,7 +11,7 @@ public static class SocialEndpoints
 {
     public static void MapSocial(this IEndpointRouteBuilder api, GameServices services)
     {
-        api.MapPlayerPost("/fbConnected", ["fbId"], async call =>
+        api.MapPlayerPost(Endpoints.FbConnected, async call =>
         {
             var link = await AccountLinking.LinkAsync(call.Unit, call.Player, call.Rules, services.Social, FbIdField(call));
             return link.Outcome switch
@@ -21,12 +22,12 @@ public static class SocialEndpoints
                 {
                     ["result"] = "ok",
                     ["newId"] = "",
-                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                    [PlayerRecord.Member] = PlayerRecord.Here,
                 }),
             };
         });
 
-        api.MapPlayerPost("/fbConnectedForEnergy", ["fbId"], async call =>
+        api.MapPlayerPost(Endpoints.FbConnectedForEnergy, async call =>
             await AccountLinking.LinkEnergyAsync(call.Unit, call.Player, call.Rules, services.Social, FbIdField(call)) is { } nb
                 ? EnergyReply(call, nb)
                 // Refused as "/fbConnected" refuses; the player record stays in, since the client applies it whatever the result.
@@ -35,16 +36,16 @@ public static class SocialEndpoints
                     ["result"] = "error",
                     ["error"] = "notSignedIn",
                     ["nb"] = 0,
-                    ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+                    [PlayerRecord.Member] = PlayerRecord.Here,
                 }));
 
-        api.MapPlayerPost("/fbInvitesForEnergy", ["json"], async call =>
+        api.MapPlayerPost(Endpoints.FbInvitesForEnergy, async call =>
         {
             var invitees = await Invitations.RecordNewAsync(call.Unit, call.Player, call.Text("json", 12_000), 0);
             return EnergyReply(call, Invitations.InviteEnergy(call.State, call.Rules, invitees));
         });
 
-        api.MapPlayerPost("/fbPublishedLink", ["type", "objectId"], call =>
+        api.MapPlayerPost(Endpoints.FbPublishedLink, call =>
         {
             var type = call.Text("type", 32);
             call.Int("objectId");
@@ -52,7 +53,7 @@ public static class SocialEndpoints
             return Reply.Result("ok");
         });
 
-        api.MapPlayerPost("/getNativeShareLink", [], call =>
+        api.MapPlayerPost(Endpoints.GetNativeShareLink, call =>
         {
             call.State.SharedNatively = true;
             return Reply.Of(new ReplyObject
@@ -62,13 +63,13 @@ public static class SocialEndpoints
             });
         });
 
-        api.MapPlayerPost("/openedRateApp", [], call =>
+        api.MapPlayerPost(Endpoints.OpenedRateApp, call =>
         {
             call.State.OpenedRateApp = true;
             return Reply.Result("ok");
         });
 
-        api.MapPlayerPost("/invitationsNew", ["ingredientId", "str"], async call =>
+        api.MapPlayerPost(Endpoints.InvitationsNew, async call =>
         {
             var ingredientId = call.Int("ingredientId");
             if (call.Content.Ingredient(ingredientId) is null) ingredientId = 0;
@@ -88,6 +89,6 @@ public static class SocialEndpoints
     {
         ["result"] = "ok",
         ["nb"] = nb,
-        ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+        [PlayerRecord.Member] = PlayerRecord.Here,
     });
 }

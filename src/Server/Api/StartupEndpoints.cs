@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Yumlira.Protocol;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
@@ -11,9 +12,9 @@ public static class StartupEndpoints
 {
     public static void MapStartup(this IEndpointRouteBuilder api, ILogger log)
     {
-        api.MapPlayerPost("/init", ["fbId", "platform", "locale"], call => Task.FromResult(Init(call)), createUnknownDevice: true);
+        api.MapPlayerPost(Endpoints.Init, call => Task.FromResult(Init(call)), createUnknownDevice: true);
 
-        api.MapPlayerPost("/serverDebug", ["str"], call =>
+        api.MapPlayerPost(Endpoints.ServerDebug, call =>
         {
             log.LogInformation("Client report from player {PlayerId}: {Report}", call.Player.Id, ClientReport.Clean(call.Form["str"]));
             return Reply.Result("ok");
@@ -24,17 +25,17 @@ public static class StartupEndpoints
     {
         var state = call.State;
         var ctx = call.Rules;
-        var language = call.Text("locale", 64) == "French (fr)" ? "fr" : "en";
+        var language = call.Text("locale", 64) == LocaleTags.French ? "fr" : "en";
         state.Language = language;
         Orders.Refresh(state, ctx);
         Challenges.Fill(state, ctx);
-        var greeting = Greeting.Next(state, ctx);
+        call.Greeting = Greeting.Next(state, ctx);
 
         var content = call.Content;
         return Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, ctx, greeting),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["texts"] = Catalogs.Texts(content, call.Language),
             ["collection"] = Catalogs.Collection(state, content),
             ["upgrades"] = Catalogs.Upgrades(state, content),

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Yumlira.Protocol;
 using Yumlira.Server.Replies;
 using Yumlira.Server.Rules;
 
@@ -9,30 +10,30 @@ public static class UpgradeShopEndpoints
 {
     public static void MapUpgradesAndShop(this IEndpointRouteBuilder api)
     {
-        api.MapPlayerRead("/upgrades", [], call => Reply.Of(new ReplyObject
+        api.MapPlayerRead(Endpoints.Upgrades, call => Reply.Of(new ReplyObject
         {
             ["result"] = "ok",
-            ["player"] = PlayerRecord.Build(call.Player, call.Rules),
+            [PlayerRecord.Member] = PlayerRecord.Here,
             ["upgrades"] = Catalogs.Upgrades(call.State, call.Content),
         }));
 
         // One level at a time from the upgrades page; the client reads the plain text "ok" and nothing else.
-        api.MapPlayerPost("/upgrade", ["key"], call =>
+        api.MapPlayerPost(Endpoints.Upgrade, call =>
         {
             var key = call.Int("key");
             var result = Upgrades.BuyTo(call.State, call.Rules, key, call.State.Upgrades.Held(key) + 1);
             return Reply.PlainText(result == Upgrades.UpgradeResult.Upgraded ? "ok" : "refused");
         });
 
-        api.MapPlayerPost("/upgradeNew", ["key", "to"], call =>
+        api.MapPlayerPost(Endpoints.UpgradeNew, call =>
         {
             var result = Upgrades.BuyTo(call.State, call.Rules, call.Int("key"), call.Int("to"));
             var reply = CookbookEndpoints.Outcome(result == Upgrades.UpgradeResult.Upgraded, result.ToString());
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost("/buyItem", ["key"], call =>
+        api.MapPlayerPost(Endpoints.BuyItem, call =>
         {
             var (result, recipes) = Shop.Buy(call.State, call.Rules, call.Text("key", 64));
             var reply = CookbookEndpoints.Outcome(result == Shop.PurchaseResult.Bought, result.ToString());
@@ -41,7 +42,7 @@ public static class UpgradeShopEndpoints
                 reply["result"] = "recipes";
                 reply["recipes"] = Catalogs.Recipes(recipes);
             }
-            reply["player"] = PlayerRecord.Build(call.Player, call.Rules);
+            reply[PlayerRecord.Member] = PlayerRecord.Here;
             return Reply.Of(reply);
         });
     }

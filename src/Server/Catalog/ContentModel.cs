@@ -29,7 +29,7 @@ public sealed record UtensilInfo(int Id, int Menu, LocalizedName Name, string Pi
 public sealed record UpgradeInfo(int Id, string Key, LocalizedName Name, int Rmenu, int Bprice)
 {
     /// <summary>Price of reaching level L: B + 25 × L × (L − 1).</summary>
-    public long PriceOfLevel(int level) => Bprice + 25L * level * (level - 1);
+    public long PriceOfLevel(int level) => Yumlira.Protocol.ClientRules.UpgradePrice(Bprice, level);
 }
 
 public sealed record ShopGives(int Diamonds, int Coins, int Recipes);

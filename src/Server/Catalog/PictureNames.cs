@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Yumlira.Protocol;
 
 namespace Yumlira.Server.Catalog;
 
@@ -14,12 +15,12 @@ public sealed class PictureNames
     private PictureNames(Dictionary<string, Dictionary<string, string>> byKind)
     {
         _byKind = byKind;
-        _files = new HashSet<string>(byKind.SelectMany(k => k.Value.Values.Select(img => k.Key + "s/" + img)));
+        _files = new HashSet<string>(byKind.SelectMany(k => k.Value.Values.Select(img => PicturePaths.Folder(k.Key) + "/" + img)));
     }
 
-    public string Recipe(int id) => Find("recipe", id);
-    public string Ingredient(int id) => Find("ingredient", id);
-    public string Utensil(int id) => Find("utensil", id);
+    public string Recipe(int id) => Find(PicturePaths.Recipe, id);
+    public string Ingredient(int id) => Find(PicturePaths.Ingredient, id);
+    public string Utensil(int id) => Find(PicturePaths.Utensil, id);
 
     /// <summary>True when folder/img names one of the game's own pictures.</summary>
     public bool IsKnown(string folder, string img) => _files.Contains(folder + "/" + img);

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Options;
 
 namespace Yumlira.Server.Health;
 
@@ -17,14 +18,18 @@ public static class HealthProbes
 {
     private const string ReadyTag = "ready";
 
-    public static void AddGameHealth(this IServiceCollection services, GameServerOptions options, ServerReadiness readiness)
+    public static void AddGameHealth(this IServiceCollection services)
     {
-        services.AddSingleton(readiness);
-        services.AddHealthChecks().AddCheck<StoreHealthCheck>("storage", tags: [ReadyTag],
-            timeout: TimeSpan.FromSeconds(options.ReadyTimeoutSeconds));
+        services.AddSingleton<ServerReadiness>();
+        services.AddHealthChecks();
+        // The probe's time-out and the shutdown's length are settings: both are set once the settings are known.
+        services.AddOptions<HealthCheckServiceOptions>().Configure<IOptions<GameServerOptions>>((checks, settings) =>
+            checks.Registrations.Add(new HealthCheckRegistration("storage", sp => ActivatorUtilities.CreateInstance<StoreHealthCheck>(sp),
+                HealthStatus.Unhealthy, [ReadyTag], TimeSpan.FromSeconds(settings.Value.ReadyTimeoutSeconds))));
         services.AddSingleton<IHostedService, ShutdownDelay>();
         // The wait before the server stops taking connections comes on top of the time given to requests under way.
-        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(30 + options.ShutdownDelaySeconds));
+        services.AddOptions<HostOptions>().Configure<IOptions<GameServerOptions>>((host, settings) =>
+            host.ShutdownTimeout = TimeSpan.FromSeconds(30 + settings.Value.ShutdownDelaySeconds));
     }
 
     public static void UseReadinessGate(this WebApplication app, ServerReadiness readiness)

@@ -20,40 +20,32 @@ namespace Yumlira.Server.Hosting;
 /// <summary>Wires the game server into a web application: the same for the stand-alone and the embedded host.</summary>
 internal static class GameServerApp
 {
+    /// <param name="settings">Where the settings come from: bound from configuration, or handed over whole.</param>
     /// <param name="listen">Endpoints of an embedded host, bound after the connection limits are in place.</param>
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, GameServerOptions options, CancellationToken ct,
-        Action<KestrelServerOptions>? listen = null)
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Action<OptionsBuilder<GameServerOptions>> settings,
+        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null)
     {
-        options.ThrowIfInvalid();
-        var content = GameContent.Load(options.ResolvedContentPath());
-        var refusals = new RefusalCounter();
-        var metrics = new GameMetrics(refusals, new ActivePlayers(options.TimeProvider), new MetricHistory(options.TimeProvider));
-        var store = new MeteredGameStore(StorageFactory.Create(options, metrics.Storage), metrics);
-        // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
-        var readiness = new ServerReadiness();
-        // The social service and the operator console share one pool beside the game store's.
-        var (openSide, sidePool) = StorageFactory.OpenSide(options);
-        var socialStore = new SocialStore(openSide);
-        var operators = new OperatorAccounts(new OperatorStore(openSide), options.TimeProvider, TimeSpan.FromHours(options.AdminSessionHours));
-        var social = new SocialIdentity(socialStore, options.TimeProvider, options);
-        var services = new GameServices(options, content, store, social, refusals);
-        var connections = new ConnectionLimits(options, services.Refusals);
-
-        builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(options.TimeProvider);
-        builder.Services.AddSingleton(services);
-        builder.Services.AddSingleton<IGameStore>(store);
-        builder.Services.AddGameHealth(options, readiness);
-        builder.Services.AddGameMetrics(options, metrics);
-        GameLogging.Configure(builder.Logging, options);
+        builder.Services.AddGameServer(settings);
+        builder.Services.AddGameOperations();
+        GameLogging.Configure(builder.Logging, builder.Services);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
-            connections.Apply(k);
-            listen?.Invoke(k);
+            k.ApplicationServices.GetRequiredService<ConnectionLimits>().Apply(k);
+            listen?.Invoke(k, GameServerRegistration.Settings(k.ApplicationServices));
         });
 
         var app = builder.Build();
+        // In this order: every bad setting named, then the content checked, then the storage opened and migrated.
+        var options = GameServerRegistration.Settings(app.Services);
+        var services = app.Services.GetRequiredService<GameServices>();
+        var (content, store) = (services.Content, services.Store);
+        var social = services.Social;
+        var metrics = app.Services.GetRequiredService<GameMetrics>();
+        metrics.ObserveConnectionRefusals(services.Refusals);
+        // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
+        var readiness = app.Services.GetRequiredService<ServerReadiness>();
+        var connections = app.Services.GetRequiredService<ConnectionLimits>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
@@ -81,7 +73,7 @@ internal static class GameServerApp
         });
         app.MapGet("/api/ping", () => Results.Text("ok"));
 
-        var api = app.MapGroup("/api");
+        var api = app.MapGroup(Yumlira.Protocol.Endpoints.ApiBase);
         api.MapStartup(log);
         api.MapCookbook();
         api.MapSlotMachine();
@@ -91,14 +83,14 @@ internal static class GameServerApp
         app.MapSocialIdentity(social, services.Refusals);
         app.MapShareLinks(services);
         app.MapPictures(services, options.ResolvedContentPath());
-        app.MapAdminConsole(services, operators, metrics, options.ResolvedContentPath(),
+        app.MapAdminConsole(services, app.Services.GetRequiredService<OperatorAccounts>(), metrics, options.ResolvedContentPath(),
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Admin"));
 
         app.Lifetime.ApplicationStarted.Register(() => _ = readiness.MigrateAsync(store, log, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            sidePool.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            services.SocialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
             metrics.Dispose();
         });

@@ -23,7 +23,8 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
-        var app = await Hosting.GameServerApp.BuildAsync(builder, options, ct, k => k.Listen(IPAddress.Loopback, options.Port));
+        var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
+            (k, settings) => k.Listen(IPAddress.Loopback, settings.Port));
         await app.StartAsync(ct);
         try
         {

@@ -117,22 +117,4 @@ public sealed partial class GameServerOptions : IValidatableObject
                 yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);
         foreach (var fault in ValidateOperations()) yield return fault;
     }
-
-    /// <summary>Every setting the server cannot run safely with, one message each.</summary>
-    internal IReadOnlyList<string> Faults()
-    {
-        var results = new List<ValidationResult>();
-        var context = new ValidationContext(this);
-        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault,
-        // each once.
-        Validator.TryValidateObject(this, context, results, validateAllProperties: true);
-        return results.Concat(Validate(context)).Select(r => r.ErrorMessage ?? "invalid setting").Distinct().ToList();
-    }
-
-    /// <summary>Refuses settings the server cannot run safely with, before anything listens, naming every one at fault.</summary>
-    internal void ThrowIfInvalid()
-    {
-        var faults = Faults();
-        if (faults.Count > 0) throw new OptionsValidationException(nameof(GameServerOptions), typeof(GameServerOptions), faults);
-    }
 }

@@ -20,16 +20,16 @@ internal static class StorageFactory
     /// live in the game's database (its migrations make them). On SQLite their rare writes wait out the game writer's
     /// lock; each is one short statement. The returned handle closes the pool.
     /// </summary>
-    public static (Func<CancellationToken, Task<DbConnection>> Open, IAsyncDisposable Pool) OpenSide(GameServerOptions options)
+    public static SideConnections OpenSide(GameServerOptions options)
     {
         if (options.IsPostgres)
         {
             var source = NpgsqlDataSource.Create(PostgresConnections.For(options));
-            return (async ct => await source.OpenConnectionAsync(ct), source);
+            return new SideConnections(async ct => await source.OpenConnectionAsync(ct), source);
         }
         var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };
         var connectionString = builder.ToString();
-        return (async ct =>
+        return new SideConnections(async ct =>
         {
             DbConnection connection = new SqliteConnection(connectionString);
             await connection.OpenAsync(ct);
@@ -42,3 +42,6 @@ internal static class StorageFactory
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 }
+
+/// <summary>Opens a pooled side connection; the pool closes with the host.</summary>
+internal sealed record SideConnections(Func<CancellationToken, Task<DbConnection>> Open, IAsyncDisposable Pool);

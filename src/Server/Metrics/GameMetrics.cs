@@ -23,17 +23,12 @@ public sealed class GameMetrics : IDisposable
     private readonly Counter<long> _credited;
     private readonly Counter<long> _spent;
 
-    public GameMetrics(RefusalCounter refusals, ActivePlayers active, MetricHistory history)
+    public GameMetrics(ActivePlayers active, MetricHistory history)
     {
         Active = active;
         History = history;
         _requests = _meter.CreateCounter<long>("yumlira.requests", description: "Requests answered, by endpoint");
         _refusals = _meter.CreateCounter<long>("yumlira.refusals", description: "Requests refused before any game rule ran, by endpoint and reason");
-        _meter.CreateObservableCounter("yumlira.connections.refused", () => new[]
-        {
-            Reason(refusals, RefusalReason.TooManyConnections),
-            Reason(refusals, RefusalReason.ServerFull),
-        }, description: "Connections closed at once by the connection limits, by reason");
         _playersCreated = _meter.CreateCounter<long>("yumlira.players.created", description: "New players");
         _meter.CreateObservableGauge("yumlira.players.active", () => (long)active.Count(),
             description: "Distinct devices that sent a game request in the last 5 minutes");
@@ -45,6 +40,14 @@ public sealed class GameMetrics : IDisposable
     public ActivePlayers Active { get; }
     public MetricHistory History { get; }
     public StorageMetrics Storage { get; }
+
+    /// <summary>The connection limits count their refusals without a request: read from their counter at each scrape.</summary>
+    public void ObserveConnectionRefusals(RefusalCounter refusals) =>
+        _meter.CreateObservableCounter("yumlira.connections.refused", () => new[]
+        {
+            Reason(refusals, RefusalReason.TooManyConnections),
+            Reason(refusals, RefusalReason.ServerFull),
+        }, description: "Connections closed at once by the connection limits, by reason");
 
     public void Answered(string endpoint, string? refusal)
     {

@@ -14,20 +14,29 @@ namespace Yumlira.Server.Metrics;
 /// </summary>
 public static class MetricsSetup
 {
-    public static void AddGameMetrics(this IServiceCollection services, GameServerOptions options, GameMetrics metrics)
+    public static void AddGameMetrics(this IServiceCollection services)
     {
-        services.AddSingleton(metrics);
         services.AddOpenTelemetry()
-            .ConfigureResource(resource => resource.AddService("yumlira-server", serviceInstanceId: options.ResolvedInstanceName()))
+            .ConfigureResource(resource => resource.AddService("yumlira-server", autoGenerateServiceInstanceId: false)
+                .AddDetector(sp => new InstanceName(GameServerRegistrationSettings(sp))))
             .WithMetrics(meters =>
             {
                 meters.AddMeter(GameMetrics.MeterName);
                 meters.AddAspNetCoreInstrumentation();
                 meters.AddRuntimeInstrumentation();
-                if (options.IsPostgres) meters.AddNpgsqlInstrumentation();
+                // Npgsql's pool series; on SQLite its meter never speaks.
+                meters.AddNpgsqlInstrumentation();
                 // Every scrape sees the counts of that moment, not a copy kept from the one before.
                 meters.AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0);
             });
+    }
+
+    private static GameServerOptions GameServerRegistrationSettings(IServiceProvider sp) => Hosting.GameServerRegistration.Settings(sp);
+
+    /// <summary>The instance's name (InstanceName, else host and process) as the service.instance.id of every series.</summary>
+    private sealed class InstanceName(GameServerOptions options) : IResourceDetector
+    {
+        public Resource Detect() => new([new KeyValuePair<string, object>("service.instance.id", options.ResolvedInstanceName())]);
     }
 
     /// <summary>Counts each answered request by its route (never by its raw path, which anyone can vary) and the devices seen.</summary>

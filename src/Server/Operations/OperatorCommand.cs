@@ -13,9 +13,9 @@ public static class OperatorCommand
     {
         var password = (await input.ReadLineAsync())?.TrimEnd('\r') ?? "";
         await using (var store = StorageFactory.Create(options)) await store.MigrateAsync(CancellationToken.None);
-        var (open, pool) = StorageFactory.OpenSide(options);
-        await using var _ = pool;
-        var accounts = new OperatorAccounts(new OperatorStore(open), options.TimeProvider, TimeSpan.FromHours(options.AdminSessionHours));
+        var side = StorageFactory.OpenSide(options);
+        await using var _ = side.Pool;
+        var accounts = new OperatorAccounts(new OperatorStore(side.Open), options.TimeProvider, TimeSpan.FromHours(options.AdminSessionHours));
         var refused = await accounts.SaveAsync(name, password, CancellationToken.None);
         if (refused != null)
         {

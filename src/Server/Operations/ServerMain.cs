@@ -73,7 +73,8 @@ public static class ServerMain
 
     private static async Task<int> ServeAsync(WebApplicationBuilder builder, GameServerOptions options)
     {
-        var app = await GameServerApp.BuildAsync(builder, options, CancellationToken.None);
+        var app = await GameServerApp.BuildAsync(builder,
+            settings => settings.Bind(builder.Configuration).PostConfigure(o => o.LogFormat = options.LogFormat), CancellationToken.None);
         await app.StartAsync();
         try
         {

@@ -25,7 +25,8 @@ public static class SettingsCheck
                 faults.Add($"{property.Name}: \"{section.Value}\" is not {Expected(property.PropertyType)}.");
             }
         }
-        if (faults.Count == 0) faults.AddRange(GameServerOptions.FromConfiguration(configuration).Faults());
+        if (faults.Count == 0 && new Hosting.GameServerOptionsValidation().Validate(null, GameServerOptions.FromConfiguration(configuration)) is { Failed: true } invalid)
+            faults.AddRange(invalid.Failures!);
         return faults;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Yumlira.Protocol;
 
 namespace Yumlira.Server.Protocol;
 
@@ -7,7 +8,7 @@ namespace Yumlira.Server.Protocol;
 public readonly record struct SignedForm(FormFields Fields, RefusalReason? Refusal)
 {
     public bool Ok => Refusal is null;
-    public string DeviceId => Fields?["deviceId"] ?? "";
+    public string DeviceId => Fields?[RequestSignature.DeviceIdField] ?? "";
 }
 
 /// <summary>
@@ -21,10 +22,10 @@ public sealed class SignedFormReader
 
     public SignedFormReader(string passPhrase) => _passPhrase = passPhrase;
 
-    public async Task<SignedForm> ReadAsync(HttpRequest request, IReadOnlyList<string> endpointFields)
+    public async Task<SignedForm> ReadAsync(HttpRequest request, ApiEndpoint endpoint)
     {
         var (form, refusal) = await ReadFormAsync(request);
-        return form is null ? new(null!, refusal) : Check(form, endpointFields);
+        return form is null ? new(null!, refusal) : Check(form, endpoint);
     }
 
     /// <summary>
@@ -64,17 +65,17 @@ public sealed class SignedFormReader
     public static RefusalReason BodyRefusal(BadHttpRequestException error) =>
         error.StatusCode == StatusCodes.Status413PayloadTooLarge ? RefusalReason.TooLarge : RefusalReason.Malformed;
 
-    public SignedForm Check(FormFields form, IReadOnlyList<string> endpointFields)
+    public SignedForm Check(FormFields form, ApiEndpoint endpoint)
     {
-        if (form.Count != endpointFields.Count + 2 || form.NameAt(0) != "deviceId" || form.NameAt(form.Count - 1) != "vh")
+        var endpointFields = endpoint.Fields;
+        if (form.Count != endpointFields.Count + 2 || form.NameAt(0) != RequestSignature.DeviceIdField
+            || form.NameAt(form.Count - 1) != RequestSignature.SignatureField)
             return new(form, RefusalReason.WrongFields);
         for (var i = 0; i < endpointFields.Count; i++)
             if (form.NameAt(i + 1) != endpointFields[i]) return new(form, RefusalReason.WrongFields);
 
-        var signed = new StringBuilder();
-        for (var i = 0; i < form.Count - 1; i++) signed.Append(form.ValueAt(i));
-        signed.Append(_passPhrase);
-        if (!Md5Text.Matches(Md5Text.Of(signed.ToString()), form.ValueAt(form.Count - 1)))
+        var expected = RequestSignature.Of(Enumerable.Range(0, form.Count - 1).Select(form.ValueAt), _passPhrase);
+        if (!Md5Hex.Matches(expected, form.ValueAt(form.Count - 1)))
             return new(form, RefusalReason.BadSignature);
         if (!DeviceIds.IsWellFormed(form.ValueAt(0))) return new(form, RefusalReason.BadValue);
         return new(form, null);

@@ -1,16 +1,18 @@
 using System.Text.Json;
 using Yumlira.Server.Players;
 using Yumlira.Server.Rules;
+using Fields = Yumlira.Protocol.PlayerRecordFields;
 
 namespace Yumlira.Server.Replies;
 
 /// <summary>
-/// The "player" object every reply carries: the client copies it into its own player state. Its figures are
-/// taken when the reply is built, so what the rule does afterwards never shows in it.
+/// The "player" object most replies carry: the client copies it into its own player state. A rule only says
+/// where it goes (<see cref="Here"/>); the request pipeline builds it once the rule is done, before the
+/// commit, so it shows the player as the request leaves it.
 /// </summary>
 public sealed class PlayerRecord : ReplyPart
 {
-    public const int ServerVersion = 2;
+    public const int ServerVersion = Fields.ProtocolVersion;
 
     private static readonly GreetingFlags NoGreeting = new(false, 0, "", 1, 1, 1);
 
@@ -32,7 +34,7 @@ public sealed class PlayerRecord : ReplyPart
         _fbId = state.FbId;
         _fbName = state.FbName;
         _hash = player.DeviceId;
-        _topRight = state.PendingHelps.Count > 0 ? "helpsGift" : "";
+        _topRight = state.PendingHelps.Count > 0 ? Fields.HelpsGiftWaiting : "";
         _dailyBonus = Gifts.DailyGiftAvailable(state, ctx) ? 1 : 0;
         _giftBonus = state.PendingInvitationGifts.Count;
         _bonusLink = state.PendingLinkBonuses;
@@ -46,35 +48,41 @@ public sealed class PlayerRecord : ReplyPart
 
     public static PlayerRecord Build(TrackedPlayer player, RuleContext ctx, GreetingFlags? greeting = null) => new(player, ctx, greeting);
 
+    /// <summary>The reply member that holds the record.</summary>
+    public const string Member = Fields.Player;
+
+    /// <summary>Keeps the record's place in a reply; the request pipeline builds it there once the rule is done.</summary>
+    public static ReplyValue Here => ReplyValue.PlayerRecordPlace;
+
     public override void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteNumber("id", _id);
-        w.WriteNumber("lastmenu", _lastMenu);
-        w.WriteNumber("lockednextmenu", _lockedNextMenu);
-        w.WriteNumber("lastviewablemenu", _lastViewableMenu);
-        w.WriteNumber("lastbuyedutensil", _lastBoughtUtensil);
-        w.WriteNumber("sales", _sales);
-        w.WriteString("fbid", _fbId);
-        w.WriteString("first_name", _fbName);
-        w.WriteString("hash", _hash);
-        w.WriteString("topright", _topRight);
-        w.WriteNumber("dailybonus", _dailyBonus);
-        w.WriteNumber("giftbonus", _giftBonus);
-        w.WriteNumber("bonuslink", _bonusLink);
-        w.WriteNumber("coins", _coins);
-        w.WriteNumber("diamonds", _diamonds);
-        w.WriteNumber("puzzlepieces", _puzzlePieces);
-        w.WriteNumber("energy", _energy);
-        w.WriteNumber("cookingslots", _cookingSlots);
-        w.WriteNumber("serverVersion", ServerVersion);
-        w.WriteNumber("next_reload", _nextReload);
-        w.WriteBoolean("new_player", _greeting.NewPlayer);
-        w.WriteNumber("newmenu", _greeting.NewMenu);
-        w.WriteString("popupVip", _greeting.PopupVip);
-        w.WriteNumber("invitehint", _greeting.InviteHint);
-        w.WriteNumber("nativeshare", _greeting.NativeShare);
-        w.WriteNumber("nativerate", _greeting.NativeRate);
+        w.WriteNumber(Fields.Id, _id);
+        w.WriteNumber(Fields.LastMenu, _lastMenu);
+        w.WriteNumber(Fields.LockedNextMenu, _lockedNextMenu);
+        w.WriteNumber(Fields.LastViewableMenu, _lastViewableMenu);
+        w.WriteNumber(Fields.LastBoughtUtensil, _lastBoughtUtensil);
+        w.WriteNumber(Fields.Sales, _sales);
+        w.WriteString(Fields.FbId, _fbId);
+        w.WriteString(Fields.FirstName, _fbName);
+        w.WriteString(Fields.Hash, _hash);
+        w.WriteString(Fields.TopRight, _topRight);
+        w.WriteNumber(Fields.DailyBonus, _dailyBonus);
+        w.WriteNumber(Fields.GiftBonus, _giftBonus);
+        w.WriteNumber(Fields.BonusLink, _bonusLink);
+        w.WriteNumber(Fields.Coins, _coins);
+        w.WriteNumber(Fields.Diamonds, _diamonds);
+        w.WriteNumber(Fields.PuzzlePieces, _puzzlePieces);
+        w.WriteNumber(Fields.Energy, _energy);
+        w.WriteNumber(Fields.CookingSlots, _cookingSlots);
+        w.WriteNumber(Fields.ServerVersion, ServerVersion);
+        w.WriteNumber(Fields.NextReload, _nextReload);
+        w.WriteBoolean(Fields.NewPlayer, _greeting.NewPlayer);
+        w.WriteNumber(Fields.NewMenu, _greeting.NewMenu);
+        w.WriteString(Fields.PopupVip, _greeting.PopupVip);
+        w.WriteNumber(Fields.InviteHint, _greeting.InviteHint);
+        w.WriteNumber(Fields.NativeShare, _greeting.NativeShare);
+        w.WriteNumber(Fields.NativeRate, _greeting.NativeRate);
         w.WriteEndObject();
     }
 }

@@ -24,6 +24,17 @@ public sealed class ReplyObject : ReplyPart
         }
     }
 
+    /// <summary>Puts the player record where the reply kept its place, built only if it did.</summary>
+    public void FillPlayerRecord(Func<ReplyPart> build)
+    {
+        for (var i = 0; i < _members.Count; i++)
+            if (_members[i].Value.IsPlayerRecordPlace)
+            {
+                _members[i] = new(_members[i].Key, build());
+                return;
+            }
+    }
+
     public override void WriteTo(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

@@ -2,10 +2,18 @@ using System.Text.Json;
 
 namespace Yumlira.Server.Replies;
 
-/// <summary>One value of a reply member: text, a whole number, a flag, null, or a nested part.</summary>
+/// <summary>
+/// One value of a reply member: text, a whole number, a flag, null, a nested part, or the place of the
+/// player record, which the request pipeline fills in once the rule is done.
+/// </summary>
 public readonly struct ReplyValue
 {
-    private enum Kind : byte { Null, Text, Number, Flag, Part }
+    private enum Kind : byte { Null, Text, Number, Flag, Part, PlayerRecordPlace }
+
+    /// <summary>Where the player record goes; nothing is built for a reply without it.</summary>
+    public static readonly ReplyValue PlayerRecordPlace = new(Kind.PlayerRecordPlace, 0, null);
+
+    internal bool IsPlayerRecordPlace => _kind == Kind.PlayerRecordPlace;
 
     private readonly Kind _kind;
     private readonly long _number;
@@ -32,6 +40,7 @@ public readonly struct ReplyValue
             case Kind.Number: writer.WriteNumberValue(_number); break;
             case Kind.Flag: writer.WriteBooleanValue(_number != 0); break;
             case Kind.Part: ((ReplyPart)_ref!).WriteTo(writer); break;
+            case Kind.PlayerRecordPlace: throw new InvalidOperationException("A reply kept a place for the player record that was never filled.");
             default: writer.WriteNullValue(); break;
         }
     }

@@ -27,7 +27,7 @@ public static class Greeting
         return new GreetingFlags(
             NewPlayer: false,
             NewMenu: Progression.LastMenuReady(state, ctx.Content) ? 1 : 0,
-            PopupVip: state.LastMenu > Progression.ViewableMenu(state, ctx.Content) ? "popupVip" : "",
+            PopupVip: state.LastMenu > Progression.ViewableMenu(state, ctx.Content) ? Yumlira.Protocol.PlayerRecordFields.PopupVipShown : "",
             InviteHint: state.LastMenu >= ctx.Rules.InvitehintFromMenu ? 1 : 0,
             NativeShare: state.SharedNatively ? 1 : 0,
             NativeRate: state.OpenedRateApp ? 1 : 0);

@@ -1,9 +1,12 @@
+using Yumlira.Protocol;
+
 namespace Yumlira.Server.Social;
 
 /// <summary>What a display name and a password may be, and the key names are compared by.</summary>
 public static class SocialNames
 {
-    public const int MinName = 3, MaxName = 24, MinPassword = 8, MaxPassword = 128;
+    public const int MinName = AccountLimits.MinNameLength, MaxName = AccountLimits.MaxNameLength,
+        MinPassword = AccountLimits.MinPasswordLength, MaxPassword = AccountLimits.MaxPasswordLength;
 
     public static bool IsValidName(string? name)
     {

@@ -7,7 +7,11 @@ namespace Yumlira.Game.Tests.Server;
 public class RequestTests
 {
     [Fact]
-    public void There_are_28_endpoints() => Assert.Equal(28, EndpointTable.All.Count);
+    public void There_are_28_endpoints_and_they_are_the_servers()
+    {
+        Assert.Equal(28, EndpointTable.All.Count);
+        Assert.Equal(EndpointTable.All.Keys.Order(), Yumlira.Protocol.Endpoints.All.Select(e => e.Path).Order());
+    }
 
     [Theory]
     [MemberData(nameof(EndpointTable.Paths), MemberType = typeof(EndpointTable))]

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Yumlira.Engine;
 using Yumlira.Engine.Testing;
 using Yumlira.Game;
@@ -107,11 +105,8 @@ sealed class ServerFixture : IDisposable
 
     public string Identity => Server.uniqId;
 
-    // ----- independent arithmetic --------------------------------------------------------------
-
-    /// <summary>The signature a server expects, worked out here with the platform's MD5.</summary>
-    public static string ExpectedSignature(params string[] values) =>
-        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(string.Concat(values) + PassPhrase))).ToLowerInvariant();
+    /// <summary>The signature a server expects of these values (the shared rule, checked against a known vector of its own).</summary>
+    public static string ExpectedSignature(params string[] values) => Yumlira.Protocol.RequestSignature.Of(values, PassPhrase);
 
     public void Dispose()
     {

@@ -1,15 +1,16 @@
 using System.Net;
+using Yumlira.Protocol;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Api;
 
 public class ShareLinkTests : ServerTests
 {
-    private static string Link(string kind, string target, long ts, string ingredient = null, string signature = null)
+    /// <summary>A link as the game publishes it, or with another signature in place of its own.</summary>
+    private static string Link(string kind, string target, long ts, int? ingredient = null, string signature = null)
     {
-        var vh = signature ?? SignedClient.Md5(target + (ingredient ?? "") + ts + SignedClient.LinksPassPhrase);
-        return "/canvas/qfz2/" + kind + "/?target=" + target + (ingredient is null ? "" : "&ingredient=" + ingredient) +
-               "&ts=" + ts + "&vh=" + vh;
+        var link = ShareLink.Build("/canvas/", ShareLink.PathOf(kind), target, ingredient, ts, SignedClient.LinksPassPhrase);
+        return signature is null ? link : link[..(link.LastIndexOf("&vh=", StringComparison.Ordinal) + 4)] + signature;
     }
 
     /// <summary>A player known by a social id, as if linked long ago: these tests are about the links, not the linking.</summary>
@@ -78,7 +79,7 @@ public class ShareLinkTests : ServerTests
     {
         await using var server = await StartAsync();
         var owner = await LinkedPlayerAsync(server, "5151");
-        var link = Link("helpIngredient", "5151", server.Clock.GetUtcNow().ToUnixTimeSeconds(), ingredient: "4");
+        var link = Link("helpIngredient", "5151", server.Clock.GetUtcNow().ToUnixTimeSeconds(), ingredient: 4);
         (await server.Http.GetAsync(link)).Dispose();
         using var friend = LoopbackFrom.Client("127.0.0.3", server.Url);
         (await friend.GetAsync(link)).Dispose();

@@ -22,6 +22,16 @@ public class ReplyBytesTests
         { "ingredientMarket", "/ingredientMarket", [("ingredient", "2")] },
         { "challengeReclaim-refused", "/challengeReclaim", [("challengeId", "1")] },
         { "buyUtensil-refused", "/buyUtensil", [("utensilId", "2")] },
+        { "cook-refused", "/cook", [("recipeId", "999")] },
+        { "completedcook-refused", "/completedcook", [("recipeId", "3"), ("hash", "not-a-cooking")] },
+        { "completemenu-refused", "/completemenu", [] },
+        { "buyIngredient", "/buyIngredient", [("ingredient", "2")] },
+        { "sellRecipe-refused", "/sellRecipe", [("commandId", "999")] },
+        { "upgradeNew-refused", "/upgradeNew", [("key", "1"), ("to", "40")] },
+        { "buyItem-refused", "/buyItem", [("key", "no-such-item")] },
+        { "fbConnectedForEnergy-refused", "/fbConnectedForEnergy", [("fbId", "abcdef0123456789abcdef0123456789")] },
+        { "getOneGift-refused", "/getOneGift", [] },
+        { "helpsGift", "/helpsGift", [] },
     };
 
     [Theory]

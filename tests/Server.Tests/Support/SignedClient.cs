@@ -1,7 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
+using Yumlira.Protocol;
 
 namespace Yumlira.Server.Tests.Support;
 
@@ -22,20 +22,16 @@ public sealed class SignedClient
 
     public string DeviceId { get; set; }
 
-    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    public static string Md5(string text) => Md5Hex.Of(text);
 
     public static string NewDeviceId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    public static List<KeyValuePair<string, string>> Sign(string deviceId, params (string Name, string Value)[] fields)
-    {
-        var form = new List<KeyValuePair<string, string>> { new("deviceId", deviceId) };
-        form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        form.Add(new("vh", Md5(string.Concat(form.Select(f => f.Value)) + PassPhrase)));
-        return form;
-    }
+    /// <summary>Any fields, signed: the checks of badly made forms need fields no endpoint has.</summary>
+    public static List<KeyValuePair<string, string>> Sign(string deviceId, params (string Name, string Value)[] fields) =>
+        RequestSignature.Sign(deviceId, fields.Select(f => (f.Name, f.Value)), PassPhrase);
 
     public Task<HttpResponseMessage> SendAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
-        _http().PostAsync("/api" + path, new FormUrlEncodedContent(form));
+        _http().PostAsync(Endpoints.ApiBase + path, new FormUrlEncodedContent(form));
 
     public async Task<(HttpStatusCode Status, string Body)> PostRawAsync(string path, params (string, string)[] fields)
     {
@@ -75,6 +71,6 @@ public sealed class SignedClient
         return (userId, await PostAsync("/fbConnected", ("fbId", userId)));
     }
 
-    public Task<JsonObject> InitAsync(string locale = "English (en)") =>
-        PostAsync("/init", ("fbId", ""), ("platform", "android"), ("locale", locale));
+    public Task<JsonObject> InitAsync(string locale = LocaleTags.English) =>
+        PostAsync(Endpoints.Init.Path, ("fbId", ""), ("platform", "android"), ("locale", locale));
 }

@@ -1,3 +1,5 @@
+using Yumlira.Protocol;
+
 namespace Yumlira.Tools.LoadTest.Client;
 
 /// <summary>
@@ -6,11 +8,12 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public static class ReadRequests
 {
-    public static string Write(string folder, string path, string passPhrase, int devices, (string, string)[] fields)
+    public static string Write(string folder, ApiEndpoint endpoint, string passPhrase, int devices)
     {
-        var file = Path.Combine(folder, path.Trim('/').Replace('/', '_') + ".requests");
+        var file = Path.Combine(folder, endpoint.Path.Trim('/').Replace('/', '_') + ".requests");
+        var values = SignedForms.ReadValues(endpoint);
         File.WriteAllLines(file, Enumerable.Range(0, devices)
-            .Select(n => "/api" + path + "\t" + SignedForms.Body(passPhrase, SignedForms.SeededDevice(n), fields)));
+            .Select(n => Endpoints.ApiBase + endpoint.Path + "\t" + SignedForms.Body(passPhrase, SignedForms.SeededDevice(n), endpoint, values)));
         return file;
     }
 

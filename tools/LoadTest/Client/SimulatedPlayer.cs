@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Yumlira.Protocol;
 
 namespace Yumlira.Tools.LoadTest.Client;
 
@@ -9,12 +10,16 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public sealed class SimulatedPlayer
 {
-    private static readonly (string Action, int Weight)[] Mix =
+    private static readonly (ApiEndpoint Action, int Weight)[] Mix =
     [
-        ("/slotmachineplay", 20), ("/cook", 14), ("/completedcook", 14), ("/sellRecipe", 10), ("/commandsReload", 10),
-        ("/buyIngredient", 10), ("/init", 5), ("/cookbook", 5), ("/upgrades", 4), ("/upgrade", 3), ("/challengeReclaim", 5),
+        (Endpoints.SlotMachinePlay, 20), (Endpoints.Cook, 14), (Endpoints.CompletedCook, 14), (Endpoints.SellRecipe, 10),
+        (Endpoints.CommandsReload, 10), (Endpoints.BuyIngredient, 10), (Endpoints.Init, 5), (Endpoints.Cookbook, 5),
+        (Endpoints.Upgrades, 4), (Endpoints.Upgrade, 3), (Endpoints.ChallengeReclaim, 5),
     ];
     private static readonly int TotalWeight = Mix.Sum(m => m.Weight);
+
+    /// <summary>The replies whose orders and challenges the next actions pick from; the others are not even parsed.</summary>
+    private static readonly ApiEndpoint[] RepliesRead = [Endpoints.Init, Endpoints.SellRecipe, Endpoints.CommandsReload, Endpoints.ChallengeReclaim];
 
     private readonly HttpClient _http;
     private readonly string _passPhrase;
@@ -32,7 +37,7 @@ public sealed class SimulatedPlayer
 
     public string DeviceId { get; }
 
-    public async Task<bool> StartAsync() => await SendAsync("/init", SignedForms.InitFields) != null;
+    public async Task<bool> StartAsync() => await SendAsync(Endpoints.Init, SignedForms.InitValues) != null;
 
     public Task<bool> PlayOneAsync()
     {
@@ -42,21 +47,21 @@ public sealed class SimulatedPlayer
             if (roll < weight) return ActAsync(action);
             roll -= weight;
         }
-        return ActAsync("/cookbook");
+        return ActAsync(Endpoints.Cookbook);
     }
 
-    private async Task<bool> ActAsync(string action)
+    private async Task<bool> ActAsync(ApiEndpoint action)
     {
         var recipe = _random.Next(2) == 0 ? "1" : "3";
         JsonObject reply = action switch
         {
-            "/cook" => await SendAsync(action, ("recipeId", recipe)),
-            "/completedcook" => await SendAsync(action, ("recipeId", recipe), ("hash", "")),
-            "/sellRecipe" => await SendAsync(action, ("commandId", _orders.Count > 0 ? _orders[0].ToString() : "0")),
-            "/buyIngredient" => await SendAsync(action, ("ingredient", _random.Next(1, 6).ToString())),
-            "/upgrade" => await SendAsync(action, ("key", _random.Next(1, 4).ToString())),
-            "/challengeReclaim" => await SendAsync(action, ("challengeId", _challenges.Count > 0 ? _challenges[0].ToString() : "0")),
-            "/init" => await SendAsync(action, SignedForms.InitFields),
+            _ when action == Endpoints.Cook => await SendAsync(action, recipe),
+            _ when action == Endpoints.CompletedCook => await SendAsync(action, recipe, ""),
+            _ when action == Endpoints.SellRecipe => await SendAsync(action, _orders.Count > 0 ? _orders[0].ToString() : "0"),
+            _ when action == Endpoints.BuyIngredient => await SendAsync(action, _random.Next(1, 6).ToString()),
+            _ when action == Endpoints.Upgrade => await SendAsync(action, _random.Next(1, 4).ToString()),
+            _ when action == Endpoints.ChallengeReclaim => await SendAsync(action, _challenges.Count > 0 ? _challenges[0].ToString() : "0"),
+            _ when action == Endpoints.Init => await SendAsync(action, SignedForms.InitValues),
             _ => await SendAsync(action),
         };
         if (reply is null) return false;
@@ -73,12 +78,13 @@ public sealed class SimulatedPlayer
 
     public static volatile bool Recording;
 
-    private async Task<JsonObject> SendAsync(string path, params (string Name, string Value)[] fields)
+    private async Task<JsonObject> SendAsync(ApiEndpoint endpoint, params string[] values)
     {
+        var path = endpoint.Path;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            return await ExchangeAsync(path, fields);
+            return await ExchangeAsync(endpoint, values);
         }
         finally
         {
@@ -86,13 +92,13 @@ public sealed class SimulatedPlayer
         }
     }
 
-    private async Task<JsonObject> ExchangeAsync(string path, (string Name, string Value)[] fields)
+    private async Task<JsonObject> ExchangeAsync(ApiEndpoint endpoint, string[] values)
     {
-        using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, fields), Encoding.UTF8, "application/x-www-form-urlencoded");
-        using var response = await _http.PostAsync("/api" + path, body);
+        using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, endpoint, values), Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var response = await _http.PostAsync(Endpoints.ApiBase + endpoint.Path, body);
         if (!response.IsSuccessStatusCode) return null;
         var text = await response.Content.ReadAsStringAsync();
-        return text.Length > 0 && text[0] == '{' && (path is "/init" or "/sellRecipe" or "/commandsReload" or "/challengeReclaim")
+        return text.Length > 0 && text[0] == '{' && RepliesRead.Contains(endpoint)
             ? JsonNode.Parse(text)!.AsObject()
             : new JsonObject();
     }

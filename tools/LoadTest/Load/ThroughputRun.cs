@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Yumlira.Protocol;
 using Yumlira.Server;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
@@ -17,7 +18,7 @@ namespace Yumlira.Tools.LoadTest.Load;
 /// </summary>
 public sealed class ThroughputRun(LoadSettings settings)
 {
-    private static readonly string[] ReadEndpoints = ["/cookbook", "/upgrades", "/init"];
+    private static readonly string[] ReadEndpoints = [Endpoints.Cookbook.Path, Endpoints.Upgrades.Path, Endpoints.Init.Path];
 
     public async Task RunAsync(Backend backend, ResultTable table)
     {
@@ -104,7 +105,7 @@ public sealed class ThroughputRun(LoadSettings settings)
     }
 
     private string Requests(string path, int devices) =>
-        ReadRequests.Write(settings.Folder, path, LoadSettings.PassPhrase, devices, path == "/init" ? SignedForms.InitFields : []);
+        ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices);
 
     /// <summary>A fresh server compiles its hot code while it runs: the mix for a while first, so no phase pays for that.</summary>
     private async Task WarmUpAsync(Backend backend, string url)

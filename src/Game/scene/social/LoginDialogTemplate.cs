@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Protocol;
 
 namespace Yumlira.Game;
 
@@ -13,10 +14,10 @@ static class LoginDialogTemplate
         var d = new LoginDialog { logIn = logIn, cancel = cancel };
         SocialDialogFrame.Paragraph(card, "intro", -180, 120, "login_text", Theme.SmallSize);
         d.nameField = SocialDialogFrame.Field(card, "name", -320, "name", "name_placeholder", masked: false);
-        d.nameField.MaxLength = 24;
+        d.nameField.MaxLength = AccountLimits.MaxNameLength;
         d.nameField.Accepts = c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.';
         d.passwordField = SocialDialogFrame.Field(card, "password", -530, "password", "password_placeholder", masked: true);
-        d.passwordField.MaxLength = 128;
+        d.passwordField.MaxLength = AccountLimits.MaxPasswordLength;
         d.nameField.Next = d.passwordField;
         d.passwordField.Next = d.nameField;
         d.passwordField.Submitted += d.LogIn;

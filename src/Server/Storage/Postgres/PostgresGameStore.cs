@@ -11,6 +11,7 @@ public sealed class PostgresGameStore : IGameStore
     private readonly NpgsqlDataSource _db;
     private readonly PostgresSession _shared;
     private readonly TimeProvider _time;
+    private int _closed;
 
     public PostgresGameStore(string connectionString, TimeProvider time)
     {
@@ -107,5 +108,6 @@ public sealed class PostgresGameStore : IGameStore
         await command.ExecuteNonQueryAsync(ct);
     }
 
-    public ValueTask DisposeAsync() => _db.DisposeAsync();
+    /// <summary>Closes the pool; closing it again (the host when it stops, then its container) does nothing.</summary>
+    public ValueTask DisposeAsync() => Interlocked.Exchange(ref _closed, 1) == 0 ? _db.DisposeAsync() : ValueTask.CompletedTask;
 }

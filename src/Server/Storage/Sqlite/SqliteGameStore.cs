@@ -14,6 +14,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
     private readonly StorageMetrics? _metrics;
+    private int _closed;
     private SqliteWriteQueue? _queue;
 
     public SqliteGameStore(string path, TimeProvider time, StorageMetrics? metrics = null)
@@ -93,8 +94,10 @@ public sealed class SqliteGameStore : IGameStore
         command.ExecuteNonQuery();
     }
 
+    /// <summary>Closes the storage; closing it again (the host when it stops, then its container) does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         if (_queue != null) await _queue.DisposeAsync();
         _readers.Dispose();
         _writer.Dispose();
