@@ -99,7 +99,9 @@ public class AdminConsoleTests : ServerTests
         Assert.Contains("coins spent: <b>9</b> this hour", home);
         Assert.Contains("Active players (distinct devices, last 5 minutes): <b id=\"active\">1</b>", home);
         server.Clock.AdvanceSeconds(3600);
-        Assert.Contains("coins spent: <b>0</b> this hour", (await admin.GetAsync("/admin")).Body);
+        var later = (await admin.GetAsync("/admin")).Body;
+        Assert.Contains("coins spent: <b>0</b> this hour", later);
+        Assert.Contains("<b id=\"active\">0</b>", later); // no game request in the last five minutes
     }
 
     public static TheoryData<string, string, string, int, string> Grants => new()

@@ -39,6 +39,8 @@ public class MetricsTests
         Assert.Equal(2 * buys, metrics.Sum("yumlira_requests_total", ("endpoint", "/api/buyIngredient")));
         Assert.Equal(2, metrics.Sum("yumlira_refusals_total", ("endpoint", "/api/cookbook"), ("reason", "badSignature")));
         Assert.Equal(2, metrics.Sum("yumlira_refusals_total"));
+        Assert.True(metrics.Has("yumlira_connections_refused_total"), "connection refusals are a series even at 0");
+        Assert.Equal(0, metrics.Sum("yumlira_connections_refused_total"));
         Assert.Equal(2 * buys, metrics.Sum("http_server_request_duration_seconds_count", ("http_route", "/api/buyIngredient"), ("http_response_status_code", "200")));
         Assert.Equal(2, metrics.Sum("http_server_request_duration_seconds_count", ("http_route", "/api/cookbook"), ("http_response_status_code", "403")));
         Assert.True(metrics.Has("dotnet_gc_collections_total") && metrics.Has("dotnet_process_cpu_time_seconds_total"), "runtime series");
