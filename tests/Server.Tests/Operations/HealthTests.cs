@@ -57,3 +57,37 @@ public class HealthTests
         throw new TimeoutException("the server never got there");
     }
 }
+
+/// <summary>On PostgreSQL an instance waiting for another's migration is live, not ready, until that migration is done.</summary>
+[Collection("postgres")]
+public sealed class PostgresReadinessTests(PostgresCluster cluster)
+{
+    [SkippableFact]
+    public async Task An_instance_waiting_for_the_migration_lock_is_not_ready_until_it_is_released()
+    {
+        var storage = (PostgresTestStorage)Storage.OnPostgres.Storage(cluster);
+        // Another instance migrating holds the migration lock.
+        await using var other = await storage.OpenAsync();
+        await using (var take = other.CreateCommand())
+        {
+            take.CommandText = "SELECT pg_advisory_lock(7201);";
+            await take.ExecuteScalarAsync();
+        }
+        using var server = await ChildServer.StartAsync("", new Dictionary<string, string>
+        {
+            ["YUMLIRA_Storage"] = "postgres",
+            ["YUMLIRA_PostgresConnectionString"] = storage.ConnectionString,
+        }, untilReady: false);
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live")).StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Http.GetAsync("/healthz/ready")).StatusCode);
+
+        await using (var release = other.CreateCommand())
+        {
+            release.CommandText = "SELECT pg_advisory_unlock(7201);";
+            await release.ExecuteScalarAsync();
+        }
+        await HealthTests.WaitForAsync(async () => (await server.Http.GetAsync("/healthz/ready")).IsSuccessStatusCode);
+        var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
+        Assert.True((await player.InitAsync()).Player().Int("id") > 100);
+    }
+}

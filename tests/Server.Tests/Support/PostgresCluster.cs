@@ -135,6 +135,8 @@ public sealed class PostgresTestStorage : ITestStorage
 
     public PostgresTestStorage(string connectionString) => _connectionString = connectionString;
 
+    public string ConnectionString => _connectionString;
+
     public void Apply(GameServerOptions options)
     {
         options.Storage = "postgres";
