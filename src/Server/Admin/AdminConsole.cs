@@ -4,9 +4,9 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Yumlira.Server.Admin.Pages;
 using Yumlira.Server.Api;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Metrics;
 using Yumlira.Server.Players;
-using Yumlira.Server.Protocol;
 
 namespace Yumlira.Server.Admin;
 
@@ -20,7 +20,7 @@ public static class AdminConsole
         string contentFolder, ILogger log)
     {
         app.UseAdminGate(accounts, services.Options.AdminNetworks());
-        var signIns = new DeviceRateLimiter(10, 1 / 60.0, services.Time);
+        var signIns = new RateLimiter(services.Limits, "operator-signin", new(10, 1 / 60.0));
         var fingerprint = ContentFingerprint(contentFolder);
         var sessionLife = TimeSpan.FromHours(services.Options.AdminSessionHours);
 
@@ -36,7 +36,8 @@ public static class AdminConsole
             var form = await http.Request.ReadFormAsync(http.RequestAborted);
             var name = form["name"].ToString();
             var csrf = form["csrf"].ToString();
-            if (!signIns.TryTake(http.Connection.RemoteIpAddress?.ToString() ?? "-"))
+            var address = ClientAddress.Key(http.Connection.RemoteIpAddress, services.Options.AddressPrefixLengthIPv6);
+            if (!(await signIns.TakeAsync(address, http.RequestAborted)).Allowed)
             {
                 log.LogWarning("Operator sign-in attempts from {Address} slowed down", http.Connection.RemoteIpAddress);
                 return Page(SignInPage.Render(csrf, "Too many attempts: wait a minute."), StatusCodes.Status429TooManyRequests);

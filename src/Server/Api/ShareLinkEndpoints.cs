@@ -17,6 +17,8 @@ public static class ShareLinkEndpoints
 {
     public static void MapShareLinks(this IEndpointRouteBuilder app, GameServices services)
     {
+        // The game's own link (shared with the invitation) lands on a welcome page.
+        app.MapGet(services.Links.CanvasPath, () => Html("Welcome to Yumlira Cooking! A friend invited you to cook with them.", StatusCodes.Status200OK));
         foreach (var kind in ShareLink.Kinds)
         {
             var path = services.Links.CanvasPath + ShareLink.Area + kind;
@@ -40,7 +42,7 @@ public static class ShareLinkEndpoints
             return Page(http, services, RefusalReason.Malformed, "This link is not a Yumlira Cooking link.");
 
         var visitor = Md5Hex.Of("visitor:" + (http.Connection.RemoteIpAddress ?? IPAddress.None));
-        if (!services.VisitorLimiter.TryTake(visitor))
+        if (!(await services.VisitorLimiter.TakeAsync(visitor, http.RequestAborted)).Allowed)
             return Page(http, services, RefusalReason.RateLimited, "Too many visits, try again in a moment.");
         if (!services.Links.IsSigned(target, ingredient, ts, vh))
             return Page(http, services, RefusalReason.BadLink, "This link is not a Yumlira Cooking link.");

@@ -15,6 +15,8 @@ internal static class GameLogging
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Error);
         // A failing probe is answered 503 and read by whoever polls it; a line per poll would bury the log.
         logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.Critical);
+        // A connection turned away at the cap is counted and summed up once a minute by the connection limits.
+        logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         // The levels the settings ask for, read once the settings are known.
         services.AddOptions<LoggerFilterOptions>().Configure<IOptions<GameServerOptions>>((filters, settings) =>
         {

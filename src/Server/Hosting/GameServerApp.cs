@@ -10,6 +10,7 @@ using Yumlira.Server.Admin;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Health;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Metrics;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
@@ -28,6 +29,8 @@ internal static class GameServerApp
         builder.Services.AddGameServer(settings);
         builder.Services.AddGameOperations();
         GameLogging.Configure(builder.Logging, builder.Services);
+        // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
@@ -50,6 +53,7 @@ internal static class GameServerApp
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
+        app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();
         app.UseGameMetrics(metrics);
         app.UseExceptionHandler(errors => errors.Run(http =>
@@ -64,6 +68,9 @@ internal static class GameServerApp
         app.UseReadinessGate(readiness);
         app.MapHealthProbes();
         app.MapMetrics();
+        var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
+        app.UseStorageOutage(outage, services.Refusals);
+        outage.StartChecking();
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -92,6 +99,7 @@ internal static class GameServerApp
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             services.SocialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
+            outage.Dispose();
             metrics.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",

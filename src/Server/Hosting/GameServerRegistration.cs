@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Metrics;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
@@ -39,9 +40,12 @@ internal static class GameServerRegistration
             var store = sp.GetRequiredService<IGameStore>();
             // The social service and the operator console share one pool beside the game store's.
             var side = sp.GetRequiredService<SideConnections>();
-            var social = new SocialIdentity(new SocialStore(side.Open), options.TimeProvider, options);
-            return new GameServices(options, content, store, social, side.Pool);
+            var limits = sp.GetRequiredService<IRateLimitStore>();
+            var social = new SocialIdentity(new SocialStore(side.Open), options.TimeProvider, options, limits);
+            return new GameServices(options, content, store, social, side.Pool, limits);
         });
+        // Every limiter's buckets: this one registration is where a shared store would go instead.
+        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Social);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Runner);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Forms);

@@ -13,13 +13,13 @@ public class SettingsTests
         {
             ["PassPhrase"] = "Yk7#pL2q!Zr9@Mw4",
             ["NewPlayerBurst"] = "7",
-            ["SignInPerMinutePerAddress"] = "2.5",
+            ["NewAccountsPerMinutePerAddress"] = "2.5",
             ["TrustedProxies"] = "10.0.0.1, 10.0.0.2",
             ["LogRequests"] = "true",
             ["MinimumLogLevel"] = "Debug",
         }).Build());
         Assert.Equal(("Yk7#pL2q!Zr9@Mw4", 7, 2.5, "10.0.0.1, 10.0.0.2", true), (options.PassPhrase, options.NewPlayerBurst,
-            options.SignInPerMinutePerAddress, options.TrustedProxies, options.LogRequests));
+            options.NewAccountsPerMinutePerAddress, options.TrustedProxies, options.LogRequests));
         Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Debug, options.MinimumLogLevel);
         Assert.Equal(1000, options.MaxConnectionsPerAddress);
     }
@@ -36,10 +36,11 @@ public class SettingsTests
             Storage = "mongo",
             TrustedProxies = "not-an-address",
             NewPlayerBurst = 0,
+            PublicServerUrl = "kitchen.example",
         };
         var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));
-        Assert.Equal(4, error.Failures.Count());
-        foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst" })
+        Assert.Equal(5, error.Failures.Count());
+        foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst", "PublicServerUrl" })
             Assert.Contains(error.Failures, f => f.Contains(name));
     }
 }

@@ -39,8 +39,8 @@ public class BackupTests
         Assert.Equal("ok", (string)(await restored.QueryAsync("PRAGMA integrity_check;"))[0][0]);
         await using var reopened = await TestServer.StartAsync(restored);
         var state = await reopened.ReadAsync(before.DeviceId);
-        Assert.True(state.Ingredients[2] > 6, "the purchase made before the backup is in it");
-        Assert.Equal(500 - 9 * ((state.Ingredients[2] - 6) / 3), state.Coins);
+        Assert.True(EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]) > 0, "the purchase made before the backup is in it");
+        Assert.Equal(EggPurchases.OpeningCoins - EggPurchases.Price * EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]), state.Coins);
         Assert.Null(await reopened.ReadAsync(after.DeviceId));
         await LedgerAudit.AssertEveryPlayerAddsUpAsync(restored);
     }

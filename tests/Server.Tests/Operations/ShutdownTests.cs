@@ -53,7 +53,7 @@ public class ShutdownTests
         for (var i = 0; i < players.Count; i++)
         {
             var state = await reopened.ReadAsync(players[i].DeviceId);
-            var bought = (state.Ingredients[2] - 6) / 3;
+            var bought = EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]);
             Assert.Equal(acknowledged[i], bought);
         }
         await LedgerAudit.AssertEveryPlayerAddsUpAsync(storage);

@@ -92,6 +92,18 @@ public sealed class PostgresCommitTests(PostgresCluster cluster) : CommitTests
 }
 
 [Collection("postgres")]
+public sealed class PostgresAccountOwnerTests(PostgresCluster cluster) : AccountOwnerTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresFriendsTests(PostgresCluster cluster) : FriendsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
 public sealed class PostgresAdminConsoleTests(PostgresCluster cluster) : AdminConsoleTests
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
