@@ -54,18 +54,20 @@ try
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
-    });
+    })
+    { ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading };
     // A terminate or interrupt signal closes the window like its close button.
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });
     window.Run();
-    return 0;
+    // A timed run (smoke tests, screenshots) fails when the player's game never came up.
+    return options.ExitAfter >= 0 ? TimedRunVerdict.Give(window.Host, options.ScreenshotPath, starting) : 0;
 }
 finally
 {
     // The window's frame-loop context is no longer pumped: stop the server outside it.
     SynchronizationContext.SetSynchronizationContext(null);
-    if (starting != null)
+    if (starting is { IsFaulted: false })
     {
         try { starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("the built-in server did not stop cleanly: " + e.Message); }

@@ -12,7 +12,7 @@ public class IngredientsPanel : Behaviour
 {
     public const int PerRow = 6;
 
-    public Template<CookbookIngredient> ingredientTemplate;
+    public Template<CookbookIngredient> ingredientTemplate = null!;
     public int recipeId;
     public bool tweening = true;
     public List<CookbookIngredient> ingredients = new();
@@ -20,7 +20,7 @@ public class IngredientsPanel : Behaviour
     public float oneIngredientWidth = 210;
     public float paddingX = 0;
     public float paddingY = 20;
-    public View ingredientsContainer;
+    public View ingredientsContainer = null!;
 
     public void SetRecipeId(int id)
     {

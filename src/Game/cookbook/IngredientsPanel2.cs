@@ -7,7 +7,7 @@ public class IngredientsPanel2 : Behaviour
 {
     public const int PoolSize = 7;
 
-    public Template<CookbookIngredient> ingredientTemplate;
+    public Template<CookbookIngredient> ingredientTemplate = null!;
     public int recipeId;
     public bool tweening = true;
     public List<CookbookIngredient> ingredients = new();
@@ -15,7 +15,7 @@ public class IngredientsPanel2 : Behaviour
     public float oneIngredientWidth = 210;
     public float paddingX = 0;
     public float paddingY = 20;
-    public View ingredientsContainer;
+    public View ingredientsContainer = null!;
 
     public void Init()
     {

@@ -8,8 +8,8 @@ public class Shop2Controller : Behaviour
 {
     public static Shop2Controller current { get => GameState.Current.shop2Controller; set => GameState.Current.shop2Controller = value; }
 
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
+    public View shopContainer = null!;
+    public Template<ShopItem> shopItemPrefab = null!;
     public List<ShopItem> shopItems = new();
 
     public override void Awake()
@@ -19,5 +19,5 @@ public class Shop2Controller : Behaviour
     }
 
     /// <summary>Replaces every line with the items of the array, in order.</summary>
-    public void DisplayItems(JsonNode shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
+    public void DisplayItems(JsonNode? shopItemsJson) => ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
 }

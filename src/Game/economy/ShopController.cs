@@ -8,8 +8,8 @@ public class ShopController : Behaviour
 {
     public static ShopController current { get => GameState.Current.shopController; set => GameState.Current.shopController = value; }
 
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
+    public View shopContainer = null!;
+    public Template<ShopItem> shopItemPrefab = null!;
     public List<ShopItem> shopItems = new();
 
     public override void Awake()
@@ -19,18 +19,18 @@ public class ShopController : Behaviour
     }
 
     /// <summary>The section of the items paid in diamonds (they sell coins); without one they join the rest.</summary>
-    public View coinsContainer;
+    public View? coinsContainer;
     public List<ShopItem> coinItems = new();
     /// <summary>The page's banner, titled after the currency the player came for.</summary>
-    public LocalizedText bannerTitle, bannerText;
-    public View diamondsSection, coinsSection;
-    public ScrollView column;
+    public LocalizedText? bannerTitle, bannerText;
+    public View? diamondsSection, coinsSection;
+    public ScrollView? column;
 
     /// <summary>
     /// Replaces every line with the items of the array, in order: the ones paid in coins (they sell
     /// diamonds) in the diamonds section, the ones paid in diamonds (they sell coins) in the coins section.
     /// </summary>
-    public void DisplayItems(JsonNode shopItemsJson)
+    public void DisplayItems(JsonNode? shopItemsJson)
     {
         if (coinsContainer == null)
         {
@@ -69,7 +69,7 @@ public class ShopController : Behaviour
         shop.StartTask(ct => shop.ScrollToSection(coins ? shop.coinsSection : null, ct));
     }
 
-    async Task ScrollToSection(View section, CancellationToken ct)
+    async Task ScrollToSection(View? section, CancellationToken ct)
     {
         await Tasks.NextFrame(ct);
         if (column?.Content == null) return;

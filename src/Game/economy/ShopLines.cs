@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// <summary>Fills a shop list from the server's array of items; both shops fill the same way.</summary>
 public static class ShopLines
 {
-    public static void Fill(View container, Template<ShopItem> prefab, List<ShopItem> lines, JsonNode items)
+    public static void Fill(View container, Template<ShopItem> prefab, List<ShopItem> lines, JsonNode? items)
     {
         foreach (var line in lines) if (line?.View != null && !line.View.IsDestroyed) line.View.Destroy();
         lines.Clear();

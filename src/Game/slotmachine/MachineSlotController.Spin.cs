@@ -48,7 +48,7 @@ public partial class MachineSlotController
     }
 
     /// <summary>Picks the symbols that show the spin's reward and schedules the reels' stops, one after the other.</summary>
-    public void StopSlotMachine(JsonNode _result)
+    public void StopSlotMachine(JsonNode? _result)
     {
         if (!isPlaying || stopsScheduled)
         {

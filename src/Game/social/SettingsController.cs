@@ -5,11 +5,11 @@ namespace Yumlira.Game;
 /// <summary>The settings page's account part: the linked account's name (or id) with logout, or the login button.</summary>
 public class SettingsController : Behaviour
 {
-    public Text loggedText;
-    public View loginButton, logoutButton;
+    public Text loggedText = null!;
+    public View loginButton = null!, logoutButton = null!;
     public static SettingsController current { get => GameState.Current.settingsController; set => GameState.Current.settingsController = value; }
     /// <summary>The page about the linked account, opened over the game and closed by its back button.</summary>
-    public Template<AccountPage> accountPageTemplate;
+    public Template<AccountPage> accountPageTemplate = null!;
 
     public override void Awake()
     {

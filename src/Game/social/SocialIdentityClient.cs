@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Yumlira.Game;
 
 /// <summary>One answer of the social identity service: the HTTP status and the JSON body (null when none came).</summary>
-public sealed record IdentityAnswer(int Status, JsonNode Body)
+public sealed record IdentityAnswer(int Status, JsonNode? Body)
 {
     /// <summary>No answer at all: the service could not be reached.</summary>
     public bool Unreachable => Status == 0;
@@ -42,7 +42,7 @@ public sealed class SocialIdentityClient
 
     public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync(HttpMethod.Post, "/social/signout", token, new FormUrlEncodedContent([]));
 
-    async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string token, HttpContent content = null)
+    async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string? token, HttpContent? content = null)
     {
         // A token from a damaged session file may hold what no header can carry: the service
         // would refuse it, so it is refused here the way the service refuses a bad token.

@@ -14,12 +14,12 @@ public sealed record SocialSession(string UserId, string Name, string AccessToke
 /// </summary>
 public sealed class SocialSessionStore
 {
-    readonly string path;
-    SocialSession memory;
+    readonly string? path;
+    SocialSession? memory;
 
-    public SocialSessionStore(string path = null) => this.path = path;
+    public SocialSessionStore(string? path = null) => this.path = path;
 
-    public SocialSession Load()
+    public SocialSession? Load()
     {
         if (path == null || !File.Exists(path)) return memory;
         try
@@ -34,7 +34,7 @@ public sealed class SocialSessionStore
         }
     }
 
-    public void Save(SocialSession session)
+    public void Save(SocialSession? session)
     {
         memory = session;
         if (path == null) return;

@@ -253,7 +253,7 @@ public class SpinTests
         f.Host.Step(0.5f);
         Assert.Equal(hint, f.HintShown());
         Assert.Equal(0, f.Spins);
-        var popup = f.Host.Root.FindDeep("popupHelp").Get<PopupHelp>();
+        var popup = f.Host.Root.FindDeep("popupHelp")!.Get<PopupHelp>()!;
         Assert.True(popup.topCloseButton.ActiveSelf);
         Assert.False(popup.bottomCloseButton.ActiveSelf);
     }

@@ -9,12 +9,12 @@ public class LoginTests
     const string UserId = "1234567890123456";
 
     /// <summary>Opens the settings page and taps one of its account buttons.</summary>
-    static void TapAccount(ServerFixture f, Func<SettingsController, View> button)
+    static void TapAccount(ServerFixture f, Func<SettingsController, View?> button)
     {
         f.App.InitFade();
         f.Host.Tap("main/hub/options");
         f.Host.Step(0.5f);
-        f.Host.Tap(button(SettingsController.current).Path);
+        f.Host.Tap(button(SettingsController.current)!.Path);
     }
 
     static bool LoginShown(ServerFixture f) => SettingsController.current.loginButton.ActiveSelf;

@@ -8,7 +8,7 @@ public class AdminConsoleTests : ServerTests
 {
     private const string Password = "correct horse battery";
 
-    [SkippableFact]
+    [Fact]
     public async Task Without_an_operator_the_console_does_not_exist()
     {
         await using var server = await StartAsync();
@@ -17,7 +17,7 @@ public class AdminConsoleTests : ServerTests
         Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin/signin")).Status);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("GET", "/admin")]
     [InlineData("GET", "/admin/players?q=101")]
     [InlineData("GET", "/admin/players/101")]
@@ -37,10 +37,10 @@ public class AdminConsoleTests : ServerTests
         if (method == "GET") Assert.Equal((HttpStatusCode.Redirect, "/admin/signin"), (status, location));
         else Assert.Equal(HttpStatusCode.Forbidden, status);
         Assert.DoesNotContain("Coins", body);
-        Assert.Equal(500, (await server.ReadAsync(player.DeviceId)).Coins);
+        Assert.Equal(500, (await server.ReadAsync(player.DeviceId))!.Coins);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Sign_in_needs_the_right_password_and_the_forms_own_token()
     {
         await using var server = await StartAsync();
@@ -59,7 +59,7 @@ public class AdminConsoleTests : ServerTests
         Assert.Equal("/admin/signin", (await admin.GetAsync("/admin")).Location);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_grant_without_its_csrf_token_is_refused_and_writes_nothing()
     {
         await using var server = await StartAsync();
@@ -75,10 +75,10 @@ public class AdminConsoleTests : ServerTests
                 (await admin.PostAsync($"/admin/players/{id}/grant", ("csrf", token), ("currency", "coins"), ("amount", "50"), ("reason", "x"))).Status);
         Assert.Equal(HttpStatusCode.Forbidden,
             (await admin.PostAsync($"/admin/players/{id}/grant", ("currency", "coins"), ("amount", "50"), ("reason", "x"))).Status);
-        Assert.Equal(500, (await server.ReadAsync(player.DeviceId)).Coins);
+        Assert.Equal(500, (await server.ReadAsync(player.DeviceId))!.Coins);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_front_page_shows_the_refusals_and_the_last_hour()
     {
         await using var server = await StartAsync();
@@ -115,7 +115,7 @@ public class AdminConsoleTests : ServerTests
         { "coins", "5", "  ", 500, "Give a reason" },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Grants))]
     public async Task Grants_and_take_backs_go_through_the_wallet_with_the_operator_in_the_ledger(
         string currency, string amount, string reason, int coinsAfter, string message)
@@ -133,14 +133,14 @@ public class AdminConsoleTests : ServerTests
         Assert.Equal(HttpStatusCode.Redirect, status);
         var page = await admin.GetAsync(location!);
         Assert.Contains(message, WebUtility.HtmlDecode(page.Body));
-        Assert.Equal(coinsAfter, (await server.ReadAsync(player.DeviceId)).Coins);
+        Assert.Equal(coinsAfter, (await server.ReadAsync(player.DeviceId))!.Coins);
         var rows = await server.Storage.QueryAsync("SELECT delta, reason FROM ledger WHERE player_id = @p AND reason LIKE 'operator%';", ("@p", (long)id));
         if (coinsAfter == 500) Assert.Empty(rows);
         else Assert.Equal((coinsAfter - 500L, "operator alice: " + reason), (Convert.ToInt64(Assert.Single(rows)[0]), (string)rows[0][1]));
         await LedgerAudit.AssertEveryPlayerAddsUpAsync(server.Storage);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Players_are_found_by_id_device_social_name_or_social_id_and_their_ledger_reads_newest_first()
     {
         await using var server = await StartAsync();

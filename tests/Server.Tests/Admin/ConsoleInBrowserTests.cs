@@ -6,7 +6,7 @@ namespace Yumlira.Server.Tests.Admin;
 /// <summary>The console in a real browser: an operator signs in, finds a player, grants 50 coins and reads the ledger row.</summary>
 public class ConsoleInBrowserTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task An_operator_signs_in_finds_a_player_grants_fifty_coins_and_reads_the_ledger_row()
     {
         using var browser = Chromium.Start();

@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 /// <summary>Support can answer "where did my coins go": every change of a player's holdings has its ledger row.</summary>
 public class LedgerTests : ServerTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task Each_change_of_holdings_is_written_to_the_ledger_with_the_request()
     {
         await using var server = await StartAsync();
@@ -23,11 +23,11 @@ public class LedgerTests : ServerTests
         var played = ledger.Skip(opening.Count).ToList();
         Assert.Equal([("coins", -9L, "market"), ("ingredient:2", 3L, "market"), ("energy", -1L, "spin")], played.Take(3));
         Assert.All(played.Skip(3), row => Assert.Equal("spin", row.Item3));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(state.Coins, ledger.Where(r => r.Item1 == "coins").Sum(r => r.Item2));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Energy_that_refilled_over_time_is_a_ledger_row_when_it_is_next_spent()
     {
         await using var server = await StartAsync();
@@ -43,7 +43,7 @@ public class LedgerTests : ServerTests
     }
 
     /// <summary>A morning of play by a few players: whatever they did, each one's ledger adds up to what they hold.</summary>
-    [SkippableFact]
+    [Fact]
     public async Task After_a_scripted_session_every_players_ledger_adds_up_to_their_holdings_from_zero()
     {
         await using var server = await StartAsync();

@@ -12,7 +12,7 @@ public class BackupTests
         await using var _ = live;
         var backupFolder = Directory.CreateTempSubdirectory("yumlira-backup-").FullName;
         var backup = Path.Combine(backupFolder, "yumlira.db");
-        using var server = await ChildServer.StartAsync(live.Path_, new Dictionary<string, string> { ["YUMLIRA_RateLimitBurst"] = "100000" });
+        using var server = await ChildServer.StartAsync(live.Path_, new Dictionary<string, string?> { ["YUMLIRA_RateLimitBurst"] = "100000" });
         var before = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
         await before.InitAsync();
         await before.PostAsync("/buyIngredient", ("ingredient", "2"));
@@ -22,7 +22,7 @@ public class BackupTests
         var busy = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested) await before.PostRawAsync("/buyIngredient", ("ingredient", "2"));
-        });
+        }, TestContext.Current.CancellationToken);
         var (code, said, error) = await ChildServer.RunAsync(live.Path_, null, null, "backup", backup);
         stop.Cancel();
         await busy;
@@ -38,7 +38,7 @@ public class BackupTests
         Assert.False(File.Exists(backup + "-wal"));
         Assert.Equal("ok", (string)(await restored.QueryAsync("PRAGMA integrity_check;"))[0][0]);
         await using var reopened = await TestServer.StartAsync(restored);
-        var state = await reopened.ReadAsync(before.DeviceId);
+        var state = (await reopened.ReadAsync(before.DeviceId))!;
         Assert.True(EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]) > 0, "the purchase made before the backup is in it");
         Assert.Equal(EggPurchases.OpeningCoins - EggPurchases.Price * EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]), state.Coins);
         Assert.Null(await reopened.ReadAsync(after.DeviceId));
@@ -48,7 +48,7 @@ public class BackupTests
     [Fact]
     public async Task On_postgres_the_backup_command_points_to_pg_dump()
     {
-        var (code, _, error) = await ChildServer.RunAsync("", new Dictionary<string, string>
+        var (code, _, error) = await ChildServer.RunAsync("", new Dictionary<string, string?>
         {
             ["YUMLIRA_Storage"] = "postgres",
             ["YUMLIRA_PostgresConnectionString"] = "Host=/nowhere;Database=yumlira",

@@ -12,10 +12,10 @@ public class HealthTests
     {
         await using var server = await TestServer.StartAsync();
         foreach (var path in new[] { "/healthz/live", "/healthz/ready", "/health" })
-            Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync(path)).StatusCode);
-        var ready = await server.Http.GetStringAsync("/healthz/ready");
+            Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync(path, TestContext.Current.CancellationToken)).StatusCode);
+        var ready = await server.Http.GetStringAsync("/healthz/ready", TestContext.Current.CancellationToken);
         Assert.Contains("\"storage\":{\"status\":\"Healthy\"", ready);
-        Assert.Contains("\"refused\"", await server.Http.GetStringAsync("/health"));
+        Assert.Contains("\"refused\"", await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken));
     }
 
     [Fact]
@@ -34,10 +34,10 @@ public class HealthTests
         using var server = await ChildServer.StartAsync(storage.Path_, untilReady: false);
         var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
 
-        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live")).StatusCode);
-        var notReady = await server.Http.GetAsync("/healthz/ready");
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live", TestContext.Current.CancellationToken)).StatusCode);
+        var notReady = await server.Http.GetAsync("/healthz/ready", TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, notReady.StatusCode);
-        Assert.Contains("migrating", await notReady.Content.ReadAsStringAsync());
+        Assert.Contains("migrating", await notReady.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
         using (var init = await player.SendAsync("/init", SignedClient.Sign(player.DeviceId)))
             Assert.Equal(HttpStatusCode.ServiceUnavailable, init.StatusCode);
 
@@ -62,7 +62,7 @@ public class HealthTests
 [Collection("postgres")]
 public sealed class PostgresReadinessTests(PostgresCluster cluster)
 {
-    [SkippableFact]
+    [Fact]
     public async Task An_instance_waiting_for_the_migration_lock_is_not_ready_until_it_is_released()
     {
         var storage = (PostgresTestStorage)Storage.OnPostgres.Storage(cluster);
@@ -71,20 +71,20 @@ public sealed class PostgresReadinessTests(PostgresCluster cluster)
         await using (var take = other.CreateCommand())
         {
             take.CommandText = "SELECT pg_advisory_lock(7201);";
-            await take.ExecuteScalarAsync();
+            await take.ExecuteScalarAsync(TestContext.Current.CancellationToken);
         }
-        using var server = await ChildServer.StartAsync("", new Dictionary<string, string>
+        using var server = await ChildServer.StartAsync("", new Dictionary<string, string?>
         {
             ["YUMLIRA_Storage"] = "postgres",
             ["YUMLIRA_PostgresConnectionString"] = storage.ConnectionString,
         }, untilReady: false);
-        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live")).StatusCode);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Http.GetAsync("/healthz/ready")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("/healthz/live", TestContext.Current.CancellationToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Http.GetAsync("/healthz/ready", TestContext.Current.CancellationToken)).StatusCode);
 
         await using (var release = other.CreateCommand())
         {
             release.CommandText = "SELECT pg_advisory_unlock(7201);";
-            await release.ExecuteScalarAsync();
+            await release.ExecuteScalarAsync(TestContext.Current.CancellationToken);
         }
         await HealthTests.WaitForAsync(async () => (await server.Http.GetAsync("/healthz/ready")).IsSuccessStatusCode);
         var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());

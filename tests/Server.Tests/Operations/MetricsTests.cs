@@ -32,7 +32,7 @@ public class MetricsTests
         for (var i = 0; i < 2; i++)
             using (var refused = await players[2].SendAsync("/cookbook", forged)) Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
 
-        var metrics = new PrometheusText(await server.Http.GetStringAsync("/metrics"));
+        var metrics = new PrometheusText(await server.Http.GetStringAsync("/metrics", TestContext.Current.CancellationToken));
 
         // Requests and refusals by endpoint and reason, and the HTTP server's own per-route series beside them.
         Assert.Equal(3, metrics.Sum("yumlira_requests_total", ("endpoint", "/api/init")));
@@ -76,12 +76,12 @@ public class MetricsTests
 [Collection("postgres")]
 public sealed class PostgresMetricsTests(PostgresCluster cluster)
 {
-    [SkippableFact]
+    [Fact]
     public async Task The_scrape_has_the_database_pool_series()
     {
         await using var server = await TestServer.StartAsync(OnPostgres.Storage(cluster), o => o.InstanceName = "green-2");
         await server.NewPlayerAsync();
-        var metrics = new PrometheusText(await server.Http.GetStringAsync("/metrics"));
+        var metrics = new PrometheusText(await server.Http.GetStringAsync("/metrics", TestContext.Current.CancellationToken));
         Assert.Contains(metrics.LabelsOf("db_client_connection_count"), labels =>
             labels.GetValueOrDefault("db_client_connection_pool_name", "").Contains("yumlira green-2"));
     }

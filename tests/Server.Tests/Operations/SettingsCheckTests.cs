@@ -17,7 +17,7 @@ public class SettingsCheckTests
     [InlineData("LogFormat=xml", "The LogFormat setting must be \"simple\" or \"json\".")]
     public void A_bad_value_is_named_alone(string settings, string fault)
     {
-        var values = new Dictionary<string, string>
+        var values = new Dictionary<string, string?>
         {
             ["PassPhrase"] = SignedClient.PassPhrase,
             ["LinksPassPhrase"] = SignedClient.LinksPassPhrase,
@@ -34,7 +34,7 @@ public class SettingsCheckTests
     [Fact]
     public void Good_settings_have_no_fault()
     {
-        var faults = SettingsCheck.Faults(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string>
+        var faults = SettingsCheck.Faults(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["PassPhrase"] = SignedClient.PassPhrase,
             ["LinksPassPhrase"] = SignedClient.LinksPassPhrase,

@@ -11,7 +11,7 @@ public class ShutdownTests
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
-        using var child = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string>
+        using var child = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string?>
         {
             ["YUMLIRA_RateLimitBurst"] = "100000",
             ["YUMLIRA_ShutdownDelaySeconds"] = "1",
@@ -45,14 +45,14 @@ public class ShutdownTests
         // Within the shutdown delay the server still answers, but no longer as ready.
         await HealthTests.WaitForAsync(async () => (await http.GetAsync("/healthz/ready")).StatusCode == HttpStatusCode.ServiceUnavailable);
         await Task.WhenAll(loops);
-        await child.Process.WaitForExitAsync();
+        await child.Process.WaitForExitAsync(TestContext.Current.CancellationToken);
         Assert.Equal(0, child.Process.ExitCode);
         Assert.True(!child.Output.Any(l => l.Contains("fail:") || l.Contains("Exception")), string.Join("\n", child.Output));
 
         await using var reopened = await TestServer.StartAsync(storage);
         for (var i = 0; i < players.Count; i++)
         {
-            var state = await reopened.ReadAsync(players[i].DeviceId);
+            var state = (await reopened.ReadAsync(players[i].DeviceId))!;
             var bought = EggPurchases.Bought(state.Ingredients[EggPurchases.Egg]);
             Assert.Equal(acknowledged[i], bought);
         }

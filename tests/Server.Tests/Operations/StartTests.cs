@@ -15,14 +15,14 @@ public class StartTests
         var elsewhere = Directory.CreateTempSubdirectory("yumlira-cwd-").FullName;
         // No pass phrase in the environment: only appsettings.json beside the executable gives it.
         using var server = await ChildServer.StartAsync(storage.Path_,
-            new Dictionary<string, string> { ["YUMLIRA_PassPhrase"] = null, ["YUMLIRA_LinksPassPhrase"] = null }, workingDirectory: elsewhere);
+            new Dictionary<string, string?> { ["YUMLIRA_PassPhrase"] = null, ["YUMLIRA_LinksPassPhrase"] = null }, workingDirectory: elsewhere);
         var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
         Assert.True((await player.InitAsync()).Player().Int("id") > 100);
         await server.StopAsync();
         Assert.Equal(0, server.Process.ExitCode);
     }
 
-    public static TheoryData<Dictionary<string, string>, string[]> BadSettings => new()
+    public static TheoryData<Dictionary<string, string?>, string[]> BadSettings => new()
     {
         // Values that do not even read as their kind...
         { new() { ["YUMLIRA_RateLimitBurst"] = "lots", ["YUMLIRA_LogRequests"] = "maybe" },
@@ -34,7 +34,7 @@ public class StartTests
 
     [Theory]
     [MemberData(nameof(BadSettings))]
-    public async Task Bad_settings_are_one_line_each_and_exit_code_1(Dictionary<string, string> settings, string[] named)
+    public async Task Bad_settings_are_one_line_each_and_exit_code_1(Dictionary<string, string?> settings, string[] named)
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
@@ -55,7 +55,7 @@ public class StartTests
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
-        using var server = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string> { [setting] = "json" });
+        using var server = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string?> { [setting] = "json" });
         var player = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
         using (await player.SendAsync("/cookbook", SignedClient.Sign(player.DeviceId))) { } // unknown device: one refusal line
         await server.StopAsync();

@@ -6,7 +6,7 @@ namespace Yumlira.Server.Tests.Storage;
 [Collection("postgres")]
 public sealed class PostgresInstanceTests(PostgresCluster cluster)
 {
-    [SkippableFact]
+    [Fact]
     public async Task Each_instance_is_seen_by_its_name_with_no_more_connections_than_its_pool_allows()
     {
         var storage = OnPostgres.Storage(cluster);

@@ -9,16 +9,17 @@ public sealed class ChildServer : IDisposable
     private ChildServer(Process process) => Process = process;
 
     public Process Process { get; }
-    /// <summary>Talks to the port the server itself bound; null until it said which.</summary>
-    public HttpClient Http { get; private set; }
+    /// <summary>Talks to the port the server itself bound (known once the server said which).</summary>
+    public HttpClient Http => _http ?? throw new InvalidOperationException("the server has not named its port yet");
+    private HttpClient? _http;
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
 
     /// <param name="settings">Environment variables on top of the test's pass phrases and SQLite file; a null value removes one.</param>
     /// <param name="untilReady">Wait for the ready probe (else only for the live one: the schema may still be migrating).</param>
-    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null,
-        string workingDirectory = null, bool untilReady = true)
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings = null,
+        string? workingDirectory = null, bool untilReady = true)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
@@ -39,7 +40,7 @@ public sealed class ChildServer : IDisposable
     private bool _untilReady;
 
     /// <summary>The server executable with these arguments, on the test's pass phrases and SQLite file plus the given settings.</summary>
-    public static ProcessStartInfo Command(string sqlitePath, IReadOnlyDictionary<string, string> settings, params string[] args)
+    public static ProcessStartInfo Command(string sqlitePath, IReadOnlyDictionary<string, string?>? settings, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -55,15 +56,15 @@ public sealed class ChildServer : IDisposable
         info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
         info.Environment["YUMLIRA_Storage"] = "sqlite";
         info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
-        foreach (var (name, value) in settings ?? new Dictionary<string, string>())
+        foreach (var (name, value) in settings ?? new Dictionary<string, string?>())
             if (value is null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         return info;
     }
 
     /// <summary>Runs one command of the server executable to its end: exit code, standard output and error.</summary>
-    public static async Task<(int Code, string Out, string Error)> RunAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings,
-        string input, params string[] args)
+    public static async Task<(int Code, string Out, string Error)> RunAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings,
+        string? input, params string[] args)
     {
         using var process = Process.Start(Command(sqlitePath, settings, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -80,7 +81,7 @@ public sealed class ChildServer : IDisposable
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (Process.HasExited) throw new InvalidOperationException("the server process exited at start: " + string.Join("\n", Output));
-            if (Http == null)
+            if (_http == null)
             {
                 var line = Output.FirstOrDefault(l => l.Contains(Listening));
                 if (line == null)
@@ -90,7 +91,7 @@ public sealed class ChildServer : IDisposable
                 }
                 // A JSON log line carries the address in its message.
                 if (line.StartsWith('{')) line = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Message").GetString()!;
-                Http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                _http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
@@ -125,7 +126,7 @@ public sealed class ChildServer : IDisposable
 
     public void Dispose()
     {
-        Http?.Dispose();
+        _http?.Dispose();
         if (!Process.HasExited) Process.Kill(entireProcessTree: true);
         Process.Dispose();
     }

@@ -16,13 +16,13 @@ public static class Chromium
     public static ChromeDriver Start()
     {
         var mode = Environment.GetEnvironmentVariable("YUMLIRA_TEST_BROWSER");
-        Skip.If(mode == "off", "YUMLIRA_TEST_BROWSER=off; browser tests skipped.");
+        Assert.SkipWhen(mode == "off", "YUMLIRA_TEST_BROWSER=off; browser tests skipped.");
         var browser = Browsers.FirstOrDefault(File.Exists);
         if (browser is null || !File.Exists(Driver))
         {
             var reason = "Chromium or its driver not found (apt-get install chromium chromium-driver); browser tests skipped.";
             if (mode == "required") throw new InvalidOperationException(reason);
-            Skip.If(true, reason);
+            Assert.Skip(reason);
         }
         var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(Driver)!, Path.GetFileName(Driver));
         service.HideCommandPromptWindow = true;

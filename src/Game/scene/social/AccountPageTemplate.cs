@@ -26,14 +26,14 @@ static class AccountPageTemplate
         var about = SocialDialogFrame.Top(card, "about", -720, 920, 330);
         page.aboutText = Ui.Label(about, "", Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.Top);
         var back = Ui.Button(card, "back", "", Theme.Green, page.Back, 480, 150, 0, 120, 0.5f, 0f);
-        Ui.SetLocalized(back.View.Find("label").Get<Text>(), "social", "back");
+        Ui.SetLocalized(back.View.Find("label")!.Get<Text>()!, "social", "back");
         return root.Add(page);
     });
 }
 
 public sealed class AccountPage : Behaviour
 {
-    public Text nameText, idText, aboutText;
+    public Text nameText = null!, idText = null!, aboutText = null!;
 
     public override void Awake()
     {

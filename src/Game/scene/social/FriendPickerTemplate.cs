@@ -61,9 +61,9 @@ public sealed class FriendPicker : Behaviour
     }
 
     public readonly List<Row> rows = new();
-    public Button sendButton;
-    internal Action<List<string>> send;
-    internal Action cancel;
+    public Button sendButton = null!;
+    internal Action<List<string>>? send;
+    internal Action? cancel;
     bool answered;
 
     public void Toggle(Row row)
