@@ -72,6 +72,7 @@ public static class PlayerEndpoint
         catch (StorageBusyException)
         {
             services.Refusals.Add(RefusalReason.Busy);
+            http.Items["refusal"] = RefusalCounter.ToName(RefusalReason.Busy);
             log.LogWarning("Request on {Path} given up after too many conflicting writes", http.Request.Path.Value);
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }

@@ -41,13 +41,17 @@ public sealed class GameMetrics : IDisposable
     public MetricHistory History { get; }
     public StorageMetrics Storage { get; }
 
-    /// <summary>The connection limits count their refusals without a request: read from their counter at each scrape.</summary>
-    public void ObserveConnectionRefusals(RefusalCounter refusals) =>
+    /// <summary>The connection limits count what they close without a request: read from their counter at each scrape.</summary>
+    public void ObserveConnectionRefusals(RefusalCounter refusals)
+    {
         _meter.CreateObservableCounter("yumlira.connections.refused", () => new[]
         {
             Reason(refusals, RefusalReason.TooManyConnections),
             Reason(refusals, RefusalReason.ServerFull),
         }, description: "Connections closed at once by the connection limits, by reason");
+        _meter.CreateObservableCounter("yumlira.connections.shed", () => refusals[RefusalReason.ClosedToMakeRoom],
+            description: "Silent connections closed near the connection cap to make room for new ones");
+    }
 
     public void Answered(string endpoint, string? refusal)
     {
