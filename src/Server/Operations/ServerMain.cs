@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Options;
+using Yumlira.Server.Catalog;
 using Yumlira.Server.Health;
 using Yumlira.Server.Hosting;
 using Yumlira.Server.Storage;
@@ -13,7 +14,7 @@ namespace Yumlira.Server.Operations;
 /// <summary>
 /// The stand-alone server executable: settings from appsettings.json beside it (wherever it is started from), then
 /// YUMLIRA_* environment variables, then the command line; then serve, migrate or back up. Anything that stops
-/// it at start is one line on the error stream and exit code 1.
+/// it at start is named on the error stream, a line per bad setting or content problem, with exit code 1.
 /// </summary>
 public static class ServerMain
 {
@@ -58,6 +59,11 @@ public static class ServerMain
                 ServerCommandKind.AddOperator => await OperatorCommand.RunAsync(options, command.Argument, Console.In),
                 _ => await ServeAsync(builder, options),
             };
+        }
+        catch (BadContentException content)
+        {
+            foreach (var problem in content.Problems) Console.Error.WriteLine("Bad content: " + problem);
+            return 1;
         }
         catch (Exception error) when (IsStartFailure(error))
         {

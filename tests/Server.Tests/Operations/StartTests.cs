@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Yumlira.Server.Tests.Support;
 
@@ -46,6 +47,41 @@ public class StartTests
         foreach (var name in named) Assert.Single(lines, l => l.Contains(name));
         Assert.DoesNotContain("Exception", output + error);
         Assert.False(File.Exists(storage.Path_), "nothing is written with settings the server refused");
+    }
+
+    [Theory]
+    [InlineData("start.json", "maxEnergy 30", "start.json rules.maxEnergy is 30, but the game's energy gauge is full at 20")]
+    [InlineData("start.json", "no rules", "start.json has no rules")]
+    [InlineData("menus.json", "cut short", "menus.json does not read: ")]
+    [InlineData("slot.json", "missing", "slot.json is missing")]
+    public async Task Bad_content_is_one_line_each_and_exit_code_1(string file, string fault, string said)
+    {
+        var storage = new SqliteTestStorage();
+        await using var _ = storage;
+        var content = Directory.CreateTempSubdirectory("yumlira-content-").FullName;
+        foreach (var shipped in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*.json"))
+            File.Copy(shipped, Path.Combine(content, Path.GetFileName(shipped)));
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        switch (fault)
+        {
+            case "maxEnergy 30": File.WriteAllText(path, text.Replace("\"maxEnergy\": 20", "\"maxEnergy\": 30")); break;
+            case "no rules":
+                var start = JsonNode.Parse(text)!.AsObject();
+                start.Remove("rules");
+                File.WriteAllText(path, start.ToJsonString());
+                break;
+            case "cut short": File.WriteAllText(path, text[..(text.Length / 2)]); break;
+            default: File.Delete(path); break;
+        }
+
+        var (code, output, error) = await ChildServer.RunAsync(storage.Path_,
+            new Dictionary<string, string?> { ["YUMLIRA_ContentPath"] = content }, null, "--urls", "http://127.0.0.1:0");
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Bad content: " + said, line);
+        Assert.DoesNotContain("Exception", output + error);
+        Assert.False(File.Exists(storage.Path_), "nothing is stored before the content is found sound");
     }
 
     [Theory]
