@@ -92,7 +92,10 @@ public static class AdminConsole
             log.LogInformation("Operator {Operator} read the ledger of player {PlayerId}", http.Session().OperatorName, id);
             var rows = await accounts.Store.LedgerPageAsync(id, currency, Math.Max(0, before ?? 0), LedgerPage.PageSize, http.RequestAborted);
             var currencies = await accounts.Store.LedgerCurrenciesAsync(id, http.RequestAborted);
-            return Page(LedgerPage.Render(http.Session(), id, rows, currencies, currency, before ?? 0));
+            // One currency shown: the balance after each row, counted down from the newest row's.
+            long? balance = currency is null || rows.Count == 0 ? null
+                : await accounts.Store.LedgerBalanceAsync(id, currency, rows[0].Id, http.RequestAborted);
+            return Page(LedgerPage.Render(http.Session(), id, rows, currencies, currency, before ?? 0, balance, services.Content));
         });
 
         app.MapPost("/admin/players/{id:long}/grant", async (HttpContext http, long id) =>

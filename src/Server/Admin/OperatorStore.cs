@@ -70,6 +70,11 @@ public sealed class OperatorStore(Func<CancellationToken, Task<DbConnection>> op
         return ReadAsync(sql, ct, r => new LedgerRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)), args.ToArray());
     }
 
+    /// <summary>What the player held of one currency just after the given ledger row: its rows summed from zero up to it.</summary>
+    public async Task<long> LedgerBalanceAsync(long playerId, string currency, long upToId, CancellationToken ct) =>
+        Convert.ToInt64(await ScalarAsync("SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE player_id = @p AND currency = @c AND id <= @i;", ct,
+            ("@p", playerId), ("@c", currency), ("@i", upToId)));
+
     public Task<List<string>> LedgerCurrenciesAsync(long playerId, CancellationToken ct) =>
         ReadAsync("SELECT DISTINCT currency FROM ledger WHERE player_id = @p ORDER BY currency;", ct, r => r.GetString(0), ("@p", playerId));
 

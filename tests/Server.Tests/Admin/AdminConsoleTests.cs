@@ -166,6 +166,13 @@ public class AdminConsoleTests : ServerTests
         var second = (await admin.GetAsync(older)).Body;
         // 50 purchases and the opening purse: the opening row alone is on the second page.
         Assert.Equal((1, true), (Count(second, "<td>coins</td>"), second.Contains("opening")));
+        // Balances after each row, from the newest (what the player holds) down to the opening purse.
+        var coins = (await server.ReadAsync(player.DeviceId))!.Coins;
+        Assert.Contains($"<td><span class=\"num balance\">{coins}</span></td>", first.Split("<table id=\"rows\">")[1].Split("</tr>")[1]);
+        Assert.Contains("<td><span class=\"num balance\">500</span></td><td>opening</td>", second);
+        var all = (await admin.GetAsync($"/admin/players/{id}/ledger")).Body;
+        Assert.Contains("<td>ingredient:2 (Egg)</td>", all);
+        Assert.DoesNotContain("balance", all);
         Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin/players/999999")).Status);
     }
 

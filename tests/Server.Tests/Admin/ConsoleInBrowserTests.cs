@@ -46,6 +46,13 @@ public class ConsoleInBrowserTests
         var newest = browser.FindElement(By.CssSelector("#rows tr:nth-child(2)")).FindElements(By.TagName("td")).Select(td => td.Text).ToList();
         Assert.Equal(["coins", "+50", "operator alice: coins lost in a crash, ticket 812"], newest.Skip(2));
         Chromium.Keep(browser, "4-ledger");
+        // One currency: each row with what the player held just after it.
+        browser.FindElement(By.CssSelector("#filter option[value='coins']")).Click();
+        browser.FindElement(By.Id("apply")).Click();
+        var coins = browser.FindElements(By.CssSelector("#rows tr")).Skip(1)
+            .Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).Skip(3).Take(2).ToList()).ToList();
+        Assert.Equal([["+50", "541"], ["-9", "491"], ["+500", "500"]], coins);
+        Chromium.Keep(browser, "5-coins");
 
         Assert.Equal(541, (await new SignedClient(() => server.Http, player.DeviceId).InitAsync()).Player().Int("coins"));
         await server.StopAsync();

@@ -18,7 +18,9 @@ internal static class HomePage
         for (var series = 0; series < MetricHistory.Series.Length; series++)
             body.Append(Chart(MetricHistory.Series[series], history.LastHour(series)));
         body.Append("</div><h2>Refused requests since start, by reason</h2>");
-        body.Append(Html.Table(["reason", "count"], refusals.Select(r => new[] { Html.E(r.Key), $"<span class=\"num\">{r.Value}</span>" }), "refusals"));
+        var refused = refusals.Where(r => r.Value > 0).ToList();
+        if (refused.Count == 0) body.Append("<p id=\"refusals\">None since start.</p>");
+        else body.Append(Html.Table(["reason", "count"], refused.Select(r => new[] { Html.E(r.Key), $"<span class=\"num\">{r.Value}</span>" }), "refusals"));
         return Html.Page("Players", body.ToString(), session);
     }
 
@@ -34,6 +36,6 @@ internal static class HomePage
             var h = Math.Round(height * perMinute[i] / (double)max, 1);
             svg.Append($"<rect x=\"{i * bar:0.#}\" y=\"{height - h:0.#}\" width=\"{bar - 1:0.#}\" height=\"{h:0.#}\" fill=\"#d9793f\"><title>{perMinute[i]}</title></rect>");
         }
-        return svg.Append($"</svg><figcaption>{Html.E(name)}: <b>{perMinute.Sum()}</b> this hour, busiest minute {perMinute.Max()}</figcaption></figure>").ToString();
+        return svg.Append("</svg><div class=\"axis\"><span>60 min ago</span><span>now</span></div>").Append($"<figcaption>{Html.E(name)}: <b>{perMinute.Sum()}</b> this hour, busiest minute {perMinute.Max()}</figcaption></figure>").ToString();
     }
 }

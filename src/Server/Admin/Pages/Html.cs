@@ -30,7 +30,9 @@ internal static class Html
     public static string Table(IEnumerable<string> headers, IEnumerable<IEnumerable<string>> rows, string? id = null)
     {
         var table = new StringBuilder(id is null ? "<table>" : $"<table id=\"{E(id)}\">");
-        table.Append("<tr>").AppendJoin("", headers.Select(h => $"<th>{E(h)}</th>")).Append("</tr>");
+        var heads = headers.ToList();
+        // A table of labelled values needs no header row.
+        if (heads.Any(h => h.Length > 0)) table.Append("<tr>").AppendJoin("", heads.Select(h => $"<th>{E(h)}</th>")).Append("</tr>");
         foreach (var row in rows) table.Append("<tr>").AppendJoin("", row.Select(cell => $"<td>{cell}</td>")).Append("</tr>");
         return table.Append("</table>").ToString();
     }
@@ -47,5 +49,6 @@ internal static class Html
         form.block label{display:block;margin:.4em 0}input,select,button{font:inherit;padding:.2em .4em}
         .charts{display:flex;flex-wrap:wrap;gap:1.2em}.chart{margin:0;width:300px;background:#fff;border:1px solid #e0cdb8;padding:.4em}
         .chart svg{border-bottom:1px solid #e0cdb8}figcaption{font-size:.9em}
+        .axis{display:flex;justify-content:space-between;font-size:.75em;color:#8a7560}
         """;
 }
