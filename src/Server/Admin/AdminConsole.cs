@@ -42,7 +42,14 @@ public static class AdminConsole
                 log.LogWarning("Operator sign-in attempts from {Address} slowed down", http.Connection.RemoteIpAddress);
                 return Page(SignInPage.Render(csrf, "Too many attempts: wait a minute."), StatusCodes.Status429TooManyRequests);
             }
-            var signedIn = await accounts.SignInAsync(name, form["password"].ToString(), http.RequestAborted);
+            // Hashed in a turn of the server's password work, beside the social sign-ins: a burst cannot take every processor.
+            var (ran, signedIn) = await services.Social.PasswordWork.TryRunAsync<(string Name, string Token)?>(
+                async () => await accounts.SignInAsync(name, form["password"].ToString(), http.RequestAborted), http.RequestAborted);
+            if (!ran)
+            {
+                http.Response.Headers.RetryAfter = "1";
+                return Page(SignInPage.Render(csrf, "The server is busy: try again in a moment."), StatusCodes.Status429TooManyRequests);
+            }
             if (signedIn is not { } done)
             {
                 log.LogWarning("Operator sign-in refused for {Operator}", OneLine(name));

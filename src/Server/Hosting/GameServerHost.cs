@@ -20,6 +20,9 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>Where the server answers, for example "http://127.0.0.1:41234" (no trailing slash).</summary>
     public string Url { get; }
 
+    /// <summary>The server's parts, as its container holds them.</summary>
+    public IServiceProvider Services => _app.Services;
+
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Admin;
@@ -57,6 +58,22 @@ public class AdminConsoleTests : ServerTests
 
         await admin.PostAsync("/admin/signout", ("csrf", admin.Csrf));
         Assert.Equal("/admin/signin", (await admin.GetAsync("/admin")).Location);
+    }
+
+    [Fact]
+    public async Task Operator_sign_ins_take_their_turn_of_the_password_hashing_with_the_social_ones()
+    {
+        await using var server = await StartAsync(o => (o.PasswordHashParallelism, o.PasswordHashQueue) = (1, 0));
+        await server.AddOperatorAsync("alice", Password);
+        using var admin = new AdminClient(server.Url);
+        var work = server.Services.GetRequiredService<Yumlira.Server.Social.SocialIdentity>().PasswordWork;
+        var release = new TaskCompletionSource();
+        var held = work.TryRunAsync(async () => await release.Task.ContinueWith(_ => 0), TestContext.Current.CancellationToken);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, await admin.SignInAsync("alice", Password));
+        release.SetResult();
+        Assert.True((await held).Ran);
+        Assert.Equal(HttpStatusCode.Redirect, await admin.SignInAsync("alice", Password));
     }
 
     [Fact]

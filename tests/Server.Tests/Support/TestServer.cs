@@ -103,6 +103,7 @@ public sealed class TestServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Http { get; private set; } = null!;
     public string Url => _host.Url;
+    public IServiceProvider Services => _host.Services;
     public GameServerOptions Options { get; private set; } = null!;
 
     public static async Task<TestServer> StartAsync(ITestStorage? storage = null, Action<GameServerOptions>? configure = null)
