@@ -31,8 +31,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     readonly FramePacing pacing = new();
     readonly RedrawGate redraw = new();
     double elapsed;
-    int scriptIndex;
-    double nextScriptAt = 1.0;
+    readonly TapScript script;
 
     readonly Task<BakedAtlas> baked;
 
@@ -42,6 +41,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         this.baked = baked;
         this.services = services;
         this.buildScene = buildScene;
+        script = new TapScript(options.Script);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -162,19 +162,9 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             host.SetFocus(true);
         }
         elapsed += dt;
-        RunScript();
+        script.Run(host, elapsed);
         Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
-    }
-
-    void RunScript()
-    {
-        if (scriptIndex >= options.Script.Count || elapsed < nextScriptAt) return;
-        var path = options.Script[scriptIndex++];
-        nextScriptAt = elapsed + 0.8;
-        var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
-        if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.Tap(v);
     }
 
     void ReadInput()

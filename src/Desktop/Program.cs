@@ -16,7 +16,8 @@ const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
-var config = GameConfiguration.Load(AppContext.BaseDirectory);
+var settings = GameConfiguration.Load(AppContext.BaseDirectory);
+var config = GameConfiguration.ToDictionary(settings);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
@@ -35,9 +36,8 @@ if (options.ServerUrl == null)
 {
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
-    var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
     // The server belongs to no game session: none of its threads ever sees the window's game.
-    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(settings, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 

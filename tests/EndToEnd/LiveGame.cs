@@ -211,13 +211,13 @@ sealed class CountingWeb : IWebClient
     /// <summary>Requests sent whose reply has not come back yet.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
-    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null)
     {
         Interlocked.Increment(ref inFlight);
         paths.Enqueue(new Uri(url).AbsolutePath);
-        try { return await inner.PostFormAsync(url, fields, ct); }
+        try { return await inner.PostFormAsync(url, fields, ct, bearerToken); }
         finally { Interlocked.Decrement(ref inFlight); }
     }
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => inner.GetAsync(url, ct);
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) => inner.GetAsync(url, ct, bearerToken);
 }

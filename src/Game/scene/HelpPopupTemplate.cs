@@ -33,6 +33,7 @@ public static class HelpPopupTemplate
         var bottom = Ui.Button(p.popup, "bottomClose", "", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
         Ui.SetLocalized(bottom.View.Find("label")!.Get<Text>()!, "hints", "ok");
         p.bottomCloseButton = bottom.View;
+        root.Add(new PopupSound());
         return root.Add(p);
     });
 

@@ -18,6 +18,7 @@ public static class MainScene
         var main = Ui.Fill(holder, "main");
         Ui.Block(main, Theme.Background);
 
+        Ui.Child(main, "audio").Add(new SoundDirector());
         Ui.Child(main, "server").Add(new RemoteProvider());
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
 

@@ -15,6 +15,8 @@ public static class RewardDisplayTemplate
     public static SlotMachineEarning Build(View main)
     {
         var root = Ui.Fill(main, "reward");
+        // The reward is heard as the win it shows; the music only dips under it.
+        root.Add(new PopupSound { chime = false });
         var e = new SlotMachineEarning();
 
         e.background = Ui.Fill(root, "background");

@@ -20,8 +20,8 @@ public class SettingsController : Behaviour
         if (AppData.playerFbId != "")
         {
             IsLogged();
-            loggedText.Content = AppData.playerFbId;
-            if (AppData.playerFbName != "") loggedText.Content = AppData.playerFbName;
+            loggedText.Content = TextRun.Escape(AppData.playerFbId);
+            if (AppData.playerFbName != "") loggedText.Content = TextRun.Escape(AppData.playerFbName);
         }
     }
 
@@ -41,7 +41,7 @@ public class SettingsController : Behaviour
     public void ConfirmLogout() =>
         ConfirmDialogTemplate.Create("logout_title", "logout_text", "logout_confirm", () => AppFacebook.current?.FbLogout());
 
-    public void DisplayUserName(string name) => loggedText.Content = (name ?? "").Replace("<", "\u2039");
+    public void DisplayUserName(string name) => loggedText.Content = TextRun.Escape(name);
 
     /// <summary>
     /// The account's own page. A phone build switches to a separate scene; the desktop opens it over

@@ -41,16 +41,7 @@ public sealed class SocialSessionStore
         try
         {
             if (session == null) { File.Delete(path); return; }
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var f = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(f, session);
-                f.Flush(true);   // on disk before the rename, so a power cut leaves the old file or the new one
-            }
-            File.Move(temp, path, true);
+            Yumlira.Engine.AtomicFile.Write(path, f => JsonSerializer.Serialize(f, session), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -83,7 +83,7 @@ public sealed class SocialStandIn : ISocialNetwork
         dialog.Close();
         Uncovered();
         // Names are shown as written, never read as markup.
-        AppController.current?.Say("social", "signed_in_as", "{0} " + session.Name.Replace("<", "\u2039"));
+        AppController.current?.Say("social", "signed_in_as", "{0} " + TextRun.Escape(session.Name));
         onResult?.Invoke(new SocialLoginResult(false, "", session.UserId));
     }
 

@@ -155,4 +155,23 @@ public class LoginTests
         f.Host.Step();
         Assert.False(f.Host.Exists("main/accountPage"));
     }
+
+    [Fact]
+    public void A_name_holding_a_sprite_tag_reads_as_written_wherever_the_game_shows_it()
+    {
+        const string Name = "<sprite=\"coin\" name=\"coin\"> Ada";
+        const string Shown = "\u2039sprite=\"coin\" name=\"coin\"> Ada";
+        var settings = new RecordingSettings();
+        settings.SetString(StoredKeys.PlayerFbId, UserId);
+        settings.SetString(StoredKeys.PlayerFbName, Name);
+        using var f = new ServerFixture(settings);
+        Assert.Equal(Shown, NameShown);   // the stored name, at start
+
+        f.Run(_ => SettingsController.current.GoToFacebookScene());
+        f.Host.Step();
+        Assert.Equal(Shown, f.Host.TextOf("main/accountPage/card/name"));
+
+        f.Run(_ => SettingsController.current.DisplayUserName(Name));   // the profile's answer
+        Assert.Equal(Shown, NameShown);
+    }
 }

@@ -25,7 +25,7 @@ public class SocialStandInTests
         public Kitchen(bool clipboard = true)
         {
             Func<string, bool>? copy = clipboard ? text => { Clipboard.Add(text); return true; } : null;
-            Social = new SocialStandIn(new SocialIdentityClient(new HttpClient(Service), () => ServerFixture.ServerUrl),
+            Social = new SocialStandIn(new SocialIdentityClient(new HttpWebClient(new HttpClient(Service)), () => ServerFixture.ServerUrl),
                                        new SocialSessionStore(SessionFile), () => RemoteProvider.current.uniqId, copy);
             F = new ServerFixture(Settings, beforeBuild: () =>
             {
@@ -146,7 +146,7 @@ public class SocialStandInTests
     public async Task A_kept_token_that_no_header_can_carry_reads_as_signed_out_without_a_call(string token)
     {
         var service = new IdentityServiceStub();
-        var client = new SocialIdentityClient(new HttpClient(service), () => ServerFixture.ServerUrl);
+        var client = new SocialIdentityClient(new HttpWebClient(new HttpClient(service)), () => ServerFixture.ServerUrl);
         foreach (var call in new Func<Task<IdentityAnswer>>[] { () => client.MeAsync(token), () => client.FriendsAsync(token), () => client.SignOutAsync(token) })
         {
             var answer = await call();
@@ -164,7 +164,7 @@ public class SocialStandInTests
             first.LogIn("Ada Chef", "secret-pass");
             Assert.True(first.Social.IsLoggedIn);
 
-            var later = new SocialStandIn(new SocialIdentityClient(new HttpClient(first.Service), () => ServerFixture.ServerUrl),
+            var later = new SocialStandIn(new SocialIdentityClient(new HttpWebClient(new HttpClient(first.Service)), () => ServerFixture.ServerUrl),
                                           new SocialSessionStore(first.SessionFile), () => "", null);
             later.Init(null, null);
             Assert.Equal(UserId, later.UserId);

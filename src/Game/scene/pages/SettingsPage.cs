@@ -2,12 +2,13 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The settings page: the two language buttons and the social account (linked name with logout, or login).</summary>
+/// <summary>The settings page: the two language buttons, the social account (linked name with logout, or login) and the sound.</summary>
 public static class SettingsPage
 {
     public static void Build(PageViews page)
     {
-        var content = page.Content;
+        // Taller than the page on a portrait window: the sections scroll.
+        var content = ScrollColumn.Fixed(page.Content, "sections", 1130 + SoundSettingsSection.Height + 30);
         var heading = Ui.Box(content, "languageTitle", 0, -60, 900, 90, 0.5f, 1f);
         Ui.SetLocalized(Ui.Label(heading, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), "ui", "language");
         Ui.Button(content, "english", "English", Theme.Blue, () => AppController.current?.ChangeLanguage("en"), 460, 150, -250, -220, 0.5f, 1f);
@@ -17,6 +18,7 @@ public static class SettingsPage
         // The player's own link to the game, from the server, through the share sheet.
         var share = Ui.Button(content, "share", "", Theme.Green, () => RemoteProvider.current.GetNativeShareLink(), 640, 150, 0, -1020, 0.5f, 1f);
         Ui.SetLocalized(share.View.Find("label")!.Get<Text>()!, "hints", "share_button");
+        SoundSettingsSection.Build(content, 1130);
     }
 
     /// <summary>The account card: who is linked, and the buttons that link, unlink or open the account's page.</summary>

@@ -40,7 +40,7 @@ public sealed class AccountPage : Behaviour
         View.SetAsLastSibling();
         var loc = Services.Localization;
         bool linked = AppData.playerFbId != "";
-        nameText.Content = linked ? (AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId).Replace("<", "\u2039") : loc.Get("social", "not_linked");
+        nameText.Content = linked ? TextRun.Escape(AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId) : loc.Get("social", "not_linked");
         idText.Content = linked ? loc.Get("social", "account_id") + " " + AppData.playerFbId : "";
         aboutText.Content = loc.Get("social", linked ? "account_linked_text" : "account_unlinked_text");
     }

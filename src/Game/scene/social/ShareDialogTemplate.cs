@@ -46,7 +46,7 @@ static class ShareDialogTemplate
     /// </summary>
     static string Readable(string content)
     {
-        var words = (content ?? "").Replace("<", "\u2039").Split(' ');
+        var words = TextRun.Escape(content).Split(' ');
         for (int i = 0; i < words.Length; i++)
             if (words[i].Length > 40) words[i] = words[i].Replace("?", "\n?").Replace("&", "\n&");
         return string.Join(' ', words);

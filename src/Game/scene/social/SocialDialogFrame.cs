@@ -17,6 +17,7 @@ static class SocialDialogFrame
         var parent = AppController.current?.canvasRoot ?? GameHost.Current!.Root;
         var root = Ui.Fill(parent, name);
         root.SetAsLastSibling();
+        root.Add(new PopupSound());
         Ui.Block(Ui.Fill(root, "backdrop"), Rgba.Hex("#000000cc"), takesTaps: true);
         var card = Ui.Box(root, "card", 0, 40, 1040, height);
         Ui.Panel(card, Theme.Paper);
