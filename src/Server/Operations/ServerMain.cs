@@ -33,11 +33,21 @@ public static class ServerMain
             return 2;
         }
 
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        WebApplicationBuilder builder;
+        try
         {
-            Args = command.SettingArgs,
-            ContentRootPath = AppContext.BaseDirectory,
-        });
+            builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                Args = command.SettingArgs,
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+        }
+        catch (InvalidDataException unreadable)
+        {
+            // A service must not start on half its settings: a settings file that does not parse is a bad setting.
+            Console.Error.WriteLine("Bad setting: " + unreadable.Message + " " + unreadable.GetBaseException().Message);
+            return 1;
+        }
         builder.Configuration.AddEnvironmentVariables("YUMLIRA_");
         builder.Configuration.AddCommandLine(command.SettingArgs);
         var faults = SettingsCheck.Faults(builder.Configuration);

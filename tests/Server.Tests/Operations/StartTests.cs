@@ -23,6 +23,26 @@ public class StartTests
         Assert.Equal(0, server.Process.ExitCode);
     }
 
+    [Fact]
+    public async Task A_settings_file_that_does_not_parse_is_one_line_and_exit_code_1()
+    {
+        // The server's own files in a folder of their own, with a settings file cut short.
+        var folder = Directory.CreateTempSubdirectory("yumlira-server-").FullName;
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory).Where(f => f.EndsWith(".dll") || Path.GetFileName(f).StartsWith("Yumlira.Server.")))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(folder, "appsettings.json"), "{ \"PassPhrase\": ");
+        var info = ChildServer.Command("", null, "--urls", "http://127.0.0.1:0");
+        info.ArgumentList[0] = Path.Combine(folder, "Yumlira.Server.dll");
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var error = await process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
+        Directory.Delete(folder, true);
+
+        Assert.Equal(1, process.ExitCode);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Bad setting: Failed to load configuration from file '" + Path.Combine(folder, "appsettings.json"), line);
+    }
+
     public static TheoryData<Dictionary<string, string?>, string[]> BadSettings => new()
     {
         // Values that do not even read as their kind...
