@@ -53,6 +53,9 @@ public class ConsoleInBrowserTests
             .Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).Skip(3).Take(2).ToList()).ToList();
         Assert.Equal([["+50", "541"], ["-9", "491"], ["+500", "500"]], coins);
         Chromium.Keep(browser, "5-coins");
+        browser.FindElement(By.LinkText("Content")).Click();
+        Assert.Contains("maxEnergy 20", browser.FindElement(By.Id("rules")).Text);
+        Chromium.Keep(browser, "6-content");
 
         Assert.Equal(541, (await new SignedClient(() => server.Http, player.DeviceId).InitAsync()).Player().Int("coins"));
         await server.StopAsync();

@@ -13,11 +13,12 @@ internal static class ContentPage
         body.Append("<h2>A new player starts with</h2>").Append(Html.Table(["", ""], new[]
         {
             new[] { "coins", start.Coins.ToString() }, ["diamonds", start.Diamonds.ToString()], ["energy", start.Energy.ToString()],
-            ["cooking slots", start.CookingSlots.ToString()], ["recipes", string.Join(", ", start.Recipes)],
+            ["cooking slots", start.CookingSlots.ToString()], ["recipes", Html.E(string.Join(", ", start.Recipes.Select(r => content.Recipe(r)?.Name.En ?? $"#{r}")))],
         }));
         body.Append("<h2>Rules</h2>").Append(Html.Table(["rule", "value"], typeof(GameRules).GetProperties().Select(p => new[]
         {
-            Html.E(p.Name), Html.E(p.GetValue(content.Rules) is System.Collections.IEnumerable list and not string
+            // Named as start.json names them.
+            Html.E(System.Text.Json.JsonNamingPolicy.CamelCase.ConvertName(p.Name)), Html.E(p.GetValue(content.Rules) is System.Collections.IEnumerable list and not string
                 ? string.Join(", ", list.Cast<object>()) : p.GetValue(content.Rules)),
         }), "rules"));
         body.Append("<h2>Menus</h2>").Append(Html.Table(["menu", "recipes", "utensil", "sales goal", "VIP"], content.Menus.Select(m => new[]
