@@ -15,11 +15,18 @@ static class DesktopServices
     {
         var files = new DiskFileStore(dataFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
+        var timeout = RequestTimeout(config);
+        var web = new HttpWebClient(timeout);
+        // The sign-in carries the password and the device identity: it follows no redirect and waits no longer than a game request.
+        var identityHttp = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+        {
+            Timeout = timeout ?? TimeSpan.FromSeconds(HttpWebClient.DefaultTimeoutSeconds),
+        };
+        var identity = new SocialIdentityClient(identityHttp, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
             // The built-in server may still be starting: requests wait for it.
-            Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
+            Web = serverStarting == null ? web : new WebAfterServerStart(web, serverStarting),
             Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
             Files = files,
             Device = new DesktopDevice(files),
@@ -36,4 +43,10 @@ static class DesktopServices
             IsDevelopmentBuild = developmentBuild,
         };
     }
+
+    /// <summary>"RequestTimeoutSeconds": how long a request may take before it fails as a lost connection (default 30).</summary>
+    static TimeSpan? RequestTimeout(IReadOnlyDictionary<string, string> config) =>
+        config.TryGetValue("RequestTimeoutSeconds", out var text)
+        && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0
+            ? TimeSpan.FromSeconds(s) : null;
 }

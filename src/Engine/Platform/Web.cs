@@ -20,35 +20,84 @@ public interface IWebClient
     Task<WebResponse> GetAsync(string url, CancellationToken ct = default);
 }
 
-/// <summary>The real web client: one shared HttpClient, no retries, no time-out of its own.</summary>
+/// <summary>
+/// The real web client: one shared connection pool, no retries. Every request has a time-out (the whole
+/// exchange, body included: a server that drips its reply fails like one that is down). Redirects are
+/// followed only on the server asked: a signed form carries the device identity and never goes to
+/// another host; a picture may move elsewhere, but never from https to http.
+/// </summary>
 public sealed class HttpWebClient : IWebClient
 {
-    static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    public const int DefaultTimeoutSeconds = 30;
+    const int MaxRedirects = 5;
+
+    static readonly HttpClient SharedHttp = NewClient(new SocketsHttpHandler());
+
+    readonly HttpClient http;
+    readonly TimeSpan timeout;
+
+    public HttpWebClient(TimeSpan? timeout = null) : this(SharedHttp, timeout) { }
+
+    /// <summary>With a handler of its own (tests: a certificate the machine does not trust).</summary>
+    public HttpWebClient(SocketsHttpHandler handler, TimeSpan? timeout = null) : this(NewClient(handler), timeout) { }
+
+    HttpWebClient(HttpClient http, TimeSpan? timeout)
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        this.http = http;
+        this.timeout = timeout is { } t && t > TimeSpan.Zero ? t : TimeSpan.FromSeconds(DefaultTimeoutSeconds);
+    }
+
+    static HttpClient NewClient(SocketsHttpHandler handler)
+    {
+        handler.PooledConnectionLifetime = TimeSpan.FromMinutes(5);
+        handler.AllowAutoRedirect = false;
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
 
     public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        Send(new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, ct);
+        Send(url, () => new FormUrlEncodedContent(fields), ct);
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => Send(new HttpRequestMessage(HttpMethod.Get, url), ct);
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => Send(url, null, ct);
 
-    static async Task<WebResponse> Send(HttpRequestMessage request, CancellationToken ct)
+    async Task<WebResponse> Send(string url, Func<HttpContent>? form, CancellationToken ct)
     {
-        using (request)
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(timeout);
+        try
         {
-            try
+            var address = new Uri(url);
+            for (int hop = 0; ; hop++)
             {
-                using var reply = await Http.SendAsync(request, ct).ConfigureAwait(false);
-                var bytes = await reply.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, address) { Content = form?.Invoke() };
+                using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 int code = (int)reply.StatusCode;
+                if (code is >= 300 and < 400 && reply.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (hop >= MaxRedirects) return Refused("too many redirects");
+                    if (form != null && !SameServer(address, next)) return Refused("the server sent a signed request to another host; not followed");
+                    if (form != null && code is not (307 or 308)) return Refused("the server turned a form into a GET; not followed");
+                    if (address.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps) return Refused("a redirect from https to http; not followed");
+                    address = next;
+                    continue;
+                }
+                var bytes = await reply.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
                 return new WebResponse { StatusCode = code, Bytes = bytes, Error = code >= 400 ? "HTTP/1.1 " + code + " " + reply.ReasonPhrase : "" };
             }
-            catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
-            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
-            {
-                return new WebResponse { IsNetworkError = true, Error = e.Message };
-            }
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
+        catch (OperationCanceledException)
+        {
+            return Refused("no answer within " + timeout.TotalSeconds + " s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
+        {
+            return Refused(e.Message);
         }
     }
+
+    static bool SameServer(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    static WebResponse Refused(string why) => new() { IsNetworkError = true, Error = why };
 }

@@ -67,10 +67,40 @@ public partial class RemoteProvider : Behaviour
                      + DateTime.Now.ToString(CultureInfo.InvariantCulture)
                      + GameRandom.Value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Makes a new identity (given by the server) the one of this device, now and on later starts.</summary>
+    /// <summary>
+    /// Makes a new identity (given by the server) the one of this device, now and on later starts. Only
+    /// one of the shape the server hands out is taken: any reply could carry this member. The identity it
+    /// replaces is kept beside it until the server has taken the new one, so a refused one can be undone.
+    /// </summary>
     void AdoptIdentity(string identity)
     {
-        uniqId = identity;
+        if (!DeviceIdentity.IsWellFormed(identity))
+        {
+            DebugLog.Warning("the reply hands out an identity of the wrong shape; the device keeps its own");
+            return;
+        }
+        if (identity == uniqId) return;
+        Services.Settings.SetString(StoredKeys.PreviousUniqId, uniqId);
         Services.Settings.SetString(StoredKeys.UniqId, identity);
+        uniqId = identity;
+    }
+
+    /// <summary>
+    /// Called with each reply to a request signed by <paramref name="signedWith"/>: a refusal of a newly
+    /// adopted identity brings the previous one back; any other answer to it settles it for good.
+    /// </summary>
+    void SettleIdentity(string signedWith, WebResponse www)
+    {
+        var settings = Services.Settings;
+        if (signedWith != uniqId || !settings.HasKey(StoredKeys.PreviousUniqId) || www == null || www.IsNetworkError) return;
+        var previous = settings.GetString(StoredKeys.PreviousUniqId);
+        if (www.StatusCode is 400 or 403 && DeviceIdentity.IsWellFormed(previous))
+        {
+            DebugLog.Warning("the server refuses the new identity; the device goes back to its previous one");
+            settings.SetString(StoredKeys.UniqId, previous);
+            uniqId = previous;
+        }
+        else if (www.StatusCode >= 400) return;
+        settings.DeleteKey(StoredKeys.PreviousUniqId);
     }
 }
