@@ -52,14 +52,26 @@ public partial class RemoteProvider : Behaviour
         current = this;
         serverApi = serverUrl + Endpoints.ApiBase;
         var settings = Services.Settings;
-        uniqId = settings.GetString(StoredKeys.UniqId) ?? "";
+        uniqId = StoredIdentity(settings);
         AppData.playerFbId = settings.GetString(StoredKeys.PlayerFbId) ?? "";
         AppData.playerFbName = settings.GetString(StoredKeys.PlayerFbName) ?? "";
-        if (uniqId.Length == 0)
-        {
-            uniqId = NewDeviceIdentity();
-            settings.SetString(StoredKeys.UniqId, uniqId);
-        }
+    }
+
+    /// <summary>
+    /// The stored identity. One of a shape the server never accepts (written by an older game that took
+    /// whatever a reply held) names no player: the one it replaced comes back if it was kept, else the
+    /// device starts afresh, as one without an identity does.
+    /// </summary>
+    static string StoredIdentity(IStoredSettings settings)
+    {
+        var stored = settings.GetString(StoredKeys.UniqId) ?? "";
+        if (DeviceIdentity.IsWellFormed(stored)) return stored;
+        var previous = settings.GetString(StoredKeys.PreviousUniqId) ?? "";
+        if (stored.Length > 0) DebugLog.Warning("the stored identity has a shape the server refuses; " + (DeviceIdentity.IsWellFormed(previous) ? "the previous one comes back" : "the device gets a new one"));
+        var identity = DeviceIdentity.IsWellFormed(previous) ? previous : NewDeviceIdentity();
+        settings.SetString(StoredKeys.UniqId, identity);
+        settings.DeleteKey(StoredKeys.PreviousUniqId);
+        return identity;
     }
 
     /// <summary>A digest of the device's own id, the local time and a random draw: unique per install.</summary>

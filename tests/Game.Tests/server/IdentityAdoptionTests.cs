@@ -97,4 +97,23 @@ public class IdentityAdoptionTests
         Assert.Equal(Given, f.Identity);
         Assert.Equal(Given, settings.GetString("uniqId"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_identity_of_the_wrong_shape_gives_way_at_start_to_the_previous_one_or_a_fresh_one(bool previousKept)
+    {
+        var settings = new RecordingSettings();
+        settings.SetString("uniqId", "../../" + new string('a', 200_000) + "\0");
+        if (previousKept) settings.SetString("previousUniqId", Born);
+        using var f = new ServerFixture(settings);
+
+        Assert.True(Yumlira.Protocol.DeviceIdentity.IsWellFormed(f.Identity));
+        if (previousKept) Assert.Equal(Born, f.Identity);
+        Assert.Equal(f.Identity, settings.GetString("uniqId"));
+        Assert.False(settings.HasKey("previousUniqId"));
+        f.Run(s => s.CookbookCall());
+        f.Settle();
+        Assert.Equal(f.Identity, f.Web.Requests.Last().Field("deviceId"));
+    }
 }
