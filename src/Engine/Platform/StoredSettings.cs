@@ -41,7 +41,7 @@ public class MemorySettings : IStoredSettings
 /// is moved aside (kept for inspection) and the members still whole before the damage are kept,
 /// so a cut-short file does not cost the player the identity at its head. A file that exists but
 /// cannot be read (no rights, a folder in its place) is never written over: this run keeps its
-/// settings in memory only.
+/// settings in memory only. The file and its folder are this user's alone (see <see cref="PrivateFiles"/>).
 /// </summary>
 public sealed class JsonFileSettings : MemorySettings
 {
@@ -63,6 +63,9 @@ public sealed class JsonFileSettings : MemorySettings
     {
         if (Directory.Exists(path)) { Unreadable("a folder stands where the file should be"); return; }
         if (!File.Exists(path)) return;
+        // The identity in it is the player's key: an older game left the file readable by everyone.
+        PrivateFiles.Tighten(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.Tighten(path);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -136,9 +139,11 @@ public sealed class JsonFileSettings : MemorySettings
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir!);
+        PrivateFiles.CreateFolder(dir!);
         var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A temporary file left by a crash keeps its old mode when opened again: it goes first.
+        File.Delete(tmp);
+        using (var f = new FileStream(tmp, PrivateFiles.NewFile()))
         {
             JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true });
             f.Flush(true);
