@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Engine.Testing;
 
 namespace Yumlira.Engine.Tests.Platform;
 

@@ -14,8 +14,12 @@ public sealed class ChildServer : IDisposable
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
+    private HttpMessageHandler handler;
 
-    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null)
+    /// <param name="urls">What the server listens on, as an operator passes it with --urls.</param>
+    /// <param name="handler">How the test's own client connects (one that trusts a test certificate, say).</param>
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null,
+                                                     string urls = "http://127.0.0.1:0", HttpMessageHandler handler = null)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
@@ -27,7 +31,7 @@ public sealed class ChildServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", "http://127.0.0.1:0" })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", urls })
             info.ArgumentList.Add(arg);
         info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
         info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
@@ -36,7 +40,7 @@ public sealed class ChildServer : IDisposable
         foreach (var (name, value) in settings ?? new Dictionary<string, string>()) info.Environment[name] = value;
         // The line that names the bound port, whatever level the test asks of the rest.
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
-        var child = new ChildServer(Process.Start(info)!);
+        var child = new ChildServer(Process.Start(info)!) { handler = handler };
         child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.BeginOutputReadLine();
@@ -58,7 +62,7 @@ public sealed class ChildServer : IDisposable
                     await Task.Delay(100);
                     continue;
                 }
-                Http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                Http = new HttpClient(handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {

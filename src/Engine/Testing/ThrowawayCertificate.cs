@@ -2,10 +2,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Yumlira.Engine.Tests.Platform;
+namespace Yumlira.Engine.Testing;
 
 /// <summary>A self-signed certificate for 127.0.0.1 and localhost, made for one test run and trusted by no one else.</summary>
-static class ThrowawayCertificate
+public static class ThrowawayCertificate
 {
     public static X509Certificate2 Make()
     {
