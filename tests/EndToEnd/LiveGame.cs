@@ -52,6 +52,16 @@ sealed class LiveGame : IAsyncDisposable
         return game;
     }
 
+    /// <summary>A client alone, against a server the test runs itself (one that misbehaves on purpose).</summary>
+    public static LiveGame ClientOf(string serverUrl, HttpWebClient http)
+    {
+        var game = new LiveGame { http = http, ServerUrl = serverUrl };
+        game.web = new CountingWeb(http);
+        Directory.CreateDirectory(game.folder);
+        game.BuildClient();
+        return game;
+    }
+
     /// <summary>Starts the server, on the port it had before if it ran already.</summary>
     public async Task StartServerAsync()
     {
