@@ -16,7 +16,8 @@ public sealed record IdentityAnswer(int Status, JsonNode Body)
 
 /// <summary>
 /// The game server's social identity service, which stands in for a social network on the
-/// desktop: sign in with a name and password, who am I, the friends list and sign out.
+/// desktop: sign in with a name and password, who am I, the friends list, sign out, and the owner's
+/// care of the account (a new password, the devices linked to it).
 /// </summary>
 public sealed class SocialIdentityClient
 {
@@ -41,6 +42,20 @@ public sealed class SocialIdentityClient
     public Task<IdentityAnswer> FriendsAsync(string token) => SendAsync(HttpMethod.Get, "/social/friends", token);
 
     public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync(HttpMethod.Post, "/social/signout", token, new FormUrlEncodedContent([]));
+
+    /// <summary>Changes the account's password; the service ends every other sign-in to it.</summary>
+    public Task<IdentityAnswer> ChangePasswordAsync(string token, string current, string next) =>
+        SendAsync(HttpMethod.Post, "/social/password", token, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["password"] = current ?? "", ["newPassword"] = next ?? "",
+        }));
+
+    /// <summary>The devices that play as the account's player or hold a sign-in to it.</summary>
+    public Task<IdentityAnswer> DevicesAsync(string token) => SendAsync(HttpMethod.Get, "/social/devices", token);
+
+    /// <summary>Stops the device of this handle (from <see cref="DevicesAsync"/>) from acting for the player.</summary>
+    public Task<IdentityAnswer> RevokeAsync(string token, string handle) =>
+        SendAsync(HttpMethod.Post, "/social/devices/revoke", token, new FormUrlEncodedContent(new Dictionary<string, string> { ["device"] = handle ?? "" }));
 
     async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string token, HttpContent content = null)
     {
