@@ -17,7 +17,10 @@ public static class PrivateFiles
     public static void CreateFolder(string path)
     {
         if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(path); return; }
-        Directory.CreateDirectory(path, FolderMode);
+        // The mode given to CreateDirectory reaches only the last folder it makes: each missing one is made in turn.
+        var missing = new Stack<string>();
+        for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p) && !Directory.Exists(p); p = Path.GetDirectoryName(p)) missing.Push(p);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), FolderMode);
         Tighten(path);
     }
 

@@ -58,7 +58,7 @@ public sealed class PrivateFilesTests : IDisposable
         var files = new DiskFileStore(folder);
         files.WriteAllBytes("data/images/recipes/tart.jpg", [1, 2, 3]);
         Assert.Equal("700", Mode(folder));
-        Assert.Equal("700", Mode(Path.Combine(folder, "data", "images", "recipes")));
+        Assert.All(new[] { "data", "data/images", "data/images/recipes" }, sub => Assert.Equal("700", Mode(Path.Combine(folder, sub))));
         Assert.Equal("600", Mode(Path.Combine(folder, "data", "images", "recipes", "tart.jpg")));
     }
 }

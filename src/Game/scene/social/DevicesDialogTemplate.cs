@@ -10,7 +10,7 @@ namespace Yumlira.Game;
 static class DevicesDialogTemplate
 {
     public const string Name = "socialDevices";
-    const float RowHeight = 130;
+    const float RowHeight = 160;
 
     public static DevicesDialog Create(Action<string> revoke, Action close)
     {
@@ -40,23 +40,23 @@ static class DevicesDialogTemplate
         var name = Ui.Box(v, "name", 130, -14, 460, 60, 0f, 1f);
         name.Pivot = new System.Numerics.Vector2(0f, 1f);
         Ui.Label(name, loc.Get("social", device.ThisDevice ? "this_device" : "other_device"), Theme.BodySize, Theme.Brown, FontFace.BodyBold, TextAlign.Left);
-        var about = Ui.Box(v, "about", 130, -74, 480, 46, 0f, 1f);
+        var about = Ui.Box(v, "about", 130, -70, 480, 84, 0f, 1f);
         about.Pivot = new System.Numerics.Vector2(0f, 1f);
-        Ui.Label(about, Describe(device), Theme.SmallSize, Theme.WoodLight, FontFace.Body, TextAlign.Left);
+        Ui.Label(about, Describe(device), Theme.SmallSize, Theme.WoodLight, FontFace.Body, TextAlign.TopLeft);
         if (device.ThisDevice) return;
-        var remove = Ui.Button(v, "remove", "", Theme.Tomato, () => d.Revoke(device.Handle), 250, 96, -20, 0, 1f, 0.5f);
+        var remove = Ui.Button(v, "remove", "", Theme.Tomato, () => d.Revoke(device.Handle), 250, 96, -150, 0, 1f, 0.5f);
         Ui.SetLocalized(remove.View.Find("label").Get<Text>(), "social", "remove_device");
         d.removeButtons.Add(remove);
     }
 
-    /// <summary>"Plays in your kitchen · since 3 Dec 2026", from what the service says of the device.</summary>
+    /// <summary>"Plays in your kitchen", then "since 3 Dec 2026", from what the service says of the device.</summary>
     static string Describe(LinkedDevice device)
     {
         var loc = Services.Localization;
         var what = loc.Get("social", device.PlaysAsPlayer ? "device_plays" : "device_signed_in");
         if (device.Since <= 0) return what;
         var since = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(device.Since, 0, 253_402_300_799)).ToLocalTime();
-        return what + " · " + loc.Get("social", "device_since") + " " + since.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
+        return what + "\n" + loc.Get("social", "device_since") + " " + since.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
     }
 }
 
