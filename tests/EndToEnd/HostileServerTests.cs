@@ -33,7 +33,7 @@ public class HostileServerTests
                             try
                             {
                                 var s = client.GetStream();
-                                await s.ReadAsync(new byte[8192], stop.Token);
+                                _ = await s.ReadAtLeastAsync(new byte[8192], 1, throwOnEndOfStream: false, stop.Token);
                                 await answer(s, stop.Token);
                             }
                             catch (Exception) { /* the game hung up */ }

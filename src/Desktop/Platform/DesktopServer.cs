@@ -10,9 +10,9 @@ namespace Yumlira.Desktop.Platform;
 /// </summary>
 public static class DesktopServer
 {
-    public static Task<GameServerHost> StartAsync(IReadOnlyDictionary<string, string> config, string dataFolder, int port, bool debugLog)
+    public static Task<GameServerHost> StartAsync(IConfiguration settings, string dataFolder, int port, bool debugLog)
     {
-        var options = GameServerOptions.FromConfiguration(ToConfiguration(config));
+        var options = GameServerOptions.FromConfiguration(settings);
         if (string.IsNullOrEmpty(options.SqlitePath)) options.SqlitePath = Path.Combine(dataFolder, "server.db");
         MakePrivate(options.SqlitePath);
         // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
@@ -36,9 +36,6 @@ public static class DesktopServer
         catch (UnauthorizedAccessException) { }
         foreach (var companion in new[] { "", "-wal", "-shm", "-journal" }) PrivateFiles.Tighten(database + companion);
     }
-
-    public static IConfiguration ToConfiguration(IReadOnlyDictionary<string, string> values) =>
-        new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))).Build();
 
     /// <summary>A loopback port free right now, for the built-in server (picked before it starts, so the game knows its address).</summary>
     public static int FreeLoopbackPort()

@@ -15,18 +15,14 @@ static class DesktopServices
     {
         var files = new DiskFileStore(dataFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        var timeout = RequestTimeout(config);
-        var web = new HttpWebClient(timeout);
-        // The sign-in carries the password and the device identity: it follows no redirect and waits no longer than a game request.
-        var identityHttp = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
-        {
-            Timeout = timeout ?? TimeSpan.FromSeconds(HttpWebClient.DefaultTimeoutSeconds),
-        };
-        var identity = new SocialIdentityClient(identityHttp, () => RemoteProvider.current?.serverUrl ?? "");
+        // The built-in server may still be starting: requests wait for it, the social service's too. Every
+        // request has the time-out of the settings and follows no redirect off its server.
+        var http = new HttpWebClient(RequestTimeout(config));
+        IWebClient web = serverStarting == null ? http : new WebAfterServerStart(http, serverStarting);
+        var identity = new SocialIdentityClient(web, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
-            // The built-in server may still be starting: requests wait for it.
-            Web = serverStarting == null ? web : new WebAfterServerStart(web, serverStarting),
+            Web = web,
             Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
             Files = files,
             Device = new DesktopDevice(files),
@@ -39,6 +35,8 @@ static class DesktopServices
             Social = new SocialStandIn(identity, new SocialSessionStore(Path.Combine(dataFolder, "social-session.json")),
                                        () => RemoteProvider.current?.uniqId ?? "", clipboard),
             ShareSheet = new ShareSheetStandIn(clipboard),
+            // Reads nothing and opens no device until the game asks for its sounds (after the first frame).
+            Sound = new Audio.DesktopSound(),
             Clipboard = text => Sdl.SetClipboardText(text),
             IsDevelopmentBuild = developmentBuild,
         };

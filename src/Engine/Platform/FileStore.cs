@@ -43,10 +43,7 @@ public sealed class DiskFileStore : IFileStore
     {
         var full = Full(rel);
         PrivateFiles.CreateFolder(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        File.Delete(tmp);
-        using (var f = new FileStream(tmp, PrivateFiles.NewFile())) f.Write(bytes);
-        File.Move(tmp, full, true);
+        AtomicFile.WriteAllBytes(full, bytes, PrivateFiles.UserOnlyFile);
     }
 }
 

@@ -3,7 +3,7 @@ namespace Yumlira.Engine;
 /// <summary>
 /// The real web client: one shared connection pool, no retries. Every request has a time-out (the whole
 /// exchange, body included: a server that drips its reply fails like one that is down). Redirects are
-/// followed only on the server asked: a signed form carries the device identity and never goes to
+/// followed only on the server asked: a signed form (the device identity) or a bearer token never goes to
 /// another host; a picture may move elsewhere, but never from https to http. A reply longer than
 /// <see cref="MaxReplyBytes"/> is cut off as a failed request instead of filling the memory.
 /// </summary>
@@ -24,7 +24,8 @@ public sealed class HttpWebClient : IWebClient
     /// <summary>With a handler of its own (tests: a certificate the machine does not trust).</summary>
     public HttpWebClient(SocketsHttpHandler handler, TimeSpan? timeout = null) : this(NewClient(handler), timeout) { }
 
-    HttpWebClient(HttpClient http, TimeSpan? timeout)
+    /// <summary>Over another HttpClient: a test's scripted service behind the real request code.</summary>
+    public HttpWebClient(HttpClient http, TimeSpan? timeout = null)
     {
         this.http = http;
         this.timeout = timeout is { } t && t > TimeSpan.Zero ? t : TimeSpan.FromSeconds(DefaultTimeoutSeconds);
@@ -37,13 +38,15 @@ public sealed class HttpWebClient : IWebClient
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        Send(url, () => new FormUrlEncodedContent(fields), ct);
+    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
+        Send(url, () => new FormUrlEncodedContent(fields), bearerToken, ct);
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => Send(url, null, ct);
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) => Send(url, null, bearerToken, ct);
 
-    async Task<WebResponse> Send(string url, Func<HttpContent>? form, CancellationToken ct)
+    /// <summary>A bearer token, like a signed form, never leaves the server it was meant for.</summary>
+    async Task<WebResponse> Send(string url, Func<HttpContent>? form, string? bearerToken, CancellationToken ct)
     {
+        bool staysHome = form != null || bearerToken != null;
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
         limit.CancelAfter(timeout);
         try
@@ -52,13 +55,14 @@ public sealed class HttpWebClient : IWebClient
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, address) { Content = form?.Invoke() };
+                if (bearerToken != null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
                 using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 int code = (int)reply.StatusCode;
                 if (code is >= 300 and < 400 && reply.Headers.Location is { } location)
                 {
                     var next = location.IsAbsoluteUri ? location : new Uri(address, location);
                     if (hop >= MaxRedirects) return Refused("too many redirects");
-                    if (form != null && !SameServer(address, next)) return Refused("the server sent a signed request to another host; not followed");
+                    if (staysHome && !SameServer(address, next)) return Refused("the server sent a signed request to another host; not followed");
                     if (form != null && code is not (307 or 308)) return Refused("the server turned a form into a GET; not followed");
                     if (address.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps) return Refused("a redirect from https to http; not followed");
                     address = next;
@@ -74,7 +78,7 @@ public sealed class HttpWebClient : IWebClient
         {
             return Refused("no answer within " + timeout.TotalSeconds + " s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException or FormatException)
         {
             return Refused(e.Message);
         }

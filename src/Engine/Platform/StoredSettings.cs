@@ -138,16 +138,7 @@ public sealed class JsonFileSettings : MemorySettings
         if (readOnly) return;
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        PrivateFiles.CreateFolder(dir!);
-        var tmp = path + ".tmp";
-        // A temporary file left by a crash keeps its old mode when opened again: it goes first.
-        File.Delete(tmp);
-        using (var f = new FileStream(tmp, PrivateFiles.NewFile()))
-        {
-            JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true });
-            f.Flush(true);
-        }
-        File.Move(tmp, path, true);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.Write(path, f => JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true }), PrivateFiles.UserOnlyFile);
     }
 }

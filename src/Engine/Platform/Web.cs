@@ -12,10 +12,13 @@ public sealed class WebResponse
     public bool IsError => IsNetworkError || StatusCode >= 400;
 }
 
-/// <summary>Web requests: form posts with text fields, and GETs of raw bytes (pictures).</summary>
+/// <summary>
+/// Web requests: form posts with text fields, and GETs of raw bytes (pictures). A bearer token,
+/// when given, goes in the Authorization header (the social service's signed-in calls).
+/// </summary>
 public interface IWebClient
 {
     /// <summary>POSTs the fields form-encoded (UTF-8) in the given order.</summary>
-    Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default);
-    Task<WebResponse> GetAsync(string url, CancellationToken ct = default);
+    Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null);
+    Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null);
 }

@@ -15,10 +15,10 @@ public sealed partial class SocialStandIn
     {
         if (!IsLoggedIn) return;
         Covered();
-        PasswordDialog dialog = null;
+        PasswordDialog? dialog = null;
         dialog = PasswordDialogTemplate.Create(
-            (current, next) => _ = SavePassword(dialog, current, next),
-            () => { dialog.Close(); Uncovered(); });
+            (current, next) => _ = SavePassword(dialog!, current, next),
+            () => { dialog!.Close(); Uncovered(); });
     }
 
     async Task SavePassword(PasswordDialog dialog, string current, string next)
@@ -48,8 +48,8 @@ public sealed partial class SocialStandIn
     {
         if (!IsLoggedIn) return;
         Covered();
-        DevicesDialog dialog = null;
-        dialog = DevicesDialogTemplate.Create(handle => _ = Revoke(dialog, handle), () => { dialog.Dismiss(); Uncovered(); });
+        DevicesDialog? dialog = null;
+        dialog = DevicesDialogTemplate.Create(handle => _ = Revoke(dialog!, handle), () => { dialog!.Dismiss(); Uncovered(); });
         _ = LoadDevices(dialog);
     }
 

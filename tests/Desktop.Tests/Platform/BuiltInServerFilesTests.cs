@@ -1,8 +1,10 @@
+using Microsoft.Extensions.Configuration;
 using Yumlira.Desktop.Platform;
 
 namespace Yumlira.Desktop.Tests.Platform;
 
 /// <summary>The built-in server's database holds every device identity and password hash: it is this user's alone.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class BuiltInServerFilesTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "yumlira-builtin-" + Guid.NewGuid().ToString("N"), "yumlira");
@@ -11,11 +13,11 @@ public sealed class BuiltInServerFilesTests : IDisposable
 
     static string Mode(string path) => Convert.ToString((int)File.GetUnixFileMode(path), 8);
 
-    static readonly Dictionary<string, string> Settings = new()
+    static readonly IConfiguration Settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
     {
         ["PassPhrase"] = "Files#Test!Pass9",
         ["LinksPassPhrase"] = "files-Links.Pass;Phrase-31-char",
-    };
+    }).Build();
 
     [Fact]
     public async Task The_database_is_born_user_only_and_one_left_open_is_tightened_at_start()

@@ -4,6 +4,7 @@ using Yumlira.Engine;
 namespace Yumlira.Engine.Tests.Platform;
 
 /// <summary>The settings (the device identity) and the data folder are this user's alone, whether new or left open by an older game.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PrivateFilesTests : IDisposable
 {
     const UnixFileMode Open = (UnixFileMode)0b111_101_101;   // 0755

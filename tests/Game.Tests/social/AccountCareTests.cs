@@ -75,7 +75,7 @@ public class AccountCareTests
     [InlineData("weakPassword", 400, "weak_password")]
     [InlineData("tooManyAttempts", 429, "too_many")]
     [InlineData(null, 0, "unreachable_account")]
-    public void A_refused_password_says_why_and_keeps_the_dialog(string error, int status, string saysKey)
+    public void A_refused_password_says_why_and_keeps_the_dialog(string? error, int status, string saysKey)
     {
         using var k = SignedInKitchen();
         if (error == null) k.Service.Down = true;

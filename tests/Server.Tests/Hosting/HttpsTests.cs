@@ -46,6 +46,6 @@ public sealed class HttpsTests : IDisposable
         Assert.NotNull(init["player"]);
 
         using var plain = new HttpClient();
-        await Assert.ThrowsAnyAsync<HttpRequestException>(() => plain.GetAsync("http://127.0.0.1:" + server.Http.BaseAddress.Port + "/health"));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => plain.GetAsync("http://127.0.0.1:" + server.Http.BaseAddress.Port + "/health", TestContext.Current.CancellationToken));
     }
 }

@@ -9,17 +9,18 @@ public sealed class ChildServer : IDisposable
     private ChildServer(Process process) => Process = process;
 
     public Process Process { get; }
-    /// <summary>Talks to the port the server itself bound; null until it said which.</summary>
-    public HttpClient Http { get; private set; }
+    /// <summary>Talks to the port the server itself bound (known once the server said which).</summary>
+    public HttpClient Http => _http ?? throw new InvalidOperationException("the server has not named its port yet");
+    private HttpClient? _http;
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
-    private HttpMessageHandler handler;
+    private HttpMessageHandler? handler;
 
     /// <param name="urls">What the server listens on, as an operator passes it with --urls.</param>
     /// <param name="handler">How the test's own client connects (one that trusts a test certificate, say).</param>
-    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null,
-                                                     string urls = "http://127.0.0.1:0", HttpMessageHandler handler = null)
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string>? settings = null,
+                                                     string urls = "http://127.0.0.1:0", HttpMessageHandler? handler = null)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
@@ -54,7 +55,7 @@ public sealed class ChildServer : IDisposable
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (Process.HasExited) throw new InvalidOperationException("the server process exited at start: " + string.Join("\n", Output));
-            if (Http == null)
+            if (_http == null)
             {
                 var line = Output.FirstOrDefault(l => l.Contains(Listening));
                 if (line == null)
@@ -62,11 +63,11 @@ public sealed class ChildServer : IDisposable
                     await Task.Delay(100);
                     continue;
                 }
-                Http = new HttpClient(handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                _http = new HttpClient(handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
-                using var health = await Http.GetAsync("/health");
+                using var health = await _http.GetAsync("/health");
                 if (health.IsSuccessStatusCode) return;
             }
             catch (HttpRequestException)
@@ -91,7 +92,7 @@ public sealed class ChildServer : IDisposable
 
     public void Dispose()
     {
-        Http?.Dispose();
+        _http?.Dispose();
         if (!Process.HasExited) Process.Kill(entireProcessTree: true);
         Process.Dispose();
     }

@@ -28,27 +28,27 @@ static class AccountPageTemplate
         // The owner's care of a signed-in account: shown only while the desktop's own sign-in is live.
         page.care = SocialDialogFrame.Top(card, "care", -1070, 960, 130);
         var password = Ui.Button(page.care, "password", "", SocialDialogFrame.NetworkBlue, page.ChangePassword, 460, 130, -245, 0);
-        Ui.SetLocalized(password.View.Find("label").Get<Text>(), "social", "change_password");
+        Ui.SetLocalized(password.View.Find("label")!.Get<Text>()!, "social", "change_password");
         var devices = Ui.Button(page.care, "devices", "", SocialDialogFrame.NetworkBlue, page.ShowDevices, 460, 130, 245, 0);
-        Ui.SetLocalized(devices.View.Find("label").Get<Text>(), "social", "my_devices");
+        Ui.SetLocalized(devices.View.Find("label")!.Get<Text>()!, "social", "my_devices");
         var back = Ui.Button(card, "back", "", Theme.Green, page.Back, 480, 150, 0, 120, 0.5f, 0f);
-        Ui.SetLocalized(back.View.Find("label").Get<Text>(), "social", "back");
+        Ui.SetLocalized(back.View.Find("label")!.Get<Text>()!, "social", "back");
         return root.Add(page);
     });
 }
 
 public sealed class AccountPage : Behaviour
 {
-    public Text nameText, idText, aboutText;
+    public Text nameText = null!, idText = null!, aboutText = null!;
     /// <summary>Change password and My devices.</summary>
-    public View care;
+    public View care = null!;
 
     public override void Awake()
     {
         View.SetAsLastSibling();
         var loc = Services.Localization;
         bool linked = AppData.playerFbId != "";
-        nameText.Content = linked ? (AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId).Replace("<", "\u2039") : loc.Get("social", "not_linked");
+        nameText.Content = linked ? TextRun.Escape(AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId) : loc.Get("social", "not_linked");
         idText.Content = linked ? loc.Get("social", "account_id") + " " + AppData.playerFbId : "";
         aboutText.Content = loc.Get("social", linked ? "account_linked_text" : "account_unlinked_text");
         care.SetActive(linked && Services.Social is SocialStandIn { IsLoggedIn: true });

@@ -26,7 +26,7 @@ static class DevicesDialogTemplate
         viewport.Add(new ScrollView { Content = d.content });
         d.message = SocialDialogFrame.Paragraph(card, "message", -960, 90, "loading_devices", Theme.SmallSize);
         var closeButton = Ui.Button(card, "close", "", SocialDialogFrame.NetworkBlue, d.Close, 420, 140, 0, 110, 0.5f, 0f);
-        Ui.SetLocalized(closeButton.View.Find("label").Get<Text>(), "social", "close");
+        Ui.SetLocalized(closeButton.View.Find("label")!.Get<Text>()!, "social", "close");
         return root.Add(d);
     }
 
@@ -45,7 +45,7 @@ static class DevicesDialogTemplate
         Ui.Label(about, Describe(device), Theme.SmallSize, Theme.WoodLight, FontFace.Body, TextAlign.TopLeft);
         if (device.ThisDevice) return;
         var remove = Ui.Button(v, "remove", "", Theme.Tomato, () => d.Revoke(device.Handle), 250, 96, -150, 0, 1f, 0.5f);
-        Ui.SetLocalized(remove.View.Find("label").Get<Text>(), "social", "remove_device");
+        Ui.SetLocalized(remove.View.Find("label")!.Get<Text>()!, "social", "remove_device");
         d.removeButtons.Add(remove);
     }
 
@@ -62,11 +62,11 @@ static class DevicesDialogTemplate
 
 public sealed class DevicesDialog : Behaviour
 {
-    public View content;
-    public Text message;
+    public View content = null!;
+    public Text message = null!;
     public readonly List<Button> removeButtons = new();
-    internal Action<string> revoke;
-    internal Action close;
+    internal Action<string>? revoke;
+    internal Action? close;
     bool busy;
 
     /// <summary>Lists the devices the service answered, replacing the rows shown before.</summary>

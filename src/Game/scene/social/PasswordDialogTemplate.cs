@@ -28,11 +28,11 @@ static class PasswordDialogTemplate
 
 public sealed class PasswordDialog : Behaviour
 {
-    public TextField currentField, newField;
-    public Text message;
-    public Button saveButton;
-    internal Action<string, string> save;
-    internal Action cancel;
+    public TextField currentField = null!, newField = null!;
+    public Text message = null!;
+    public Button saveButton = null!;
+    internal Action<string, string>? save;
+    internal Action? cancel;
     bool busy;
 
     public override void Start() => currentField.Focus();
