@@ -43,8 +43,6 @@ static class DesktopServices
     }
 
     /// <summary>"RequestTimeoutSeconds": how long a request may take before it fails as a lost connection (default 30).</summary>
-    static TimeSpan? RequestTimeout(IReadOnlyDictionary<string, string> config) =>
-        config.TryGetValue("RequestTimeoutSeconds", out var text)
-        && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0
-            ? TimeSpan.FromSeconds(s) : null;
+    static TimeSpan RequestTimeout(IReadOnlyDictionary<string, string> config) =>
+        HttpWebClient.TimeoutSetting(config.TryGetValue("RequestTimeoutSeconds", out var text) ? text : null);
 }

@@ -31,6 +31,11 @@ public sealed class HttpWebClient : IWebClient
         this.timeout = timeout is { } t && t > TimeSpan.Zero ? t : TimeSpan.FromSeconds(DefaultTimeoutSeconds);
     }
 
+    /// <summary>The time-out a setting in whole seconds asks for; the default when it is missing, unreadable or not above zero.</summary>
+    public static TimeSpan TimeoutSetting(string? seconds) =>
+        int.TryParse(seconds, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0
+            ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(DefaultTimeoutSeconds);
+
     static HttpClient NewClient(SocketsHttpHandler handler)
     {
         handler.PooledConnectionLifetime = TimeSpan.FromMinutes(5);

@@ -34,6 +34,17 @@ public class HttpWebClientTests
         Assert.True(reply.IsError);
     }
 
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData(null, 30)]
+    [InlineData("", 30)]
+    [InlineData("0", 30)]
+    [InlineData("-3", 30)]
+    [InlineData("half a minute", 30)]
+    [InlineData("99999999999", 30)]
+    public void The_time_out_setting_is_whole_seconds_above_zero_else_thirty(string? setting, int seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), HttpWebClient.TimeoutSetting(setting));
+
     [Fact]
     public async Task A_cancelled_request_is_the_callers_cancellation_not_a_network_error()
     {
