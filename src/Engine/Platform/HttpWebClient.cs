@@ -67,6 +67,7 @@ public sealed class HttpWebClient : IWebClient
                 {
                     var next = location.IsAbsoluteUri ? location : new Uri(address, location);
                     if (hop >= MaxRedirects) return Refused("too many redirects");
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) return Refused("a redirect off the web; not followed");
                     if (staysHome && !SameServer(address, next)) return Refused("the server sent a signed request to another host; not followed");
                     if (form != null && code is not (307 or 308)) return Refused("the server turned a form into a GET; not followed");
                     if (address.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps) return Refused("a redirect from https to http; not followed");

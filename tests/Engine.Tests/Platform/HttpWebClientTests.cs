@@ -94,6 +94,16 @@ public class HttpWebClientTests
         Assert.All(server.Seen, r => Assert.Equal("deviceId=0123456789abcdef&vh=signature", r.Body));
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/p.png")]
+    public async Task A_picture_moved_off_the_web_is_a_failed_download(string location)
+    {
+        using var server = new RawHttpServer((_, s, ct) => RawHttpServer.Reply(s, 302, "", ct, "Location: " + location + "\r\n"));
+        var reply = await new HttpWebClient(Short).GetAsync(server.Url() + "/p.png", TestContext.Current.CancellationToken);
+        Assert.True(reply.IsNetworkError);
+    }
+
     [Fact]
     public async Task A_picture_may_move_to_another_server()
     {
