@@ -83,6 +83,16 @@ public class HttpWebClientTests
     }
 
     [Fact]
+    public async Task A_call_carrying_a_bearer_token_follows_no_redirect_off_its_server()
+    {
+        using var other = new RawHttpServer((_, s, ct) => RawHttpServer.Reply(s, 200, "{}", ct));
+        using var server = new RawHttpServer((_, s, ct) => RawHttpServer.Reply(s, 302, "", ct, "Location: " + other.Url() + "/social/me\r\n"));
+        var reply = await new HttpWebClient(Short).GetAsync(server.Url() + "/social/me", TestContext.Current.CancellationToken, bearerToken: "tok-abc");
+        Assert.True(reply.IsNetworkError);
+        Assert.Empty(other.Seen);
+    }
+
+    [Fact]
     public async Task A_signed_form_moved_on_its_own_server_is_sent_again_whole()
     {
         using var server = new RawHttpServer((r, s, ct) => r.Path == "/api/init"
