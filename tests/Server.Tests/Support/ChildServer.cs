@@ -15,7 +15,7 @@ public sealed class ChildServer : IDisposable
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
-    private HttpMessageHandler? handler;
+    private HttpMessageHandler? _handler;
 
     /// <param name="urls">What the server listens on, as an operator passes it with --urls.</param>
     /// <param name="handler">How the test's own client connects (one that trusts a test certificate, say).</param>
@@ -41,7 +41,7 @@ public sealed class ChildServer : IDisposable
         foreach (var (name, value) in settings ?? new Dictionary<string, string>()) info.Environment[name] = value;
         // The line that names the bound port, whatever level the test asks of the rest.
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
-        var child = new ChildServer(Process.Start(info)!) { handler = handler };
+        var child = new ChildServer(Process.Start(info)!) { _handler = handler };
         child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.BeginOutputReadLine();
@@ -63,7 +63,7 @@ public sealed class ChildServer : IDisposable
                     await Task.Delay(100);
                     continue;
                 }
-                _http = new HttpClient(handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                _http = new HttpClient(_handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
