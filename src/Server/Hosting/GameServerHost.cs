@@ -21,6 +21,9 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>Where the server answers, for example "http://127.0.0.1:41234" or "https://…" (no trailing slash).</summary>
     public string Url { get; }
 
+    /// <summary>The server's parts, as its container holds them.</summary>
+    public IServiceProvider Services => _app.Services;
+
     /// <param name="certificate">With one, the server speaks HTTPS only (the stand-alone server takes Kestrel's own settings instead).</param>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null)
     {
@@ -32,6 +35,16 @@ public sealed class GameServerHost : IAsyncDisposable
                 if (certificate != null) listen.UseHttps(certificate);
             }));
         await app.StartAsync(ct);
+        try
+        {
+            await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+        }
+        catch
+        {
+            await app.StopAsync(CancellationToken.None);
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new GameServerHost(app, (certificate == null ? "http" : "https") + "://127.0.0.1:" + port);

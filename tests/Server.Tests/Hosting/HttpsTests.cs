@@ -34,7 +34,7 @@ public sealed class HttpsTests : IDisposable
         {
             SslOptions = { RemoteCertificateValidationCallback = (_, presented, _, _) => presented?.GetCertHashString() == certificate.GetCertHashString() },
         };
-        using var server = await ChildServer.StartAsync(Path.Combine(_folder, "server.db"), new Dictionary<string, string>
+        using var server = await ChildServer.StartAsync(Path.Combine(_folder, "server.db"), new Dictionary<string, string?>
         {
             ["YUMLIRA_Kestrel__Certificates__Default__Path"] = pfx,
             ["YUMLIRA_Kestrel__Certificates__Default__Password"] = "throwaway",
