@@ -8,11 +8,15 @@ using Yumlira.Tools.LoadTest.Report;
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
 //        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
+//        LoadTest --ledger-floors [rounds]   raw SQLite writes with ledger rows under each candidate index
 //        LoadTest client ...   (started by the program itself)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
 if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
 if (options.Has("--wal")) return await WalSustained.RunAsync(options.Int("--wal", 60));
+if (options.Has("--ledger-floors"))
+    return await LedgerFloors.RunAsync(options.Int("--ledger-floors", 3), options.Int("--connections", 64),
+        TimeSpan.FromSeconds(options.Double("--warmup", 2)), TimeSpan.FromSeconds(options.Double("--seconds", 10)));
 
 var only = options.Text("--only");
 var folder = Directory.CreateTempSubdirectory("yumlira-load-");
