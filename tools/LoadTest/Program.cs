@@ -46,4 +46,5 @@ finally
     table.Print(Console.Out);
     folder.Delete(true);
 }
-return 0;
+if (table.Missed > 0) Console.WriteLine($"{table.Missed} goal(s) not met");
+return table.Missed > 0 ? 1 : 0;
