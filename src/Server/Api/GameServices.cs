@@ -1,4 +1,5 @@
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Rules;
@@ -10,7 +11,8 @@ namespace Yumlira.Server.Api;
 /// <summary>The long-lived parts every endpoint uses, made once per host: the clock and the dice come from here too.</summary>
 public sealed class GameServices
 {
-    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, IAsyncDisposable socialPool)
+    public GameServices(GameServerOptions options, GameContent content, IGameStore store, SocialIdentity social, IAsyncDisposable socialPool,
+        IRateLimitStore limits)
     {
         Options = options;
         Content = content;
@@ -22,9 +24,12 @@ public sealed class GameServices
         Runner = new RequestRunner(store);
         Forms = new SignedFormReader(options.PassPhrase);
         Refusals = new RefusalCounter();
-        DeviceLimiter = new DeviceRateLimiter(options.RateLimitBurst, options.RateLimitPerSecond, Time);
-        VisitorLimiter = new DeviceRateLimiter(30, 1, Time);
-        NewPlayerLimiter = new DeviceRateLimiter(options.NewPlayerBurst, options.NewPlayersPerMinute / 60.0, Time);
+        Limits = limits;
+        DeviceLimiter = new RateLimiter(limits, "device", new(options.RateLimitBurst, options.RateLimitPerSecond));
+        VisitorLimiter = new RateLimiter(limits, "visitor", new(30, 1));
+        NewPlayerLimiter = new RateLimiter(limits, "players-address", new(options.NewPlayerBurst, options.NewPlayersPerMinute / 60.0));
+        AllNewPlayersLimiter = new RateLimiter(limits, "players-all",
+            new(options.NewPlayerBurstAllAddresses, options.NewPlayersPerMinuteAllAddresses / 60.0));
         Links = new ShareLinks(options.FbAppUrl, options.LinksPassPhrase);
     }
 
@@ -39,10 +44,14 @@ public sealed class GameServices
     public RequestRunner Runner { get; }
     public SignedFormReader Forms { get; }
     public RefusalCounter Refusals { get; }
-    public DeviceRateLimiter DeviceLimiter { get; }
-    public DeviceRateLimiter VisitorLimiter { get; }
+    /// <summary>Where every limiter keeps its buckets.</summary>
+    public IRateLimitStore Limits { get; }
+    public RateLimiter DeviceLimiter { get; }
+    public RateLimiter VisitorLimiter { get; }
     /// <summary>New players per client address: only a device the server has never seen takes from it.</summary>
-    public DeviceRateLimiter NewPlayerLimiter { get; }
+    public RateLimiter NewPlayerLimiter { get; }
+    /// <summary>New players from every address together.</summary>
+    public RateLimiter AllNewPlayersLimiter { get; }
     public ShareLinks Links { get; }
 
     /// <summary>What the rules of one request see: the content, this moment of the server's clock, and the dice.</summary>

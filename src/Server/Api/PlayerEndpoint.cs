@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Yumlira.Protocol;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Replies;
@@ -41,7 +42,7 @@ public static class PlayerEndpoint
         var form = await services.Forms.ReadAsync(http.Request, endpoint);
         if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
         var deviceId = form.DeviceId;
-        if (!services.DeviceLimiter.TryTake(deviceId)) return Refuse(http, services, RefusalReason.RateLimited);
+        if (!(await services.DeviceLimiter.TakeAsync(deviceId, http.RequestAborted)).Allowed) return Refuse(http, services, RefusalReason.RateLimited);
 
         try
         {
@@ -99,8 +100,9 @@ public static class PlayerEndpoint
     private static async Task<bool> CreateAsync(HttpContext http, GameServices services, string deviceId)
     {
         var ct = http.RequestAborted;
-        var address = http.Connection.RemoteIpAddress?.ToString() ?? "-";
-        if (!services.NewPlayerLimiter.TryTake(address)) return false;
+        var address = ClientAddress.Key(http.Connection.RemoteIpAddress, services.Options.AddressPrefixLengthIPv6);
+        if (!(await services.NewPlayerLimiter.TakeAsync(address, ct)).Allowed || !(await services.AllNewPlayersLimiter.TakeAsync("", ct)).Allowed)
+            return false;
         await services.Runner.RunAsync(deviceId, async unit =>
         {
             if (await unit.ByDeviceAsync(deviceId) != null) return 0;

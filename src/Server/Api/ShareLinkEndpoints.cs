@@ -40,7 +40,7 @@ public static class ShareLinkEndpoints
             return Page(http, services, RefusalReason.Malformed, "This link is not a Yumlira Cooking link.");
 
         var visitor = Md5Hex.Of("visitor:" + (http.Connection.RemoteIpAddress ?? IPAddress.None));
-        if (!services.VisitorLimiter.TryTake(visitor))
+        if (!(await services.VisitorLimiter.TakeAsync(visitor, http.RequestAborted)).Allowed)
             return Page(http, services, RefusalReason.RateLimited, "Too many visits, try again in a moment.");
         if (!services.Links.IsSigned(target, ingredient, ts, vh))
             return Page(http, services, RefusalReason.BadLink, "This link is not a Yumlira Cooking link.");

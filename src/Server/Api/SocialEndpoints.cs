@@ -17,6 +17,7 @@ public static class SocialEndpoints
             return link.Outcome switch
             {
                 LinkOutcome.NotSignedIn => Reply.Of(new ReplyObject { ["result"] = "error", ["error"] = "notSignedIn" }),
+                LinkOutcome.TooManyDevices => Reply.Of(new ReplyObject { ["result"] = "error", ["error"] = "tooManyDevices" }),
                 LinkOutcome.HandedOver => Reply.Of(new ReplyObject { ["result"] = "ok", ["newId"] = link.NewId }),
                 _ => Reply.Of(new ReplyObject
                 {

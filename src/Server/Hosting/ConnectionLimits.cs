@@ -10,16 +10,19 @@ namespace Yumlira.Server.Hosting;
 /// <summary>
 /// Connection limits, below the process's file descriptor limit so a flood is refused instead of running the
 /// process out of descriptors, and per client address so one host cannot take the whole allowance from everyone
-/// else (trusted proxies carry many players and are not capped). Refused connections are closed at once, counted
-/// in /health and summed up in one log line a minute; Kestrel's own cap stands just above as a backstop.
+/// else (trusted proxies carry many players and are not capped; an IPv6 host is its /64, a setting). Near the cap
+/// the connections silent longest are closed to admit new ones (<see cref="ConnectionShedding"/>). Refused
+/// connections are closed at once, counted in /health and summed up in one log line a minute; Kestrel's own cap
+/// stands just above as a backstop.
 /// </summary>
 internal sealed class ConnectionLimits : IDisposable
 {
-    private const int KestrelHeadroom = 64;
     private readonly ConcurrentDictionary<IPAddress, int> _open = new();
     private readonly int _perAddress;
     private readonly HashSet<IPAddress> _exempt;
     private readonly RefusalCounter _refusals;
+    private readonly int _ipv6Prefix;
+    private readonly Timer _sweep;
     private long _openTotal;
     private Timer? _summary;
 
@@ -29,23 +32,43 @@ internal sealed class ConnectionLimits : IDisposable
         _exempt = options.TrustedProxyAddresses().Select(Normal).ToHashSet();
         _refusals = refusals;
         MaxConnections = options.MaxConnections > 0 ? options.MaxConnections : DefaultMaxConnections(DescriptorLimit());
+        _ipv6Prefix = options.AddressPrefixLengthIPv6;
+        Shedding = new ConnectionShedding(MaxConnections, TimeSpan.FromSeconds(options.IdleSecondsUnderPressure), options.TimeProvider, refusals);
+        // Near the cap, silent connections go a few times a second, before newcomers even find it full.
+        _sweep = new Timer(_ =>
+        {
+            var open = Interlocked.Read(ref _openTotal);
+            if (Shedding.UnderPressure(open)) Shedding.ShedPass(open);
+        }, null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
     }
 
     public long MaxConnections { get; }
 
+    /// <summary>
+    /// Connections closed to make room are still open for a moment while they unwind: the newcomers that took their
+    /// places may stand that far above the cap, and Kestrel's own cap stands above that as the backstop.
+    /// </summary>
+    private long Unwinding => Math.Max(64, MaxConnections / 10);
+
+    public ConnectionShedding Shedding { get; }
+
     public void Apply(KestrelServerOptions kestrel)
     {
-        kestrel.Limits.MaxConcurrentConnections = MaxConnections + KestrelHeadroom;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + KestrelHeadroom;
+        kestrel.Limits.MaxConcurrentConnections = MaxConnections + Unwinding + 64;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = MaxConnections + Unwinding + 64;
         kestrel.ConfigureEndpointDefaults(listen => listen.Use(Limit));
     }
 
     /// <summary>One warning a minute at most while connections are being refused, instead of one per connection.</summary>
     public void LogRefusalsTo(ILogger log)
     {
-        long full = 0, perAddress = 0;
+        long full = 0, perAddress = 0, shed = 0;
         _summary = new Timer(_ =>
         {
+            var nowShed = Shedding.ShedTotal;
+            if (nowShed > shed)
+                log.LogWarning("Closed {Count} silent connections in the last minute to make room near the cap of {Max}", nowShed - shed, MaxConnections);
+            shed = nowShed;
             var (nowFull, nowPerAddress) = (_refusals[RefusalReason.ServerFull], _refusals[RefusalReason.TooManyConnections]);
             if (nowFull > full)
                 log.LogWarning("Refused {Count} connections in the last minute: the server holds its most, {Max}", nowFull - full, MaxConnections);
@@ -56,7 +79,11 @@ internal sealed class ConnectionLimits : IDisposable
         }, null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
-    public void Dispose() => _summary?.Dispose();
+    public void Dispose()
+    {
+        _summary?.Dispose();
+        _sweep.Dispose();
+    }
 
     /// <summary>Four fifths of the descriptor limit, leaving the rest for the database, content files and the runtime.</summary>
     internal static long DefaultMaxConnections(long descriptorLimit) =>
@@ -85,30 +112,35 @@ internal sealed class ConnectionLimits : IDisposable
 
     private ConnectionDelegate Limit(ConnectionDelegate next) => async connection =>
     {
-        if (Interlocked.Increment(ref _openTotal) > MaxConnections)
+        var open = Interlocked.Increment(ref _openTotal);
+        // At the cap a newcomer is let in in place of a silent connection; only when none may go is it refused.
+        if (open > MaxConnections + Unwinding || (open - Shedding.Leaving > MaxConnections && !await Shedding.MakeRoomAsync()))
         {
             Interlocked.Decrement(ref _openTotal);
             _refusals.Add(RefusalReason.ServerFull);
             return;
         }
+        var tracked = Shedding.Opened(connection);
         try
         {
             await PerAddress(next, connection);
         }
         finally
         {
+            Shedding.Closed(tracked);
             Interlocked.Decrement(ref _openTotal);
         }
     };
 
     private async Task PerAddress(ConnectionDelegate next, ConnectionContext connection)
     {
-        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address is { } remote ? Normal(remote) : null;
-        if (_perAddress <= 0 || address is null || _exempt.Contains(address))
+        var remote = (connection.RemoteEndPoint as IPEndPoint)?.Address is { } known ? Normal(known) : null;
+        if (_perAddress <= 0 || remote is null || _exempt.Contains(remote))
         {
             await next(connection);
             return;
         }
+        var address = Limits.ClientAddress.Host(remote, _ipv6Prefix);
         if (_open.AddOrUpdate(address, 1, (_, n) => n + 1) > _perAddress)
         {
             Leave(address);

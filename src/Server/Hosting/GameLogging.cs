@@ -12,6 +12,8 @@ internal static class GameLogging
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A client that stops sending a body is its own business: it is answered 400 and counted, not reported twice.
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Error);
+        // A connection turned away at the cap is counted and summed up once a minute by the connection limits.
+        logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         // The levels the settings ask for, read once the settings are known.
         services.AddOptions<LoggerFilterOptions>().Configure<IOptions<GameServerOptions>>((filters, settings) =>
         {

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
@@ -23,6 +24,8 @@ internal static class GameServerApp
     {
         builder.Services.AddGameServer(settings);
         GameLogging.Configure(builder.Logging, builder.Services);
+        // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = Protocol.SignedFormReader.MaxBodyBytes * 2;
@@ -42,6 +45,7 @@ internal static class GameServerApp
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
+        app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
@@ -52,6 +56,9 @@ internal static class GameServerApp
             return http.Response.WriteAsync("server error");
         }));
         app.UseBodyReadRefusals(services.Refusals);
+        var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
+        app.UseStorageOutage(outage, services.Refusals);
+        outage.StartChecking();
 
         app.MapGet("/health", async (HttpContext http) =>
         {
@@ -77,6 +84,7 @@ internal static class GameServerApp
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             services.SocialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
+            outage.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
             options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);

@@ -71,10 +71,48 @@ public sealed class GameServerOptions : IValidatableObject
     /// <summary>How long a social access token lives.</summary>
     [Range(1, 24 * 366)] public int SocialTokenHours { get; set; } = 24 * 30;
 
-    [Range(1, 10_000)] public int SignInBurstPerAccount { get; set; } = 10;
-    [Range(0.001, 10_000)] public double SignInPerMinutePerAccount { get; set; } = 1;
-    [Range(1, 10_000)] public int SignInBurstPerAddress { get; set; } = 30;
-    [Range(0.001, 10_000)] public double SignInPerMinutePerAddress { get; set; } = 10;
+    /// <summary>Wrong passwords an account takes from devices it does not know before each further try must wait.</summary>
+    [Range(0, 10_000)] public int SignInFreeFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>Wrong passwords one client address may give before each further try must wait.</summary>
+    [Range(0, 10_000)] public int SignInFreeFailuresPerAddress { get; set; } = 20;
+
+    /// <summary>The longest wait after wrong passwords (it doubles from one second); one failure is forgotten per such wait.</summary>
+    [Range(1, 86_400)] public int SignInMaxWaitSeconds { get; set; } = 600;
+
+    /// <summary>New social accounts one client address may make in a burst, then per minute.</summary>
+    [Range(1, 1_000_000)] public int NewAccountBurstPerAddress { get; set; } = 5;
+    [Range(0.001, 1_000_000)] public double NewAccountsPerMinutePerAddress { get; set; } = 1;
+
+    /// <summary>New social accounts from all addresses together in a burst, then per minute.</summary>
+    [Range(1, 1_000_000)] public int NewAccountBurstAllAddresses { get; set; } = 100;
+    [Range(0.001, 1_000_000)] public double NewAccountsPerMinuteAllAddresses { get; set; } = 300;
+
+    /// <summary>New players from all addresses together in a burst, then per minute.</summary>
+    [Range(1, 1_000_000)] public int NewPlayerBurstAllAddresses { get; set; } = 200;
+    [Range(0.001, 1_000_000)] public double NewPlayersPerMinuteAllAddresses { get; set; } = 600;
+
+    /// <summary>Password hashes computed at once; 0 picks a quarter of the processors (at least one).</summary>
+    [Range(0, 1024)] public int PasswordHashParallelism { get; set; }
+
+    /// <summary>Sign-ins waiting for a hashing turn at most; past that they are answered 429 "busy".</summary>
+    [Range(0, 100_000)] public int PasswordHashQueue { get; set; } = 32;
+
+    /// <summary>Friend requests one account may send in a burst, then per hour.</summary>
+    [Range(1, 1_000_000)] public int FriendRequestBurst { get; set; } = 20;
+    [Range(0.001, 1_000_000)] public double FriendRequestsPerHour { get; set; } = 30;
+
+    /// <summary>Devices one player may hold; linking one more is refused until one is revoked.</summary>
+    [Range(1, 1000)] public int MaxDevicesPerPlayer { get; set; } = 10;
+
+    /// <summary>Limiter buckets this process keeps at most (devices, addresses, accounts); the least recently used go first.</summary>
+    [Range(1000, 100_000_000)] public int RateLimitMaxKeys { get; set; } = 100_000;
+
+    /// <summary>IPv6 clients count as one host per network of this prefix length, for every per-address limit.</summary>
+    [Range(1, 128)] public int AddressPrefixLengthIPv6 { get; set; } = 64;
+
+    /// <summary>Near the connection cap, connections silent this long (no request yet, or idle after one) are closed first.</summary>
+    [Range(1, 3600)] public int IdleSecondsUnderPressure { get; set; } = 3;
 
     /// <summary>Not a setting: the clock the server runs on (tests and the load tool step their own).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;

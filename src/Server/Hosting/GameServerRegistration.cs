@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Limits;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
@@ -29,14 +30,16 @@ internal static class GameServerRegistration
             sp.GetRequiredService<GameContent>();
             return StorageFactory.Create(Settings(sp));
         });
+        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
         services.AddSingleton(sp =>
         {
             var options = Settings(sp);
             var content = sp.GetRequiredService<GameContent>();
             var store = sp.GetRequiredService<IGameStore>();
             var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
-            var social = new SocialIdentity(socialStore, options.TimeProvider, options);
-            return new GameServices(options, content, store, social, socialPool);
+            var limits = sp.GetRequiredService<IRateLimitStore>();
+            var social = new SocialIdentity(socialStore, options.TimeProvider, options, limits);
+            return new GameServices(options, content, store, social, socialPool, limits);
         });
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Social);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Runner);

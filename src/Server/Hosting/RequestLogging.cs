@@ -28,7 +28,9 @@ public static class RequestLogging
             {
                 var status = http.Response.StatusCode;
                 var refused = http.Items.TryGetValue("refusal", out var reason) ? reason : null;
-                var level = status >= 500 ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
+                // A storage outage is logged by its own start, minute counts and end, not by each request it fails.
+                var level = http.Items.ContainsKey(StorageOutageMiddleware.ItemKey) ? LogLevel.Debug
+                    : status >= 500 ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
                 if (log.IsEnabled(level))
                     log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
                         http.Request.Method, http.Request.Path.Value, status,

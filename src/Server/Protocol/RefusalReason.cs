@@ -21,4 +21,8 @@ public enum RefusalReason
     TooManyConnections,
     /// <summary>A connection closed at once: the server holds as many as it may.</summary>
     ServerFull,
+    /// <summary>A silent connection closed near the cap to admit a new one (not a refusal of a request).</summary>
+    ClosedToMakeRoom,
+    /// <summary>Answered 503: the storage failed under the request.</summary>
+    StorageUnavailable,
 }

@@ -1,17 +1,20 @@
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
+using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Rules;
 
-public enum LinkOutcome { Linked, NotSignedIn, HandedOver }
+public enum LinkOutcome { Linked, NotSignedIn, HandedOver, TooManyDevices }
 
 public sealed record LinkResult(LinkOutcome Outcome, string NewId = "");
 
 /// <summary>
 /// Linking a social account to the player. Only a device that signed in to the account may link it: the id
 /// itself is public (every share link carries it). When the account already belongs to another player, this
-/// device is given a fresh identity of that player ("newId"), so the other device's own identity is never revealed.
+/// device is given a fresh identity of that player ("newId"), so the other device's own identity is never revealed;
+/// asking again from the same signed-in device gives the same identity, and a player holding its most devices
+/// takes no more until its owner revokes one.
 /// </summary>
 public static class AccountLinking
 {
@@ -27,8 +30,12 @@ public static class AccountLinking
         var owner = await unit.ByFbIdAsync(fbId);
         if (owner != null && owner.Id != player.Id)
         {
+            if (await signIns.HandedOverToAsync(owner.Id, player.DeviceId, unit.Cancellation) is { } given)
+                return new(LinkOutcome.HandedOver, given);
+            if (await signIns.DeviceCountAsync(owner.Id, unit.Cancellation) >= signIns.MaxDevicesPerPlayer)
+                return new(LinkOutcome.TooManyDevices);
             var newId = DeviceIds.NewId();
-            unit.Extra.NewDevices.Add((newId, owner.Id));
+            unit.Extra.HandedOver.Add(new HandedOverDevice(newId, owner.Id, player.DeviceId, signIns.MaxDevicesPerPlayer));
             return new(LinkOutcome.HandedOver, newId);
         }
         player.State.FbId = fbId;

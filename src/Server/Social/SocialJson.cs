@@ -7,6 +7,8 @@ public sealed record SocialUser(string UserId, string Name);
 public sealed record FriendsReply(List<SocialUser> Friends);
 public sealed record ErrorReply(string Error);
 public sealed record OkReply(string Result);
+public sealed record DevicesReply(List<DeviceView> Devices);
+public sealed record FriendRequestsReply(List<SocialUser> Requests);
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(SignInReply))]
@@ -14,4 +16,6 @@ public sealed record OkReply(string Result);
 [JsonSerializable(typeof(FriendsReply))]
 [JsonSerializable(typeof(ErrorReply))]
 [JsonSerializable(typeof(OkReply))]
+[JsonSerializable(typeof(DevicesReply))]
+[JsonSerializable(typeof(FriendRequestsReply))]
 internal partial class SocialJson : JsonSerializerContext;

@@ -6,7 +6,7 @@ namespace Yumlira.Server.Social;
 /// The social service's tables, in SQL both engines speak. Sign-ins are rare next to game requests, so they
 /// take a pooled connection of their own (SQLite waits out the game writer's lock; a sign-in is one statement).
 /// </summary>
-public sealed class SocialStore
+public sealed partial class SocialStore
 {
     private readonly Func<CancellationToken, Task<DbConnection>> _open;
 
@@ -20,20 +20,53 @@ public sealed class SocialStore
         "SELECT a.user_id, a.name, a.password_hash FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
         "WHERE s.token_hash = @t AND s.expires_at > @n;", ct, ("@t", tokenHash), ("@n", now));
 
-    /// <summary>False when the name or the user id is taken (the caller tells which).</summary>
-    public async Task<bool> TryCreateAsync(SocialAccount account, string nameKey, long now, CancellationToken ct) =>
+    /// <summary>False when the name, a name that looks the same, or the user id is taken (the caller tells which).</summary>
+    public async Task<bool> TryCreateAsync(SocialAccount account, string nameKey, string skeleton, long now, CancellationToken ct) =>
         await RunAsync(
-            "INSERT INTO social_accounts (user_id, name, name_key, password_hash, created_at) VALUES (@u, @m, @k, @h, @n) ON CONFLICT DO NOTHING;",
-            ct, ("@u", account.UserId), ("@m", account.Name), ("@k", nameKey), ("@h", account.PasswordHash), ("@n", now)) == 1;
+            "INSERT INTO social_accounts (user_id, name, name_key, name_skeleton, password_hash, created_at) " +
+            "SELECT @u, @m, @k, @s, @h, @n WHERE NOT EXISTS (SELECT 1 FROM social_accounts WHERE name_skeleton = @s) ON CONFLICT DO NOTHING;",
+            ct, ("@u", account.UserId), ("@m", account.Name), ("@k", nameKey), ("@s", skeleton), ("@h", account.PasswordHash), ("@n", now)) == 1;
+
+    public async Task<bool> SkeletonTakenAsync(string skeleton, CancellationToken ct) =>
+        await ScalarAsync("SELECT 1 FROM social_accounts WHERE name_skeleton = @s;", ct, ("@s", skeleton)) != null;
+
+    /// <summary>Accounts made before names had skeletons get theirs (once per process, before the first new account).</summary>
+    public async Task FillSkeletonsAsync(Func<string, string> skeletonOf, CancellationToken ct)
+    {
+        var missing = new List<(string UserId, string Name)>();
+        await using (var connection = await _open(ct))
+        await using (var command = Command(connection, "SELECT user_id, name FROM social_accounts WHERE name_skeleton IS NULL;"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+            while (await reader.ReadAsync(ct)) missing.Add((reader.GetString(0), reader.GetString(1)));
+        foreach (var (userId, name) in missing)
+            await RunAsync("UPDATE social_accounts SET name_skeleton = @s WHERE user_id = @u;", ct, ("@s", skeletonOf(name)), ("@u", userId));
+    }
 
     public Task UpdatePasswordHashAsync(string userId, string hash, CancellationToken ct) =>
         RunAsync("UPDATE social_accounts SET password_hash = @h WHERE user_id = @u;", ct, ("@h", hash), ("@u", userId));
 
     /// <summary>One sign-in per device: a new one replaces the device's earlier token.</summary>
-    public Task RecordSignInAsync(string tokenHash, string userId, string deviceId, long expiresAt, CancellationToken ct) => RunAsync(
-        "INSERT INTO social_sign_ins (token_hash, user_id, device_id, expires_at) VALUES (@t, @u, @d, @e) " +
-        "ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, user_id = excluded.user_id, expires_at = excluded.expires_at;",
-        ct, ("@t", tokenHash), ("@u", userId), ("@d", deviceId), ("@e", expiresAt));
+    public Task RecordSignInAsync(string tokenHash, string userId, string deviceId, long now, long expiresAt, CancellationToken ct) => RunAsync(
+        "INSERT INTO social_sign_ins (token_hash, user_id, device_id, expires_at, signed_in_at) VALUES (@t, @u, @d, @e, @n) " +
+        "ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, user_id = excluded.user_id, " +
+        "expires_at = excluded.expires_at, signed_in_at = excluded.signed_in_at;",
+        ct, ("@t", tokenHash), ("@u", userId), ("@d", deviceId), ("@e", expiresAt), ("@n", now));
+
+    /// <summary>A live token's account and the device that signed in with it.</summary>
+    public async Task<(SocialAccount Account, string DeviceId)?> SignInOfTokenAsync(string tokenHash, long now, CancellationToken ct)
+    {
+        await using var connection = await _open(ct);
+        await using var command = Command(connection,
+            "SELECT a.user_id, a.name, a.password_hash, s.device_id FROM social_sign_ins s JOIN social_accounts a ON a.user_id = s.user_id " +
+            "WHERE s.token_hash = @t AND s.expires_at > @n;", ("@t", tokenHash), ("@n", now));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct)) return null;
+        return (new SocialAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2)), reader.GetString(3));
+    }
+
+    /// <summary>After a password change: every sign-in of the account but the one that changed it ends.</summary>
+    public Task EndOtherSignInsAsync(string userId, string keptTokenHash, CancellationToken ct) =>
+        RunAsync("DELETE FROM social_sign_ins WHERE user_id = @u AND token_hash <> @t;", ct, ("@u", userId), ("@t", keptTokenHash));
 
     public Task SignOutAsync(string tokenHash, CancellationToken ct) =>
         RunAsync("DELETE FROM social_sign_ins WHERE token_hash = @t;", ct, ("@t", tokenHash));
@@ -47,18 +80,6 @@ public sealed class SocialStore
     /// <summary>True once the account was linked to a player: invitation gifts are paid only at the first link.</summary>
     public async Task<bool> WasEverLinkedAsync(string userId, CancellationToken ct) =>
         await ScalarAsync("SELECT 1 FROM social_accounts WHERE user_id = @u AND first_linked_at IS NOT NULL;", ct, ("@u", userId)) != null;
-
-    public async Task<IReadOnlyList<(string UserId, string Name)>> OthersAsync(string userId, int max, CancellationToken ct)
-    {
-        await using var connection = await _open(ct);
-        await using var command = Command(connection,
-            "SELECT user_id, name FROM social_accounts WHERE user_id <> @u ORDER BY created_at DESC, user_id LIMIT @m;",
-            ("@u", userId), ("@m", max));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var result = new List<(string, string)>();
-        while (await reader.ReadAsync(ct)) result.Add((reader.GetString(0), reader.GetString(1)));
-        return result;
-    }
 
     private async Task<SocialAccount?> ReadAccountAsync(string sql, CancellationToken ct, params (string, object)[] args)
     {

@@ -16,7 +16,7 @@ internal static class ChangeSetWriter
             if (changes.Created is { } created)
             {
                 changes.CreatedPlayerId = Convert.ToInt64(await db.ScalarAsync(GameSql.InsertPlayer, ct, new("s", created.State), new("n", now)));
-                await db.ExecuteAsync(GameSql.InsertDevice, ct, new("d", created.DeviceId), new("p", changes.CreatedPlayerId));
+                await db.ExecuteAsync(GameSql.InsertDevice, ct, new("d", created.DeviceId), new("p", changes.CreatedPlayerId), new("n", now));
             }
             foreach (var statement in Statements(changes, now))
                 if (await db.ExecuteAsync(statement.Sql, ct, statement.Args) != 1 && statement.MustTouchOne) return CommitOutcome.Conflict;
@@ -36,7 +36,7 @@ internal static class ChangeSetWriter
                 [new("s", update.State), new("f", string.IsNullOrEmpty(update.FbId) ? DBNull.Value : update.FbId), new("n", now),
                  new("i", update.Id), new("v", update.ExpectedVersion)], true);
         foreach (var (deviceId, playerId) in changes.NewDevices)
-            yield return new(GameSql.InsertDevice, [new("d", deviceId), new("p", playerId)], false);
+            yield return new(GameSql.InsertDevice, [new("d", deviceId), new("p", playerId), new("n", now)], false);
         foreach (var visit in changes.Visits)
             yield return new(GameSql.InsertVisit, [new("k", visit.Kind), new("t", visit.TargetId), new("v", visit.Visitor), new("d", visit.Day)], false);
         foreach (var invitation in changes.NewInvitations)

@@ -19,7 +19,7 @@ internal static class GameSql
 
     public const string InsertPlayer =
         "INSERT INTO players (version, fb_id, state, created_at, updated_at) VALUES (1, NULL, @s, @n, @n) RETURNING id;";
-    public const string InsertDevice = "INSERT INTO devices (device_id, player_id) VALUES (@d, @p);";
+    public const string InsertDevice = "INSERT INTO devices (device_id, player_id, added_at) VALUES (@d, @p, @n);";
     /// <summary>Refuses the write (no row) when the player moved on since it was read.</summary>
     public const string UpdatePlayer =
         "UPDATE players SET state = @s, fb_id = @f, version = version + 1, updated_at = @n WHERE id = @i AND version = @v;";

@@ -56,12 +56,14 @@ public sealed class ChangeSet
     public List<LedgerEntry> Ledger { get; } = new();
     /// <summary>Social user ids linked to a player for the first time ever: marked, and refused if already marked.</summary>
     public List<string> FirstLinks { get; } = new();
+    /// <summary>Identities handed to a signed-in device for an account's player; refused once the player holds its most.</summary>
+    public List<HandedOverDevice> HandedOver { get; } = new();
 
     public bool IsEmpty => Created is null && Updates.Count == 0 && NewDevices.Count == 0 && Visits.Count == 0
                            && NewInvitations.Count == 0 && AcceptedInvitations.Count == 0 && !HasRuleRows;
 
     /// <summary>Rows beside the players that the rules add (see <see cref="RuleRows"/>).</summary>
-    public bool HasRuleRows => Ledger.Count > 0 || FirstLinks.Count > 0;
+    public bool HasRuleRows => Ledger.Count > 0 || FirstLinks.Count > 0 || HandedOver.Count > 0;
 
     /// <summary>Filled by the commit: the id given to the created player.</summary>
     public long CreatedPlayerId { get; set; }
@@ -69,6 +71,9 @@ public sealed class ChangeSet
 
 /// <summary>One change of one player's holdings: support reads these to answer "where did my coins go".</summary>
 public sealed record LedgerEntry(long PlayerId, string Currency, long Delta, string Reason);
+
+/// <summary>A new identity of a player, for the device that signed in to its account (<see cref="LinkedBy"/>).</summary>
+public sealed record HandedOverDevice(string DeviceId, long PlayerId, string LinkedBy, int MaxDevices);
 
 public sealed record NewPlayer(string DeviceId, string State);
 

@@ -5,7 +5,7 @@ public sealed record RowStatement(string Sql, (string Name, object Value)[] Args
 
 /// <summary>
 /// The rows the game rules add beside the players, in SQL both engines speak ("@" marks, ON CONFLICT):
-/// a ledger row per holdings change, and the first-ever link of a social account.
+/// a ledger row per holdings change, the first-ever link of a social account, and identities handed over.
 /// </summary>
 public static class RuleRows
 {
@@ -19,5 +19,11 @@ public static class RuleRows
             yield return new RowStatement(
                 "UPDATE social_accounts SET first_linked_at = @n WHERE user_id = @u AND first_linked_at IS NULL;",
                 [("@n", now), ("@u", userId)], true);
+        // Counted inside the write, so two links at once cannot both take the player's last free place.
+        foreach (var device in changes.HandedOver)
+            yield return new RowStatement(
+                "INSERT INTO devices (device_id, player_id, added_at, linked_by) SELECT @d, @p, @n, @l " +
+                "WHERE (SELECT COUNT(*) FROM devices WHERE player_id = @p) < @m;",
+                [("@d", device.DeviceId), ("@p", device.PlayerId), ("@n", now), ("@l", device.LinkedBy), ("@m", device.MaxDevices)], true);
     }
 }

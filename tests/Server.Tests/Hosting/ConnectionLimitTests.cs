@@ -110,4 +110,33 @@ public class ConnectionLimitTests
         Assert.Equal((1, 0), (health["refused"]!["serverFull"]!.GetValue<long>(), health["refused"]!["tooManyConnections"]!.GetValue<long>()));
         foreach (var socket in held) socket.Dispose();
     }
+
+    [Fact]
+    public async Task Near_the_cap_the_connections_silent_longest_make_room_for_newcomers()
+    {
+        await using var server = await TestServer.StartAsync(configure: o =>
+            (o.MaxConnections, o.MaxConnectionsPerAddress, o.IdleSecondsUnderPressure) = (20, 10, 3));
+        var silent = new List<Socket>();
+        for (var i = 0; i < 12; i++) silent.Add(await ConnectAsync("127.0.0." + (20 + i % 2), server));
+        var players = new List<Socket>();
+        // Served after the silent ones were accepted: the server takes connections in the order they came.
+        for (var i = 0; i < 8; i++) players.Add(await HeldAsync("127.0.0." + (22 + i % 4), server));
+
+        // At the cap, with every connection opened moments ago, a newcomer is refused: nobody is closed on a whim.
+        using (var early = await ConnectAsync("127.0.0.30", server)) Assert.True(await ClosedByServerAsync(early, TimeSpan.FromSeconds(10)));
+        server.Clock.AdvanceSeconds(1);
+        foreach (var player in players) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
+        server.Clock.AdvanceSeconds(2);
+        foreach (var player in players.Take(4)) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
+        server.Clock.AdvanceSeconds(2);
+
+        // Silent five seconds, four, two: the never-speaking ones go first, down to four fifths of the cap.
+        using var newcomer = await EventuallyAsync(() => HeldAsync("127.0.0.31", server));
+        var closed = await Task.WhenAll(silent.Select(s => ClosedByServerAsync(s, TimeSpan.FromSeconds(2))));
+        Assert.InRange(closed.Count(c => c), 4, 12);
+        foreach (var player in players) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
+        var health = JsonNode.Parse(await HealthOverAsync(newcomer))!;
+        Assert.Equal(closed.Count(c => c), health["refused"]!["closedToMakeRoom"]!.GetValue<long>());
+        foreach (var socket in silent.Concat(players)) socket.Dispose();
+    }
 }

@@ -13,13 +13,13 @@ public class SettingsTests
         {
             ["PassPhrase"] = "Yk7#pL2q!Zr9@Mw4",
             ["NewPlayerBurst"] = "7",
-            ["SignInPerMinutePerAddress"] = "2.5",
+            ["NewAccountsPerMinutePerAddress"] = "2.5",
             ["TrustedProxies"] = "10.0.0.1, 10.0.0.2",
             ["LogRequests"] = "true",
             ["MinimumLogLevel"] = "Debug",
         }).Build());
         Assert.Equal(("Yk7#pL2q!Zr9@Mw4", 7, 2.5, "10.0.0.1, 10.0.0.2", true), (options.PassPhrase, options.NewPlayerBurst,
-            options.SignInPerMinutePerAddress, options.TrustedProxies, options.LogRequests));
+            options.NewAccountsPerMinutePerAddress, options.TrustedProxies, options.LogRequests));
         Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Debug, options.MinimumLogLevel);
         Assert.Equal(1000, options.MaxConnectionsPerAddress);
     }

@@ -7,7 +7,7 @@ namespace Yumlira.Server.Tests.Social;
 
 public class SocialIdentityTests : ServerTests
 {
-    private static async Task<(HttpStatusCode Status, JsonNode Body, HttpResponseMessage Response)> SignInAsync(
+    internal static async Task<(HttpStatusCode Status, JsonNode Body, HttpResponseMessage Response)> SignInAsync(
         HttpClient http, string name, string password, string deviceId)
     {
         var response = await http.PostAsync("/social/signin", new FormUrlEncodedContent(
@@ -15,9 +15,11 @@ public class SocialIdentityTests : ServerTests
         return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!, response);
     }
 
-    private static async Task<(HttpStatusCode Status, JsonNode Body)> WithTokenAsync(HttpClient http, HttpMethod method, string path, string token)
+    internal static async Task<(HttpStatusCode Status, JsonNode Body)> WithTokenAsync(HttpClient http, HttpMethod method, string path, string token,
+        params (string, string)[] form)
     {
         using var request = new HttpRequestMessage(method, path);
+        if (form.Length > 0) request.Content = new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await http.SendAsync(request);
         return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
@@ -58,8 +60,7 @@ public class SocialIdentityTests : ServerTests
         var (meStatus, me) = await WithTokenAsync(server.Http, HttpMethod.Get, "/social/me", token);
         Assert.Equal((HttpStatusCode.OK, anna.Str("userId"), "Anna"), (meStatus, me.Str("userId"), me.Str("name")));
         var (_, friends) = await WithTokenAsync(server.Http, HttpMethod.Get, "/social/friends", token);
-        var friend = Assert.Single(friends["friends"]!.AsArray());
-        Assert.Equal((bruno.Str("userId"), "Bruno"), (friend!.Str("userId"), friend.Str("name")));
+        Assert.Empty(friends["friends"]!.AsArray()); // another account is no friend until they agree
 
         Assert.Equal(HttpStatusCode.OK, (await WithTokenAsync(server.Http, HttpMethod.Post, "/social/signout", token)).Status);
         foreach (var (method, path, usedToken) in new[]
@@ -90,35 +91,5 @@ public class SocialIdentityTests : ServerTests
         await using var server = await StartAsync();
         var (status, body, _) = await SignInAsync(server.Http, name, password, deviceId);
         Assert.Equal((HttpStatusCode.BadRequest, "malformed"), (status, body.Str("error")));
-    }
-
-    [SkippableFact]
-    public async Task Sign_in_attempts_are_limited_per_account_and_per_address()
-    {
-        await using var server = await StartAsync(o =>
-        {
-            o.SignInBurstPerAccount = 3;
-            o.SignInPerMinutePerAccount = 1;
-            o.SignInBurstPerAddress = 5;
-            o.SignInPerMinutePerAddress = 1;
-        });
-        var device = SignedClient.NewDeviceId();
-        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Anna", "tomato-soup-42", device)).Status);
-        for (var i = 0; i < 2; i++)
-            Assert.Equal(HttpStatusCode.Unauthorized, (await SignInAsync(server.Http, "Anna", "guess-" + i + "-xxxx", device)).Status);
-
-        // Anna's allowance is spent, from any address, even with the right password.
-        using var elsewhere = LoopbackFrom.Client("127.0.0.2", server.Url);
-        var (limited, body, response) = await SignInAsync(elsewhere, "Anna", "tomato-soup-42", device);
-        Assert.Equal((HttpStatusCode.TooManyRequests, "tooManyAttempts"), (limited, body.Str("error")));
-        Assert.NotNull(response.Headers.RetryAfter);
-
-        // This address has two attempts left, for any name; then it waits too.
-        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Bruno", "tomato-soup-42", device)).Status);
-        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Carla", "tomato-soup-42", device)).Status);
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInAsync(server.Http, "Dora", "tomato-soup-42", device)).Status);
-
-        server.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(elsewhere, "Anna", "tomato-soup-42", device)).Status);
     }
 }

@@ -112,8 +112,11 @@ public sealed class TestServer : IAsyncDisposable
             ShortLink = "https://yumlira.example/play",
             TimeProvider = Clock,
             MinimumLogLevel = LogLevel.Warning,
-            // Every test player comes from loopback: the creation limit has its own tests.
+            // Every test player and account comes from loopback: the creation limits have their own tests.
             NewPlayerBurst = 100_000,
+            NewPlayerBurstAllAddresses = 100_000,
+            NewAccountBurstPerAddress = 100_000,
+            NewAccountBurstAllAddresses = 100_000,
         };
         Storage.Apply(Options);
         configure?.Invoke(Options);

@@ -67,5 +67,33 @@ internal static class PostgresMigrations
         );
         CREATE INDEX social_sign_ins_user ON social_sign_ins(user_id);
         """,
+        // Where each device came from, when each sign-in was made, the devices each account trusts for sign-in,
+        // what each account name looks like (filled in by the server for accounts made before), and friends.
+        """
+        CREATE TABLE social_friends (
+            user_id TEXT NOT NULL,
+            friend_id TEXT NOT NULL,
+            since BIGINT NOT NULL,
+            PRIMARY KEY (user_id, friend_id)
+        );
+        CREATE TABLE social_friend_requests (
+            from_id TEXT NOT NULL,
+            to_id TEXT NOT NULL,
+            at BIGINT NOT NULL,
+            PRIMARY KEY (from_id, to_id)
+        );
+        CREATE INDEX social_friend_requests_to ON social_friend_requests(to_id);
+        ALTER TABLE social_accounts ADD COLUMN name_skeleton TEXT NULL;
+        CREATE INDEX social_accounts_skeleton ON social_accounts(name_skeleton);
+        ALTER TABLE devices ADD COLUMN added_at BIGINT NULL;
+        ALTER TABLE devices ADD COLUMN linked_by TEXT NULL;
+        ALTER TABLE social_sign_ins ADD COLUMN signed_in_at BIGINT NULL;
+        CREATE TABLE social_known_devices (
+            user_id TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, device_id)
+        );
+        """,
     };
 }
