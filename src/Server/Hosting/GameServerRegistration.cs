@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
@@ -30,7 +31,7 @@ internal static class GameServerRegistration
             sp.GetRequiredService<GameContent>();
             return StorageFactory.Create(Settings(sp));
         });
-        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
+        services.AddSingleton(sp => LimitStoreFactory.Create(Settings(sp), sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp =>
         {
             var options = Settings(sp);
