@@ -66,6 +66,8 @@ public sealed class HaProxy
             backend {{Backend}}
               balance roundrobin
               option forwardfor
+              # Which instance answered, for the tests that must reach both.
+              http-response set-header X-Served-By %s
               option httpchk GET {{healthPath}}
               http-check expect status 200
               default-server inter {{(int)CheckInterval.TotalMilliseconds}}ms fall 1 rise 1 on-marked-down shutdown-sessions

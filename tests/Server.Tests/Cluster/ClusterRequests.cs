@@ -10,7 +10,7 @@ namespace Yumlira.Server.Tests.Cluster;
 internal static class ClusterRequests
 {
     /// <summary>A signed game request; <paramref name="forwardedFor"/> plays a proxy in front of a direct instance.</summary>
-    public static async Task<(HttpStatusCode Status, string Body)> PostAsync(HttpClient http, string deviceId, string path,
+    public static async Task<(HttpStatusCode Status, string Body, string ServedBy)> PostAsync(HttpClient http, string deviceId, string path,
         string forwardedFor = null, params (string, string)[] fields)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Endpoints.ApiBase + path)
@@ -19,17 +19,18 @@ internal static class ClusterRequests
         };
         if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         using var response = await http.SendAsync(request);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        var servedBy = response.Headers.TryGetValues("X-Served-By", out var names) ? names.First() : "";
+        return (response.StatusCode, await response.Content.ReadAsStringAsync(), servedBy);
     }
 
-    public static Task<(HttpStatusCode Status, string Body)> InitAsync(HttpClient http, string deviceId, string forwardedFor = null) =>
+    public static Task<(HttpStatusCode Status, string Body, string ServedBy)> InitAsync(HttpClient http, string deviceId, string forwardedFor = null) =>
         PostAsync(http, deviceId, Endpoints.Init.Path, forwardedFor, ("fbId", ""), ("platform", "android"), ("locale", LocaleTags.English));
 
     /// <summary>A new player through the given client; answers its device id.</summary>
     public static async Task<string> NewPlayerAsync(HttpClient http)
     {
         var device = SignedClient.NewDeviceId();
-        var (status, body) = await InitAsync(http, device);
+        var (status, body, _) = await InitAsync(http, device);
         Assert.True(status == HttpStatusCode.OK, $"/init answered {(int)status}: {body}");
         return device;
     }
