@@ -90,8 +90,11 @@ public sealed class HaProxy
         return answer.ToString();
     }
 
-    /// <summary>No new request goes to the instance; those it is answering finish.</summary>
-    public Task DrainAsync(GameInstance instance) => CommandAsync($"set server {Backend}/{instance.Name} state maint");
+    /// <summary>
+    /// No new request goes to the instance; those it is answering finish. ("drain", not "maint": going into
+    /// maintenance would end the sessions it holds, since a server marked down has its sessions shut.)
+    /// </summary>
+    public Task DrainAsync(GameInstance instance) => CommandAsync($"set server {Backend}/{instance.Name} state drain");
 
     public Task ReadmitAsync(GameInstance instance) => CommandAsync($"set server {Backend}/{instance.Name} state ready");
 
