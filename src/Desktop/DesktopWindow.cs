@@ -94,9 +94,10 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
-        Yumlira.Engine.Services.Install(services(pictures));
         renderer = new ViewRenderer(GraphicsDevice, pictures, new FontLibrary(Yumlira.Game.GameAssets.Fonts, pages));
+        // The host's session is in force on this thread from here on: the window's game is the only one.
         host = new GameHost();
+        host.Session.Services.Install(services(pictures));
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
@@ -191,7 +192,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         lastMouse = m;
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) KeyInput.Press("F3");
+        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) host.RunOnGameThread(() => KeyInput.Press("F3"));
         lastKeys = keys;
         if (TouchPanel.GetCapabilities().IsConnected)
             foreach (var t in TouchPanel.GetState())

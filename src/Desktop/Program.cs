@@ -36,7 +36,8 @@ if (options.ServerUrl == null)
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
     var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
-    starting = Task.Run(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
+    // The server belongs to no game session: none of its threads ever sees the window's game.
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 

@@ -38,6 +38,7 @@ public class CookingTests
     public async Task A_launched_cooking_turns_into_a_dish_once_its_time_is_up_and_frees_its_slot()
     {
         var (game, time, card, recipe) = await NewPlayerCooking();
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         await using var _ = game;
         int dishes = Dishes(recipe);
         float duration = AppData.cookingObjects[0].duration;
@@ -62,6 +63,7 @@ public class CookingTests
     public async Task A_cooking_running_when_the_game_closes_resumes_with_its_remaining_time()
     {
         var (game, time, _, recipe) = await NewPlayerCooking();
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         await using var __ = game;
         float duration = AppData.cookingObjects[0].duration;
         Wait(game, time, 8);

@@ -49,7 +49,8 @@ sealed class LiveGame : IAsyncDisposable
     /// <summary>Starts the server, on the port it had before if it ran already.</summary>
     public async Task StartServerAsync()
     {
-        server = await GameServerHost.StartAsync(new GameServerOptions
+        // The server belongs to no game: its threads must never find this test's game in force.
+        server = await GameSession.RunOutside(() => GameServerHost.StartAsync(new GameServerOptions
         {
             PassPhrase = PassPhrase,
             LinksPassPhrase = LinksPassPhrase,
@@ -58,7 +59,7 @@ sealed class LiveGame : IAsyncDisposable
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
             TimeProvider = serverTime,
-        });
+        }));
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
     }
@@ -100,7 +101,6 @@ sealed class LiveGame : IAsyncDisposable
 
     void BuildClient(string identity = null)
     {
-        AppData.Reset();
         Host = new HeadlessHost();
         if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
         Services.Web = web;
@@ -157,8 +157,6 @@ sealed class LiveGame : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopServerAsync();
-        Services.Web = null;
-        AppData.Reset();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

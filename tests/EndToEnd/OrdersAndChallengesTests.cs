@@ -54,6 +54,7 @@ public class OrdersAndChallengesTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var game = await Started(clock);
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         var order = Assert.Single(CommandsController.current.currentCommands);
         for (int i = 0; i < order.recipeNb; i++) await Cook(game, clock, order.recipeId);
         Reload(game);
@@ -76,6 +77,7 @@ public class OrdersAndChallengesTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var game = await Started(clock, OneEasyChallenge);
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         var cook = Assert.Single(ChallengesController.current.currentChallenges, c => c.type == "cxd");
         Assert.False(cook.reclaimButton.View.ActiveSelf);
         await Cook(game, clock, 3);

@@ -32,11 +32,11 @@ public class SlotMachineTests
     /// <summary>The hub as it reads now is what the server's record says once the game reloads it.</summary>
     static void AssertHubMatchesTheServer(LiveGame game)
     {
-        var coins = game.Host.Find("main/hub/coins/value").Get<Yumlira.Engine.Text>();
         var hub = (game.Coins, game.Host.TextOf("main/hub/diamonds/value"), game.Host.TextOf("main/hub/puzzle/value"));
-        coins.Content = "?";
+        int sent = game.Sent("/init");
         game.Host.RunOnGameThread(RemoteProvider.current.FirstCall);
-        Assert.True(game.PlayUntil(() => coins.Content != "?"), "the record did not come");
+        // The hub is bound to the player state: once the record is in, it shows the server's counts.
+        Assert.True(game.Settle() && game.Sent("/init") > sent, "the record did not come");
         Assert.Equal(hub, (game.Coins, game.Host.TextOf("main/hub/diamonds/value"), game.Host.TextOf("main/hub/puzzle/value")));
     }
 
@@ -45,6 +45,7 @@ public class SlotMachineTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var game = await Loaded(clock);
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         var machine = MachineSlotController.current;
         machine.firstSmPlays = 6;   // the one-time autoplay hint is not what this test is about
         var seen = new HashSet<string>();
@@ -86,6 +87,7 @@ public class SlotMachineTests
     public async Task The_daily_gift_is_shown_in_the_reward_display_and_only_once_a_day()
     {
         await using var game = await Loaded();
+        game.Host.MakeCurrent();   // the game was made in the helper's async flow
         var display = MachineSlotController.current.slotMachineEarning;
         Assert.True(AppController.current.dailyGiftButton.ActiveSelf, "a new player has the gift of the day");
 

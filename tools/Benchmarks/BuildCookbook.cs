@@ -27,6 +27,7 @@ sealed class CookbookRebuilds : FrameCase
 
     public override long Run(int batch)
     {
+        screen.Host.MakeCurrent();   // the rebuild runs between frames, in the main screen's game
         var page = CookbookController.current;
         for (int i = 0; i < batch; i++)
         {

@@ -92,7 +92,7 @@ sealed class SteadyFrames : FrameCase
     public override void Prepare()
     {
         rest();
-        Energy.Fill();
+        Energy.Fill(screen);
         CatchUp(screen.Host);
         if (screen.Host.Tweens.Count != 0) throw new InvalidOperationException("a tween still runs on the resting main screen");
     }
@@ -131,7 +131,7 @@ sealed class CountdownFrames : FrameCase
     {
         rest();
         screen.Show("machineslot");
-        Energy.Below();
+        Energy.Below(screen);
         CatchUp(screen.Host);
     }
 
@@ -150,10 +150,15 @@ sealed class CountdownFrames : FrameCase
 /// <summary>The player's energy as the cases need it: a full gauge, or twelve points with the countdown to the next one running.</summary>
 static class Energy
 {
-    public static void Fill() => Yumlira.Game.AppData.playerEnergy = Yumlira.Game.MachineSlotController.FullEnergy;
-
-    public static void Below()
+    public static void Fill(MainScreen screen)
     {
+        screen.Host.MakeCurrent();   // the empty host's frames ran last: the player is the main screen's
+        Yumlira.Game.AppData.playerEnergy = Yumlira.Game.MachineSlotController.FullEnergy;
+    }
+
+    public static void Below(MainScreen screen)
+    {
+        screen.Host.MakeCurrent();
         Yumlira.Game.AppData.playerEnergy = 12;
         var machine = Yumlira.Game.MachineSlotController.current;
         if (machine.nextEnergyIn <= 0) machine.nextEnergyIn = 600;
@@ -230,6 +235,7 @@ sealed class SlideFrames : FrameCase
     int MeasureSlideLength()
     {
         var host = screen.Host;
+        host.MakeCurrent();
         int tab = Yumlira.Game.AppData.currentTab;
         QueueNextTap();
         int frames = 0;

@@ -27,11 +27,12 @@ sealed class MachineSpinFrames : FrameCase
     public override string Name => "main screen, machine spinning";
 
     /// <summary>The countdown runs (the resting case fills the gauge); with no player yet, no refresh falls due.</summary>
-    public override void Prepare() => Energy.Below();
+    public override void Prepare() => Energy.Below(screen);
 
     public override long Run(int batch)
     {
         var host = screen.Host;
+        host.MakeCurrent();   // the reels are launched between frames, in the main screen's game
         machine.isPlaying = true;   // as during a spin: the lights chase
         foreach (var reel in machine.columns) reel.Launch(-100);
         for (int i = 0; i < batch; i++)

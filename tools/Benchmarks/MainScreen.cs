@@ -15,7 +15,6 @@ sealed class MainScreen
 
     public MainScreen(int width = 720, int height = 1080)
     {
-        AppData.Reset();
         Host = new HeadlessHost(width, height);
         Services.Web = new ScriptedWeb();
         Services.Localization = GameAssets.LoadLocalization();
@@ -56,6 +55,7 @@ sealed class MainScreen
     /// <summary>Slides to the tab's page unless it is on screen already, and lets the slide settle.</summary>
     public void Show(string tabName)
     {
+        Host.MakeCurrent();   // the other cases' host may have run last
         if (AppData.currentTab == PageTable.IndexOf(tabName)) return;
         QueueTap(TabCentre(tabName));
         Settle();

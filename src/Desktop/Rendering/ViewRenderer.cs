@@ -59,7 +59,7 @@ public sealed class ViewRenderer : IViewSink
         this.host = host;
         walker.Walk(host, this);
         EndBatch();
-        DrawGui();
+        DrawGui(host);
     }
 
     Color background;
@@ -292,9 +292,9 @@ public sealed class ViewRenderer : IViewSink
         }
     }
 
-    void DrawGui()
+    void DrawGui(GameHost host)
     {
-        var labels = Gui.Labels;
+        var labels = host.Gui.Labels;
         if (labels.Count == 0) return;
         device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);

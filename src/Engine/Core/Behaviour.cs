@@ -61,12 +61,28 @@ public abstract class Behaviour
 
     public Task StartTask(Func<Task> routine) => StartTask(_ => routine());
 
+    List<Action>? unbinds;
+
+    /// <summary>
+    /// Shows a value for as long as this behaviour lives: <paramref name="show"/> runs now with the
+    /// value and again at each change, until the behaviour is destroyed, when the binding is let go.
+    /// </summary>
+    public void Bind<T>(Bindable<T> source, Action<T> show)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Action<ValueChangedEvent<T>> onChange = e => show(e.NewValue);
+        source.ValueChanged += onChange;
+        (unbinds ??= new()).Add(() => source.ValueChanged -= onChange);
+        show(source.Value);
+    }
+
     internal void DestroyInternal()
     {
         if (Destroyed) return;
         if (IsEnabledState) Host?.SetBehaviourEnabled(this, false);
         Destroyed = true;
         try { lifetime?.Cancel(); } catch (AggregateException) { }
+        if (unbinds != null) { foreach (var unbind in unbinds) unbind(); unbinds = null; }
         if (Awoken) Host?.SafeCall(this, OnDestroy);
         Host?.ForgetBehaviour(this);
     }

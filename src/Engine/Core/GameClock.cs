@@ -41,15 +41,17 @@ public static class Time
     }
 }
 
-/// <summary>Uniform random numbers; tests seed it for repeatable draws.</summary>
+/// <summary>
+/// Uniform random numbers, drawn from the game session's own generator (from the thread's where no
+/// game runs); tests seed it for repeatable draws.
+/// </summary>
 public static class GameRandom
 {
-    static Random rng = new();
-    public static void Seed(int seed) => rng = new Random(seed);
+    public static void Seed(int seed) => GameSession.SeedCurrent(seed);
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)rng.NextDouble();
+    public static float Value => (float)GameSession.CurrentRandom.NextDouble();
     /// <summary>An int in [min, maxExclusive).</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : GameSession.CurrentRandom.Next(min, maxExclusive);
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)GameSession.CurrentRandom.NextDouble() * (max - min);
 }

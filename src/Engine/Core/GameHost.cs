@@ -9,7 +9,8 @@ namespace Yumlira.Engine;
 /// </summary>
 public class GameHost
 {
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host of the game session in force (see <see cref="GameSession"/>), or null where no game runs.</summary>
+    public static GameHost? Current => GameSession.Current?.Host;
 
     readonly List<Behaviour> updaters = new(), guiPass = new(), live = new(), pendingStart = new();
     readonly List<View> destroyQueue = new();
@@ -19,7 +20,8 @@ public class GameHost
 
     public GameHost()
     {
-        Current = this;
+        Session = new GameSession(this);
+        Session.Enter();
         Clock = new GameClock();
         Scheduler = new FrameScheduler(Clock);
         Tweens = new TweenRunner();
@@ -29,9 +31,11 @@ public class GameHost
         Root.SetHostAsRoot(this);
         Scaler = Root.Add(new CanvasScaler());
         OnActiveChanged(Root, true);
-        SetScreen(Screen.width, Screen.height);
+        SetScreen(ScreenWidth, ScreenHeight);
     }
 
+    /// <summary>This game's session: its services, its random numbers, its log, the game's own state.</summary>
+    public GameSession Session { get; }
     public View Root { get; }
     public CanvasScaler Scaler { get; }
     public GameClock Clock { get; }
@@ -48,15 +52,23 @@ public class GameHost
     public float CanvasHeight => Root.Height;
     public int LiveBehaviours => live.Count;
 
+    /// <summary>The window in pixels (what <see cref="Screen"/> reads for this game).</summary>
+    public int ScreenWidth { get; private set; } = 720;
+    public int ScreenHeight { get; private set; } = 1080;
+    /// <summary>Safe area in pixels, origin bottom-left, as phones report it.</summary>
+    public RectF SafeArea { get; private set; } = new(0, 0, 720, 1080);
+    /// <summary>The overlay labels of the GUI pass (what <see cref="Gui"/> issues for this game).</summary>
+    public GuiPass Gui { get; } = new();
+
     // ----- screen and canvas ---------------------------------------------------------------
 
     public void SetScreen(int width, int height) => SetScreen(width, height, new RectF(0, 0, width, height));
 
     public void SetScreen(int width, int height, RectF safeArea)
     {
-        Screen.width = Math.Max(1, width);
-        Screen.height = Math.Max(1, height);
-        Screen.safeArea = safeArea;
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        SafeArea = safeArea;
         RequestRedraw();
         RefreshCanvas();
     }
@@ -71,8 +83,8 @@ public class GameHost
     /// <summary>Re-applies the canvas scaler (after its match setting changed, for instance).</summary>
     public void RefreshCanvas()
     {
-        CanvasScale = Scaler.ScaleFor(Screen.width, Screen.height);
-        var size = new Vector2(Screen.width / CanvasScale, Screen.height / CanvasScale);
+        CanvasScale = Scaler.ScaleFor(ScreenWidth, ScreenHeight);
+        var size = new Vector2(ScreenWidth / CanvasScale, ScreenHeight / CanvasScale);
         bool resized = size != Root.SizeDelta;
         Root.SizeDelta = size;
         MarkAllLayoutsDirty(Root);
@@ -125,7 +137,7 @@ public class GameHost
     /// </summary>
     public void LoadScene(int index)
     {
-        Services.RequireInstalled();
+        Session.Services.RequireInstalled();
         if (!scenes.TryGetValue(index, out var build)) { DebugLog.Error("no scene " + index); return; }
         foreach (var c in Root.Children.ToArray()) c.DestroyNow();
         CurrentScene = index;
@@ -134,15 +146,30 @@ public class GameHost
 
     // ----- the frame ---------------------------------------------------------------------------
 
-    /// <summary>Runs game code with this host's clock and synchronization context in force.</summary>
+    /// <summary>
+    /// Puts this host's session in force for the calling code and the async work it starts: for
+    /// code that got its game back from an async method, whose flow kept the session to itself.
+    /// </summary>
+    public void MakeCurrent() => Session.Enter();
+
+    /// <summary>
+    /// Runs game code with this host's session, clock and synchronization context in force. The
+    /// session stays in force afterwards for the code that called (as for the code that made the
+    /// host), so a test reads the game it just stepped.
+    /// </summary>
     public void RunOnGameThread(Action action)
     {
         var previous = SynchronizationContext.Current;
-        Current = this;
+        Session.Enter();
+        var before = Session.EnterThread();
         SynchronizationContext.SetSynchronizationContext(Context);
         try { action(); }
         catch (Exception e) { DebugLog.Exception(e); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            GameSession.LeaveThread(before);
+        }
     }
 
     /// <summary>One frame of the game: input, starts, updates, waits, tweens, destroys, layout, overlays.</summary>
@@ -172,13 +199,13 @@ public class GameHost
         Tweens.Step(Clock.DeltaTime, DebugLog.Exception);
         FlushDestroyed();
         RunLayouts();
-        Gui.BeginPass();
+        Gui.Begin();
         for (int i = 0; i < guiPass.Count; i++)
         {
             var b = guiPass[i];
             if (b.IsEnabledState) CallEachFrame(b, true);
         }
-        if (Gui.EndPass()) RequestRedraw();
+        if (Gui.End()) RequestRedraw();
     }
 
     // ----- drawing only what changed ---------------------------------------------------------------

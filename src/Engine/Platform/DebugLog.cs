@@ -4,15 +4,35 @@ public enum LogKind { Log, Warning, Error, Assert, Exception }
 
 /// <summary>
 /// The game's debug log. Lines go to the console and to subscribers (the on-screen console)
-/// only while it is enabled; release builds switch it off unless asked for.
+/// only while it is enabled; release builds switch it off unless asked for. The switches and the
+/// subscribers belong to the game session in force; where none is (before the window's game is
+/// made, on a worker thread) the process's defaults apply, and each new session starts from them.
 /// </summary>
 public static class DebugLog
 {
-    public static bool Enabled { get; set; } = true;
-    public static bool WriteToConsole { get; set; } = true;
+    /// <summary>The log's switches and subscribers: the process's defaults, or one game session's.</summary>
+    internal sealed class Switches
+    {
+        public bool Enabled = true, WriteToConsole = true;
+        public Action<LogKind, string>? MessageLogged;
+
+        public Switches() { }
+        public Switches(Switches defaults) { Enabled = defaults.Enabled; WriteToConsole = defaults.WriteToConsole; }
+    }
+
+    internal static readonly Switches Defaults = new();
+
+    static Switches InForce => GameSession.Current?.Log ?? Defaults;
+
+    public static bool Enabled { get => InForce.Enabled; set => InForce.Enabled = value; }
+    public static bool WriteToConsole { get => InForce.WriteToConsole; set => InForce.WriteToConsole = value; }
 
     /// <summary>Raised for every line written while the log is enabled.</summary>
-    public static event Action<LogKind, string>? MessageLogged;
+    public static event Action<LogKind, string>? MessageLogged
+    {
+        add => InForce.MessageLogged += value;
+        remove => InForce.MessageLogged -= value;
+    }
 
     public static void Log(object? message) => Write(LogKind.Log, message?.ToString());
     public static void Warning(object? message) => Write(LogKind.Warning, message?.ToString());
@@ -22,19 +42,21 @@ public static class DebugLog
     /// <summary>Errors are always counted as such; they are written even when the log is off, on stderr only.</summary>
     public static void Exception(Exception e)
     {
-        if (!Enabled) { if (WriteToConsole) Console.Error.WriteLine("[exception] " + e.GetType().Name + ": " + e.Message); return; }
+        var log = InForce;
+        if (!log.Enabled) { if (log.WriteToConsole) Console.Error.WriteLine("[exception] " + e.GetType().Name + ": " + e.Message); return; }
         Write(LogKind.Exception, e.ToString());
     }
 
     static void Write(LogKind kind, string? text)
     {
-        if (!Enabled) return;
+        var log = InForce;
+        if (!log.Enabled) return;
         text ??= "";
-        if (WriteToConsole)
+        if (log.WriteToConsole)
         {
             if (kind == LogKind.Log) Console.WriteLine(text);
             else Console.Error.WriteLine("[" + kind.ToString().ToLowerInvariant() + "] " + text);
         }
-        MessageLogged?.Invoke(kind, text);
+        log.MessageLogged?.Invoke(kind, text);
     }
 }

@@ -2,77 +2,41 @@ namespace Yumlira.Engine;
 
 /// <summary>
 /// The platform services in force, installed by the host as one complete <see cref="ServiceSet"/>:
-/// the desktop its real ones, the headless host in-memory ones. Game code reaches them here.
-/// Nothing is installed by default: reading a service no host installed throws, so a host that
-/// forgot one fails at start-up rather than running on a fake. A test may swap one service of the
-/// installed set (a scripted web, say) through its setter.
+/// the desktop its real ones, the headless host in-memory ones. Game code reaches them here; each
+/// game session has its own (see <see cref="GameSession"/>), so two games in one process never
+/// share one. Nothing is installed by default: reading a service no host installed throws, so a
+/// host that forgot one fails at start-up rather than running on a fake. A test may swap one
+/// service of the installed set (a scripted web, say) through its setter.
 /// </summary>
 public static class Services
 {
-    static IWebClient? web;
-    static IStoredSettings? settings;
-    static IFileStore? files;
-    static IDevice? device;
-    static Localization? localization;
-    static IPictureLibrary? pictures;
-    static ILocalNotifications? notifications;
-    static Analytics? analytics;
-    static IReadOnlyDictionary<string, string>? configuration;
-    static ISocialNetwork? social;
-    static IShareSheet? shareSheet;
+    static InstalledServices Slots => GameSession.Running.Services;
 
-    public static IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
-    public static IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
-    public static IFileStore Files { get => files ?? throw Missing(nameof(Files)); set => files = value; }
-    public static IDevice Device { get => device ?? throw Missing(nameof(Device)); set => device = value; }
-    public static Localization Localization { get => localization ?? throw Missing(nameof(Localization)); set => localization = value; }
-    public static IPictureLibrary Pictures { get => pictures ?? throw Missing(nameof(Pictures)); set => pictures = value; }
-    public static ILocalNotifications Notifications { get => notifications ?? throw Missing(nameof(Notifications)); set => notifications = value; }
-    public static Analytics Analytics { get => analytics ?? throw Missing(nameof(Analytics)); set => analytics = value; }
+    public static IWebClient Web { get => Slots.Web; set => Slots.Web = value; }
+    public static IStoredSettings Settings { get => Slots.Settings; set => Slots.Settings = value; }
+    public static IFileStore Files { get => Slots.Files; set => Slots.Files = value; }
+    public static IDevice Device { get => Slots.Device; set => Slots.Device = value; }
+    public static Localization Localization { get => Slots.Localization; set => Slots.Localization = value; }
+    public static IPictureLibrary Pictures { get => Slots.Pictures; set => Slots.Pictures = value; }
+    public static ILocalNotifications Notifications { get => Slots.Notifications; set => Slots.Notifications = value; }
+    public static Analytics Analytics { get => Slots.Analytics; set => Slots.Analytics = value; }
     /// <summary>Settings of the game's configuration file (server address, pass phrases…), by key.</summary>
-    public static IReadOnlyDictionary<string, string> Configuration { get => configuration ?? throw Missing(nameof(Configuration)); set => configuration = value; }
+    public static IReadOnlyDictionary<string, string> Configuration { get => Slots.Configuration; set => Slots.Configuration = value; }
 
     /// <summary>The social network kit (on the desktop, our stand-in signing in against the game server).</summary>
-    public static ISocialNetwork Social { get => social ?? throw Missing(nameof(Social)); set => social = value; }
+    public static ISocialNetwork Social { get => Slots.Social; set => Slots.Social = value; }
     /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
-    public static IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
+    public static IShareSheet ShareSheet { get => Slots.ShareSheet; set => Slots.ShareSheet = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
-    public static Action<string>? Clipboard { get; set; }
+    public static Action<string>? Clipboard { get => Slots.Clipboard; set => Slots.Clipboard = value; }
     /// <summary>True in development builds (debug log on, development server).</summary>
-    public static bool IsDevelopmentBuild { get; set; }
+    public static bool IsDevelopmentBuild { get => Slots.IsDevelopmentBuild; set => Slots.IsDevelopmentBuild = value; }
 
     /// <summary>Puts a host's whole set in force, replacing every service of the one before.</summary>
-    public static void Install(ServiceSet set)
-    {
-        ArgumentNullException.ThrowIfNull(set);
-        web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
-        localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
-        analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard;
-        IsDevelopmentBuild = set.IsDevelopmentBuild;
-        RequireInstalled();
-    }
+    public static void Install(ServiceSet set) => Slots.Install(set);
 
     /// <summary>Throws, naming them, when services are missing (the scene checks this as it is built).</summary>
-    public static void RequireInstalled()
-    {
-        var missing = new List<string>();
-        if (web == null) missing.Add(nameof(Web));
-        if (settings == null) missing.Add(nameof(Settings));
-        if (files == null) missing.Add(nameof(Files));
-        if (device == null) missing.Add(nameof(Device));
-        if (localization == null) missing.Add(nameof(Localization));
-        if (pictures == null) missing.Add(nameof(Pictures));
-        if (notifications == null) missing.Add(nameof(Notifications));
-        if (analytics == null) missing.Add(nameof(Analytics));
-        if (configuration == null) missing.Add(nameof(Configuration));
-        if (social == null) missing.Add(nameof(Social));
-        if (shareSheet == null) missing.Add(nameof(ShareSheet));
-        if (missing.Count > 0) throw new InvalidOperationException("platform services not installed by the host: " + string.Join(", ", missing));
-    }
-
-    static InvalidOperationException Missing(string service) =>
-        new($"the {service} platform service was never installed: the host must install a complete set (Services.Install)");
+    public static void RequireInstalled() => Slots.RequireInstalled();
 }
 
 /// <summary>One host's complete set of platform services.</summary>

@@ -20,10 +20,10 @@ public sealed class FrameFingerprint : IViewSink
         this.host = host;
         scale = host.CanvasScale;
         hash = new HashCode();
-        hash.Add(Screen.width);
-        hash.Add(Screen.height);
+        hash.Add(host.ScreenWidth);
+        hash.Add(host.ScreenHeight);
         walker.Walk(host, this);
-        var labels = Gui.Labels;
+        var labels = host.Gui.Labels;
         for (int i = 0; i < labels.Count; i++) hash.Add(labels[i]);
         this.host = null;
         return hash.ToHashCode();

@@ -13,7 +13,7 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(int width = 720, int height = 1080)
     {
-        Services.Install(new ServiceSet
+        Session.Services.Install(new ServiceSet
         {
             Web = Web = new ScriptedWeb(),
             Settings = Settings = new MemorySettings(),

@@ -5,13 +5,14 @@ public enum TweenProperty { None, LocalX, LocalY, Move, Scale, Opacity, Value }
 
 /// <summary>
 /// One running animation. Made by the extension methods in <see cref="TweenExtensions"/> and
-/// configured by chaining: <c>view.TweenLocalX(0, 0.2f).SetEase(Ease.OutSine).OnComplete(...)</c>.
+/// configured by chaining: <c>view.TweenLocalX(0, 0.2f).SetEase(Ease.OutSine).OnComplete(...)</c>;
+/// <see cref="Then"/> and <see cref="Loop"/> make a <see cref="TweenSequence"/> of it.
 /// </summary>
 public sealed class Tween
 {
     internal View? Target;
     internal TweenProperty Property;
-    internal float Duration, Delay, Elapsed;
+    internal float Duration, Delay, Elapsed, InitialDelay;
     internal Ease EaseKind = Ease.Linear;
     internal Func<float[]>? ReadStart;
     internal float[]? From, To;
@@ -26,7 +27,7 @@ public sealed class Tween
     public bool IsComplete { get; internal set; }
 
     public Tween SetEase(Ease ease) { EaseKind = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = seconds; return this; }
+    public Tween SetDelay(float seconds) { Delay = InitialDelay = seconds; return this; }
 
     /// <summary>Runs when the tween reaches its end; at once if it already has.</summary>
     public Tween OnComplete(Action action)
@@ -40,6 +41,23 @@ public sealed class Tween
     public Tween OnUpdate(Action<float> step) { OnStep += step; return this; }
 
     public void Cancel() => IsActive = false;
+
+    /// <summary>A sequence: once this tween ends, the tween <paramref name="next"/> makes (it starts from where this one left its view).</summary>
+    public TweenSequence Then(Func<Tween> next) => new TweenSequence(this).Then(next);
+
+    /// <summary>A sequence that plays this tween <paramref name="times"/> times in all, or for as long as its view lives.</summary>
+    public TweenSequence Loop(int times = TweenSequence.Forever) => new TweenSequence(this).Loop(times);
+
+    /// <summary>The same animation again, from wherever its property stands when it begins; its completion handlers stay behind.</summary>
+    internal Tween Replay()
+    {
+        var again = new Tween
+        {
+            Target = Target, Property = Property, Duration = Duration, Delay = InitialDelay, InitialDelay = InitialDelay,
+            EaseKind = EaseKind, ReadStart = ReadStart, From = ReadStart == null ? From : null, To = To, Apply = Apply, OnStep = OnStep,
+        };
+        return Runner?.Add(again) ?? again;
+    }
 
     /// <summary>A tween takes over its property when it begins (after its delay), not when it is made.</summary>
     internal void Begin()

@@ -14,23 +14,18 @@ public static class Collection
     /// <summary>The decimal text of an id, as the catalogues key it.</summary>
     public static string Key(int id) => id >= 0 && id < Texts.Length ? Texts[id] : id.ToString(CultureInfo.InvariantCulture);
 
-    // The three "objects" members of the collection on hand; a new collection finds them again.
-    static JsonNode book, menus, recipes, ingredients;
-
-    static void Find()
+    static CollectionIndex Find()
     {
-        if (ReferenceEquals(book, AppData.cookbook)) return;
-        book = AppData.cookbook;
-        JsonNode Objects(string catalogue) => Reply.Get(Reply.Get(book, catalogue), "objects");
-        menus = Objects("menus");
-        recipes = Objects("recipes");
-        ingredients = Objects("ingredients");
+        var index = GameState.Current.collectionIndex;
+        var book = GameState.Current.Player.cookbook;
+        if (!ReferenceEquals(index.book, book)) index.Read(book);
+        return index;
     }
 
-    public static JsonNode Menu(int number) { Find(); return Reply.Get(menus, Key(number)); }
-    public static JsonNode Recipe(int id) { Find(); return Reply.Get(recipes, Key(id)); }
-    public static JsonNode Recipe(string key) { Find(); return Reply.Get(recipes, key); }
-    public static JsonNode Ingredient(int id) { Find(); return Reply.Get(ingredients, Key(id)); }
+    public static JsonNode Menu(int number) => Reply.Get(Find().menus, Key(number));
+    public static JsonNode Recipe(int id) => Reply.Get(Find().recipes, Key(id));
+    public static JsonNode Recipe(string key) => Reply.Get(Find().recipes, key);
+    public static JsonNode Ingredient(int id) => Reply.Get(Find().ingredients, Key(id));
 
     /// <summary>One ingredient a cooking needs.</summary>
     public readonly record struct Need(int Id, int Nb);
@@ -63,4 +58,19 @@ public static class Collection
 
     /// <summary>A name of the texts catalogue ("recipes" or "ingredients").</summary>
     public static string Name(string table, int id) => Reply.Text(Reply.Get(Reply.Get(AppData.texts, table), Key(id)));
+}
+
+/// <summary>The three "objects" members of the collection on hand; a new collection finds them again.</summary>
+sealed class CollectionIndex
+{
+    public JsonNode book, menus, recipes, ingredients;
+
+    public void Read(JsonNode collection)
+    {
+        book = collection;
+        JsonNode Objects(string catalogue) => Reply.Get(Reply.Get(collection, catalogue), "objects");
+        menus = Objects("menus");
+        recipes = Objects("recipes");
+        ingredients = Objects("ingredients");
+    }
 }

@@ -15,7 +15,7 @@ public partial class CookbookController : Behaviour
 {
     public const int CardCount = 5;
 
-    public static CookbookController current;
+    public static CookbookController current { get => GameState.Current.cookbookController; set => GameState.Current.cookbookController = value; }
 
     public View recipesContainer;
     public View completedMenuPanel;

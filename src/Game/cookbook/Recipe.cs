@@ -256,18 +256,10 @@ public class Recipe : Behaviour
         SetLayoutHeight(View.EffectiveLayoutHeight + ArrowShift);
     }
 
-    /// <summary>A short pulse that says "here it is".</summary>
-    public void HighlightMe()
-    {
-        float[] steps = { 1.02f, 0.98f, 1.02f, 0.98f, 1f };
-        Pulse(steps, 0);
-    }
-
-    void Pulse(float[] steps, int i)
-    {
-        if (i >= steps.Length || View.IsDestroyed) return;
-        View.TweenScale(steps[i], 0.3f).OnComplete(() => Pulse(steps, i + 1));
-    }
+    /// <summary>A short pulse that says "here it is": a little bigger, a little smaller, twice, then as it was.</summary>
+    public void HighlightMe() =>
+        View.TweenScale(1.02f, 0.3f).Then(() => View.TweenScale(0.98f, 0.3f)).Loop(2)
+            .Then(() => View.TweenScale(1f, 0.3f));
 
     public static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 

@@ -9,7 +9,7 @@ namespace Yumlira.Game;
 /// </summary>
 public partial class AppController : Behaviour
 {
-    public static AppController current;
+    public static AppController current { get => GameState.Current.appController; set => GameState.Current.appController = value; }
 
     public Locale localeEN, localeFR;
     public View canvasRoot;
@@ -42,6 +42,11 @@ public partial class AppController : Behaviour
             (nameof(localeEN), localeEN), (nameof(localeFR), localeFR));
         if (notifications.Count != PageTable.TabCount)
             throw new InvalidOperationException($"AppController has {notifications.Count} tab badges for {PageTable.TabCount} tabs");
+        // The hub's counters follow the player's coins, diamonds and pieces wherever they are written.
+        var player = PlayerState.Current;
+        Bind(player.playerCoins, coins => hubCoinsText.Content = Plain(coins));
+        Bind(player.playerDiamonds, diamonds => hubDiamondsText.Content = Plain(diamonds));
+        Bind(player.playerPuzzlePieces, pieces => hubPuzzlePiecesText.Content = Plain(pieces) + "/4");
         // Portrait keeps the reference width, landscape the reference height, at every window size.
         canvasScaler.MatchFollowsShape = true;
         Host.CanvasResized += OnCanvasResized;
@@ -63,13 +68,15 @@ public partial class AppController : Behaviour
     /// <summary>Hides the start-up fade.</summary>
     public void InitFade() => initFade.SetActive(false);
 
-    /// <summary>Redraws the hub counters from the player state.</summary>
+    /// <summary>Redraws the hub counters from the player state (they are bound to it, so this is seldom needed).</summary>
     public void UpdatePlayerData()
     {
-        hubCoinsText.Content = AppData.playerCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        hubDiamondsText.Content = AppData.playerDiamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        hubPuzzlePiecesText.Content = AppData.playerPuzzlePieces.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/4";
+        hubCoinsText.Content = Plain(AppData.playerCoins);
+        hubDiamondsText.Content = Plain(AppData.playerDiamonds);
+        hubPuzzlePiecesText.Content = Plain(AppData.playerPuzzlePieces) + "/4";
     }
+
+    static string Plain(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public partial class AppController

@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// <summary>The second shop, in the shop section of the upgrades page.</summary>
 public class Shop2Controller : Behaviour
 {
-    public static Shop2Controller current;
+    public static Shop2Controller current { get => GameState.Current.shop2Controller; set => GameState.Current.shop2Controller = value; }
 
     public View shopContainer;
     public Template<ShopItem> shopItemPrefab;

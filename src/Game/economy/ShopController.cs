@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// <summary>The first shop, on the shop page: items bought with coins or diamonds.</summary>
 public class ShopController : Behaviour
 {
-    public static ShopController current;
+    public static ShopController current { get => GameState.Current.shopController; set => GameState.Current.shopController = value; }
 
     public View shopContainer;
     public Template<ShopItem> shopItemPrefab;

@@ -99,7 +99,6 @@ public class UpgradeItem : Behaviour
         SetRank(rank + 1);
         Pop(levelBadge);
         Pop(itemLevel.View);
-        AppController.current?.UpdatePlayerData();
         RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
     }
 

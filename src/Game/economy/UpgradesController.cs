@@ -12,7 +12,7 @@ public class UpgradesController : Behaviour
     /// <summary>How far below the top of the page a section comes to rest (the height of the section bar).</summary>
     public const float SectionTop = 188;
 
-    public static UpgradesController current;
+    public static UpgradesController current { get => GameState.Current.upgradesController; set => GameState.Current.upgradesController = value; }
 
     /// <summary>The scrolling content; its children are the sections, the shop section last.</summary>
     public View upgradesContainer;
@@ -90,7 +90,7 @@ public class UpgradesController : Behaviour
         LeaveRoomBelowLastSection();
         float target = -b - SectionTop;
         upgradesContainer.TweenLocalY(target + (target - a) / 20f, 0.2f).SetEase(Ease.OutSine)
-            .OnComplete(() => upgradesContainer.TweenLocalY(target, 0.1f).SetEase(Ease.InSine));
+            .Then(() => upgradesContainer.TweenLocalY(target, 0.1f).SetEase(Ease.InSine));
     }
 
     /// <summary>Every section at least as tall as the screen is wide, so a jump to one fills the page.</summary>

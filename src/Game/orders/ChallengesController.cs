@@ -9,7 +9,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class ChallengesController : Behaviour
 {
-    public static ChallengesController current;
+    public static ChallengesController current { get => GameState.Current.challengesController; set => GameState.Current.challengesController = value; }
 
     public List<Challenge> currentChallenges = new();
     public Template<Challenge> challengePrefab;

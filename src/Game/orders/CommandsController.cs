@@ -12,7 +12,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class CommandsController : Behaviour
 {
-    public static CommandsController current;
+    public static CommandsController current { get => GameState.Current.commandsController; set => GameState.Current.commandsController = value; }
 
     public List<Command> currentCommands = new();
     public Template<Command> commandPrefab;

@@ -56,7 +56,6 @@ public partial class RemoteProvider
             case "puzzle":
                 int pieces = Reply.Int(Reply.Get(reply, "puzzle"));
                 AppData.playerPuzzlePieces = pieces != 0 ? pieces : 4;
-                AppController.current?.UpdatePlayerData();
                 if (pieces <= 0) machine?.DisplayPuzzleRecipeEarning(Reply.Get(reply, "recipes"), "");
                 else display?.DisplayPuzzle(title, link);
                 break;

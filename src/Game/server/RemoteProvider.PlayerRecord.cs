@@ -54,8 +54,6 @@ public partial class RemoteProvider
         AppData.playerEnergy = Int(Fields.Energy);
         AppData.playerCookingslots = Int(Fields.CookingSlots);
 
-        app.UpdatePlayerData();
-
         int announced = Int(Fields.ServerVersion);
         if (announced > 0 && announced > serverVersion)
         {

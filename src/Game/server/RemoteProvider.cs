@@ -11,7 +11,7 @@ namespace Yumlira.Game;
 /// </summary>
 public partial class RemoteProvider : Behaviour
 {
-    public static RemoteProvider current;
+    public static RemoteProvider current { get => GameState.Current.remoteProvider; set => GameState.Current.remoteProvider = value; }
 
     public string serverUrl = "";
     /// <summary>Address of the social-network canvas application, the base of every share link.</summary>

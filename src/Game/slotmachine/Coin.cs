@@ -25,7 +25,7 @@ public class Coin : Behaviour
         endx = 200 - canvasWidth * 0.5f + counterOffsetX;
         endy = canvasWidth / ((float)Screen.width / Screen.height) * 0.5f - 50;
         duration = GameRandom.Range(0.2f, 0.3f);
-        View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine).OnComplete(() =>
-            View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine).OnComplete(View.Destroy));
+        View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine)
+            .Then(() => View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine)).OnComplete(View.Destroy);
     }
 }

@@ -12,7 +12,7 @@ public class ConfettiController : Behaviour
     /// <summary>Canvas units per unit of the bursts' world positions (the screen is about ten of them tall).</summary>
     public const float WorldUnit = 192;
 
-    public static ConfettiController current;
+    public static ConfettiController current { get => GameState.Current.confettiController; set => GameState.Current.confettiController = value; }
 
     public Template<ConfettiBurst> confettisPrefab;
     public View confettisContainer;

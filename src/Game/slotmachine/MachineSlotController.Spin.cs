@@ -134,7 +134,6 @@ public partial class MachineSlotController
                     int p = Reply.Int(Reply.Get(result, "puzzle"));
                     // A completed puzzle shows all four pieces until its display closes.
                     AppData.playerPuzzlePieces = p != 0 ? p : 4;
-                    AppController.current?.UpdatePlayerData();
                     if (p < 1)
                     {
                         DisplayPuzzleRecipeEarning(Reply.Get(result, "recipes"), "");
@@ -155,17 +154,17 @@ public partial class MachineSlotController
         }
     }
 
-    /// <summary>A winning row: the pay line flashes a few times.</summary>
+    /// <summary>A winning row: the pay line flashes a few times, then rests lit.</summary>
     void BlinkPayLine(int times)
     {
         if (times <= 0) { payLine.TweenOpacity(1f, 0.12f); return; }
-        payLine.TweenOpacity(0.15f, 0.12f).OnComplete(() => payLine.TweenOpacity(1f, 0.12f).OnComplete(() => BlinkPayLine(times - 1)));
+        payLine.TweenOpacity(0.15f, 0.12f).Then(() => payLine.TweenOpacity(1f, 0.12f)).Loop(times)
+            .Then(() => payLine.TweenOpacity(1f, 0.12f));
     }
 
-    /// <summary>Coins or diamonds were added on the client: the hub counts them, the display tells how many.</summary>
+    /// <summary>Coins or diamonds were added on the client (the hub already counts them): the display tells how many.</summary>
     async Task PaidOut(Action display, CancellationToken ct)
     {
-        AppController.current?.UpdatePlayerData();
         display();
         if (autoPlay) await Tasks.Seconds(2f, ct);
     }

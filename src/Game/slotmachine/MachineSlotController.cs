@@ -15,7 +15,7 @@ public partial class MachineSlotController : Behaviour
 {
     public const int FullEnergy = ClientRules.FullEnergy;
 
-    public static MachineSlotController current;
+    public static MachineSlotController current { get => GameState.Current.machineSlotController; set => GameState.Current.machineSlotController = value; }
 
     public List<MachineSlotColumn> columns = new();
     public View canvasRoot;
@@ -41,8 +41,8 @@ public partial class MachineSlotController : Behaviour
     /// <summary>The line the winning row lands on; it blinks when the row wins.</summary>
     public View payLine;
 
-    // The texts are rebuilt only when what they show changes, so a running countdown allocates nothing.
-    int shownEnergy = int.MinValue, shownSeconds = int.MinValue;
+    // The countdown's text is rebuilt only when the whole seconds change, so a running countdown allocates nothing.
+    int shownSeconds = int.MinValue;
 
     /// <summary>
     /// A refresh is due only once a countdown has run: a record without a time to the next point
@@ -59,6 +59,15 @@ public partial class MachineSlotController : Behaviour
             (nameof(nbEnergyTxt), nbEnergyTxt), (nameof(nbEnergyTxtOutline), nbEnergyTxtOutline), (nameof(moreEnergyInTxt), moreEnergyInTxt),
             (nameof(lights), lights), (nameof(payLine), payLine));
         if (columns.Count != nbColumns) throw new InvalidOperationException($"the machine was built with {columns.Count} reels, not {nbColumns}");
+        Bind(PlayerState.Current.playerEnergy, ShowEnergy);
+    }
+
+    /// <summary>The energy counter, "12 / 20", in both of its copies.</summary>
+    void ShowEnergy(int energy)
+    {
+        var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
+        nbEnergyTxt.Content = counter;
+        nbEnergyTxtOutline.Content = counter;
     }
 
     public override void Start()
@@ -88,13 +97,6 @@ public partial class MachineSlotController : Behaviour
         if (seconds != shownSeconds)
             moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
         shownSeconds = seconds;
-        if (energy != shownEnergy)
-        {
-            var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
-            nbEnergyTxt.Content = counter;
-            nbEnergyTxtOutline.Content = counter;
-            shownEnergy = energy;
-        }
 
         if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer && countdownRunning)
         {

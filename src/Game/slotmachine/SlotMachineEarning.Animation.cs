@@ -75,7 +75,6 @@ public partial class SlotMachineEarning
         if (!completedPuzzle) return;
         completedPuzzle = false;
         AppData.playerPuzzlePieces = 0;
-        AppController.current?.UpdatePlayerData();
         if (completedPuzzleRecipeNew)
         {
             ConfettiController.current?.StartConfettis();

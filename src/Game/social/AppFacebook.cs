@@ -9,7 +9,7 @@ namespace Yumlira.Game;
 public class AppFacebook : Behaviour
 {
     public const string ReadPermission = "public_profile";
-    public static AppFacebook current;
+    public static AppFacebook current { get => GameState.Current.appFacebook; set => GameState.Current.appFacebook = value; }
 
     public override void Awake()
     {

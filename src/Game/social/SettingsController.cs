@@ -7,7 +7,7 @@ public class SettingsController : Behaviour
 {
     public Text loggedText;
     public View loginButton, logoutButton;
-    public static SettingsController current;
+    public static SettingsController current { get => GameState.Current.settingsController; set => GameState.Current.settingsController = value; }
     /// <summary>The page about the linked account, opened over the game and closed by its back button.</summary>
     public Template<AccountPage> accountPageTemplate;
 

@@ -13,15 +13,8 @@ public class CycleAlpha : Behaviour
     public override void Start()
     {
         rt = View;
-        FadeOut();
+        var fadeOut = rt.TweenOpacity(0, 1f);
+        if (firstCall) fadeOut.SetDelay(delay);
+        fadeOut.Then(() => rt.TweenOpacity(1, 1f)).Loop();
     }
-
-    void FadeOut()
-    {
-        var t = rt.TweenOpacity(0, 1f);
-        if (firstCall) t.SetDelay(delay);
-        t.OnComplete(FadeIn);
-    }
-
-    void FadeIn() => rt.TweenOpacity(1, 1f).OnComplete(FadeOut);
 }

@@ -5,8 +5,5 @@ namespace Yumlira.Game;
 /// <summary>A pulsing view: it shrinks to 95 % and grows back, one second each way, for ever.</summary>
 public class CycleScale : Behaviour
 {
-    public override void Start() => Shrink();
-
-    void Shrink() => View.TweenScale(0.95f, 1f).OnComplete(Grow);
-    void Grow() => View.TweenScale(1f, 1f).OnComplete(Shrink);
+    public override void Start() => View.TweenScale(0.95f, 1f).Then(() => View.TweenScale(1f, 1f)).Loop();
 }

@@ -15,10 +15,6 @@ public static class PictureCache
     const int MaxNameLength = 100;
     const int MaxPicturesInMemory = 512;
 
-    static readonly Dictionary<string, Picture> Decoded = new();
-    // Decoded pictures belong to one data folder and one renderer; a new one of either starts afresh.
-    static IFileStore decodedFiles;
-    static IPictureLibrary decodedBy;
 
     /// <summary>A name that is one plain file name: no separators, no "..", not rooted, nothing that could change an address.</summary>
     public static bool IsPlainName(string name)
@@ -37,29 +33,28 @@ public static class PictureCache
     public static string FilePath(string kind, string imageHash) =>
         Path.Combine("data", "images", PicturePaths.Folder(kind), PicturePaths.FileName(imageHash));
 
-    public static bool TryGetDecoded(string path, out Picture picture)
-    {
-        CheckOwners();
-        return Decoded.TryGetValue(path, out picture);
-    }
+    public static bool TryGetDecoded(string path, out Picture picture) => Decoded().TryGetValue(path, out picture);
 
     public static void KeepDecoded(string path, Picture picture)
     {
         if (picture == null) return;
-        CheckOwners();
-        if (Decoded.Count >= MaxPicturesInMemory && !Decoded.ContainsKey(path)) Decoded.Clear();
-        Decoded[path] = picture;
+        var decoded = Decoded();
+        if (decoded.Count >= MaxPicturesInMemory && !decoded.ContainsKey(path)) decoded.Clear();
+        decoded[path] = picture;
     }
 
     /// <summary>Lets go of the decoded pictures; the files stay, so the next display reads them again.</summary>
-    public static void ForgetDecoded() => Decoded.Clear();
+    public static void ForgetDecoded() => GameState.Current.decodedPictures.byPath.Clear();
 
-    static void CheckOwners()
+    /// <summary>This game's decoded pictures, for its data folder and its renderer.</summary>
+    static Dictionary<string, Picture> Decoded()
     {
-        if (ReferenceEquals(decodedFiles, Services.Files) && ReferenceEquals(decodedBy, Services.Pictures)) return;
-        Decoded.Clear();
-        decodedFiles = Services.Files;
-        decodedBy = Services.Pictures;
+        var d = GameState.Current.decodedPictures;
+        if (ReferenceEquals(d.files, Services.Files) && ReferenceEquals(d.by, Services.Pictures)) return d.byPath;
+        d.byPath.Clear();
+        d.files = Services.Files;
+        d.by = Services.Pictures;
+        return d.byPath;
     }
 
     /// <summary>The file's bytes, or null (with two warnings) when it cannot be read.</summary>
@@ -89,4 +84,15 @@ public static class PictureCache
             DebugLog.Warning("Error: " + e.Message);
         }
     }
+}
+
+/// <summary>
+/// One game's decoded pictures. They belong to one data folder and one renderer; a new one of
+/// either starts afresh.
+/// </summary>
+sealed class DecodedPictures
+{
+    public readonly Dictionary<string, Picture> byPath = new();
+    public IFileStore files;
+    public IPictureLibrary by;
 }

@@ -170,6 +170,6 @@ public class ReflectedImage : Behaviour
         float toX = 400 - width * 0.5f;
         float toY = width / ((float)Screen.width / Screen.height) * 0.5f - 50;
         View.TweenMove(GameRandom.Range(-500f, 500f), GameRandom.Range(-170f, 430f), GameRandom.Range(0.2f, 0.3f))
-            .OnComplete(() => View.TweenMove(toX, toY, 0.5f).OnComplete(() => View.Destroy()));
+            .Then(() => View.TweenMove(toX, toY, 0.5f)).OnComplete(View.Destroy);
     }
 }

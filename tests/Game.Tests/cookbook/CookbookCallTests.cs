@@ -5,7 +5,7 @@ using Yumlira.Engine.Testing;
 namespace Yumlira.Game.Tests.Cookbook;
 
 /// <summary>The utensil offer and the ingredient lines' calls, and what their replies do.</summary>
-public class CookbookCallTests : ResetsPlayerState
+public class CookbookCallTests
 {
     static CookbookGame WaitingForUtensil(int coins) => new CookbookGame(s =>
     {

@@ -4,7 +4,7 @@ using Yumlira.Engine;
 namespace Yumlira.Game.Tests.Cookbook;
 
 /// <summary>The cookbook page: its states, navigation, progression, sales mission and menu completion.</summary>
-public class CookbookPageTests : ResetsPlayerState
+public class CookbookPageTests
 {
     static CookbookGame Launched(Action<JsonObject> tweak = null) => new CookbookGame(tweak).Launch();
 

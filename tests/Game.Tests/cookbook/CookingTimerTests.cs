@@ -4,7 +4,7 @@ using Yumlira.Engine.Testing;
 namespace Yumlira.Game.Tests.Cookbook;
 
 /// <summary>The running cookings: their timers on the game clock, their hashes, their slots and their reminders.</summary>
-public class CookingTimerTests : ResetsPlayerState
+public class CookingTimerTests
 {
     static JsonArray Cookings(params (int recipe, float elapsed, string hash)[] list)
     {

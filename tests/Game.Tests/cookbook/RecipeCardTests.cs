@@ -4,7 +4,7 @@ using Yumlira.Engine;
 namespace Yumlira.Game.Tests.Cookbook;
 
 /// <summary>The recipe card: the cook button's checks, what a launch takes and shows, the height and its animation.</summary>
-public class RecipeCardTests : ResetsPlayerState
+public class RecipeCardTests
 {
     static CookbookGame Launched(Action<JsonObject> tweak = null) => new CookbookGame(tweak).Launch();
 

@@ -123,6 +123,7 @@ public class ReadingRulesTests
         Assert.Null(Reply.Path(doc, "list", "-1"));
         Assert.Null(Reply.Path(doc, "recipes", "objects", "13", "nb"));
         Assert.Null(Reply.Path(null, "a"));
+        _ = new Yumlira.Engine.Testing.HeadlessHost();   // a fresh game, before its first start-up reply
         Assert.Equal(0, Reply.Int(Reply.Path(AppData.cookbook, "recipes", "objects", "1", "nb")));
     }
 

@@ -36,7 +36,6 @@ sealed class ServerFixture : IDisposable
     public ServerFixture(IStoredSettings settings = null, bool development = false, Dictionary<string, string> configuration = null,
                          Action beforeBuild = null)
     {
-        AppData.Reset();
         Host = new HeadlessHost();
         if (settings != null) Services.Settings = settings;
         Services.Web = Web;
@@ -111,10 +110,6 @@ sealed class ServerFixture : IDisposable
     public void Dispose()
     {
         DebugLog.MessageLogged -= OnLog;
-        Services.Web = null;
-        Services.IsDevelopmentBuild = false;
-        Services.Configuration = new Dictionary<string, string>();
-        AppData.Reset();
     }
 }
 

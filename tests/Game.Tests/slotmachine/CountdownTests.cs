@@ -34,7 +34,7 @@ public class CountdownTests
         f.Machine.nextEnergyIn = float.PositiveInfinity;
         f.Host.Step(0.5f);
         Assert.StartsWith("+1 dans 2777", f.Host.TextOf(Page + "countdown"));
-        Assert.DoesNotContain(MachineFixture.Log, l => l.kind == Yumlira.Engine.LogKind.Exception);
+        Assert.DoesNotContain(f.Log, l => l.kind == Yumlira.Engine.LogKind.Exception);
     }
 
     [Fact]

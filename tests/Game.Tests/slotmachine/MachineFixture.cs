@@ -15,16 +15,14 @@ sealed class MachineFixture
     public const string Display = Reward + "/display";
 
     public readonly SceneFixture Scene;
-    /// <summary>The debug log since this fixture was made (one listener for the whole run: the log is process-wide).</summary>
-    public static readonly List<(LogKind kind, string text)> Log = new();
-    static bool listening;
+    /// <summary>The debug log of this fixture's game since it was made.</summary>
+    public readonly List<(LogKind kind, string text)> Log = new();
 
     public MachineFixture(int energy = 20, IStoredSettings settings = null, string fbId = "")
     {
         Scene = new SceneFixture(settings: settings);
         DebugLog.Enabled = true;
-        Log.Clear();
-        if (!listening) { DebugLog.MessageLogged += (k, t) => Log.Add((k, t)); listening = true; }
+        DebugLog.MessageLogged += (k, t) => Log.Add((k, t));
         AppData.playerId = 7;
         AppData.playerEnergy = energy;
         AppData.playerCoins = 100;
@@ -87,5 +85,5 @@ sealed class MachineFixture
         return string.Join(" ", popup.Get<PopupHelp>().HelpGameObjects.Where(v => v.ActiveSelf).Select(v => v.Name));
     }
 
-    public static bool Logged(string line) => Log.Any(l => l.text == line);
+    public bool Logged(string line) => Log.Any(l => l.text == line);
 }

@@ -72,7 +72,7 @@ public class RewardDisplayTests
         Assert.InRange(f.Earning.background.Opacity, 0.2f, 0.8f);
         Assert.False(f.Earning.openCompleted);
         f.Host.Tap(MachineFixture.Reward);
-        Assert.True(MachineFixture.Logged("Pas encore !"));
+        Assert.True(f.Logged("Pas encore !"));
         f.Host.Step(0.3f);
         Assert.True(f.Earning.openCompleted);
         Assert.Equal(0.85f, f.Earning.background.Opacity, 3);
@@ -80,7 +80,7 @@ public class RewardDisplayTests
         Assert.True(f.DisplayShown, "the early touch closed the display");
 
         f.Host.Tap(MachineFixture.Reward);
-        Assert.True(MachineFixture.Logged("Close"));
+        Assert.True(f.Logged("Close"));
         f.Host.Step(0.3f);
         Assert.True(f.DisplayShown);
         f.Host.Step(0.15f);

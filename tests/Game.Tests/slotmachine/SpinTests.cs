@@ -28,7 +28,7 @@ public class SpinTests
 
         f.Host.Tap(Play);
         Assert.Single(f.Web.To("/slotmachineplay"));
-        Assert.True(MachineFixture.Logged("*** ISPLAYING!"));
+        Assert.True(f.Logged("*** ISPLAYING!"));
     }
 
     [Fact]

@@ -17,7 +17,6 @@ sealed class SceneFixture
     /// </summary>
     public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization localization = null, IStoredSettings settings = null)
     {
-        AppData.Reset();
         Host = new HeadlessHost(width, height);
         if (settings != null) Services.Settings = settings;
         Services.Web = Web;

@@ -5,7 +5,7 @@ using Yumlira.Game.Tests.Cookbook;
 namespace Yumlira.Game.Tests.Ui;
 
 /// <summary>Server pictures: downloaded once, then read from the local cache; names that are not plain file names touch nothing.</summary>
-public class ReflectedImageTests : ResetsPlayerState
+public class ReflectedImageTests
 {
     sealed class Pictures
     {

@@ -119,6 +119,6 @@ public class TabGroup : Behaviour
     {
         obj.LocalX = from;
         obj.TweenLocalX(to + (to - from) / 20f, SlideSeconds).SetEase(Ease.OutSine)
-            .OnComplete(() => obj.TweenLocalX(to, SettleSeconds).SetEase(Ease.InSine));
+            .Then(() => obj.TweenLocalX(to, SettleSeconds).SetEase(Ease.InSine));
     }
 }
