@@ -49,7 +49,8 @@ public sealed class LocalCluster : IAsyncDisposable
         var folder = owns ? Directory.CreateTempSubdirectory("yumlira-cluster-").FullName : Path.GetFullPath(options.Folder);
         Directory.CreateDirectory(folder);
         // The database runs as the postgres user when this runs as root: it must reach its folder inside this one.
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupExecute
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupExecute
             | UnixFileMode.OtherExecute);
         var cluster = new LocalCluster(options, folder, owns);
         try

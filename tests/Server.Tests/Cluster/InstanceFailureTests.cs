@@ -1,5 +1,5 @@
-using Yumlira.Server.Tests.Support;
 using Xunit.Abstractions;
+using Yumlira.Server.Tests.Support;
 using Yumlira.Tools.Cluster;
 
 namespace Yumlira.Server.Tests.Cluster;
