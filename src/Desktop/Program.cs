@@ -46,6 +46,8 @@ try
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
+    // Only this computer reaches the built-in server: the game offers no links to it.
+    config["BuiltInServer"] = starting != null ? "true" : "false";
 
     using var window = new DesktopWindow(options, pictures,
         library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>

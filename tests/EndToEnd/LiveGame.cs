@@ -121,6 +121,40 @@ sealed class LiveGame : IAsyncDisposable
 
     public bool Shows(string path) => Host.IsVisible(path);
 
+    /// <summary>The server's ledger of coins: what was minted and what was spent, by reason.</summary>
+    public async Task<(List<(string reason, long total)> minted, List<(string reason, long total)> spent)> CoinTotals()
+    {
+        var minted = new List<(string, long)>();
+        var spent = new List<(string, long)>();
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "server.db") + ";Mode=ReadOnly");
+        await db.OpenAsync();
+        var read = db.CreateCommand();
+        read.CommandText = "SELECT reason, SUM(CASE WHEN delta > 0 THEN delta ELSE 0 END), SUM(CASE WHEN delta < 0 THEN delta ELSE 0 END) FROM ledger WHERE currency = 'coins' GROUP BY reason ORDER BY reason";
+        await using var rows = await read.ExecuteReaderAsync();
+        while (await rows.ReadAsync())
+        {
+            if (rows.GetInt64(1) != 0) minted.Add((rows.GetString(0), rows.GetInt64(1)));
+            if (rows.GetInt64(2) != 0) spent.Add((rows.GetString(0), rows.GetInt64(2)));
+        }
+        return (minted, spent);
+    }
+
+    /// <summary>Drags the scrolling list that holds <paramref name="view"/> until the view is in sight, as a player would.</summary>
+    public void ScrollIntoSight(View view)
+    {
+        Host.FlushLayout();
+        for (var v = view.Parent; v != null; v = v.Parent)
+        {
+            if (v.Get<ScrollView>() is not { } scroll) continue;
+            var shown = v.WorldRect();
+            var rect = view.WorldRect();
+            if (rect.Y < shown.Y) scroll.ScrollBy(new System.Numerics.Vector2(0, MathF.Min(shown.Y - rect.Y, shown.Top - rect.Top)));
+            else if (rect.Top > shown.Top) scroll.ScrollBy(new System.Numerics.Vector2(0, shown.Top - rect.Top));
+            Host.Step();
+            return;
+        }
+    }
+
     /// <summary>
     /// Plays until no request is out and none has left for a few frames, so the replies that a
     /// reload or a tap set off (a second start-up call from the energy countdown, say) have all

@@ -69,7 +69,7 @@ public class UpgradeAndShopTests
     public async Task A_double_tap_on_a_shop_item_buys_it_once_and_recipe_cards_are_paid_in_diamonds()
     {
         await using var game = await Loaded(start => { start["coins"] = 5000; start["diamonds"] = 100; });
-        game.Host.Tap("main/hub/coins/shop");
+        game.Host.Tap("main/hub/diamonds/shop");
         game.Host.Step(0.4f);
 
         // Both taps land in the same frame, before any reply can.
@@ -86,10 +86,10 @@ public class UpgradeAndShopTests
         game.Host.Step(0.4f);
         game.Host.Tap("main/pages/upgrades/body/content/sectionBar/shop");
         game.Host.Tap("main/pages/upgrades/body/content/scroll/sections/shopSection/shop2/1_recipe/buy");
-        Assert.True(game.PlayUntil(() => !game.Shows(Spinner) && Diamonds(game) == "95"), "the recipe card was not bought, hub shows " + Diamonds(game));
+        Assert.True(game.PlayUntil(() => !game.Shows(Spinner) && Diamonds(game) == "100"), "the recipe card was not bought, hub shows " + Diamonds(game));
 
         Reload(game);
         Assert.Equal("3800", game.Coins);
-        Assert.Equal("95", Diamonds(game));
+        Assert.Equal("100", Diamonds(game));
     }
 }

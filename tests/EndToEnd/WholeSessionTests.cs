@@ -31,6 +31,7 @@ public class WholeSessionTests
         for (int dish = 0; dish < order.recipeNb; dish++)
         {
             var card = CookbookController.current.recipes.First(r => r.View.ActiveSelf && r.id == order.recipeId);
+            game.ScrollIntoSight(card.View.Find("cook"));
             game.Host.Tap(card.View.Find("cook").Path);
             Assert.True(game.PlayUntil(() => AppData.cookingObjects.Count == 1 && AppData.cookingObjects[0].hash != ""), "the cooking did not start");
             Wait(game, clock, (int)AppData.cookingObjects[0].duration + 1);
@@ -72,7 +73,7 @@ public class WholeSessionTests
         int diamonds = AppData.playerDiamonds;
         game.Host.Tap("main/pages/upgrades/body/content/sectionBar/shop");
         game.Host.Tap("main/pages/upgrades/body/content/scroll/sections/shopSection/shop2/1_recipe/buy");
-        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == diamonds - 15 && !game.Shows(Spinner)), "the recipe card was not bought");
+        Assert.True(game.PlayUntil(() => AppData.playerDiamonds == diamonds - 10 && !game.Shows(Spinner)), "the recipe card was not bought");
         CloseRewardDisplay(game);
         await HubAgrees(game, "after the recipe card");
         Assert.Equal(3, OwnedRecipesOfMenu(1));
@@ -81,6 +82,7 @@ public class WholeSessionTests
         Show(game, "cookbook");
         var completed = CookbookController.current.completedMenuPanel;
         Assert.True(completed.ActiveInHierarchy, "the complete first menu offers no completion");
+        game.ScrollIntoSight(completed.FindDeep("complete"));
         game.Host.Tap(completed.FindDeep("complete").Path);
         Assert.True(game.PlayUntil(() => AppData.playerLastMenu == 2 && !game.Shows(Spinner)), "the menu was not completed");
         CloseHelpPopups(game);

@@ -5,6 +5,7 @@
    reconnects whatever the server closes, while /health is asked from a new address every 250 ms.
 2. "/cookbook" p50/p99 of playing devices at rest, then during 600 social sign-ups from 600 addresses.
 3. New players: 1,000 "/init" calls with new device ids from 1,000 addresses.
+4. With --only devices: 300,000 signed requests from device ids never seen, the server's memory before and after.
 Everything stays on loopback (127.0.0.0/8 is all local), bounded in count and time.
 """
 import argparse, hashlib, http.client, json, multiprocessing, os, random, select, socket, statistics, string, sys, threading, time
@@ -115,12 +116,14 @@ def idle_flood(port, pid, hosts, per_host, seconds, processes=4):
     reconnects = sum(results.get(timeout=60) for _ in children)
     for child in children:
         child.join(60)
+    time.sleep(10)
+    rss_after = rss_mb(pid)
     answered = sorted(t for t in times if t is not None)
     refused = {k: after.get(k, 0) - before.get(k, 0)
                for k in ("closedToMakeRoom", "serverFull", "tooManyConnections")}
     print(f"idle connections from {hosts} addresses ({per_host:,} each, {total:,} in all), held {seconds} s by an attacker "
           f"that reconnected {reconnects:,} times:")
-    print(f"  server sockets while held: median {statistics.median(held):,.0f}, most {max(held):,}; resident memory {rss:.0f} MB")
+    print(f"  server sockets while held: median {statistics.median(held):,.0f}, most {max(held):,}; resident memory {rss:.0f} MB, {rss_after:.0f} MB 10 s after")
     if answered:
         p99 = answered[min(len(answered) - 1, int(len(answered) * 0.99))]
         print(f"  /health from {len(times)} new addresses, one every 250 ms: {len(answered)}/{len(times)} answered, "
@@ -130,7 +133,6 @@ def idle_flood(port, pid, hosts, per_host, seconds, processes=4):
         print(f"  /health from {len(times)} new addresses: none answered")
     print(f"  meanwhile the server closed {refused['closedToMakeRoom']:,} silent connections to make room, refused "
           f"{refused['serverFull']:,} at its cap and {refused['tooManyConnections']:,} past the per-address limit")
-    time.sleep(3)  # let the server see the last of them go
 
 
 def signed(path_fields, device, pass_phrase):
@@ -278,13 +280,50 @@ def player_burst(port, pass_phrase, count):
           f"{statuses.get(200, 0):,} players made, {statuses.get(429, 0):,} refused with 429, other {count - statuses.get(200, 0) - statuses.get(429, 0)}")
 
 
+def unknown_devices(port, pid, pass_phrase, count, threads=16):
+    """Signed requests from device ids the server never saw: the limiter must not keep a bucket for each for good."""
+    before = rss_mb(pid)
+    statuses = {}
+    lock = threading.Lock()
+
+    def worker(k):
+        conn = http.client.HTTPConnection("127.0.0.1", port, timeout=10)
+        mine = {}
+        for i in range(k, count, threads):
+            try:
+                status, _ = post(conn, "/api/cookbook", signed([], f"stranger-{i:07d}", pass_phrase))
+            except OSError:
+                conn.close()
+                conn = http.client.HTTPConnection("127.0.0.1", port, timeout=10)
+                status = 0
+            mine[status] = mine.get(status, 0) + 1
+        with lock:
+            for status, n in mine.items():
+                statuses[status] = statuses.get(status, 0) + n
+    started = time.perf_counter()
+    pool = [threading.Thread(target=worker, args=(k,)) for k in range(threads)]
+    for t in pool:
+        t.start()
+    for t in pool:
+        t.join()
+    elapsed = time.perf_counter() - started
+    during = rss_mb(pid)
+    time.sleep(40)  # past the limiter's sweep, which drops buckets back at rest
+    conn = http.client.HTTPConnection("127.0.0.1", port, timeout=10)
+    post(conn, "/api/cookbook", signed([], "stranger-last", pass_phrase))  # the sweep comes with a request
+    time.sleep(2)
+    print(f"unknown devices: {count:,} signed requests from {count:,} new device ids in {elapsed:.0f} s "
+          f"({dict(sorted(statuses.items()))}): resident memory {before:.0f} MB before, {during:.0f} MB right after, "
+          f"{rss_mb(pid):.0f} MB 40 s later")
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--port", type=int, required=True)
     parser.add_argument("--pid", type=int, required=True)
     parser.add_argument("--pass-phrase", required=True)
     parser.add_argument("--hold-seconds", type=int, default=20)
-    parser.add_argument("--only", choices=["connections", "signups", "players"])
+    parser.add_argument("--only", choices=["connections", "signups", "players", "devices"])
     args = parser.parse_args()
     if args.only in (None, "connections"):
         idle_flood(args.port, args.pid, 18, 1000, args.hold_seconds)
@@ -293,6 +332,8 @@ def main():
         signup_burst(args.port, args.pass_phrase, 600, 150)
     if args.only in (None, "players"):
         player_burst(args.port, args.pass_phrase, 1000)
+    if args.only == "devices":  # long (minutes) and only as fast as this client: not in the default run
+        unknown_devices(args.port, args.pid, args.pass_phrase, 300_000)
     return 0
 
 

@@ -53,6 +53,7 @@ public partial class CookbookController : Behaviour
 
     readonly bool[] cardShown = new bool[CardCount];
     int titleMenu = -1, titleViewable = -1, builtMenu = -1;
+    string titleFormatShown;
     readonly Stopwatch buildWatch = new();
 
     public override void Awake() => current = this;
@@ -110,11 +111,13 @@ public partial class CookbookController : Behaviour
             currentThumbnailHeight = layout.panelHeight;
             active = layout;
         }
-        if (PageTitleText != null && (m != titleMenu || AppData.playerLastViewableMenu != titleViewable))
+        var titleFormat = GameText.Get("cookbook", "page_title", "Menu {0} sur {1}");
+        if (PageTitleText != null && (m != titleMenu || AppData.playerLastViewableMenu != titleViewable || titleFormat != titleFormatShown))
         {
             titleMenu = m;
             titleViewable = AppData.playerLastViewableMenu;
-            PageTitleText.Content = "Menu " + Key(m) + " sur " + Key(titleViewable);
+            titleFormatShown = titleFormat;
+            PageTitleText.Content = titleFormat.Replace("{0}", Key(m), StringComparison.Ordinal).Replace("{1}", Key(titleViewable), StringComparison.Ordinal);
         }
         BuildRecipes(m, active);
 
@@ -265,7 +268,20 @@ public partial class CookbookController : Behaviour
         if (lastMenu == 2) AppController.current?.DisplayHintPopup(8, true, false);
     }
 
-    public void RefreshFromServer() => RemoteProvider.current?.CookbookCall();
+    /// <summary>The cookbook's refresh button: the collection again from the server, the spinner up meanwhile.</summary>
+    public void RefreshFromServer()
+    {
+        var request = RemoteProvider.current?.CookbookCall();
+        if (request == null || request.IsCompleted) return;
+        var app = AppController.current;
+        app?.ShowLoading(true);
+        StartTask(async () =>
+        {
+            try { await request; }
+            catch (OperationCanceledException) { }
+            finally { app?.ShowLoading(false); }
+        });
+    }
 
     public void ReduceThumbnails()
     {
@@ -304,6 +320,31 @@ public partial class CookbookController : Behaviour
         else if (to > hc - hv) to = hc - hv;
         recipesContainer.LocalY = to;
         card.HighlightMe();
+    }
+
+    /// <summary>
+    /// A card whose new bar lies below the visible list scrolls up just enough to show it (never
+    /// past the card's own top), so the player sees the cooking start.
+    /// </summary>
+    public void KeepInSight(Recipe card) => StartTask(ct => ScrollIntoSight(card, ct));
+
+    async Task ScrollIntoSight(Recipe card, CancellationToken ct)
+    {
+        // The bar's card takes its height first (a second bar grows it).
+        await Tasks.Seconds(0.45f, ct);
+        var scroll = recipesViewport?.Get<ScrollView>();
+        if (scroll?.Content == null || card.View.IsDestroyed) return;
+        Host?.FlushLayout();
+        var shown = recipesViewport.WorldRect();
+        var rect = card.View.WorldRect();
+        float below = shown.Y - rect.Y, roomAbove = shown.Top - rect.Top;
+        float by = MathF.Min(below, roomAbove) / MathF.Max(1e-3f, recipesViewport.WorldTransform().Scale.Y);
+        if (by <= 0.5f) return;
+        float from = scroll.Content.LocalY;
+        scroll.ScrollBy(new System.Numerics.Vector2(0, by));
+        float to = scroll.Content.LocalY;
+        scroll.Content.LocalY = from;
+        scroll.Content.TweenLocalY(to, 0.3f).SetEase(Ease.OutSine);
     }
 
     public void DisplayBottomArrow(int recipeId)

@@ -87,7 +87,7 @@ public class CookbookIngredient : Behaviour
 
     public void OpenMarket() => RemoteProvider.current?.IngredientMarket(id);
 
-    /// <summary>Publishes a help request for this ingredient when it is missing and a social account is linked.</summary>
+    /// <summary>Publishes a help request for this ingredient when it is missing, after a login when no account is linked.</summary>
     public void FbPublishHelp()
     {
         if (myNb >= requiredNb)
@@ -95,7 +95,11 @@ public class CookbookIngredient : Behaviour
             DebugLog.Log("On a déjà cet ingrédient!");
             return;
         }
-        if (AppData.playerFbId == "") return;
+        LinkSharing.WhenPossible(true, PublishHelp);
+    }
+
+    void PublishHelp()
+    {
         DebugLog.Log("FbPublishHelp");
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var provider = RemoteProvider.current;

@@ -9,9 +9,6 @@ namespace Yumlira.Game;
 /// </summary>
 public class Cooking : Behaviour
 {
-    public const string NotificationTitle = "Préparation terminée";
-    public const string NotificationText = "Votre préparation est terminée";
-
     /// <summary>Local id, unique for the life of the process.</summary>
     public int id;
     public int recipeId;
@@ -74,11 +71,27 @@ public class Cooking : Behaviour
         RemoteProvider.current?.CompletedCookAction(id, recipeId, hash);
     }
 
+    // This cooking's own "cooking finished" reminder: one per cooking, whatever reloads re-create the timers.
+    LocalNotification reminder;
+
     /// <summary>Registers the "cooking finished" reminder, due a little after the cooking ends.</summary>
     public void AddPotentialNotification(float _duration)
     {
+        DropReminder();
         var fire = DateTime.Now.AddSeconds(Math.Max(0, _duration) + 2);
-        AppController.current?.AddPotentialNotification(new LocalNotification(NotificationTitle, NotificationText, fire));
+        reminder = LocalNotificationsChannel.CookingFinishedAt(fire);
+        AppController.current?.AddPotentialNotification(reminder);
+    }
+
+    /// <summary>A timer that goes (done, or replaced by the server's list at a reload) takes its reminder with it.</summary>
+    public override void OnDestroy() => DropReminder();
+
+    void DropReminder()
+    {
+        var mine = reminder;
+        reminder = null;
+        // By reference: two cookings started together have equal reminders, and each drops only its own.
+        if (mine != null) AppController.current?.potentialNotifications.RemoveAll(n => ReferenceEquals(n, mine));
     }
 
     static string Seconds(float s) => s.ToString(CultureInfo.InvariantCulture);

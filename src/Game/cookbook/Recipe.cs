@@ -13,6 +13,10 @@ namespace Yumlira.Game;
 public class Recipe : Behaviour
 {
     public const float BarHeight = 100;
+    /// <summary>Bars the card has room for at its default height: only those beyond make it grow.</summary>
+    public const int ReservedBars = 1;
+    /// <summary>The empty track shown in the free slot while nothing cooks.</summary>
+    public View idleSlot;
     public const float ArrowShift = 50;
 
     public Text recipeNameText;
@@ -154,6 +158,7 @@ public class Recipe : Behaviour
         controller.UpdateIngredientPanel();
         controller.RefreshHeldCounts();
         DisplayCookingBar(cookingId);
+        controller.KeepInSight(this);
     }
 
     /// <summary>
@@ -182,7 +187,7 @@ public class Recipe : Behaviour
         foreach (var c in AppData.cookingObjects)
             if (c.recipeId == id) AddBar(c, resize: false);
         // One height animation for them all: each would replace the one before before it moved.
-        if (currentCookings.Count != before) ChangeHeight(BarHeight * currentCookings.Count);
+        if (currentCookings.Count != before) ChangeHeight(ExtraBarsHeight);
     }
 
     public void DisplayCookingBar(int cookingId)
@@ -199,7 +204,8 @@ public class Recipe : Behaviour
         // On the card before it starts: a bar with no time left fills and leaves at once.
         currentCookings.Add(bar);
         bar.Launch(cookingId, c.duration, Time.time - c.startTime, () => BarFilled(cookingId));
-        if (resize) ChangeHeight(BarHeight * currentCookings.Count);
+        idleSlot?.SetActive(false);
+        if (resize) ChangeHeight(ExtraBarsHeight);
     }
 
     void BarFilled(int cookingId)
@@ -211,8 +217,12 @@ public class Recipe : Behaviour
             currentCookings.RemoveAt(i);
             bar.View.Destroy();
         }
-        ChangeHeight(BarHeight * currentCookings.Count);
+        idleSlot?.SetActive(currentCookings.Count == 0);
+        ChangeHeight(ExtraBarsHeight);
     }
+
+    /// <summary>What the bars need beyond the room the card keeps for them.</summary>
+    float ExtraBarsHeight => BarHeight * Math.Max(0, currentCookings.Count - ReservedBars);
 
     public void RemoveCookings()
     {
@@ -220,6 +230,7 @@ public class Recipe : Behaviour
         if (currentCookings.Count == 0 && !tweening && MathF.Abs(View.EffectiveLayoutHeight - defaultHeight) < 0.01f) return;
         foreach (var bar in currentCookings) bar.View.Destroy();
         currentCookings.Clear();
+        idleSlot?.SetActive(true);
         ChangeHeight(0);
     }
 

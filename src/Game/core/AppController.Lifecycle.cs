@@ -77,13 +77,32 @@ public partial class AppController
     {
         connectionLostPanel.SetActive(false);
         AppResume();
+        // The retry shows that it is under way until the reload answers or fails again.
+        retrying = true;
+        ShowLoading(true);
+        loadSpinner.SetAsLastSibling();
     }
+
+    bool retrying;
 
     public void ConnectionLost()
     {
         MachineSlotController.current.Reinit();
+        EndRetry();
+        // The panel is all the player sees: the popups under it belonged to the game before the loss.
+        MachineSlotController.current.slotMachineEarning?.Dismiss();
+        foreach (var popup in canvasRoot.Children.ToArray())
+            if (popup.Get<PopupHelp>() != null || popup.Get<BasicPopup>() != null) popup.Destroy();
         connectionLostPanel.SetActive(true);
         connectionLostPanel.SetAsLastSibling();
+    }
+
+    /// <summary>The retry's reload answered (or failed): its spinner goes.</summary>
+    internal void EndRetry()
+    {
+        if (!retrying) return;
+        retrying = false;
+        ShowLoading(false);
     }
 
     /// <summary>A dish came out of the oven: one more of the recipe, and the page redrawn if it shows that menu.</summary>
@@ -107,7 +126,9 @@ public partial class AppController
         AppData.selectedLocale = lang;
         Services.Settings.SetString(StoredKeys.SelectedLocale, lang);
         Services.Localization.SelectedLocale = lang == "fr" ? localeFR : localeEN;
-        // The next start-up call asks the server for its names in the language now on screen.
+        var before = AppData.localeText;
         AppData.localeText = Services.Localization.SelectedLocale.DisplayName;
+        // The server's names (recipes, ingredients) follow at once, once the game has any to redo.
+        if (AppData.localeText != before && AppData.texts != null && !launching) RemoteProvider.current?.ReloadInNewLanguage();
     }
 }

@@ -14,6 +14,15 @@ public partial class AppController
         theErrorMessage.LocalizedMessage(messageCode, infinite);
     }
 
+    /// <summary>A word to the player in the message toast ("Copied!"), from any table, written into <paramref name="format"/>.</summary>
+    public void Say(string table, string entry, string format = "{0}")
+    {
+        if (theErrorMessage != null && theErrorMessage.View != null && !theErrorMessage.View.IsDestroyed)
+            theErrorMessage.View.Destroy();
+        theErrorMessage = messageTemplate.Instantiate(canvasRoot);
+        theErrorMessage.Show(table, entry, format, false);
+    }
+
     PopupHelp NewHelpPopup() => helpPopupTemplate.Instantiate(canvasRoot);
 
     public void DisplayHintPopup(int hintId, bool topBtn, bool bottomBtn)

@@ -9,7 +9,9 @@ public partial class AppController
     public void NativeShare(string shareUrl)
     {
         DebugLog.Log("**** " + ShareTexts.SelectedLocaleName);
-        Services.ShareSheet.Share(ShareTexts.Subject, ShareTexts.Invitation(shareUrl ?? ""), ReportNewShare);
+        // A server that knows no public address of its own leaves the link to the game's.
+        var link = string.IsNullOrEmpty(shareUrl) ? ShareTexts.ShortLink : shareUrl;
+        LinkSharing.WhenPossible(false, () => Services.ShareSheet.Share(ShareTexts.Subject, ShareTexts.Invitation(link), ReportNewShare));
     }
 
     /// <summary>Sends what became of a share to the server's debug log.</summary>

@@ -66,7 +66,11 @@ public partial class AppController : Behaviour
     }
 
     /// <summary>Hides the start-up fade.</summary>
-    public void InitFade() => initFade.SetActive(false);
+    public void InitFade()
+    {
+        initFade.SetActive(false);
+        EndRetry();
+    }
 
     /// <summary>Redraws the hub counters from the player state (they are bound to it, so this is seldom needed).</summary>
     public void UpdatePlayerData()

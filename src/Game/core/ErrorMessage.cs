@@ -8,9 +8,13 @@ public class ErrorMessage : Behaviour
     public Text errorMessage;
     public LocalizedText localizedMessage;
 
-    public void LocalizedMessage(string msgCode, bool infinite)
+    public void LocalizedMessage(string msgCode, bool infinite) => Show("errorMessages", msgCode, "{0}", infinite);
+
+    /// <summary>Any entry of the tables, written into <paramref name="format"/> ("{0}" standing for it).</summary>
+    public void Show(string table, string entry, string format, bool infinite)
     {
-        localizedMessage?.Set("errorMessages", msgCode);
+        if (localizedMessage != null) localizedMessage.Format = format ?? "{0}";
+        localizedMessage?.Set(table, entry);
         View.Opacity = 0;
         View.TweenOpacity(1, 0.4f);
         if (infinite) return;

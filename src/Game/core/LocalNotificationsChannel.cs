@@ -16,14 +16,19 @@ public static class LocalNotificationsChannel
         EnableVibration: false, VibrationPattern: null, LockScreenVisibility: 0);
 
     /// <summary>Cooking finished, due the given number of seconds from now (plus two, so the server agrees).</summary>
-    public static LocalNotification CookingFinishedIn(float seconds) =>
-        new("Préparation terminée", "Votre préparation est terminée", DateTime.Now.AddSeconds(seconds + 2));
+    public static LocalNotification CookingFinishedIn(float seconds) => CookingFinishedAt(DateTime.Now.AddSeconds(seconds + 2));
+
+    public static LocalNotification CookingFinishedAt(DateTime fireTime) =>
+        new(Text("cooking_title", "Préparation terminée"), Text("cooking_text", "Votre préparation est terminée"), fireTime);
 
     public static LocalNotification EnergyFullAt(DateTime fireTime) =>
-        new("Énergie rechargée !", "Ton énergie est totalement rechargée !", fireTime);
+        new(Text("energy_title", "Énergie rechargée !"), Text("energy_text", "Ton énergie est totalement rechargée !"), fireTime);
 
     public static LocalNotification NewCommandAt(DateTime fireTime) =>
-        new("Nouvelle commande", "1 nouvelle commande est disponible", fireTime);
+        new(Text("order_title", "Nouvelle commande"), Text("order_text", "1 nouvelle commande est disponible"), fireTime);
+
+    /// <summary>In the player's language; the French game keeps its words exactly.</summary>
+    static string Text(string key, string french) => GameText.Get("notifications", key, french);
 
     public static void Register(NotificationChannel channel) => Services.Notifications?.RegisterChannel(channel);
 

@@ -29,6 +29,8 @@ public class ShopItem : Behaviour
         correspondance["50_diamonds"] = 1;
         correspondance["1_recipe"] = 2;
         correspondance["3_recipes"] = 3;
+        correspondance["400_coins"] = 4;
+        correspondance["2000_coins"] = 5;
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public class UpgradeItem : Behaviour
     public Button button;
     /// <summary>The badge behind the level text, shown and hidden with it.</summary>
     public View levelBadge;
+    // A level on its way to the server: a double click buys one level, not two.
+    bool buying;
 
     public override void Awake()
     {
@@ -89,6 +91,7 @@ public class UpgradeItem : Behaviour
     /// <summary>Buys the next level: the coins go at once, the server confirms the level.</summary>
     public void UpgradeAction()
     {
+        if (buying) return;
         int price = GetPrice(rank + 1);
         if (AppData.playerCoins < price)
         {
@@ -99,7 +102,15 @@ public class UpgradeItem : Behaviour
         SetRank(rank + 1);
         Pop(levelBadge);
         Pop(itemLevel.View);
-        RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
+        var request = RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));
+        if (request == null || request.IsCompleted) return;
+        buying = true;
+        StartTask(async () =>
+        {
+            try { await request; }
+            catch (OperationCanceledException) { }
+            finally { buying = false; }
+        });
     }
 
     /// <summary>The new level pops on its badge.</summary>

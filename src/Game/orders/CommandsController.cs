@@ -30,6 +30,10 @@ public class CommandsController : Behaviour
     public NextCommandCountdown nextCommandCountdown;
 
     CancellationTokenSource countdown;
+    // The orders list the countdown belongs to, and the game time it arrived: its "active_in" counts
+    // from that moment, so a redraw of the same list (a dish done, a recipe won) does not restart it.
+    JsonNode countdownList;
+    double countdownListArrived;
 
     public override void Awake()
     {
@@ -52,13 +56,24 @@ public class CommandsController : Behaviour
         {
             if (element is not JsonObject) continue;   // neither an order nor the countdown
             int activeIn = Reply.Int(Reply.Get(element, "active_in"));
-            if (activeIn != 0) { Countdown(activeIn); continue; }
+            if (activeIn != 0) { Countdown(SecondsLeft(activeIn)); continue; }
             AddCard(element);
         }
         emptyView?.SetActive(currentCommands.Count == 0);
     }
 
-    void Countdown(int activeIn)
+    /// <summary>What is left of the list's "active_in" since the list arrived from the server.</summary>
+    double SecondsLeft(int activeIn)
+    {
+        if (!ReferenceEquals(countdownList, AppData.commands))
+        {
+            countdownList = AppData.commands;
+            countdownListArrived = Time.timeAsDouble;
+        }
+        return Math.Max(0, activeIn - (Time.timeAsDouble - countdownListArrived));
+    }
+
+    void Countdown(double activeIn)
     {
         DebugLog.Log("*** THE SPECIAL 'ACTIVE IN' COMMAND ***");
         // The cap counts the cards made so far: the entry's place in the list matters.
@@ -72,7 +87,7 @@ public class CommandsController : Behaviour
             DebugLog.Log("StopCoroutine nextCommand");
             countdown.Cancel();
         }
-        DebugLog.Log("StartCoroutine WaitForNextCommand " + activeIn.ToString(CultureInfo.InvariantCulture));
+        DebugLog.Log("StartCoroutine WaitForNextCommand " + activeIn.ToString("0.#", CultureInfo.InvariantCulture));
         var mine = countdown = CancellationTokenSource.CreateLinkedTokenSource(Lifetime);
         nextCommand = StartTask(_ => WaitForNextCommand(activeIn, mine.Token));
     }
@@ -109,10 +124,10 @@ public class CommandsController : Behaviour
         currentCommands.Clear();
     }
 
-    async Task WaitForNextCommand(int timeToWait, CancellationToken ct)
+    async Task WaitForNextCommand(double timeToWait, CancellationToken ct)
     {
         // Two seconds of margin so the server has the order ready when it is asked.
-        float wait = timeToWait + 2f;
+        float wait = (float)timeToWait + 2f;
         nextCommandDateTime = DateTime.Now.AddSeconds(wait);
         nextCommandCountdown?.Watch();
         int max = MaxCommands;

@@ -18,8 +18,8 @@ public static class Hub
         app.hubCoinsText = Counter(hub, "coins", "coin", "0", 40);
         app.hubDiamondsText = Counter(hub, "diamonds", "diamond", "0", 400);
         app.hubPuzzlePiecesText = Counter(hub, "puzzle", "puzzle_piece", "0/4", 760);
-        HubShopButton.Add(app.hubCoinsText);
-        HubShopButton.Add(app.hubDiamondsText);
+        HubShopButton.Add(app.hubCoinsText, () => ShopController.OpenFor("coins"));
+        HubShopButton.Add(app.hubDiamondsText, () => ShopController.OpenFor("diamonds"));
 
         var options = Ui.IconButton(hub, "options", "options", 130, () => app.tabGroup.DisplaySpecialPage(PageTable.Settings), -40, -85, 1f, 1f);
         options.View.Pivot = new System.Numerics.Vector2(1f, 0.5f);

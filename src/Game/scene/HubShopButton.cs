@@ -3,13 +3,13 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The round green "+" at the end of a hub counter that opens the shop.</summary>
+/// <summary>The round green "+" at the end of a hub counter that opens the shop's section selling that currency.</summary>
 public static class HubShopButton
 {
     const float Size = 84;
 
     /// <summary>Puts the button inside the counter's pill, at its right end, and keeps the number clear of it.</summary>
-    public static Button Add(Text counterValue)
+    public static Button Add(Text counterValue, Action open)
     {
         var value = counterValue.View;
         var pill = value.Parent;
@@ -19,7 +19,7 @@ public static class HubShopButton
         v.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Green, RaycastTarget = true, BorderScale = Size / 128f });
         Ui.Caption(Ui.Fill(v, "plus", 0, 6, 0, 0), "+", 72);
         var b = v.Add(new Button());
-        b.Click += TabGroup.GoToShopPage;
+        b.Click += open;
         return b;
     }
 }

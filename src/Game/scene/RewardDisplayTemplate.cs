@@ -55,8 +55,9 @@ public static class RewardDisplayTemplate
         e.titleTxtWhite = titleWhite.Add(new LocalizedText());
         ts.Wrap = tw.Wrap = false;
 
-        // The button comes to rest straddling the panel's foot, below the reward's name.
-        var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 260, 10, 10);
+        // The button comes to rest straddling the panel's foot, below the reward's name, a finger's
+        // width under "Tap to continue": a tap meant for one never lands on the other.
+        var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 300, 10, 10);
         var publish = Ui.Button(publishHolder, "publish", "", Theme.Blue, e.PublishButtonClick, 560, 150, 0, -300);
         Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
         e.publishButton = publish.View;
@@ -65,7 +66,7 @@ public static class RewardDisplayTemplate
         // countdown, the spin button) would show through the words.
         // With a publish button at the foot, the line goes up between the button and the name.
         e.tapHintY = -(PanelH / 2) + 60;
-        e.tapHintAbovePublishY = -(PanelH / 2) + 120;
+        e.tapHintAbovePublishY = -(PanelH / 2) + 140;
         var tap = e.tapHint = Ui.Box(e.display, "tapToClose", 0, e.tapHintY, 900, 70);
         Ui.SetLocalized(Ui.Label(tap, "", Theme.SmallSize, Theme.WoodLight, FontFace.BodyBold), "machine", "tap");
 

@@ -13,7 +13,7 @@ public static class ShopItemTemplate
     /// Pictures of the items the game knows, in the order of the item lines' picture table, and how
     /// many copies fan out behind each: the bigger packs are piles.
     /// </summary>
-    static readonly (string picture, int pile)[] Pictures = { ("diamond", 0), ("diamond", 2), ("reel_recipe", 0), ("reel_recipe", 2) };
+    static readonly (string picture, int pile)[] Pictures = { ("diamond", 0), ("diamond", 2), ("reel_recipe", 0), ("reel_recipe", 2), ("coin", 0), ("coin", 2) };
 
     public static Template<ShopItem> Create(float width, float height) => new(holder =>
     {

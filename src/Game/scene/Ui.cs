@@ -86,9 +86,10 @@ public static class Ui
         return b;
     }
 
-    public static void SetLocalized(Text t, string table, string entry)
+    public static LocalizedText SetLocalized(Text t, string table, string entry)
     {
         var binding = t.View.Get<LocalizedText>() ?? t.View.Add(new LocalizedText());
         binding.Set(table, entry);
+        return binding;
     }
 }

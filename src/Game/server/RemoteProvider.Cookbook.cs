@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 public partial class RemoteProvider
 {
     /// <summary>Reloads the recipe collection (dropping any counts edited on the client since) and redraws the page.</summary>
-    public void CookbookCall() => Send(Endpoints.Cookbook, LoadingIndicator.None, true, www =>
+    public Task CookbookCall() => Send(Endpoints.Cookbook, LoadingIndicator.None, true, www =>
     {
         var reply = Document(www, log: false);
         if (reply == null) return;

@@ -17,9 +17,10 @@ public partial class RemoteProvider
 
     /// <summary>
     /// Buys one level of an upgrade. The upgrade page already took the coins and shows the new
-    /// level; the server's plain-text "ok" is what raises the level in the player state.
+    /// level; the server's plain-text "ok" is what raises the level in the player state. The task
+    /// ends with the reply, so the line can refuse a second tap meanwhile.
     /// </summary>
-    public void UpgradeAction(string key) => Send(Endpoints.Upgrade, LoadingIndicator.None, true, www =>
+    public Task UpgradeAction(string key) => Send(Endpoints.Upgrade, LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("UpgradeCororoutine Okay!");
         var body = www.Text;

@@ -45,10 +45,12 @@ public partial class RemoteProvider
         app.newInvitesButton.SetActive(Int(Fields.GiftBonus) >= 1);
         app.bonusGiftButton.SetActive(Int(Fields.BonusLink) >= 1);
 
+        var machine = MachineSlotController.current;
         if (!exeptCoinsAndDiamonds)
         {
-            AppData.playerCoins = Int(Fields.Coins);
-            AppData.playerDiamonds = Int(Fields.Diamonds);
+            // A spin's win the reels have not shown yet is in this record already.
+            AppData.playerCoins = machine != null ? machine.ShownCoins(Int(Fields.Coins)) : Int(Fields.Coins);
+            AppData.playerDiamonds = machine != null ? machine.ShownDiamonds(Int(Fields.Diamonds)) : Int(Fields.Diamonds);
             AppData.playerPuzzlePieces = Int(Fields.PuzzlePieces);
         }
         AppData.playerEnergy = Int(Fields.Energy);
@@ -63,7 +65,6 @@ public partial class RemoteProvider
             app.LocalizedErrorMessage("getLastVersion", true);
         }
 
-        var machine = MachineSlotController.current;
         if (machine != null) machine.nextEnergyIn = Reply.Float(Reply.Get(playerData, Fields.NextReload));
 
         AppData.callingServer = false;

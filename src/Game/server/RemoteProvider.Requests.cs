@@ -24,9 +24,10 @@ public partial class RemoteProvider
     /// Starts one request task: the device identity, the endpoint's own fields (their values in the
     /// endpoint's order), then "vh". With <paramref name="checksTransport"/> a failed request goes to
     /// the connection-lost path and the reply is not read; without it the reply goes to
-    /// <paramref name="onReply"/> as it is.
+    /// <paramref name="onReply"/> as it is. The task ends once the reply is handled (or the request
+    /// failed), for a button that waits for it.
     /// </summary>
-    void Send(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+    Task Send(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
               params string[] values) =>
         StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, values, ct));
 

@@ -16,7 +16,20 @@ public partial class RemoteProvider
              "", platform, AppData.localeText);
     }
 
-    void OnStartUpReply(WebResponse www)
+    /// <summary>
+    /// The start-up call again after the player chose another language: the server's names (recipes,
+    /// ingredients, utensils) come back in it at once. Nothing greets the player a second time.
+    /// </summary>
+    public void ReloadInNewLanguage()
+    {
+        DebugLog.Log(serverApi + "/init " + AppData.localeText);
+        Send(Endpoints.Init, LoadingIndicator.Task, true, www => OnStartUpReply(www, greet: false),
+             "", platform, AppData.localeText);
+    }
+
+    void OnStartUpReply(WebResponse www) => OnStartUpReply(www, greet: true);
+
+    void OnStartUpReply(WebResponse www, bool greet)
     {
         var reply = Document(www, log: true);
         if (reply == null)
@@ -43,14 +56,16 @@ public partial class RemoteProvider
         BuildScreen("shop", () => ShopController.current.DisplayItems(Reply.Get(reply, "shop")));
         BuildScreen("shop2", () => Shop2Controller.current.DisplayItems(Reply.Get(reply, "shop2")));
         BuildScreen("cookings", () => CookbookController.current.InitCookingObjects());
-        AppData.currentMenu = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
+        // A reload for the language keeps the menu the player was reading.
+        int reached = Math.Min(AppData.playerLastMenu, AppData.playerLastViewableMenu);
+        if (greet || AppData.currentMenu < 1 || AppData.currentMenu > AppData.playerLastViewableMenu) AppData.currentMenu = reached;
         BuildScreen("cookbook", () => CookbookController.current.BuildCookbook());
         BuildScreen("orders", () => CommandsController.current.DisplayCommands());
         BuildScreen("challenges", () => ChallengesController.current.DisplayChallenges());
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
         AppController.current.InitFade();
-        Greet(player);
+        if (greet) Greet(player);
     }
 
     static void BuildScreen(string name, Action build)
@@ -69,7 +84,8 @@ public partial class RemoteProvider
         var app = AppController.current;
         int Int(string key) => Reply.Int(Reply.Get(player, key));
 
-        if (Reply.Bool(Reply.Get(player, PlayerRecordFields.NewPlayer))) { app.DisplayIntroPopup(0, 1); return; }
+        // A new player who left during the introduction meets it again at the next start.
+        if (Reply.Bool(Reply.Get(player, PlayerRecordFields.NewPlayer)) || Services.Settings.GetInt(StoredKeys.IntroPending) == 1) { app.DisplayIntroPopup(0, 1); return; }
         if (Int(PlayerRecordFields.NewMenu) == 1) { app.DisplayHintPopup(9, true, true); return; }
         if (Reply.Is(Reply.Get(player, PlayerRecordFields.PopupVip), PlayerRecordFields.PopupVipShown)) { app.DisplayVipHintPopup(); return; }
 

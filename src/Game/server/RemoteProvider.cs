@@ -14,7 +14,7 @@ public partial class RemoteProvider : Behaviour
     public static RemoteProvider current { get => GameState.Current.remoteProvider; set => GameState.Current.remoteProvider = value; }
 
     public string serverUrl = "";
-    /// <summary>Address of the social-network canvas application, the base of every share link.</summary>
+    /// <summary>Address of the social-network canvas application, the base of every share link; empty when no link can reach the server.</summary>
     public string fbAppUrl = "";
     /// <summary>Every endpoint's address is this followed by the endpoint's path.</summary>
     public string serverApi = "";
@@ -34,7 +34,8 @@ public partial class RemoteProvider : Behaviour
         // Development builds always log; a release build keeps whatever the host decided (off unless asked for).
         if (development) DebugLog.Enabled = true;
         serverUrl = ServerSettings.ServerUrl(development);
-        fbAppUrl = ServerSettings.FbAppUrl(serverUrl);
+        var linkServer = ServerSettings.LinkServerUrl(serverUrl);
+        fbAppUrl = linkServer.Length > 0 ? ServerSettings.FbAppUrl(linkServer) : "";
         passPhrase = ServerSettings.PassPhrase;
         linksPassPhrase = ServerSettings.LinksPassPhrase;
         Init();

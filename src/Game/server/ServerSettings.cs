@@ -26,6 +26,18 @@ static class ServerSettings
         return url.StartsWith('/') ? serverUrl + url : url;
     }
 
+    /// <summary>
+    /// Where share links land: the game server's public address ("PublicServerUrl"), else the
+    /// server the game plays on. Empty on the built-in server, which only this computer reaches:
+    /// a link to it would lead nowhere.
+    /// </summary>
+    public static string LinkServerUrl(string serverUrl)
+    {
+        if (Read("BuiltInServer").Trim().Equals("true", StringComparison.OrdinalIgnoreCase)) return "";
+        var configured = Read("PublicServerUrl").Trim().TrimEnd('/');
+        return configured.Length > 0 ? configured : serverUrl;
+    }
+
     public static string PassPhrase => Read("PassPhrase");
     public static string LinksPassPhrase => Read("LinksPassPhrase");
 }

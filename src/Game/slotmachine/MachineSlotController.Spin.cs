@@ -16,9 +16,12 @@ public partial class MachineSlotController
             if (firstSmPlays == 5)
             {
                 // After five spins the player learns about autoplay once; this press spins nothing.
-                if (!autoPlay) AppController.current?.DisplayHintPopup(2, true, true);
+                // Under autoplay too the lesson shows, and the button is SPIN again: a machine
+                // showing STOP AUTO while nothing turns looks hung.
+                AppController.current?.DisplayHintPopup(2, true, true);
                 firstSmPlays = 6;
                 Services.Settings.SetInt(StoredKeys.FirstSmPlays, 6);
+                if (autoPlay) OnStopAutoPlay();
                 return;
             }
             firstSmPlays++;
@@ -53,6 +56,7 @@ public partial class MachineSlotController
             return;
         }
         result = _result;
+        RewardToShow(_result);
         var targets = ReelTargets.For(Reply.Text(Reply.Get(_result, "reward")), availableItems);
         float t0 = GameRandom.Range(0.1f, 0.5f);
         ScheduleStops(targets, t0);
@@ -84,6 +88,7 @@ public partial class MachineSlotController
     {
         if (!isPlaying || stopsScheduled) return;
         result = new JsonObject { ["reward"] = "nothing" };
+        RewardShown();
         ScheduleStops(ReelTargets.Losing(availableItems, 3), 0f);
     }
 
@@ -99,6 +104,7 @@ public partial class MachineSlotController
             // A reward that cannot be shown must not leave the machine locked.
             DebugLog.Exception(e);
         }
+        finally { RewardShown(); }
         isPlaying = false;
         if (autoPlay) LaunchSlotMachine();
     }
@@ -121,12 +127,14 @@ public partial class MachineSlotController
                 int coins = Reply.Int(Reply.Get(result, "coins"));
                 FlyCoins(coinPrefab, coins);
                 AppData.playerCoins = Sum(AppData.playerCoins, coins);
+                RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayCoins(coins), ct);
                 break;
             case "diamonds":
                 int diamonds = Reply.Int(Reply.Get(result, "diamonds"));
                 FlyCoins(diamondPrefab, diamonds);
                 AppData.playerDiamonds = Sum(AppData.playerDiamonds, diamonds);
+                RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayDiamonds(diamonds), ct);
                 break;
             case "puzzle":

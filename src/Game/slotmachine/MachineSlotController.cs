@@ -78,7 +78,16 @@ public partial class MachineSlotController : Behaviour
             if (i == nbColumns - 1) columns[i].isLastColumn = true;
         }
         firstSmPlays = Services.Settings.GetInt(StoredKeys.FirstSmPlays);
+        if (Services.Localization != null) Services.Localization.SelectedLocaleChanged += RewriteCountdown;
     }
+
+    public override void OnDestroy()
+    {
+        if (Services.Localization != null) Services.Localization.SelectedLocaleChanged -= RewriteCountdown;
+    }
+
+    // The countdown says the same seconds in the new language from the next frame.
+    void RewriteCountdown(Locale _) => shownSeconds = int.MinValue;
 
     /// <summary>
     /// The turning reels and the lights, then the countdown to the next energy point; when it runs
@@ -110,13 +119,32 @@ public partial class MachineSlotController : Behaviour
 
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 
-    /// <summary>The countdown texts of a whole energy period, made once: a running countdown then allocates nothing.</summary>
-    static readonly string[] CountdownTexts = MakeCountdownTexts(600);
+    /// <summary>
+    /// The countdown texts of a whole energy period in the player's language, made once per language:
+    /// a running countdown then allocates nothing. One table object, swapped whole, so games running
+    /// side by side in other languages never read one language's texts under another's format.
+    /// </summary>
+    static string[] CountdownTexts
+    {
+        get
+        {
+            var format = CountdownFormat;
+            var table = countdownTable;
+            if (table == null || table.Format != format) countdownTable = table = new CountdownTable(format, MakeCountdownTexts(600, format));
+            return table.Texts;
+        }
+    }
 
-    static string[] MakeCountdownTexts(int upTo)
+    sealed record CountdownTable(string Format, string[] Texts);
+
+    static volatile CountdownTable countdownTable;
+
+    static string CountdownFormat => GameText.Get("machine", "energy_next", "+1 dans {0}");
+
+    static string[] MakeCountdownTexts(int upTo, string format)
     {
         var texts = new string[upTo + 2];
-        for (int s = -1; s <= upTo; s++) texts[s + 1] = "+1 dans " + secondsToHhMmSs(s);
+        for (int s = -1; s <= upTo; s++) texts[s + 1] = format.Replace("{0}", secondsToHhMmSs(s), StringComparison.Ordinal);
         return texts;
     }
 
@@ -130,7 +158,7 @@ public partial class MachineSlotController : Behaviour
 
     /// <summary>The text depends only on the whole seconds left (or on being under zero).</summary>
     static string CountdownText(int wholeSeconds, float exact) =>
-        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : "+1 dans " + secondsToHhMmSs(MathF.Min(exact, wholeSeconds + 1));
+        wholeSeconds + 1 < CountdownTexts.Length ? CountdownTexts[wholeSeconds + 1] : CountdownFormat.Replace("{0}", secondsToHhMmSs(MathF.Min(exact, wholeSeconds + 1)), StringComparison.Ordinal);
 
     /// <summary>Redraws the energy gauge.</summary>
     public void UpdateProgressBar()

@@ -62,6 +62,19 @@ public partial class SlotMachineEarning
             publishButton.TweenLocalY(publishButton.LocalY - PublishTravel, SlideSeconds).SetEase(Ease.OutBack);
     }
 
+    /// <summary>Gone at once, with nothing after it (the connection was lost: the reload redraws everything).</summary>
+    public void Dismiss()
+    {
+        if (!View.ActiveSelf) return;
+        autoClose?.Cancel();
+        autoClose = null;
+        openCompleted = false;
+        completedPuzzle = false;
+        background.CancelTweens();
+        display.CancelTweens();
+        View.SetActive(false);
+    }
+
     void ShrinkAway()
     {
         autoClose = null;
@@ -85,16 +98,25 @@ public partial class SlotMachineEarning
 
     public void PublishButtonClick()
     {
+        // A gift link names the player: without an account it would credit no one, so the player
+        // logs in first and the link is made again for them.
+        var link = _shareUrl;
+        bool linked = AppData.playerFbId != "";
+        LinkSharing.WhenPossible(true, () => Publish(linked ? link : ShareLinks.Renewed(link)));
+        Close();
+    }
+
+    static void Publish(string link)
+    {
         AppController.current?.ShowLoading(true);
         AppData.fbFocus = true;
         var social = Services.Social;
-        if (social != null) social.ShareLink(_shareUrl, "", "", null, _ => ShareClosed());
+        if (social != null) social.ShareLink(link, "", "", null, _ => ShareClosed());
         else
         {
-            DebugLog.Warning("no social network to publish " + _shareUrl);
+            DebugLog.Warning("no social network to publish " + link);
             ShareClosed();
         }
-        Close();
     }
 
     static void ShareClosed()

@@ -80,10 +80,10 @@ public partial class SlotMachineEarning : Behaviour
     {
         Init(title, shareUrl);
         ShowOnly(picture.View);
-        if (isNew) SetTopText("Nouvelle Recette!");
+        if (isNew) SetTopText(GameText.Get("rewards", "new_recipe", "Nouvelle Recette!"));
         else
         {
-            SetTopText("Préparation");
+            SetTopText(GameText.Get("rewards", "dishes", "Préparation"));
             SetNb2Text("+ " + Number(recipeNb));
         }
         SetBottomText(Reply.Text(Reply.Path(AppData.texts, "recipes", Number(recipeId))));
@@ -95,7 +95,7 @@ public partial class SlotMachineEarning : Behaviour
     {
         Init(title, shareUrl);
         ShowOnly(picture.View);
-        SetTopText("Ingrédient");
+        SetTopText(GameText.Get("rewards", "ingredient", "Ingrédient"));
         SetNb2Text("+ " + Number(ingredientNb));
         SetBottomText(Reply.Text(Reply.Path(AppData.texts, "ingredients", Number(ingredientId))));
         Display();
@@ -106,7 +106,7 @@ public partial class SlotMachineEarning : Behaviour
     {
         Init("", "");
         ShowOnly(picture.View);
-        SetTopText("Objet acquis!");
+        SetTopText(GameText.Get("rewards", "item", "Objet acquis!"));
         SetBottomText(utensilName ?? "");
         Display();
         picture.SetImage("utensil", utensilId, utensilImg ?? "");

@@ -37,6 +37,10 @@ public class SettingsController : Behaviour
         logoutButton.SetActive(true);
     }
 
+    /// <summary>The logout button asks first: logging out by a slip would cut the player off from their friends' gifts.</summary>
+    public void ConfirmLogout() =>
+        ConfirmDialogTemplate.Create("logout_title", "logout_text", "logout_confirm", () => AppFacebook.current?.FbLogout());
+
     public void DisplayUserName(string name) => loggedText.Content = (name ?? "").Replace("<", "\u2039");
 
     /// <summary>

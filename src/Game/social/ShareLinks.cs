@@ -17,11 +17,20 @@ public static class ShareLinks
     public static string HelpIngredient(string fbAppUrl, string fbId, int ingredientId, long unixSeconds, string linksPassPhrase) =>
         Build(fbAppUrl, HelpIngredientPath, fbId, ingredientId, unixSeconds, linksPassPhrase);
 
-    /// <summary>A link of this kind for the player, signed now with the server link's settings.</summary>
+    /// <summary>A link of this kind for the player, signed now with the server link's settings; empty when links cannot work.</summary>
     public static string ForPlayer(string kindPath)
     {
         var server = RemoteProvider.current;
+        if (!LinkSharing.Online) return "";
         return Build(server?.fbAppUrl ?? "", kindPath, AppData.playerFbId, null, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), server?.linksPassPhrase ?? "");
+    }
+
+    /// <summary>The same kind of link, made again for the player as they are now (just logged in, say).</summary>
+    public static string Renewed(string link)
+    {
+        foreach (var kind in new[] { DailyBonusPath, LinkBonusPath, VipPath })
+            if (link != null && link.Contains(kind, StringComparison.Ordinal)) return ForPlayer(kind);
+        return link ?? "";
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed class ShareSheetStandIn : IShareSheet
                     return;
                 }
                 DebugLog.Log("copied to the clipboard");
+                AppController.current?.Say("social", "copied");
                 onClosed?.Invoke(ShareResult.Shared, ClipboardTarget);
             },
             () => onClosed?.Invoke(ShareResult.NotShared, ""));

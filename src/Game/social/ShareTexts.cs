@@ -29,8 +29,19 @@ public static class ShareTexts
 
     public static string FriendsMessage => IsFrench ? FrenchFriendsMessage : EnglishFriendsMessage;
 
-    /// <summary>The game's public short web link (setting "ShortLink").</summary>
-    public static string ShortLink => Setting("ShortLink");
+    /// <summary>
+    /// The game's public short web link (setting "ShortLink"); without one, the game server's own
+    /// welcome page under its canvas address. Empty when no link can reach anyone.
+    /// </summary>
+    public static string ShortLink
+    {
+        get
+        {
+            if (!LinkSharing.Online) return "";
+            var link = Setting("ShortLink");
+            return link.Length > 0 ? link : RemoteProvider.current?.fbAppUrl ?? "";
+        }
+    }
 
     /// <summary>The page a desktop player rates the game on: "RatePageUrl", else the short link.</summary>
     public static string RatePage
@@ -38,7 +49,7 @@ public static class ShareTexts
         get
         {
             var page = Setting("RatePageUrl");
-            return page.Length > 0 ? page : ShortLink;
+            return page.Length > 0 ? page : Setting("ShortLink");
         }
     }
 

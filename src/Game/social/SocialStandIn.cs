@@ -81,6 +81,8 @@ public sealed class SocialStandIn : ISocialNetwork
         DebugLog.Log("social: signed in");
         dialog.Close();
         Uncovered();
+        // Names are shown as written, never read as markup.
+        AppController.current?.Say("social", "signed_in_as", "{0} " + session.Name.Replace("<", "\u2039"));
         onResult?.Invoke(new SocialLoginResult(false, "", session.UserId));
     }
 
@@ -88,7 +90,9 @@ public sealed class SocialStandIn : ISocialNetwork
     static string SignInProblem(IdentityAnswer a) => a.Unreachable ? "unreachable" : a.Error switch
     {
         "wrongPassword" => "wrong_password",
-        "tooManyAttempts" => "too_many",
+        "tooManyAttempts" or "busy" => "too_many",
+        "weakPassword" => "weak_password",
+        "nameTaken" => "name_taken",
         "malformed" => "malformed",
         _ => "unreachable",
     };
@@ -191,7 +195,11 @@ public sealed class SocialStandIn : ISocialNetwork
     void Copy(string text)
     {
         if (clipboard == null || !clipboard(text)) DebugLog.Warning("no clipboard on this desktop: the link was not copied: " + text);
-        else DebugLog.Log("copied to the clipboard");
+        else
+        {
+            DebugLog.Log("copied to the clipboard");
+            AppController.current?.Say("social", "copied");
+        }
     }
 
     void Covered() => onHide?.Invoke(false);

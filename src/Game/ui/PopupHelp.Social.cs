@@ -10,14 +10,14 @@ public partial class PopupHelp
     public void NativeShare()
     {
         DebugLog.Log("NativeShare");
-        Services.ShareSheet.Share(ShareTexts.PlainSubject, ShareTexts.FrenchInvitation + ShareTexts.ShortLink,
-            (result, target) => AppController.ReportShare("Share result: ", result, target));
+        LinkSharing.WhenPossible(false, () => Services.ShareSheet.Share(ShareTexts.PlainSubject, ShareTexts.FrenchInvitation + ShareTexts.ShortLink,
+            (result, target) => AppController.ReportShare("Share result: ", result, target)));
     }
 
     /// <summary>Asks the server for the player's own link; its reply opens the share sheet.</summary>
     public void GetNativeShareLink()
     {
-        RemoteProvider.current.GetNativeShareLink();
+        LinkSharing.WhenPossible(false, RemoteProvider.current.GetNativeShareLink);
         ClosePopup();
     }
 
@@ -25,7 +25,7 @@ public partial class PopupHelp
     public void NativeShareLink(string shareUrl)
     {
         DebugLog.Log("**** " + ShareTexts.SelectedLocaleName);
-        Services.ShareSheet.Share(ShareTexts.Subject, ShareTexts.Invitation(ShareTexts.ShortLink), AppController.ReportNewShare);
+        LinkSharing.WhenPossible(false, () => Services.ShareSheet.Share(ShareTexts.Subject, ShareTexts.Invitation(ShareTexts.ShortLink), AppController.ReportNewShare));
     }
 
     /// <summary>Invites friends for energy; whatever the request returns goes to the server as it came.</summary>
@@ -76,15 +76,21 @@ public partial class PopupHelp
     /// <summary>A desktop has no store: the game's web page is where a player rates it. The popup stays open.</summary>
     public void OpenRateApp()
     {
-        Services.Device.OpenUrl(ShareTexts.RatePage);
+        var page = ShareTexts.RatePage;
+        if (page.Length > 0) Services.Device.OpenUrl(page);
+        else DebugLog.Log("no page to rate the game on: set RatePageUrl or ShortLink");
         RemoteProvider.current.OpenedRateApp();
     }
 
-    /// <summary>Closes the VIP notice; a linked player publishes the VIP link.</summary>
+    /// <summary>Closes the VIP notice and publishes the VIP link, after a login when no account is linked.</summary>
     public void VipHintClose()
     {
         ClosePopup();
-        if (AppData.playerFbId == "") return;
+        LinkSharing.WhenPossible(true, PublishVipLink);
+    }
+
+    static void PublishVipLink()
+    {
         AppController.current.ShowLoading(true);
         var link = ShareLinks.ForPlayer(ShareLinks.VipPath);
         DebugLog.Log("******** VIP LINK *********");

@@ -17,6 +17,7 @@ public partial class PopupHelp : Behaviour
     public View ingredientImage;
     public int introPage;
     public int introTo;
+    bool introStartedAtFirstPage;
     public List<View> HelpGameObjects = new();
     public List<View> IntroGameObjects = new();
     /// <summary>The "next" button of each intro page; shown only while a later page of this display follows.</summary>
@@ -63,6 +64,10 @@ public partial class PopupHelp : Behaviour
         SetBottomCloseButton(false);
         introPage = _from;
         introTo = _to;
+        // The new player's introduction is done once its last page shows; until then it comes back at each start.
+        if (_from == 0 && _to > 0) Services.Settings.SetInt(StoredKeys.IntroPending, 1);
+        else if (_from == _to && introStartedAtFirstPage) Services.Settings.SetInt(StoredKeys.IntroPending, 0);
+        if (_from == 0) introStartedAtFirstPage = true;
         if (_from == _to) { SetTopCloseButton(true); SetBottomCloseButton(true); }
         for (int i = 0; i < IntroGameObjects.Count; i++) IntroGameObjects[i]?.SetActive(i == introPage);
         foreach (var next in introNextButtons) next?.SetActive(introPage < introTo);
@@ -133,12 +138,15 @@ public partial class PopupHelp : Behaviour
 
     public void buyIngredient()
     {
+        // A second click while the popup closes would buy the offer again.
+        if (closing) return;
         ClosePopup();
         RemoteProvider.current?.BuyIngredient(ingredientId);
     }
 
     public void UpgradeAction()
     {
+        if (closing) return;
         if (AppData.playerCoins < upgradePrice)
         {
             AppController.current?.LocalizedErrorMessage("notEnoughCoins", false);

@@ -38,9 +38,15 @@ public class ReflectedImage : Behaviour
         shadow?.SetActive(true);
         ImageGo?.SetActive(true);
         DefaultGo?.SetActive(false);
-        // Already on display (a page rebuilt with the same recipes): nothing to fetch.
-        if (shownPath != null && type == shownType && imageHash == shownHash) return;
+        // Every request takes its ticket, even one for the picture already shown: an older download
+        // still on its way must not replace it.
         int mine = ++ticket;
+        // Already on display (a page rebuilt with the same recipes): nothing to fetch.
+        if (shownPath != null && type == shownType && imageHash == shownHash)
+        {
+            PreloadImage?.SetActive(false);
+            return;
+        }
         if (!PictureCache.IsPlainName(type) || !PictureCache.IsPlainName(imageHash))
         {
             DebugLog.Warning("no picture for the name \"" + imageHash + "\" of a " + type);

@@ -17,6 +17,8 @@ public static class ShareLinkEndpoints
 {
     public static void MapShareLinks(this IEndpointRouteBuilder app, GameServices services)
     {
+        // The game's own link (shared with the invitation) lands on a welcome page.
+        app.MapGet(services.Links.CanvasPath, () => Html("Welcome to Yumlira Cooking! A friend invited you to cook with them.", StatusCodes.Status200OK));
         foreach (var kind in ShareLink.Kinds)
         {
             var path = services.Links.CanvasPath + ShareLink.Area + kind;

@@ -6,11 +6,13 @@ namespace Yumlira.Server.Api;
 public sealed class ShareLinks
 {
     private readonly string _passPhrase;
+    private readonly string _absoluteCanvas;
 
     public ShareLinks(string fbAppUrl, string linksPassPhrase)
     {
         _passPhrase = linksPassPhrase;
         CanvasPath = CanvasPathOf(fbAppUrl);
+        _absoluteCanvas = Uri.TryCreate(fbAppUrl, UriKind.Absolute, out var a) && a.Scheme.StartsWith("http") ? fbAppUrl : "";
     }
 
     /// <summary>The path the landing routes live under, starting and ending with "/".</summary>
@@ -28,9 +30,17 @@ public sealed class ShareLinks
 
     public bool IsSigned(string target, string ingredient, string ts, string vh) => ShareLink.IsSigned(target, ingredient, ts, vh, _passPhrase);
 
-    public string PersonalShareUrl(string shortLink, long playerId)
+    /// <summary>
+    /// The player's own link to the game: the short link when one is set, else this server's welcome
+    /// page under the canvas, at its public address. Empty when the server knows no address players
+    /// reach it at: the game then links to the address it plays on.
+    /// </summary>
+    public string PersonalShareUrl(string shortLink, string publicServerUrl, long playerId)
     {
-        var baseUrl = string.IsNullOrEmpty(shortLink) ? "https://yumlira.example/play" : shortLink;
+        var baseUrl = !string.IsNullOrEmpty(shortLink) ? shortLink
+            : !string.IsNullOrEmpty(publicServerUrl) ? publicServerUrl.TrimEnd('/') + CanvasPath
+            : _absoluteCanvas;
+        if (baseUrl.Length == 0) return "";
         return baseUrl + (baseUrl.Contains('?') ? "&" : "?") + "ref=" + playerId;
     }
 }

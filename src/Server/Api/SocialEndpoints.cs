@@ -60,7 +60,7 @@ public static class SocialEndpoints
             return Reply.Of(new ReplyObject
             {
                 ["result"] = "ok",
-                ["shareUrl"] = services.Links.PersonalShareUrl(services.Options.ShortLink, call.Player.Id),
+                ["shareUrl"] = services.Links.PersonalShareUrl(services.Options.ShortLink, services.Options.PublicServerUrl, call.Player.Id),
             });
         });
 

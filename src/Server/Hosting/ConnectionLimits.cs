@@ -39,6 +39,7 @@ internal sealed class ConnectionLimits : IDisposable
         {
             var open = Interlocked.Read(ref _openTotal);
             if (Shedding.UnderPressure(open)) Shedding.ShedPass(open);
+            else Shedding.ForgetLinedUp();
         }, null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
     }
 

@@ -137,6 +137,12 @@ internal sealed class ConnectionShedding
         }
     }
 
+    /// <summary>Away from the cap nobody waits for a place: the lined-up connections, many long closed, are let go.</summary>
+    public void ForgetLinedUp()
+    {
+        if (!_nextVictims.IsEmpty) _nextVictims.Clear();
+    }
+
     private bool TakeQueued()
     {
         var now = _time.GetTimestamp();

@@ -24,6 +24,9 @@ public sealed class GameServerOptions : IValidatableObject
     /// <summary>The game's public short link, the base of the personal share link.</summary>
     public string ShortLink { get; set; } = "";
 
+    /// <summary>The address players reach this server at from elsewhere (behind a proxy, say); empty when unknown.</summary>
+    public string PublicServerUrl { get; set; } = "";
+
     /// <summary>"sqlite" or "postgres".</summary>
     public string Storage { get; set; } = "sqlite";
 
@@ -168,6 +171,8 @@ public sealed class GameServerOptions : IValidatableObject
             yield return new ValidationResult("Storage is \"postgres\" but PostgresConnectionString is empty.", [nameof(PostgresConnectionString)]);
         if (!string.IsNullOrWhiteSpace(RedisConnectionString) && !RedisSettingParses(RedisConnectionString))
             yield return new ValidationResult("RedisConnectionString does not parse.", [nameof(RedisConnectionString)]);
+        if (PublicServerUrl.Length > 0 && !(Uri.TryCreate(PublicServerUrl, UriKind.Absolute, out var publicUrl) && (publicUrl.Scheme == "http" || publicUrl.Scheme == "https")))
+            yield return new ValidationResult("PublicServerUrl must be an http or https address.", [nameof(PublicServerUrl)]);
         foreach (var proxy in TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (!IPAddress.TryParse(proxy, out _))
                 yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);

@@ -42,6 +42,8 @@ internal static class GameServerRegistration
             var social = new SocialIdentity(socialStore, options.TimeProvider, options, limits);
             return new GameServices(options, content, store, social, socialPool, limits);
         });
+        // Every limiter's buckets: this one registration is where a shared store would go instead.
+        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Social);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Runner);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Forms);

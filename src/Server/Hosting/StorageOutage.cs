@@ -21,6 +21,7 @@ public sealed class StorageOutage : IDisposable
     private bool _down;
     private DateTimeOffset _startedAt, _lastFailure, _lastReport, _endedAt = DateTimeOffset.MinValue;
     private long _total, _sinceReport;
+    private int _checking;
 
     public StorageOutage(ILogger log, TimeProvider time, Func<CancellationToken, Task<bool>> ping)
     {
@@ -49,7 +50,24 @@ public sealed class StorageOutage : IDisposable
     }
 
     /// <summary>Checks every few seconds whether an outage has ended and reports its count each minute.</summary>
-    public void StartChecking() => _timer = new Timer(_ => _ = CheckAsync(), null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
+    public void StartChecking() => _timer = new Timer(async _ =>
+    {
+        // A ping to a storage that is down may take longer than the period: one at a time.
+        if (Interlocked.Exchange(ref _checking, 1) == 1) return;
+        try
+        {
+            await CheckAsync();
+        }
+        catch (Exception e)
+        {
+            // A timer's error would end the process: the next check tries again.
+            _log.LogDebug("Storage check failed: {Error}", e.Message);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _checking, 0);
+        }
+    }, null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
 
     public void Failed(Exception error)
     {

@@ -14,7 +14,7 @@ public class CookbookPageTests
         var g = Launched();
         var page = g.Page;
 
-        Assert.Equal("Menu 1 sur 3", page.PageTitleText.Content);
+        Assert.Equal("Menu 1 of 3", page.PageTitleText.Content);
         Assert.Equal(new[] { true, false, true, false, false }, page.recipes.Select(r => r.View.ActiveSelf));
         Assert.Equal("Omelette", g.Card(0).recipeNameText.Content);
         Assert.Equal("Toast", g.Card(2).recipeNameText.Content);
@@ -87,7 +87,7 @@ public class CookbookPageTests
         var page = g.Page;
 
         Assert.Equal(3, AppData.currentMenu);
-        Assert.Equal("Menu 3 sur 3", page.PageTitleText.Content);
+        Assert.Equal("Menu 3 of 3", page.PageTitleText.Content);
         Assert.True(g.Visible(page.lockedMenuPanel));
         Assert.Equal(2, page.requestedMenu);
         Assert.EndsWith(" 2", page.requestedMenuTxt.View.Get<Text>().Content);
@@ -216,6 +216,8 @@ public class CookbookPageTests
         Assert.Equal(list.Height - viewport, list.LocalY, 1);
 
         g.Run(g.Page.ReduceThumbnails);                                         // the first card near the top: no further than the top
+        g.Host.SetScreen(720, 1600);                                            // of a tall list
+        g.Host.Step();
         Highlight(1);
         Assert.Equal(0, list.LocalY, 1);
         Assert.Equal(g.Page.recipesViewport.WorldRect().Top, list.WorldRect().Top, 1);
@@ -277,5 +279,22 @@ public class CookbookPageTests
         Assert.False(parts[1].Overlaps(parts[2]), "the words lie on the title");
         g.Run(() => { AppData.currentMenu = 1; g.Page.BuildCookbook(); });
         Assert.False(g.Visible(g.Page.emptyMenuHint));
+    }
+
+    [Fact]
+    public void The_refresh_button_asks_the_server_for_the_cookbook_with_the_spinner_up_until_it_answers()
+    {
+        var g = Launched();
+        g.Host.Step(0.5f);
+        g.Web.Hold = true;
+        g.Web.On("/cookbook", g.StartUp.ToJsonString());
+
+        g.Host.Tap(CookbookGame.ListPath + "/thumbnails/strip/refresh");
+
+        Assert.Single(g.Web.To("/cookbook"));
+        Assert.True(g.Host.IsVisible("main/loadSpinner"));
+        g.Web.ReleaseAll();
+        g.Host.Step(0.1f);
+        Assert.False(g.Host.IsVisible("main/loadSpinner"));
     }
 }

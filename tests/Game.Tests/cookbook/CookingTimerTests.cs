@@ -128,7 +128,7 @@ public class CookingTimerTests
     {
         var g = new CookbookGame(s => s["cookings"] = Cookings((1, 100, "x"))).Launch();
         var reminder = AppController.current.potentialNotifications.Single();
-        Assert.Equal(("Préparation terminée", "Votre préparation est terminée"), (reminder.Title, reminder.Text));
+        Assert.Equal(("Cooking done", "Your dish is ready"), (reminder.Title, reminder.Text));
         Assert.InRange((reminder.FireTime - DateTime.Now).TotalSeconds, 20, 23);
 
         g.Host.SetPaused(true);

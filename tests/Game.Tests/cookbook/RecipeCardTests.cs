@@ -107,7 +107,7 @@ public class RecipeCardTests
     }
 
     [Fact]
-    public void The_card_grows_a_bar_height_per_cooking_and_eases_back_as_each_bar_fills()
+    public void The_card_grows_a_bar_height_per_cooking_beyond_the_first_and_eases_back_as_each_bar_fills()
     {
         var g = Launched(s => s["collection"]!["ingredients"]!["objects"]!["10"]!["nb"] = 9);
         var card = g.Card(0);
@@ -119,11 +119,11 @@ public class RecipeCardTests
         Assert.True(card.tweening);
         g.Host.Step(0.5f);
         Assert.False(card.tweening);
-        Assert.Equal(rest + 200, card.View.LayoutHeight, 1);
+        Assert.Equal(rest + 100, card.View.LayoutHeight, 1);            // the first bar has its room already
 
         g.Host.Step(110);                                                // the first bar (120 s) fills
         Assert.Single(card.currentCookings);
-        Assert.Equal(rest + 100, card.View.LayoutHeight, 1);
+        Assert.Equal(rest, card.View.LayoutHeight, 1);
         g.Host.Step(10.5f);
         Assert.Empty(card.currentCookings);
         Assert.Equal(rest, card.View.LayoutHeight, 1);
@@ -156,5 +156,44 @@ public class RecipeCardTests
         g.Run(() => card.SetRequiredSkill(0, 1));
         Assert.Equal(SkillPictures.For(1), card.requiredSkill.Sprite.Name);
         Assert.Equal(1, card.skill_id);
+    }
+
+    [Fact]
+    public void A_first_cooking_fills_the_room_kept_for_it_and_moves_no_card()
+    {
+        var g = Launched();
+        g.Host.Step(1f);
+        g.Host.FlushLayout();
+        RectF[] Cards() => g.Page.recipes.Where(r => r.View.ActiveSelf).Select(r => r.View.WorldRect()).ToArray();
+        var before = Cards();
+        Assert.True(g.Host.IsVisible(g.Card(0).idleSlot.Path));
+
+        g.Host.Tap(g.Card(0).cookButton.Path);
+        g.Host.Step(1f);
+        g.Host.FlushLayout();
+
+        Assert.Equal(before, Cards());
+        Assert.False(g.Host.IsVisible(g.Card(0).idleSlot.Path));
+        var bar = Assert.Single(g.Card(0).currentCookings).View.WorldRect();
+        Assert.True(bar == bar.Intersect(before[0]), bar + " outside its card " + before[0]);
+    }
+
+    [Fact]
+    public void A_card_below_the_visible_list_scrolls_up_to_show_its_new_bar()
+    {
+        var g = Launched(s => s["upgrades"]!["2"]!["level"] = 2);
+        g.Host.Step(1f);
+        g.Host.FlushLayout();
+        var viewport = g.Page.recipesViewport.WorldRect();
+        var card = g.Card(2);
+        Assert.True(card.View.WorldRect().Y < viewport.Y, "the third card's foot starts below the visible list");
+
+        g.Run(card.LaunchCooking);
+        g.Host.Step(1f);
+        g.Host.FlushLayout();
+
+        var bar = Assert.Single(card.currentCookings).View.WorldRect();
+        Assert.InRange(bar.Y, viewport.Y - 0.5f, viewport.Top);
+        Assert.True(card.View.WorldRect().Top <= viewport.Top + 0.5f, "the card's top stays in sight");
     }
 }

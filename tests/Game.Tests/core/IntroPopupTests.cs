@@ -26,4 +26,30 @@ public class IntroPopupTests
         f.Host.Step();
         Assert.Equal(pagesShown, string.Join(" ", Popups().Select(PageShown)));
     }
+
+    [Fact]
+    public void A_new_player_who_leaves_during_the_introduction_meets_it_again_until_its_last_page()
+    {
+        var settings = new Yumlira.Engine.MemorySettings();
+        SceneFixture Start(bool newPlayer)
+        {
+            var f = new SceneFixture(pastFade: false, settings: settings);
+            f.Web.On("/init", StartUpReplies.Player(newPlayer ? ",\"new_player\":true" : ""));
+            f.Host.SetFocus(true);
+            f.Host.Step(0.5f);
+            return f;
+        }
+
+        Start(newPlayer: true);
+        Assert.Equal(0, PageShown(Assert.Single(Popups())));
+
+        var again = Start(newPlayer: false);                 // the game was closed on the first page
+        var intro = Assert.Single(Popups());
+        Assert.Equal(0, PageShown(intro));
+        again.Host.Tap(intro.View.Path + "/popup/intro0/next");
+        Assert.Equal(1, PageShown(intro));
+
+        Start(newPlayer: false);                              // read to the end: it does not come back
+        Assert.DoesNotContain(Popups(), p => PageShown(p) >= 0);
+    }
 }

@@ -198,4 +198,45 @@ public class LifecycleTests
         Assert.Equal("1234", f.Host.TextOf("main/hub/coins/value"));
         Assert.False(f.Host.IsVisible(Fade));
     }
+
+    [Fact]
+    public void The_connection_lost_panel_stands_alone_and_its_retry_spins_until_the_reload_answers()
+    {
+        var f = Scene();
+        f.Web.On("/init", StartUpReplies.Player());
+        f.Host.SetFocus(true);
+        f.Host.Step(0.1f);
+        AppController.current.DisplayHintPopup(3, true, false);
+        f.Host.RunOnGameThread(() => MachineSlotController.current.slotMachineEarning.DisplayCoins(20));
+        f.Host.Step(0.5f);
+
+        // A request fails while the gift and a hint are open.
+        f.Web.On("/commandsReload", _ => ScriptedWeb.NetworkDown());
+        f.Host.RunOnGameThread(RemoteProvider.current.CommandsReloadCall);
+        f.Host.Step(0.1f);
+        Assert.True(f.Host.IsVisible("main/connectionLost"));
+        Assert.False(f.Host.IsVisible("main/reward"));
+        Assert.DoesNotContain(AppController.current.canvasRoot.Children, c => !c.IsDestroyed && c.Get<PopupHelp>() != null);
+        Assert.Same(f.Host.Find("main/connectionLost"), AppController.current.canvasRoot.Children.Last(c => c.ActiveSelf));
+
+        // The retry shows its spinner above everything until the reload answers: first a failure, then the game.
+        f.Web.Hold = true;
+        f.Web.On("/init", _ => ScriptedWeb.NetworkDown());
+        f.Host.Tap("main/connectionLost/box/retry");
+        Assert.True(f.Host.IsVisible("main/loadSpinner"));
+        Assert.Same(AppController.current.loadSpinner, AppController.current.canvasRoot.Children.Last(c => c.ActiveSelf));
+        f.Web.ReleaseAll();
+        f.Host.Step(0.1f);
+        Assert.True(f.Host.IsVisible("main/connectionLost"));
+        Assert.False(f.Host.IsVisible("main/loadSpinner"));
+
+        f.Web.On("/init", StartUpReplies.Player());
+        f.Host.Tap("main/connectionLost/box/retry");
+        Assert.True(f.Host.IsVisible("main/loadSpinner"));
+        f.Web.ReleaseAll();
+        f.Host.Step(0.1f);
+        Assert.False(f.Host.IsVisible("main/loadSpinner"));
+        Assert.False(f.Host.IsVisible("main/connectionLost"));
+        Assert.False(f.Host.IsVisible(Fade));
+    }
 }

@@ -36,7 +36,7 @@ public class LocalNotificationsTests
         k.Host.SetPaused(true);
         var after = DateTime.Now;
 
-        var full = Scheduled(k, "Énergie rechargée !").ToList();
+        var full = Scheduled(k, "Energy refilled!").ToList();
         if (wait < 0)
         {
             Assert.Empty(full);
@@ -44,7 +44,7 @@ public class LocalNotificationsTests
             return;
         }
         var n = Assert.Single(full);
-        Assert.Equal("Ton énergie est totalement rechargée !", n.Text);
+        Assert.Equal("Your energy is full again!", n.Text);
         Assert.InRange(n.FireTime, before.AddSeconds(wait + 2), after.AddSeconds(wait + 2));
         Assert.Equal(new[] { "nb Notifications ajoutées: 0", "u 7 =>  timeToWait: " + wait }, Reports(k));
     }
@@ -61,8 +61,8 @@ public class LocalNotificationsTests
 
         k.Host.SetPaused(true);
 
-        var dish = Assert.Single(Scheduled(k, "Préparation terminée"));
-        Assert.Equal("Votre préparation est terminée", dish.Text);
+        var dish = Assert.Single(Scheduled(k, "Cooking done"));
+        Assert.Equal("Your dish is ready", dish.Text);
         Assert.InRange(dish.FireTime, DateTime.Now.AddSeconds(300), DateTime.Now.AddSeconds(302));
         Assert.Equal(new[] { dish }, app.potentialNotifications);
         Assert.Equal(k.Host.Notifications.Scheduled.Single(s => s.Value.Notification == dish).Key, Assert.Single(app.ScheduledNotifications));
@@ -76,12 +76,12 @@ public class LocalNotificationsTests
         var k = new Kitchen(List(Order(1, 7, 1), NextOrderIn(90)), lastMenu: 3);
         var at = CommandsController.current.nextCommandDateTime;
         k.Host.SetPaused(true);
-        var order = Assert.Single(Scheduled(k, "Nouvelle commande"));
-        Assert.Equal(("1 nouvelle commande est disponible", at), (order.Text, order.FireTime));
+        var order = Assert.Single(Scheduled(k, "New order"));
+        Assert.Equal(("1 new order is waiting", at), (order.Text, order.FireTime));
 
         var full = new Kitchen(List(Order(1, 7, 1), NextOrderIn(90)), lastMenu: 1);
         full.Host.SetPaused(true);
-        Assert.Empty(Scheduled(full, "Nouvelle commande"));
+        Assert.Empty(Scheduled(full, "New order"));
     }
 
     [Fact]
@@ -103,6 +103,27 @@ public class LocalNotificationsTests
         Assert.Empty(app.potentialNotifications);
         k.Host.Step(0.1f);
         Assert.Equal(2, k.Web.To("/init").Count());
+    }
+
+    [Fact]
+    public void One_cooking_is_told_once_however_many_start_up_replies_re_create_its_timer()
+    {
+        // The energy refresh and the reload after a link both end in the start-up call.
+        var k = new Kitchen();
+        var reply = StartUp("[]", "[]").Replace("\"menu\":1,", "\"menu\":1,\"baseduration\":600,")
+            .Replace(",\"commands\":", ",\"cookings\":[{\"recipeId\":7,\"elapsed\":60,\"hash\":\"h1\"},{\"recipeId\":7,\"elapsed\":60,\"hash\":\"h2\"}],\"commands\":");
+        k.Web.On("/init", reply);
+        for (int i = 0; i < 3; i++)
+        {
+            k.Host.RunOnGameThread(RemoteProvider.current.FirstCall);
+            k.Host.Step(0.1f);
+        }
+        Assert.Equal(2, AppData.cookingObjects.Count);
+
+        k.Host.SetPaused(true);
+
+        Assert.Equal(2, Scheduled(k, "Cooking done").Count());
+        Assert.Equal(2, AppController.current.potentialNotifications.Count);
     }
 
     [Fact]

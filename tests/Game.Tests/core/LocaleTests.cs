@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Game.Tests.Orders;
 using Yumlira.Game.Tests.Support;
 
 namespace Yumlira.Game.Tests.Core;
@@ -54,11 +55,32 @@ public class LocaleTests
         f.Host.Tap(f.Host.PathOf("english"));
         Assert.Equal("en", f.Host.Settings.GetString(StoredKeys.SelectedLocale));
         Assert.Equal(StartUpReplies.Translation("en", "ui", "page_settings"), f.Host.TextOf(title));
-        Assert.Empty(f.Web.Requests);   // the server's texts follow only at the next start-up call
+        Assert.Empty(f.Web.Requests);   // nothing loaded from the server yet: nothing to ask again
     }
 
     [Fact]
-    public void After_a_language_button_the_next_start_up_call_asks_for_that_language()
+    public void A_new_language_asks_the_server_for_its_names_in_it_at_once_without_greeting_again()
+    {
+        var k = new Kitchen(Kitchen.List(Kitchen.Order(1, 7, 1)));
+        int popups = Popups();
+        AppData.currentMenu = 1;   // reading menu 1 of 2
+        k.Web.On("/init", Kitchen.StartUp(Kitchen.List(Kitchen.Order(1, 7, 1)), "[]").Replace("Tomato soup", "Soupe de tomates"));
+
+        k.Host.RunOnGameThread(() => AppController.current.ChangeLanguage("fr"));
+        k.Host.Step(0.1f);
+
+        Assert.Equal(["English (en)", "French (fr)"], k.Web.To("/init").Select(r => r.Field("locale")));
+        Assert.Equal("Soupe de tomates", Assert.Single(k.Orders).recipeNameText.Content);
+        Assert.Equal(popups, Popups());
+        Assert.Equal(1, AppData.currentMenu);
+        k.Host.RunOnGameThread(() => AppController.current.ChangeLanguage("fr"));
+        Assert.Equal(2, k.Web.To("/init").Count());
+    }
+
+    static int Popups() => AppController.current.canvasRoot.Children.Count(c => !c.IsDestroyed && c.Get<PopupHelp>() != null);
+
+    [Fact]
+    public void After_a_language_button_every_start_up_call_asks_for_that_language()
     {
         var f = new SceneFixture(pastFade: false);
         f.Web.On("/init", StartUpReplies.Player());
@@ -72,7 +94,8 @@ public class LocaleTests
         f.Host.SetFocus(true);
         f.Host.Step(0.1f);
 
-        Assert.Equal(["English (en)", "French (fr)"], f.Web.To("/init").Select(r => r.Field("locale")));
+        // The launch, the call the button made at once, the reload after the pause.
+        Assert.Equal(["English (en)", "French (fr)", "French (fr)"], f.Web.To("/init").Select(r => r.Field("locale")));
     }
 
     [Fact]

@@ -89,4 +89,24 @@ public class SectionScrollTests
         var container = UpgradesController.current.upgradesContainer;
         Assert.Equal(-UpgradesController.SectionTop - container.Children[^1].LocalY, container.LocalY, 1);
     }
+
+    [Fact]
+    public void The_section_on_display_is_marked_on_the_bar_whichever_way_the_player_got_there()
+    {
+        var f = new UpgradesFixture();
+        var host = f.Scene.Host;
+        (float, bool, float, bool) Marks() => (host.Find(Bar + "/skills").Opacity, host.IsVisible(Bar + "/skills/selected"),
+                                               host.Find(Bar + "/shop").Opacity, host.IsVisible(Bar + "/shop/selected"));
+        host.Step();
+        Assert.Equal((1f, true, SectionMarker.Dimmed, false), Marks());
+
+        host.Tap(Bar + "/shop");
+        host.Step();
+        Assert.Equal((SectionMarker.Dimmed, false, 1f, true), Marks());
+
+        // Scrolled back by hand to the skills.
+        UpgradesController.current.upgradesContainer.LocalY = 0;
+        host.Step();
+        Assert.Equal((1f, true, SectionMarker.Dimmed, false), Marks());
+    }
 }

@@ -9,6 +9,7 @@ namespace Yumlira.Game.Tests.Economy;
 public class ShopTests
 {
     const string Items = "main/pages/shop/body/content/scroll/column/items";
+    const string CoinItems = "main/pages/shop/body/content/scroll/column/coinItems";
     const string Diamond = "<sprite=\"diamond\" name=\"diamond\">", Coin = "<sprite=\"coin\" name=\"coin\">", Energy = "<sprite=\"energy\" name=\"energy\">";
 
     static JsonNode Shop(params (string name, string type, int value)[] items) =>
@@ -125,12 +126,15 @@ public class ShopTests
     public void Refilling_a_shop_leaves_only_the_new_tiles()
     {
         var f = OnShopPage(("10_diamonds", "coins", 1200), ("50_diamonds", "coins", 5000), ("1_recipe", "diamonds", 15));
-        Assert.Equal(3, f.Host.Find(Items).Children.Count);
+        Assert.Equal(2, f.Host.Find(Items).Children.Count);
+        Assert.Single(f.Host.Find(CoinItems).Children);
 
-        ShopController.current.DisplayItems(Shop(("3_recipes", "diamonds", 40)));
+        ShopController.current.DisplayItems(Shop(("3_recipes", "coins", 40)));
         f.Host.Step();
 
         var tile = Assert.Single(f.Host.Find(Items).Children);
+        Assert.Empty(f.Host.Find(CoinItems).Children);
+        Assert.False(f.Host.IsVisible(CoinItems), "no coins for sale: no coins section");
         Assert.Equal("3_recipes", tile.Name);
         Assert.Same(tile.Get<ShopItem>(), Assert.Single(ShopController.current.shopItems));
     }
@@ -182,5 +186,26 @@ public class ShopTests
         f.Host.Step(0.1f);
         Assert.Equal(0, AppData.playerDiamonds);
         Assert.False(f.Host.IsVisible("main/loadSpinner"));
+    }
+
+    [Theory]
+    // the counter whose "+" is tapped → the banner's title, and the tile at the top of what shows
+    [InlineData("coins", "coin_banner_title", "400_coins")]
+    [InlineData("diamonds", "shop_banner_title", "10_diamonds")]
+    public void A_hub_plus_opens_the_shop_on_the_section_selling_its_currency_titled_for_it(string counter, string title, string firstTile)
+    {
+        var f = new SceneFixture();
+        ShopController.current.DisplayItems(Shop(("10_diamonds", "coins", 1200), ("50_diamonds", "coins", 5000), ("400_coins", "diamonds", 5), ("2000_coins", "diamonds", 20)));
+        f.Host.Tap("main/hub/" + counter + "/shop");
+        f.Host.Step(0.5f);
+        f.Host.FlushLayout();
+
+        Assert.Equal(PageTable.Shop, AppData.currentTab);
+        Assert.Equal(title, ShopController.current.bannerTitle.Entry);
+        var shown = f.Host.Find("main/pages/shop/body/content/scroll").WorldRect();
+        var tile = ShopController.current.shopItems.Single(i => i.codeName == firstTile).View.WorldRect();
+        Assert.True(tile == tile.Intersect(shown), firstTile + " " + tile + " is not in sight in " + shown);
+        Assert.Equal(new[] { "10_diamonds", "50_diamonds", "400_coins", "2000_coins" }, ShopController.current.shopItems.Select(i => i.codeName));
+        Assert.Equal(new[] { "400_coins", "2000_coins" }, f.Host.Find(CoinItems).Children.Select(c => c.Name));
     }
 }

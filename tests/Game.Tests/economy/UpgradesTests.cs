@@ -130,6 +130,30 @@ public class UpgradesTests
         }
     }
 
+    [Fact]
+    public void A_double_click_buys_one_level_and_the_next_tap_after_the_reply_buys_another()
+    {
+        var f = new UpgradesFixture();
+        f.Draw((2, 3, 1, 100));
+        AppData.playerCoins = 1000;
+        f.Scene.Web.On("/upgrade", "ok");
+        f.Scene.Web.Hold = true;
+
+        f.Scene.Host.Tap(f.Line("oven") + "/buy");
+        f.Scene.Host.Step(0.1f);
+        f.Scene.Host.Tap(f.Line("oven") + "/buy");
+
+        Assert.Single(f.Scene.Web.To("/upgrade"));
+        Assert.Equal(600, AppData.playerCoins);
+        Assert.Equal(4, f.Line(0).rank);
+
+        f.Scene.Web.ReleaseAll();
+        f.Scene.Host.Step(0.1f);
+        f.Scene.Host.Tap(f.Line("oven") + "/buy");
+        Assert.Equal(2, f.Scene.Web.To("/upgrade").Count());
+        Assert.Equal(0, AppData.playerCoins);
+    }
+
     [Theory]
     [InlineData("ok", 4)]
     [InlineData("ok\n", 3)]

@@ -134,6 +134,24 @@ public class CommandsTests
     }
 
     [Fact]
+    public void Redrawing_the_same_list_keeps_counting_from_when_it_arrived()
+    {
+        var k = new Kitchen(List(NextOrderIn(100)), lastMenu: 1);
+        k.Web.On("/commandsReload", "{\"result\":\"ok\",\"player\":{\"lastmenu\":1},\"commands\":" + List(Order(1, 7, 1)) + "}");
+        k.ShowTab("commands");
+        k.Host.Step(49.5f);
+
+        // A dish done or a recipe won redraws the orders from the list already held.
+        k.Host.RunOnGameThread(CommandsController.current.DisplayCommands);
+        k.Host.Step(1);
+        Assert.InRange(CommandsController.current.nextCommandDateTime, DateTime.Now.AddSeconds(51), DateTime.Now.AddSeconds(53));
+        Assert.StartsWith("Next customer in 5", CommandsController.current.nextCommandCountdown.label.Content);
+
+        k.Host.Step(52);
+        Assert.Single(k.Web.To("/commandsReload"));
+    }
+
+    [Fact]
     public void An_empty_list_clears_every_card_and_shows_the_empty_word()
     {
         var k = new Kitchen(List(Order(1, 7, 1), Order(2, 8, 1)));

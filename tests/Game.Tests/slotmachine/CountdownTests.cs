@@ -8,12 +8,12 @@ public class CountdownTests
     [Theory]
     [InlineData(20, 100f, "20 / 20", "", 1f)]
     [InlineData(23, 100f, "23 / 20", "", 1.15f)]
-    [InlineData(12, 3725.4f, "12 / 20", "+1 dans 1h2m5s", 0.6f)]
-    [InlineData(0, 599.5f, "0 / 20", "+1 dans 9m59s", 0f)]
-    [InlineData(5, 600f, "5 / 20", "+1 dans 10m", 0.25f)]
-    [InlineData(19, 0.9f, "19 / 20", "+1 dans ", 0.95f)]
-    [InlineData(3, -40f, "3 / 20", "+1 dans ", 0.15f)]
-    [InlineData(3, 3725f, "3 / 20", "+1 dans 1h2m5s", 0.15f)]
+    [InlineData(12, 3725.4f, "12 / 20", "+1 in 1h2m5s", 0.6f)]
+    [InlineData(0, 599.5f, "0 / 20", "+1 in 9m59s", 0f)]
+    [InlineData(5, 600f, "5 / 20", "+1 in 10m", 0.25f)]
+    [InlineData(19, 0.9f, "19 / 20", "+1 in ", 0.95f)]
+    [InlineData(3, -40f, "3 / 20", "+1 in ", 0.15f)]
+    [InlineData(3, 3725f, "3 / 20", "+1 in 1h2m5s", 0.15f)]
     public void The_counter_and_the_countdown_read_the_energy_and_the_time_to_the_next_point(int energy, float nextIn, string counter, string countdown, float fill)
     {
         var f = new MachineFixture(energy: energy);
@@ -33,7 +33,7 @@ public class CountdownTests
         var f = new MachineFixture(energy: 3);
         f.Machine.nextEnergyIn = float.PositiveInfinity;
         f.Host.Step(0.5f);
-        Assert.StartsWith("+1 dans 2777", f.Host.TextOf(Page + "countdown"));
+        Assert.StartsWith("+1 in 2777", f.Host.TextOf(Page + "countdown"));
         Assert.DoesNotContain(f.Log, l => l.kind == Yumlira.Engine.LogKind.Exception);
     }
 
@@ -66,7 +66,7 @@ public class CountdownTests
         f.Host.Step(5f);
         // The countdown that ran before fell due once; the record it fetched starts none.
         Assert.Equal(2, f.Web.To("/init").Count());
-        Assert.Equal("+1 dans ", f.Host.TextOf(Page + "countdown"));
+        Assert.Equal("+1 in ", f.Host.TextOf(Page + "countdown"));
     }
 
     [Fact]

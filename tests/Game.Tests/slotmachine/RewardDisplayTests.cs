@@ -40,8 +40,8 @@ public class RewardDisplayTests
     }
 
     [Theory]
-    [InlineData(false, 3, "Préparation", "+ 3")]
-    [InlineData(true, 1, "Nouvelle Recette!", null)]
+    [InlineData(false, 3, "Dishes", "+ 3")]
+    [InlineData(true, 1, "New recipe!", null)]
     public void A_recipe_shows_its_caption_count_and_name_and_asks_for_its_picture(bool isNew, int nb, string top, string count)
     {
         var f = Shown(e => e.DisplayRecipe(11, nb, isNew, "", ""));
@@ -56,7 +56,7 @@ public class RewardDisplayTests
     public void A_utensil_shows_what_was_acquired_and_a_missing_recipe_shows_an_empty_name()
     {
         var f = Shown(e => e.DisplayUtensil(4, "Copper pan", "u4"));
-        Assert.Equal("Objet acquis!", f.DisplayText("top"));
+        Assert.Equal("Item acquired!", f.DisplayText("top"));
         Assert.Equal("Copper pan", f.DisplayText("bottom"));
         Assert.False(f.Visible("titleHolder/title"));
 
@@ -121,7 +121,7 @@ public class RewardDisplayTests
     [Fact]
     public void A_title_drops_in_and_a_share_link_raises_the_publish_button_which_publishes_and_closes()
     {
-        var f = new MachineFixture();
+        var f = new MachineFixture(fbId: "42");
         var social = new ScriptedSocial();
         Services.Social = social;
         try
@@ -150,6 +150,31 @@ public class RewardDisplayTests
         }
         finally { Services.Social = null; }
     }
+
+    [Theory]
+    [InlineData(720, 1080)]
+    [InlineData(1280, 720)]
+    public void Tap_to_continue_and_the_share_button_lie_a_finger_apart(int width, int height)
+    {
+        var f = new MachineFixture(fbId: "42");
+        f.Host.SetScreen(width, height);
+        f.Host.Step();
+        f.Host.RunOnGameThread(() => f.Earning.DisplayPuzzle("dailybonus", "http://game.test/canvas/link"));
+        f.Host.Step(1.1f);
+        f.Host.FlushLayout();
+        var line = f.Host.Find(MachineFixture.Display + "/tapToClose").WorldRect();
+        var button = f.Earning.publishButton.WorldRect();
+        Assert.True(line.Y - (button.Y + button.Height) >= Finger, $"line {line} over button {button}");
+
+        // A tap just under the words closes the display and shares nothing.
+        f.Host.TapCanvas(line.X + line.Width / 2, line.Y - Finger / 2);
+        Assert.Empty(f.Host.Social.SharedLinks);
+        f.Host.Step(0.5f);
+        Assert.False(f.DisplayShown);
+    }
+
+    /// <summary>Room for a fingertip between two things to tap, in canvas units.</summary>
+    const float Finger = 60;
 
     static string StartUpTitle(string key) => Core.StartUpReplies.Translation("en.slot", "rewards", key);
 

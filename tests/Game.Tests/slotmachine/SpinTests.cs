@@ -57,6 +57,38 @@ public class SpinTests
     }
 
     [Theory]
+    // when a reload's player record lands: before the spin, between its reply and the reels' stop, after the stop
+    [InlineData("before")]
+    [InlineData("between")]
+    [InlineData("after")]
+    public void A_player_record_landing_around_a_winning_spin_never_counts_the_win_twice(string when)
+    {
+        var f = new MachineFixture();
+        int serverCoins = 100;   // the server credits the win as it answers the spin
+        f.Web.On("/slotmachineplay", _ => { serverCoins += 25; return Yumlira.Engine.Testing.ScriptedWeb.Json(MachineFixture.SpinReply("coins", ",\"coins\":25")); });
+        f.Web.On("/commandsReload", _ => Yumlira.Engine.Testing.ScriptedWeb.Json(
+            "{\"result\":\"ok\",\"player\":{\"id\":7,\"coins\":" + serverCoins + ",\"diamonds\":5,\"energy\":19,\"next_reload\":600},\"commands\":[]}"));
+        void Reload() { f.Host.RunOnGameThread(RemoteProvider.current.CommandsReloadCall); f.Host.Step(); }
+
+        if (when == "before") Reload();
+        f.Play();
+        f.Host.Step();
+        Assert.True(f.Machine.isPlaying);
+        if (when == "between")
+        {
+            Reload();
+            Assert.Equal("100", f.Hub("coins"));   // the win still comes with the reels
+        }
+        f.UntilIdle();
+        if (when == "after") Reload();
+
+        Assert.Equal(125, AppData.playerCoins);
+        Assert.Equal("125", f.Hub("coins"));
+        Reload();
+        Assert.Equal("125", f.Hub("coins"));
+    }
+
+    [Theory]
     [InlineData("diamonds", ",\"diamonds\":2", 1)]
     [InlineData("puzzle", ",\"puzzle\":3", 2)]
     [InlineData("recipes", ",\"recipes\":[{\"id\":12,\"nb\":1,\"new\":false}]", 0)]
@@ -93,7 +125,7 @@ public class SpinTests
         Assert.InRange(landed[0], 3, 10);
         Assert.All(landed, s => Assert.Equal(landed[0], s));
         Assert.Equal(3, f.Nb("ingredients", "3"));
-        Assert.Equal("Ingrédient", f.DisplayText("top"));
+        Assert.Equal("Ingredient", f.DisplayText("top"));
         Assert.Equal("+ 2", f.DisplayText("nb2"));
         Assert.Equal("Egg", f.DisplayText("bottom"));
     }
@@ -133,7 +165,7 @@ public class SpinTests
         Assert.Equal("0/4", f.Hub("puzzle"));
         Assert.True(f.DisplayShown);
         Assert.True(f.Visible("picture"));
-        Assert.Equal("Nouvelle Recette!", f.DisplayText("top"));
+        Assert.Equal("New recipe!", f.DisplayText("top"));
         Assert.Equal("Lemon tart", f.DisplayText("bottom"));
         Assert.Null(f.DisplayText("nb2"));
         Assert.Equal(badge + 1, f.Scene.Badge(AppData.COOKBOOK).nb);
@@ -184,20 +216,31 @@ public class SpinTests
         Assert.Equal("", again.HintShown());
     }
 
-    [Fact]
-    public void Autoplay_reaching_the_autoplay_lesson_stores_it_silently_and_stops_spinning_until_stopped()
+    [Theory]
+    // single spins before autoplay is held
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Autoplay_reaching_the_autoplay_lesson_shows_it_and_turns_the_button_back_to_spin(int singleSpins)
     {
         var settings = new MemorySettings();
         var f = new MachineFixture(energy: 8, settings: settings);
         f.AnswerSpins("nothing");
+        for (int i = 0; i < singleSpins; i++) { f.Play(); f.UntilIdle(); }
         f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
         f.Host.Step(60f);
 
         Assert.Equal(5, f.Spins);
         Assert.Equal(3, AppData.playerEnergy);
-        Assert.True(f.Machine.autoPlay, "autoplay mode stays on until the player stops it");
-        Assert.Equal("", f.HintShown());
+        Assert.Equal("hint2", f.HintShown());
+        Assert.False(f.Machine.autoPlay);
+        Assert.True(f.Machine.playButton.ActiveSelf);
+        Assert.False(f.Machine.longPlayButton.ActiveSelf);
         Assert.Equal(6, settings.GetInt(StoredKeys.FirstSmPlays));
+
+        // Held again, autoplay runs.
+        f.Host.RunOnGameThread(f.Machine.OnBeginAutoPlay);
+        f.Host.Step(1f);
+        Assert.Equal(6, f.Spins);
     }
 
     [Theory]

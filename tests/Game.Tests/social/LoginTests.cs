@@ -100,6 +100,24 @@ public class LoginTests
     }
 
     [Fact]
+    public void Logout_asks_first_and_a_cancel_keeps_the_account()
+    {
+        var settings = new RecordingSettings();
+        settings.SetString(StoredKeys.PlayerFbId, UserId);
+        using var f = new ServerFixture(settings);
+
+        TapAccount(f, c => c.logoutButton.Find("logout"));
+        Assert.True(f.Host.IsVisible("main/confirmDialog"));
+        Assert.Equal(0, f.Host.Social.LogOuts);
+        f.Host.Tap("main/confirmDialog/card/cancel");
+
+        Assert.False(f.Host.Exists("main/confirmDialog"));
+        Assert.Equal(0, f.Host.Social.LogOuts);
+        Assert.True(LogoutShown(f));
+        Assert.Equal(UserId, settings.GetString(StoredKeys.PlayerFbId));
+    }
+
+    [Fact]
     public void Logout_signs_out_and_clears_both_stored_settings_so_the_next_start_reads_empty_values()
     {
         var settings = new RecordingSettings();
@@ -109,6 +127,7 @@ public class LoginTests
         Assert.Equal("Ada", NameShown);
 
         TapAccount(f, c => c.logoutButton.Find("logout"));
+        f.Host.Tap("main/confirmDialog/card/ok");
 
         Assert.Equal(1, f.Host.Social.LogOuts);
         Assert.True(LoginShown(f));

@@ -86,6 +86,7 @@ public class SocialStandInTests
         Assert.False(k.F.Host.Exists("main/socialLogin"));
         Assert.Equal(1, Time.timeScale);
         Assert.Equal(UserId, Assert.Single(k.F.Web.To("/fbConnected")).Field("fbId"));
+        Assert.Equal(("signed_in_as", "Ada Chef"), Toast(k));
 
         // The profile name comes from the service, asked with the token.
         k.Until(() => AppData.playerFbName != "");
@@ -101,6 +102,9 @@ public class SocialStandInTests
     [Theory]
     [InlineData("wrongPassword", 401, "wrong_password")]
     [InlineData("tooManyAttempts", 429, "too_many")]
+    [InlineData("busy", 429, "too_many")]
+    [InlineData("weakPassword", 400, "weak_password")]
+    [InlineData("nameTaken", 409, "name_taken")]
     [InlineData(null, 0, "unreachable")]
     public void A_refused_or_unreachable_sign_in_says_why_and_links_nothing(string error, int status, string saysKey)
     {
@@ -192,6 +196,7 @@ public class SocialStandInTests
         Assert.NotNull(result);
         Assert.Equal(!post, result.Cancelled);
         Assert.Equal(post ? new[] { "https://canvas.test/qfz2/vip/?target=42&ts=1&vh=ab" } : [], k.Clipboard);
+        Assert.Equal(post ? "copied" : null, Toast(k).entry);
         Assert.Equal(1, Time.timeScale);
         Assert.False(k.F.Host.Exists("main/shareDialog"));
     }
@@ -250,5 +255,15 @@ public class SocialStandInTests
 
         Assert.Equal((expected, target), got);
         Assert.Equal(clipboard && copy ? new[] { "New! Play Yumlira Cooking with me! https://x.test" } : [], k.Clipboard);
+        Assert.Equal(clipboard && copy ? "copied" : null, Toast(k).entry);
+    }
+
+    /// <summary>The message toast on screen: its entry and what follows the entry's words, or nulls.</summary>
+    static (string entry, string after) Toast(Kitchen k)
+    {
+        var toast = AppController.current.theErrorMessage;
+        if (toast == null || toast.View.IsDestroyed) return (null, null);
+        var format = toast.localizedMessage.Format;
+        return (toast.localizedMessage.Entry, format.StartsWith("{0} ", StringComparison.Ordinal) ? format[4..] : null);
     }
 }

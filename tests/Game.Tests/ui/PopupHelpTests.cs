@@ -260,7 +260,7 @@ public class PopupHelpTests
     }
 
     [Fact]
-    public void Buying_the_offered_ingredient_closes_the_popup_and_asks_the_server()
+    public void Buying_the_offered_ingredient_closes_the_popup_and_asks_the_server_once()
     {
         var f = new SceneFixture();
         AppData.playerCoins = 0;   // the server decides, not the client
@@ -268,6 +268,9 @@ public class PopupHelpTests
         f.Host.Step(0.5f);
         f.Web.On("/buyIngredient", """{"result":"ok"}""");
 
+        // A double click: the second lands while the popup closes.
+        f.Host.Tap(Body + "/hint10/buy");
+        f.Host.Step(0.1f);
         f.Host.Tap(Body + "/hint10/buy");
         f.Host.Step(0.5f);
 

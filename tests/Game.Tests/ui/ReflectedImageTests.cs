@@ -196,6 +196,54 @@ public class ReflectedImageTests
         Assert.Contains("data/images/recipes/slow.jpg", p.Files.Files);    // still kept for next time
     }
 
+    [Fact]
+    public void A_picture_on_a_rounded_tile_has_its_square_corners_covered_in_the_tiles_colour()
+    {
+        var p = new Pictures();
+        ReflectedImage onTile = null, bare = null;
+        p.Game.Run(() =>
+        {
+            onTile = ServerPicture.Build(p.Holder, "onTile", 200, tile: Theme.Paper);
+            bare = ServerPicture.Build(p.Holder, "bare", 200);
+        });
+        p.Game.Host.FlushLayout();
+        var corners = onTile.ImageGo.Find("corners");
+        Assert.Equal(onTile.ImageGo.WorldRect(), corners.WorldRect());
+        var mask = corners.Get<Image>();
+        Assert.Equal(("corners", Theme.Paper, false), (mask.Sprite.Name, mask.Color, mask.RaycastTarget));
+        Assert.Equal(200 * ServerPicture.CornerRadius, mask.BorderScale * 36f, 2);   // the picture's radius of 36 px, drawn at a tenth of the tile
+        Assert.Null(bare.ImageGo.Find("corners"));
+    }
+
+    [Fact]
+    public void Asking_again_for_the_picture_on_display_still_outranks_a_download_asked_for_before()
+    {
+        // A page flip back and forth: the card showed the croissant, was asked for the omelette, then
+        // for the croissant again before the omelette had come.
+        var p = new Pictures();
+        p.Files.WriteAllBytes("data/images/recipes/croissant.jpg", CookbookGame.Png);
+        ReflectedImage image = null;
+        p.Game.Run(() =>
+        {
+            image = ServerPicture.Build(p.Holder, "p", 100);
+            image.SetImage("recipe", 1, "croissant");
+        });
+        p.Game.Host.Step(0.1f);
+        var croissant = image.image.Texture;
+        Assert.NotNull(croissant);
+        p.Game.Web.Hold = true;
+        p.Game.Run(() => image.SetImage("recipe", 2, "omelette"));
+        p.Game.Host.Step();
+        p.Game.Run(() => image.SetImage("recipe", 1, "croissant"));
+
+        p.Game.Web.ReleaseAll();
+        p.Game.Host.Step(0.1f);
+
+        Assert.Single(p.Gets);
+        Assert.Same(croissant, image.image.Texture);
+        Assert.False(image.PreloadImage.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, false, "")]
     [InlineData(1, false, "")]

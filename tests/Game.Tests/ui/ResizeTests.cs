@@ -34,6 +34,29 @@ public class ResizeTests
     }
 
     [Theory]
+    [InlineData(720, 1080, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void A_wide_window_keeps_each_page_no_wider_than_a_wide_phone_and_centred_under_its_ribbon(int width, int height, bool capped)
+    {
+        var f = new SceneFixture(720, 1080);
+        f.Host.SetScreen(width, height);
+        f.Host.Step();
+        foreach (var page in new[] { "cookbook", "upgrades", "commands", "shop" })
+        {
+            f.Host.RunOnGameThread(() => f.Host.Find("main/pages/" + page).SetActive(true));
+            f.Host.Step();
+            var pageRect = f.Host.Find("main/pages/" + page).WorldRect();
+            var body = f.Host.Find("main/pages/" + page + "/body").WorldRect();
+            var ribbon = f.Host.Find("main/pages/" + page + "/ribbon").WorldRect();
+            if (capped) Assert.Equal(PageWidthCap.MaxBodyWidth, body.Width, 1);
+            else Assert.Equal(pageRect.Width - 72, body.Width, 1);
+            Assert.Equal(pageRect.X + pageRect.Width / 2, body.X + body.Width / 2, 1);
+            Assert.Equal(body.X, ribbon.X, 1);
+        }
+    }
+
+    [Theory]
     [InlineData(720, 1280)]
     [InlineData(900, 1000)]
     [InlineData(1100, 700)]

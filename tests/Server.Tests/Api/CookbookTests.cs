@@ -117,7 +117,7 @@ public class CookbookTests : ServerTests
         Assert.Equal(491, bought.Player().Int("coins"));
         var gain = Assert.Single(bought["ingredients"]!.AsArray());
         Assert.Equal((2, 3), (gain.Int("id"), gain.Int("nb")));
-        Assert.Equal(9, (await server.ReadAsync(client.DeviceId)).Ingredients[2]);
+        Assert.Equal(14 + 3, (await server.ReadAsync(client.DeviceId)).Ingredients[2]);
 
         await server.EditAsync(client.DeviceId, s => s.Coins = 8);
         var poor = await client.PostAsync("/buyIngredient", ("ingredient", "2"));
@@ -130,7 +130,7 @@ public class CookbookTests : ServerTests
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
         // Read once before each change: a reply built from what an earlier read decoded would show the old counts.
-        Assert.Equal(4, (await client.PostAsync("/cookbook")).Ingredient(4).Int("nb"));
+        Assert.Equal(10, (await client.PostAsync("/cookbook")).Ingredient(4).Int("nb"));
         await server.EditAsync(client.DeviceId, s => s.Ingredients[4] = 11);
         var reply = await client.PostAsync("/cookbook");
         Assert.Equal(11, reply.Ingredient(4).Int("nb"));

@@ -21,7 +21,7 @@ public class OrderTests : ServerTests
         var sold = await client.PostAsync("/sellRecipe", ("commandId", "17"));
         Assert.Equal(("ok", 566, 2), (sold.Str("result"), sold.Player().Int("coins"), sold.Player().Int("sales")));
         Assert.DoesNotContain(sold["commands"]!.AsArray(), c => c!["id"]?.GetValue<int>() == 17);
-        Assert.Equal(120, sold["commands"]![0]!.Int("active_in"));
+        Assert.Equal(45, sold["commands"]![0]!.Int("active_in"));
         Assert.Equal(1, (await server.ReadAsync(client.DeviceId)).Recipes[3]);
 
         var again = await client.PostAsync("/sellRecipe", ("commandId", "17"));
@@ -40,7 +40,7 @@ public class OrderTests : ServerTests
     }
 
     [SkippableFact]
-    public async Task Orders_arrive_every_two_minutes_while_there_is_room()
+    public async Task Orders_arrive_every_45_seconds_while_there_is_room()
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
@@ -54,11 +54,11 @@ public class OrderTests : ServerTests
             return (countdown?.Int("active_in"), commands.Count - (countdown is null ? 0 : 1));
         }
 
-        Assert.Equal((120, 0), await Reload());
-        server.Clock.AdvanceSeconds(100);
-        Assert.Equal((20, 0), await Reload());
-        server.Clock.AdvanceSeconds(20);
-        Assert.Equal((120, 1), await Reload());
+        Assert.Equal((45, 0), await Reload());
+        server.Clock.AdvanceSeconds(30);
+        Assert.Equal((15, 0), await Reload());
+        server.Clock.AdvanceSeconds(15);
+        Assert.Equal((45, 1), await Reload());
         server.Clock.AdvanceSeconds(3600);
         Assert.Equal(((int?)null, 3), await Reload()); // min(last menu 3, 5): full, no countdown
 

@@ -89,7 +89,7 @@ public class ShareLinkTests : ServerTests
         Assert.Equal(("ok", "ingredients", ""), (gift.Str("result"), gift.Str("gift"), gift.Player().Str("topright")));
         var cheese = Assert.Single(gift["ingredients"]!.AsArray());
         Assert.Equal((4, 4), (cheese.Int("id"), cheese.Int("nb")));
-        Assert.Equal(4 + 4, (await server.ReadAsync(owner.DeviceId)).Ingredients[4]);
+        Assert.Equal(10 + 4, (await server.ReadAsync(owner.DeviceId)).Ingredients[4]);
     }
 
     [SkippableFact]

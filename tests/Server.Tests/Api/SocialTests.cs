@@ -192,6 +192,24 @@ public class SocialTests : ServerTests
         Assert.Equal(0, (await client.PostAsync("/fbInvitesForEnergy", ("json", "{\"cancelled\":true}"))).Int("nb"));
     }
 
+    [SkippableTheory]
+    // short link, public address of the server → the player's own link
+    [InlineData("https://short.test/p", "https://kitchen.example", "https://short.test/p?ref=")]
+    [InlineData("", "https://kitchen.example/", "https://kitchen.example/canvas/?ref=")]
+    [InlineData("", "", "")]
+    public async Task The_players_own_link_leads_to_the_short_link_else_to_the_servers_welcome_page(string shortLink, string publicUrl, string prefix)
+    {
+        await using var server = await StartAsync(configure: o => { o.ShortLink = shortLink; o.PublicServerUrl = publicUrl; });
+        var client = await server.NewPlayerAsync();
+        var link = (await client.PostAsync("/getNativeShareLink")).Str("shareUrl");
+        if (prefix == "") Assert.Equal("", link);
+        else Assert.StartsWith(prefix, link);
+
+        var page = await server.Http.GetAsync("/canvas/?ref=1");
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("Welcome to Yumlira Cooking!", await page.Content.ReadAsStringAsync());
+    }
+
     [SkippableFact]
     public async Task Sharing_rating_and_the_vip_link_are_remembered()
     {

@@ -41,7 +41,7 @@ public class StartupTests : ServerTests
 
         Assert.Equal(9, init["utensils"]!.AsArray().Count);
         Assert.Equal(6, init["upgrades"]!.AsObject().Count);
-        Assert.Equal(["10_diamonds", "50_diamonds", "1_recipe", "3_recipes"],
+        Assert.Equal(["10_diamonds", "50_diamonds", "400_coins", "2000_coins", "1_recipe", "3_recipes"],
             init["shop"]!.AsArray().Concat(init["shop2"]!.AsArray()).Select(i => i.Str("name")));
         var challengeTypes = init["challenges"]!.AsArray().Select(c => c.Str("type")).ToList();
         Assert.Equal(challengeTypes.Count, challengeTypes.Distinct().Count());
@@ -95,7 +95,7 @@ public class StartupTests : ServerTests
         var init = await client.InitAsync();
         var cooking = Assert.Single(init["cookings"]!.AsArray());
         Assert.Equal(cook.Str("hash"), cooking.Str("hash"));
-        Assert.Equal(6 - 2, init.Ingredient(2).Int("nb"));
+        Assert.Equal(14 - 2, init.Ingredient(2).Int("nb"));
     }
 
     [SkippableFact]

@@ -55,14 +55,14 @@ public class UpgradeShopTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        await server.EditAsync(client.DeviceId, s => { s.Diamonds = 40; s.LastMenu = 2; });
+        await server.EditAsync(client.DeviceId, s => { s.Diamonds = 25; s.LastMenu = 2; });
 
         var reply = await client.PostAsync("/buyItem", ("key", "3_recipes"));
         Assert.Equal(("recipes", 0), (reply.Str("result"), reply.Player().Int("diamonds")));
         var recipes = reply["recipes"]!.AsArray();
         Assert.Equal(3, recipes.Select(r => r!.Int("id")).Distinct().Count());
         Assert.All(recipes, r => Assert.True(r!["new"]!.GetValue<bool>()));
-        Assert.All(recipes, r => Assert.Contains(r!.Int("id"), new[] { 2, 4, 5, 6 }));
+        Assert.All(recipes, r => Assert.Contains(r!.Int("id"), new[] { 2, 5, 6 }));   // the Croissant is owned from the start
     }
 
     [SkippableFact]
@@ -70,9 +70,10 @@ public class UpgradeShopTests : ServerTests
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
+        await server.EditAsync(client.DeviceId, s => s.Diamonds = 9);   // one short of a recipe card
         Assert.Equal("notEnough", (await client.PostAsync("/buyItem", ("key", "1_recipe"))).Str("error"));
         Assert.Equal("unknown", (await client.PostAsync("/buyItem", ("key", "../../etc"))).Str("error"));
         var state = await server.ReadAsync(client.DeviceId);
-        Assert.Equal((500, 10), (state.Coins, state.Diamonds));
+        Assert.Equal((500, 9), (state.Coins, state.Diamonds));
     }
 }

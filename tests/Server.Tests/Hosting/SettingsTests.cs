@@ -36,10 +36,11 @@ public class SettingsTests
             Storage = "mongo",
             TrustedProxies = "not-an-address",
             NewPlayerBurst = 0,
+            PublicServerUrl = "kitchen.example",
         };
         var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));
-        Assert.Equal(4, error.Failures.Count());
-        foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst" })
+        Assert.Equal(5, error.Failures.Count());
+        foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst", "PublicServerUrl" })
             Assert.Contains(error.Failures, f => f.Contains(name));
     }
 }

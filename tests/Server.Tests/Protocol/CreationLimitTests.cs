@@ -4,7 +4,7 @@ using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Protocol;
 
-/// <summary>New players per client address come from a token bucket; players the server knows never wait for it.</summary>
+/// <summary>New players per client address, and from all addresses together, come from token buckets; players the server knows never wait for them.</summary>
 public class CreationLimitTests
 {
     private static Task<TestServer> StartAsync(string trustedProxies = "") => TestServer.StartAsync(configure: o =>
@@ -58,5 +58,27 @@ public class CreationLimitTests
         foreach (var address in new[] { "203.0.113.1", "203.0.113.2", "203.0.113.3", "203.0.113.4" })
             statuses.Add(await InitAsync(server.Http, SignedClient.NewDeviceId(), address));
         Assert.Equal(created, statuses.Count(s => s == HttpStatusCode.OK));
+    }
+
+    [Fact]
+    public async Task Many_addresses_together_make_no_more_than_the_servers_own_allowance()
+    {
+        await using var server = await TestServer.StartAsync(configure: o =>
+            (o.NewPlayerBurstAllAddresses, o.NewPlayersPerMinuteAllAddresses) = (3, 1));
+        var known = SignedClient.NewDeviceId();
+        Assert.Equal(HttpStatusCode.OK, await InitAsync(server.Http, known));
+        var statuses = new List<HttpStatusCode>();
+        for (var host = 10; host < 16; host++)
+        {
+            using var client = LoopbackFrom.Client("127.0.0." + host, server.Url);
+            statuses.Add(await InitAsync(client, SignedClient.NewDeviceId()));
+        }
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], statuses.Take(2));
+        Assert.All(statuses.Skip(2), s => Assert.Equal(HttpStatusCode.TooManyRequests, s));
+        Assert.Equal(HttpStatusCode.OK, await InitAsync(server.Http, known));
+
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        using var late = LoopbackFrom.Client("127.0.0.20", server.Url);
+        Assert.Equal(HttpStatusCode.OK, await InitAsync(late, SignedClient.NewDeviceId()));
     }
 }

@@ -51,7 +51,7 @@ public class KilledServerTests
         for (var i = 0; i < players.Count; i++)
         {
             var state = await reopened.ReadAsync(players[i].DeviceId);
-            var bought = (state.Ingredients[2] - 6) / 3;
+            var bought = (state.Ingredients[2] - 14) / 3;   // a new player holds 14 eggs
             // A purchase in flight at the kill may have been written without its answer arriving: at most one per player.
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);
             Assert.Equal(500 - 9 * bought, state.Coins);

@@ -89,3 +89,15 @@ public sealed class PostgresCommitTests(PostgresCluster cluster) : CommitTests
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }
+
+[Collection("postgres")]
+public sealed class PostgresAccountOwnerTests(PostgresCluster cluster) : AccountOwnerTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresFriendsTests(PostgresCluster cluster) : FriendsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}

@@ -105,7 +105,7 @@ public static class CookbookPanels
         glow.Color = Rgba.White.WithAlpha(0.85f);
         var frame = Ui.Box(stage, "frame", 0, 0, 380, 380);
         Ui.Panel(frame, Theme.Paper, shadow: true, borderScale: 0.6f);
-        offer.image = ServerPicture.Build(frame, "image", 340);
+        offer.image = ServerPicture.Build(frame, "image", 340, tile: Theme.Paper);
 
         var name = Ui.Box(root, "name", 0, 345, 1000, 100, 0.5f, 0f);
         offer.utensilName = Ui.Caption(name, "", 68);

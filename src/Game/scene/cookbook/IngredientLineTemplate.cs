@@ -21,7 +21,7 @@ public static class IngredientLineTemplate
         var tap = root.Add(new Button { PressScale = 0.96f });
         tap.Click += line.OpenMarket;
 
-        line.image = ServerPicture.Build(root, "image", 104, 0, -8, 0.5f, 1f);
+        line.image = ServerPicture.Build(root, "image", 104, 0, -8, 0.5f, 1f, tile: Theme.Paper);
         line.image.View.Pivot = new Vector2(0.5f, 1f);
 
         var counter = Ui.Box(root, "counter", 0, 58, Width - 8, 52, 0.5f, 0f);

@@ -6,11 +6,14 @@ namespace Yumlira.Game;
 /// <summary>
 /// A recipe card: the big picture with its dish count on the left; the name, the skill and
 /// level it needs and the big cook button with its time on the right; the row of ingredient
-/// tiles; and room below for one bar per running cooking.
+/// tiles; and room below for one bar per running cooking, the first one's kept free from the
+/// start, so launching a cooking moves no card under the player's finger.
 /// </summary>
 public static class RecipeCardTemplate
 {
-    public const float DefaultHeight = 620;
+    /// <summary>The card without any bar: picture, name, cook button, ingredient tiles.</summary>
+    const float ContentHeight = 620;
+    public const float DefaultHeight = ContentHeight + Recipe.BarHeight * Recipe.ReservedBars;
     const float Picture = 300;
     const float IngredientsTop = 370;
 
@@ -25,7 +28,7 @@ public static class RecipeCardTemplate
         var frame = Ui.Box(root, "frame", 34, -34, Picture, Picture, 0f, 1f);
         frame.Pivot = new Vector2(0f, 1f);
         Ui.Panel(frame, Theme.Paper, shadow: true, borderScale: 0.5f);
-        card.recipeImage = ServerPicture.Build(frame, "image", Picture - 28, 0, 0, 0.5f, 0.5f, 72);
+        card.recipeImage = ServerPicture.Build(frame, "image", Picture - 28, 0, 0, 0.5f, 0.5f, 72, tile: Theme.Paper);
 
         var name = Ui.Box(root, "name", 370, -40, 400, 90, 0f, 1f);
         name.Pivot = new Vector2(0f, 1f);
@@ -62,7 +65,14 @@ public static class RecipeCardTemplate
         ingredients.Add(new GridLayout { CellSize = new Vector2(IngredientLineTemplate.Width, IngredientLineTemplate.Height), Spacing = Gap, Columns = IngredientsPanel2.PoolSize });
         card.ingredientsPanel = root.Add(new IngredientsPanel2 { ingredientTemplate = line, ingredientsContainer = ingredients });
 
-        card.cookingsContainer = Ui.Fill(root, "cookings", 20, 36, 20, DefaultHeight - 36);
+        // The free slot shows an empty track until a cooking fills it.
+        card.idleSlot = Ui.Fill(root, "idleSlot", 20, 36, 20, ContentHeight - 36);
+        var idle = Ui.Box(card.idleSlot, "track", 0, 0, 1000, Recipe.BarHeight);
+        var idleTrack = Ui.Fill(idle, "track", 104, 20, 16, 20);
+        idleTrack.Add(new Image { Sprite = Ui.Pic("bar_bg"), Color = Theme.WoodDark.WithAlpha(0.12f), RaycastTarget = false });
+        Ui.Icon(idle, "pan", "skill_pan", 84, 44, 0, 0f, 0.5f).Color = Rgba.White.WithAlpha(0.3f);
+
+        card.cookingsContainer = Ui.Fill(root, "cookings", 20, 36, 20, ContentHeight - 36);
         card.cookingsContainer.Add(new VerticalLayout());
 
         card.bottomArrow = Ui.Box(root, "arrow", 0, 12, 120, 12, 0.5f, 0f);

@@ -9,7 +9,14 @@ namespace Yumlira.Game;
 /// </summary>
 public static class ServerPicture
 {
-    public static ReflectedImage Build(View parent, string name, float size, float x = 0, float y = 0, float ax = 0.5f, float ay = 0.5f, float countSize = 0)
+    /// <summary>The rounding of a picture's corners on its tile, as a share of its size.</summary>
+    public const float CornerRadius = 0.1f;
+
+    /// <summary>
+    /// With <paramref name="tile"/>, the colour of the rounded tile the picture sits on, the
+    /// picture's square corners are covered in that colour: the picture takes the tile's shape.
+    /// </summary>
+    public static ReflectedImage Build(View parent, string name, float size, float x = 0, float y = 0, float ax = 0.5f, float ay = 0.5f, float countSize = 0, Rgba? tile = null)
     {
         var root = Ui.Box(parent, name, x, y, size, size, ax, ay);
         var r = new ReflectedImage { defaultImage = Ui.Pic("plate"), missingImage = Ui.Pic("plate") };
@@ -19,6 +26,8 @@ public static class ServerPicture
 
         r.ImageGo = Ui.Fill(root, "picture");
         r.image = r.ImageGo.Add(new RawImage { RaycastTarget = false });
+        if (tile is { } colour)
+            Ui.Fill(r.ImageGo, "corners").Add(new Image { Sprite = Ui.Pic("corners"), Color = colour, RaycastTarget = false, BorderScale = size * CornerRadius / 36f });
 
         r.DefaultGo = Ui.Fill(root, "empty");
         var plate = Ui.Icon(r.DefaultGo, "plate", "plate", size * 0.9f);

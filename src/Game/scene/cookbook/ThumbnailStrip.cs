@@ -25,6 +25,12 @@ public static class ThumbnailStrip
         fold.View.Pivot = new Vector2(1f, 1f);
         fold.View.Find("icon").SetActive(false);
         Chevron.Build(fold.View, "chevron", 40, 90, Rgba.White);
+        // Across from it, the refresh: the collection again from the server (a ring with an arrow tip).
+        var refresh = Ui.IconButton(strip, "refresh", "white", 64, c.RefreshFromServer, 8, -8, 0f, 1f, Theme.WoodLight.WithAlpha(0.85f));
+        refresh.View.Pivot = new Vector2(0f, 1f);
+        refresh.View.Find("icon").SetActive(false);
+        Ui.Icon(refresh.View, "ring", "ring", 40).Color = Rgba.White;
+        Chevron.Build(refresh.View, "tip", 22, -90, Rgba.White).At(12, 16);
 
         c.thumbnailsSmall = Ui.Child(list, "thumbnailsSmall");
         c.thumbnailsSmall.LayoutHeight = SmallHeight;
@@ -48,7 +54,7 @@ public static class ThumbnailStrip
         {
             var spot = Ui.Box(root, "thumbnail" + i, -width / 2 + Thumb / 2 + i * (Thumb + Gap), 0, Thumb, Thumb);
             spot.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Paper, RaycastTarget = true, BorderScale = 0.4f });
-            var thumbnail = new ThumbnailImage { rImage = ServerPicture.Build(spot, "image", Thumb - 20, 0, 0, 0.5f, 0.5f, 44) };
+            var thumbnail = new ThumbnailImage { rImage = ServerPicture.Build(spot, "image", Thumb - 20, 0, 0, 0.5f, 0.5f, 44, tile: Theme.Paper) };
             // A recipe not owned yet has no card to show: its thumbnail says how to win it.
             spot.Add(new Button()).Click += () =>
             {

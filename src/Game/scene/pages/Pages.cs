@@ -32,6 +32,8 @@ public static class Pages
         var caption = Ui.Caption(title, "", 76);
         Ui.SetLocalized(caption, "ui", record.TitleEntry);
 
+        page.Add(new PageWidthCap { body = body, ribbon = ribbon, margin = Margin, bottom = Theme.TabBarHeight + 20, top = Theme.HubHeight + 150, ribbonY = -(Theme.HubHeight + 12) });
+
         foreach (var controller in record.Controllers) page.Add(controller());
         record.Content(new PageViews(page, body, content));
         return page;

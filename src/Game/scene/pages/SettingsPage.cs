@@ -46,7 +46,7 @@ public static class SettingsPage
         var linked = Ui.Fill(card, "linked");
         var page = Ui.Button(linked, "myAccount", "", Theme.Blue, () => SettingsController.current.GoToFacebookScene(), 460, 140, -250, 120, 0.5f, 0f);
         Ui.SetLocalized(page.View.Find("label").Get<Text>(), "social", "account_button");
-        var logout = Ui.Button(linked, "logout", "", Theme.WoodLight, () => AppFacebook.current.FbLogout(), 460, 140, 250, 120, 0.5f, 0f);
+        var logout = Ui.Button(linked, "logout", "", Theme.WoodLight, () => SettingsController.current.ConfirmLogout(), 460, 140, 250, 120, 0.5f, 0f);
         Ui.SetLocalized(logout.View.Find("label").Get<Text>(), "social", "logout");
         c.logoutButton = linked;
         card.Add(c);

@@ -20,20 +20,41 @@ public static class ShopPage
         Ui.Icon(banner, "cart", "shop", 230, 180, 0, 0f, 0.5f);
         Ui.Icon(banner, "diamond", "diamond", 110, 290, -70, 0f, 0.5f);
         var title = Ui.Fill(banner, "title", 400, 160, 40, 40);
-        Ui.SetLocalized(Ui.Caption(title, "", 76, TextAlign.Left), "ui", "shop_banner_title");
+        var shop = views.Controller<ShopController>();
+        shop.bannerTitle = Ui.SetLocalized(Ui.Caption(title, "", 76, TextAlign.Left), "ui", "shop_banner_title");
         var text = Ui.Fill(banner, "text", 400, 40, 40, 180);
         var words = Ui.Label(text, "", Theme.BodySize - 4, Theme.Paper, FontFace.BodyBold, TextAlign.Left);
-        Ui.SetLocalized(words, "ui", "shop_banner_text");
+        shop.bannerText = Ui.SetLocalized(words, "ui", "shop_banner_text");
 
-        var grid = Ui.Child(column, "items");
+        // Each currency its titled section: the hub's "+" beside a counter opens the one that sells it.
+        shop.diamondsSection = SectionTitle(column, "diamondsTitle", "diamonds_section", "diamond");
+        shop.shopContainer = Grid(column, "items");
+        var coinsTitle = SectionTitle(column, "coinsTitle", "coins_section", "coin");
+        var coinsGrid = Grid(column, "coinItems");
+        shop.coinsContainer = coinsGrid;
+        shop.coinsSection = coinsTitle;
+        RecipeCardsLink(column);
+
+        shop.column = column.Parent.Get<ScrollView>();
+        shop.shopItemPrefab = ShopItemTemplate.Create(TileW, TileH);
+    }
+
+    static View SectionTitle(View column, string name, string key, string icon)
+    {
+        var row = Ui.Child(column, name);
+        row.LayoutHeight = 100;
+        Ui.Icon(row, "icon", icon, 84, 20, 0, 0f, 0.5f).View.Pivot = new Vector2(0, 0.5f);
+        Ui.SetLocalized(Ui.Caption(Ui.Fill(row, "caption", 124, 0, 0, 0), "", 64, TextAlign.Left), "ui", key);
+        return row;
+    }
+
+    static View Grid(View column, string name)
+    {
+        var grid = Ui.Child(column, name);
         grid.Pivot = new Vector2(0.5f, 1f);
         grid.Height = TileH;
         grid.Add(new GridLayout { CellSize = new Vector2(TileW, TileH), Spacing = 40, SpacingY = 40, Columns = 2, FitHeight = true });
-        RecipeCardsLink(column);
-
-        var shop = views.Controller<ShopController>();
-        shop.shopContainer = grid;
-        shop.shopItemPrefab = ShopItemTemplate.Create(TileW, TileH);
+        return grid;
     }
 
     /// <summary>The recipe cards sell in the upgrades page's shop section: a banner leads there.</summary>

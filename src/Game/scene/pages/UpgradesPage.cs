@@ -21,9 +21,9 @@ public static class UpgradesPage
         controller.upgradesContainer = container;
 
         var skills = Skills(container, controller);
-        ShopSection(container, views.Controller<Shop2Controller>());
+        var shop = ShopSection(container, views.Controller<Shop2Controller>());
 
-        SectionBar(content, controller, skills);
+        SectionBar(content, controller, skills, shop, container.Parent);
     }
 
     static View Section(View container, string name, float height, string titleKey)
@@ -48,7 +48,7 @@ public static class UpgradesPage
         return section;
     }
 
-    static void ShopSection(View container, Shop2Controller shop2)
+    static View ShopSection(View container, Shop2Controller shop2)
     {
         const float TileW = 520, TileH = 640, BannerH = 250;
         var section = Section(container, "shopSection", TitleHeight + Gap + TileH + Gap + BannerH, "recipe_cards_title");
@@ -67,10 +67,11 @@ public static class UpgradesPage
         var open = Ui.Button(banner, "openShop", "", Theme.Green, TabGroup.GoToShopPage, 420, 110, -36, 28, 1f, 0f);
         open.View.Pivot = new Vector2(1, 0);
         Ui.SetLocalized(open.View.Find("label").Get<Text>(), "ui", "open_shop");
+        return section;
     }
 
     /// <summary>The bar over the column: one button per section; "Skills" also brings fresh levels from the server.</summary>
-    static void SectionBar(View content, UpgradesController controller, View skills)
+    static void SectionBar(View content, UpgradesController controller, View skills, View shop, View viewport)
     {
         var bar = Ui.Child(content, "sectionBar");
         bar.AnchorMin = new Vector2(0, 1);
@@ -83,5 +84,17 @@ public static class UpgradesPage
         Ui.SetLocalized(toSkills.View.Find("label").Get<Text>(), "ui", "section_skills");
         var toShop = Ui.Button(bar, "shop", "", Theme.Orange, controller.GoToShopSection, 500, 130, 270, 0);
         Ui.SetLocalized(toShop.View.Find("label").Get<Text>(), "ui", "section_shop");
+        // The section on display is marked: its button bright and underlined, the other dimmed.
+        var marker = bar.Add(new SectionMarker { viewport = viewport });
+        marker.sections.Add((skills, toSkills.View, Underline(toSkills.View)));
+        marker.sections.Add((shop, toShop.View, Underline(toShop.View)));
+    }
+
+    static View Underline(View button)
+    {
+        var line = Ui.Box(button, "selected", 0, -8, 300, 12, 0.5f, 0f);
+        line.Add(new Image { Sprite = Ui.Pic("circle"), Color = Theme.Paper, RaycastTarget = false, BorderScale = 12 / 128f });
+        line.SetActive(false);
+        return line;
     }
 }

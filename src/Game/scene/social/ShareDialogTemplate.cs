@@ -26,6 +26,20 @@ static class ShareDialogTemplate
         return root.Add(d);
     }
 
+    /// <summary>A notice in place of a share: a heading, why, and one button that closes it.</summary>
+    public static ShareDialog Notice(string titleKey, string headingKey, string textKey)
+    {
+        var (root, card) = SocialDialogFrame.Create(Name, titleKey, 900, "friend");
+        var d = new ShareDialog();
+        var top = SocialDialogFrame.Top(card, "heading", -180, 920, 90);
+        d.heading = Ui.Label(top, "", Theme.HeadingSize, Theme.Brown, FontFace.Title);
+        Ui.SetLocalized(d.heading, "social", headingKey);
+        d.content = SocialDialogFrame.Paragraph(card, "content", -290, 400, textKey);
+        var close = Ui.Button(card, "ok", "", SocialDialogFrame.NetworkBlue, d.Ok, 420, 140, 0, 110, 0.5f, 0f);
+        Ui.SetLocalized(close.View.Find("label").Get<Text>(), "hints", "ok");
+        return root.Add(d);
+    }
+
     /// <summary>
     /// The text as the dialog shows it: never read as markup, and a long address broken before its
     /// "?" and each "&amp;" so it wraps inside the box (lines break only at spaces). What is shared is unchanged.

@@ -1,0 +1,39 @@
+using Yumlira.Engine;
+
+namespace Yumlira.Game;
+
+/// <summary>
+/// Marks, on a bar of section buttons, the section the page shows: the one whose top has passed
+/// the middle of the visible column last. The others are dimmed. Reads a few numbers a frame and
+/// touches a view only when the marked section changes.
+/// </summary>
+public class SectionMarker : Behaviour
+{
+    public const float Dimmed = 0.55f;
+
+    /// <summary>The visible window over the sections.</summary>
+    public View viewport;
+    /// <summary>Each section and its button, in page order.</summary>
+    public readonly List<(View section, View button, View underline)> sections = new();
+    int marked = -1;
+
+    public int Marked => marked;
+
+    public override void Update()
+    {
+        if (viewport == null || sections.Count == 0) return;
+        var shown = viewport.WorldRect();
+        float middle = shown.Y + shown.Height / 2;
+        int now = 0;
+        for (int i = 1; i < sections.Count; i++)
+            if (sections[i].section.ActiveInHierarchy && sections[i].section.WorldRect().Top >= middle) now = i;
+        if (now == marked) return;
+        marked = now;
+        for (int i = 0; i < sections.Count; i++)
+        {
+            var (_, button, underline) = sections[i];
+            button.Opacity = i == now ? 1f : Dimmed;
+            underline?.SetActive(i == now);
+        }
+    }
+}
