@@ -31,6 +31,7 @@ internal static class GameServerRegistration
             sp.GetRequiredService<GameContent>();
             return StorageFactory.Create(Settings(sp));
         });
+        // Every limiter's buckets, in this one registration: in Redis when configured, else in this process.
         services.AddSingleton(sp => LimitStoreFactory.Create(Settings(sp), sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp =>
         {
@@ -42,8 +43,6 @@ internal static class GameServerRegistration
             var social = new SocialIdentity(socialStore, options.TimeProvider, options, limits);
             return new GameServices(options, content, store, social, socialPool, limits);
         });
-        // Every limiter's buckets: this one registration is where a shared store would go instead.
-        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Social);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Runner);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Forms);

@@ -34,7 +34,8 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
         foreach (var (instances, shared) in new[] { (1, true), (2, true), (4, true), (2, false) })
         {
             await using var cluster = await StartAsync(instances, shared);
-            var backend = Backend.Postgres(cluster.GameConnectionString);
+            // The seeder and the floor are one client of the database with as many connections as the load has.
+            var backend = Backend.Postgres(cluster.Postgres.ConnectionString(settings.Connections + 4));
             Console.WriteLine($"[cluster {instances}{(shared ? "" : ", no Redis")}] seeding {settings.ActivePlayers:N0} players…");
             await PlayerSeeder.SeedAsync(backend, state, 0, settings.ActivePlayers);
             if (floor is null)
