@@ -1,3 +1,5 @@
+using Yumlira.Server.Storage.Postgres;
+
 namespace Yumlira.Tools.Cluster;
 
 /// <summary>What the local cluster is made of.</summary>
@@ -8,11 +10,16 @@ public sealed record ClusterOptions
     /// <summary>Limits in Redis (the only sound form for more than one instance); off only to show what it costs.</summary>
     public bool SharedLimits { get; init; } = true;
 
-    /// <summary>Npgsql connections per pool of each instance: each instance has two pools (the game's and the social service's).</summary>
-    public int PoolPerInstance { get; init; } = 20;
+    /// <summary>The game pool's Npgsql connections in each instance (its social pool takes a few more, see PostgresPools).</summary>
+    public int PoolPerInstance { get; init; } = PostgresPools.GameDefault;
 
-    /// <summary>PostgreSQL's max_connections: above pools × 2 × instances, with room for the operator's own sessions.</summary>
-    public int MaxConnections { get; init; } = 200;
+    /// <summary>PostgreSQL's max_connections; null: every instance's pools and 20 more for the operator's own sessions.</summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>The connections one instance may hold, both its pools together.</summary>
+    public int ConnectionsPerInstance => PostgresPools.PerInstance($"Host=127.0.0.1;Maximum Pool Size={PoolPerInstance}");
+
+    public int ResolvedMaxConnections => MaxConnections ?? Math.Max(100, ConnectionsPerInstance * Instances + 20);
 
     /// <summary>Where everything lives; empty = a new temp folder, deleted when the cluster stops.</summary>
     public string Folder { get; init; } = "";

@@ -27,6 +27,7 @@ public sealed class HaProxy
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}";
     public ConcurrentQueue<string> Output { get; } = new();
+    public Process? Process => _process;
     private string Socket => Path.Combine(_folder, "admin.sock");
 
     public static async Task<HaProxy> StartAsync(string folder, IReadOnlyList<GameInstance> instances, string healthPath)

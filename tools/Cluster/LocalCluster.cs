@@ -67,7 +67,7 @@ public sealed class LocalCluster : IAsyncDisposable
 
     private async Task StartPartsAsync()
     {
-        var postgresStart = ThrowawayPostgres.StartAsync(Path.Combine(_folder, "postgres"), Options.MaxConnections);
+        var postgresStart = ThrowawayPostgres.StartAsync(Path.Combine(_folder, "postgres"), Options.ResolvedMaxConnections);
         if (Options.SharedLimits) Redis = await RedisProcess.StartAsync(Path.Combine(_folder, "redis"));
         Postgres = await postgresStart;
         for (var i = 0; i < Options.Instances; i++) Instances.Add(new GameInstance($"game{i + 1}", Processes.FreePort(), SettingsFor(i)));

@@ -31,13 +31,12 @@ await using var cluster = await LocalCluster.StartAsync(new ClusterOptions
 {
     Instances = instances,
     PoolPerInstance = pool,
-    MaxConnections = Math.Max(100, pool * 2 * instances + 20),
     Folder = folder,
     SharedLimits = shared,
 });
 foreach (var instance in cluster.Instances) Console.WriteLine($"  {instance.Name}: {instance.Url}");
 if (cluster.Redis is { } redis) Console.WriteLine($"  redis: {redis.ConnectionString}");
-Console.WriteLine($"  postgres: {cluster.GameConnectionString}");
+Console.WriteLine($"  postgres: {cluster.GameConnectionString} (max_connections {cluster.Options.ResolvedMaxConnections})");
 Console.WriteLine($"front: {cluster.FrontUrl}");
 Console.WriteLine($"play:  dotnet run --project src/Desktop -c Release -- --server {cluster.FrontUrl}");
 Console.WriteLine("Enter or Ctrl+C stops everything.");

@@ -18,6 +18,7 @@ public sealed class RedisProcess
     public int Port { get; }
     public string ConnectionString => $"127.0.0.1:{Port}";
     public ConcurrentQueue<string> Output { get; } = new();
+    public Process? Process => _process;
     public bool Running => _process is { HasExited: false };
 
     public static async Task<RedisProcess> StartAsync(string folder)

@@ -42,6 +42,7 @@ internal static class GameServerApp
         var social = services.Social;
         var connections = app.Services.GetRequiredService<ConnectionLimits>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
+        if (options.IsPostgres) await PostgresCapacity.LogAsync(options.PostgresConnectionString, log, ct);
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));

@@ -20,7 +20,7 @@ internal static class StorageFactory
     {
         if (options.IsPostgres)
         {
-            var source = NpgsqlDataSource.Create(options.PostgresConnectionString);
+            var source = NpgsqlDataSource.Create(PostgresPools.Social(options.PostgresConnectionString));
             return (new SocialStore(async ct => await source.OpenConnectionAsync(ct)), source);
         }
         var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };

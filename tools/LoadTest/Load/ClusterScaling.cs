@@ -1,3 +1,4 @@
+#nullable enable
 using Npgsql;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
@@ -9,14 +10,24 @@ using Yumlira.Tools.LoadTest.Report;
 namespace Yumlira.Tools.LoadTest.Load;
 
 /// <summary>
-/// The game's write mix and a read ("/cookbook") through haproxy with 1, 2 and 4 instances on one PostgreSQL, and
-/// 2 instances with the limits in each process instead of Redis (what the shared limits cost), beside the raw
-/// Npgsql write floor of the same run. For each phase: where the CPU went (instances, PostgreSQL) and how many
-/// sessions waited on a lock on average, so the table says where the bottleneck sits.
+/// The game's write mix and a read ("/cookbook") through haproxy with 1, 2 and 4 instances on one PostgreSQL each,
+/// and 2 instances with the limits in each process instead of Redis (what the shared limits cost), beside the raw
+/// Npgsql write floor. All the clusters run at once and are measured in turn, round after round: whatever else
+/// the machine is doing weighs on every one alike, and each row is the median round. For each: where the CPU went
+/// (instances, PostgreSQL, haproxy with Redis) and how many sessions waited on a lock, so the table shows where
+/// the bottleneck sits.
 /// </summary>
-public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
+public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, int rounds)
 {
-    private sealed record Figures(LatencyStats Stats, double InstanceCores, double PostgresCores, double LockWaits, string Load);
+    private sealed record Setup(int Instances, bool Shared)
+    {
+        public string Name => $"{Instances} instance{(Instances > 1 ? "s" : "")}{(Shared ? "" : ", limits in process")}";
+    }
+
+    private sealed record Figures(LatencyStats Stats, double InstanceCores, double PostgresCores, double ProxyCores, double LockWaits,
+        string Load);
+
+    private sealed record Round(Figures Mix, Figures Read, LatencyStats Floor);
 
     public async Task RunAsync(ResultTable table)
     {
@@ -27,40 +38,78 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
         }
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
         var state = PlayerJson.Write(NewPlayers.Create(new RuleContext(content, DateTimeOffset.UtcNow, new Random(1))));
-        table.Section($"cluster through haproxy: {settings.Connections} connections, {settings.ActivePlayers:N0} players, " +
-                      $"Npgsql pool {poolPerInstance} per instance and pool, {Environment.ProcessorCount} cores shared by all");
-        LatencyStats? floor = null;
-        Figures? sharedTwo = null;
-        foreach (var (instances, shared) in new[] { (1, true), (2, true), (4, true), (2, false) })
+        Setup[] setups = [new(1, true), new(2, true), new(4, true), new(2, false)];
+        var clusters = new Dictionary<Setup, LocalCluster>();
+        try
         {
-            await using var cluster = await StartAsync(instances, shared);
-            // The seeder and the floor are one client of the database with as many connections as the load has.
-            var backend = Backend.Postgres(cluster.Postgres.ConnectionString(settings.Connections + 4));
-            Console.WriteLine($"[cluster {instances}{(shared ? "" : ", no Redis")}] seeding {settings.ActivePlayers:N0} players…");
-            await PlayerSeeder.SeedAsync(backend, state, 0, settings.ActivePlayers);
-            if (floor is null)
+            foreach (var setup in setups)
             {
-                Console.WriteLine("[cluster] raw Npgsql write floor…");
-                floor = await backend.MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
-                table.Info("raw Npgsql write (the floor)", Text(floor));
+                var cluster = clusters[setup] = await StartAsync(setup);
+                Console.WriteLine($"[cluster {setup.Name}] seeding {settings.ActivePlayers:N0} players…");
+                await PlayerSeeder.SeedAsync(LoadClient(cluster), state, 0, settings.ActivePlayers);
+                await ClientLauncher.RunAsync("warm-up", ClientArgs(cluster.FrontUrl, settings.WarmUp.TotalSeconds * 2, 0, Mix()), null, null);
             }
-            await ClientLauncher.RunAsync("warm-up", ClientArgs(cluster.FrontUrl, settings.WarmUp.TotalSeconds * 2, 0, Mix()), null, null);
-            var name = $"{instances} instance{(instances > 1 ? "s" : "")}{(shared ? "" : ", limits in process")}";
-            var mix = await MeasureAsync(cluster, "write mix, " + name, Mix());
-            var read = await MeasureAsync(cluster, "read /cookbook, " + name,
-                ["--requests", ReadRequests.Write(settings.Folder, Yumlira.Protocol.Endpoints.Cookbook, LoadSettings.PassPhrase, settings.ActivePlayers)]);
-            foreach (var figures in new[] { mix, read })
+            var results = setups.ToDictionary(s => s, _ => new List<Round>());
+            for (var round = 1; round <= rounds; round++)
             {
-                var ratio = figures == mix ? figures.Stats.PerSecond / floor.PerSecond : (double?)null;
-                table.Info(figures.Stats.Name, Text(figures.Stats), ratio is null ? "" : "raw Npgsql write", ratio);
-                table.Info("  where the time went", $"instances {figures.InstanceCores:0.0} cores, PostgreSQL {figures.PostgresCores:0.0} cores, " +
-                                                   $"{figures.LockWaits:0.0} sessions waiting on locks, load average {figures.Load}");
+                Console.WriteLine($"[cluster] round {round} of {rounds}: raw Npgsql write floor…");
+                var floor = await LoadClient(clusters[setups[0]]).MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
+                foreach (var setup in setups)
+                {
+                    var cluster = clusters[setup];
+                    var mix = await MeasureAsync(cluster, "write mix, " + setup.Name, Mix());
+                    var read = await MeasureAsync(cluster, "read /cookbook, " + setup.Name,
+                        ["--requests", ReadRequests.Write(settings.Folder, Yumlira.Protocol.Endpoints.Cookbook, LoadSettings.PassPhrase, settings.ActivePlayers)]);
+                    results[setup].Add(new Round(mix, read, floor));
+                }
             }
-            if (instances == 2 && shared) sharedTwo = mix;
-            if (!shared && sharedTwo is not null)
-                table.Info("write mix with limits in Redis", Text(sharedTwo.Stats), "limits in process", sharedTwo.Stats.PerSecond / mix.Stats.PerSecond);
+            Report(table, setups, results);
+        }
+        finally
+        {
+            foreach (var cluster in clusters.Values) await cluster.DisposeAsync();
         }
     }
+
+    private void Report(ResultTable table, Setup[] setups, Dictionary<Setup, List<Round>> results)
+    {
+        table.Section($"cluster through haproxy: {settings.Connections} connections, {settings.ActivePlayers:N0} players, Npgsql game pool " +
+                      $"{poolPerInstance} per instance, median of {rounds} interleaved rounds of {settings.Duration.TotalSeconds:0} s, " +
+                      $"{Environment.ProcessorCount} cores shared by the load, the proxies, the instances and the databases");
+        var floors = results[setups[0]].Select(r => r.Floor).ToList();
+        table.Info("raw Npgsql write (the floor)", Text(Median(floors, f => f.PerSecond)));
+        foreach (var setup in setups)
+        {
+            var mix = Median(results[setup], r => r.Mix.Stats.PerSecond);
+            table.Info(mix.Mix.Stats.Name, Text(mix.Mix.Stats), "raw Npgsql write, same round", mix.Mix.Stats.PerSecond / mix.Floor.PerSecond);
+            table.Info("  where the time went", Where(mix.Mix));
+            var read = Median(results[setup], r => r.Read.Stats.PerSecond).Read;
+            table.Info(read.Stats.Name, Text(read.Stats));
+            table.Info("  where the time went", Where(read));
+        }
+        // Measured back to back in each round, so the two share the machine's state of that moment.
+        var shared = results[setups[1]];
+        var local = results[setups[3]];
+        var ratios = shared.Zip(local, (s, l) => s.Mix.Stats.PerSecond / l.Mix.Stats.PerSecond).Order().ToList();
+        table.Info("write mix, 2 instances, limits in Redis", $"rounds: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}",
+            "limits in process, same round", ratios[ratios.Count / 2]);
+        var readRatios = shared.Zip(local, (s, l) => s.Read.Stats.PerSecond / l.Read.Stats.PerSecond).Order().ToList();
+        table.Info("read /cookbook, 2 instances, limits in Redis", $"rounds: {string.Join(", ", readRatios.Select(r => r.ToString("0.00")))}",
+            "limits in process, same round", readRatios[readRatios.Count / 2]);
+    }
+
+    private static T Median<T>(IEnumerable<T> items, Func<T, double> by)
+    {
+        var sorted = items.OrderBy(by).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Where(Figures f) =>
+        $"instances {f.InstanceCores:0.0} cores, PostgreSQL {f.PostgresCores:0.0}, haproxy and Redis {f.ProxyCores:0.0}; " +
+        $"{f.LockWaits:0.0} sessions waiting on locks; load average {f.Load}";
+
+    /// <summary>The seeder and the floor: one client of the cluster's database with as many connections as the load has.</summary>
+    private Backend LoadClient(LocalCluster cluster) => Backend.Postgres(cluster.Postgres.ConnectionString(settings.Connections + 4));
 
     private string[] Mix() => ["--mix", LoadSettings.PassPhrase, "--players-per-connection", settings.PlayersPerConnection.ToString()];
 
@@ -68,16 +117,15 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
         ["--url", url, "--connections", settings.Connections.ToString(), "--warmup", warmUp.ToString(System.Globalization.CultureInfo.InvariantCulture),
          "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. load];
 
-    private Task<LocalCluster> StartAsync(int instances, bool shared)
+    private Task<LocalCluster> StartAsync(Setup setup)
     {
-        Console.WriteLine($"[cluster] starting {instances} instance(s){(shared ? " with Redis" : " without Redis")}…");
-        return LocalCluster.StartAsync(new ClusterOptions
+        Console.WriteLine($"[cluster] starting {setup.Name}…");
+        var options = new ClusterOptions { Instances = setup.Instances, PoolPerInstance = poolPerInstance };
+        return LocalCluster.StartAsync(options with
         {
-            Instances = instances,
-            SharedLimits = shared,
-            PoolPerInstance = poolPerInstance,
-            // Two pools per instance (the game's and the social service's), room for the floor and psql.
-            MaxConnections = Math.Max(100, poolPerInstance * 2 * 4 + settings.Connections + 20),
+            SharedLimits = setup.Shared,
+            // Every instance's two pools, and room for the seeder and the floor (one connection per load connection).
+            MaxConnections = options.ConnectionsPerInstance * setup.Instances + settings.Connections + 20,
             Settings = new Dictionary<string, string>
             {
                 ["YUMLIRA_PassPhrase"] = LoadSettings.PassPhrase,
@@ -94,8 +142,10 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
     private async Task<Figures> MeasureAsync(LocalCluster cluster, string name, string[] load)
     {
         Console.WriteLine($"[cluster] {name}…");
-        var instances = cluster.Instances.Select(i => i.Process!).ToList();
+        var instances = cluster.Instances.Select(i => i.Process).OfType<System.Diagnostics.Process>().ToList();
+        var proxies = new[] { cluster.Proxy.Process, cluster.Redis?.Process }.OfType<System.Diagnostics.Process>().ToList();
         TimeSpan instancesBefore = default, instancesAfter = default, postgresBefore = default, postgresAfter = default;
+        TimeSpan proxiesBefore = default, proxiesAfter = default;
         var waits = new List<int>();
         using var sampling = new CancellationTokenSource();
         Task? sampler = null;
@@ -105,19 +155,21 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance)
             {
                 instancesBefore = ProcessCpu.Of(instances);
                 postgresBefore = ProcessCpu.OfPostgres(cluster.Postgres.Data);
+                proxiesBefore = ProcessCpu.Of(proxies);
                 loadAverage = ProcessCpu.LoadAverage();
-                sampler = SampleLockWaitsAsync(cluster.GameConnectionString, waits, sampling.Token);
+                sampler = SampleLockWaitsAsync(cluster.Postgres.ConnectionString(1), waits, sampling.Token);
             },
             () =>
             {
                 instancesAfter = ProcessCpu.Of(instances);
                 postgresAfter = ProcessCpu.OfPostgres(cluster.Postgres.Data);
+                proxiesAfter = ProcessCpu.Of(proxies);
                 sampling.Cancel();
             });
         if (sampler is not null) await sampler;
         var seconds = stats.Seconds;
         return new Figures(stats, (instancesAfter - instancesBefore).TotalSeconds / seconds, (postgresAfter - postgresBefore).TotalSeconds / seconds,
-            waits.Count == 0 ? 0 : waits.Average(), loadAverage);
+            (proxiesAfter - proxiesBefore).TotalSeconds / seconds, waits.Count == 0 ? 0 : waits.Average(), loadAverage);
     }
 
     private static async Task SampleLockWaitsAsync(string connectionString, List<int> waits, CancellationToken stop)

@@ -16,7 +16,7 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString, TimeProvider time)
     {
         _time = time;
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(PostgresPools.Game(connectionString));
         // The same few statements run all day: let the server keep their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         // The store leaves no session state behind (no SET, no temporary tables, locks only inside a transaction),
