@@ -10,6 +10,9 @@ public static class ClientLauncher
     /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
     public static List<string> Actions { get; } = new();
 
+    /// <summary>The client process of the mix under way, for its CPU time.</summary>
+    public static Process Running { get; private set; }
+
     public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action measuring, Action stopped)
     {
         var self = Environment.ProcessPath!;
@@ -19,6 +22,7 @@ public static class ClientLauncher
         foreach (var a in clientArgs) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         using var process = Process.Start(info)!;
+        Running = process;
         var errors = process.StandardError.ReadToEndAsync();
         LatencyStats result = null;
         Actions.Clear();

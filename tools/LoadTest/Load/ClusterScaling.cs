@@ -24,8 +24,8 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
         public string Name => $"{Instances} instance{(Instances > 1 ? "s" : "")}{(Shared ? "" : ", limits in process")}";
     }
 
-    private sealed record Figures(LatencyStats Stats, double InstanceCores, double PostgresCores, double ProxyCores, double LockWaits,
-        string Load);
+    private sealed record Figures(LatencyStats Stats, double InstanceCores, double PostgresCores, double ProxyCores, double ClientCores,
+        double LockWaits, string Load);
 
     private sealed record Round(Figures Mix, Figures Read, LatencyStats Floor);
 
@@ -105,7 +105,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
     }
 
     private static string Where(Figures f) =>
-        $"instances {f.InstanceCores:0.0} cores, PostgreSQL {f.PostgresCores:0.0}, haproxy and Redis {f.ProxyCores:0.0}; " +
+        $"instances {f.InstanceCores:0.0} cores, PostgreSQL {f.PostgresCores:0.0}, haproxy and Redis {f.ProxyCores:0.0}, load client {f.ClientCores:0.0}; " +
         $"{f.LockWaits:0.0} sessions waiting on locks; load average {f.Load}";
 
     /// <summary>The seeder and the floor: one client of the cluster's database with as many connections as the load has.</summary>
@@ -145,7 +145,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
         var instances = cluster.Instances.Select(i => i.Process).OfType<System.Diagnostics.Process>().ToList();
         var proxies = new[] { cluster.Proxy.Process, cluster.Redis?.Process }.OfType<System.Diagnostics.Process>().ToList();
         TimeSpan instancesBefore = default, instancesAfter = default, postgresBefore = default, postgresAfter = default;
-        TimeSpan proxiesBefore = default, proxiesAfter = default;
+        TimeSpan proxiesBefore = default, proxiesAfter = default, clientBefore = default, clientAfter = default;
         var waits = new List<int>();
         using var sampling = new CancellationTokenSource();
         Task? sampler = null;
@@ -156,6 +156,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 instancesBefore = ProcessCpu.Of(instances);
                 postgresBefore = ProcessCpu.OfPostgres(cluster.Postgres.Data);
                 proxiesBefore = ProcessCpu.Of(proxies);
+                clientBefore = ProcessCpu.Of([ClientLauncher.Running]);
                 loadAverage = ProcessCpu.LoadAverage();
                 sampler = SampleLockWaitsAsync(cluster.Postgres.ConnectionString(1), waits, sampling.Token);
             },
@@ -164,12 +165,13 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 instancesAfter = ProcessCpu.Of(instances);
                 postgresAfter = ProcessCpu.OfPostgres(cluster.Postgres.Data);
                 proxiesAfter = ProcessCpu.Of(proxies);
+                clientAfter = ProcessCpu.Of([ClientLauncher.Running]);
                 sampling.Cancel();
             });
         if (sampler is not null) await sampler;
         var seconds = stats.Seconds;
         return new Figures(stats, (instancesAfter - instancesBefore).TotalSeconds / seconds, (postgresAfter - postgresBefore).TotalSeconds / seconds,
-            (proxiesAfter - proxiesBefore).TotalSeconds / seconds, waits.Count == 0 ? 0 : waits.Average(), loadAverage);
+            (proxiesAfter - proxiesBefore).TotalSeconds / seconds, (clientAfter - clientBefore).TotalSeconds / seconds, waits.Count == 0 ? 0 : waits.Average(), loadAverage);
     }
 
     private static async Task SampleLockWaitsAsync(string connectionString, List<int> waits, CancellationToken stop)
