@@ -225,7 +225,15 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter;
+    /// <summary>
+    /// While this holds (the game still loading), a timed run waits on past its --exit-after, at most
+    /// <see cref="LoadPatienceSeconds"/> more: on a busy machine the screenshot then shows the game, not the splash.
+    /// </summary>
+    public Func<GameHost, bool>? ExitWaitsWhile { get; init; }
+    const double LoadPatienceSeconds = 60;
+
+    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter
+        && (ExitWaitsWhile == null || elapsed >= options.ExitAfter + LoadPatienceSeconds || !ExitWaitsWhile(host));
 
     /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
     protected override bool BeginDraw()

@@ -71,7 +71,7 @@ void Save(string name, SkiaSharp.SKBitmap bitmap)
     PngFile.Save(bitmap, Path.Combine(outFolder, file));
 }
 
-static Dictionary<string, string> ParseOptions(string[] args)
+static Dictionary<string, string>? ParseOptions(string[] args)
 {
     var result = new Dictionary<string, string>(StringComparer.Ordinal);
     for (int i = 0; i + 1 < args.Length; i += 2)

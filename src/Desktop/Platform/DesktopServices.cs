@@ -15,11 +15,12 @@ static class DesktopServices
     {
         var files = new DiskFileStore(dataFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
+        // The built-in server may still be starting: requests wait for it, the social service's too.
+        IWebClient web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting);
+        var identity = new SocialIdentityClient(web, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
-            // The built-in server may still be starting: requests wait for it.
-            Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
+            Web = web,
             Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
             Files = files,
             Device = new DesktopDevice(files),

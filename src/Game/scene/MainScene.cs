@@ -27,7 +27,7 @@ public static class MainScene
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
-        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>());
+        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>()!);
 
         app.initFade = Overlays.Fade(main);
         app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
@@ -40,7 +40,7 @@ public static class MainScene
         app.localeFR = loc.French;
 
         main.Add(app);
-        holder.Find("main").SetParent(host.Root);
+        holder.Find("main")!.SetParent(host.Root);
         holder.Destroy();
     }
 }

@@ -59,7 +59,7 @@ public static class RewardDisplayTemplate
         // width under "Tap to continue": a tap meant for one never lands on the other.
         var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 300, 10, 10);
         var publish = Ui.Button(publishHolder, "publish", "", Theme.Blue, e.PublishButtonClick, 560, 150, 0, -300);
-        Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
+        Ui.SetLocalized(publish.View.Find("label")!.Get<Text>()!, "machine", "publish");
         e.publishButton = publish.View;
 
         // Inside the panel's foot: below it, the dimmed page's own footers (the next customer's

@@ -26,7 +26,7 @@ public partial class RemoteProvider
     }, Number(recipeId));
 
     /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
-    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send(Endpoints.CompletedCook, LoadingIndicator.None, true, www =>
+    public void CompletedCookAction(int cookingId, int recipeId, string? hash) => Send(Endpoints.CompletedCook, LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("CompletedCookCororoutine Okay!");
         var reply = Document(www, log: true);
@@ -40,7 +40,7 @@ public partial class RemoteProvider
         if (string.IsNullOrEmpty(hash)) CookbookController.current?.RemoveCookingById(cookingId);
         else CookbookController.current?.RemoveCookingObject(hash);
         CommandsController.current?.DisplayCommands();
-    }, Number(recipeId), hash);
+    }, Number(recipeId), hash ?? "");
 
     /// <summary>Completes the last reached menu; the page moves on to the new menu unless it is a VIP one.</summary>
     public void CompleteMenuAction() => Send(Endpoints.CompleteMenu, LoadingIndicator.Caller, true, www =>

@@ -14,8 +14,8 @@ public class ConfettiController : Behaviour
 
     public static ConfettiController current { get => GameState.Current.confettiController; set => GameState.Current.confettiController = value; }
 
-    public Template<ConfettiBurst> confettisPrefab;
-    public View confettisContainer;
+    public Template<ConfettiBurst> confettisPrefab = null!;
+    public View confettisContainer = null!;
     public List<ConfettiBurst> objects = new();
     public bool executing;
 

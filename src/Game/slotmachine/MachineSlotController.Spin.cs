@@ -48,7 +48,7 @@ public partial class MachineSlotController
     }
 
     /// <summary>Picks the symbols that show the spin's reward and schedules the reels' stops, one after the other.</summary>
-    public void StopSlotMachine(JsonNode _result)
+    public void StopSlotMachine(JsonNode? _result)
     {
         if (!isPlaying || stopsScheduled)
         {
@@ -125,14 +125,14 @@ public partial class MachineSlotController
                 break;
             case "coins":
                 int coins = Reply.Int(Reply.Get(result, "coins"));
-                FlyCoins(coinPrefab, coins);
+                FlyingCoins.Launch(coinPrefab, canvasRoot, coins);
                 AppData.playerCoins = Sum(AppData.playerCoins, coins);
                 RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayCoins(coins), ct);
                 break;
             case "diamonds":
                 int diamonds = Reply.Int(Reply.Get(result, "diamonds"));
-                FlyCoins(diamondPrefab, diamonds);
+                FlyingCoins.Launch(diamondPrefab, canvasRoot, diamonds);
                 AppData.playerDiamonds = Sum(AppData.playerDiamonds, diamonds);
                 RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayDiamonds(diamonds), ct);
@@ -175,13 +175,5 @@ public partial class MachineSlotController
     {
         display();
         if (autoPlay) await Tasks.Seconds(2f, ct);
-    }
-
-    /// <summary>The most coins or diamonds that fly for one reward: the count is added in full, the show stays light.</summary>
-    public const int MaxFlyingCoins = 100;
-
-    void FlyCoins(Template<Coin> template, int n)
-    {
-        for (int i = 0; i < Math.Min(n, MaxFlyingCoins); i++) template.Instantiate(canvasRoot);
     }
 }

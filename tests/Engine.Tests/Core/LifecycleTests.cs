@@ -8,7 +8,7 @@ public class LifecycleTests
     sealed class Recorder : Behaviour
     {
         public static readonly List<string> Calls = new();
-        public static Recorder current;
+        public static Recorder current = null!;
         public string Tag = "";
         public override void Awake() { current = this; Calls.Add(Tag + ":awake"); }
         public override void Start() => Calls.Add(Tag + ":start");
@@ -50,7 +50,7 @@ public class LifecycleTests
         var parent = new View("parent");
         parent.SetParent(host.Root);
         new View("first").SetParent(parent);
-        string seen = null;
+        string? seen = null;
         var template = new Template<Recorder>(holder =>
         {
             var root = new View("copy");

@@ -11,7 +11,7 @@ internal static class ClusterRequests
 {
     /// <summary>A signed game request; <paramref name="forwardedFor"/> plays a proxy in front of a direct instance.</summary>
     public static async Task<(HttpStatusCode Status, string Body, string ServedBy)> PostAsync(HttpClient http, string deviceId, string path,
-        string forwardedFor = null, params (string, string)[] fields)
+        string? forwardedFor = null, params (string, string)[] fields)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Endpoints.ApiBase + path)
         {
@@ -23,7 +23,7 @@ internal static class ClusterRequests
         return (response.StatusCode, await response.Content.ReadAsStringAsync(), servedBy);
     }
 
-    public static Task<(HttpStatusCode Status, string Body, string ServedBy)> InitAsync(HttpClient http, string deviceId, string forwardedFor = null) =>
+    public static Task<(HttpStatusCode Status, string Body, string ServedBy)> InitAsync(HttpClient http, string deviceId, string? forwardedFor = null) =>
         PostAsync(http, deviceId, Endpoints.Init.Path, forwardedFor, ("fbId", ""), ("platform", "android"), ("locale", LocaleTags.English));
 
     /// <summary>A new player through the given client; answers its device id.</summary>
@@ -37,7 +37,7 @@ internal static class ClusterRequests
 
     public static JsonObject Json(string body) => JsonNode.Parse(body)!.AsObject();
 
-    public static async Task<HttpStatusCode> SignInAsync(HttpClient http, string name, string password, string deviceId, string forwardedFor = null)
+    public static async Task<HttpStatusCode> SignInAsync(HttpClient http, string name, string password, string deviceId, string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/social/signin")
         {

@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Yumlira.Server.Tests.Support;
 using Yumlira.Tools.Cluster;
 
@@ -12,13 +11,13 @@ public sealed class InstanceFailureTests(ClusterFixture fixture, ITestOutputHelp
 
     private async Task<(HttpClient Front, WriteMix Mix)> MixAsync()
     {
-        Skip.IfNot(fixture.Available, fixture.SkipReason);
+        Assert.SkipUnless(fixture.Available, fixture.SkipReason);
         await fixture.HealAsync();
         var front = fixture.Front();
         return (front, await WriteMix.StartPlayersAsync(fixture, front, 96));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Killing_one_of_two_instances_under_writes_fails_only_what_it_held_and_loses_nothing_acknowledged()
     {
         var (front, mix) = await MixAsync();
@@ -27,12 +26,12 @@ public sealed class InstanceFailureTests(ClusterFixture fixture, ITestOutputHelp
         using var stop = new CancellationTokenSource();
         var load = mix.RunAsync(Workers, stop.Token);
 
-        await Task.Delay(TimeSpan.FromSeconds(5));
+        await Task.Delay(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
         var killedAt = mix.Now;
         await victim.KillAsync();
-        while (!(await fixture.Cluster.Proxy.StatusOfAsync(victim)).StartsWith("DOWN", StringComparison.Ordinal)) await Task.Delay(20);
+        while (!(await fixture.Cluster.Proxy.StatusOfAsync(victim)).StartsWith("DOWN", StringComparison.Ordinal)) await Task.Delay(20, TestContext.Current.CancellationToken);
         var downAfter = mix.Now - killedAt;
-        await Task.Delay(TimeSpan.FromSeconds(15));
+        await Task.Delay(TimeSpan.FromSeconds(15), TestContext.Current.CancellationToken);
         await stop.CancelAsync();
         await load;
 
@@ -47,7 +46,7 @@ public sealed class InstanceFailureTests(ClusterFixture fixture, ITestOutputHelp
         await mix.AssertNothingLostAsync(fixture);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_rolling_restart_under_a_steady_mix_fails_no_request()
     {
         var (front, mix) = await MixAsync();
@@ -55,9 +54,9 @@ public sealed class InstanceFailureTests(ClusterFixture fixture, ITestOutputHelp
         using var stop = new CancellationTokenSource();
         var load = mix.RunAsync(Workers, stop.Token);
 
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
         foreach (var instance in fixture.Cluster.Instances) await fixture.Cluster.RestartAsync(instance);
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
         await stop.CancelAsync();
         await load;
 

@@ -12,7 +12,7 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
 {
     private async Task<(HttpClient Front, string Device)> PlayerAsync(Action<PlayerState> edit)
     {
-        Skip.IfNot(fixture.Available, fixture.SkipReason);
+        Assert.SkipUnless(fixture.Available, fixture.SkipReason);
         await fixture.HealAsync();
         var front = fixture.Front();
         var device = await NewPlayerAsync(front);
@@ -29,7 +29,7 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
         return replies.Select(r => (Json(r.Body)["result"]?.GetValue<string>() ?? "ok", r.ServedBy)).ToList();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Fifty_purchases_at_once_with_funds_for_one_spend_once()
     {
         var (front, device) = await PlayerAsync(s => s.Coins = 1200);
@@ -37,11 +37,11 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
         var replies = await AtOnceAsync(front, device, 50, Endpoints.BuyItem.Path, ("key", "10_diamonds"));
         Assert.Single(replies, r => r.Result == "ok");
         Assert.Equal(2, replies.Select(r => r.ServedBy).Distinct().Count());
-        var state = await fixture.ReadAsync(device);
+        var state = (await fixture.ReadAsync(device))!;
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_finished_challenge_claimed_ten_times_at_once_pays_once()
     {
         var (front, device) = await PlayerAsync(s =>
@@ -50,10 +50,10 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
         var replies = await AtOnceAsync(front, device, 10, Endpoints.ChallengeReclaim.Path, ("challengeId", "40"));
         Assert.Single(replies, r => r.Result == "ok");
         Assert.Equal(2, replies.Select(r => r.ServedBy).Distinct().Count());
-        Assert.Equal(570, (await fixture.ReadAsync(device)).Coins);
+        Assert.Equal(570, (await fixture.ReadAsync(device))!.Coins);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Fifty_spins_at_once_on_twenty_energy_spin_twenty_times_and_the_ledger_says_so()
     {
         var (front, device) = await PlayerAsync(_ => { });
@@ -61,7 +61,7 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
         var replies = await AtOnceAsync(front, device, 50, Endpoints.SlotMachinePlay.Path);
         Assert.Equal(20, replies.Count(r => r.Result == "ok"));
         Assert.Equal(2, replies.Select(r => r.ServedBy).Distinct().Count());
-        var state = await fixture.ReadAsync(device);
+        var state = (await fixture.ReadAsync(device))!;
         Assert.Equal(0, state.Energy);
         var ledger = await fixture.QueryAsync(
             "SELECT currency, SUM(delta) FROM ledger WHERE player_id = (SELECT player_id FROM devices WHERE device_id = @d) GROUP BY currency;",

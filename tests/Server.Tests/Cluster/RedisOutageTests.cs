@@ -9,10 +9,10 @@ namespace Yumlira.Server.Tests.Cluster;
 [Collection("cluster")]
 public sealed class RedisOutageTests(ClusterFixture fixture)
 {
-    [SkippableFact]
+    [Fact]
     public async Task With_Redis_gone_every_request_is_still_answered_and_a_device_still_meets_its_limit()
     {
-        Skip.IfNot(fixture.Available, fixture.SkipReason);
+        Assert.SkipUnless(fixture.Available, fixture.SkipReason);
         await fixture.HealAsync();
         var redis = fixture.Cluster.Redis!;
         using var front = fixture.Front();
@@ -22,9 +22,9 @@ public sealed class RedisOutageTests(ClusterFixture fixture)
         var load = mix.RunAsync(4, stop.Token);
         try
         {
-            await Task.Delay(TimeSpan.FromSeconds(2));
+            await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
             await redis.KillAsync();
-            await Task.Delay(TimeSpan.FromSeconds(2));
+            await Task.Delay(TimeSpan.FromSeconds(2), TestContext.Current.CancellationToken);
             // Each instance counts alone now: two instances, two allowances at most, and never none.
             var (allowed, seconds) = await CountAllowedAsync(600, 16, async _ =>
                 (await PostAsync(front, flooder, Endpoints.Cookbook.Path)).Status != HttpStatusCode.TooManyRequests);
@@ -37,7 +37,7 @@ public sealed class RedisOutageTests(ClusterFixture fixture)
         // Both instances go back to the shared buckets once Redis answers, and say so.
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < until && !fixture.Cluster.Instances.All(i => i.Output.Any(l => l.Contains("Redis answers again"))))
-            await Task.Delay(100);
+            await Task.Delay(100, TestContext.Current.CancellationToken);
         await stop.CancelAsync();
         await load;
 

@@ -23,7 +23,7 @@ public sealed class SharedLimitTests(ClusterFixture fixture)
 
     private HttpClient OneInstance()
     {
-        Skip.IfNot(fixture.Available, fixture.SkipReason);
+        Assert.SkipUnless(fixture.Available, fixture.SkipReason);
         return new HttpClient { BaseAddress = new Uri(fixture.Cluster.Instances[0].Url) };
     }
 
@@ -34,7 +34,7 @@ public sealed class SharedLimitTests(ClusterFixture fixture)
         Assert.InRange(Math.Abs(alone.Allowed - proxied.Allowed), 0, perSecond * Math.Max(alone.Seconds, proxied.Seconds) + 1);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task One_device_gets_one_allowance_of_requests()
     {
         using var alone = OneInstance();
@@ -49,7 +49,7 @@ public sealed class SharedLimitTests(ClusterFixture fixture)
         SameWithinOneRefill(await Figure(alone), await Figure(front), DeviceBurst - 1, DevicePerSecond);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task One_address_gets_one_allowance_of_new_players()
     {
         using var alone = OneInstance();
@@ -60,13 +60,13 @@ public sealed class SharedLimitTests(ClusterFixture fixture)
         SameWithinOneRefill(one, both, NewPlayerBurst, NewPlayersPerSecond);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task One_account_takes_as_many_wrong_passwords_before_a_wait()
     {
         using var alone = OneInstance();
         var proxied = Loopback();
         using var front = fixture.Front(proxied);
-        async Task<int> WrongPasswordsBeforeAWait(HttpClient http, string forwardedFor)
+        async Task<int> WrongPasswordsBeforeAWait(HttpClient http, string? forwardedFor)
         {
             var name = "cook" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(5));
             var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));

@@ -87,7 +87,7 @@ internal sealed class WriteMix
             var byCurrency = rows.ToDictionary(r => (string)r[0], r => (Count: Convert.ToInt64(r[1]), Sum: Convert.ToInt64(r[2])));
             var purchases = byCurrency.GetValueOrDefault("coins").Count;
             Assert.InRange(purchases, mine.Count(o => o.Acknowledged), mine.Count(o => o.Acknowledged || o.Failed));
-            var state = await fixture.ReadAsync(device);
+            var state = (await fixture.ReadAsync(device))!;
             Assert.Equal(state.Coins, StartCoins + byCurrency.GetValueOrDefault("coins").Sum);
         }
     }

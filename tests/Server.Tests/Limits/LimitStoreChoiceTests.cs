@@ -42,10 +42,10 @@ public sealed class LimitStoreChoiceTests(RedisServer redis)
         if (store is IAsyncDisposable closing) await closing.DisposeAsync();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_server_given_redis_keeps_its_request_limits_there()
     {
-        Skip.IfNot(redis.Available, redis.SkipReason);
+        Assert.SkipUnless(redis.Available, redis.SkipReason);
         await using var probe = await ConnectionMultiplexer.ConnectAsync(redis.ConnectionString);
         await using var server = await TestServer.StartAsync(configure: o => o.RedisConnectionString = redis.ConnectionString);
         var player = await server.NewPlayerAsync();

@@ -13,27 +13,27 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
     private static readonly TokenBucketRule FiveThenSlow = new(5, 0.001);
     private static readonly BackoffRule TwoFree = new(2, TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(120), TimeSpan.FromSeconds(60));
 
-    private RedisRateLimitStore Instance(IRateLimitStore fallback = null)
+    private RedisRateLimitStore Instance(IRateLimitStore? fallback = null)
     {
-        Skip.IfNot(redis.Available, redis.SkipReason);
+        Assert.SkipUnless(redis.Available, redis.SkipReason);
         return RedisRateLimitStore.Connect(redis.ConnectionString, fallback ?? new InProcessRateLimitStore(10_000, TimeProvider.System),
             NullLogger.Instance);
     }
 
     private static string NewKey() => "test:" + Guid.NewGuid().ToString("N");
 
-    [SkippableFact]
+    [Fact]
     public async Task Two_instances_share_one_bucket_and_its_key_expires_once_full_again()
     {
         await using var first = Instance();
         await using var second = Instance();
         var key = NewKey();
         var answers = new List<bool>();
-        for (var i = 0; i < 8; i++) answers.Add((await (i % 2 == 0 ? first : second).TryTakeAsync(key, FiveThenSlow)).Allowed);
+        for (var i = 0; i < 8; i++) answers.Add((await (i % 2 == 0 ? first : second).TryTakeAsync(key, FiveThenSlow, TestContext.Current.CancellationToken)).Allowed);
         Assert.Equal([true, true, true, true, true, false, false, false], answers);
-        var refused = await first.TryTakeAsync(key, FiveThenSlow);
+        var refused = await first.TryTakeAsync(key, FiveThenSlow, TestContext.Current.CancellationToken);
         Assert.InRange(refused.RetryAfter.TotalSeconds, 990, 1001); // one token at a thousandth a second
-        Assert.True((await second.TryTakeAsync(NewKey(), FiveThenSlow)).Allowed);
+        Assert.True((await second.TryTakeAsync(NewKey(), FiveThenSlow, TestContext.Current.CancellationToken)).Allowed);
 
         await using var probe = await ConnectionMultiplexer.ConnectAsync(redis.ConnectionString);
         var ttl = await probe.GetDatabase().KeyTimeToLiveAsync(RedisRateLimitStore.KeyPrefix + key);
@@ -41,7 +41,7 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         Assert.InRange(ttl.Value.TotalSeconds, 4000, 5002); // five tokens spent, a thousandth a second back
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Many_instances_racing_on_one_key_never_hand_out_more_than_the_burst()
     {
         var stores = Enumerable.Range(0, 4).Select(_ => Instance()).ToArray();
@@ -51,7 +51,7 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         foreach (var store in stores) await store.DisposeAsync();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Failures_counted_on_one_instance_hold_back_the_other()
     {
         await using var first = Instance();
@@ -61,18 +61,18 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         // ones and a third, told apart on the instance that did not count them.
         for (var i = 0; i < 3; i++)
         {
-            Assert.True((await (i % 2 == 0 ? second : first).BackoffAsync(key, TwoFree)).Allowed);
-            await (i % 2 == 0 ? first : second).RecordFailureAsync(key, TwoFree);
+            Assert.True((await (i % 2 == 0 ? second : first).BackoffAsync(key, TwoFree, TestContext.Current.CancellationToken)).Allowed);
+            await (i % 2 == 0 ? first : second).RecordFailureAsync(key, TwoFree, TestContext.Current.CancellationToken);
         }
-        var held = await second.BackoffAsync(key, TwoFree);
+        var held = await second.BackoffAsync(key, TwoFree, TestContext.Current.CancellationToken);
         Assert.False(held.Allowed);
         Assert.InRange(held.RetryAfter.TotalSeconds, 29, 30);
-        await second.RecordFailureAsync(key, TwoFree);
-        Assert.InRange((await first.BackoffAsync(key, TwoFree)).RetryAfter.TotalSeconds, 59, 60); // doubled
-        Assert.True((await first.BackoffAsync(NewKey(), TwoFree)).Allowed);
+        await second.RecordFailureAsync(key, TwoFree, TestContext.Current.CancellationToken);
+        Assert.InRange((await first.BackoffAsync(key, TwoFree, TestContext.Current.CancellationToken)).RetryAfter.TotalSeconds, 59, 60); // doubled
+        Assert.True((await first.BackoffAsync(NewKey(), TwoFree, TestContext.Current.CancellationToken)).Allowed);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task With_Redis_killed_under_load_the_limits_still_hold_in_process_and_come_back_shared()
     {
         long fallbacks = 0;
@@ -107,11 +107,11 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
             }
         })).ToArray();
 
-        await Task.Delay(300);
+        await Task.Delay(300, TestContext.Current.CancellationToken);
         Volatile.Write(ref phase, 1);
         await redis.KillAsync();
         var started = DateTime.UtcNow;
-        while (Interlocked.Read(ref fallbacks) < 1000 && DateTime.UtcNow - started < TimeSpan.FromSeconds(20)) await Task.Delay(50);
+        while (Interlocked.Read(ref fallbacks) < 1000 && DateTime.UtcNow - started < TimeSpan.FromSeconds(20)) await Task.Delay(50, TestContext.Current.CancellationToken);
         var fallbacksWhileDown = Interlocked.Read(ref fallbacks);
         Assert.False(store.Shared);
 
@@ -120,8 +120,8 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         started = DateTime.UtcNow;
         while (!store.Shared && DateTime.UtcNow - started < TimeSpan.FromSeconds(30))
         {
-            await store.TryTakeAsync(NewKey(), FiveThenSlow);
-            await Task.Delay(100);
+            await store.TryTakeAsync(NewKey(), FiveThenSlow, TestContext.Current.CancellationToken);
+            await Task.Delay(100, TestContext.Current.CancellationToken);
         }
         await stop.CancelAsync();
         await Task.WhenAll(load);
@@ -132,8 +132,8 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         Assert.All(allowedWhileDown, n => Assert.InRange(n, 0, FiveThenSlow.Burst));
         Assert.True(store.Shared, "the store did not go back to Redis once it answered again");
         var fresh = NewKey();
-        for (var i = 0; i < 5; i++) await store.TryTakeAsync(fresh, FiveThenSlow);
+        for (var i = 0; i < 5; i++) await store.TryTakeAsync(fresh, FiveThenSlow, TestContext.Current.CancellationToken);
         await using var other = Instance();
-        Assert.False((await other.TryTakeAsync(fresh, FiveThenSlow)).Allowed);
+        Assert.False((await other.TryTakeAsync(fresh, FiveThenSlow, TestContext.Current.CancellationToken)).Allowed);
     }
 }

@@ -41,7 +41,7 @@ public class SerializationRetryTests
     {
         await using var server = await TestServer.StartAsync();
         var player = await server.NewPlayerAsync();
-        var before = (await server.ReadAsync(player.DeviceId)).Coins;
+        var before = (await server.ReadAsync(player.DeviceId))!.Coins;
         await using var store = new FailingCommits(server.Storage.OpenStore(server.Clock), failures, sqlState);
         await store.MigrateAsync(CancellationToken.None);
         var runs = 0;
@@ -59,17 +59,17 @@ public class SerializationRetryTests
             case "committed":
                 Assert.Equal(before - 10, await work);
                 Assert.Equal(failures + 1, runs);
-                Assert.Equal(before - 10, (await server.ReadAsync(player.DeviceId)).Coins);
+                Assert.Equal(before - 10, (await server.ReadAsync(player.DeviceId))!.Coins);
                 break;
             case "busy":
                 await Assert.ThrowsAsync<StorageBusyException>(() => work);
                 Assert.Equal(SerializationFailures.MaxRuns, runs);
-                Assert.Equal(before, (await server.ReadAsync(player.DeviceId)).Coins);
+                Assert.Equal(before, (await server.ReadAsync(player.DeviceId))!.Coins);
                 break;
             default:
                 Assert.Equal(sqlState, (await Assert.ThrowsAsync<PostgresException>(() => work)).SqlState);
                 Assert.Equal(1, runs);
-                Assert.Equal(before, (await server.ReadAsync(player.DeviceId)).Coins);
+                Assert.Equal(before, (await server.ReadAsync(player.DeviceId))!.Coins);
                 break;
         }
     }

@@ -12,13 +12,16 @@ namespace Yumlira.Server.Tests.Support;
 /// </summary>
 public sealed class ClusterFixture : IAsyncLifetime
 {
-    private PostgresGameStore _store;
+    private PostgresGameStore? _store;
 
-    public LocalCluster Cluster { get; private set; }
-    public bool Available => Cluster is not null;
+    /// <summary>Set once <see cref="Available"/>; the tests skip before they reach it otherwise.</summary>
+    public LocalCluster Cluster { get; private set; } = null!;
+    public bool Available { get; private set; }
+
+    private PostgresGameStore Store => _store ?? throw new InvalidOperationException("no cluster on this machine");
     public string SkipReason { get; private set; } = "";
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         var mode = Environment.GetEnvironmentVariable("YUMLIRA_TEST_CLUSTER");
         if (mode == "off")
@@ -44,6 +47,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             },
         });
         _store = new PostgresGameStore(Cluster.GameConnectionString, TimeProvider.System);
+        Available = true;
     }
 
     /// <summary>A client of the front address, from this loopback address (each address is a client host of its own).</summary>
@@ -51,16 +55,16 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     /// <summary>Sets up a situation directly in the database, as if the player had played there.</summary>
     public Task EditAsync(string deviceId, Action<PlayerState> edit) =>
-        new RequestRunner(_store).RunAsync<int>(null, async unit =>
+        new RequestRunner(Store).RunAsync<int>(null, async unit =>
         {
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new InvalidOperationException("unknown device");
             edit(player.State);
             return 0;
         }, CancellationToken.None);
 
-    public async Task<PlayerState> ReadAsync(string deviceId)
+    public async Task<PlayerState?> ReadAsync(string deviceId)
     {
-        var row = await _store.FindByDeviceAsync(deviceId, CancellationToken.None);
+        var row = await Store.FindByDeviceAsync(deviceId, CancellationToken.None);
         return row is null ? null : PlayerJson.Read(row.State);
     }
 
@@ -82,7 +86,7 @@ public sealed class ClusterFixture : IAsyncLifetime
         await Cluster.WaitAllUpAsync();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (_store is not null) await _store.DisposeAsync();
         if (Cluster is not null) await Cluster.DisposeAsync();

@@ -11,15 +11,15 @@ namespace Yumlira.Server.Tests.Support;
 /// </summary>
 public sealed class RedisServer : IAsyncLifetime
 {
-    private string _folder;
-    private Process _process;
+    private string _folder = "";
+    private Process? _process;
 
     public bool Available { get; private set; }
     public string SkipReason { get; private set; } = "";
     public int Port { get; private set; }
     public string ConnectionString => $"127.0.0.1:{Port}";
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_REDIS") == "off")
         {
@@ -79,7 +79,7 @@ public sealed class RedisServer : IAsyncLifetime
         await _process.WaitForExitAsync();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await KillAsync();
         if (_folder is null) return;

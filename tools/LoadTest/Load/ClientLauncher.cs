@@ -11,9 +11,9 @@ public static class ClientLauncher
     public static List<string> Actions { get; } = new();
 
     /// <summary>The client process of the mix under way, for its CPU time.</summary>
-    public static Process Running { get; private set; }
+    public static Process? Running { get; private set; }
 
-    public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action measuring, Action stopped)
+    public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action? measuring, Action? stopped)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -24,7 +24,7 @@ public static class ClientLauncher
         using var process = Process.Start(info)!;
         Running = process;
         var errors = process.StandardError.ReadToEndAsync();
-        LatencyStats result = null;
+        LatencyStats? result = null;
         Actions.Clear();
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {

@@ -1,4 +1,3 @@
-#nullable enable
 using Npgsql;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
@@ -156,7 +155,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 instancesBefore = ProcessCpu.Of(instances);
                 postgresBefore = ProcessCpu.OfPostgres(cluster.Postgres.Data);
                 proxiesBefore = ProcessCpu.Of(proxies);
-                clientBefore = ProcessCpu.Of([ClientLauncher.Running]);
+                clientBefore = ProcessCpu.Of(new[] { ClientLauncher.Running }.OfType<System.Diagnostics.Process>());
                 loadAverage = ProcessCpu.LoadAverage();
                 sampler = SampleLockWaitsAsync(cluster.Postgres.ConnectionString(1), waits, sampling.Token);
             },
@@ -165,7 +164,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 instancesAfter = ProcessCpu.Of(instances);
                 postgresAfter = ProcessCpu.OfPostgres(cluster.Postgres.Data);
                 proxiesAfter = ProcessCpu.Of(proxies);
-                clientAfter = ProcessCpu.Of([ClientLauncher.Running]);
+                clientAfter = ProcessCpu.Of(new[] { ClientLauncher.Running }.OfType<System.Diagnostics.Process>());
                 sampling.Cancel();
             });
         if (sampler is not null) await sampler;
