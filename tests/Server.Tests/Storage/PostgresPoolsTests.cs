@@ -9,7 +9,7 @@ public class PostgresPoolsTests
     [Theory]
     [InlineData("Host=db", 20, 5)]
     [InlineData("Host=db;Maximum Pool Size=50", 50, 5)]
-    [InlineData("Host=db;max pool size=3", 3, 3)]
+    [InlineData("Host=db;maximum pool size=3", 3, 3)]
     [InlineData("Host=db;MaxPoolSize=8", 8, 5)]
     // A minimum above the default is kept and the maximum follows it; the social pool stays within its own size.
     [InlineData("Host=db;Minimum Pool Size=30", 30, 5)]

@@ -19,7 +19,7 @@ public static class PostgresPools
     public static string Game(string connectionString)
     {
         var written = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
-        if (written.ContainsKey("Maximum Pool Size") || written.ContainsKey("Max Pool Size") || written.ContainsKey("MaxPoolSize"))
+        if (written.ContainsKey("Maximum Pool Size") || written.ContainsKey("MaxPoolSize"))
             return connectionString;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         builder.MaxPoolSize = Math.Max(GameDefault, builder.MinPoolSize);
