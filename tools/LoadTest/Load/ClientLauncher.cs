@@ -25,12 +25,13 @@ public static class ClientLauncher
         Running = process;
         var errors = process.StandardError.ReadToEndAsync();
         LatencyStats? result = null;
-        Actions.Clear();
+        lock (Actions) Actions.Clear();
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line == "measuring") measuring?.Invoke();
             else if (line == "stopped") stopped?.Invoke();
-            else if (line.StartsWith("action ")) Actions.Add(line[7..]);
+            else if (line.StartsWith("action "))
+                lock (Actions) Actions.Add(line[7..]); // two mixes may run side by side
             else if (line.StartsWith("result "))
             {
                 var f = line.Split(' ');

@@ -28,6 +28,12 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
 
     private sealed record Round(Figures Mix, Figures Read, LatencyStats Floor);
 
+    /// <summary>The same load on the cluster with limits in Redis and the one with limits in process, sent at the same time.</summary>
+    private sealed record SideBySide(LatencyStats Redis, LatencyStats InProcess)
+    {
+        public double Ratio => Redis.PerSecond / InProcess.PerSecond;
+    }
+
     public async Task RunAsync(ResultTable table)
     {
         if (LocalCluster.Missing() is { } missing)
@@ -49,6 +55,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 await ClientLauncher.RunAsync("warm-up", ClientArgs(cluster.FrontUrl, settings.WarmUp.TotalSeconds * 2, 0, Mix()), null, null);
             }
             var results = setups.ToDictionary(s => s, _ => new List<Round>());
+            var sideBySide = new List<(SideBySide Mix, SideBySide Read)>();
             for (var round = 1; round <= rounds; round++)
             {
                 Console.WriteLine($"[cluster] round {round} of {rounds}: raw Npgsql write floor…");
@@ -57,12 +64,13 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
                 {
                     var cluster = clusters[setup];
                     var mix = await MeasureAsync(cluster, "write mix, " + setup.Name, Mix());
-                    var read = await MeasureAsync(cluster, "read /cookbook, " + setup.Name,
-                        ["--requests", ReadRequests.Write(settings.Folder, Yumlira.Protocol.Endpoints.Cookbook, LoadSettings.PassPhrase, settings.ActivePlayers)]);
+                    var read = await MeasureAsync(cluster, "read /cookbook, " + setup.Name, ReadLoad());
                     results[setup].Add(new Round(mix, read, floor));
                 }
+                sideBySide.Add((await TogetherAsync(clusters[setups[1]], clusters[setups[3]], "write mix", Mix()),
+                    await TogetherAsync(clusters[setups[1]], clusters[setups[3]], "read /cookbook", ReadLoad())));
             }
-            Report(table, setups, results);
+            Report(table, setups, results, sideBySide);
         }
         finally
         {
@@ -70,7 +78,7 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
         }
     }
 
-    private void Report(ResultTable table, Setup[] setups, Dictionary<Setup, List<Round>> results)
+    private void Report(ResultTable table, Setup[] setups, Dictionary<Setup, List<Round>> results, List<(SideBySide Mix, SideBySide Read)> sideBySide)
     {
         table.Section($"cluster through haproxy: {settings.Connections} connections, {settings.ActivePlayers:N0} players, Npgsql game pool " +
                       $"{poolPerInstance} per instance, median of {rounds} interleaved rounds of {settings.Duration.TotalSeconds:0} s, " +
@@ -86,15 +94,14 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
             table.Info(read.Stats.Name, Text(read.Stats));
             table.Info("  where the time went", Where(read));
         }
-        // Measured back to back in each round, so the two share the machine's state of that moment.
-        var shared = results[setups[1]];
-        var local = results[setups[3]];
-        var ratios = shared.Zip(local, (s, l) => s.Mix.Stats.PerSecond / l.Mix.Stats.PerSecond).Order().ToList();
-        table.Info("write mix, 2 instances, limits in Redis", $"rounds: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}",
-            "limits in process, same round", ratios[ratios.Count / 2]);
-        var readRatios = shared.Zip(local, (s, l) => s.Read.Stats.PerSecond / l.Read.Stats.PerSecond).Order().ToList();
-        table.Info("read /cookbook, 2 instances, limits in Redis", $"rounds: {string.Join(", ", readRatios.Select(r => r.ToString("0.00")))}",
-            "limits in process, same round", readRatios[readRatios.Count / 2]);
+        // Sent at the same time, the two loads share whatever the machine is doing at that moment.
+        foreach (var (name, pick) in new (string, Func<(SideBySide Mix, SideBySide Read), SideBySide>)[] { ("write mix", r => r.Mix), ("read /cookbook", r => r.Read) })
+        {
+            var runs = sideBySide.Select(pick).OrderBy(r => r.Ratio).ToList();
+            var middle = runs[runs.Count / 2];
+            table.Info($"{name}, 2 instances, limits in Redis, side by side", $"{Text(middle.Redis)} vs {Text(middle.InProcess)}; rounds " +
+                string.Join(", ", runs.Select(r => r.Ratio.ToString("0.00"))), "limits in process, at the same time", middle.Ratio);
+        }
     }
 
     private static T Median<T>(IEnumerable<T> items, Func<T, double> by)
@@ -109,6 +116,20 @@ public sealed class ClusterScaling(LoadSettings settings, int poolPerInstance, i
 
     /// <summary>The seeder and the floor: one client of the cluster's database with as many connections as the load has.</summary>
     private Backend LoadClient(LocalCluster cluster) => Backend.Postgres(cluster.Postgres.ConnectionString(settings.Connections + 4));
+
+    private string[] ReadLoad() =>
+        ["--requests", ReadRequests.Write(settings.Folder, Yumlira.Protocol.Endpoints.Cookbook, LoadSettings.PassPhrase, settings.ActivePlayers)];
+
+    private async Task<SideBySide> TogetherAsync(LocalCluster redis, LocalCluster inProcess, string name, string[] load)
+    {
+        Console.WriteLine($"[cluster] {name}, 2 instances, limits in Redis and in process side by side…");
+        var seconds = settings.Duration.TotalSeconds;
+        var warmUp = settings.WarmUp.TotalSeconds;
+        var both = await Task.WhenAll(
+            ClientLauncher.RunAsync(name + ", limits in Redis", ClientArgs(redis.FrontUrl, seconds, warmUp, load), null, null),
+            ClientLauncher.RunAsync(name + ", limits in process", ClientArgs(inProcess.FrontUrl, seconds, warmUp, load), null, null));
+        return new SideBySide(both[0], both[1]);
+    }
 
     private string[] Mix() => ["--mix", LoadSettings.PassPhrase, "--players-per-connection", settings.PlayersPerConnection.ToString()];
 
