@@ -53,6 +53,7 @@ public class WindowStartTests
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.Environment["XDG_DATA_HOME"] = Path.Combine(folder.FullName, "data");
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.FullName, "config");
+            start.Environment["ALSOFT_DRIVERS"] = "null";   // silent with real timing: no sound card, no ALSA noise
             using var window = Process.Start(start)!;
             var stderr = window.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             var output = await window.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);

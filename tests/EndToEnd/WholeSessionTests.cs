@@ -107,6 +107,13 @@ public class WholeSessionTests
         Assert.Equal(hub, HubText(game));
         Assert.Equal(2, AppData.playerLastMenu);
         await HubAgrees(game, "after the reconnection");
+
+        // Every step was heard as the server's real replies came in, and the hub's music played.
+        var heard = game.Host.Sound.Effects.Select(e => e.Name).ToHashSet();
+        string[] expected = ["tap", "slide", "cook-start", "cook-done", "serve", "coins-land", "spin", "reel-stop", "win",
+                             "level-up", "purchase", "fanfare", "disconnect", "reconnect"];
+        Assert.True(expected.All(heard.Contains), "not heard: " + string.Join(", ", expected.Where(e => !heard.Contains(e))));
+        Assert.Equal(SoundCues.HubMusic, game.Host.Sound.Music);
     }
 
     static bool Loaded(LiveGame game) => !game.Shows("main/fade") && !game.Shows(ConnectionLost) && AppData.texts != null;

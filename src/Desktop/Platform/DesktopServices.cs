@@ -1,5 +1,6 @@
 using Yumlira.Engine;
 using Yumlira.Game;
+using Yumlira.Window.Platform;
 
 namespace Yumlira.Desktop.Platform;
 
@@ -10,10 +11,11 @@ static class DesktopServices
     /// The set for this window; its pictures come from the window's graphics device, hence the
     /// set is made once the device exists. With the built-in server, the task of its start-up.
     /// </summary>
-    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string configFolder,
+    public static ServiceSet Create(IReadOnlyDictionary<string, string> config, string dataFolder, string cacheFolder, IStoredSettings settings,
                                     IPictureLibrary pictures, bool developmentBuild, Task? serverStarting)
     {
         var files = new DiskFileStore(dataFolder);
+        var pictureCache = new DiskFileStore(cacheFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
         // The built-in server may still be starting: requests wait for it, the social service's too.
         IWebClient web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting);
@@ -21,8 +23,8 @@ static class DesktopServices
         return new ServiceSet
         {
             Web = web,
-            Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
-            Files = files,
+            Settings = settings,
+            Files = pictureCache, // the game's files are the server's pictures it keeps
             Device = new DesktopDevice(files),
             Localization = Yumlira.Game.GameAssets.LoadLocalization(),
             Pictures = pictures,
@@ -33,7 +35,10 @@ static class DesktopServices
             Social = new SocialStandIn(identity, new SocialSessionStore(Path.Combine(dataFolder, "social-session.json")),
                                        () => RemoteProvider.current?.uniqId ?? "", clipboard),
             ShareSheet = new ShareSheetStandIn(clipboard),
+            // Reads nothing and opens no device until the game asks for its sounds (after the first frame).
+            Sound = new Audio.DesktopSound(),
             Clipboard = text => Sdl.SetClipboardText(text),
+            ReadClipboard = Sdl.GetClipboardText,
             IsDevelopmentBuild = developmentBuild,
         };
     }

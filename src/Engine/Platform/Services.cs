@@ -27,8 +27,14 @@ public static class Services
     public static ISocialNetwork Social { get => Slots.Social; set => Slots.Social = value; }
     /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
     public static IShareSheet ShareSheet { get => Slots.ShareSheet; set => Slots.ShareSheet = value; }
+    /// <summary>Effects and music (on the desktop, the sound device; headless, a recorder).</summary>
+    public static ISound Sound { get => Slots.Sound; set => Slots.Sound = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get => Slots.Clipboard; set => Slots.Clipboard = value; }
+    /// <summary>The text on the clipboard, for pasting in; null where there is no clipboard.</summary>
+    public static Func<string>? ReadClipboard { get => Slots.ReadClipboard; set => Slots.ReadClipboard = value; }
+    /// <summary>The game's window (full screen, size); null where the game has none of its own.</summary>
+    public static IDisplay? Display { get => Slots.Display; set => Slots.Display = value; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get => Slots.IsDevelopmentBuild; set => Slots.IsDevelopmentBuild = value; }
 
@@ -53,6 +59,9 @@ public sealed class ServiceSet
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
     public required ISocialNetwork Social { get; init; }
     public required IShareSheet ShareSheet { get; init; }
+    public required ISound Sound { get; init; }
     public Action<string>? Clipboard { get; init; }
+    public Func<string>? ReadClipboard { get; init; }
+    public IDisplay? Display { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

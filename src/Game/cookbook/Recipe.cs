@@ -154,6 +154,7 @@ public class Recipe : Behaviour
         var controller = CookbookController.current;
         if (controller == null) return;
         int cookingId = controller.LaunchCooking(id);
+        GameEvents.Raise(GameEvent.CookingLaunched);
         removeIngredients();
         controller.UpdateIngredientPanel();
         controller.RefreshHeldCounts();

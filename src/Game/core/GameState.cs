@@ -24,6 +24,8 @@ public sealed class GameState
     public SettingsController settingsController = null!;
     public ConfettiController confettiController = null!;
     public AppFacebook appFacebook = null!;
+    /// <summary>The sound, when the scene has one (a game without it is silent).</summary>
+    public SoundDirector? soundDirector;
 
     internal readonly CollectionIndex collectionIndex = new();
     internal readonly DecodedPictures decodedPictures = new();

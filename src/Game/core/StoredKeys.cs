@@ -8,6 +8,8 @@ public static class StoredKeys
     public const string PlayerFbName = "playerFbName";
     public const string SelectedLocale = "selectedLocale";
     public const string FirstSmPlays = "firstSmPlays";
+    /// <summary>"on" or "off": the desktop's notifications while the game is minimised.</summary>
+    public const string Notifications = "notifications";
     /// <summary>1 while the new player's introduction has not been read to its last page: it shows at every start until then.</summary>
     public const string IntroPending = "introPending";
 }

@@ -100,6 +100,7 @@ public class UpgradeItem : Behaviour
         }
         AppData.playerCoins -= price;
         SetRank(rank + 1);
+        GameEvents.Raise(GameEvent.UpgradeBought);
         Pop(levelBadge);
         Pop(itemLevel.View);
         var request = RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));

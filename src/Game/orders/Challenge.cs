@@ -67,6 +67,7 @@ public class Challenge : Behaviour
     public void Reclaim()
     {
         RemoteProvider.current?.ChallengeReclaim(id);
+        GameEvents.Raise(GameEvent.ChallengeClaimed);
         var machine = MachineSlotController.current;
         if (machine == null) return;
         switch (rewardtype)

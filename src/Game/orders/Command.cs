@@ -91,6 +91,7 @@ public class Command : Behaviour
         }
         recipe["nb"] = held - recipeNb;
         RemoteProvider.current?.SellRecipeCall(commandId);
+        GameEvents.Raise(GameEvent.OrderServed);
         var machine = MachineSlotController.current;
         if (machine != null)
         {

@@ -18,6 +18,7 @@ public static class MainScene
         var main = Ui.Fill(holder, "main");
         Ui.Block(main, Theme.Background);
 
+        Ui.Child(main, "audio").Add(new SoundDirector());
         Ui.Child(main, "server").Add(new RemoteProvider());
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
 
@@ -27,6 +28,8 @@ public static class MainScene
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
+        main.Add(new KeyboardShortcuts { tabGroup = tabs });
+        host.Input.Keyboard.RingLook = FocusRingLook.Build;
         MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>()!);
 
         app.initFade = Overlays.Fade(main);

@@ -15,12 +15,16 @@ public static class RewardDisplayTemplate
     public static SlotMachineEarning Build(View main)
     {
         var root = Ui.Fill(main, "reward");
+        // The reward is heard as the win it shows; the music only dips under it.
+        root.Add(new PopupSound { chime = false });
         var e = new SlotMachineEarning();
 
         e.background = Ui.Fill(root, "background");
         Ui.Block(e.background, Rgba.Black, takesTaps: true);
         var touch = root.Add(new Button { PressScale = 1f });
         touch.Click += e.OnTouch;
+        // Esc or Enter is the tap that closes it (once it has opened).
+        root.Add(new KeyScope()).Closes(touch).Confirms(touch);
 
         e.display = Ui.Box(root, "display", 0, 40, PanelW, PanelH);
         Ui.Panel(e.display, Theme.Paper);

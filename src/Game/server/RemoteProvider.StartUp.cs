@@ -65,6 +65,7 @@ public partial class RemoteProvider
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
         AppController.current.InitFade();
+        GameEvents.Raise(GameEvent.GameLoaded);
         if (greet) Greet(player);
     }
 

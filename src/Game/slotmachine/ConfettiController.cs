@@ -28,6 +28,7 @@ public class ConfettiController : Behaviour
     public void StartConfettis()
     {
         if (executing) return;
+        GameEvents.Raise(GameEvent.Confetti);
         // Over whatever is showing now: a celebration popup opened just before would otherwise dim them.
         View.SetAsLastSibling();
         var mine = new List<int>();

@@ -191,6 +191,7 @@ public class MachineSlotColumn : Behaviour
             {
                 speed = 0;
                 Blur();
+                GameEvents.Raise(GameEvent.ReelStop, MachineSlotController.current?.columns.IndexOf(this) ?? 0);
                 if (isLastColumn) MachineSlotController.current?.MachineStopped();
                 return;
             }

@@ -27,6 +27,7 @@ public partial class MachineSlotController
             firstSmPlays++;
             isPlaying = true;
             stopsScheduled = false;
+            GameEvents.Raise(GameEvent.SpinStart);
             AppData.playerEnergy -= 1;
             UpdateProgressBar();
             availableItems.Clear();
@@ -112,6 +113,7 @@ public partial class MachineSlotController
     async Task Reward(CancellationToken ct)
     {
         var reward = Reply.Text(Reply.Get(result, "reward"));
+        GameEvents.Raise(RewardEvent(reward));
         if (reward is "recipes" or "coins" or "diamonds" or "puzzle" or "ingredients") BlinkPayLine(3);
         switch (reward)
         {
@@ -161,6 +163,17 @@ public partial class MachineSlotController
                 break;
         }
     }
+
+    /// <summary>How a spin's outcome sounds; anything but a known reward is the losing row.</summary>
+    static GameEvent RewardEvent(string reward) => reward switch
+    {
+        "recipes" => GameEvent.WinRecipe,
+        "coins" => GameEvent.WinCoins,
+        "diamonds" => GameEvent.WinDiamonds,
+        "puzzle" => GameEvent.WinPuzzle,
+        "ingredients" => GameEvent.WinIngredients,
+        _ => GameEvent.SpinLost,
+    };
 
     /// <summary>A winning row: the pay line flashes a few times, then rests lit.</summary>
     void BlinkPayLine(int times)

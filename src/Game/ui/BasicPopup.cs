@@ -50,6 +50,7 @@ public class BasicPopup : Behaviour
     {
         if (closing) return;
         closing = true;
+        View.Get<PopupSound>()?.Closing();
         background.TweenOpacity(0, 2f).SetEase(Ease.InSine);
         popup.TweenScale(0, 0.4f).SetEase(Ease.InSine).OnComplete(View.Destroy);
     }

@@ -160,6 +160,7 @@ public partial class PopupHelp : Behaviour
     {
         if (closing) return;
         closing = true;
+        View.Get<PopupSound>()?.Closing();
         background?.TweenOpacity(0, 2f).SetEase(Ease.InSine);
         if (popup == null) { View.Destroy(); return; }
         popup.TweenScale(0, 0.4f).SetEase(Ease.InSine).OnComplete(() => View.Destroy());

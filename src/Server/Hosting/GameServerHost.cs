@@ -20,12 +20,25 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>Where the server answers, for example "http://127.0.0.1:41234" (no trailing slash).</summary>
     public string Url { get; }
 
+    /// <summary>The server's parts, as its container holds them.</summary>
+    public IServiceProvider Services => _app.Services;
+
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
         var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
             (k, settings) => k.Listen(IPAddress.Loopback, settings.Port));
         await app.StartAsync(ct);
+        try
+        {
+            await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+        }
+        catch
+        {
+            await app.StopAsync(CancellationToken.None);
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new GameServerHost(app, "http://127.0.0.1:" + port);

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Npgsql;
-using Yumlira.Server.Storage.Postgres;
 
 namespace Yumlira.Server.Hosting;
 
@@ -10,13 +9,26 @@ namespace Yumlira.Server.Hosting;
 /// </summary>
 internal static class PostgresCapacity
 {
-    public static async Task LogAsync(string connectionString, ILogger log, CancellationToken ct)
+    /// <summary>Once the schema is migrated (the database answers by then); nothing when the migration failed, which logs itself.</summary>
+    public static async Task LogWhenMigratedAsync(Task migrated, GameServerOptions options, ILogger log, CancellationToken ct)
     {
-        var perInstance = PostgresPools.PerInstance(connectionString);
+        try
+        {
+            await migrated.WaitAsync(ct);
+            await LogAsync(options, log, ct);
+        }
+        catch (Exception) when (migrated.IsFaulted || ct.IsCancellationRequested)
+        {
+        }
+    }
+
+    private static async Task LogAsync(GameServerOptions options, ILogger log, CancellationToken ct)
+    {
+        var perInstance = PostgresConnections.PerInstance(options);
         int usable;
         try
         {
-            var builder = new NpgsqlConnectionStringBuilder(PostgresPools.Game(connectionString)) { Pooling = false };
+            var builder = new NpgsqlConnectionStringBuilder(PostgresConnections.For(options)) { Pooling = false };
             await using var db = new NpgsqlConnection(builder.ConnectionString);
             await db.OpenAsync(ct);
             await using var query = new NpgsqlCommand(
@@ -29,7 +41,7 @@ internal static class PostgresCapacity
             return;
         }
         if (perInstance > usable)
-            log.LogWarning("PostgreSQL takes {Usable} connections but this instance's pools may hold {PerInstance}: lower Maximum Pool Size "
+            log.LogWarning("PostgreSQL takes {Usable} connections but this instance's pools may hold {PerInstance}: lower PostgresMaxPoolSize "
                 + "or raise max_connections", usable, perInstance);
         else
             log.LogInformation("PostgreSQL takes {Usable} connections; this instance's pools may hold {PerInstance}: room for {Instances} "

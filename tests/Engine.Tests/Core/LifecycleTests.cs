@@ -84,4 +84,32 @@ public class LifecycleTests
         host.LoadScene(3); // unknown: logged, nothing changes
         Assert.NotNull(host.Root.Find("eight"));
     }
+
+    sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        public bool StopAfterOne;
+        public override void Update()
+        {
+            Updates++;
+            if (StopAfterOne) Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_that_switches_itself_off_in_its_update_costs_no_other_one_its_frame()
+    {
+        var host = new HeadlessHost();
+        var v = new View("v");
+        var first = v.Add(new Ticker { StopAfterOne = true });
+        var second = v.Add(new Ticker());
+        var third = v.Add(new Ticker());
+        v.SetParent(host.Root);
+        host.Step();
+        host.Step();
+        Assert.Equal((1, 2, 2), (first.Updates, second.Updates, third.Updates));
+        first.Enabled = true;
+        host.Step();
+        Assert.Equal((2, 3, 3), (first.Updates, second.Updates, third.Updates));
+    }
 }

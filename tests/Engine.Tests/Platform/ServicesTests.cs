@@ -33,9 +33,10 @@ public class ServicesTests
             Web = new ScriptedWeb(), Settings = null!, Files = new MemoryFileStore(), Device = new FakeDevice(),
             Localization = new Localization(), Pictures = null!, Notifications = new MemoryNotifications(),
             Analytics = new Analytics(), Configuration = new Dictionary<string, string>(),
-            Social = new ScriptedSocial(), ShareSheet = new ScriptedShareSheet(),
+            Social = new ScriptedSocial(), ShareSheet = new ScriptedShareSheet(), Sound = null!,
         }));
         Assert.Contains("Settings, Pictures", e.Message);
+        Assert.Contains("Sound", e.Message);
         _ = new HeadlessHost();   // a whole set again for the tests after this one
     }
 

@@ -18,6 +18,7 @@ public class SerializationRetryTests
                 : inner.CommitAsync(changes, ct);
 
         public Task MigrateAsync(CancellationToken ct) => inner.MigrateAsync(ct);
+        public int SchemaVersion => inner.SchemaVersion;
         public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) => inner.FindByDeviceAsync(deviceId, ct);
         public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) => inner.FindByIdAsync(playerId, ct);
         public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) => inner.FindByFbIdAsync(fbId, ct);

@@ -1,5 +1,5 @@
 using Npgsql;
-using Yumlira.Server.Storage.Postgres;
+using Yumlira.Server.Hosting;
 
 namespace Yumlira.Server.Tests.Storage;
 
@@ -7,18 +7,20 @@ namespace Yumlira.Server.Tests.Storage;
 public class PostgresPoolsTests
 {
     [Theory]
-    [InlineData("Host=db", 20, 5)]
-    [InlineData("Host=db;Maximum Pool Size=50", 50, 5)]
-    [InlineData("Host=db;maximum pool size=3", 3, 3)]
-    [InlineData("Host=db;MaxPoolSize=8", 8, 5)]
-    // A minimum above the default is kept and the maximum follows it; the social pool stays within its own size.
-    [InlineData("Host=db;Minimum Pool Size=30", 30, 5)]
-    public void Pools_take_the_written_size_or_small_defaults(string connectionString, int game, int social)
+    [InlineData("Host=db", 20, 5, 5)]
+    [InlineData("Host=db;Maximum Pool Size=50", 50, 5, 5)]
+    [InlineData("Host=db;maximum pool size=3", 3, 5, 3)]
+    [InlineData("Host=db;MaxPoolSize=8", 8, 12, 8)]
+    [InlineData("Host=db", 20, 12, 12)]
+    // A written minimum is kept in the game's pool; the side pool's minimum stays within its own size.
+    [InlineData("Host=db;Minimum Pool Size=10;Maximum Pool Size=30", 30, 5, 5)]
+    public void Pools_take_the_written_size_or_the_settings(string connectionString, int game, int sideSetting, int side)
     {
-        Assert.Equal(game, new NpgsqlConnectionStringBuilder(PostgresPools.Game(connectionString)).MaxPoolSize);
-        var socialPool = new NpgsqlConnectionStringBuilder(PostgresPools.Social(connectionString));
-        Assert.Equal(social, socialPool.MaxPoolSize);
-        Assert.InRange(socialPool.MinPoolSize, 0, social);
-        Assert.Equal(game + social, PostgresPools.PerInstance(connectionString));
+        var options = new GameServerOptions { PostgresConnectionString = connectionString, PostgresSideMaxPoolSize = sideSetting };
+        Assert.Equal(game, new NpgsqlConnectionStringBuilder(PostgresConnections.For(options)).MaxPoolSize);
+        var sidePool = new NpgsqlConnectionStringBuilder(PostgresConnections.ForSide(options));
+        Assert.Equal(side, sidePool.MaxPoolSize);
+        Assert.InRange(sidePool.MinPoolSize, 0, side);
+        Assert.Equal(game + side, PostgresConnections.PerInstance(options));
     }
 }

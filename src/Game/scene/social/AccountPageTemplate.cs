@@ -27,6 +27,7 @@ static class AccountPageTemplate
         page.aboutText = Ui.Label(about, "", Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.Top);
         var back = Ui.Button(card, "back", "", Theme.Green, page.Back, 480, 150, 0, 120, 0.5f, 0f);
         Ui.SetLocalized(back.View.Find("label")!.Get<Text>()!, "social", "back");
+        root.Add(new KeyScope()).Closes(back).Confirms(back);
         return root.Add(page);
     });
 }

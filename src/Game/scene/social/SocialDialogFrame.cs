@@ -17,6 +17,7 @@ static class SocialDialogFrame
         var parent = AppController.current?.canvasRoot ?? GameHost.Current!.Root;
         var root = Ui.Fill(parent, name);
         root.SetAsLastSibling();
+        root.Add(new PopupSound());
         Ui.Block(Ui.Fill(root, "backdrop"), Rgba.Hex("#000000cc"), takesTaps: true);
         var card = Ui.Box(root, "card", 0, 40, 1040, height);
         Ui.Panel(card, Theme.Paper);
@@ -66,6 +67,7 @@ static class SocialDialogFrame
         Ui.SetLocalized(cancelButton.View.Find("label")!.Get<Text>()!, "social", "cancel");
         var okButton = Ui.Button(card, "ok", "", NetworkBlue, ok, 420, 140, 230, 110, 0.5f, 0f);
         Ui.SetLocalized(okButton.View.Find("label")!.Get<Text>()!, "social", okKey);
+        card.Parent!.Add(new KeyScope()).Closes(cancelButton).Confirms(okButton);
         return (okButton, cancelButton);
     }
 }

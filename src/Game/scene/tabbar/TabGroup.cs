@@ -102,6 +102,7 @@ public class TabGroup : Behaviour
     {
         var from = objectsToSwap[p];
         var to = objectsToSwap[n];
+        if (p != n) GameEvents.Raise(GameEvent.PageSlide);
         if (p < n)
         {
             Swap(from, 0, -canvasW);

@@ -16,7 +16,7 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString, TimeProvider time)
     {
         _time = time;
-        var builder = new NpgsqlConnectionStringBuilder(PostgresPools.Game(connectionString));
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The same few statements run all day: let the server keep their plans.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         // The store leaves no session state behind (no SET, no temporary tables, locks only inside a transaction),
@@ -35,6 +35,7 @@ public sealed class PostgresGameStore : IGameStore
         await Execute(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INT NOT NULL);", ct);
         await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_version;", connection, tx);
         var current = Convert.ToInt32(await read.ExecuteScalarAsync(ct));
+        if (current > SchemaVersion) throw new SchemaTooNewException(current, SchemaVersion);
         for (var step = current; step < PostgresMigrations.Steps.Length; step++)
         {
             await Execute(connection, tx, PostgresMigrations.Steps[step], ct);
@@ -44,6 +45,8 @@ public sealed class PostgresGameStore : IGameStore
         }
         await tx.CommitAsync(ct);
     }
+
+    public int SchemaVersion => PostgresMigrations.Steps.Length;
 
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerByDevice, deviceId, ct).AsTask();

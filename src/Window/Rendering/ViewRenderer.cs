@@ -1,0 +1,310 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Engine;
+using EngineRect = Yumlira.Engine.RectF;
+
+namespace Yumlira.Window.Rendering;
+
+/// <summary>
+/// Draws what the engine's view walk hands out (only what shows) with one SpriteBatch pass:
+/// pictures (plain, nine-sliced, filled), textures and texts, with group opacity, and scissor
+/// clipping for scroll views (the only place the batch is restarted). Pictures and glyphs share
+/// the atlas pages, so a screen draws from one texture. Overlay labels of the GUI pass come last.
+/// </summary>
+public sealed class ViewRenderer : IViewSink
+{
+    static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly AtlasPictures pictures;
+    readonly FontLibrary fonts;
+    readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    Picture white = null!;   // made at the first Draw
+    GameHost host = null!;   // the host being drawn
+    float scale;
+    Rectangle currentClip;
+    readonly Stack<Rectangle> clips = new();
+    readonly ViewWalker walker = new();
+
+    public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.pictures = pictures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+    }
+
+    public int DrawnViews { get; private set; }
+    /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
+    public long BlendedPixels { get; private set; }
+
+    /// <summary>
+    /// Draws the frame over a clear to <paramref name="background"/>; a scene whose first graphic
+    /// is an opaque block over all the screen is cleared to that block's colour instead (the same
+    /// pixels, without blending a whole screen on a software renderer).
+    /// </summary>
+    public void Draw(GameHost host, Color background)
+    {
+        white ??= pictures.Get("white") ?? MakeWhite();
+        scale = host.CanvasScale;
+        DrawnViews = 0;
+        BlendedPixels = 0;
+        this.background = background;
+        cleared = false;
+        currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        Begin(currentClip);
+        this.host = host;
+        walker.Walk(host, this);
+        EndBatch();
+        DrawGui(host);
+    }
+
+    Color background;
+    bool cleared;
+
+    /// <summary>Sprites reach the screen here: the clear must come first.</summary>
+    void EndBatch()
+    {
+        if (!cleared) { device.Clear(background); cleared = true; }
+        batch.End();
+    }
+
+    Picture MakeWhite()
+    {
+        var t = new Texture2D(device, 4, 4);
+        t.SetData(Enumerable.Repeat(Color.White, 16).ToArray());
+        return new Picture { Name = "white", Texture = t, Width = 4, Height = 4 };
+    }
+
+    void Begin(Rectangle clip)
+    {
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+    }
+
+    // ----- what the walk hands out -----------------------------------------------------------
+
+    void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+
+    /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
+    void IViewSink.ScreenFill(Image block, in DrawPlace d)
+    {
+        DrawnViews++;
+        device.Clear(Tint(block.Color, 1));
+        cleared = true;
+    }
+
+    void IViewSink.RawImage(RawImage raw, in DrawPlace d)
+    {
+        if (raw.Texture == null) return;
+        DrawnViews++;
+        DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
+    }
+
+    void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+
+    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    void IViewSink.PushClip(EngineRect canvas)
+    {
+        clips.Push(currentClip);
+        EndBatch();
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        Begin(currentClip);
+    }
+
+    void IViewSink.PopClip()
+    {
+        EndBatch();
+        currentClip = clips.Pop();
+        Begin(currentClip);
+    }
+
+    /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
+    Rectangle ToScreen(EngineRect r)
+    {
+        var s = host.CanvasRectToScreen(r);
+        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
+        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    void Count(Rectangle screen)
+    {
+        var r = Rectangle.Intersect(screen, currentClip);
+        BlendedPixels += (long)r.Width * r.Height;
+    }
+
+    static Color Tint(Rgba c, float alpha) => new Color(c.R, c.G, c.B, (byte)255) * (c.A / 255f * alpha);
+
+    static EngineRect Fit(EngineRect r, Picture p, bool preserve)
+    {
+        if (!preserve || p.Height == 0 || r.Height == 0) return r;
+        float a = p.Aspect, ra = r.Width / r.Height;
+        if (ra > a) { float w = r.Height * a; return new EngineRect(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        float h = r.Width / a;
+        return new EngineRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    void DrawImage(Image img, EngineRect world, System.Numerics.Vector2 s, float alpha, float rotation)
+    {
+        var p = img.ActiveSprite ?? white;
+        var color = Tint(img.Color, alpha);
+        if (color.A == 0) return;
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (fill <= 0) return;
+        if (p.IsSliced)
+        {
+            float bs = img.BorderScale;
+            var m = p.Margin;
+            var outer = new EngineRect(world.X - m.Left * bs * s.X, world.Y - m.Bottom * bs * s.Y,
+                world.Width + (m.Left + m.Right) * bs * s.X, world.Height + (m.Top + m.Bottom) * bs * s.Y);
+            if (fill < 1)
+            {
+                if (img.Fill == FillMethod.Horizontal) outer = outer with { Width = MathF.Max((p.Border.Left + p.Border.Right) * bs * s.X * 0.5f, outer.Width * fill) };
+                else outer = outer with { Height = MathF.Max((p.Border.Bottom + p.Border.Top) * bs * s.Y * 0.5f, outer.Height * fill) };
+            }
+            DrawSliced(p, outer, color, bs * s.X, bs * s.Y);
+            return;
+        }
+        var dest = Fit(world, p, img.PreserveAspect);
+        if (fill < 1)
+        {
+            var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
+            if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
+            else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
+            var screen = ToScreen(dest);
+            Count(screen);
+            batch.Draw((Texture2D)p.Texture!, screen, src, color);
+            return;
+        }
+        DrawPicture(p, dest, color, rotation);
+    }
+
+    /// <summary>
+    /// The texels drawn for a picture. A tiny solid picture (the white block) is stretched over
+    /// whole screens: its outer texels would be filtered with the atlas gap around it and fade the
+    /// block at its edges, so only its inner texels are used.
+    /// </summary>
+    static Rectangle Source(Picture p) =>
+        p.Width <= 8 && p.Height <= 8 && p.Width > 2 && p.Height > 2
+            ? new Rectangle(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2)
+            : new Rectangle(p.X, p.Y, p.Width, p.Height);
+
+    void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
+    {
+        var tex = (Texture2D)p.Texture!;
+        var src = Source(p);
+        var d = ToScreen(dest);
+        Count(d);
+        if (rotation == 0) { batch.Draw(tex, d, src, color); return; }
+        var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
+        // Scale and turn about the region actually drawn (small pictures are drawn from their inner texels).
+        var scaleV = new Vector2(d.Width / (float)src.Width, d.Height / (float)src.Height);
+        batch.Draw(tex, center, src, color, -rotation * MathF.PI / 180f, new Vector2(src.Width / 2f, src.Height / 2f), scaleV, SpriteEffects.None, 0);
+    }
+
+    /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
+    void DrawSliced(Picture p, EngineRect dest, Color color, float sx, float sy)
+    {
+        var tex = (Texture2D)p.Texture!;
+        var (bl, bb, br, bt) = p.Border;
+        float l = bl * sx, r = br * sx, b = bb * sy, t = bt * sy;
+        // Shrink the borders when the rectangle is smaller than they are.
+        if (l + r > dest.Width && l + r > 0) { float k = dest.Width / (l + r); l *= k; r *= k; }
+        if (b + t > dest.Height && b + t > 0) { float k = dest.Height / (b + t); b *= k; t *= k; }
+        ReadOnlySpan<float> xs = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> ys = [dest.Top, dest.Top - t, dest.Y + b, dest.Y]; // top to bottom in canvas space
+        ReadOnlySpan<int> us = [p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width];
+        ReadOnlySpan<int> vs = [p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                int sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
+                if (sw <= 0 || sh <= 0) continue;
+                var d = ToScreen(new EngineRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]));
+                if (d.Width <= 0 || d.Height <= 0) continue;
+                Count(d);
+                batch.Draw(tex, d, new Rectangle(us[col], vs[row], sw, sh), color);
+            }
+    }
+
+    void DrawText(Text t, EngineRect world, System.Numerics.Vector2 s, float alpha)
+    {
+        if (t.Content.Length == 0) return;
+        var box = ToScreen(world);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        int px = (int)MathF.Round(t.FontSize * s.Y * scale);
+        if (px < 3) return;
+        var layout = layouts.GetOrCreateValue(t);
+        if (!layout.Matches(t, px, box.Width, box.Height)) layout.Build(t, px, box.Width, box.Height, fonts.Get);
+        float lineH = layout.LineHeight * t.LineSpacing;
+        float total = layout.Lines.Count * lineH;
+        int a = (int)t.Align;
+        float top = (a / 3) switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
+        var main = Tint(t.Color, alpha);
+        var outline = Tint(t.OutlineColor, alpha);
+        var shadow = Tint(t.ShadowColor, alpha);
+        float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
+        // The outline is baked into the glyphs: a ring of its width, drawn with the glyph.
+        bool ringed = outline.A > 0 && o > 0;
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o) : null;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
+            float y = MathF.Round(top + i * lineH);
+            var lineBox = new Rectangle((int)left, (int)y, (int)line.Width, (int)lineH);
+            Count(lineBox);
+            if (shadow.A > 0) Count(lineBox);
+            if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
+            if (!ringed) DrawLine(layout, line, left, y, main, true);
+            else if (outlined is { } baked) DrawLine(layout, line, left, y, main, true, baked.Effect, baked.Room);
+            else
+            {
+                // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
+                var silhouette = OutlinedGlyphs.Silhouette(o);
+                DrawLine(layout, line, left, y, outline, false, silhouette.Effect, silhouette.Room);
+                DrawLine(layout, line, left, y, main, true);
+            }
+        }
+    }
+
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
+    {
+        foreach (var piece in line.Pieces)
+        {
+            if (piece.Sprite != null)
+            {
+                if (!sprites) continue;
+                var p = pictures.Get(piece.Sprite);
+                if (p == null) continue;
+                float size = layout.PixelSize * 1.05f;
+                var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
+                    new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
+                continue;
+            }
+            // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
+            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X) - ring, y - ring), color, effect: effect, effectAmount: ring);
+        }
+    }
+
+    void DrawGui(GameHost host)
+    {
+        var labels = host.Gui.Labels;
+        if (labels.Count == 0) return;
+        device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        foreach (var l in labels)
+        {
+            var bg = Tint(l.Background, 1);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture!, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
+            var font = fonts.Get(FontFace.Body, (int)l.FontSize);
+            font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
+        }
+        batch.End();
+    }
+}
