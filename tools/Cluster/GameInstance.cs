@@ -26,7 +26,20 @@ public sealed class GameInstance
     /// <summary>The server's assembly beside this tool (copied there by the project reference).</summary>
     public static string ServerAssembly => Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll");
 
-    /// <summary>Starts the process and waits until /health answers 200 (the schema is migrated by then).</summary>
+    /// <summary>The path that answers 200 only once the schema is migrated and while the instance is not stopping.</summary>
+    public const string ReadyPath = "/healthz/ready";
+
+    /// <summary>Migrates the schema with this instance's settings and exits: the deployment step before any instance starts.</summary>
+    public async Task MigrateAsync(TimeSpan timeout)
+    {
+        using var process = Processes.Start("dotnet", [ServerAssembly, "--migrate-only"], Output, _settings, AppContext.BaseDirectory);
+        using var stop = new CancellationTokenSource(timeout);
+        await process.WaitForExitAsync(stop.Token);
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"--migrate-only failed ({process.ExitCode}):\n{string.Join('\n', Output.TakeLast(30))}");
+    }
+
+    /// <summary>Starts the process and waits until it is ready (migrated, taking requests).</summary>
     public async Task StartAsync(TimeSpan timeout)
     {
         _process = Processes.Start("dotnet", [ServerAssembly, "--urls", Url], Output, _settings, AppContext.BaseDirectory);
@@ -43,7 +56,7 @@ public sealed class GameInstance
                 throw new InvalidOperationException($"{Name} exited at start:\n{string.Join('\n', Output.TakeLast(30))}");
             try
             {
-                using var reply = await http.GetAsync(Url + "/health");
+                using var reply = await http.GetAsync(Url + ReadyPath);
                 if (reply.IsSuccessStatusCode) return;
             }
             catch (HttpRequestException)

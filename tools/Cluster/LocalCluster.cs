@@ -2,13 +2,13 @@ namespace Yumlira.Tools.Cluster;
 
 /// <summary>
 /// The game's scaled-out form on one machine, on loopback, in a folder of its own: a PostgreSQL cluster, a Redis,
-/// N game server instances and haproxy in front. The first instance migrates the schema before the others start.
+/// N game server instances and haproxy in front. The schema is migrated once (--migrate-only) before the instances start.
 /// Everything it started is stopped by <see cref="DisposeAsync"/>.
 /// </summary>
 public sealed class LocalCluster : IAsyncDisposable
 {
-    /// <summary>The proxy checks this path of each instance.</summary>
-    public const string HealthPath = "/health";
+    /// <summary>The proxy checks this path of each instance: an instance migrating or stopping is taken out of rotation.</summary>
+    public const string HealthPath = GameInstance.ReadyPath;
 
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);
     private readonly string _folder;
@@ -71,9 +71,9 @@ public sealed class LocalCluster : IAsyncDisposable
         if (Options.SharedLimits) Redis = await RedisProcess.StartAsync(Path.Combine(_folder, "redis"));
         Postgres = await postgresStart;
         for (var i = 0; i < Options.Instances; i++) Instances.Add(new GameInstance($"game{i + 1}", Processes.FreePort(), SettingsFor(i)));
-        // The first instance migrates the schema; the rest find it done.
-        await Instances[0].StartAsync(StartTimeout);
-        await Task.WhenAll(Instances.Skip(1).Select(instance => instance.StartAsync(StartTimeout)));
+        // The schema is migrated once, as a deployment would, before any instance starts.
+        await Instances[0].MigrateAsync(StartTimeout);
+        await Task.WhenAll(Instances.Select(instance => instance.StartAsync(StartTimeout)));
         Proxy = await HaProxy.StartAsync(Path.Combine(_folder, "haproxy"), Instances, HealthPath);
         await WaitAllUpAsync();
     }

@@ -67,7 +67,11 @@ public sealed class MoneyRaceTests(ClusterFixture fixture)
             "SELECT currency, SUM(delta) FROM ledger WHERE player_id = (SELECT player_id FROM devices WHERE device_id = @d) GROUP BY currency;",
             ("@d", device));
         var sums = ledger.ToDictionary(r => (string)r[0], r => Convert.ToInt64(r[1]));
-        Assert.Equal(-20, sums["energy"]);
-        Assert.Equal(state.Coins, 500 + sums.GetValueOrDefault("coins"));
+        // The ledger counts from zero (the opening purse is a row of its own): its sums are what the player holds.
+        Assert.Equal((state.Energy, state.Coins), (sums["energy"], sums.GetValueOrDefault("coins")));
+        var spent = await fixture.QueryAsync(
+            "SELECT COUNT(*), SUM(delta) FROM ledger WHERE currency = 'energy' AND delta < 0 " +
+            "AND player_id = (SELECT player_id FROM devices WHERE device_id = @d);", ("@d", device));
+        Assert.Equal((20L, -20L), (Convert.ToInt64(spent[0][0]), Convert.ToInt64(spent[0][1])));
     }
 }
