@@ -38,8 +38,11 @@ public sealed class InstanceFailureTests(ClusterFixture fixture, ITestOutputHelp
         var failed = mix.Outcomes.Where(o => o.Failed).ToList();
         output.WriteLine($"{mix.Outcomes.Count} requests, {mix.Outcomes.Count(o => o.Acknowledged)} acknowledged purchases, " +
                          $"{failed.Count} failed, seen down {downAfter:0.000} s after the kill");
-        // At most one request per worker was in flight on the victim; none started after it was seen down failed.
-        Assert.True(failed.Count <= Workers, $"{failed.Count} failed: " + string.Join("; ", failed.Select(f => f.Error).Distinct().Take(5)));
+        // What may fail: one request per worker in flight at the kill, and those sent before the proxy's check saw the
+        // victim down (a reused connection to it); nothing started after that.
+        var sentBeforeSeenDown = mix.Outcomes.Count(o => o.StartedAt > killedAt && o.StartedAt <= killedAt + downAfter);
+        Assert.True(failed.Count <= Workers + sentBeforeSeenDown,
+            $"{failed.Count} failed: " + string.Join("; ", failed.Select(f => f.Error).Distinct().Take(5)));
         Assert.All(failed, f => Assert.True(f.StartedAt <= killedAt + downAfter, $"failed {f.StartedAt - killedAt:0.000} s after the kill: {f.Error}"));
         Assert.InRange(downAfter, 0, HaProxy.CheckInterval.TotalSeconds * 2 + 1);
         Assert.True(mix.Outcomes.Count(o => o.Acknowledged && o.StartedAt > killedAt + downAfter) > 50, "the survivor did not carry the load");
