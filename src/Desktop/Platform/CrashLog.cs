@@ -27,7 +27,8 @@ public sealed class CrashLog
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            // The log's last lines can name the player's device: the reports are the player's alone.
+            PrivateFiles.CreateFolder(folder);
             var stamp = now().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var path = Path.Combine(folder, "crash-" + stamp + ".log");
             var text = new StringBuilder()
@@ -40,8 +41,8 @@ public sealed class CrashLog
                 .Append("last ").Append(lastLines.Count).AppendLine(" log lines:");
             foreach (var line in lastLines) text.AppendLine(line);
             // Whole or not at all: the next start never points at half a report.
-            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text.ToString()));
-            AtomicFile.WriteAllBytes(Path.Combine(folder, NoteFile), Encoding.UTF8.GetBytes(path));
+            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text.ToString()), PrivateFiles.UserOnlyFile);
+            AtomicFile.WriteAllBytes(Path.Combine(folder, NoteFile), Encoding.UTF8.GetBytes(path), PrivateFiles.UserOnlyFile);
             Prune();
             return path;
         }

@@ -17,8 +17,10 @@ static class DesktopServices
         var files = new DiskFileStore(dataFolder);
         var pictureCache = new DiskFileStore(cacheFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        // The built-in server may still be starting: requests wait for it, the social service's too.
-        IWebClient web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting);
+        // The built-in server may still be starting: requests wait for it, the social service's too. Every
+        // request has the time-out of the settings and follows no redirect off its server.
+        var http = new HttpWebClient(RequestTimeout(config));
+        IWebClient web = serverStarting == null ? http : new WebAfterServerStart(http, serverStarting);
         var identity = new SocialIdentityClient(web, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
@@ -42,4 +44,8 @@ static class DesktopServices
             IsDevelopmentBuild = developmentBuild,
         };
     }
+
+    /// <summary>"RequestTimeoutSeconds": how long a request may take before it fails as a lost connection (default 30).</summary>
+    static TimeSpan RequestTimeout(IReadOnlyDictionary<string, string> config) =>
+        HttpWebClient.TimeoutSetting(config.TryGetValue("RequestTimeoutSeconds", out var text) ? text : null);
 }

@@ -4,6 +4,8 @@ namespace Yumlira.Game;
 public static class StoredKeys
 {
     public const string UniqId = "uniqId";
+    /// <summary>The identity a newly adopted one replaced, until the server has taken the new one.</summary>
+    public const string PreviousUniqId = "previousUniqId";
     public const string PlayerFbId = "playerFbId";
     public const string PlayerFbName = "playerFbName";
     public const string SelectedLocale = "selectedLocale";

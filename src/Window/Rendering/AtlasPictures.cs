@@ -32,7 +32,12 @@ public sealed class AtlasPictures : IPictureLibrary
 
     public Picture? Decode(byte[] bytes, string name = "")
     {
-        if (bytes == null || ImageHeader.ReadSize(bytes) == null) return null;
+        // The decoder's own reading of the header must agree: a file built to read one size here and another there is refused.
+        if (PictureLimits.Admitted(bytes) is not { } size || DecoderSize(bytes) != size)
+        {
+            DebugLog.Warning("picture " + name + " refused before decoding: not a PNG or JPEG, or past " + PictureLimits.MaxSide + " pixels a side or " + PictureLimits.MaxBytes + " bytes");
+            return null;
+        }
         try
         {
             var image = BakedAtlas.Decode(bytes);
@@ -44,6 +49,16 @@ public sealed class AtlasPictures : IPictureLibrary
             DebugLog.Warning("picture could not be decoded: " + e.Message);
             return null;
         }
+    }
+
+    static (int w, int h)? DecoderSize(byte[] bytes)
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return StbImageSharp.ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
     }
 
     Picture? Place(byte[] pixels, int w, int h, string name, (int, int, int, int) border, (int, int, int, int) margin)

@@ -47,6 +47,18 @@ public class CrashLogTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Reports_are_readable_by_the_player_alone()
+    {
+        if (OperatingSystem.IsWindows()) Assert.Skip("file modes are a Unix matter");
+        var reports = Path.Combine(folder.FullName, "state", "yumlira");
+        var path = new CrashLog(reports).Write(Thrown(), "1", ["device 0123456789abcdef"])!;
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(reports));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_loses_the_report_but_not_the_game()
     {
         var blocked = Path.Combine(folder.FullName, "file");

@@ -15,20 +15,23 @@ public sealed class ChildServer : IDisposable
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
+    private HttpMessageHandler? _handler;
 
     /// <param name="settings">Environment variables on top of the test's pass phrases and SQLite file; a null value removes one.</param>
     /// <param name="untilReady">Wait for the ready probe (else only for the live one: the schema may still be migrating).</param>
+    /// <param name="urls">What the server listens on, as an operator passes it with --urls.</param>
+    /// <param name="handler">How the test's own client connects (one that trusts a test certificate, say).</param>
     public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings = null,
-        string? workingDirectory = null, bool untilReady = true)
+        string? workingDirectory = null, bool untilReady = true, string urls = "http://127.0.0.1:0", HttpMessageHandler? handler = null)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
         // whose server would then answer in this one's place.
-        var info = Command(sqlitePath, settings, "--urls", "http://127.0.0.1:0");
+        var info = Command(sqlitePath, settings, "--urls", urls);
         if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         // The line that names the bound port, whatever level the test asks of the rest.
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
-        var child = new ChildServer(Process.Start(info)!) { _untilReady = untilReady };
+        var child = new ChildServer(Process.Start(info)!) { _untilReady = untilReady, _handler = handler };
         child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.BeginOutputReadLine();
@@ -91,7 +94,7 @@ public sealed class ChildServer : IDisposable
                 }
                 // A JSON log line carries the address in its message.
                 if (line.StartsWith('{')) line = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Message").GetString()!;
-                _http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                _http = new HttpClient(_handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
