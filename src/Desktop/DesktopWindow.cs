@@ -216,7 +216,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
-        renderer.Draw(host, clear);
+        renderer.DrawFrame(host, clear, redraw.TakeRegions());
         base.Draw(gameTime);
         if (ExitDue)
         {

@@ -12,7 +12,9 @@ namespace Yumlira.Desktop;
 /// </summary>
 public sealed class FrameStats
 {
-    const double WarmUpSeconds = 2;
+    /// <summary>Start-up seconds left out of the figures; a measuring script may start them later (MEASURE_FROM_SECONDS), after its taps.</summary>
+    static readonly double WarmUpSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("MEASURE_FROM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : 2;
 
     readonly Stopwatch wall = Stopwatch.StartNew();
     double openedAt = -1;

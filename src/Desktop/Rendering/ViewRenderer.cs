@@ -35,7 +35,10 @@ public sealed class ViewRenderer : IViewSink
         this.pictures = pictures;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
+        kept = new KeptFrame(device, batch);
     }
+
+    readonly KeptFrame kept;
 
     public int DrawnViews { get; private set; }
     /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
@@ -48,19 +51,68 @@ public sealed class ViewRenderer : IViewSink
     /// </summary>
     public void Draw(GameHost host, Color background)
     {
+        // Drawn elsewhere (a screenshot): what the back buffer holds is no longer known.
+        if (!inFrame) kept.Invalidate();
+        Start(host, background, FullScreen);
+        walker.Walk(host, this);
+        EndBatch();
+        DrawGui(host);
+    }
+
+    /// <summary>
+    /// Draws the frame over the one kept from the last (all of it when <paramref name="regions"/>
+    /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
+    /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
+    /// </summary>
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions)
+    {
+        var full = FullScreen;
+        kept.Begin(full.Width, full.Height);
+        inFrame = true;
+        bool whole = regions == null || !kept.Valid;
+        if (whole) Draw(host, background);
+        else
+        {
+            long blended = 0;
+            foreach (var r in regions!)
+            {
+                var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                Start(host, background, clip);
+                // Nothing before the walk shows in the region: its background is painted, not cleared.
+                cleared = inRegion = true;
+                batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
+                walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
+                EndBatch();
+                DrawGui(host);
+                blended += BlendedPixels;
+            }
+            BlendedPixels = blended;
+        }
+        inFrame = false;
+        kept.End(whole);
+    }
+
+    bool inFrame;
+
+    Rectangle FullScreen => new(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+    /// <summary>A pass over part of the screen (all of it, or one changed region).</summary>
+    void Start(GameHost host, Color background, Rectangle region)
+    {
         white ??= pictures.Get("white") ?? MakeWhite();
         scale = host.CanvasScale;
         DrawnViews = 0;
         BlendedPixels = 0;
         this.background = background;
-        cleared = false;
-        currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        cleared = inRegion = false;
+        regionClip = currentClip = region;
         Begin(currentClip);
         this.host = host;
-        walker.Walk(host, this);
-        EndBatch();
-        DrawGui(host);
     }
+
+    Rectangle regionClip;
+    bool inRegion;
 
     Color background;
     bool cleared;
@@ -93,7 +145,9 @@ public sealed class ViewRenderer : IViewSink
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
     {
         DrawnViews++;
-        device.Clear(Tint(block.Color, 1));
+        // A region drawn on its own paints it over its background; the whole screen clears.
+        if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
+        else device.Clear(Tint(block.Color, 1));
         cleared = true;
     }
 
@@ -296,7 +350,7 @@ public sealed class ViewRenderer : IViewSink
     {
         var labels = host.Gui.Labels;
         if (labels.Count == 0) return;
-        device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.ScissorRectangle = regionClip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
         foreach (var l in labels)
         {
