@@ -238,7 +238,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
         // Busy, at rest or minimised: the steps that follow are as long as the pace says.
-        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched));
         if (!draw)
         {
             if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();

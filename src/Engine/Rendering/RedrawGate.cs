@@ -20,12 +20,16 @@ public sealed class RedrawGate
     public long DrawnInPart { get; private set; }
     public long DrawnWhole { get; private set; }
 
+    /// <summary>Whether anything was touched in the frame last asked about, drawn or not (see <see cref="FramePacing"/>).</summary>
+    public bool Touched { get; private set; }
+
     public void Force() => forced = true;
 
     public bool ShouldDraw(GameHost host)
     {
         partial = false;
-        if (!host.TakeRedraw() && !forced) return false;
+        Touched = host.TakeRedraw() || forced;
+        if (!Touched) return false;
         now.Of(host, walker);
         bool draw = forced || now.Value != lastDrawn.Value;
         if (!draw) { Unchanged++; return false; }
