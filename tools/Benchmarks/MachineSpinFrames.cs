@@ -28,8 +28,16 @@ sealed class MachineSpinFrames : FrameCase
 
     public override string Name => "main screen, machine spinning";
 
-    /// <summary>The countdown runs (the resting case fills the gauge); with no player yet, no refresh falls due.</summary>
-    public override void Prepare() => Energy.Below(screen);
+    /// <summary>
+    /// The machine's page on screen (the other cases may have slid elsewhere), the countdown running
+    /// (the resting case fills the gauge); with no player yet, no refresh falls due.
+    /// </summary>
+    public override void Prepare()
+    {
+        screen.Show("machineslot");
+        Energy.Below(screen);
+        CatchUp(screen.Host);
+    }
 
     public override long Run(int batch)
     {
