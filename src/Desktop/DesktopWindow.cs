@@ -31,8 +31,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     readonly FramePacing pacing = new();
     readonly RedrawGate redraw = new();
     double elapsed;
-    int scriptIndex;
-    double nextScriptAt = 1.0;
+    readonly TapScript script;
 
     readonly Task<BakedAtlas> baked;
 
@@ -42,6 +41,7 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         this.baked = baked;
         this.services = services;
         this.buildScene = buildScene;
+        script = new TapScript(options.Script);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -162,19 +162,9 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             host.SetFocus(true);
         }
         elapsed += dt;
-        RunScript();
+        script.Run(host, elapsed);
         Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         base.Update(gameTime);
-    }
-
-    void RunScript()
-    {
-        if (scriptIndex >= options.Script.Count || elapsed < nextScriptAt) return;
-        var path = options.Script[scriptIndex++];
-        nextScriptAt = elapsed + 0.8;
-        var v = host.Root.Find(path) ?? host.Root.FindDeep(path);
-        if (v == null) { Console.Error.WriteLine("--tap: no view " + path); return; }
-        host.Tap(v);
     }
 
     void ReadInput()
@@ -225,7 +215,15 @@ public sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter;
+    /// <summary>
+    /// While this holds (the game still loading), a timed run waits on past its --exit-after, at most
+    /// <see cref="LoadPatienceSeconds"/> more: on a busy machine the screenshot then shows the game, not the splash.
+    /// </summary>
+    public Func<GameHost, bool>? ExitWaitsWhile { get; init; }
+    const double LoadPatienceSeconds = 60;
+
+    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter
+        && (ExitWaitsWhile == null || elapsed >= options.ExitAfter + LoadPatienceSeconds || !ExitWaitsWhile(host));
 
     /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
     protected override bool BeginDraw()

@@ -21,7 +21,7 @@ public sealed class Options
           --server URL           play against this game server instead of the built-in one
           --debug-log            write the game's debug log to the console
           --screenshot PATH      write a PNG of the window, then exit (with --exit-after)
-          --exit-after SECONDS   exit cleanly after this many seconds
+          --exit-after SECONDS   exit cleanly after this many seconds (exit code 3 when the game did not load)
           --size WxH             window size in pixels (default 720x1080)
           --tap PATH             tap a view by its name path (main/tabbar/buttons/upgrades) before the screenshot; repeatable
         """;

@@ -16,7 +16,8 @@ const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
-var config = GameConfiguration.Load(AppContext.BaseDirectory);
+var settings = GameConfiguration.Load(AppContext.BaseDirectory);
+var config = GameConfiguration.ToDictionary(settings);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 
@@ -35,9 +36,8 @@ if (options.ServerUrl == null)
 {
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
-    var serverConfig = new Dictionary<string, string>(config, StringComparer.OrdinalIgnoreCase); // the game's copy changes below
     // The server belongs to no game session: none of its threads ever sees the window's game.
-    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(serverConfig, dataFolder, port, options.DebugLog));
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(settings, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
@@ -54,18 +54,20 @@ try
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
-    });
+    })
+    { ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading };
     // A terminate or interrupt signal closes the window like its close button.
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });
     window.Run();
-    return 0;
+    // A timed run (smoke tests, screenshots) fails when the player's game never came up.
+    return options.ExitAfter >= 0 ? TimedRunVerdict.Give(window.Host, options.ScreenshotPath, starting) : 0;
 }
 finally
 {
     // The window's frame-loop context is no longer pumped: stop the server outside it.
     SynchronizationContext.SetSynchronizationContext(null);
-    if (starting != null)
+    if (starting is { IsFaulted: false })
     {
         try { starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("the built-in server did not stop cleanly: " + e.Message); }

@@ -84,14 +84,14 @@ sealed class GreedyPlayer(LiveGame game)
     }
 
     /// <summary>Does the first useful thing, and says what it was; null when there was nothing to do.</summary>
-    public string Act()
+    public string? Act()
     {
-        string done = null;
+        string? done = null;
         game.Host.RunOnGameThread(() => done = ClosePopups() ?? Serve() ?? CompleteMenu() ?? BuyUtensil() ?? Cook() ?? BuyRecipeCard() ?? Upgrade() ?? Spin() ?? Restock());
         return done;
     }
 
-    static string ClosePopups()
+    static string? ClosePopups()
     {
         var root = AppController.current.canvasRoot;
         var earning = MachineSlotController.current.slotMachineEarning;
@@ -117,7 +117,7 @@ sealed class GreedyPlayer(LiveGame game)
 
     static int Held(string catalogue, int id) => Reply.Int(Reply.Path(AppData.cookbook, catalogue, "objects", id.ToString(), "nb"));
 
-    static string Serve()
+    static string? Serve()
     {
         foreach (var order in CommandsController.current.currentCommands)
             if (Held("recipes", order.recipeId) > order.recipeNb)
@@ -128,7 +128,7 @@ sealed class GreedyPlayer(LiveGame game)
         return null;
     }
 
-    static string CompleteMenu()
+    static string? CompleteMenu()
     {
         var c = CookbookController.current;
         if (c.completedMenuPanel == null || !c.completedMenuPanel.ActiveInHierarchy) return null;
@@ -136,7 +136,7 @@ sealed class GreedyPlayer(LiveGame game)
         return "completes menu " + AppData.playerLastMenu;
     }
 
-    static string BuyUtensil()
+    static string? BuyUtensil()
     {
         var offer = CookbookController.current.utensilMenuPanel;
         if (offer == null || !offer.View.ActiveInHierarchy || AppData.playerCoins < offer.utensilPriceInt) return null;
@@ -144,7 +144,7 @@ sealed class GreedyPlayer(LiveGame game)
         return $"buys the {offer.utensilNameStr} for {offer.utensilPriceInt} coins";
     }
 
-    string Cook()
+    string? Cook()
     {
         if (AppData.playerCookingslots - AppData.cookingObjects.Count < 1) return null;
         var waiting = CommandsController.current.currentCommands.Select(o => o.recipeId).ToHashSet();
@@ -183,7 +183,7 @@ sealed class GreedyPlayer(LiveGame game)
         return can;
     }
 
-    static string BuyRecipeCard()
+    static string? BuyRecipeCard()
     {
         var card = Shop2Controller.current.shopItems.FirstOrDefault(i => i.codeName == "1_recipe");
         if (card == null || AppData.playerDiamonds < card.price || AppController.current.loadSpinner.ActiveSelf) return null;
@@ -193,7 +193,7 @@ sealed class GreedyPlayer(LiveGame game)
         return $"buys a recipe card for {card.price} diamonds";
     }
 
-    static string Upgrade()
+    static string? Upgrade()
     {
         var needed = CookbookController.current.recipes
             .Where(r => r.View.ActiveSelf && r.id > 0 && Held("recipes", r.id) > 0 && Recipe.SkillLevel(r.skill_id) < r.rank)
@@ -206,7 +206,7 @@ sealed class GreedyPlayer(LiveGame game)
         return $"raises {line.View.Name} to level {line.rank} for {price} coins";
     }
 
-    static string Spin()
+    static string? Spin()
     {
         var machine = MachineSlotController.current;
         if (machine.isPlaying || AppData.playerEnergy < 1 || machine.slotMachineEarning.View.ActiveSelf) return null;
@@ -215,7 +215,7 @@ sealed class GreedyPlayer(LiveGame game)
     }
 
     /// <summary>An order that cannot be cooked for: the market is asked for the first ingredient it lacks.</summary>
-    static string Restock()
+    static string? Restock()
     {
         if (AppController.current.loadSpinner.ActiveSelf) return null;
         foreach (var order in CommandsController.current.currentCommands)

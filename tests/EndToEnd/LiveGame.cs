@@ -19,11 +19,11 @@ sealed class LiveGame : IAsyncDisposable
 
     readonly CountingWeb web = new(new HttpWebClient());
     readonly string folder = Path.Combine(Path.GetTempPath(), "yumlira-e2e", Guid.NewGuid().ToString("N"));
-    GameServerHost server;
+    GameServerHost? server;
     int port;
 
-    public HeadlessHost Host { get; private set; }
-    public string ServerUrl { get; private set; }
+    public HeadlessHost Host { get; private set; } = null!;
+    public string ServerUrl { get; private set; } = "";
 
     /// <summary>The server's clock (cookings end by it); the system's unless a test steps its own.</summary>
     TimeProvider serverTime = TimeProvider.System;
@@ -35,8 +35,8 @@ sealed class LiveGame : IAsyncDisposable
     /// content, both on a copy of the content in the game's own folder. <paramref name="serverTime"/>
     /// is the server's clock.
     /// </summary>
-    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null,
-                                                  TimeProvider serverTime = null, Action<string> content = null)
+    public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode>? newPlayer = null,
+                                                  TimeProvider? serverTime = null, Action<string>? content = null)
     {
         var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System };
         Directory.CreateDirectory(game.folder);
@@ -64,7 +64,7 @@ sealed class LiveGame : IAsyncDisposable
         port = new Uri(server.Url).Port;
     }
 
-    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode> newPlayer, Action<string> content)
+    static string CopyContent(string folder, Action<System.Text.Json.Nodes.JsonNode>? newPlayer, Action<string>? content)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "Content");
         var to = Path.Combine(folder, "Content");
@@ -99,7 +99,7 @@ sealed class LiveGame : IAsyncDisposable
         BuildClient(identity);
     }
 
-    void BuildClient(string identity = null)
+    void BuildClient(string? identity = null)
     {
         Host = new HeadlessHost();
         if (identity != null) Host.Settings.SetString(StoredKeys.UniqId, identity);
@@ -183,9 +183,9 @@ sealed class LiveGame : IAsyncDisposable
     /// </summary>
     public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
     {
-        var form = Yumlira.Protocol.RequestSignature.Sign(RemoteProvider.current.uniqId, fields.Select(f => (f.Name, f.Value)), PassPhrase);
+        var form = Yumlira.Protocol.RequestSignature.Sign(RemoteProvider.current.uniqId, fields.Select(f => (f.Name, (string?)f.Value)), PassPhrase);
         var reply = await new HttpWebClient().PostFormAsync(ServerUrl + Yumlira.Protocol.Endpoints.ApiBase + endpoint, form);
-        return System.Text.Json.Nodes.JsonNode.Parse(reply.Text);
+        return System.Text.Json.Nodes.JsonNode.Parse(reply.Text)!;
     }
 
     public async ValueTask DisposeAsync()
@@ -211,13 +211,13 @@ sealed class CountingWeb : IWebClient
     /// <summary>Requests sent whose reply has not come back yet.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
-    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null)
     {
         Interlocked.Increment(ref inFlight);
         paths.Enqueue(new Uri(url).AbsolutePath);
-        try { return await inner.PostFormAsync(url, fields, ct); }
+        try { return await inner.PostFormAsync(url, fields, ct, bearerToken); }
         finally { Interlocked.Decrement(ref inFlight); }
     }
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => inner.GetAsync(url, ct);
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) => inner.GetAsync(url, ct, bearerToken);
 }

@@ -10,7 +10,7 @@ public class OrdersAndChallengesTests
 {
     static bool Loaded(LiveGame game) => !game.Shows("main/fade") && !game.Shows("main/connectionLost") && AppData.texts != null;
 
-    static async Task<LiveGame> Started(FakeTimeProvider clock, Action<string> content = null)
+    static async Task<LiveGame> Started(FakeTimeProvider clock, Action<string>? content = null)
     {
         var game = await LiveGame.StartAsync(serverTime: clock, content: content);
         game.Host.SetFocus(true);
@@ -40,7 +40,7 @@ public class OrdersAndChallengesTests
     static void ShowTab(LiveGame game, string tab)
     {
         // The new player's introduction would take the taps: it is read already.
-        foreach (var popup in AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).Where(p => p != null).ToList())
+        foreach (var popup in AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().ToList())
             popup.View.Destroy();
         game.Host.Step();
         game.Host.Tap("main/tabbar/buttons/" + tab);
@@ -59,7 +59,7 @@ public class OrdersAndChallengesTests
         for (int i = 0; i < order.recipeNb; i++) await Cook(game, clock, order.recipeId);
         Reload(game);
         order = Assert.Single(CommandsController.current.currentCommands);
-        Assert.Equal(Theme.Green, order.sellButton.Get<Image>().Color);   // lit, not dimmed
+        Assert.Equal(Theme.Green, order.sellButton.Get<Image>()!.Color);   // lit, not dimmed
         int price = order.price, before = AppData.playerCoins;
         Assert.True(price > 0);
 

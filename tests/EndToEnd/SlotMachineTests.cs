@@ -8,7 +8,7 @@ public class SlotMachineTests
 {
     static readonly string[] Kinds = { "nothing", "coins", "ingredients", "diamonds", "puzzle", "recipes" };
 
-    static async Task<LiveGame> Loaded(TimeProvider serverTime = null)
+    static async Task<LiveGame> Loaded(TimeProvider? serverTime = null)
     {
         var game = await LiveGame.StartAsync(serverTime: serverTime);
         game.Host.SetFocus(true);

@@ -16,7 +16,7 @@ public class SocialTests
     /// <summary>Puts the real stand-in in place of the headless host's scripted one, as the desktop does.</summary>
     static SocialStandIn UseStandIn(LiveGame game)
     {
-        var standIn = new SocialStandIn(new SocialIdentityClient(new HttpClient(), () => game.ServerUrl),
+        var standIn = new SocialStandIn(new SocialIdentityClient(Services.Web, () => game.ServerUrl),
                                         new SocialSessionStore(), () => RemoteProvider.current.uniqId, _ => true);
         Services.Social = standIn;
         standIn.Init(null, AppFacebook.current.OnHideUnity);

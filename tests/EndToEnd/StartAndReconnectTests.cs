@@ -80,7 +80,7 @@ public class StartAndReconnectTests
         game.Host.RunOnGameThread(machine.OnClickPlayButton);
         Assert.True(machine.isPlaying);
         Assert.Equal(1, game.Sent("/slotmachineplay"));
-        JsonNode record = null;
+        JsonNode? record = null;
         for (int i = 0; i < 100 && Reply.Int(Reply.Path(record, "player", "energy")) != energy - 1; i++)
         {
             await Task.Delay(50, TestContext.Current.CancellationToken);
@@ -95,7 +95,7 @@ public class StartAndReconnectTests
         Assert.Equal((Reply.Int(Reply.Get(player, "coins")), Reply.Int(Reply.Get(player, "diamonds")), Reply.Int(Reply.Get(player, "puzzlepieces")), energy - 1),
                      (AppData.playerCoins, AppData.playerDiamonds, AppData.playerPuzzlePieces, AppData.playerEnergy));
         Assert.Equal(AppData.playerCoins.ToString(), game.Coins);
-        Assert.Equal(Reply.Get(record, "collection").ToJsonString(), AppData.cookbook.ToJsonString());
+        Assert.Equal(Reply.Get(record, "collection")!.ToJsonString(), AppData.cookbook!.ToJsonString());
         Assert.False(MachineSlotController.current.isPlaying);
         Assert.False(game.Shows(ConnectionLost));
     }

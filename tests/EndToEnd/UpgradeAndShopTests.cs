@@ -8,7 +8,7 @@ public class UpgradeAndShopTests
     const string Skills = "main/pages/upgrades/body/content/scroll/sections/skills";
     const string Spinner = "main/loadSpinner";
 
-    static async Task<LiveGame> Loaded(Action<System.Text.Json.Nodes.JsonNode> newPlayer = null)
+    static async Task<LiveGame> Loaded(Action<System.Text.Json.Nodes.JsonNode>? newPlayer = null)
     {
         var game = await LiveGame.StartAsync(newPlayer);
         game.Host.SetFocus(true);

@@ -31,8 +31,8 @@ public class WholeSessionTests
         for (int dish = 0; dish < order.recipeNb; dish++)
         {
             var card = CookbookController.current.recipes.First(r => r.View.ActiveSelf && r.id == order.recipeId);
-            game.ScrollIntoSight(card.View.Find("cook"));
-            game.Host.Tap(card.View.Find("cook").Path);
+            game.ScrollIntoSight(card.View.Find("cook")!);
+            game.Host.Tap(card.View.Find("cook")!.Path);
             Assert.True(game.PlayUntil(() => AppData.cookingObjects.Count == 1 && AppData.cookingObjects[0].hash != ""), "the cooking did not start");
             Wait(game, clock, (int)AppData.cookingObjects[0].duration + 1);
             Assert.True(game.PlayUntil(() => AppData.cookingObjects.Count == 0), "the dish did not come out");
@@ -54,7 +54,7 @@ public class WholeSessionTests
         var machine = MachineSlotController.current;
         machine.firstSmPlays = 6;   // the one-time autoplay hint is not this session's business
         int spins = game.Sent("/slotmachineplay");
-        game.Host.Tap(game.Host.Find("main/pages/machineslot").FindDeep("play").Path);
+        game.Host.Tap(game.Host.Find("main/pages/machineslot")!.FindDeep("play")!.Path);
         Assert.Equal(spins + 1, game.Sent("/slotmachineplay"));
         Assert.True(game.PlayUntil(() => machine.result != null), "no reply to the spin");
         Assert.True(game.Host.StepUntil(() => !machine.isPlaying, 15f), "the spin never ended");
@@ -82,14 +82,14 @@ public class WholeSessionTests
         Show(game, "cookbook");
         var completed = CookbookController.current.completedMenuPanel;
         Assert.True(completed.ActiveInHierarchy, "the complete first menu offers no completion");
-        game.ScrollIntoSight(completed.FindDeep("complete"));
-        game.Host.Tap(completed.FindDeep("complete").Path);
+        game.ScrollIntoSight(completed.FindDeep("complete")!);
+        game.Host.Tap(completed.FindDeep("complete")!.Path);
         Assert.True(game.PlayUntil(() => AppData.playerLastMenu == 2 && !game.Shows(Spinner)), "the menu was not completed");
         CloseHelpPopups(game);
         var offer = CookbookController.current.utensilMenuPanel;
         Assert.True(offer.View.ActiveInHierarchy, "the second menu offers no utensil");
         coins = AppData.playerCoins;
-        game.Host.Tap(offer.View.FindDeep("buy").Path);
+        game.Host.Tap(offer.View.FindDeep("buy")!.Path);
         Assert.True(game.PlayUntil(() => AppData.lockedNextMenu == 0 && !game.Shows(Spinner)), "the utensil was not bought");
         CloseRewardDisplay(game);
         Assert.Equal(coins - offer.utensilPriceInt, AppData.playerCoins);
@@ -107,6 +107,13 @@ public class WholeSessionTests
         Assert.Equal(hub, HubText(game));
         Assert.Equal(2, AppData.playerLastMenu);
         await HubAgrees(game, "after the reconnection");
+
+        // Every step was heard as the server's real replies came in, and the hub's music played.
+        var heard = game.Host.Sound.Effects.Select(e => e.Name).ToHashSet();
+        string[] expected = ["tap", "slide", "cook-start", "cook-done", "serve", "coins-land", "spin", "reel-stop", "win",
+                             "level-up", "purchase", "fanfare", "disconnect", "reconnect"];
+        Assert.True(expected.All(heard.Contains), "not heard: " + string.Join(", ", expected.Where(e => !heard.Contains(e))));
+        Assert.Equal(SoundCues.HubMusic, game.Host.Sound.Music);
     }
 
     static bool Loaded(LiveGame game) => !game.Shows("main/fade") && !game.Shows(ConnectionLost) && AppData.texts != null;

@@ -51,6 +51,6 @@ public class RequestSignatureTests
     [InlineData("19954364a1fe25ff5a130b3710091ea", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Only_the_exact_signature_matches(string received, bool matches) =>
+    public void Only_the_exact_signature_matches(string? received, bool matches) =>
         Assert.Equal(matches, Md5Hex.Matches(RequestSignature.Of([Device, "12"], PassPhrase), received));
 }

@@ -28,7 +28,7 @@ public class ShareLinkTests
         Assert.Equal("/yumlira/qfz2/" + kind + "/", link.AbsolutePath);
         Assert.Equal(fbId, query[ShareLink.TargetParameter]);
         Assert.True(ShareLink.IsSigned(query[ShareLink.TargetParameter], query[ShareLink.IngredientParameter] ?? "",
-            query[ShareLink.TimeParameter], query[ShareLink.SignatureParameter], Links));
+            query[ShareLink.TimeParameter]!, query[ShareLink.SignatureParameter], Links));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class ShareLinkTests
     [InlineData("4242", "", "1700000000", null)]
     [InlineData("4242", "4", "1700000001", null)]
     [InlineData("4242", "4", "1700000000", "another pass phrase of 31 chars")]
-    public void A_link_with_any_part_changed_is_refused(string target, string ingredient, string ts, string passPhrase)
+    public void A_link_with_any_part_changed_is_refused(string target, string ingredient, string ts, string? passPhrase)
     {
         var vh = ShareLink.Signature("4242", "4", "1700000000", Links);
         Assert.True(ShareLink.IsSigned("4242", "4", "1700000000", vh, Links));

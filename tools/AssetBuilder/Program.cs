@@ -7,6 +7,10 @@ using Yumlira.Tools.AssetBuilder;
 //   --contact  optional PNG that tiles every output for a quick look
 // or:    AssetBuilder atlas --pictures DIR --out DIR
 //   packs every picture of the folder into the atlas pages the game uploads whole at start
+// or:    AssetBuilder sounds --out DIR
+//   renders the game's effects and music loop from their recipes (tools/assets/build-sounds.sh)
+if (args.Length == 3 && args[0] == "sounds" && args[1] == "--out")
+    return Yumlira.Tools.AssetBuilder.Sound.SoundBuilder.Run(args[2]);
 if (args.Length == 5 && args[0] == "atlas" && args[1] == "--pictures" && args[3] == "--out")
 {
     var baked = AtlasBaker.Bake(args[2], args[4]);
@@ -71,7 +75,7 @@ void Save(string name, SkiaSharp.SKBitmap bitmap)
     PngFile.Save(bitmap, Path.Combine(outFolder, file));
 }
 
-static Dictionary<string, string> ParseOptions(string[] args)
+static Dictionary<string, string>? ParseOptions(string[] args)
 {
     var result = new Dictionary<string, string>(StringComparer.Ordinal);
     for (int i = 0; i + 1 < args.Length; i += 2)

@@ -8,7 +8,7 @@ sealed record BenchOptions(int Rounds, double BatchMs, double WarmUpSeconds)
     public const string Usage = "options: --rounds N (300)  --batch-ms MS (2)  --warmup-s S (1)";
 
     /// <summary>The options, or null with the reason when the command line does not read.</summary>
-    public static BenchOptions Parse(string[] args, out string error)
+    public static BenchOptions? Parse(string[] args, out string? error)
     {
         var o = new BenchOptions(Rounds: 300, BatchMs: 2, WarmUpSeconds: 1);
         error = null;

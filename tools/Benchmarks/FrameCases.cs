@@ -170,10 +170,10 @@ sealed class DrawnFrames : FrameCase
 {
     readonly MainScreen screen;
     readonly ViewWalker walker = new();
-    readonly Action show;
+    readonly Action? show;
     readonly string name;
 
-    public DrawnFrames(MainScreen screen, string name, Action show = null)
+    public DrawnFrames(MainScreen screen, string name, Action? show = null)
     {
         this.screen = screen;
         this.name = name;
@@ -251,7 +251,7 @@ sealed class TabHitTests : FrameCase
 {
     readonly MainScreen screen;
     readonly Vector2 point;
-    public View LastHit;
+    public View? LastHit;
 
     public TabHitTests(MainScreen screen, string tab)
     {
@@ -270,7 +270,7 @@ sealed class TabHitTests : FrameCase
     public override long Run(int batch)
     {
         var input = screen.Host.Input;
-        View hit = null;
+        View? hit = null;
         for (int i = 0; i < batch; i++) hit = input.HitTest(point);
         LastHit = hit;
         return batch;

@@ -12,6 +12,9 @@ using Yumlira.Tools.Benchmarks;
 // of all cases take turns round after round: a busy spell of the machine then slows the floor and
 // the case alike, and the ratio of each round's pair stays true.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+// dotnet run -c Release --project tools/Benchmarks -- --sound [FRAMES]   (frames with sound playing, on OpenAL Soft's null driver)
+if (args.Length > 0 && args[0] == "--sound")
+    return SoundFrames.Run(args.Length > 1 && int.TryParse(args[1], out int soundFrames) && soundFrames > 0 ? soundFrames : 6000);
 var options = BenchOptions.Parse(args, out var badArgs);
 if (options == null)
 {

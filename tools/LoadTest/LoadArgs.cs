@@ -9,7 +9,7 @@ public sealed class LoadArgs(string[] args)
 
     public bool Has(string name) => Array.IndexOf(args, name) >= 0;
 
-    public string Text(string name)
+    public string? Text(string name)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;

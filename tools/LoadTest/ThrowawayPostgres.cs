@@ -22,9 +22,9 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         _asPostgres = asPostgres;
     }
 
-    public string ConnectionString { get; private set; }
+    public string ConnectionString { get; private set; } = "";
 
-    public static async Task<ThrowawayPostgres> StartAsync()
+    public static async Task<ThrowawayPostgres?> StartAsync()
     {
         var bin = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Fails unless the PNG exists, is portrait, and is not blank (shows many colours)."""
-import struct, sys, zlib
+"""Fails unless the game loaded: the hub the game wrote beside the PNG (PATH with .hub.json) shows
+the player's coins with nothing covering it, and the PNG is portrait and not blank."""
+import json, os, re, struct, sys, zlib
 
 def pixels(path):
     data = open(path, 'rb').read()
@@ -33,10 +34,29 @@ def pixels(path):
         rows.append(line); prev = line
     return w, h, bpp, rows
 
+def hub(png):
+    path = os.path.splitext(png)[0] + '.hub.json'
+    if not os.path.exists(path):
+        raise SystemExit(f'{path}: missing (the game writes it with the screenshot)')
+    if os.path.getmtime(path) < os.path.getmtime(png):
+        raise SystemExit(f'{path}: older than the screenshot, from another run')
+    readout = json.load(open(path))
+    if readout.get('connectionLost'):
+        raise SystemExit('the game did not load: the connection-lost panel is showing')
+    if readout.get('behindFade'):
+        raise SystemExit('the game did not load: the start-up fade is still up')
+    if not readout.get('loaded'):
+        raise SystemExit(f"the game did not load: {readout.get('problem')}")
+    coins = readout.get('coins', '')
+    if not re.fullmatch(r'[0-9]+', coins):
+        raise SystemExit(f'the hub\'s coin label reads {coins!r}, not a number of coins')
+    return coins
+
+coins = hub(sys.argv[1])
 w, h, bpp, rows = pixels(sys.argv[1])
 if h <= w:
     raise SystemExit(f'screenshot is {w}x{h}: not portrait')
 colours = {bytes(r[x * bpp:x * bpp + 3]) for r in rows[::8] for x in range(0, w, 8)}
 if len(colours) < 50:
     raise SystemExit(f'screenshot looks blank: {len(colours)} colours')
-print(f'screenshot ok: {w}x{h}, {len(colours)} colours sampled')
+print(f'screenshot ok: {w}x{h}, {len(colours)} colours sampled, the hub shows {coins} coins')

@@ -15,11 +15,12 @@ static class DesktopServices
     {
         var files = new DiskFileStore(dataFolder);
         Func<string, bool> clipboard = Sdl.SetClipboardText;
-        var identity = new SocialIdentityClient(new HttpClient(), () => RemoteProvider.current?.serverUrl ?? "");
+        // The built-in server may still be starting: requests wait for it, the social service's too.
+        IWebClient web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting);
+        var identity = new SocialIdentityClient(web, () => RemoteProvider.current?.serverUrl ?? "");
         return new ServiceSet
         {
-            // The built-in server may still be starting: requests wait for it.
-            Web = serverStarting == null ? new HttpWebClient() : new WebAfterServerStart(new HttpWebClient(), serverStarting),
+            Web = web,
             Settings = new JsonFileSettings(Path.Combine(configFolder, "settings.json")),
             Files = files,
             Device = new DesktopDevice(files),
@@ -32,6 +33,8 @@ static class DesktopServices
             Social = new SocialStandIn(identity, new SocialSessionStore(Path.Combine(dataFolder, "social-session.json")),
                                        () => RemoteProvider.current?.uniqId ?? "", clipboard),
             ShareSheet = new ShareSheetStandIn(clipboard),
+            // Reads nothing and opens no device until the game asks for its sounds (after the first frame).
+            Sound = new Audio.DesktopSound(),
             Clipboard = text => Sdl.SetClipboardText(text),
             IsDevelopmentBuild = developmentBuild,
         };

@@ -18,11 +18,11 @@ sealed class WebAfterServerStart : IWebClient
         this.serverStarted = serverStarted;
     }
 
-    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct);
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
+        await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
 
-    public async Task<WebResponse> GetAsync(string url, CancellationToken ct = default) =>
-        await WhenStarted(ct) ?? await inner.GetAsync(url, ct);
+    public async Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) =>
+        await WhenStarted(ct) ?? await inner.GetAsync(url, ct, bearerToken);
 
     /// <summary>Null once the server is up; the failure to answer with when it could not start.</summary>
     async Task<WebResponse?> WhenStarted(CancellationToken ct)

@@ -127,6 +127,16 @@ public class GameHost
         Input.PointerUp(s.X, s.Y);
     }
 
+    /// <summary>Raised before any button's own click is handled (the tap sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Button button)
+    {
+        // A listener that fails (a sound device gone) must not cost the button its click.
+        try { ButtonClicked?.Invoke(button); }
+        catch (Exception e) { DebugLog.Exception(e); }
+    }
+
     // ----- scenes ----------------------------------------------------------------------------
 
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
@@ -191,7 +201,10 @@ public class GameHost
         for (int i = 0; i < updaters.Count; i++)
         {
             var b = updaters[i];
+            int count = updaters.Count;
             if (b.IsEnabledState) CallEachFrame(b, false);
+            // One that left the list in its update (disabled itself, say) moved the rest down a place: the next is at i now.
+            if (updaters.Count < count && i < updaters.Count && updaters[i] != b) i--;
         }
         RunStarts();
         Scheduler.Tick();
@@ -203,7 +216,9 @@ public class GameHost
         for (int i = 0; i < guiPass.Count; i++)
         {
             var b = guiPass[i];
+            int count = guiPass.Count;
             if (b.IsEnabledState) CallEachFrame(b, true);
+            if (guiPass.Count < count && i < guiPass.Count && guiPass[i] != b) i--;
         }
         if (Gui.End()) RequestRedraw();
     }

@@ -39,14 +39,7 @@ public sealed class DiskFileStore : IFileStore
     public void CreateDirectory(string rel) => Directory.CreateDirectory(Full(rel));
     public byte[] ReadAllBytes(string rel) => File.ReadAllBytes(Full(rel));
 
-    public void WriteAllBytes(string rel, byte[] bytes)
-    {
-        var full = Full(rel);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, full, true);
-    }
+    public void WriteAllBytes(string rel, byte[] bytes) => AtomicFile.WriteAllBytes(Full(rel), bytes);
 }
 
 /// <summary>Files kept in memory, for tests.</summary>

@@ -14,6 +14,7 @@ public sealed class InstalledServices
     IReadOnlyDictionary<string, string>? configuration;
     ISocialNetwork? social;
     IShareSheet? shareSheet;
+    ISound? sound;
 
     public IWebClient Web { get => web ?? throw Missing(nameof(Web)); set => web = value; }
     public IStoredSettings Settings { get => settings ?? throw Missing(nameof(Settings)); set => settings = value; }
@@ -26,6 +27,7 @@ public sealed class InstalledServices
     public IReadOnlyDictionary<string, string> Configuration { get => configuration ?? throw Missing(nameof(Configuration)); set => configuration = value; }
     public ISocialNetwork Social { get => social ?? throw Missing(nameof(Social)); set => social = value; }
     public IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
+    public ISound Sound { get => sound ?? throw Missing(nameof(Sound)); set => sound = value; }
     public Action<string>? Clipboard { get; set; }
     public bool IsDevelopmentBuild { get; set; }
 
@@ -35,7 +37,7 @@ public sealed class InstalledServices
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; Clipboard = set.Clipboard;
+        social = set.Social; shareSheet = set.ShareSheet; sound = set.Sound; Clipboard = set.Clipboard;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }
@@ -54,6 +56,7 @@ public sealed class InstalledServices
         if (configuration == null) missing.Add(nameof(Configuration));
         if (social == null) missing.Add(nameof(Social));
         if (shareSheet == null) missing.Add(nameof(ShareSheet));
+        if (sound == null) missing.Add(nameof(Sound));
         if (missing.Count > 0) throw new InvalidOperationException("platform services not installed by the host: " + string.Join(", ", missing));
     }
 

@@ -27,6 +27,8 @@ public static class Services
     public static ISocialNetwork Social { get => Slots.Social; set => Slots.Social = value; }
     /// <summary>The device's share sheet (on the desktop, a dialog that copies to the clipboard).</summary>
     public static IShareSheet ShareSheet { get => Slots.ShareSheet; set => Slots.ShareSheet = value; }
+    /// <summary>Effects and music (on the desktop, the sound device; headless, a recorder).</summary>
+    public static ISound Sound { get => Slots.Sound; set => Slots.Sound = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get => Slots.Clipboard; set => Slots.Clipboard = value; }
     /// <summary>True in development builds (debug log on, development server).</summary>
@@ -53,6 +55,7 @@ public sealed class ServiceSet
     public required IReadOnlyDictionary<string, string> Configuration { get; init; }
     public required ISocialNetwork Social { get; init; }
     public required IShareSheet ShareSheet { get; init; }
+    public required ISound Sound { get; init; }
     public Action<string>? Clipboard { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

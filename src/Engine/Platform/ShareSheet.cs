@@ -15,14 +15,14 @@ public interface ISocialNetwork
     bool IsLoggedIn { get; }
     /// <summary>The logged-in user's id, "" when nobody is logged in.</summary>
     string UserId { get; }
-    void Init(Action onInitialized, Action<bool> onHideUnity);
+    void Init(Action? onInitialized, Action<bool>? onHideUnity);
     void ActivateApp();
     void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> onResult);
     /// <summary>A Graph-style GET; answers with the JSON result text, or an error text.</summary>
     void Api(string query, Action<SocialApiResult> onResult);
     void LogOut();
-    void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult);
-    void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult);
+    void ShareLink(string url, string title, string description, string? picture, Action<SocialShareResult> onResult);
+    void AppRequest(string message, string? title, string? data, Action<SocialAppRequestResult> onResult);
 }
 
 public sealed record SocialLoginResult(bool Cancelled, string Error, string UserId);

@@ -135,14 +135,6 @@ public sealed class JsonFileSettings : MemorySettings
         if (readOnly) return;
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir!);
-        var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true });
-            f.Flush(true);
-        }
-        File.Move(tmp, path, true);
+        AtomicFile.Write(path, f => JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true }));
     }
 }

@@ -12,34 +12,46 @@ public sealed class WebResponse
     public bool IsError => IsNetworkError || StatusCode >= 400;
 }
 
-/// <summary>Web requests: form posts with text fields, and GETs of raw bytes (pictures).</summary>
+/// <summary>
+/// Web requests: form posts with text fields, and GETs of raw bytes (pictures). A bearer token,
+/// when given, goes in the Authorization header (the social service's signed-in calls).
+/// </summary>
 public interface IWebClient
 {
     /// <summary>POSTs the fields form-encoded (UTF-8) in the given order.</summary>
-    Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default);
-    Task<WebResponse> GetAsync(string url, CancellationToken ct = default);
+    Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null);
+    Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null);
 }
 
 /// <summary>The real web client: one shared HttpClient, no retries, no time-out of its own.</summary>
 public sealed class HttpWebClient : IWebClient
 {
-    static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    static readonly HttpClient Shared = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        Send(new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, ct);
+    readonly HttpClient http;
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) => Send(new HttpRequestMessage(HttpMethod.Get, url), ct);
+    public HttpWebClient() : this(Shared) { }
 
-    static async Task<WebResponse> Send(HttpRequestMessage request, CancellationToken ct)
+    /// <summary>Over another HttpClient: a test's scripted service behind the real request code.</summary>
+    public HttpWebClient(HttpClient http) => this.http = http;
+
+    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
+        Send(new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, bearerToken, ct);
+
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) =>
+        Send(new HttpRequestMessage(HttpMethod.Get, url), bearerToken, ct);
+
+    async Task<WebResponse> Send(HttpRequestMessage request, string? bearerToken, CancellationToken ct)
     {
         using (request)
         {
+            if (bearerToken != null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
             try
             {
-                using var reply = await Http.SendAsync(request, ct).ConfigureAwait(false);
+                using var reply = await http.SendAsync(request, ct).ConfigureAwait(false);
                 var bytes = await reply.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
                 int code = (int)reply.StatusCode;
                 return new WebResponse { StatusCode = code, Bytes = bytes, Error = code >= 400 ? "HTTP/1.1 " + code + " " + reply.ReasonPhrase : "" };

@@ -26,6 +26,7 @@ public sealed class HeadlessHost : GameHost
             Configuration = new Dictionary<string, string>(),
             Social = Social = new ScriptedSocial(),
             ShareSheet = ShareSheet = new ScriptedShareSheet(),
+            Sound = Sound = new RecordingSound(),
         });
         SetScreen(width, height);
     }
@@ -38,6 +39,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessPictures Pictures { get; }
     public ScriptedSocial Social { get; }
     public ScriptedShareSheet ShareSheet { get; }
+    public RecordingSound Sound { get; }
 
     /// <summary>Advances the game by whole frames covering the given seconds (at least one frame).</summary>
     public void Step(float seconds = FrameSeconds)

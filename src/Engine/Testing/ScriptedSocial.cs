@@ -22,7 +22,7 @@ public sealed class ScriptedSocial : ISocialNetwork
     public List<string> SharedLinks { get; } = new();
     public List<string> RequestMessages { get; } = new();
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action? onInitialized, Action<bool>? onHideUnity)
     {
         HideCallback = onHideUnity;
         IsInitialized = true;
@@ -50,13 +50,13 @@ public sealed class ScriptedSocial : ISocialNetwork
         UserId = "";
     }
 
-    public void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult)
+    public void ShareLink(string url, string title, string description, string? picture, Action<SocialShareResult> onResult)
     {
         SharedLinks.Add(url);
         share = onResult;
     }
 
-    public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult)
+    public void AppRequest(string message, string? title, string? data, Action<SocialAppRequestResult> onResult)
     {
         RequestMessages.Add(message);
         request = onResult;

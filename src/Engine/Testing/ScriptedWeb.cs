@@ -1,7 +1,7 @@
 namespace Yumlira.Engine.Testing;
 
-/// <summary>One request the game sent: address, form fields in order.</summary>
-public sealed record RecordedRequest(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Fields)
+/// <summary>One request the game sent: address, form fields in order, and the bearer token when one went with it.</summary>
+public sealed record RecordedRequest(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Fields, string? BearerToken = null)
 {
     public string Field(string name) => Fields.FirstOrDefault(f => f.Key == name).Value;
     public IEnumerable<string> FieldNames => Fields.Select(f => f.Key);
@@ -41,11 +41,11 @@ public sealed class ScriptedWeb : IWebClient
 
     public IEnumerable<RecordedRequest> To(string endpoint) => Requests.Where(r => r.Path.EndsWith(endpoint, StringComparison.Ordinal));
 
-    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        Answer(new RecordedRequest("POST", url, fields.ToList()), ct);
+    public Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
+        Answer(new RecordedRequest("POST", url, fields.ToList(), bearerToken), ct);
 
-    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default) =>
-        Answer(new RecordedRequest("GET", url, Array.Empty<KeyValuePair<string, string>>()), ct);
+    public Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) =>
+        Answer(new RecordedRequest("GET", url, Array.Empty<KeyValuePair<string, string>>(), bearerToken), ct);
 
     Task<WebResponse> Answer(RecordedRequest r, CancellationToken ct)
     {

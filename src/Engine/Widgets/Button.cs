@@ -29,6 +29,7 @@ public sealed class Button : PointerEvents
     public void Press()
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        Host?.OnButtonClicked(this);
         Click?.Invoke();
     }
 

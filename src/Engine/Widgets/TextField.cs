@@ -83,7 +83,7 @@ public sealed class TextField : PointerEvents
         bool empty = value.Length == 0;
         var shown = empty ? Placeholder : Masked ? new string('•', value.Length) : value.ToString();
         // What the player typed is shown as typed, never read as markup.
-        shown = shown.Replace("<", "\u2039");
+        shown = TextRun.Escape(shown);
         // The caret sits where the next character goes: before the placeholder, after a value.
         if (IsFocused) shown = empty ? "|" + shown : shown + "|";
         Display.Content = shown;

@@ -9,6 +9,12 @@ public readonly record struct TextRun(string? Text, string? Sprite)
 
     static readonly Regex Tag = new("<sprite=\"?(?<a>[A-Za-z0-9_]+)\"?(?:\\s+name=\"?(?<n>[A-Za-z0-9_]+)\"?)?\\s*>", RegexOptions.Compiled);
 
+    /// <summary>
+    /// Text someone typed (a player's name, a message, a field's value), made safe to show: its '<'
+    /// becomes '‹', so it reads as written and can never open a sprite tag.
+    /// </summary>
+    public static string Escape(string? text) => (text ?? "").Replace("<", "\u2039");
+
     public static List<TextRun> Parse(string content)
     {
         var list = new List<TextRun>();

@@ -22,10 +22,10 @@ public static class Collection
         return index;
     }
 
-    public static JsonNode Menu(int number) => Reply.Get(Find().menus, Key(number));
-    public static JsonNode Recipe(int id) => Reply.Get(Find().recipes, Key(id));
-    public static JsonNode Recipe(string key) => Reply.Get(Find().recipes, key);
-    public static JsonNode Ingredient(int id) => Reply.Get(Find().ingredients, Key(id));
+    public static JsonNode? Menu(int number) => Reply.Get(Find().menus, Key(number));
+    public static JsonNode? Recipe(int id) => Reply.Get(Find().recipes, Key(id));
+    public static JsonNode? Recipe(string key) => Reply.Get(Find().recipes, key);
+    public static JsonNode? Ingredient(int id) => Reply.Get(Find().ingredients, Key(id));
 
     /// <summary>One ingredient a cooking needs.</summary>
     public readonly record struct Need(int Id, int Nb);
@@ -38,11 +38,11 @@ public static class Collection
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, string> PictureByRecord = new();
 
     /// <summary>The picture name ("img") of a catalogue record.</summary>
-    public static string Picture(JsonNode record) =>
+    public static string Picture(JsonNode? record) =>
         record == null ? "" : PictureByRecord.GetValue(record, r => Reply.Text(Reply.Get(r, "img")));
 
     /// <summary>The ingredients one cooking of the recipe needs, in the recipe's order.</summary>
-    public static Need[] Needs(JsonNode recipe)
+    public static Need[] Needs(JsonNode? recipe)
     {
         if (Reply.Get(recipe, "ingredients") is not JsonArray list) return NoNeeds;
         return NeedsByList.GetValue(list, l => ((JsonArray)l).Select(e => new Need(Reply.Int(Reply.Get(e, "id")), Reply.Int(Reply.Get(e, "nb")))).ToArray());
@@ -52,7 +52,7 @@ public static class Collection
     public static int Held(int ingredientId) => Reply.Int(Reply.Get(Ingredient(ingredientId), "nb"));
 
     /// <summary>The elements of a list member ("recipes" of a menu, "ingredients" of a recipe); none when it is no list.</summary>
-    public static JsonArray List(JsonNode owner, string member) => Reply.Get(owner, member) as JsonArray ?? Empty;
+    public static JsonArray List(JsonNode? owner, string member) => Reply.Get(owner, member) as JsonArray ?? Empty;
 
     static readonly JsonArray Empty = new();
 
@@ -63,12 +63,12 @@ public static class Collection
 /// <summary>The three "objects" members of the collection on hand; a new collection finds them again.</summary>
 sealed class CollectionIndex
 {
-    public JsonNode book, menus, recipes, ingredients;
+    public JsonNode? book, menus, recipes, ingredients;
 
-    public void Read(JsonNode collection)
+    public void Read(JsonNode? collection)
     {
         book = collection;
-        JsonNode Objects(string catalogue) => Reply.Get(Reply.Get(collection, catalogue), "objects");
+        JsonNode? Objects(string catalogue) => Reply.Get(Reply.Get(collection, catalogue), "objects");
         menus = Objects("menus");
         recipes = Objects("recipes");
         ingredients = Objects("ingredients");

@@ -17,43 +17,43 @@ public partial class CookbookController : Behaviour
 
     public static CookbookController current { get => GameState.Current.cookbookController; set => GameState.Current.cookbookController = value; }
 
-    public View recipesContainer;
-    public View completedMenuPanel;
-    public View lockedMenuPanel;
-    public UtensilMenuPanel utensilMenuPanel;
-    public Template<Recipe> recipeTemplate;
-    public Template<Recipe> lockedRecipeTemplate;
-    public Template<Cooking> cookingTemplate;
+    public View recipesContainer = null!;
+    public View completedMenuPanel = null!;
+    public View lockedMenuPanel = null!;
+    public UtensilMenuPanel utensilMenuPanel = null!;
+    public Template<Recipe> recipeTemplate = null!;
+    public Template<Recipe> lockedRecipeTemplate = null!;
+    public Template<Cooking> cookingTemplate = null!;
     public List<Recipe> recipes = new();
-    public Text DebugText;
-    public Text PageTitleText;
-    public Button previousButton, nextButton;
+    public Text DebugText = null!;
+    public Text PageTitleText = null!;
+    public Button previousButton = null!, nextButton = null!;
     public bool bigThumnails = true;
     public List<CookbookIngredient> displayedIngredients = new();
-    public Template<IngredientsPanel> ingredientsPanelTemplate;
-    public List<IngredientsPanel> ingredientsPanels;
-    public View thumbnailsContainer;
-    public View thumbnailsSmall;
+    public Template<IngredientsPanel>? ingredientsPanelTemplate;
+    public List<IngredientsPanel> ingredientsPanels = null!;
+    public View thumbnailsContainer = null!;
+    public View thumbnailsSmall = null!;
     public List<PagePreviewLayout> pageLayouts = new();
-    public LocalizedText progressionTxt;
+    public LocalizedText progressionTxt = null!;
     public float currentThumbnailHeight;
     public string progression = "0/2";
     public int requestedMenu;
-    public LocalizedText requestedMenuTxt;
-    public View salesMission;
-    public LocalizedText salesMissionText;
-    public Image salesFill;
+    public LocalizedText requestedMenuTxt = null!;
+    public View salesMission = null!;
+    public LocalizedText salesMissionText = null!;
+    public Image salesFill = null!;
     public int currentSales, goalSales;
     /// <summary>The visible window over <see cref="recipesContainer"/>; its height is the one a scroll centres in.</summary>
-    public View recipesViewport;
+    public View? recipesViewport;
     /// <summary>Where the cooking timers live (they have no look of their own).</summary>
-    public View cookingsHolder;
+    public View cookingsHolder = null!;
     /// <summary>Optional: a word to the player on an open menu with no recipe owned yet.</summary>
-    public View emptyMenuHint;
+    public View emptyMenuHint = null!;
 
     readonly bool[] cardShown = new bool[CardCount];
     int titleMenu = -1, titleViewable = -1, builtMenu = -1;
-    string titleFormatShown;
+    string? titleFormatShown;
     readonly Stopwatch buildWatch = new();
 
     public override void Awake() => current = this;
@@ -75,7 +75,7 @@ public partial class CookbookController : Behaviour
 
     static string Key(int id) => Collection.Key(id);
 
-    static JsonNode Menu(int m) => Collection.Menu(m);
+    static JsonNode? Menu(int m) => Collection.Menu(m);
 
     /// <summary>How many menus the collection holds.</summary>
     public static int MenuCount => Reply.Count(Reply.Path(AppData.cookbook, "menus", "objects"));
@@ -127,7 +127,7 @@ public partial class CookbookController : Behaviour
     }
 
     /// <summary>Fills the page body for one menu: locked, utensil offer, or its recipes.</summary>
-    public void BuildRecipes(int currentMenu, PagePreviewLayout activeLayout)
+    public void BuildRecipes(int currentMenu, PagePreviewLayout? activeLayout)
     {
         int m = currentMenu;
         var menu = Menu(m);
@@ -210,7 +210,7 @@ public partial class CookbookController : Behaviour
         if (allOwned && currentSales >= goalSales) completedMenuPanel?.SetActive(true);
     }
 
-    static void FillCard(Recipe card, string k, JsonNode r, int nb)
+    static void FillCard(Recipe card, string k, JsonNode? r, int nb)
     {
         card.SetRecipeNameText(Reply.Text(Reply.Get(Reply.Get(AppData.texts, "recipes"), k)));
         card.SetId(Reply.Int(Reply.Get(r, "id")));
@@ -221,7 +221,7 @@ public partial class CookbookController : Behaviour
         card.HandleCookings();
     }
 
-    static void FillThumbnail(ThumbnailImage thumbnail, JsonNode r, int nb)
+    static void FillThumbnail(ThumbnailImage thumbnail, JsonNode? r, int nb)
     {
         var image = thumbnail.rImage;
         image?.SetNbAll(nb);
@@ -332,13 +332,14 @@ public partial class CookbookController : Behaviour
     {
         // The bar's card takes its height first (a second bar grows it).
         await Tasks.Seconds(0.45f, ct);
-        var scroll = recipesViewport?.Get<ScrollView>();
-        if (scroll?.Content == null || card.View.IsDestroyed) return;
+        var viewport = recipesViewport;
+        var scroll = viewport?.Get<ScrollView>();
+        if (viewport == null || scroll?.Content == null || card.View.IsDestroyed) return;
         Host?.FlushLayout();
-        var shown = recipesViewport.WorldRect();
+        var shown = viewport.WorldRect();
         var rect = card.View.WorldRect();
         float below = shown.Y - rect.Y, roomAbove = shown.Top - rect.Top;
-        float by = MathF.Min(below, roomAbove) / MathF.Max(1e-3f, recipesViewport.WorldTransform().Scale.Y);
+        float by = MathF.Min(below, roomAbove) / MathF.Max(1e-3f, viewport.WorldTransform().Scale.Y);
         if (by <= 0.5f) return;
         float from = scroll.Content.LocalY;
         scroll.ScrollBy(new System.Numerics.Vector2(0, by));

@@ -13,13 +13,13 @@ public class CookbookIngredient : Behaviour
     public int id;
     public int myNb;
     public int requiredNb;
-    public ReflectedImage image;
-    public Text ingredientName;
-    public Text nbText, nbTextFg;
-    public View tickImage;
-    public View failImage;
+    public ReflectedImage image = null!;
+    public Text ingredientName = null!;
+    public Text nbText = null!, nbTextFg = null!;
+    public View tickImage = null!;
+    public View failImage = null!;
     /// <summary>Optional: the ask-a-friend button, offered only while the ingredient is short.</summary>
-    public View helpButton;
+    public View helpButton = null!;
     public Rgba enoughColor = new(92, 184, 92), shortColor = new(232, 81, 61);
 
     public void SetId(int _id) => id = _id;
@@ -47,7 +47,7 @@ public class CookbookIngredient : Behaviour
 
     bool drawn, drawnLinked;
     static bool Linked => AppData.playerFbId != "";
-    System.Text.Json.Nodes.JsonNode namesFrom;
+    System.Text.Json.Nodes.JsonNode? namesFrom;
 
     void Redraw()
     {
@@ -66,7 +66,7 @@ public class CookbookIngredient : Behaviour
     }
 
     /// <summary>Fills the line for one element of a recipe's ingredients ("id" and "nb").</summary>
-    public void Fill(System.Text.Json.Nodes.JsonNode element) =>
+    public void Fill(System.Text.Json.Nodes.JsonNode? element) =>
         Fill(new Collection.Need(Reply.Int(Reply.Get(element, "id")), Reply.Int(Reply.Get(element, "nb"))));
 
     public void Fill(Collection.Need need)

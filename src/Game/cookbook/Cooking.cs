@@ -13,7 +13,7 @@ public class Cooking : Behaviour
     public int id;
     public int recipeId;
     public float duration;
-    public CookingProgressBar progressBar;
+    public CookingProgressBar? progressBar;
     /// <summary>Game-clock time at which the cooking started (for a resumed one, back-dated by its elapsed time).</summary>
     public float startTime;
     public string hash = "";
@@ -72,7 +72,7 @@ public class Cooking : Behaviour
     }
 
     // This cooking's own "cooking finished" reminder: one per cooking, whatever reloads re-create the timers.
-    LocalNotification reminder;
+    LocalNotification? reminder;
 
     /// <summary>Registers the "cooking finished" reminder, due a little after the cooking ends.</summary>
     public void AddPotentialNotification(float _duration)

@@ -5,11 +5,11 @@ namespace Yumlira.Game;
 /// <summary>The bar of one running cooking on its recipe card: it fills smoothly on the game clock.</summary>
 public class CookingProgressBar : Behaviour
 {
-    public Image progressBarFill;
+    public Image progressBarFill = null!;
     /// <summary>The local id of the cooking it shows.</summary>
     public int cookingId;
     /// <summary>Optional: the time left, written as the game writes durations.</summary>
-    public Text remainingText;
+    public Text remainingText = null!;
 
     float endTime;
     int shownSeconds = -1;

@@ -8,19 +8,9 @@ namespace Yumlira.Game;
 /// A free-standing panel of one recipe's ingredients: it makes its lines when opened, places
 /// them six to a row and grows open with a bounce. The cookbook page itself uses the card's panel.
 /// </summary>
-public class IngredientsPanel : Behaviour
+public class IngredientsPanel : IngredientLinesPanel
 {
     public const int PerRow = 6;
-
-    public Template<CookbookIngredient> ingredientTemplate;
-    public int recipeId;
-    public bool tweening = true;
-    public List<CookbookIngredient> ingredients = new();
-    public float oneIngredientHeight = 250;
-    public float oneIngredientWidth = 210;
-    public float paddingX = 0;
-    public float paddingY = 20;
-    public View ingredientsContainer;
 
     public void SetRecipeId(int id)
     {
@@ -55,10 +45,4 @@ public class IngredientsPanel : Behaviour
     }
 
     void SetHeight(float h) => View.LayoutHeight = h;
-
-    public void Remove() => DestroyMe();
-
-    public void DestroyMe() => IngredientLines.Dismiss(View, recipeId);
-
-    public void RemoveIngredients() => IngredientLines.DestroyAll(ingredients);
 }

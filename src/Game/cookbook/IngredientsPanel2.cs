@@ -3,19 +3,9 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>The ingredient lines inside a recipe card: seven lines made once and refilled for each recipe.</summary>
-public class IngredientsPanel2 : Behaviour
+public class IngredientsPanel2 : IngredientLinesPanel
 {
     public const int PoolSize = 7;
-
-    public Template<CookbookIngredient> ingredientTemplate;
-    public int recipeId;
-    public bool tweening = true;
-    public List<CookbookIngredient> ingredients = new();
-    public float oneIngredientHeight = 250;
-    public float oneIngredientWidth = 210;
-    public float paddingX = 0;
-    public float paddingY = 20;
-    public View ingredientsContainer;
 
     public void Init()
     {
@@ -39,10 +29,4 @@ public class IngredientsPanel2 : Behaviour
     }
 
     public void Close() => tweening = true;
-
-    public void Remove() => DestroyMe();
-
-    public void DestroyMe() => IngredientLines.Dismiss(View, recipeId);
-
-    public void RemoveIngredients() => IngredientLines.DestroyAll(ingredients);
 }

@@ -16,23 +16,23 @@ public class Recipe : Behaviour
     /// <summary>Bars the card has room for at its default height: only those beyond make it grow.</summary>
     public const int ReservedBars = 1;
     /// <summary>The empty track shown in the free slot while nothing cooks.</summary>
-    public View idleSlot;
+    public View? idleSlot;
     public const float ArrowShift = 50;
 
-    public Text recipeNameText;
-    public Text nbRecipesText;
-    public Text nbDishesText;
-    public Text nbAllTextGreen, nbAllTextWhite;
-    public ReflectedImage recipeImage;
-    public IngredientsPanel2 ingredientsPanel;
-    public LocalizedText cookButtonText, cookButtonTextShadow;
-    public View cookButton;
+    public Text recipeNameText = null!;
+    public Text nbRecipesText = null!;
+    public Text nbDishesText = null!;
+    public Text nbAllTextGreen = null!, nbAllTextWhite = null!;
+    public ReflectedImage recipeImage = null!;
+    public IngredientsPanel2 ingredientsPanel = null!;
+    public LocalizedText cookButtonText = null!, cookButtonTextShadow = null!;
+    public View cookButton = null!;
     /// <summary>The cook button's own colour, which the tint darkens and fades.</summary>
     public Rgba cookButtonColor = Rgba.White;
-    public View cookingsContainer;
-    public View bottomArrow;
-    public Template<CookingProgressBar> progressBarTemplate;
-    public List<CookingProgressBar> currentCookings;
+    public View cookingsContainer = null!;
+    public View bottomArrow = null!;
+    public Template<CookingProgressBar> progressBarTemplate = null!;
+    public List<CookingProgressBar> currentCookings = null!;
     public int id;
     public int nb;
     public bool ingredientsOpened;
@@ -40,13 +40,13 @@ public class Recipe : Behaviour
     public string durationTxt = "";
     public float defaultHeight;
     public bool tweening;
-    public List<Picture> availableSkills = new();
-    public Image requiredSkill;
-    public LocalizedText requiredLevelTxt;
+    public List<Picture?> availableSkills = new();
+    public Image requiredSkill = null!;
+    public LocalizedText requiredLevelTxt = null!;
     public int rank;
     public int skill_id;
 
-    Tween heightTween;
+    Tween? heightTween;
 
     public override void Awake()
     {
@@ -57,7 +57,7 @@ public class Recipe : Behaviour
 
     public void Init() => ingredientsPanel?.Init();
 
-    JsonNode RecipeNode => Collection.Recipe(id);
+    JsonNode? RecipeNode => Collection.Recipe(id);
 
     public void SetRecipeNameText(string recipeName)
     {
@@ -154,6 +154,7 @@ public class Recipe : Behaviour
         var controller = CookbookController.current;
         if (controller == null) return;
         int cookingId = controller.LaunchCooking(id);
+        GameEvents.Raise(GameEvent.CookingLaunched);
         removeIngredients();
         controller.UpdateIngredientPanel();
         controller.RefreshHeldCounts();

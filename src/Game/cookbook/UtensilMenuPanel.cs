@@ -7,9 +7,9 @@ public class UtensilMenuPanel : Behaviour
 {
     public const string CoinSprite = "<sprite=\"coin\" name=\"coin\"> ";
 
-    public ReflectedImage image;
-    public Text utensilName, utensilNameBorder;
-    public Text utensilPrice, utensilPriceBorder;
+    public ReflectedImage image = null!;
+    public Text utensilName = null!, utensilNameBorder = null!;
+    public Text utensilPrice = null!, utensilPriceBorder = null!;
     public int utensilId;
     public int utensilPriceInt;
     public string utensilNameStr = "";

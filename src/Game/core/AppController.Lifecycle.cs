@@ -90,9 +90,15 @@ public partial class AppController
         MachineSlotController.current.Reinit();
         EndRetry();
         // The panel is all the player sees: the popups under it belonged to the game before the loss.
+        // They go without a sound of their own: the loss is what the player hears.
         MachineSlotController.current.slotMachineEarning?.Dismiss();
         foreach (var popup in canvasRoot.Children.ToArray())
-            if (popup.Get<PopupHelp>() != null || popup.Get<BasicPopup>() != null) popup.Destroy();
+            if (popup.Get<PopupHelp>() != null || popup.Get<BasicPopup>() != null)
+            {
+                popup.Get<PopupSound>()?.GoneQuietly();
+                popup.Destroy();
+            }
+        GameEvents.Raise(GameEvent.ConnectionLost);
         connectionLostPanel.SetActive(true);
         connectionLostPanel.SetAsLastSibling();
     }

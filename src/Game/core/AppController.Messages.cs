@@ -12,6 +12,7 @@ public partial class AppController
             theErrorMessage.View.Destroy();
         theErrorMessage = messageTemplate.Instantiate(canvasRoot);
         theErrorMessage.LocalizedMessage(messageCode, infinite);
+        GameEvents.Raise(GameEvent.Refused);
     }
 
     /// <summary>A word to the player in the message toast ("Copied!"), from any table, written into <paramref name="format"/>.</summary>

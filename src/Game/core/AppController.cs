@@ -11,24 +11,24 @@ public partial class AppController : Behaviour
 {
     public static AppController current { get => GameState.Current.appController; set => GameState.Current.appController = value; }
 
-    public Locale localeEN, localeFR;
-    public View canvasRoot;
-    public View initFade;
-    public View connectionLostPanel;
-    public View loadSpinner;
-    public Template<ErrorMessage> messageTemplate;
-    public ErrorMessage theErrorMessage;
-    public Text hubCoinsText, hubDiamondsText, hubPuzzlePiecesText;
-    public View hubOptionsButton;
-    public View giftButton, newInvitesButton, dailyGiftButton, bonusGiftButton;
-    public TabGroup tabGroup;
+    public Locale localeEN = null!, localeFR = null!;
+    public View canvasRoot = null!;
+    public View initFade = null!;
+    public View connectionLostPanel = null!;
+    public View loadSpinner = null!;
+    public Template<ErrorMessage> messageTemplate = null!;
+    public ErrorMessage? theErrorMessage;
+    public Text hubCoinsText = null!, hubDiamondsText = null!, hubPuzzlePiecesText = null!;
+    public View hubOptionsButton = null!;
+    public View giftButton = null!, newInvitesButton = null!, dailyGiftButton = null!, bonusGiftButton = null!;
+    public TabGroup tabGroup = null!;
     public List<Notification> notifications = new();
     public bool launching = true;
     public bool paused;
     public int popupIntroDeja = -1;
-    public Template<PopupHelp> helpPopupTemplate;
+    public Template<PopupHelp> helpPopupTemplate = null!;
     /// <summary>The canvas scaler of the main canvas (its match setting follows the screen's shape).</summary>
-    public CanvasScaler canvasScaler;
+    public CanvasScaler canvasScaler = null!;
 
     public override void Awake()
     {
@@ -49,7 +49,7 @@ public partial class AppController : Behaviour
         Bind(player.playerPuzzlePieces, pieces => hubPuzzlePiecesText.Content = Plain(pieces) + "/4");
         // Portrait keeps the reference width, landscape the reference height, at every window size.
         canvasScaler.MatchFollowsShape = true;
-        Host.CanvasResized += OnCanvasResized;
+        Host!.CanvasResized += OnCanvasResized;
         Host.RefreshCanvas();
         OnCanvasResized();
     }
@@ -61,8 +61,9 @@ public partial class AppController : Behaviour
 
     void OnCanvasResized()
     {
-        AppData.canvasWidthB = Host.CanvasWidth;
-        AppData.canvasHeightB = Host.CanvasHeight;
+        if (Host is not { } host) return;
+        AppData.canvasWidthB = host.CanvasWidth;
+        AppData.canvasHeightB = host.CanvasHeight;
     }
 
     /// <summary>Hides the start-up fade.</summary>

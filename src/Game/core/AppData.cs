@@ -19,13 +19,13 @@ public static class AppData
     static PlayerState P => GameState.Current.Player;
 
     // Catalogues, stored whole as the server sent them (absent until the first start-up reply).
-    public static JsonNode cookbook { get => P.cookbook; set => P.cookbook = value; }
-    public static JsonNode texts { get => P.texts; set => P.texts = value; }
-    public static JsonNode upgrades { get => P.upgrades; set => P.upgrades = value; }
-    public static JsonNode cookings { get => P.cookings; set => P.cookings = value; }
-    public static JsonNode commands { get => P.commands; set => P.commands = value; }
-    public static JsonNode challenges { get => P.challenges; set => P.challenges = value; }
-    public static JsonNode utensils { get => P.utensils; set => P.utensils = value; }
+    public static JsonNode? cookbook { get => P.cookbook; set => P.cookbook = value; }
+    public static JsonNode? texts { get => P.texts; set => P.texts = value; }
+    public static JsonNode? upgrades { get => P.upgrades; set => P.upgrades = value; }
+    public static JsonNode? cookings { get => P.cookings; set => P.cookings = value; }
+    public static JsonNode? commands { get => P.commands; set => P.commands = value; }
+    public static JsonNode? challenges { get => P.challenges; set => P.challenges = value; }
+    public static JsonNode? utensils { get => P.utensils; set => P.utensils = value; }
 
     public static string localeText { get => P.localeText; set => P.localeText = value; }
     public static string selectedLocale { get => P.selectedLocale; set => P.selectedLocale = value; }

@@ -5,8 +5,8 @@ namespace Yumlira.Game;
 /// <summary>The message toast: fades in, and unless it is meant to stay, fades out after 3 s and goes.</summary>
 public class ErrorMessage : Behaviour
 {
-    public Text errorMessage;
-    public LocalizedText localizedMessage;
+    public Text errorMessage = null!;
+    public LocalizedText localizedMessage = null!;
 
     public void LocalizedMessage(string msgCode, bool infinite) => Show("errorMessages", msgCode, "{0}", infinite);
 

@@ -12,18 +12,20 @@ public sealed class GameState
     public readonly PlayerState Player = new();
 
     // The screen controllers, each set when its view is created.
-    public AppController appController;
-    public RemoteProvider remoteProvider;
-    public CookbookController cookbookController;
-    public MachineSlotController machineSlotController;
-    public CommandsController commandsController;
-    public ChallengesController challengesController;
-    public UpgradesController upgradesController;
-    public ShopController shopController;
-    public Shop2Controller shop2Controller;
-    public SettingsController settingsController;
-    public ConfettiController confettiController;
-    public AppFacebook appFacebook;
+    public AppController appController = null!;
+    public RemoteProvider remoteProvider = null!;
+    public CookbookController cookbookController = null!;
+    public MachineSlotController machineSlotController = null!;
+    public CommandsController commandsController = null!;
+    public ChallengesController challengesController = null!;
+    public UpgradesController upgradesController = null!;
+    public ShopController shopController = null!;
+    public Shop2Controller shop2Controller = null!;
+    public SettingsController settingsController = null!;
+    public ConfettiController confettiController = null!;
+    public AppFacebook appFacebook = null!;
+    /// <summary>The sound, when the scene has one (a game without it is silent).</summary>
+    public SoundDirector? soundDirector;
 
     internal readonly CollectionIndex collectionIndex = new();
     internal readonly DecodedPictures decodedPictures = new();

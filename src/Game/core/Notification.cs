@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// <summary>A tab's badge: a count shown in a bubble while it is above zero.</summary>
 public class Notification : Behaviour
 {
-    public Text nbTxt;
+    public Text nbTxt = null!;
     public int nb;
 
     public void Add(int val)

@@ -11,7 +11,7 @@ namespace Yumlira.Game;
 public sealed class PlayerState
 {
     // Catalogues, stored whole as the server sent them (absent until the first start-up reply).
-    public JsonNode cookbook, texts, upgrades, cookings, commands, challenges, utensils;
+    public JsonNode? cookbook, texts, upgrades, cookings, commands, challenges, utensils;
 
     public string localeText = "", selectedLocale = "";
     public int currentMenu = 1, currentTab = AppData.COOKBOOK;

@@ -7,13 +7,13 @@ namespace Yumlira.Game;
 public static class RecipePacks
 {
     /// <summary>The list popup's title for these cards, or null when a single card goes to the reward display.</summary>
-    public static string PopupTitle(JsonNode recipes)
+    public static string? PopupTitle(JsonNode? recipes)
     {
         int n = Reply.Count(recipes);
         return n == 1 ? null : n.ToString(CultureInfo.InvariantCulture) + " Fiches Recettes";
     }
 
-    public static void Show(JsonNode recipes)
+    public static void Show(JsonNode? recipes)
     {
         var machine = MachineSlotController.current;
         if (machine == null) return;

@@ -4,37 +4,33 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>The first shop, on the shop page: items bought with coins or diamonds.</summary>
-public class ShopController : Behaviour
+public class ShopController : ShopList
 {
     public static ShopController current { get => GameState.Current.shopController; set => GameState.Current.shopController = value; }
-
-    public View shopContainer;
-    public Template<ShopItem> shopItemPrefab;
-    public List<ShopItem> shopItems = new();
 
     public override void Awake()
     {
         current = this;
-        SceneWiring.Require(this, (nameof(shopContainer), shopContainer), (nameof(shopItemPrefab), shopItemPrefab));
+        base.Awake();
     }
 
     /// <summary>The section of the items paid in diamonds (they sell coins); without one they join the rest.</summary>
-    public View coinsContainer;
+    public View? coinsContainer;
     public List<ShopItem> coinItems = new();
     /// <summary>The page's banner, titled after the currency the player came for.</summary>
-    public LocalizedText bannerTitle, bannerText;
-    public View diamondsSection, coinsSection;
-    public ScrollView column;
+    public LocalizedText? bannerTitle, bannerText;
+    public View? diamondsSection, coinsSection;
+    public ScrollView? column;
 
     /// <summary>
     /// Replaces every line with the items of the array, in order: the ones paid in coins (they sell
     /// diamonds) in the diamonds section, the ones paid in diamonds (they sell coins) in the coins section.
     /// </summary>
-    public void DisplayItems(JsonNode shopItemsJson)
+    public override void DisplayItems(JsonNode? shopItemsJson)
     {
         if (coinsContainer == null)
         {
-            ShopLines.Fill(shopContainer, shopItemPrefab, shopItems, shopItemsJson);
+            base.DisplayItems(shopItemsJson);
             return;
         }
         var forDiamonds = new JsonArray();
@@ -46,8 +42,8 @@ public class ShopController : Behaviour
         foreach (var line in shopItems) if (line?.View != null && !line.View.IsDestroyed) line.View.Destroy();
         shopItems.Clear();
         var diamondItems = new List<ShopItem>();
-        ShopLines.Fill(shopContainer, shopItemPrefab, diamondItems, shopItemsJson is JsonArray ? forDiamonds : shopItemsJson);
-        ShopLines.Fill(coinsContainer, shopItemPrefab, coinItems, forCoins);
+        Fill(shopContainer, diamondItems, shopItemsJson is JsonArray ? forDiamonds : shopItemsJson);
+        Fill(coinsContainer, coinItems, forCoins);
         // Every line of the shop, in the catalogue's order.
         var order = new List<string>();
         if (shopItemsJson is JsonArray listed) foreach (var item in listed) order.Add(Reply.Text(Reply.Get(item, "name")));
@@ -69,7 +65,7 @@ public class ShopController : Behaviour
         shop.StartTask(ct => shop.ScrollToSection(coins ? shop.coinsSection : null, ct));
     }
 
-    async Task ScrollToSection(View section, CancellationToken ct)
+    async Task ScrollToSection(View? section, CancellationToken ct)
     {
         await Tasks.NextFrame(ct);
         if (column?.Content == null) return;

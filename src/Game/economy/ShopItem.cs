@@ -9,13 +9,13 @@ public class ShopItem : Behaviour
     public string codeName = "";
     public int price;
     public string priceType = "";
-    public LocalizedText itemName;
-    public Text priceTxt;
-    public Image itemImage;
-    public List<Picture> availableImages = new();
+    public LocalizedText itemName = null!;
+    public Text priceTxt = null!;
+    public Image itemImage = null!;
+    public List<Picture?> availableImages = new();
     public Dictionary<string, int> correspondance = new();
     /// <summary>The buy button's face, coloured after the currency.</summary>
-    public Image priceButton;
+    public Image priceButton = null!;
     /// <summary>Copies of the picture fanned behind it, so a big pack looks like a pile.</summary>
     public List<Image> pile = new();
     /// <summary>How many of the pile's copies each picture shows, by picture index.</summary>

@@ -11,21 +11,21 @@ public class UpgradeItem : Behaviour
 {
     public const string CoinTag = "<sprite=\"coin\" name=\"coin\">";
 
-    public LocalizedText itemLevel;
-    public LocalizedText itemName;
-    public Image image;
-    public Text priceTxt;
-    public View locked;
-    public LocalizedText requestedMenuTxt;
-    public Text requestedMenuShadow;
+    public LocalizedText itemLevel = null!;
+    public LocalizedText itemName = null!;
+    public Image image = null!;
+    public Text priceTxt = null!;
+    public View locked = null!;
+    public LocalizedText requestedMenuTxt = null!;
+    public Text requestedMenuShadow = null!;
     public int rank = 1;
     public int requestedMenu = 1;
     public int basePrice = 1;
     public int key;
     /// <summary>The line's buy button (the price).</summary>
-    public Button button;
+    public Button button = null!;
     /// <summary>The badge behind the level text, shown and hidden with it.</summary>
-    public View levelBadge;
+    public View levelBadge = null!;
     // A level on its way to the server: a double click buys one level, not two.
     bool buying;
 
@@ -47,7 +47,7 @@ public class UpgradeItem : Behaviour
         basePrice = bPrice;
         var picture = SkillPictures.For(_key);
         if (picture != "") image.Sprite = Services.Pictures.Get(picture);
-        itemName.Set("upgrades", upgradeName);
+        itemName.Set("upgrades", upgradeName ?? "");
         try { SetRank(lvl); }
         catch (Exception)
         {
@@ -100,6 +100,7 @@ public class UpgradeItem : Behaviour
         }
         AppData.playerCoins -= price;
         SetRank(rank + 1);
+        GameEvents.Raise(GameEvent.UpgradeBought);
         Pop(levelBadge);
         Pop(itemLevel.View);
         var request = RemoteProvider.current?.UpgradeAction(key.ToString(CultureInfo.InvariantCulture));

@@ -15,7 +15,7 @@ public class UpgradesController : Behaviour
     public static UpgradesController current { get => GameState.Current.upgradesController; set => GameState.Current.upgradesController = value; }
 
     /// <summary>The scrolling content; its children are the sections, the shop section last.</summary>
-    public View upgradesContainer;
+    public View upgradesContainer = null!;
     public List<UpgradeItem> ingredientsUpdates = new();
 
     public override void Awake()
@@ -27,7 +27,7 @@ public class UpgradesController : Behaviour
     public override void Start() => FitSections();
 
     /// <summary>Fills the upgrade lines and the player's upgrade levels.</summary>
-    public void DisplayUpgrades(JsonNode upgrades)
+    public void DisplayUpgrades(JsonNode? upgrades)
     {
         DebugLog.Log("Display Upgrades!!");
         int i = 0;

@@ -10,10 +10,10 @@ namespace Yumlira.Game;
 /// </summary>
 public class Challenge : Behaviour
 {
-    public LocalizedText titleText;
-    public Text rewardTxt;
-    public Text progression;
-    public Button reclaimButton;
+    public LocalizedText titleText = null!;
+    public Text rewardTxt = null!;
+    public Text progression = null!;
+    public Button reclaimButton = null!;
     public string type = "";
     public string rewardtype = "";
     public int reward;
@@ -24,13 +24,13 @@ public class Challenge : Behaviour
     public string targetType = "";
 
     /// <summary>The bar under the title, filled by the share of the goal reached.</summary>
-    public Image progressBar;
+    public Image progressBar = null!;
     /// <summary>What a typed challenge is about (the recipe or ingredient name), empty otherwise.</summary>
-    public Text targetText;
+    public Text targetText = null!;
     /// <summary>Tells the page a challenge has just reached its goal (the page raises the badge).</summary>
-    public Action<Challenge> Done;
+    public Action<Challenge>? Done;
 
-    public void Init(JsonNode jsonData)
+    public void Init(JsonNode? jsonData)
     {
         id = Reply.Int(Reply.Get(jsonData, "id"));
         type = Reply.Text(Reply.Get(jsonData, "type"));
@@ -67,6 +67,7 @@ public class Challenge : Behaviour
     public void Reclaim()
     {
         RemoteProvider.current?.ChallengeReclaim(id);
+        GameEvents.Raise(GameEvent.ChallengeClaimed);
         var machine = MachineSlotController.current;
         if (machine == null) return;
         switch (rewardtype)
@@ -101,7 +102,7 @@ public class Challenge : Behaviour
     /// <summary>The recipe or ingredient a typed challenge names, by the server's texts.</summary>
     string TargetName()
     {
-        string kind = type switch { "cxdi" or "sxdi" or "gxri" => "recipes", "gxii" => "ingredients", _ => null };
+        string? kind = type switch { "cxdi" or "sxdi" or "gxri" => "recipes", "gxii" => "ingredients", _ => null };
         return kind == null ? "" : Reply.Text(Reply.Path(AppData.texts, kind, Number(target)));
     }
 

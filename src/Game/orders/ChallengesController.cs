@@ -12,11 +12,11 @@ public class ChallengesController : Behaviour
     public static ChallengesController current { get => GameState.Current.challengesController; set => GameState.Current.challengesController = value; }
 
     public List<Challenge> currentChallenges = new();
-    public Template<Challenge> challengePrefab;
-    public View challengeContainer;
+    public Template<Challenge> challengePrefab = null!;
+    public View challengeContainer = null!;
 
     /// <summary>Shown while there is no challenge on the page.</summary>
-    public View emptyView;
+    public View emptyView = null!;
     /// <summary>Challenges that have raised the badge already: a finished challenge announces itself once.</summary>
     public HashSet<int> challengesDeja = new();
 

@@ -12,16 +12,16 @@ public class Command : Behaviour
     public static readonly Rgba ServableTint = new(255, 255, 255, 255);
     public static readonly Rgba LackingTint = new(128, 128, 128, 128);
 
-    public ReflectedImage recipeImage;
-    public Text recipeNameText;
-    public Text nbRecipesText;
-    public Text priceText;
-    public Text menuText;
-    public View sellButton;
+    public ReflectedImage recipeImage = null!;
+    public Text recipeNameText = null!;
+    public Text nbRecipesText = null!;
+    public Text priceText = null!;
+    public Text menuText = null!;
+    public View sellButton = null!;
     /// <summary>The serve button's own colour, which the tint darkens (its picture is a white shape).</summary>
     public Rgba sellButtonColor = Rgba.White;
-    public List<Picture> availableAvatars = new();
-    public Image avatarImage;
+    public List<Picture?> availableAvatars = new();
+    public Image avatarImage = null!;
     public int avatarId;
     public int commandId;
     public int recipeId;
@@ -91,6 +91,7 @@ public class Command : Behaviour
         }
         recipe["nb"] = held - recipeNb;
         RemoteProvider.current?.SellRecipeCall(commandId);
+        GameEvents.Raise(GameEvent.OrderServed);
         var machine = MachineSlotController.current;
         if (machine != null)
         {
@@ -100,7 +101,7 @@ public class Command : Behaviour
         ChallengesController.current?.ChallengesHandler("sxd", "sxdi", recipeId, recipeNb);
     }
 
-    System.Text.Json.Nodes.JsonNode Recipe() => Reply.Path(AppData.cookbook, "recipes", "objects", Number(recipeId));
+    System.Text.Json.Nodes.JsonNode? Recipe() => Reply.Path(AppData.cookbook, "recipes", "objects", Number(recipeId));
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

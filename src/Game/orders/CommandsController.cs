@@ -15,24 +15,24 @@ public class CommandsController : Behaviour
     public static CommandsController current { get => GameState.Current.commandsController; set => GameState.Current.commandsController = value; }
 
     public List<Command> currentCommands = new();
-    public Template<Command> commandPrefab;
-    public View commandContainer;
-    public Task nextCommand;
+    public Template<Command> commandPrefab = null!;
+    public View commandContainer = null!;
+    public Task? nextCommand;
     /// <summary>When the running countdown ends; default (empty) when the last redraw started none.</summary>
     public DateTime nextCommandDateTime;
     public List<int> commandsDeja = new();
     public bool listIsFull;
 
     /// <summary>Shown while there is no order on the page.</summary>
-    public View emptyView;
+    public View emptyView = null!;
 
     /// <summary>The "next customer" line under the orders, told whenever a countdown starts or is dropped.</summary>
-    public NextCommandCountdown nextCommandCountdown;
+    public NextCommandCountdown nextCommandCountdown = null!;
 
-    CancellationTokenSource countdown;
+    CancellationTokenSource? countdown;
     // The orders list the countdown belongs to, and the game time it arrived: its "active_in" counts
     // from that moment, so a redraw of the same list (a dish done, a recipe won) does not restart it.
-    JsonNode countdownList;
+    JsonNode? countdownList;
     double countdownListArrived;
 
     public override void Awake()
@@ -92,7 +92,7 @@ public class CommandsController : Behaviour
         nextCommand = StartTask(_ => WaitForNextCommand(activeIn, mine.Token));
     }
 
-    void AddCard(JsonNode element)
+    void AddCard(JsonNode? element)
     {
         int id = Reply.Int(Reply.Get(element, "id"));
         int recipeId = Reply.Int(Reply.Get(element, "recipe"));
@@ -112,7 +112,7 @@ public class CommandsController : Behaviour
         if (AppData.currentTab != AppData.COMMANDS) Badge()?.Add(1);
     }
 
-    static Notification Badge()
+    static Notification? Badge()
     {
         var badges = AppController.current?.notifications;
         return badges != null && badges.Count > AppData.COMMANDS ? badges[AppData.COMMANDS] : null;

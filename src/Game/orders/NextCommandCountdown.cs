@@ -9,9 +9,9 @@ namespace Yumlira.Game;
 /// </summary>
 public class NextCommandCountdown : Behaviour
 {
-    public CommandsController orders;
-    public View footer;
-    public Text label;
+    public CommandsController? orders;
+    public View? footer;
+    public Text? label;
     int shownSeconds = -1;
     // The countdown's end as the orders wrote it, and the same instant in UTC: the clock read each
     // frame is then the cheap one, with no time zone to apply.
@@ -31,7 +31,7 @@ public class NextCommandCountdown : Behaviour
             endsUtc = ends == default ? default : ends.ToUniversalTime();
         }
         int left = ends == default ? 0 : (int)Math.Ceiling((endsUtc - DateTime.UtcNow).TotalSeconds);
-        int room = left > 0 && orders.currentCommands.Count < CommandsController.MaxCommands ? left : 0;
+        int room = left > 0 && orders!.currentCommands.Count < CommandsController.MaxCommands ? left : 0;
         bool show = room > 0;
         if (footer != null && footer.ActiveSelf != show) footer.SetActive(show);
         // Over (or none): nothing changes until the orders start another.

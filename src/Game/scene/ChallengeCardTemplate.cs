@@ -42,7 +42,7 @@ public static class ChallengeCardTemplate
         c.rewardTxt = Ui.Label(reward, "", 54, Theme.Wood, FontFace.Title);
         var claim = Ui.Button(side, "reclaim", "", Theme.Orange, c.Reclaim, 280, 120, 0, 0, 0.5f, 0f);
         claim.View.Pivot = new Vector2(0.5f, 0f);
-        Ui.SetLocalized(claim.View.Find("label").Get<Text>(), "challenges", "claim");
+        Ui.SetLocalized(claim.View.Find("label")!.Get<Text>()!, "challenges", "claim");
         c.reclaimButton = claim;
         return card.Add(c);
     });

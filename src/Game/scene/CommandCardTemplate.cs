@@ -45,7 +45,7 @@ public static class CommandCardTemplate
 
         var serve = Ui.Button(card, "sell", "", Theme.Green, c.SellAction, 280, 130, -30, 0, 1f, 0.5f);
         serve.View.Pivot = new Vector2(1f, 0.5f);
-        Ui.SetLocalized(serve.View.Find("label").Get<Text>(), "orders", "serve");
+        Ui.SetLocalized(serve.View.Find("label")!.Get<Text>()!, "orders", "serve");
         c.sellButton = serve.View;
         c.sellButtonColor = Theme.Green;
         return card.Add(c);

@@ -22,7 +22,7 @@ public static class DebugOverlay
 /// <summary>Shows or hides the debug overlay on its key.</summary>
 public class DebugOverlayToggle : Behaviour
 {
-    public View overlay;
+    public View overlay = null!;
 
     public override void OnEnable() => KeyInput.Pressed += OnKey;
     public override void OnDisable() => KeyInput.Pressed -= OnKey;

@@ -16,6 +16,6 @@ public static class FlyingCoinTemplate
         var v = Ui.Box(holder, name, 0, 0, 110, 110);
         Ui.Icon(v, "glow", "glow", 150).Color = Rgba.White.WithAlpha(0.6f);
         Ui.Icon(v, "icon", picture, 100);
-        return v.Add(new Coin { counterOffsetX = counterOffsetX });
+        return v.Add(new Coin { counterOffsetX = counterOffsetX, diamond = picture == "diamond" });
     });
 }

@@ -9,6 +9,7 @@ public static class GameAssets
     public static string Pictures => Path.Combine(Folder, "Pictures");
     public static string Fonts => Path.Combine(Folder, "Fonts");
     public static string Localisation => Path.Combine(Folder, "Localisation");
+    public static string Sounds => Path.Combine(Folder, "Sounds");
 
     /// <summary>The English and French tables, ready for use.</summary>
     public static Localization LoadLocalization() => Localization.FromFolder(Localisation);

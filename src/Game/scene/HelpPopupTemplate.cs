@@ -31,8 +31,9 @@ public static class HelpPopupTemplate
 
         p.topCloseButton = Ui.IconButton(p.popup, "topClose", "cross", 130, p.ClosePopup, -10, -10, 1f, 1f, Theme.Paper).View;
         var bottom = Ui.Button(p.popup, "bottomClose", "", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
-        Ui.SetLocalized(bottom.View.Find("label").Get<Text>(), "hints", "ok");
+        Ui.SetLocalized(bottom.View.Find("label")!.Get<Text>()!, "hints", "ok");
         p.bottomCloseButton = bottom.View;
+        root.Add(new PopupSound());
         return root.Add(p);
     });
 
@@ -75,20 +76,20 @@ public static class HelpPopupTemplate
     static Button ActionButton(View panel, string name, string key, Rgba color, Action onClick)
     {
         var b = Ui.Button(panel, name, "", color, onClick, 520, 150, 0, 0, 0.5f, 0f);
-        Ui.SetLocalized(b.View.Find("label").Get<Text>(), "hints", key);
+        Ui.SetLocalized(b.View.Find("label")!.Get<Text>()!, "hints", key);
         return b;
     }
 
     static void MarketOffer(PopupHelp p, View panel)
     {
-        panel.Find("icon").SetActive(false);
+        panel.Find("icon")!.SetActive(false);
         var picture = Ui.Box(panel, "ingredientImage", 0, -150, 260, 260, 0.5f, 1f);
         picture.Add(new RawImage());
         // Inside the card's lower right corner, as on the cookbook's pictures: half outside it ran into the title.
         var countBox = Ui.Box(picture, "nb", -12, 10, 160, 80, 1f, 0f);
         countBox.Pivot = new Vector2(1f, 0f);
         var count = Ui.Caption(countBox, "", 56, TextAlign.Right, Theme.Green);
-        picture.Add(new ReflectedImage { image = picture.Get<RawImage>(), nbAllTextGreen = count });
+        picture.Add(new ReflectedImage { image = picture.Get<RawImage>()!, nbAllTextGreen = count });
         p.ingredientImage = picture;
         var name = Ui.Box(panel, "ingredientName", 0, 330, 900, 90, 0.5f, 0f);
         p.ingredientNameTxt = Ui.Label(name, "", Theme.HeadingSize, Theme.Brown, FontFace.Title);
@@ -99,7 +100,7 @@ public static class HelpPopupTemplate
 
     static void UpgradeOffer(PopupHelp p, View panel)
     {
-        panel.Find("icon").SetActive(false);
+        panel.Find("icon")!.SetActive(false);
         // One picture per upgrade key, the first for key 1.
         for (int key = 1; key <= UpgradesPage.SkillLines; key++)
         {
@@ -110,8 +111,8 @@ public static class HelpPopupTemplate
         }
         // A smaller picture and title leave the words two lines above the skill's name, level and
         // price (the French words take two), instead of running on behind them.
-        panel.Find("title").At(0, -280);
-        panel.Find("text").Stretch(10, 400, 10, 345);
+        panel.Find("title")!.At(0, -280);
+        panel.Find("text")!.Stretch(10, 400, 10, 345);
         var name = Ui.Box(panel, "upgradeName", 0, 350, 900, 90, 0.5f, 0f);
         p.upgradeName = name.Add(new LocalizedText());
         Ui.Label(name, "", Theme.HeadingSize, Theme.Brown, FontFace.Title);

@@ -12,7 +12,7 @@ public static class HubShopButton
     public static Button Add(Text counterValue, Action open)
     {
         var value = counterValue.View;
-        var pill = value.Parent;
+        var pill = value.Parent!;
         value.Stretch(118, 8, Size + 14, 8);
         var v = Ui.Box(pill, "shop", -8, 0, Size, Size, 1f, 0.5f);
         v.Pivot = new Vector2(1, 0.5f);

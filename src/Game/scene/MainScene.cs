@@ -18,6 +18,7 @@ public static class MainScene
         var main = Ui.Fill(holder, "main");
         Ui.Block(main, Theme.Background);
 
+        Ui.Child(main, "audio").Add(new SoundDirector());
         Ui.Child(main, "server").Add(new RemoteProvider());
         var app = new AppController { canvasRoot = main, canvasScaler = host.Scaler };
 
@@ -27,7 +28,7 @@ public static class MainScene
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
-        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>());
+        MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>()!);
 
         app.initFade = Overlays.Fade(main);
         app.connectionLostPanel = Overlays.ConnectionLost(main, app.TryReconnect);
@@ -40,7 +41,7 @@ public static class MainScene
         app.localeFR = loc.French;
 
         main.Add(app);
-        holder.Find("main").SetParent(host.Root);
+        holder.Find("main")!.SetParent(host.Root);
         holder.Destroy();
     }
 }

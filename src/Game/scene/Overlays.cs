@@ -32,7 +32,7 @@ public static class Overlays
         var text = Ui.Box(box, "text", 0, -90, 860, 180);
         Ui.SetLocalized(Ui.Label(text, "", Theme.BodySize, Theme.Brown), "ui", "connectionLostText");
         var button = Ui.Button(box, "retry", "", Theme.Green, retry, 520, 150, 0, -290);
-        Ui.SetLocalized(button.View.Find("label").Get<Text>(), "ui", "retry");
+        Ui.SetLocalized(button.View.Find("label")!.Get<Text>()!, "ui", "retry");
         panel.SetActive(false);
         return panel;
     }

@@ -15,6 +15,8 @@ public static class RewardDisplayTemplate
     public static SlotMachineEarning Build(View main)
     {
         var root = Ui.Fill(main, "reward");
+        // The reward is heard as the win it shows; the music only dips under it.
+        root.Add(new PopupSound { chime = false });
         var e = new SlotMachineEarning();
 
         e.background = Ui.Fill(root, "background");
@@ -59,7 +61,7 @@ public static class RewardDisplayTemplate
         // width under "Tap to continue": a tap meant for one never lands on the other.
         var publishHolder = Ui.Box(e.display, "publishHolder", 0, -PanelH / 2 - 300, 10, 10);
         var publish = Ui.Button(publishHolder, "publish", "", Theme.Blue, e.PublishButtonClick, 560, 150, 0, -300);
-        Ui.SetLocalized(publish.View.Find("label").Get<Text>(), "machine", "publish");
+        Ui.SetLocalized(publish.View.Find("label")!.Get<Text>()!, "machine", "publish");
         e.publishButton = publish.View;
 
         // Inside the panel's foot: below it, the dimmed page's own footers (the next customer's

@@ -7,9 +7,9 @@ namespace Yumlira.Game;
 /// </summary>
 public static class SceneWiring
 {
-    public static void Require(object owner, params (string name, object value)[] references)
+    public static void Require(object owner, params (string name, object? value)[] references)
     {
-        List<string> missing = null;
+        List<string>? missing = null;
         foreach (var (name, value) in references)
             if (value == null) (missing ??= new()).Add(name);
         if (missing != null)

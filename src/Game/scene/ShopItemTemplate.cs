@@ -53,8 +53,8 @@ public static class ShopItemTemplate
 
         var buy = Ui.Button(tile, "buy", "", Theme.Green, item.Purchase, width - 90, 118, 0, 26, 0.5f, 0f);
         buy.View.Pivot = new Vector2(0.5f, 0f);
-        item.priceButton = buy.View.Get<Image>();
-        item.priceTxt = buy.View.Find("label").Get<Text>();
+        item.priceButton = buy.View.Get<Image>()!;
+        item.priceTxt = buy.View.Find("label")!.Get<Text>()!;
         return tile.Add(item);
     });
 }

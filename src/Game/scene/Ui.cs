@@ -29,7 +29,7 @@ public static class Ui
         return v;
     }
 
-    public static Picture Pic(string name) => Services.Pictures.Get(name);
+    public static Picture? Pic(string name) => Services.Pictures.Get(name);
 
     /// <summary>A flat colour block (a backdrop takes taps so nothing under it does).</summary>
     public static Image Block(View v, Rgba color, bool takesTaps = false) =>
@@ -60,7 +60,7 @@ public static class Ui
     }
 
     /// <summary>A chunky pill button with a caption; the lip darkens the bottom edge.</summary>
-    public static Button Button(View parent, string name, string caption, Rgba color, Action onClick, float w = 420, float h = 140, float x = 0, float y = 0, float ax = 0.5f, float ay = 0.5f)
+    public static Button Button(View parent, string name, string? caption, Rgba color, Action onClick, float w = 420, float h = 140, float x = 0, float y = 0, float ax = 0.5f, float ay = 0.5f)
     {
         var v = Box(parent, name, x, y, w, h, ax, ay);
         v.Add(new Image { Sprite = Pic("button"), Color = color, RaycastTarget = true });

@@ -43,7 +43,7 @@ public static class UpgradeRowTemplate
         var buy = Ui.Button(row, "buy", "", Theme.Green, item.UpgradeAction, 340, 136, -28, 0, 1f, 0.5f);
         buy.View.Pivot = new Vector2(1, 0.5f);
         item.button = buy;
-        item.priceTxt = buy.View.Find("label").Get<Text>();
+        item.priceTxt = buy.View.Find("label")!.Get<Text>()!;
 
         item.locked = Lock(row, item);
         return row.Add(item);

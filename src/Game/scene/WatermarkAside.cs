@@ -8,7 +8,7 @@ namespace Yumlira.Game;
 /// </summary>
 public class WatermarkAside : Behaviour
 {
-    public View watermark;
+    public View? watermark;
 
     public override void OnEnable() => watermark?.SetActive(false);
 

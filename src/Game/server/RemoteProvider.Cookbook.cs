@@ -26,7 +26,7 @@ public partial class RemoteProvider
     }, Number(recipeId));
 
     /// <summary>Reports a finished cooking by its recipe and the hash the server gave it ("" when none came).</summary>
-    public void CompletedCookAction(int cookingId, int recipeId, string hash) => Send(Endpoints.CompletedCook, LoadingIndicator.None, true, www =>
+    public void CompletedCookAction(int cookingId, int recipeId, string? hash) => Send(Endpoints.CompletedCook, LoadingIndicator.None, true, www =>
     {
         DebugLog.Log("CompletedCookCororoutine Okay!");
         var reply = Document(www, log: true);
@@ -35,12 +35,13 @@ public partial class RemoteProvider
             DebugLog.Log("******* OOUPS **** ");
             return;
         }
+        GameEvents.Raise(GameEvent.CookingDone);
         AppController.current?.AddDishToJson(recipeId);
         // Without a hash several cookings may look alike: the one that reported is known by its local id.
         if (string.IsNullOrEmpty(hash)) CookbookController.current?.RemoveCookingById(cookingId);
         else CookbookController.current?.RemoveCookingObject(hash);
         CommandsController.current?.DisplayCommands();
-    }, Number(recipeId), hash);
+    }, Number(recipeId), hash ?? "");
 
     /// <summary>Completes the last reached menu; the page moves on to the new menu unless it is a VIP one.</summary>
     public void CompleteMenuAction() => Send(Endpoints.CompleteMenu, LoadingIndicator.Caller, true, www =>
@@ -48,6 +49,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: false);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        if (Reply.Is(Reply.Get(reply, "result"), "ok")) GameEvents.Raise(GameEvent.MenuUnlocked);
         MachineSlotController.current?.UpdateProgressBar();
         if (AppData.playerLastViewableMenu < AppData.playerLastMenu) AppController.current?.DisplayVipHintPopup();
         else AppData.currentMenu = AppData.playerLastMenu;
@@ -65,6 +67,7 @@ public partial class RemoteProvider
             return;
         }
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        GameEvents.Raise(GameEvent.MenuUnlocked);
         CookbookController.current?.BuildCookbook();
         MachineSlotController.current?.slotMachineEarning?.DisplayUtensil(utensilId,
             Reply.Text(Reply.Path(reply, "utensil", "name")), Reply.Text(Reply.Path(reply, "utensil", "img")));

@@ -49,6 +49,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (reply == null) return;
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        if (Reply.Is(Reply.Get(reply, "result"), "ok") || Reply.Is(Reply.Get(reply, "result"), "recipes")) GameEvents.Raise(GameEvent.ShopPurchase);
         if (Reply.Is(Reply.Get(reply, "result"), "recipes")) RecipePacks.Show(Reply.Get(reply, "recipes"));
     }, key);
 }

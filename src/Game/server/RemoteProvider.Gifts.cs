@@ -46,6 +46,7 @@ public partial class RemoteProvider
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         var link = ShareLinks.ForPlayer(linkKind);
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        GameEvents.Raise(GameEvent.GiftReceived);
         var machine = MachineSlotController.current;
         var display = machine?.slotMachineEarning;
         switch (Reply.Text(Reply.Get(reply, "reward")))
@@ -74,6 +75,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        GameEvents.Raise(GameEvent.GiftReceived);
         AppController.current?.newInvitesButton?.SetActive(Reply.Int(Reply.Get(reply, "nextgifts")) > 0);
         if (Reply.Is(Reply.Get(reply, "reward_type"), "ingredient"))
             MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "reward"), Reply.Text(Reply.Get(reply, "gift_type")));
@@ -84,6 +86,7 @@ public partial class RemoteProvider
         var reply = Document(www, log: true);
         if (!Reply.Is(Reply.Get(reply, "result"), "ok")) return;
         UpdatePlayerData(Reply.Get(reply, PlayerRecordFields.Player), false);
+        GameEvents.Raise(GameEvent.GiftReceived);
         if (Reply.Is(Reply.Get(reply, "gift"), "ingredients"))
             MachineSlotController.current?.DisplayIngredientEarning(Reply.Get(reply, "ingredients"), "");
     }

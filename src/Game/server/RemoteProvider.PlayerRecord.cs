@@ -15,7 +15,7 @@ public partial class RemoteProvider
     /// leaves what the player holds as it is: it must not wipe the hub's coins, the energy or the
     /// account link until the next reload.
     /// </summary>
-    public void UpdatePlayerData(JsonNode playerData, bool exeptCoinsAndDiamonds)
+    public void UpdatePlayerData(JsonNode? playerData, bool exeptCoinsAndDiamonds)
     {
         if (playerData is not JsonObject)
         {

@@ -27,11 +27,11 @@ public partial class RemoteProvider
     /// <paramref name="onReply"/> as it is. The task ends once the reply is handled (or the request
     /// failed), for a button that waits for it.
     /// </summary>
-    Task Send(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+    Task Send(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse>? onReply,
               params string[] values) =>
         StartTask(ct => Request(endpoint, indicator, checksTransport, onReply, values, ct));
 
-    async Task Request(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse> onReply,
+    async Task Request(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse>? onReply,
                        string[] values, CancellationToken ct)
     {
         var form = endpoint.Form(uniqId, passPhrase, values);
@@ -90,7 +90,7 @@ public partial class RemoteProvider
     /// of the game is an object, and an array or a bare value read as one would read as an empty
     /// reply and wipe what the player holds.
     /// </summary>
-    JsonNode Document(WebResponse www, bool log)
+    JsonNode? Document(WebResponse www, bool log)
     {
         var text = www.Text;
         var document = Reply.Parse(text);
@@ -105,7 +105,7 @@ public partial class RemoteProvider
     /// object, orders and challenges a list). A reply that lacks it, or brings something else,
     /// leaves the held catalogue (and the player's dishes or orders in it) as it is.
     /// </summary>
-    static JsonNode Catalogue<TKind>(JsonNode reply, string key, JsonNode held) where TKind : JsonNode
+    static JsonNode? Catalogue<TKind>(JsonNode? reply, string key, JsonNode? held) where TKind : JsonNode
     {
         var member = Reply.Get(reply, key);
         if (member is TKind) return member;
@@ -117,7 +117,7 @@ public partial class RemoteProvider
     /// Writes a reply to the debug log without the device identity, the key to the player's
     /// account: the current one and any new one the reply hands out appear shortened.
     /// </summary>
-    void LogReply(string text, JsonNode document)
+    void LogReply(string text, JsonNode? document)
     {
         if (!DebugLog.Enabled) return;
         foreach (var identity in new[] { uniqId, Reply.Text(Reply.Path(document, PlayerRecordFields.Player, PlayerRecordFields.Hash)), Reply.Text(Reply.Get(document, "newId")) })

@@ -65,6 +65,7 @@ public partial class RemoteProvider
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
 
         AppController.current.InitFade();
+        GameEvents.Raise(GameEvent.GameLoaded);
         if (greet) Greet(player);
     }
 
@@ -79,7 +80,7 @@ public partial class RemoteProvider
     }
 
     /// <summary>At most one greeting popup, chosen from the player record: the first match wins.</summary>
-    static void Greet(JsonNode player)
+    static void Greet(JsonNode? player)
     {
         var app = AppController.current;
         int Int(string key) => Reply.Int(Reply.Get(player, key));

@@ -16,7 +16,7 @@ public static class Reply
     /// Parses a reply body; null when it is not a JSON document we can read whole: malformed,
     /// nested beyond reason, a member named twice, or a text that is not valid Unicode.
     /// </summary>
-    public static JsonNode Parse(string body)
+    public static JsonNode? Parse(string? body)
     {
         if (string.IsNullOrWhiteSpace(body)) return null;
         try
@@ -32,7 +32,7 @@ public static class Reply
         }
     }
 
-    static void Touch(JsonNode node)
+    static void Touch(JsonNode? node)
     {
         switch (node)
         {
@@ -43,10 +43,10 @@ public static class Reply
     }
 
     /// <summary>The member of an object by key; null when the node is not an object or lacks it.</summary>
-    public static JsonNode Get(JsonNode node, string key) =>
+    public static JsonNode? Get(JsonNode? node, string? key) =>
         node is JsonObject o && key != null && o.TryGetPropertyValue(key, out var v) ? v : null;
 
-    static bool TryString(JsonNode v, out string s)
+    static bool TryString(JsonNode? v, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? s)
     {
         s = null;
         if (v is not JsonValue j || j.GetValueKind() != JsonValueKind.String) return false;
@@ -55,7 +55,7 @@ public static class Reply
     }
 
     /// <summary>The text, or a number's or boolean's text; "" otherwise.</summary>
-    public static string Text(JsonNode v)
+    public static string Text(JsonNode? v)
     {
         if (TryString(v, out var s)) return s;
         if (v is not JsonValue j) return "";
@@ -69,7 +69,7 @@ public static class Reply
     }
 
     /// <summary>A JSON number, or a text that reads as a decimal number; 0 otherwise.</summary>
-    public static double Double(JsonNode v)
+    public static double Double(JsonNode? v)
     {
         if (TryString(v, out var s)) return NumberOfText(s);
         if (v is JsonValue j && j.GetValueKind() == JsonValueKind.Number)
@@ -91,10 +91,10 @@ public static class Reply
     }
 
     /// <summary>A number (or numeric text) truncated toward zero, held inside the 32-bit range.</summary>
-    public static int Int(JsonNode v) => Truncate(Double(v));
+    public static int Int(JsonNode? v) => Truncate(Double(v));
 
     /// <summary>A text read by the same rule as a reply value ("12", " 3.7 " → 3; anything else 0).</summary>
-    public static int IntOfText(string s) => Truncate(NumberOfText(s ?? ""));
+    public static int IntOfText(string? s) => Truncate(NumberOfText(s ?? ""));
 
     static int Truncate(double d)
     {
@@ -105,10 +105,10 @@ public static class Reply
         return (int)d;
     }
 
-    public static float Float(JsonNode v) => (float)Double(v);
+    public static float Float(JsonNode? v) => (float)Double(v);
 
     /// <summary>A JSON boolean; "true"/"false" text in any case; any other non-empty text or any number is true; missing is false.</summary>
-    public static bool Bool(JsonNode v)
+    public static bool Bool(JsonNode? v)
     {
         if (TryString(v, out var s))
         {
@@ -126,20 +126,20 @@ public static class Reply
     }
 
     /// <summary>True only when the value is a JSON string with exactly this text.</summary>
-    public static bool Is(JsonNode v, string text) => TryString(v, out var s) && s == text;
+    public static bool Is(JsonNode? v, string text) => TryString(v, out var s) && s == text;
 
     /// <summary>Member count of an object or array; 0 otherwise.</summary>
-    public static int Count(JsonNode v) => v switch { JsonObject o => o.Count, JsonArray a => a.Count, _ => 0 };
+    public static int Count(JsonNode? v) => v switch { JsonObject o => o.Count, JsonArray a => a.Count, _ => 0 };
 
     /// <summary>The members of an object in document order (an array's items keyed by position).</summary>
-    public static IEnumerable<KeyValuePair<string, JsonNode>> Members(JsonNode v)
+    public static IEnumerable<KeyValuePair<string, JsonNode?>> Members(JsonNode? v)
     {
         if (v is JsonObject o) { foreach (var kv in o.ToArray()) yield return kv; }
         else if (v is JsonArray a) { for (int i = 0; i < a.Count; i++) yield return new(i.ToString(CultureInfo.InvariantCulture), a[i]); }
     }
 
     /// <summary>Walks a path of keys ("recipes", "objects", "12"); positions index arrays.</summary>
-    public static JsonNode Path(JsonNode v, params string[] keys)
+    public static JsonNode? Path(JsonNode? v, params string[] keys)
     {
         foreach (var k in keys)
         {

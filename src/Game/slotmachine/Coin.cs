@@ -15,6 +15,8 @@ public class Coin : Behaviour
     public float yrange = 260;
     /// <summary>Added to the destination's x: the diamond sits on its own counter, right of the coins'.</summary>
     public float counterOffsetX;
+    /// <summary>A diamond rather than a coin: it sounds like one.</summary>
+    public bool diamond;
 
     public override void Start()
     {
@@ -25,7 +27,15 @@ public class Coin : Behaviour
         endx = 200 - canvasWidth * 0.5f + counterOffsetX;
         endy = canvasWidth / ((float)Screen.width / Screen.height) * 0.5f - 50;
         duration = GameRandom.Range(0.2f, 0.3f);
+        // Every coin reports; the cue's shortest gap makes a burst one sound.
+        GameEvents.Raise(diamond ? GameEvent.DiamondsFly : GameEvent.CoinsFly);
         View.TweenMove(startx, starty, duration).SetEase(Ease.OutSine)
-            .Then(() => View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine)).OnComplete(View.Destroy);
+            .Then(() => View.TweenMove(endx, endy, 0.5f).SetEase(Ease.InSine)).OnComplete(Landed);
+    }
+
+    void Landed()
+    {
+        GameEvents.Raise(diamond ? GameEvent.DiamondsLand : GameEvent.CoinsLand);
+        View.Destroy();
     }
 }

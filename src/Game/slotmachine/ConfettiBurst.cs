@@ -13,8 +13,8 @@ public class ConfettiBurst : Behaviour
     public float gravity = 900;
     public float lifetime = 2.4f;
 
-    Vector2[] velocity;
-    float[] spin, sway;
+    Vector2[]? velocity;
+    float[] spin = [], sway = [];
     float age;
 
     public override void Start()

@@ -14,8 +14,8 @@ public class ConfettiController : Behaviour
 
     public static ConfettiController current { get => GameState.Current.confettiController; set => GameState.Current.confettiController = value; }
 
-    public Template<ConfettiBurst> confettisPrefab;
-    public View confettisContainer;
+    public Template<ConfettiBurst> confettisPrefab = null!;
+    public View confettisContainer = null!;
     public List<ConfettiBurst> objects = new();
     public bool executing;
 
@@ -28,6 +28,7 @@ public class ConfettiController : Behaviour
     public void StartConfettis()
     {
         if (executing) return;
+        GameEvents.Raise(GameEvent.Confetti);
         // Over whatever is showing now: a celebration popup opened just before would otherwise dim them.
         View.SetAsLastSibling();
         var mine = new List<int>();

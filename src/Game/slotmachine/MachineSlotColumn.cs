@@ -32,7 +32,7 @@ public class MachineSlotColumn : Behaviour
     /// </summary>
     float anchorHeight;
     public float originY = 260;
-    public Template<MachineSlotItem> slotItemPrefab;
+    public Template<MachineSlotItem> slotItemPrefab = null!;
     public float itemSize = 260;
     public int nbItems = 4;
     public List<MachineSlotItem> currentItems = new();
@@ -123,7 +123,7 @@ public class MachineSlotColumn : Behaviour
     // The items and their views side by side, read every frame without going through the list.
     View[] itemViews = Array.Empty<View>();
     MachineSlotItem[] items = Array.Empty<MachineSlotItem>();
-    List<MachineSlotItem> itemViewsOf;
+    List<MachineSlotItem> itemViewsOf = null!;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     View[] ItemViews()
@@ -191,6 +191,7 @@ public class MachineSlotColumn : Behaviour
             {
                 speed = 0;
                 Blur();
+                GameEvents.Raise(GameEvent.ReelStop, MachineSlotController.current?.columns.IndexOf(this) ?? 0);
                 if (isLastColumn) MachineSlotController.current?.MachineStopped();
                 return;
             }

@@ -7,7 +7,7 @@ namespace Yumlira.Game;
 // Won recipes and ingredients: merged into the cookbook, reported to the challenges, then shown.
 public partial class MachineSlotController
 {
-    public void DisplayRecipesEarning(JsonNode recipes, string title, string shareUrl)
+    public void DisplayRecipesEarning(JsonNode? recipes, string title, string shareUrl)
     {
         var first = Reply.Path(recipes, "0");
         if (first == null) { DebugLog.Warning("a recipe reward without a recipe"); return; }
@@ -23,7 +23,7 @@ public partial class MachineSlotController
     }
 
     /// <summary>A completed puzzle and its recipe; confetti and the badge wait for the puzzle display to close.</summary>
-    public void DisplayPuzzleRecipeEarning(JsonNode recipes, string title)
+    public void DisplayPuzzleRecipeEarning(JsonNode? recipes, string title)
     {
         var first = Reply.Path(recipes, "0");
         AddRecipesToCollection(recipes);
@@ -33,7 +33,7 @@ public partial class MachineSlotController
             Reply.Bool(Reply.Get(first, "new")), title, "");
     }
 
-    public void DisplayIngredientEarning(JsonNode ingredients, string title)
+    public void DisplayIngredientEarning(JsonNode? ingredients, string title)
     {
         var first = Reply.Path(ingredients, "0");
         AddIngredientsToCollection(ingredients);
@@ -42,7 +42,7 @@ public partial class MachineSlotController
     }
 
     /// <summary>Several recipes at once, in the list popup.</summary>
-    public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode recipes)
+    public void DisplayRecipesPopup(string popupTitle, string popupContent, JsonNode? recipes)
     {
         var popup = basicPopupPrefab.Instantiate(canvasRoot);
         popup.Title(popupTitle);
@@ -61,7 +61,7 @@ public partial class MachineSlotController
         RefreshOrders();
     }
 
-    void AddRecipesToCollection(JsonNode recipesJson)
+    void AddRecipesToCollection(JsonNode? recipesJson)
     {
         bool onScreen = false;
         foreach (var (_, entry) in Reply.Members(recipesJson))
@@ -80,7 +80,7 @@ public partial class MachineSlotController
         if (onScreen) CookbookController.current?.BuildCookbook();
     }
 
-    void AddIngredientsToCollection(JsonNode _json)
+    void AddIngredientsToCollection(JsonNode? _json)
     {
         foreach (var (_, entry) in Reply.Members(_json))
         {

@@ -27,6 +27,7 @@ public partial class MachineSlotController
             firstSmPlays++;
             isPlaying = true;
             stopsScheduled = false;
+            GameEvents.Raise(GameEvent.SpinStart);
             AppData.playerEnergy -= 1;
             UpdateProgressBar();
             availableItems.Clear();
@@ -48,7 +49,7 @@ public partial class MachineSlotController
     }
 
     /// <summary>Picks the symbols that show the spin's reward and schedules the reels' stops, one after the other.</summary>
-    public void StopSlotMachine(JsonNode _result)
+    public void StopSlotMachine(JsonNode? _result)
     {
         if (!isPlaying || stopsScheduled)
         {
@@ -112,6 +113,7 @@ public partial class MachineSlotController
     async Task Reward(CancellationToken ct)
     {
         var reward = Reply.Text(Reply.Get(result, "reward"));
+        GameEvents.Raise(RewardEvent(reward));
         if (reward is "recipes" or "coins" or "diamonds" or "puzzle" or "ingredients") BlinkPayLine(3);
         switch (reward)
         {
@@ -125,14 +127,14 @@ public partial class MachineSlotController
                 break;
             case "coins":
                 int coins = Reply.Int(Reply.Get(result, "coins"));
-                FlyCoins(coinPrefab, coins);
+                FlyingCoins.Launch(coinPrefab, canvasRoot, coins);
                 AppData.playerCoins = Sum(AppData.playerCoins, coins);
                 RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayCoins(coins), ct);
                 break;
             case "diamonds":
                 int diamonds = Reply.Int(Reply.Get(result, "diamonds"));
-                FlyCoins(diamondPrefab, diamonds);
+                FlyingCoins.Launch(diamondPrefab, canvasRoot, diamonds);
                 AppData.playerDiamonds = Sum(AppData.playerDiamonds, diamonds);
                 RewardShown();
                 await PaidOut(() => slotMachineEarning.DisplayDiamonds(diamonds), ct);
@@ -162,6 +164,17 @@ public partial class MachineSlotController
         }
     }
 
+    /// <summary>How a spin's outcome sounds; anything but a known reward is the losing row.</summary>
+    static GameEvent RewardEvent(string reward) => reward switch
+    {
+        "recipes" => GameEvent.WinRecipe,
+        "coins" => GameEvent.WinCoins,
+        "diamonds" => GameEvent.WinDiamonds,
+        "puzzle" => GameEvent.WinPuzzle,
+        "ingredients" => GameEvent.WinIngredients,
+        _ => GameEvent.SpinLost,
+    };
+
     /// <summary>A winning row: the pay line flashes a few times, then rests lit.</summary>
     void BlinkPayLine(int times)
     {
@@ -175,13 +188,5 @@ public partial class MachineSlotController
     {
         display();
         if (autoPlay) await Tasks.Seconds(2f, ct);
-    }
-
-    /// <summary>The most coins or diamonds that fly for one reward: the count is added in full, the show stays light.</summary>
-    public const int MaxFlyingCoins = 100;
-
-    void FlyCoins(Template<Coin> template, int n)
-    {
-        for (int i = 0; i < Math.Min(n, MaxFlyingCoins); i++) template.Instantiate(canvasRoot);
     }
 }

@@ -11,7 +11,7 @@ public partial class MachineSlotController
     int unshownCoins, unshownDiamonds;
 
     /// <summary>The spin's reward is on its way to the screen.</summary>
-    void RewardToShow(JsonNode spin)
+    void RewardToShow(JsonNode? spin)
     {
         var reward = Reply.Text(Reply.Get(spin, "reward"));
         unshownCoins = reward == "coins" ? Math.Max(0, Reply.Int(Reply.Get(spin, "coins"))) : 0;

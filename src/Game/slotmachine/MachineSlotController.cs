@@ -18,28 +18,28 @@ public partial class MachineSlotController : Behaviour
     public static MachineSlotController current { get => GameState.Current.machineSlotController; set => GameState.Current.machineSlotController = value; }
 
     public List<MachineSlotColumn> columns = new();
-    public View canvasRoot;
-    public Template<BasicPopup> basicPopupPrefab;
-    public Template<Coin> coinPrefab, diamondPrefab;
-    public Image progressBarFill;
+    public View canvasRoot = null!;
+    public Template<BasicPopup> basicPopupPrefab = null!;
+    public Template<Coin> coinPrefab = null!, diamondPrefab = null!;
+    public Image progressBarFill = null!;
     public int nbColumns = 3;
     public int availableItemsLength = 11;
     public List<int> availableItems = new();
     public bool isPlaying;
-    public JsonNode result;
+    public JsonNode? result;
     public bool autoPlay;
-    public Template<ReflectedImage> rImagePrefab;
-    public View playButton;
-    public View longPlayButton;
-    public SlotMachineEarning slotMachineEarning;
-    public Text nbEnergyTxt, nbEnergyTxtOutline;
-    public Text moreEnergyInTxt;
+    public Template<ReflectedImage> rImagePrefab = null!;
+    public View playButton = null!;
+    public View longPlayButton = null!;
+    public SlotMachineEarning slotMachineEarning = null!;
+    public Text nbEnergyTxt = null!, nbEnergyTxtOutline = null!;
+    public Text moreEnergyInTxt = null!;
     public float nextEnergyIn;
     public int firstSmPlays;
     /// <summary>The cabinet's bulbs, which chase while a spin is under way.</summary>
-    public MarqueeLights lights;
+    public MarqueeLights lights = null!;
     /// <summary>The line the winning row lands on; it blinks when the row wins.</summary>
-    public View payLine;
+    public View payLine = null!;
 
     // The countdown's text is rebuilt only when the whole seconds change, so a running countdown allocates nothing.
     int shownSeconds = int.MinValue;
@@ -137,7 +137,7 @@ public partial class MachineSlotController : Behaviour
 
     sealed record CountdownTable(string Format, string[] Texts);
 
-    static volatile CountdownTable countdownTable;
+    static volatile CountdownTable? countdownTable;
 
     static string CountdownFormat => GameText.Get("machine", "energy_next", "+1 dans {0}");
 

@@ -6,9 +6,9 @@ namespace Yumlira.Game;
 public class MachineSlotItem : Behaviour
 {
     /// <summary>The reel symbols in symbol-index order; every item shares the same list.</summary>
-    public List<Picture> availableSprites = new();
+    public List<Picture?> availableSprites = new();
     public int itemKey;
-    public Image image;
+    public Image image = null!;
 
     /// <summary>The symbol on show, -1 before the first one is set.</summary>
     public int SymbolShown { get; private set; } = -1;

@@ -13,7 +13,7 @@ public class MarqueeLights : Behaviour
     public static readonly Rgba Lit = Rgba.Hex("#fff3b0"), Dim = Rgba.Hex("#b86a3a");
 
     /// <summary>The lit glasses of the first, third, fifth... bulb, and of the others.</summary>
-    public View evenBulbs, oddBulbs;
+    public View evenBulbs = null!, oddBulbs = null!;
     public float stepSeconds = 0.12f;
     int phase = -1;
     float clock;

@@ -14,17 +14,17 @@ public partial class SlotMachineEarning : Behaviour
     const float OpenSeconds = 0.4f, SlideSeconds = 1f;
     const float TitleStartY = 400, TitleTravel = 336, PublishStartY = -300, PublishTravel = 560;
 
-    public View background;
-    public View display;
-    public View diamonds, puzzle, coins, energy;
-    public View publishButton;
-    public View titleTxtBackground;
-    public LocalizedText titleTxtShadow, titleTxtWhite;
-    public Text nbTxtShadow, nbTxtOutline, nbTxtWhite;
-    public Text nb2TxtShadow, nb2TxtOutline, nb2TxtWhite;
-    public Text topTxtShadow, topTxtOutline, topTxtWhite;
-    public Text bottomTxtShadow, bottomTxtOutline, bottomTxtWhite;
-    public ReflectedImage picture;
+    public View background = null!;
+    public View display = null!;
+    public View diamonds = null!, puzzle = null!, coins = null!, energy = null!;
+    public View publishButton = null!;
+    public View titleTxtBackground = null!;
+    public LocalizedText titleTxtShadow = null!, titleTxtWhite = null!;
+    public Text nbTxtShadow = null!, nbTxtOutline = null!, nbTxtWhite = null!;
+    public Text nb2TxtShadow = null!, nb2TxtOutline = null!, nb2TxtWhite = null!;
+    public Text topTxtShadow = null!, topTxtOutline = null!, topTxtWhite = null!;
+    public Text bottomTxtShadow = null!, bottomTxtOutline = null!, bottomTxtWhite = null!;
+    public ReflectedImage picture = null!;
     public bool completedPuzzle;
     public int completedPuzzleRecipeId;
     public int completedPuzzleRecipeNb;
@@ -33,12 +33,12 @@ public partial class SlotMachineEarning : Behaviour
     public float closeDelay = 1.5f;
     public bool openCompleted;
     /// <summary>The "tap to continue" line, left out when the display closes by itself (autoplay).</summary>
-    public View tapHint;
+    public View tapHint = null!;
     /// <summary>Where the tap line sits, on its own and when a publish button takes the panel's foot.</summary>
     public float tapHintY, tapHintAbovePublishY;
 
     /// <summary>The close an autoplay display has scheduled for itself; a newer display cancels it.</summary>
-    Tween autoClose;
+    Tween? autoClose;
 
     public override void Awake() => SceneWiring.Require(this, (nameof(background), background), (nameof(display), display),
         (nameof(diamonds), diamonds), (nameof(puzzle), puzzle), (nameof(coins), coins), (nameof(energy), energy),

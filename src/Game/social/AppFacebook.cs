@@ -41,7 +41,7 @@ public class AppFacebook : Behaviour
     /// What every login result starts with: a cancelled one is logged and changes nothing (null);
     /// a completed one turns the settings page to the linked state and makes the user id the player's.
     /// </summary>
-    public static string TakeLogin()
+    public static string? TakeLogin()
     {
         var social = Services.Social;
         if (!social.IsLoggedIn)

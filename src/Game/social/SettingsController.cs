@@ -5,11 +5,11 @@ namespace Yumlira.Game;
 /// <summary>The settings page's account part: the linked account's name (or id) with logout, or the login button.</summary>
 public class SettingsController : Behaviour
 {
-    public Text loggedText;
-    public View loginButton, logoutButton;
+    public Text loggedText = null!;
+    public View loginButton = null!, logoutButton = null!;
     public static SettingsController current { get => GameState.Current.settingsController; set => GameState.Current.settingsController = value; }
     /// <summary>The page about the linked account, opened over the game and closed by its back button.</summary>
-    public Template<AccountPage> accountPageTemplate;
+    public Template<AccountPage> accountPageTemplate = null!;
 
     public override void Awake()
     {
@@ -20,8 +20,8 @@ public class SettingsController : Behaviour
         if (AppData.playerFbId != "")
         {
             IsLogged();
-            loggedText.Content = AppData.playerFbId;
-            if (AppData.playerFbName != "") loggedText.Content = AppData.playerFbName;
+            loggedText.Content = TextRun.Escape(AppData.playerFbId);
+            if (AppData.playerFbName != "") loggedText.Content = TextRun.Escape(AppData.playerFbName);
         }
     }
 
@@ -41,7 +41,7 @@ public class SettingsController : Behaviour
     public void ConfirmLogout() =>
         ConfirmDialogTemplate.Create("logout_title", "logout_text", "logout_confirm", () => AppFacebook.current?.FbLogout());
 
-    public void DisplayUserName(string name) => loggedText.Content = (name ?? "").Replace("<", "\u2039");
+    public void DisplayUserName(string name) => loggedText.Content = TextRun.Escape(name);
 
     /// <summary>
     /// The account's own page. A phone build switches to a separate scene; the desktop opens it over

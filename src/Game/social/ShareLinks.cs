@@ -37,6 +37,6 @@ public static class ShareLinks
     /// The link: address, path, player id, the help request's ingredient, the time and the
     /// signature over the id, the ingredient, the time and the link pass phrase.
     /// </summary>
-    public static string Build(string fbAppUrl, string kindPath, string fbId, int? ingredientId, long unixSeconds, string linksPassPhrase) =>
+    public static string Build(string fbAppUrl, string kindPath, string? fbId, int? ingredientId, long unixSeconds, string linksPassPhrase) =>
         ShareLink.Build(fbAppUrl, kindPath, fbId, ingredientId, unixSeconds, linksPassPhrase);
 }

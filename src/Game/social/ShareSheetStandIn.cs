@@ -9,10 +9,10 @@ namespace Yumlira.Game;
 public sealed class ShareSheetStandIn : IShareSheet
 {
     public const string ClipboardTarget = "clipboard";
-    readonly Func<string, bool> clipboard;
+    readonly Func<string, bool>? clipboard;
 
     /// <param name="clipboard">Puts the text on the clipboard and tells whether it did; null where there is no clipboard.</param>
-    public ShareSheetStandIn(Func<string, bool> clipboard) => this.clipboard = clipboard;
+    public ShareSheetStandIn(Func<string, bool>? clipboard) => this.clipboard = clipboard;
 
     public void Share(string subject, string text, Action<ShareResult, string> onClosed)
     {

@@ -1,10 +1,10 @@
-using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
+using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
 /// <summary>One answer of the social identity service: the HTTP status and the JSON body (null when none came).</summary>
-public sealed record IdentityAnswer(int Status, JsonNode Body)
+public sealed record IdentityAnswer(int Status, JsonNode? Body)
 {
     /// <summary>No answer at all: the service could not be reached.</summary>
     public bool Unreachable => Status == 0;
@@ -16,55 +16,57 @@ public sealed record IdentityAnswer(int Status, JsonNode Body)
 
 /// <summary>
 /// The game server's social identity service, which stands in for a social network on the
-/// desktop: sign in with a name and password, who am I, the friends list and sign out.
+/// desktop: sign in with a name and password, who am I, the friends list and sign out. Its calls
+/// go through the game's own web client, like every other request of the game.
 /// </summary>
 public sealed class SocialIdentityClient
 {
-    readonly HttpClient http;
+    readonly IWebClient web;
     readonly Func<string> serverUrl;
 
     /// <param name="serverUrl">The game server's address at the time of each call (it is settled as the game starts).</param>
-    public SocialIdentityClient(HttpClient http, Func<string> serverUrl)
+    public SocialIdentityClient(IWebClient web, Func<string> serverUrl)
     {
-        this.http = http;
+        this.web = web;
         this.serverUrl = serverUrl;
     }
 
     public Task<IdentityAnswer> SignInAsync(string name, string password, string deviceId) =>
-        SendAsync(HttpMethod.Post, "/social/signin", null, new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["name"] = name ?? "", ["password"] = password ?? "", ["deviceId"] = deviceId ?? "",
-        }));
+        SendAsync("/social/signin", null, [new("name", name ?? ""), new("password", password ?? ""), new("deviceId", deviceId ?? "")]);
 
-    public Task<IdentityAnswer> MeAsync(string token) => SendAsync(HttpMethod.Get, "/social/me", token);
+    public Task<IdentityAnswer> MeAsync(string token) => SendAsync("/social/me", token);
 
-    public Task<IdentityAnswer> FriendsAsync(string token) => SendAsync(HttpMethod.Get, "/social/friends", token);
+    public Task<IdentityAnswer> FriendsAsync(string token) => SendAsync("/social/friends", token);
 
-    public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync(HttpMethod.Post, "/social/signout", token, new FormUrlEncodedContent([]));
+    public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync("/social/signout", token, []);
 
-    async Task<IdentityAnswer> SendAsync(HttpMethod method, string path, string token, HttpContent content = null)
+    /// <summary>A POST of the form when one is given, else a GET.</summary>
+    async Task<IdentityAnswer> SendAsync(string path, string? token, IReadOnlyList<KeyValuePair<string, string>>? form = null)
     {
         // A token from a damaged session file may hold what no header can carry: the service
         // would refuse it, so it is refused here the way the service refuses a bad token.
         if (token != null && !IsSendableToken(token))
         {
-            Yumlira.Engine.DebugLog.Warning("the kept social token cannot be sent; read as signed out");
+            DebugLog.Warning("the kept social token cannot be sent; read as signed out");
             return new IdentityAnswer(401, new JsonObject { ["error"] = "badToken" });
         }
+        var url = (serverUrl() ?? "").TrimEnd('/') + path;
+        WebResponse reply;
         try
         {
-            using var request = new HttpRequestMessage(method, (serverUrl() ?? "").TrimEnd('/') + path) { Content = content };
-            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             // No ConfigureAwait(false): the answer is read back on the game thread.
-            using var reply = await http.SendAsync(request);
-            var text = await reply.Content.ReadAsStringAsync();
-            return new IdentityAnswer((int)reply.StatusCode, Reply.Parse(text));
+            reply = form != null ? await web.PostFormAsync(url, form, bearerToken: token) : await web.GetAsync(url, bearerToken: token);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UriFormatException or InvalidOperationException or FormatException)
         {
-            Yumlira.Engine.DebugLog.Warning("social service unreachable: " + e.Message);
+            reply = new WebResponse { IsNetworkError = true, Error = e.Message };
+        }
+        if (reply == null || reply.IsNetworkError)
+        {
+            DebugLog.Warning("social service unreachable: " + reply?.Error);
             return new IdentityAnswer(0, null);
         }
+        return new IdentityAnswer(reply.StatusCode, Reply.Parse(reply.Text));
     }
 
     /// <summary>A bearer token of printable ASCII without blanks, as the service hands them out.</summary>

@@ -14,12 +14,12 @@ public sealed record SocialSession(string UserId, string Name, string AccessToke
 /// </summary>
 public sealed class SocialSessionStore
 {
-    readonly string path;
-    SocialSession memory;
+    readonly string? path;
+    SocialSession? memory;
 
-    public SocialSessionStore(string path = null) => this.path = path;
+    public SocialSessionStore(string? path = null) => this.path = path;
 
-    public SocialSession Load()
+    public SocialSession? Load()
     {
         if (path == null || !File.Exists(path)) return memory;
         try
@@ -34,23 +34,14 @@ public sealed class SocialSessionStore
         }
     }
 
-    public void Save(SocialSession session)
+    public void Save(SocialSession? session)
     {
         memory = session;
         if (path == null) return;
         try
         {
             if (session == null) { File.Delete(path); return; }
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var f = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(f, session);
-                f.Flush(true);   // on disk before the rename, so a power cut leaves the old file or the new one
-            }
-            File.Move(temp, path, true);
+            Yumlira.Engine.AtomicFile.Write(path, f => JsonSerializer.Serialize(f, session), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,13 +16,13 @@ public sealed class SocialStandIn : ISocialNetwork
     readonly SocialIdentityClient service;
     readonly SocialSessionStore store;
     readonly Func<string> deviceId;
-    readonly Func<string, bool> clipboard;
-    Action<bool> onHide;
-    SocialSession session;
+    readonly Func<string, bool>? clipboard;
+    Action<bool>? onHide;
+    SocialSession? session;
 
     /// <param name="deviceId">The game's device identity at the time of a sign-in (the service records the device).</param>
     /// <param name="clipboard">Copies a posted link and tells whether it did; null where there is no clipboard.</param>
-    public SocialStandIn(SocialIdentityClient service, SocialSessionStore store, Func<string> deviceId, Func<string, bool> clipboard)
+    public SocialStandIn(SocialIdentityClient service, SocialSessionStore store, Func<string> deviceId, Func<string, bool>? clipboard)
     {
         this.service = service;
         this.store = store;
@@ -32,11 +32,12 @@ public sealed class SocialStandIn : ISocialNetwork
 
     public bool IsInitialized { get; private set; }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(session))]
     public bool IsLoggedIn => session != null && session.IsLive(DateTimeOffset.UtcNow);
 
     public string UserId => IsLoggedIn ? session.UserId : "";
 
-    public void Init(Action onInitialized, Action<bool> onHideUnity)
+    public void Init(Action? onInitialized, Action<bool>? onHideUnity)
     {
         onHide = onHideUnity;
         session = store.Load();
@@ -51,7 +52,7 @@ public sealed class SocialStandIn : ISocialNetwork
     {
         DebugLog.Log("social: login asked for " + string.Join(",", permissions ?? []));
         Covered();
-        LoginDialog dialog = null;
+        LoginDialog dialog = null!;
         dialog = LoginDialogTemplate.Create(
             (name, password) => _ = SignIn(dialog, name, password, onResult),
             () =>
@@ -82,7 +83,7 @@ public sealed class SocialStandIn : ISocialNetwork
         dialog.Close();
         Uncovered();
         // Names are shown as written, never read as markup.
-        AppController.current?.Say("social", "signed_in_as", "{0} " + session.Name.Replace("<", "\u2039"));
+        AppController.current?.Say("social", "signed_in_as", "{0} " + TextRun.Escape(session.Name));
         onResult?.Invoke(new SocialLoginResult(false, "", session.UserId));
     }
 
@@ -135,7 +136,7 @@ public sealed class SocialStandIn : ISocialNetwork
     }
 
     /// <summary>Shows the link; Post copies it to the clipboard. Either answer comes back the same way to the game.</summary>
-    public void ShareLink(string url, string title, string description, string picture, Action<SocialShareResult> onResult)
+    public void ShareLink(string url, string title, string description, string? picture, Action<SocialShareResult> onResult)
     {
         Covered();
         var heading = string.IsNullOrEmpty(title) ? Services.Localization.Get("social", "share_heading") : title;
@@ -158,7 +159,7 @@ public sealed class SocialStandIn : ISocialNetwork
     /// The friends to invite come from the service; the answer is the raw JSON a social kit returns:
     /// {"request":…, "to":[ids]} when sent, {"cancelled":true} otherwise.
     /// </summary>
-    public void AppRequest(string message, string title, string data, Action<SocialAppRequestResult> onResult) =>
+    public void AppRequest(string message, string? title, string? data, Action<SocialAppRequestResult> onResult) =>
         _ = Invite(message, onResult);
 
     async Task Invite(string message, Action<SocialAppRequestResult> onResult)

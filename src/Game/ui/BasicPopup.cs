@@ -8,11 +8,11 @@ namespace Yumlira.Game;
 /// <summary>A simple popup that lists recipe or ingredient pictures under a title and a line of text.</summary>
 public class BasicPopup : Behaviour
 {
-    public View background;
-    public View popup;
-    public Template<ReflectedImage> picturePrefab;
-    public Text titleText, contentText;
-    public GridLayout imagesParent;
+    public View background = null!;
+    public View popup = null!;
+    public Template<ReflectedImage> picturePrefab = null!;
+    public Text titleText = null!, contentText = null!;
+    public GridLayout imagesParent = null!;
     bool closing;
 
     public override void Start()
@@ -31,10 +31,10 @@ public class BasicPopup : Behaviour
         if (imagesParent != null) imagesParent.CellSize = new Vector2(newSize, newSize);
     }
 
-    public void Recipes(JsonNode recipes) => Pictures(recipes, "recipe", "recipes");
-    public void Ingredients(JsonNode ingredients) => Pictures(ingredients, "ingredient", "ingredients");
+    public void Recipes(JsonNode? recipes) => Pictures(recipes, "recipe", "recipes");
+    public void Ingredients(JsonNode? ingredients) => Pictures(ingredients, "ingredient", "ingredients");
 
-    void Pictures(JsonNode entries, string kind, string catalogue)
+    void Pictures(JsonNode? entries, string kind, string catalogue)
     {
         if (picturePrefab == null || imagesParent == null) return;
         foreach (var (_, entry) in Reply.Members(entries))
@@ -50,6 +50,7 @@ public class BasicPopup : Behaviour
     {
         if (closing) return;
         closing = true;
+        View.Get<PopupSound>()?.Closing();
         background.TweenOpacity(0, 2f).SetEase(Ease.InSine);
         popup.TweenScale(0, 0.4f).SetEase(Ease.InSine).OnComplete(View.Destroy);
     }

@@ -5,7 +5,7 @@ namespace Yumlira.Game;
 /// <summary>A blinking view: it fades out and back in for as long as it exists, each fade-out after a delay.</summary>
 public class CycleAlpha : Behaviour
 {
-    public View rt;
+    public View rt = null!;
     public float duration = 1;
     public float delay;
     public bool firstCall = true;

@@ -9,11 +9,11 @@ namespace Yumlira.Game;
 public class LongPressEventTrigger : Behaviour
 {
     public float durationThreshold = 1f;
-    public event Action onLongPress;
+    public event Action? onLongPress;
     public bool isPointerDown;
     public bool longPressTriggered;
     public float timePressStarted;
-    PointerEvents pointer;
+    PointerEvents pointer = null!;
 
     public override void Awake()
     {

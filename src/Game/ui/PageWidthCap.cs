@@ -12,7 +12,7 @@ public class PageWidthCap : Behaviour
     /// <summary>The widest the body grows, in canvas units (the portrait canvas is 1280 wide).</summary>
     public const float MaxBodyWidth = 1500;
 
-    public View body, ribbon;
+    public View? body, ribbon;
     public float margin, bottom, top, ribbonY;
 
     public override void Start()

@@ -33,7 +33,7 @@ public static class PictureCache
     public static string FilePath(string kind, string imageHash) =>
         Path.Combine("data", "images", PicturePaths.Folder(kind), PicturePaths.FileName(imageHash));
 
-    public static bool TryGetDecoded(string path, out Picture picture) => Decoded().TryGetValue(path, out picture);
+    public static bool TryGetDecoded(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Picture? picture) => Decoded().TryGetValue(path, out picture);
 
     public static void KeepDecoded(string path, Picture picture)
     {
@@ -58,7 +58,7 @@ public static class PictureCache
     }
 
     /// <summary>The file's bytes, or null (with two warnings) when it cannot be read.</summary>
-    public static byte[] Load(string path)
+    public static byte[]? Load(string path)
     {
         try { return Services.Files.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -93,6 +93,6 @@ public static class PictureCache
 sealed class DecodedPictures
 {
     public readonly Dictionary<string, Picture> byPath = new();
-    public IFileStore files;
-    public IPictureLibrary by;
+    public IFileStore? files;
+    public IPictureLibrary? by;
 }

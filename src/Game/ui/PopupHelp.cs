@@ -11,10 +11,10 @@ namespace Yumlira.Game;
 /// </summary>
 public partial class PopupHelp : Behaviour
 {
-    public View background;
-    public View popup;
-    public View topCloseButton, bottomCloseButton;
-    public View ingredientImage;
+    public View background = null!;
+    public View popup = null!;
+    public View topCloseButton = null!, bottomCloseButton = null!;
+    public View ingredientImage = null!;
     public int introPage;
     public int introTo;
     bool introStartedAtFirstPage;
@@ -22,15 +22,15 @@ public partial class PopupHelp : Behaviour
     public List<View> IntroGameObjects = new();
     /// <summary>The "next" button of each intro page; shown only while a later page of this display follows.</summary>
     public List<View> introNextButtons = new();
-    public Text ingredientPriceTxt, ingredientNameTxt;
+    public Text ingredientPriceTxt = null!, ingredientNameTxt = null!;
     public int ingredientId, ingredientNb, ingredientPrice;
     public string ingredientPriceType = "";
     public List<View> UpgradesImagesGo = new();
-    public LocalizedText UpgradedLevelRequiredTxt;
-    public LocalizedText upgradeName;
+    public LocalizedText UpgradedLevelRequiredTxt = null!;
+    public LocalizedText upgradeName = null!;
     public int upgradeId;
     public int upgradePrice;
-    public Text upgradePriceTxt;
+    public Text upgradePriceTxt = null!;
     public int requiredRank;
     bool closing;
 
@@ -160,6 +160,7 @@ public partial class PopupHelp : Behaviour
     {
         if (closing) return;
         closing = true;
+        View.Get<PopupSound>()?.Closing();
         background?.TweenOpacity(0, 2f).SetEase(Ease.InSine);
         if (popup == null) { View.Destroy(); return; }
         popup.TweenScale(0, 0.4f).SetEase(Ease.InSine).OnComplete(() => View.Destroy());

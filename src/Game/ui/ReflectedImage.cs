@@ -10,21 +10,21 @@ namespace Yumlira.Game;
 /// </summary>
 public class ReflectedImage : Behaviour
 {
-    public RawImage image;
-    public Picture defaultImage;
-    public Picture missingImage;
-    public View shadow;
-    public View ImageGo;
-    public View DefaultGo;
-    public View PreloadImage;
-    public Text nbAllTextGreen, nbAllTextWhite;
+    public RawImage image = null!;
+    public Picture? defaultImage;
+    public Picture? missingImage;
+    public View shadow = null!;
+    public View ImageGo = null!;
+    public View DefaultGo = null!;
+    public View PreloadImage = null!;
+    public Text nbAllTextGreen = null!, nbAllTextWhite = null!;
     public bool caching = true;
     /// <summary>Downloads run on the server client, so they go on while this view is hidden.</summary>
-    public Behaviour camMono;
+    public Behaviour? camMono;
 
     // Each display request takes a ticket; a slower answer to an older request never replaces a newer picture.
     int ticket;
-    string shownPath, shownType, shownHash;
+    string? shownPath, shownType, shownHash;
 
     public override void Awake()
     {
@@ -101,7 +101,7 @@ public class ReflectedImage : Behaviour
         }
         if (latest) Show(picture, path, type, imageHash);
         if (!caching) return;
-        PictureCache.Save(path, www.Bytes);
+        PictureCache.Save(path, www!.Bytes);
         PictureCache.KeepDecoded(path, picture);
     }
 
@@ -136,7 +136,7 @@ public class ReflectedImage : Behaviour
         SetTexture(missingImage);
     }
 
-    public void SetTexture(Picture texture)
+    public void SetTexture(Picture? texture)
     {
         if (image != null) image.Texture = texture;
     }

@@ -12,7 +12,7 @@ public class SectionMarker : Behaviour
     public const float Dimmed = 0.55f;
 
     /// <summary>The visible window over the sections.</summary>
-    public View viewport;
+    public View? viewport;
     /// <summary>Each section and its button, in page order.</summary>
     public readonly List<(View section, View button, View underline)> sections = new();
     int marked = -1;

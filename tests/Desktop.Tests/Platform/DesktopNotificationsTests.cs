@@ -74,7 +74,7 @@ public class DesktopNotificationsTests
     [Theory]
     [InlineData(null)]
     [InlineData("unix:path=/nonexistent/yumlira/bus")]
-    public async Task Without_a_session_bus_each_notification_is_logged_once_and_the_game_carries_on(string address)
+    public async Task Without_a_session_bus_each_notification_is_logged_once_and_the_game_carries_on(string? address)
     {
         var lines = new List<string>();
         void Keep(LogKind kind, string text) { lock (lines) lines.Add(text); }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tmds.DBus.Protocol;
+using Yumlira.Desktop.Tests.Support;
 
 namespace Yumlira.Desktop.Tests.Platform;
 
@@ -19,7 +20,6 @@ sealed class SessionBus : IAsyncDisposable
     public string Address { get; }
     public NotificationService Desktop { get; } = new();
 
-    public static string DaemonPath => new[] { "/usr/bin/dbus-daemon", "/bin/dbus-daemon" }.FirstOrDefault(File.Exists);
 
     SessionBus(Process daemon, string folder, string address, DBusConnection service)
     {
@@ -29,13 +29,13 @@ sealed class SessionBus : IAsyncDisposable
         serviceConnection = service;
     }
 
-    /// <summary>Starts the bus; where this machine has no dbus-daemon, the test reports as skipped.</summary>
+    /// <summary>Starts the bus; where this machine has no dbus-daemon, the test reports as skipped (fails where required).</summary>
     public static async Task<SessionBus> StartAsync()
     {
-        if (DaemonPath == null) Assert.Skip("no dbus-daemon on this machine (Debian package dbus)");
+        var daemonPath = MachineTool.Find(MachineTool.Dbus, "no dbus-daemon on this machine (Debian package dbus)", "/usr/bin/dbus-daemon", "/bin/dbus-daemon");
         var folder = Path.Combine(Path.GetTempPath(), "yumlira-bus-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo(DaemonPath, ["--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + Path.Combine(folder, "bus")])
+        var start = new ProcessStartInfo(daemonPath, ["--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + Path.Combine(folder, "bus")])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };

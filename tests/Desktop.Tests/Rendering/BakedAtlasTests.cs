@@ -63,7 +63,7 @@ public sealed class BakedAtlasTests : IDisposable
     void Picture(string name, byte[] png) => File.WriteAllBytes(Path.Combine(pictures, name + ".png"), png);
 
     /// <summary>A bake holding "coin" (as its file was) at (10, 20) of a 2048 × 24 page, premultiplied.</summary>
-    void Bake(byte[] coinFile, string indexOverride = null)
+    void Bake(byte[] coinFile, string? indexOverride = null)
     {
         File.WriteAllBytes(Path.Combine(atlas, "page0.png"), Png(128, 64, 32, 255, 2048, 24));
         File.WriteAllText(Path.Combine(atlas, "atlas.json"), indexOverride ?? $$"""

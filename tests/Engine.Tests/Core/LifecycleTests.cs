@@ -8,7 +8,7 @@ public class LifecycleTests
     sealed class Recorder : Behaviour
     {
         public static readonly List<string> Calls = new();
-        public static Recorder current;
+        public static Recorder current = null!;
         public string Tag = "";
         public override void Awake() { current = this; Calls.Add(Tag + ":awake"); }
         public override void Start() => Calls.Add(Tag + ":start");
@@ -50,7 +50,7 @@ public class LifecycleTests
         var parent = new View("parent");
         parent.SetParent(host.Root);
         new View("first").SetParent(parent);
-        string seen = null;
+        string? seen = null;
         var template = new Template<Recorder>(holder =>
         {
             var root = new View("copy");
@@ -83,5 +83,33 @@ public class LifecycleTests
         Assert.Contains("0:destroy", Recorder.Calls);
         host.LoadScene(3); // unknown: logged, nothing changes
         Assert.NotNull(host.Root.Find("eight"));
+    }
+
+    sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        public bool StopAfterOne;
+        public override void Update()
+        {
+            Updates++;
+            if (StopAfterOne) Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_that_switches_itself_off_in_its_update_costs_no_other_one_its_frame()
+    {
+        var host = new HeadlessHost();
+        var v = new View("v");
+        var first = v.Add(new Ticker { StopAfterOne = true });
+        var second = v.Add(new Ticker());
+        var third = v.Add(new Ticker());
+        v.SetParent(host.Root);
+        host.Step();
+        host.Step();
+        Assert.Equal((1, 2, 2), (first.Updates, second.Updates, third.Updates));
+        first.Enabled = true;
+        host.Step();
+        Assert.Equal((2, 3, 3), (first.Updates, second.Updates, third.Updates));
     }
 }

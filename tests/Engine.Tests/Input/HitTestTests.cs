@@ -110,4 +110,17 @@ public class HitTestTests
         scroll.ScrollBy(new(0, 5000));
         Assert.Equal(before + 600, content.LocalY, 2); // clamped at the bottom of the content
     }
+
+    [Fact]
+    public void The_host_hears_every_click_first_and_a_failing_listener_costs_the_button_nothing()
+    {
+        var (host, button, clicks) = Scene();
+        host.ButtonClicked += b => clicks.Add("heard " + b.View.Name);
+        host.ButtonClicked += _ => throw new InvalidOperationException("no sound device");
+        DebugLog.WriteToConsole = false;
+        host.TapCanvas(0, 0);
+        button.Interactable = false;
+        host.TapCanvas(0, 0);
+        Assert.Equal(new[] { "heard under", "under" }, clicks);
+    }
 }

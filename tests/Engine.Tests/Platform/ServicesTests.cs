@@ -12,7 +12,7 @@ public class ServicesTests
         var host = new HeadlessHost();
         bool built = false;
         host.RegisterScene(0, _ => built = true);
-        Services.Notifications = null;
+        Services.Notifications = null!;
 
         var e = Assert.Throws<InvalidOperationException>(() => host.LoadScene(0));
         Assert.Contains("Notifications", e.Message);
@@ -30,12 +30,13 @@ public class ServicesTests
         _ = new HeadlessHost();
         var e = Assert.Throws<InvalidOperationException>(() => Services.Install(new ServiceSet
         {
-            Web = new ScriptedWeb(), Settings = null, Files = new MemoryFileStore(), Device = new FakeDevice(),
-            Localization = new Localization(), Pictures = null, Notifications = new MemoryNotifications(),
+            Web = new ScriptedWeb(), Settings = null!, Files = new MemoryFileStore(), Device = new FakeDevice(),
+            Localization = new Localization(), Pictures = null!, Notifications = new MemoryNotifications(),
             Analytics = new Analytics(), Configuration = new Dictionary<string, string>(),
-            Social = new ScriptedSocial(), ShareSheet = new ScriptedShareSheet(),
+            Social = new ScriptedSocial(), ShareSheet = new ScriptedShareSheet(), Sound = null!,
         }));
         Assert.Contains("Settings, Pictures", e.Message);
+        Assert.Contains("Sound", e.Message);
         _ = new HeadlessHost();   // a whole set again for the tests after this one
     }
 

@@ -29,11 +29,11 @@ public class StoredSettingsTests
     public void A_corrupt_file_is_kept_aside_and_read_as_empty(string content)
     {
         var path = TempFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, content);
         var s = new JsonFileSettings(path);
         Assert.Equal("", s.GetString("uniqId"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path), "settings.json.corrupt-*"));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.json.corrupt-*"));
         s.SetString("uniqId", "fresh");
         Assert.Equal("fresh", new JsonFileSettings(path).GetString("uniqId"));
     }
@@ -47,12 +47,12 @@ public class StoredSettingsTests
     public void A_damaged_file_keeps_the_values_before_the_damage_and_writes_them_back(string content, string locale)
     {
         var path = TempFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, content);
         var s = new JsonFileSettings(path);
         Assert.Equal(Identity, s.GetString("uniqId"));
         Assert.Equal(locale, s.GetString("selectedLocale"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path), "settings.json.corrupt-*"));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.json.corrupt-*"));
         // The rescued identity is on disk again before anything else is written.
         Assert.Equal(Identity, new JsonFileSettings(path).GetString("uniqId"));
     }
@@ -61,7 +61,7 @@ public class StoredSettingsTests
     public void A_value_cut_in_half_is_not_taken()
     {
         var path = TempFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{\"selectedLocale\": \"fr\", \"uniqId\": \"0123456789ab");
         var s = new JsonFileSettings(path);
         Assert.Equal("", s.GetString("uniqId"));
@@ -74,7 +74,7 @@ public class StoredSettingsTests
         if (OperatingSystem.IsWindows()) Assert.Skip("Unix file permissions only");
         if (Environment.IsPrivilegedProcess) Assert.Skip("running as root: file permissions do not stop reading");
         var path = TempFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{\"uniqId\": \"" + Identity + "\"}");
         SetMode(path, UnixFileMode.None);
         try

@@ -20,6 +20,6 @@ public class SystemLanguageTests
     [InlineData(null, null, null, null, "fr-FR", "fr")]                  // no variables: the culture
     [InlineData(null, null, null, null, "", "en")]                       // invariant culture = C
     [InlineData(null, null, null, "1234", "fr-FR", "fr")]                // nonsense falls back
-    public void The_desktop_language_follows_the_posix_variables(string language, string lcAll, string lcMessages, string lang, string culture, string expected) =>
+    public void The_desktop_language_follows_the_posix_variables(string? language, string? lcAll, string? lcMessages, string? lang, string culture, string expected) =>
         Assert.Equal(expected, SystemLanguage.From(language, lcAll, lcMessages, lang, CultureInfo.GetCultureInfo(culture)));
 }

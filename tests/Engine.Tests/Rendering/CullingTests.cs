@@ -54,7 +54,7 @@ public class CullingTests
         var host = new HeadlessHost(720, 1080);
         float w = host.CanvasWidth;
         var shadowed = Box(host.Root, "shadowed", w / 2 + 60, 0);
-        shadowed.Get<Image>().Sprite = new Picture { Width = 64, Height = 64, Border = (16, 16, 16, 16), Margin = (20, 20, 20, 20) };
+        shadowed.Get<Image>()!.Sprite = new Picture { Width = 64, Height = 64, Border = (16, 16, 16, 16), Margin = (20, 20, 20, 20) };
         var turned = Box(host.Root, "turned", w / 2 + 60, 300);
         turned.LocalRotation = 45;
         Box(host.Root, "plain", w / 2 + 60, -300);

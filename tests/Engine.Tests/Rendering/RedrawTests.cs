@@ -35,10 +35,10 @@ public class RedrawTests
         { "text changed", (_, t) => t.Content = "510" },
         { "text coloured", (_, t) => t.Color = Rgba.Black },
         { "outline set", (_, t) => t.OutlineWidth = 3 },
-        { "picture tinted", (v, _) => v.Get<Image>().Color = Rgba.Clear },
-        { "picture filled", (v, _) => v.Get<Image>().FillAmount = 0.5f },
-        { "picture swapped", (v, _) => v.Get<Image>().Sprite = new Picture { Name = "coin" } },
-        { "graphic switched off", (v, _) => v.Get<Image>().Enabled = false },
+        { "picture tinted", (v, _) => v.Get<Image>()!.Color = Rgba.Clear },
+        { "picture filled", (v, _) => v.Get<Image>()!.FillAmount = 0.5f },
+        { "picture swapped", (v, _) => v.Get<Image>()!.Sprite = new Picture { Name = "coin" } },
+        { "graphic switched off", (v, _) => v.Get<Image>()!.Enabled = false },
     };
 
     [Theory]

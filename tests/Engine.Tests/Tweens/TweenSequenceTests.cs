@@ -52,7 +52,7 @@ public class TweenSequenceTests
         var bySequence = Attached(host, "sequence");
         var byHand = Attached(host, "hand");
         int ended = 0;
-        TweenSequence sequence = null;
+        TweenSequence sequence = null!;
         host.RunOnGameThread(() =>
         {
             sequence = Sequence(animation, bySequence).OnComplete(() => ended++);
@@ -116,7 +116,7 @@ public class TweenSequenceTests
         var host = new HeadlessHost();
         var v = Attached(host, "v");
         bool ended = false;
-        TweenSequence s = null;
+        TweenSequence s = null!;
         host.RunOnGameThread(() => s = v.TweenLocalX(100, 0.2f).Then(() => v.TweenLocalX(-100, 0.2f)).OnComplete(() => ended = true));
         host.Step(0.25f);
         s.Cancel();
@@ -133,12 +133,12 @@ public class TweenSequenceTests
     {
         var host = new HeadlessHost();
         var v = Attached(host, "v");
-        Tween first = null;
+        Tween first = null!;
         host.RunOnGameThread(() => first = v.TweenLocalX(50, 0.1f));
         host.Step(0.2f);
         Assert.True(first.IsComplete);
 
-        TweenSequence s = null;
+        TweenSequence s = null!;
         host.RunOnGameThread(() => s = first.Then(() => v.TweenLocalX(0, 0.1f)));
         host.Step(0.25f);
 

@@ -18,4 +18,16 @@ public class TextRunTests
         Assert.Equal("Menu 1 sur 3", TextRun.Parse("Menu 1 sur 3").Single().Text);
         Assert.Equal("<sprite=", TextRun.Parse("<sprite=").Single().Text);
     }
+
+    [Theory]
+    [InlineData("<sprite=\"coin\" name=\"coin\">", "\u2039sprite=\"coin\" name=\"coin\">")]
+    [InlineData("a <sprite=energy> b <", "a \u2039sprite=energy> b \u2039")]
+    [InlineData("Léa & Zoé", "Léa & Zoé")]
+    [InlineData(null, "")]
+    public void Typed_text_once_escaped_shows_as_written_and_never_as_an_icon(string? typed, string shown)
+    {
+        var escaped = TextRun.Escape(typed);
+        Assert.Equal(shown, escaped);
+        if (escaped.Length > 0) Assert.Equal(escaped, TextRun.Parse(escaped).Single().Text);
+    }
 }

@@ -68,7 +68,7 @@ public class CookbookCallTests
     [InlineData("""{"result":"error","error":"notEnough"}""", "notEnoughCoins")]
     [InlineData("""{"result":"error","error":"closed","price_type":"diamond"}""", null)]
     [InlineData("""not json""", null)]
-    public void A_refused_ingredient_purchase_only_reports_a_lack_of_money(string reply, string message)
+    public void A_refused_ingredient_purchase_only_reports_a_lack_of_money(string reply, string? message)
     {
         var g = new CookbookGame().Launch();
         g.Web.On("/buyIngredient", reply);
@@ -158,7 +158,7 @@ public class CookbookCallTests
             s["collection"]!["recipes"]!["objects"]!["1"]!["ingredients"] = seven;
         }).Launch();
         var holder = new View("panel");
-        IngredientsPanel panel = null;
+        IngredientsPanel panel = null!;
         g.Run(() =>
         {
             g.Host.Find("main").Add(holder);

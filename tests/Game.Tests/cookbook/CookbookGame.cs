@@ -19,7 +19,7 @@ sealed class CookbookGame
     public readonly SceneFixture Scene = new(pastFade: false);
     public readonly JsonObject StartUp;
 
-    public CookbookGame(Action<JsonObject> tweak = null)
+    public CookbookGame(Action<JsonObject>? tweak = null)
     {
         StartUp = JsonNode.Parse("""
         {
@@ -86,8 +86,8 @@ sealed class CookbookGame
     public bool Visible(View v) => v != null && v.ActiveInHierarchy;
 
     /// <summary>The code of the message on screen, or null.</summary>
-    public string Message => AppController.current.theErrorMessage is { } m && !m.View.IsDestroyed ? m.localizedMessage?.Entry : null;
+    public string? Message => AppController.current.theErrorMessage is { } m && !m.View.IsDestroyed ? m.localizedMessage?.Entry : null;
 
     /// <summary>The help popups on screen.</summary>
-    public IEnumerable<PopupHelp> Popups => Host.Root.Find("main")!.Children.Select(c => c.Get<PopupHelp>()).Where(p => p != null && !p.View.IsDestroyed);
+    public IEnumerable<PopupHelp> Popups => Host.Root.Find("main")!.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Where(p => !p.View.IsDestroyed);
 }

@@ -6,7 +6,7 @@ namespace Yumlira.Game.Tests.Cookbook;
 /// <summary>The cookbook page: its states, navigation, progression, sales mission and menu completion.</summary>
 public class CookbookPageTests
 {
-    static CookbookGame Launched(Action<JsonObject> tweak = null) => new CookbookGame(tweak).Launch();
+    static CookbookGame Launched(Action<JsonObject>? tweak = null) => new CookbookGame(tweak).Launch();
 
     [Fact]
     public void An_open_menu_shows_a_card_per_owned_recipe_in_its_place_and_the_default_thumbnail_for_the_rest()
@@ -19,7 +19,7 @@ public class CookbookPageTests
         Assert.Equal("Omelette", g.Card(0).recipeNameText.Content);
         Assert.Equal("Toast", g.Card(2).recipeNameText.Content);
         Assert.Equal("2/3 ", page.progression);
-        Assert.Contains("2/3", page.progressionTxt.View.Get<Text>().Content);
+        Assert.Contains("2/3", page.progressionTxt.View.Get<Text>()!.Content);
 
         var layout = page.pageLayouts.Single(l => l.View.ActiveSelf);
         Assert.Equal(3, layout.recipeImages.Count);
@@ -37,7 +37,7 @@ public class CookbookPageTests
         var page = g.Page;
         Assert.True(g.Visible(page.salesMission));
         Assert.Equal(0.625f, page.salesFill.FillAmount, 3);
-        Assert.Contains("25 / 40", page.salesMissionText.View.Get<Text>().Content);
+        Assert.Contains("25 / 40", page.salesMissionText.View.Get<Text>()!.Content);
         Assert.False(g.Visible(page.completedMenuPanel));
 
         // Every recipe owned and no sales goal: the completed banner, and no sales mission.
@@ -56,12 +56,12 @@ public class CookbookPageTests
     {
         var g = Launched(s => s["collection"]!["recipes"]!["objects"]!["2"]!["nb"] = 1);
         var page = g.Page;
-        Assert.Contains("25 / 40", page.salesMissionText.View.Get<Text>().Content);
+        Assert.Contains("25 / 40", page.salesMissionText.View.Get<Text>()!.Content);
 
         g.Run(() => { AppData.playerSales = 40; page.BuildCookbook(); });
         Assert.True(g.Visible(page.completedMenuPanel));
         Assert.Equal(1f, page.salesFill.FillAmount, 3);
-        Assert.Contains("40 / 40", page.salesMissionText.View.Get<Text>().Content);
+        Assert.Contains("40 / 40", page.salesMissionText.View.Get<Text>()!.Content);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class CookbookPageTests
         Assert.Equal("Menu 3 of 3", page.PageTitleText.Content);
         Assert.True(g.Visible(page.lockedMenuPanel));
         Assert.Equal(2, page.requestedMenu);
-        Assert.EndsWith(" 2", page.requestedMenuTxt.View.Get<Text>().Content);
+        Assert.EndsWith(" 2", page.requestedMenuTxt.View.Get<Text>()!.Content);
         Assert.All(page.recipes, r => Assert.False(r.View.ActiveSelf));
         Assert.False(g.Visible(page.thumbnailsContainer));
         Assert.False(g.Visible(page.thumbnailsSmall));
@@ -195,7 +195,7 @@ public class CookbookPageTests
     {
         var g = Launched();
         var list = g.Page.recipesContainer;
-        float viewport = g.Page.recipesViewport.Height;
+        float viewport = g.Page.recipesViewport!.Height;
         void Highlight(int recipeId)
         {
             g.Run(() => list.LocalY = 300);

@@ -6,7 +6,7 @@ namespace Yumlira.Game.Tests.Cookbook;
 /// <summary>The recipe card: the cook button's checks, what a launch takes and shows, the height and its animation.</summary>
 public class RecipeCardTests
 {
-    static CookbookGame Launched(Action<JsonObject> tweak = null) => new CookbookGame(tweak).Launch();
+    static CookbookGame Launched(Action<JsonObject>? tweak = null) => new CookbookGame(tweak).Launch();
 
     [Theory]
     [InlineData(3725f, "1h2m5s")]
@@ -58,7 +58,7 @@ public class RecipeCardTests
     {
         var g = Launched(s => s["collection"]!["ingredients"]!["objects"]!["10"]!["nb"] = 6);
         var card = g.Card(0);
-        Assert.Equal(255, card.cookButton.Get<Image>().Color.A);
+        Assert.Equal(255, card.cookButton.Get<Image>()!.Color.A);
 
         g.Run(card.LaunchCooking);
 
@@ -77,7 +77,7 @@ public class RecipeCardTests
         g.Run(() => AppData.playerCookingslots = 3);
         g.Run(card.LaunchCooking);
         Assert.Equal("missingIngredients", g.Message);
-        Assert.Equal(128, card.cookButton.Get<Image>().Color.A);
+        Assert.Equal(128, card.cookButton.Get<Image>()!.Color.A);
     }
 
     [Fact]
@@ -150,11 +150,11 @@ public class RecipeCardTests
         var g = Launched();
         var card = g.Card(0);
         g.Run(() => card.SetRequiredSkill(3, 4));
-        Assert.Equal(SkillPictures.For(3), card.requiredSkill.Sprite.Name);
+        Assert.Equal(SkillPictures.For(3), card.requiredSkill.Sprite!.Name);
         Assert.Equal((3, 4), (card.skill_id, card.rank));
-        Assert.EndsWith(" 4", card.requiredLevelTxt.View.Get<Text>().Content);
+        Assert.EndsWith(" 4", card.requiredLevelTxt.View.Get<Text>()!.Content);
         g.Run(() => card.SetRequiredSkill(0, 1));
-        Assert.Equal(SkillPictures.For(1), card.requiredSkill.Sprite.Name);
+        Assert.Equal(SkillPictures.For(1), card.requiredSkill.Sprite!.Name);
         Assert.Equal(1, card.skill_id);
     }
 
@@ -166,14 +166,14 @@ public class RecipeCardTests
         g.Host.FlushLayout();
         RectF[] Cards() => g.Page.recipes.Where(r => r.View.ActiveSelf).Select(r => r.View.WorldRect()).ToArray();
         var before = Cards();
-        Assert.True(g.Host.IsVisible(g.Card(0).idleSlot.Path));
+        Assert.True(g.Host.IsVisible(g.Card(0).idleSlot!.Path));
 
         g.Host.Tap(g.Card(0).cookButton.Path);
         g.Host.Step(1f);
         g.Host.FlushLayout();
 
         Assert.Equal(before, Cards());
-        Assert.False(g.Host.IsVisible(g.Card(0).idleSlot.Path));
+        Assert.False(g.Host.IsVisible(g.Card(0).idleSlot!.Path));
         var bar = Assert.Single(g.Card(0).currentCookings).View.WorldRect();
         Assert.True(bar == bar.Intersect(before[0]), bar + " outside its card " + before[0]);
     }
@@ -184,7 +184,7 @@ public class RecipeCardTests
         var g = Launched(s => s["upgrades"]!["2"]!["level"] = 2);
         g.Host.Step(1f);
         g.Host.FlushLayout();
-        var viewport = g.Page.recipesViewport.WorldRect();
+        var viewport = g.Page.recipesViewport!.WorldRect();
         var card = g.Card(2);
         Assert.True(card.View.WorldRect().Y < viewport.Y, "the third card's foot starts below the visible list");
 

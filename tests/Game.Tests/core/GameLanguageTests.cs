@@ -20,7 +20,7 @@ public class GameLanguageTests
         f.Machine.nextEnergyIn = 599.5f + 1 / 60f;
         f.Host.Step();
         // Switched while the countdown runs: the same seconds read in the new language.
-        Services.Localization.SelectedLocale = Services.Localization.ForLanguage(locale);
+        Services.Localization.SelectedLocale = Services.Localization.ForLanguage(locale)!;
         f.Host.Step();
         Assert.Equal(countdown, f.Host.TextOf("main/pages/machineslot/body/content/countdown"));
 
@@ -30,7 +30,7 @@ public class GameLanguageTests
         f.Host.RunOnGameThread(CookbookController.current.BuildCookbook);
         Assert.Equal(pageTitle, CookbookController.current.PageTitleText.Content);
 
-        string Top(Action display) { f.Host.RunOnGameThread(display); return f.DisplayText("top"); }
+        string? Top(Action display) { f.Host.RunOnGameThread(display); return f.DisplayText("top"); }
         Assert.Equal(dishes, Top(() => f.Earning.DisplayRecipe(12, 3, false, "", "")));
         Assert.Equal(newRecipe, Top(() => f.Earning.DisplayRecipe(11, 1, true, "", "")));
         Assert.Equal(ingredient, Top(() => f.Earning.DisplayIngredient(3, 2, "", "")));

@@ -70,7 +70,7 @@ public class HubTests
         _ = new SceneFixture();
         AppData.cookbook = JsonNode.Parse(collection);
         AppController.current.AddDishToJson(recipe);
-        Assert.Equal(after, AppData.cookbook.ToJsonString());
+        Assert.Equal(after, AppData.cookbook!.ToJsonString());
     }
 
     [Theory]

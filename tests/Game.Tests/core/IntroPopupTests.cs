@@ -6,7 +6,7 @@ namespace Yumlira.Game.Tests.Core;
 public class IntroPopupTests
 {
     static List<PopupHelp> Popups() => AppController.current.canvasRoot.Children
-        .Select(c => c.Get<PopupHelp>()).Where(p => p != null && !p.View.IsDestroyed).ToList();
+        .Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Where(p => !p.View.IsDestroyed).ToList();
 
     static int PageShown(PopupHelp p) => p.IntroGameObjects.FindIndex(v => v.ActiveSelf);
 

@@ -9,7 +9,7 @@ public class LifecycleTests
 {
     const string Fade = "main/fade";
 
-    static SceneFixture Scene(Localization localization = null)
+    static SceneFixture Scene(Localization? localization = null)
     {
         var f = new SceneFixture(pastFade: false, localization: localization);
         f.Web.On("/init", StartUpReplies.Player());

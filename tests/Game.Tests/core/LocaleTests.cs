@@ -19,7 +19,7 @@ public class LocaleTests
     [InlineData("de", "fr", "", "en", "")]
     [InlineData("de", "fr", "French (fr)", "en", "French (fr)")]
     public void The_launch_picks_the_stored_choice_else_the_system_language(
-        string system, string stored, string localeBefore, string selected, string sent)
+        string system, string? stored, string localeBefore, string selected, string sent)
     {
         var f = new SceneFixture(pastFade: false);
         f.Web.On("/init", StartUpReplies.Player());

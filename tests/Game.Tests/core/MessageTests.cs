@@ -20,7 +20,7 @@ public class MessageTests
         f.Host.Step();
 
         var shown = Assert.Single(Messages(f));
-        Assert.Same(app.theErrorMessage.View, shown);
+        Assert.Same(app.theErrorMessage!.View, shown);
         Assert.Equal(StartUpReplies.Translation("en", "errorMessages", "missingIngredients"), f.Host.TextOf("main/message/text"));
     }
 
@@ -29,7 +29,7 @@ public class MessageTests
     {
         var f = new SceneFixture();
         AppController.current.LocalizedErrorMessage("notEnoughCoins", false);
-        var pill = Assert.Single(Messages(f)).Get<Yumlira.Engine.Image>();
+        var pill = Assert.Single(Messages(f)).Get<Yumlira.Engine.Image>()!;
         Assert.Same(Game.Ui.Pic("panel_flat"), pill.Sprite);
         Assert.True(pill.Color.A >= 245, "the pages show through the pill");
     }

@@ -16,7 +16,7 @@ public class NotificationTests
     [InlineData("+1 -3 +1", -1, false, null)]
     [InlineData("+4 c", 0, false, null)]
     [InlineData("+4 c +1", 1, true, "1")]
-    public void A_badge_shows_its_count_only_while_it_is_above_zero(string steps, int count, bool shown, string text)
+    public void A_badge_shows_its_count_only_while_it_is_above_zero(string steps, int count, bool shown, string? text)
     {
         var f = new SceneFixture();
         var badge = f.Badge(AppData.CHALLENGES);

@@ -12,7 +12,7 @@ public class StoredFilesTests
 {
     const string Identity = "0123456789abcdef0123456789abcdef";
 
-    public static TheoryData<string, string, bool> SettingsFiles => new()
+    public static TheoryData<string, string?, bool> SettingsFiles => new()
     {
         // what the settings file holds, whether the identity in it can still be read
         { "no file", null, false },
@@ -27,10 +27,10 @@ public class StoredFilesTests
     };
 
     [Theory, MemberData(nameof(SettingsFiles))]
-    public void The_game_starts_from_any_settings_file_and_keeps_a_readable_identity(string name, string content, bool readable)
+    public void The_game_starts_from_any_settings_file_and_keeps_a_readable_identity(string name, string? content, bool readable)
     {
         var path = Path.Combine(Path.GetTempPath(), "yumlira-start-" + Guid.NewGuid().ToString("N"), "settings.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (content == "<folder>") Directory.CreateDirectory(path);
         else if (content != null) File.WriteAllText(path, content);
 
@@ -61,7 +61,7 @@ public class StoredFilesTests
     public void A_damaged_social_session_reads_as_signed_out_and_the_next_sign_in_is_kept(string content)
     {
         var path = Path.Combine(Path.GetTempPath(), "yumlira-session-" + Guid.NewGuid().ToString("N"), "social-session.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (content == "<folder>") Directory.CreateDirectory(path);
         else File.WriteAllText(path, content);
 

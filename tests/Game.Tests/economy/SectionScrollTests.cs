@@ -21,12 +21,12 @@ public class SectionScrollTests
         Assert.Equal(-UpgradesController.SectionTop - shop.LocalY, container.LocalY, 1);
         // The section's top sits just under the bar, on screen.
         var top = shop.WorldRect().Top;
-        var viewport = container.Parent.WorldRect();
+        var viewport = container.Parent!.WorldRect();
         Assert.Equal(viewport.Top - UpgradesController.SectionTop, top, 1);
         // and a drag from there stays: the column is long enough to be scrolled that far.
         f.Scene.Host.Step();
         float jumped = container.LocalY;
-        container.Parent.Get<ScrollView>().ScrollBy(System.Numerics.Vector2.Zero);
+        container.Parent!.Get<ScrollView>()!.ScrollBy(System.Numerics.Vector2.Zero);
         Assert.Equal(jumped, container.LocalY, 1);
 
         float a = container.LocalY, target = -skills.LocalY - UpgradesController.SectionTop;

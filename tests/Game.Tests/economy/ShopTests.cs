@@ -34,7 +34,7 @@ public class ShopTests
         var f = OnShopPage(("10_diamonds", type, price));
         var tile = ShopController.current.shopItems.Single();
         Assert.Equal(shown, tile.priceTxt.Content);
-        Assert.Equal("10 Diamonds", tile.itemName.View.Get<Text>().Content);
+        Assert.Equal("10 Diamonds", tile.itemName.View.Get<Text>()!.Content);
         Assert.Same(tile.availableImages[0], tile.itemImage.Sprite);
     }
 
@@ -58,7 +58,7 @@ public class ShopTests
     [InlineData("coins", 1200, 1200, 0, null)]
     [InlineData("coins", 1200, 1199, 999, "notEnoughCoins")]
     [InlineData("energy", 1, 9999, 9999, "notEnoughCoins")]
-    public void A_purchase_is_sent_only_when_the_balance_covers_it(string type, int price, int coins, int diamonds, string refusal)
+    public void A_purchase_is_sent_only_when_the_balance_covers_it(string type, int price, int coins, int diamonds, string? refusal)
     {
         var f = OnShopPage(("50_diamonds", type, price));
         AppData.playerCoins = coins;
@@ -174,7 +174,7 @@ public class ShopTests
     [InlineData(1, null)]
     [InlineData(3, "3 Fiches Recettes")]
     [InlineData(4, "4 Fiches Recettes")]
-    public void Recipe_cards_won_in_the_shop_show_one_in_the_reward_display_and_more_in_the_list(int cards, string listTitle)
+    public void Recipe_cards_won_in_the_shop_show_one_in_the_reward_display_and_more_in_the_list(int cards, string? listTitle)
     {
         var recipes = new JsonArray(Enumerable.Range(1, cards).Select(i => (JsonNode)new JsonObject { ["id"] = i, ["nb"] = 1 }).ToArray());
         Assert.Equal(listTitle, RecipePacks.PopupTitle(recipes));
@@ -201,7 +201,7 @@ public class ShopTests
         f.Host.FlushLayout();
 
         Assert.Equal(PageTable.Shop, AppData.currentTab);
-        Assert.Equal(title, ShopController.current.bannerTitle.Entry);
+        Assert.Equal(title, ShopController.current.bannerTitle!.Entry);
         var shown = f.Host.Find("main/pages/shop/body/content/scroll").WorldRect();
         var tile = ShopController.current.shopItems.Single(i => i.codeName == firstTile).View.WorldRect();
         Assert.True(tile == tile.Intersect(shown), firstTile + " " + tile + " is not in sight in " + shown);

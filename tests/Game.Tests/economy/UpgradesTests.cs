@@ -64,7 +64,7 @@ public class UpgradesTests
         Assert.True(f.Shows(f.Line("pastry") + "/locked"));
         Assert.False(f.Shows(f.Line("pastry") + "/name"));
         Assert.False(f.Shows(f.Line("pastry") + "/level"));
-        var words = f.Scene.Host.Find(f.Line("pastry") + "/locked/requestedMenu").Get<Text>();
+        var words = f.Scene.Host.Find(f.Line("pastry") + "/locked/requestedMenu").Get<Text>()!;
         Assert.EndsWith(" 4", words.Content);
         Assert.Equal(128, words.Color.A);
         Assert.Equal(words.Content, f.Scene.Host.TextOf(f.Line("pastry") + "/locked/requestedMenuShadow"));
@@ -218,10 +218,10 @@ public class UpgradesTests
         AppController.current.DisplayUpgradeHintPopup(key, 1, 2);
         f.Scene.Host.Step(0.5f);
 
-        var offer = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).Single(p => p != null);
-        var shown = offer.UpgradesImagesGo.Single(v => v.ActiveSelf).Get<Image>().Sprite;
+        var offer = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Single();
+        var shown = offer.UpgradesImagesGo.Single(v => v.ActiveSelf).Get<Image>()!.Sprite;
         Assert.Same(f.Line(key - 1).image.Sprite, shown);
-        Assert.Equal(SkillPictures.For(key), shown.Name);
+        Assert.Equal(SkillPictures.For(key), shown!.Name);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class CommandsTests
     {
         var k = new Kitchen(List(Order(17, 7, ordered, price: 40)), soupNb: held);
         var card = Assert.Single(k.Orders);
-        var tint = card.sellButton.Get<Image>().Color;
+        var tint = card.sellButton.Get<Image>()!.Color;
         Assert.Equal(Theme.Green.Multiply(served ? new Rgba(255, 255, 255, 255) : new Rgba(128, 128, 128, 128)), tint);
         k.Web.Hold = true;
         k.ShowTab("commands");
@@ -74,7 +74,7 @@ public class CommandsTests
         var k = new Kitchen(List(Order(1, 7, 1), Order(2, 8, 1), Order(3, 7, 2), Order(4, 8, 2), Order(5, 7, 3)), lastMenu: 5);
         k.ShowTab("commands");
         k.Host.FlushLayout();
-        var list = CommandsController.current.commandContainer.Parent.WorldRect();
+        var list = CommandsController.current.commandContainer.Parent!.WorldRect();
         Assert.Equal(5, k.Orders.Count);
         Assert.All(k.Orders, o =>
         {
@@ -145,7 +145,7 @@ public class CommandsTests
         k.Host.RunOnGameThread(CommandsController.current.DisplayCommands);
         k.Host.Step(1);
         Assert.InRange(CommandsController.current.nextCommandDateTime, DateTime.Now.AddSeconds(51), DateTime.Now.AddSeconds(53));
-        Assert.StartsWith("Next customer in 5", CommandsController.current.nextCommandCountdown.label.Content);
+        Assert.StartsWith("Next customer in 5", CommandsController.current.nextCommandCountdown.label!.Content);
 
         k.Host.Step(52);
         Assert.Single(k.Web.To("/commandsReload"));
@@ -193,7 +193,7 @@ public class CommandsTests
         var k = new Kitchen(List(Order(1, 8, 1)));
         k.ShowTab("commands");
         AppData.currentMenu = 1;
-        k.Host.Tap(k.Orders[0].View.Find("recipe").Path);
+        k.Host.Tap(k.Orders[0].View.Find("recipe")!.Path);
         Assert.Equal(2, AppData.currentMenu);
         Assert.Equal(AppData.COOKBOOK, AppData.currentTab);
     }

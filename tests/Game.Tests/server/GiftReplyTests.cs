@@ -47,7 +47,7 @@ public class GiftReplyTests
     [InlineData("/bonusGift", 3, "3/4", "bonus", "qfz2/linkBonus/?target=")]
     [InlineData("/dailyGift", 0, "4/4", "", null)]
     public void A_gift_puzzle_piece_shows_the_pieces_and_offers_its_link_unless_it_completed_the_puzzle(
-        string endpoint, int puzzle, string hub, string title, string linkKind)
+        string endpoint, int puzzle, string hub, string title, string? linkKind)
     {
         var f = Claimed(endpoint, "\"result\":\"ok\",\"reward\":\"puzzle\",\"puzzle\":" + puzzle + ",\"recipes\":[{\"id\":11,\"nb\":1,\"new\":true}]");
         Assert.Equal(hub, f.Hub("puzzle"));

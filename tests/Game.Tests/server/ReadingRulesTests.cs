@@ -7,7 +7,7 @@ namespace Yumlira.Game.Tests.Server;
 public class ReadingRulesTests
 {
     /// <summary>Reads member "v" of {"v": json} (json null: the member is missing) the given way, as text.</summary>
-    static string Read(string json, string reading)
+    static string Read(string? json, string reading)
     {
         var doc = Reply.Parse(json == null ? "{}" : "{\"v\":" + json + "}");
         Assert.NotNull(doc);
@@ -85,7 +85,7 @@ public class ReadingRulesTests
     [InlineData(null, "count", "0")]
     [InlineData("{\"b\":1,\"a\":2,\"c\":3}", "keys", "b,a,c")]
     [InlineData("[5,6]", "keys", "0,1")]
-    public void Reply_values_read_by_the_game_s_rules(string json, string reading, string expected) =>
+    public void Reply_values_read_by_the_game_s_rules(string? json, string reading, string expected) =>
         Assert.Equal(expected, Read(json, reading));
 
     [Theory]
@@ -130,7 +130,7 @@ public class ReadingRulesTests
     [Fact]
     public void Values_written_by_the_game_read_like_values_from_the_server()
     {
-        var recipe = (JsonObject)Reply.Parse("{\"nb\":2}");
+        var recipe = (JsonObject)Reply.Parse("{\"nb\":2}")!;
         recipe["nb"] = Reply.Int(Reply.Get(recipe, "nb")) + 1;
         Assert.Equal(3, Reply.Int(Reply.Get(recipe, "nb")));
         Assert.Equal("3", Reply.Text(Reply.Get(recipe, "nb")));

@@ -6,7 +6,7 @@ namespace Yumlira.Game.Tests.Server;
 /// <summary>What the replies of the cookbook, order, challenge and upgrade calls do to the player state and the screens.</summary>
 public class ReplyHandlingTests
 {
-    static ServerFixture Answered(string path, string body, Action<ServerFixture> before = null)
+    static ServerFixture Answered(string path, string body, Action<ServerFixture>? before = null)
     {
         var f = new ServerFixture();
         before?.Invoke(f);

@@ -49,7 +49,7 @@ public class RequestTests
     [Theory]
     [InlineData("")]
     [InlineData(null)]
-    public void An_empty_field_is_still_sent_and_signs_as_if_it_were_absent(string hash)
+    public void An_empty_field_is_still_sent_and_signs_as_if_it_were_absent(string? hash)
     {
         using var f = new ServerFixture();
         f.Run(s => s.CompletedCookAction(2, 12, hash));
@@ -132,8 +132,8 @@ public class RequestTests
 
         f.Web.ReleaseAll();
         f.Settle();
-        Assert.Equal("[1]", AppData.commands.ToJsonString());
-        Assert.Equal("[2]", AppData.challenges.ToJsonString());
+        Assert.Equal("[1]", AppData.commands!.ToJsonString());
+        Assert.Equal("[2]", AppData.challenges!.ToJsonString());
         Assert.Equal(22, AppData.playerCoins);
     }
 

@@ -28,13 +28,13 @@ sealed class ServerFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly ScriptedWeb Web = new();
     public readonly List<(LogKind kind, string text)> Log = new();
-    public AppController App { get; private set; }
-    public RemoteProvider Server { get; private set; }
-    public MachineSlotController Machine { get; private set; }
-    public View Fade, Panel, Spinner;
+    public AppController App { get; private set; } = null!;
+    public RemoteProvider Server { get; private set; } = null!;
+    public MachineSlotController Machine { get; private set; } = null!;
+    public View Fade = null!, Panel = null!, Spinner = null!;
 
-    public ServerFixture(IStoredSettings settings = null, bool development = false, Dictionary<string, string> configuration = null,
-                         Action beforeBuild = null)
+    public ServerFixture(IStoredSettings? settings = null, bool development = false, Dictionary<string, string>? configuration = null,
+                         Action? beforeBuild = null)
     {
         Host = new HeadlessHost();
         if (settings != null) Services.Settings = settings;
@@ -87,7 +87,7 @@ sealed class ServerFixture : IDisposable
     public bool Visible(View v) => v.ActiveInHierarchy;
 
     public List<PopupHelp> Popups => App.canvasRoot.Children
-        .Select(c => c.Get<PopupHelp>()).Where(p => p != null && !p.View.IsDestroyed).ToList();
+        .Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Where(p => !p.View.IsDestroyed).ToList();
 
     /// <summary>What a help popup shows: "intro0", "hint9 top bottom", "hint8 top", "hint6"…</summary>
     public static string Shown(PopupHelp p)
@@ -100,7 +100,7 @@ sealed class ServerFixture : IDisposable
         return what;
     }
 
-    public string MessageShown => App.theErrorMessage?.localizedMessage?.Entry;
+    public string? MessageShown => App.theErrorMessage?.localizedMessage?.Entry;
 
     public string Identity => Server.uniqId;
 

@@ -55,7 +55,7 @@ public class StartUpTests
     [InlineData("""{"invitehint":0,"fbid":"10001"}""", "hint3 top")]
     [InlineData("""{}""", "hint4 top")]
     [InlineData(null, "hint4 top")]
-    public void At_most_one_greeting_is_shown_and_the_first_rule_that_matches_wins(string player, string shown)
+    public void At_most_one_greeting_is_shown_and_the_first_rule_that_matches_wins(string? player, string shown)
     {
         using var f = new ServerFixture();
         f.StartUp(player == null ? "{}" : "{\"player\":" + player + "}");
@@ -72,7 +72,7 @@ public class StartUpTests
     [InlineData("3", true)]
     [InlineData("\"3\"", true)]
     [InlineData("1e400", true)]
-    public void A_server_announcing_a_newer_protocol_stops_the_client_behind_the_fade(string serverVersion, bool stops)
+    public void A_server_announcing_a_newer_protocol_stops_the_client_behind_the_fade(string? serverVersion, bool stops)
     {
         using var f = new ServerFixture();
         var version = serverVersion == null ? "" : ",\"serverVersion\":" + serverVersion;
@@ -93,7 +93,7 @@ public class StartUpTests
         f.StartUp("{\"player\":{\"serverVersion\":3}}");
         f.Host.Step(10f);
         Assert.Equal("getLastVersion", f.MessageShown);
-        Assert.Equal(1f, f.App.theErrorMessage.View.Opacity);
+        Assert.Equal(1f, f.App.theErrorMessage!.View.Opacity);
 
         f.StartUp("{\"player\":{\"serverVersion\":2,\"coins\":9},\"texts\":{}}");
         Assert.Equal(9, AppData.playerCoins);

@@ -5,7 +5,7 @@ namespace Yumlira.Game.Tests.SlotMachine;
 /// <summary>The machine's Display operations: won recipes and ingredients merged into the cookbook, then shown.</summary>
 public class EarningsTests
 {
-    static JsonNode Json(string s) => JsonNode.Parse(s);
+    static JsonNode Json(string s) => JsonNode.Parse(s)!;
 
     [Theory]
     [InlineData(AppData.MACHINE, true, 1, true)]
@@ -66,7 +66,7 @@ public class EarningsTests
             Json("[{\"id\":11,\"nb\":1,\"new\":true},{\"id\":12,\"nb\":1,\"new\":true}]")));
         f.Host.Step(0.7f);
 
-        var popup = f.Host.Root.FindDeep("basicPopup").Get<BasicPopup>();
+        var popup = f.Host.Root.FindDeep("basicPopup")!.Get<BasicPopup>()!;
         Assert.Equal("Shop", popup.titleText.Content);
         Assert.Equal("Two new recipes", popup.contentText.Content);
         Assert.Equal(270f, popup.imagesParent.CellSize.X);
@@ -75,12 +75,12 @@ public class EarningsTests
         Assert.Equal(7, ConfettiController.current.objects.Count);
         Assert.Equal(1, f.Nb("recipes", "11"));
 
-        f.Host.Tap(popup.View.Find("popup/close").Path);
+        f.Host.Tap(popup.View.Find("popup/close")!.Path);
         f.Host.Step(0.5f);
         Assert.True(popup.View.IsDestroyed);
 
         f.Host.RunOnGameThread(() => f.Machine.DisplayRecipesPopup("", "", Json("[{\"id\":11,\"nb\":1,\"new\":false}]")));
         f.Host.Step();
-        Assert.Equal(500f, f.Host.Root.FindDeep("basicPopup").Get<BasicPopup>().imagesParent.CellSize.X);
+        Assert.Equal(500f, f.Host.Root.FindDeep("basicPopup")!.Get<BasicPopup>()!.imagesParent.CellSize.X);
     }
 }

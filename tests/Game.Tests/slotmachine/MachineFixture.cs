@@ -18,7 +18,7 @@ sealed class MachineFixture
     /// <summary>The debug log of this fixture's game since it was made.</summary>
     public readonly List<(LogKind kind, string text)> Log = new();
 
-    public MachineFixture(int energy = 20, IStoredSettings settings = null, string fbId = "")
+    public MachineFixture(int energy = 20, IStoredSettings? settings = null, string fbId = "")
     {
         Scene = new SceneFixture(settings: settings);
         DebugLog.Enabled = true;
@@ -65,7 +65,7 @@ sealed class MachineFixture
     public bool DisplayShown => Earning.View.ActiveSelf;
 
     /// <summary>The white copy of one of the display's outlined texts, or null when hidden.</summary>
-    public string DisplayText(string name)
+    public string? DisplayText(string name)
     {
         var path = Display + "/" + name + "/white";
         return Host.IsVisible(path) ? Host.TextOf(path) : null;
@@ -82,7 +82,7 @@ sealed class MachineFixture
     {
         var popup = Host.Root.FindDeep("popupHelp");
         if (popup == null || popup.IsDestroyed) return "";
-        return string.Join(" ", popup.Get<PopupHelp>().HelpGameObjects.Where(v => v.ActiveSelf).Select(v => v.Name));
+        return string.Join(" ", popup.Get<PopupHelp>()!.HelpGameObjects.Where(v => v.ActiveSelf).Select(v => v.Name));
     }
 
     public bool Logged(string line) => Log.Any(l => l.text == line);

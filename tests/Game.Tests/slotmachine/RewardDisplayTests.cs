@@ -42,7 +42,7 @@ public class RewardDisplayTests
     [Theory]
     [InlineData(false, 3, "Dishes", "+ 3")]
     [InlineData(true, 1, "New recipe!", null)]
-    public void A_recipe_shows_its_caption_count_and_name_and_asks_for_its_picture(bool isNew, int nb, string top, string count)
+    public void A_recipe_shows_its_caption_count_and_name_and_asks_for_its_picture(bool isNew, int nb, string top, string? count)
     {
         var f = Shown(e => e.DisplayRecipe(11, nb, isNew, "", ""));
         Assert.Equal("picture", Shows(f));
@@ -148,7 +148,7 @@ public class RewardDisplayTests
             Assert.False(AppData.fbFocus);
             Assert.False(AppController.current.loadSpinner.ActiveSelf);
         }
-        finally { Services.Social = null; }
+        finally { Services.Social = null!; }
     }
 
     [Theory]

@@ -57,6 +57,21 @@ public class SpinTests
     }
 
     [Theory]
+    [InlineData(112, 112)]      // a coin spin on the last menu: every coin flies
+    [InlineData(50000, 1000)]   // a reply no reward makes: the count is whole, the show stays light
+    public void Every_coin_a_spin_wins_flies_up_to_a_thousand_and_the_whole_amount_counts(int won, int flying)
+    {
+        var f = new MachineFixture();
+        f.AnswerSpins("coins", ",\"coins\":" + won);
+        f.Play();
+        Assert.True(f.Host.StepUntil(() => f.Machine.columns[2].speed == 0 && f.DisplayShown, 5f));
+
+        Assert.Equal(flying, f.FlyingCoins("flyingCoin"));
+        Assert.Equal(100 + won, AppData.playerCoins);
+        Assert.Equal("+" + won, f.DisplayText("nb"));
+    }
+
+    [Theory]
     // when a reload's player record lands: before the spin, between its reply and the reels' stop, after the stop
     [InlineData("before")]
     [InlineData("between")]
@@ -253,7 +268,7 @@ public class SpinTests
         f.Host.Step(0.5f);
         Assert.Equal(hint, f.HintShown());
         Assert.Equal(0, f.Spins);
-        var popup = f.Host.Root.FindDeep("popupHelp").Get<PopupHelp>();
+        var popup = f.Host.Root.FindDeep("popupHelp")!.Get<PopupHelp>()!;
         Assert.True(popup.topCloseButton.ActiveSelf);
         Assert.False(popup.bottomCloseButton.ActiveSelf);
     }

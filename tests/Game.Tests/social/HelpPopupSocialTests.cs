@@ -57,7 +57,7 @@ public class HelpPopupSocialTests
     [InlineData("/fbConnectedForEnergy", """{"result":"ok","nb":0,"player":{"energy":12}}""", null)]
     [InlineData("/fbInvitesForEnergy", """{"result":"error","nb":5,"player":{"energy":12}}""", null)]
     [InlineData("/fbInvitesForEnergy", """{"result":"ok","player":{"energy":12}}""", null)]
-    public void An_energy_reply_applies_its_player_record_and_shows_the_reward_only_for_ok_with_energy_in_it(string endpoint, string reply, string shown)
+    public void An_energy_reply_applies_its_player_record_and_shows_the_reward_only_for_ok_with_energy_in_it(string endpoint, string reply, string? shown)
     {
         using var f = new ServerFixture();
         f.Web.On(endpoint, reply);

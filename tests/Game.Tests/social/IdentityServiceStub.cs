@@ -6,7 +6,7 @@ namespace Yumlira.Game.Tests.Social;
 /// <summary>The game server's social identity service, scripted: records each call and answers by path.</summary>
 sealed class IdentityServiceStub : HttpMessageHandler
 {
-    public sealed record Call(string Method, string Path, string Token, Dictionary<string, string> Form);
+    public sealed record Call(string Method, string Path, string? Token, Dictionary<string, string> Form);
 
     readonly Dictionary<string, (HttpStatusCode status, string body)> answers = new();
     public List<Call> Calls { get; } = new();

@@ -63,7 +63,7 @@ public class LinkSharingTests
     [Theory]
     [InlineData("42", true)]
     [InlineData(null, false)]
-    public void A_gift_link_without_an_account_asks_for_a_login_then_shares_the_players_own_link(string loggedInAs, bool shared)
+    public void A_gift_link_without_an_account_asks_for_a_login_then_shares_the_players_own_link(string? loggedInAs, bool shared)
     {
         using var f = new ServerFixture();
         f.App.InitFade();

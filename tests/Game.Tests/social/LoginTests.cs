@@ -9,12 +9,12 @@ public class LoginTests
     const string UserId = "1234567890123456";
 
     /// <summary>Opens the settings page and taps one of its account buttons.</summary>
-    static void TapAccount(ServerFixture f, Func<SettingsController, View> button)
+    static void TapAccount(ServerFixture f, Func<SettingsController, View?> button)
     {
         f.App.InitFade();
         f.Host.Tap("main/hub/options");
         f.Host.Step(0.5f);
-        f.Host.Tap(button(SettingsController.current).Path);
+        f.Host.Tap(button(SettingsController.current)!.Path);
     }
 
     static bool LoginShown(ServerFixture f) => SettingsController.current.loginButton.ActiveSelf;
@@ -154,5 +154,24 @@ public class LoginTests
         f.Host.Tap("main/accountPage/card/back");
         f.Host.Step();
         Assert.False(f.Host.Exists("main/accountPage"));
+    }
+
+    [Fact]
+    public void A_name_holding_a_sprite_tag_reads_as_written_wherever_the_game_shows_it()
+    {
+        const string Name = "<sprite=\"coin\" name=\"coin\"> Ada";
+        const string Shown = "\u2039sprite=\"coin\" name=\"coin\"> Ada";
+        var settings = new RecordingSettings();
+        settings.SetString(StoredKeys.PlayerFbId, UserId);
+        settings.SetString(StoredKeys.PlayerFbName, Name);
+        using var f = new ServerFixture(settings);
+        Assert.Equal(Shown, NameShown);   // the stored name, at start
+
+        f.Run(_ => SettingsController.current.GoToFacebookScene());
+        f.Host.Step();
+        Assert.Equal(Shown, f.Host.TextOf("main/accountPage/card/name"));
+
+        f.Run(_ => SettingsController.current.DisplayUserName(Name));   // the profile's answer
+        Assert.Equal(Shown, NameShown);
     }
 }

@@ -14,7 +14,7 @@ public class ShareLinkTests
     [InlineData(ShareLinks.DailyBonusPath, null, null, "qfz2/dailyBonus/?target=&ts=1700000000&vh=", "1700000000")]
     [InlineData(ShareLinks.LinkBonusPath, "9", null, "qfz2/linkBonus/?target=9&ts=1700000000&vh=", "9" + "1700000000")]
     public void A_link_names_its_kind_the_player_and_the_time_and_is_signed_with_the_link_pass_phrase(
-        string kind, string fbId, int? ingredient, string expected, string signed)
+        string kind, string? fbId, int? ingredient, string expected, string signed)
     {
         var link = ShareLinks.Build("http://game.test/canvas/", kind, fbId, ingredient, 1_700_000_000, Links);
         Assert.Equal("http://game.test/canvas/" + expected + AppTools.Md5(signed + Links), link);

@@ -24,8 +24,8 @@ public class SocialStandInTests
 
         public Kitchen(bool clipboard = true)
         {
-            Func<string, bool> copy = clipboard ? text => { Clipboard.Add(text); return true; } : null;
-            Social = new SocialStandIn(new SocialIdentityClient(new HttpClient(Service), () => ServerFixture.ServerUrl),
+            Func<string, bool>? copy = clipboard ? text => { Clipboard.Add(text); return true; } : null;
+            Social = new SocialStandIn(new SocialIdentityClient(new HttpWebClient(new HttpClient(Service)), () => ServerFixture.ServerUrl),
                                        new SocialSessionStore(SessionFile), () => RemoteProvider.current.uniqId, copy);
             F = new ServerFixture(Settings, beforeBuild: () =>
             {
@@ -106,7 +106,7 @@ public class SocialStandInTests
     [InlineData("weakPassword", 400, "weak_password")]
     [InlineData("nameTaken", 409, "name_taken")]
     [InlineData(null, 0, "unreachable")]
-    public void A_refused_or_unreachable_sign_in_says_why_and_links_nothing(string error, int status, string saysKey)
+    public void A_refused_or_unreachable_sign_in_says_why_and_links_nothing(string? error, int status, string saysKey)
     {
         using var k = new Kitchen();
         if (error == null) k.Service.Down = true;
@@ -146,7 +146,7 @@ public class SocialStandInTests
     public async Task A_kept_token_that_no_header_can_carry_reads_as_signed_out_without_a_call(string token)
     {
         var service = new IdentityServiceStub();
-        var client = new SocialIdentityClient(new HttpClient(service), () => ServerFixture.ServerUrl);
+        var client = new SocialIdentityClient(new HttpWebClient(new HttpClient(service)), () => ServerFixture.ServerUrl);
         foreach (var call in new Func<Task<IdentityAnswer>>[] { () => client.MeAsync(token), () => client.FriendsAsync(token), () => client.SignOutAsync(token) })
         {
             var answer = await call();
@@ -164,7 +164,7 @@ public class SocialStandInTests
             first.LogIn("Ada Chef", "secret-pass");
             Assert.True(first.Social.IsLoggedIn);
 
-            var later = new SocialStandIn(new SocialIdentityClient(new HttpClient(first.Service), () => ServerFixture.ServerUrl),
+            var later = new SocialStandIn(new SocialIdentityClient(new HttpWebClient(new HttpClient(first.Service)), () => ServerFixture.ServerUrl),
                                           new SocialSessionStore(first.SessionFile), () => "", null);
             later.Init(null, null);
             Assert.Equal(UserId, later.UserId);
@@ -185,7 +185,7 @@ public class SocialStandInTests
     public void The_link_dialog_shows_the_link_and_post_copies_it(bool post)
     {
         using var k = new Kitchen();
-        SocialShareResult result = null;
+        SocialShareResult? result = null;
         k.F.Run(_ => Services.Social.ShareLink("https://canvas.test/qfz2/vip/?target=42&ts=1&vh=ab", "", "", null, r => result = r));
         k.F.Host.Step();
         Assert.Equal(0, Time.timeScale);
@@ -208,7 +208,7 @@ public class SocialStandInTests
         k.Service.On("/social/signin", SignedIn).On("/social/friends",
             """{"friends":[{"userId":"1111222233334444","name":"Bea"},{"userId":"5555666677778888","name":"Cy"}]}""");
         k.LogIn("Ada Chef", "secret-pass");
-        string raw = null;
+        string? raw = null;
 
         k.F.Run(_ => Services.Social.AppRequest("Come cook!", null, null, r => raw = r.RawResult));
         k.Until(() => k.F.Host.Exists("main/friendPicker"));
@@ -216,14 +216,14 @@ public class SocialStandInTests
         Assert.Equal("Bea", k.F.Host.TextOf(picker + "/friend0/name"));
         Assert.Equal("tok-abc", k.Service.Calls.Last().Token);
         var send = k.F.Host.Find("main/friendPicker/card/ok");
-        Assert.False(send.Get<Button>().Interactable);
+        Assert.False(send.Get<Button>()!.Interactable);
         Assert.True(send.Opacity < 1f, "with nobody ticked the send button looks as unusable as it is");
 
         k.F.Host.Tap(picker + "/friend1");
         Assert.Equal(1f, send.Opacity);
         k.F.Host.Tap("main/friendPicker/card/ok");
 
-        var answer = System.Text.Json.Nodes.JsonNode.Parse(raw)!;
+        var answer = System.Text.Json.Nodes.JsonNode.Parse(Assert.IsType<string>(raw))!;
         Assert.Equal(new[] { "5555666677778888" }, answer["to"]!.AsArray().Select(n => n!.GetValue<string>()));
         Assert.False(string.IsNullOrEmpty(answer["request"]!.GetValue<string>()));
     }
@@ -232,7 +232,7 @@ public class SocialStandInTests
     public void A_cancelled_invitation_answers_as_a_social_kit_does()
     {
         using var k = new Kitchen();
-        string raw = null;
+        string? raw = null;
         k.F.Run(_ => Services.Social.AppRequest("Come cook!", null, null, r => raw = r.RawResult));
         k.Until(() => k.F.Host.Exists("main/friendPicker"));
         k.F.Host.Tap("main/friendPicker/card/cancel");
@@ -259,7 +259,7 @@ public class SocialStandInTests
     }
 
     /// <summary>The message toast on screen: its entry and what follows the entry's words, or nulls.</summary>
-    static (string entry, string after) Toast(Kitchen k)
+    static (string? entry, string? after) Toast(Kitchen k)
     {
         var toast = AppController.current.theErrorMessage;
         if (toast == null || toast.View.IsDestroyed) return (null, null);

@@ -15,7 +15,7 @@ sealed class SceneFixture
     /// A given <paramref name="localization"/> replaces the game's loaded translations (one still loading, say).
     /// A given <paramref name="settings"/> stands for what an earlier run of the game stored.
     /// </summary>
-    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization localization = null, IStoredSettings settings = null)
+    public SceneFixture(int width = 720, int height = 1080, bool pastFade = true, Localization? localization = null, IStoredSettings? settings = null)
     {
         Host = new HeadlessHost(width, height);
         if (settings != null) Services.Settings = settings;

@@ -11,7 +11,7 @@ public class PopupHelpTests
     const string Top = Body + "/topClose", Bottom = Body + "/bottomClose";
 
     static List<PopupHelp> Popups() => AppController.current.canvasRoot.Children
-        .Select(c => c.Get<PopupHelp>()).Where(p => p != null && !p.View.IsDestroyed).ToList();
+        .Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Where(p => !p.View.IsDestroyed).ToList();
 
     /// <summary>The hint panels and intro pages on screen, as "hint3" or "intro0 intro1".</summary>
     static string PanelsShown(SceneFixture f) => string.Join(" ",
@@ -186,7 +186,7 @@ public class PopupHelpTests
         // The skill's own picture: key 1 is the first of the pictures.
         Assert.Equal(new[] { skill - 1 }, Enumerable.Range(0, p.UpgradesImagesGo.Count).Where(i => p.UpgradesImagesGo[i].ActiveSelf));
         Assert.Equal(skill == 1 ? "knife" : "whisk", p.upgradeName.Entry);
-        Assert.EndsWith(" " + requiredRank, p.UpgradedLevelRequiredTxt.View.Get<Yumlira.Engine.Text>().Content);
+        Assert.EndsWith(" " + requiredRank, p.UpgradedLevelRequiredTxt.View.Get<Yumlira.Engine.Text>()!.Content);
     }
 
     [Theory]
@@ -208,7 +208,7 @@ public class PopupHelpTests
         Assert.Equal(sent, request != null);
         if (sent)
         {
-            Assert.Equal(new[] { "deviceId", "key", "to", "vh" }, request.FieldNames);
+            Assert.Equal(new[] { "deviceId", "key", "to", "vh" }, request!.FieldNames);
             Assert.Equal("1", request.Field("key"));
             Assert.Equal("3", request.Field("to"));
             Assert.Empty(Popups());
@@ -226,7 +226,7 @@ public class PopupHelpTests
     [InlineData(5, "+5")]
     [InlineData(1, "+1")]
     [InlineData(0, null)]
-    public void The_ingredient_offer_shows_the_quantity_on_the_picture_only_when_there_is_one(int nb, string shown)
+    public void The_ingredient_offer_shows_the_quantity_on_the_picture_only_when_there_is_one(int nb, string? shown)
     {
         var f = new SceneFixture();
         AppData.texts = JsonNode.Parse("""{"ingredients":{"4":"Tomato"}}""");

@@ -24,7 +24,7 @@ public class ReflectedImageTests
 
         public ReflectedImage Show(string kind, string name, bool caching = true)
         {
-            ReflectedImage image = null;
+            ReflectedImage image = null!;
             Game.Run(() =>
             {
                 image = ServerPicture.Build(Holder, "p", 100, countSize: 40);
@@ -111,13 +111,13 @@ public class ReflectedImageTests
         var p = new Pictures();
         var root = Path.Combine(Path.GetTempPath(), "yumlira-pictures-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(root, "data", "images", "recipes", "tart.jpg");
-        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         switch (damage)
         {
             case "a folder where the picture should be": Directory.CreateDirectory(file); break;
             case "a file where the kind's folder should be":
-                Directory.Delete(Path.GetDirectoryName(file));
-                File.WriteAllText(Path.GetDirectoryName(file), "x");
+                Directory.Delete(Path.GetDirectoryName(file)!);
+                File.WriteAllText(Path.GetDirectoryName(file)!, "x");
                 break;
             case "an empty picture": File.WriteAllBytes(file, Array.Empty<byte>()); break;
             default: File.WriteAllBytes(file, CookbookGame.Png[..20]); break;
@@ -181,7 +181,7 @@ public class ReflectedImageTests
         var p = new Pictures();
         p.Files.WriteAllBytes("data/images/recipes/fast.jpg", CookbookGame.Png);
         p.Game.Web.Hold = true;
-        ReflectedImage image = null;
+        ReflectedImage image = null!;
         p.Game.Run(() =>
         {
             image = ServerPicture.Build(p.Holder, "p", 100);
@@ -200,17 +200,17 @@ public class ReflectedImageTests
     public void A_picture_on_a_rounded_tile_has_its_square_corners_covered_in_the_tiles_colour()
     {
         var p = new Pictures();
-        ReflectedImage onTile = null, bare = null;
+        ReflectedImage onTile = null!, bare = null!;
         p.Game.Run(() =>
         {
             onTile = ServerPicture.Build(p.Holder, "onTile", 200, tile: Theme.Paper);
             bare = ServerPicture.Build(p.Holder, "bare", 200);
         });
         p.Game.Host.FlushLayout();
-        var corners = onTile.ImageGo.Find("corners");
+        var corners = onTile.ImageGo.Find("corners")!;
         Assert.Equal(onTile.ImageGo.WorldRect(), corners.WorldRect());
-        var mask = corners.Get<Image>();
-        Assert.Equal(("corners", Theme.Paper, false), (mask.Sprite.Name, mask.Color, mask.RaycastTarget));
+        var mask = corners.Get<Image>()!;
+        Assert.Equal(("corners", Theme.Paper, false), (mask.Sprite?.Name, mask.Color, mask.RaycastTarget));
         Assert.Equal(200 * ServerPicture.CornerRadius, mask.BorderScale * 36f, 2);   // the picture's radius of 36 px, drawn at a tenth of the tile
         Assert.Null(bare.ImageGo.Find("corners"));
     }
@@ -222,7 +222,7 @@ public class ReflectedImageTests
         // for the croissant again before the omelette had come.
         var p = new Pictures();
         p.Files.WriteAllBytes("data/images/recipes/croissant.jpg", CookbookGame.Png);
-        ReflectedImage image = null;
+        ReflectedImage image = null!;
         p.Game.Run(() =>
         {
             image = ServerPicture.Build(p.Holder, "p", 100);

@@ -148,7 +148,7 @@ public class SmallViewsTests
         DebugLog.Warning("second line");
         f.Host.Step();
 
-        var log = overlay.Get<MyLog>();
+        var log = overlay.Get<MyLog>()!;
         Assert.StartsWith("\n [Warning] : second line\n [Log] : first line", log.myLog);
         Assert.Contains(Gui.Labels, l => l.Text.EndsWith(" fps)") && l.Text.Contains(" ms ("));
         Assert.Contains(Gui.Labels, l => l.Text == log.myLog);

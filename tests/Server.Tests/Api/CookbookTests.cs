@@ -6,7 +6,7 @@ namespace Yumlira.Server.Tests.Api;
 public class CookbookTests : ServerTests
 {
     // Recipe 1 (menu 1) cooks for 20 s and needs two eggs (2) and one butter (5); a new player owns it.
-    [SkippableFact]
+    [Fact]
     public async Task A_cooking_becomes_a_dish_only_once_its_time_has_passed_on_the_server()
     {
         await using var server = await StartAsync();
@@ -29,7 +29,7 @@ public class CookbookTests : ServerTests
         Assert.Empty(init["cookings"]!.AsArray());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_cooking_whose_hash_never_reached_the_client_completes_by_recipe()
     {
         await using var server = await StartAsync();
@@ -37,7 +37,7 @@ public class CookbookTests : ServerTests
         await client.PostAsync("/cook", ("recipeId", "1"));
         server.Clock.AdvanceSeconds(20);
         Assert.Equal("ok", (await client.PostAsync("/completedcook", ("recipeId", "1"), ("hash", ""))).Str("result"));
-        Assert.Equal(2, (await server.ReadAsync(client.DeviceId)).Recipes[1]);
+        Assert.Equal(2, (await server.ReadAsync(client.DeviceId))!.Recipes[1]);
     }
 
     public static TheoryData<string, int, Action<PlayerState>> RefusedCookings => new()
@@ -50,21 +50,21 @@ public class CookbookTests : ServerTests
         { "menuLocked", 4, s => { s.Recipes[4] = 1; s.Ingredients[7] = 9; s.Ingredients[5] = 9; } },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(RefusedCookings))]
     public async Task A_cooking_the_player_cannot_start_is_refused_and_takes_nothing(string error, int recipeId, Action<PlayerState> setup)
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
         await server.EditAsync(client.DeviceId, setup);
-        var before = PlayerJson.Write(await server.ReadAsync(client.DeviceId));
+        var before = PlayerJson.Write((await server.ReadAsync(client.DeviceId))!);
 
         var reply = await client.PostAsync("/cook", ("recipeId", recipeId.ToString()));
         Assert.Equal(("error", error), (reply.Str("result"), reply.Str("error")));
-        Assert.Equal(before, PlayerJson.Write(await server.ReadAsync(client.DeviceId)));
+        Assert.Equal(before, PlayerJson.Write((await server.ReadAsync(client.DeviceId))!));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_complete_menu_moves_on_and_the_next_menu_waits_for_its_utensil()
     {
         await using var server = await StartAsync();
@@ -87,7 +87,7 @@ public class CookbookTests : ServerTests
         Assert.Equal("notOffered", (await client.PostAsync("/buyUtensil", ("utensilId", "1"))).Str("error"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Completing_a_later_menu_gives_energy_and_sometimes_a_cooking_slot()
     {
         await using var server = await StartAsync();
@@ -102,7 +102,7 @@ public class CookbookTests : ServerTests
         Assert.Equal((4, 30, 3), (completed.Player().Int("lastmenu"), completed.Player().Int("energy"), completed.Player().Int("cookingslots")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_market_sells_what_playable_recipes_use_and_checks_the_purse()
     {
         await using var server = await StartAsync();
@@ -117,14 +117,14 @@ public class CookbookTests : ServerTests
         Assert.Equal(491, bought.Player().Int("coins"));
         var gain = Assert.Single(bought["ingredients"]!.AsArray());
         Assert.Equal((2, 3), (gain.Int("id"), gain.Int("nb")));
-        Assert.Equal(14 + 3, (await server.ReadAsync(client.DeviceId)).Ingredients[2]);
+        Assert.Equal(14 + 3, (await server.ReadAsync(client.DeviceId))!.Ingredients[2]);
 
         await server.EditAsync(client.DeviceId, s => s.Coins = 8);
         var poor = await client.PostAsync("/buyIngredient", ("ingredient", "2"));
         Assert.Equal(("error", "notEnough", "coin", 8), (poor.Str("result"), poor.Str("error"), poor.Str("price_type"), poor.Player().Int("coins")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_cookbook_call_returns_the_collection_as_the_server_holds_it()
     {
         await using var server = await StartAsync();

@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 /// <summary>Support can answer "where did my coins go": every change of a player's holdings has its ledger row.</summary>
 public class LedgerTests : ServerTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task Each_change_of_holdings_is_written_to_the_ledger_with_the_request()
     {
         await using var server = await StartAsync();
@@ -20,7 +20,7 @@ public class LedgerTests : ServerTests
         Assert.All(rows, r => Assert.Equal(server.Clock.GetUtcNow().ToUnixTimeSeconds(), Convert.ToInt64(r[3])));
         Assert.Equal([("coins", -9L, "market"), ("ingredient:2", 3L, "market"), ("energy", -1L, "spin")], ledger.Take(3));
         Assert.All(ledger.Skip(3), row => Assert.Equal("spin", row.Item3));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(state.Coins, 500 + ledger.Where(r => r.Item1 == "coins").Sum(r => r.Item2));
     }
 }

@@ -11,7 +11,7 @@ public class OrderTests : ServerTests
         s.Recipes[3] = dishesHeld + 1;
     };
 
-    [SkippableFact]
+    [Fact]
     public async Task Serving_an_order_takes_the_dishes_pays_coins_and_counts_the_sale_once()
     {
         await using var server = await StartAsync();
@@ -22,13 +22,13 @@ public class OrderTests : ServerTests
         Assert.Equal(("ok", 566, 2), (sold.Str("result"), sold.Player().Int("coins"), sold.Player().Int("sales")));
         Assert.DoesNotContain(sold["commands"]!.AsArray(), c => c!["id"]?.GetValue<int>() == 17);
         Assert.Equal(45, sold["commands"]![0]!.Int("active_in"));
-        Assert.Equal(1, (await server.ReadAsync(client.DeviceId)).Recipes[3]);
+        Assert.Equal(1, (await server.ReadAsync(client.DeviceId))!.Recipes[3]);
 
         var again = await client.PostAsync("/sellRecipe", ("commandId", "17"));
         Assert.Equal(("error", 566), (again.Str("result"), again.Player().Int("coins")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_order_needs_as_many_dishes_as_it_asks_for_beyond_the_recipe_itself()
     {
         await using var server = await StartAsync();
@@ -39,7 +39,7 @@ public class OrderTests : ServerTests
         Assert.Single(refused["commands"]!.AsArray());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Orders_arrive_every_45_seconds_while_there_is_room()
     {
         await using var server = await StartAsync();
@@ -62,12 +62,12 @@ public class OrderTests : ServerTests
         server.Clock.AdvanceSeconds(3600);
         Assert.Equal(((int?)null, 3), await Reload()); // min(last menu 3, 5): full, no countdown
 
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.All(state.Orders, o => Assert.True(state.Recipes.GetValueOrDefault(o.Recipe) >= 1));
         Assert.All(state.Orders, o => Assert.InRange(o.Nb, 1, 3));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_finished_challenge_pays_once_even_when_claimed_many_times_at_once()
     {
         await using var server = await StartAsync();
@@ -77,13 +77,13 @@ public class OrderTests : ServerTests
 
         var claims = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => client.PostAsync("/challengeReclaim", ("challengeId", "40"))));
         Assert.Single(claims, c => c.Str("result") == "ok");
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(570, state.Coins);
         Assert.DoesNotContain(state.Challenges, c => c.Id == 40);
         Assert.Equal(4, state.Challenges.Count); // topped up again from the pool
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Challenges_progress_from_what_the_server_sees_and_refuse_early_claims()
     {
         await using var server = await StartAsync();

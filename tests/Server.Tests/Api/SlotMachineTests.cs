@@ -6,12 +6,12 @@ public class SlotMachineTests : ServerTests
 {
     private static readonly string[] SpinRewards = ["nothing", "recipes", "coins", "diamonds", "puzzle", "ingredients"];
 
-    [SkippableFact]
+    [Fact]
     public async Task Each_spin_costs_one_energy_and_pays_what_it_announces()
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        var before = await server.ReadAsync(client.DeviceId);
+        var before = (await server.ReadAsync(client.DeviceId))!;
         int coinsWon = 0, diamondsWon = 0;
 
         for (var spin = 1; spin <= 20; spin++)
@@ -28,12 +28,12 @@ public class SlotMachineTests : ServerTests
         var empty = await client.PostAsync("/slotmachineplay");
         Assert.Equal(("error", "nothing", 0), (empty.Str("result"), empty.Str("reward"), empty.Player().Int("energy")));
 
-        var after = await server.ReadAsync(client.DeviceId);
+        var after = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(before.Coins + coinsWon, after.Coins);
         Assert.Equal(before.Diamonds + diamondsWon, after.Diamonds);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Energy_refills_one_point_every_ten_minutes_of_server_time_up_to_twenty()
     {
         await using var server = await StartAsync();
@@ -58,7 +58,7 @@ public class SlotMachineTests : ServerTests
         Assert.Equal((20, 600), await Energy());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_daily_gift_comes_once_per_calendar_day()
     {
         await using var server = await StartAsync();
@@ -79,7 +79,7 @@ public class SlotMachineTests : ServerTests
         Assert.Equal("ok", (await client.PostAsync("/dailyGift")).Str("result"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Gift_rewards_carry_the_members_of_their_kind()
     {
         await using var server = await StartAsync();
@@ -104,7 +104,7 @@ public class SlotMachineTests : ServerTests
         Assert.Equal(4, seen.Count);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_fourth_puzzle_piece_completes_a_recipe_the_player_lacked()
     {
         await using var server = await StartAsync();
@@ -116,7 +116,7 @@ public class SlotMachineTests : ServerTests
             server.Clock.Advance(TimeSpan.FromDays(1));
             if (gift.Str("reward") != "puzzle") continue;
             Assert.Equal(0, gift.Int("puzzle"));
-            var recipe = Assert.Single(gift["recipes"]!.AsArray());
+            var recipe = Assert.Single(gift["recipes"]!.AsArray())!;
             Assert.True(recipe["new"]!.GetValue<bool>());
             Assert.InRange(recipe.Int("id"), 1, 10); // one of the three menus reached
             return;
@@ -124,7 +124,7 @@ public class SlotMachineTests : ServerTests
         Assert.Fail("no puzzle piece in 60 daily gifts");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Gifts_that_are_not_waiting_are_refused_without_paying()
     {
         await using var server = await StartAsync();

@@ -4,7 +4,7 @@ namespace Yumlira.Server.Tests.Api;
 
 public class SocialTests : ServerTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task A_second_device_signed_in_to_a_linked_account_is_handed_that_players_identity()
     {
         await using var server = await StartAsync();
@@ -25,7 +25,7 @@ public class SocialTests : ServerTests
         Assert.Equal((phoneId, newId), (init.Player().Int("id"), init.Player().Str("hash")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_linked_players_record_names_the_account_as_first_written()
     {
         await using var server = await StartAsync();
@@ -41,7 +41,7 @@ public class SocialTests : ServerTests
         Assert.Equal("Chef Anna", (await tablet.InitAsync()).Player().Str("first_name"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_social_id_links_only_from_a_device_signed_in_to_it()
     {
         await using var server = await StartAsync();
@@ -61,16 +61,16 @@ public class SocialTests : ServerTests
                 Assert.Equal(("error", "notSignedIn", null), (refused.Str("result"), refused.Str("error"), refused["newId"]));
             }
         }
-        Assert.Equal("", (await server.ReadAsync(attacker.DeviceId)).FbId);
+        Assert.Equal("", (await server.ReadAsync(attacker.DeviceId))!.FbId);
 
         // The account the attacker tried to pre-link still lands on its owner's own player.
         var own = await newcomer.PostAsync("/fbConnected", ("fbId", newcomerId));
         Assert.Equal(("", newcomerId), (own.Str("newId"), own.Player().Str("fbid")));
         Assert.Equal((await newcomer.InitAsync()).Player().Int("id"), own.Player().Int("id"));
-        Assert.Equal(victimId, (await server.ReadAsync(victim.DeviceId)).FbId);
+        Assert.Equal(victimId, (await server.ReadAsync(victim.DeviceId))!.FbId);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("signed out")]
     [InlineData("token expired")]
     public async Task A_sign_in_that_ended_links_nothing(string ending)
@@ -82,7 +82,7 @@ public class SocialTests : ServerTests
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/social/signout");
             request.Headers.Authorization = new("Bearer", client.AccessToken);
-            using var signedOut = await server.Http.SendAsync(request);
+            using var signedOut = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
             Assert.Equal(System.Net.HttpStatusCode.OK, signedOut.StatusCode);
         }
         else
@@ -92,7 +92,7 @@ public class SocialTests : ServerTests
         Assert.Equal("notSignedIn", (await client.PostAsync("/fbConnected", ("fbId", userId))).Str("error"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_invited_account_pays_its_inviters_once_and_only_at_its_first_link_ever()
     {
         await using var server = await StartAsync();
@@ -120,7 +120,7 @@ public class SocialTests : ServerTests
         Assert.Equal((0, 0), ((await host.InitAsync()).Player().Int("giftbonus"), (await lateHost.InitAsync()).Player().Int("giftbonus")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Invitation_gifts_stop_at_the_daily_cap_of_each_inviter()
     {
         await using var server = await StartAsync();
@@ -142,7 +142,7 @@ public class SocialTests : ServerTests
         Assert.Equal(7, (await host.InitAsync()).Player().Int("giftbonus"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Linking_pays_its_energy_once()
     {
         await using var server = await StartAsync();
@@ -154,7 +154,7 @@ public class SocialTests : ServerTests
         Assert.Equal((0, 30), (second.Int("nb"), second.Player().Int("energy")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Linking_energy_is_paid_only_to_a_device_signed_in_to_the_named_account()
     {
         await using var server = await StartAsync();
@@ -180,7 +180,7 @@ public class SocialTests : ServerTests
         Assert.Equal(10, (await loner.PostAsync("/fbConnectedForEnergy", ("fbId", lonerId))).Int("nb"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Inviting_friends_gives_energy_per_new_friend_within_a_daily_cap()
     {
         await using var server = await StartAsync();
@@ -192,7 +192,7 @@ public class SocialTests : ServerTests
         Assert.Equal(0, (await client.PostAsync("/fbInvitesForEnergy", ("json", "{\"cancelled\":true}"))).Int("nb"));
     }
 
-    [SkippableTheory]
+    [Theory]
     // short link, public address of the server → the player's own link
     [InlineData("https://short.test/p", "https://kitchen.example", "https://short.test/p?ref=")]
     [InlineData("", "https://kitchen.example/", "https://kitchen.example/canvas/?ref=")]
@@ -205,12 +205,12 @@ public class SocialTests : ServerTests
         if (prefix == "") Assert.Equal("", link);
         else Assert.StartsWith(prefix, link);
 
-        var page = await server.Http.GetAsync("/canvas/?ref=1");
+        var page = await server.Http.GetAsync("/canvas/?ref=1", TestContext.Current.CancellationToken);
         Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
-        Assert.Contains("Welcome to Yumlira Cooking!", await page.Content.ReadAsStringAsync());
+        Assert.Contains("Welcome to Yumlira Cooking!", await page.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Sharing_rating_and_the_vip_link_are_remembered()
     {
         await using var server = await StartAsync();

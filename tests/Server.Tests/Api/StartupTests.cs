@@ -12,7 +12,7 @@ public class StartupTests : ServerTests
         "serverVersion", "next_reload", "new_player", "newmenu", "popupVip", "invitehint", "nativeshare", "nativerate",
     ];
 
-    [SkippableFact]
+    [Fact]
     public async Task A_new_device_gets_a_new_player_with_every_catalogue()
     {
         await using var server = await StartAsync();
@@ -49,7 +49,7 @@ public class StartupTests : ServerTests
         Assert.True(init.Recipe(firstOrder.Int("recipe")).Int("nb") >= 1, "the first order asks for an owned recipe");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("French (fr)", "Œuf au plat", "Couteau de chef")]
     [InlineData("English (en)", "Fried Egg", "Chef's Knife")]
     [InlineData("", "Fried Egg", "Chef's Knife")]
@@ -63,7 +63,7 @@ public class StartupTests : ServerTests
         Assert.Equal("knife", init["texts"]!["upgrades"]!.Str("1"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_known_device_keeps_its_player_and_is_greeted_only_now_and_then()
     {
         await using var server = await StartAsync();
@@ -83,7 +83,7 @@ public class StartupTests : ServerTests
     private static (int, int, int) Flags(JsonObject init) =>
         (init.Player().Int("invitehint"), init.Player().Int("nativeshare"), init.Player().Int("nativerate"));
 
-    [SkippableFact]
+    [Fact]
     public async Task Acknowledged_changes_survive_a_restart()
     {
         await using var server = await StartAsync();
@@ -98,12 +98,12 @@ public class StartupTests : ServerTests
         Assert.Equal(14 - 2, init.Ingredient(2).Int("nb"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Health_answers_with_the_refusal_counts()
     {
         await using var server = await StartAsync();
-        await server.Http.PostAsync("/api/init", new StringContent("deviceId=x&vh=y", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
-        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        await server.Http.PostAsync("/api/init", new StringContent("deviceId=x&vh=y", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"), TestContext.Current.CancellationToken);
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
         Assert.Equal("ok", health.Str("status"));
         Assert.Equal(1, health["refused"]!.Int("wrongFields"));
     }

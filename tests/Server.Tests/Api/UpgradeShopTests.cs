@@ -5,7 +5,7 @@ namespace Yumlira.Server.Tests.Api;
 public class UpgradeShopTests : ServerTests
 {
     // Upgrade 1 (knife) has base price 80 and opens at menu 1; upgrade 4 (pastry) opens at menu 5.
-    [SkippableFact]
+    [Fact]
     public async Task One_level_costs_the_price_of_the_next_level_and_answers_plain_ok()
     {
         await using var server = await StartAsync();
@@ -13,7 +13,7 @@ public class UpgradeShopTests : ServerTests
 
         var (_, body) = await client.PostRawAsync("/upgrade", ("key", "1"));
         Assert.Equal("ok", body);
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((2, 500 - (80 + 25 * 2 * 1)), (state.Upgrades[1], state.Coins));
 
         Assert.Equal("refused", (await client.PostRawAsync("/upgrade", ("key", "4"))).Body);
@@ -22,7 +22,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal(2, (await client.PostAsync("/upgrades"))["upgrades"]!["1"]!.Int("level"));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(1, 3, "ok", 500 - 130 - 230)]
     [InlineData(1, 1, "error", 500)]
     [InlineData(1, 11, "error", 500)]
@@ -36,7 +36,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal((result, coinsAfter), (reply.Str("result"), reply.Player().Int("coins")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Fifty_identical_purchases_at_once_with_funds_for_one_spend_once()
     {
         await using var server = await StartAsync();
@@ -46,11 +46,11 @@ public class UpgradeShopTests : ServerTests
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => client.PostAsync("/buyItem", ("key", "10_diamonds"))));
         Assert.Single(replies, r => r.Str("result") == "ok");
         Assert.Equal(49, replies.Count(r => r["error"]?.GetValue<string>() == "notEnough"));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Recipe_cards_from_the_shop_are_recipes_the_player_lacked()
     {
         await using var server = await StartAsync();
@@ -65,7 +65,7 @@ public class UpgradeShopTests : ServerTests
         Assert.All(recipes, r => Assert.Contains(r!.Int("id"), new[] { 2, 5, 6 }));   // the Croissant is owned from the start
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_purchase_without_funds_or_of_an_unknown_item_changes_nothing()
     {
         await using var server = await StartAsync();
@@ -73,7 +73,7 @@ public class UpgradeShopTests : ServerTests
         await server.EditAsync(client.DeviceId, s => s.Diamonds = 9);   // one short of a recipe card
         Assert.Equal("notEnough", (await client.PostAsync("/buyItem", ("key", "1_recipe"))).Str("error"));
         Assert.Equal("unknown", (await client.PostAsync("/buyItem", ("key", "../../etc"))).Str("error"));
-        var state = await server.ReadAsync(client.DeviceId);
+        var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((500, 9), (state.Coins, state.Diamonds));
     }
 }

@@ -30,7 +30,7 @@ public class ClientRulesContentTests
                 ContentPath = content,
             };
             storage.Apply(options);
-            var error = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(options));
+            var error = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(options, TestContext.Current.CancellationToken));
 
             Assert.Contains(message, error.Message);
             Assert.False(File.Exists(storage.Path_), "nothing is stored before the content is found sound");

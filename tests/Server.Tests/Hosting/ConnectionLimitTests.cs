@@ -87,7 +87,7 @@ public class ConnectionLimitTests
 
         Assert.True(await ClosedByServerAsync(extra, TimeSpan.FromSeconds(10)));
         Assert.False(await ClosedByServerAsync(held[0], TimeSpan.FromMilliseconds(300)));
-        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
         Assert.Equal(1, health["refused"]!["tooManyConnections"]!.GetValue<long>());
 
         foreach (var socket in held) socket.Dispose();

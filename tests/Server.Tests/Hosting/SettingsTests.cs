@@ -9,7 +9,7 @@ public class SettingsTests
     [Fact]
     public void Settings_are_bound_by_name_from_configuration()
     {
-        var options = GameServerOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string>
+        var options = GameServerOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["PassPhrase"] = "Yk7#pL2q!Zr9@Mw4",
             ["NewPlayerBurst"] = "7",
@@ -38,7 +38,7 @@ public class SettingsTests
             NewPlayerBurst = 0,
             PublicServerUrl = "kitchen.example",
         };
-        var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));
+        var error = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options, TestContext.Current.CancellationToken));
         Assert.Equal(5, error.Failures.Count());
         foreach (var name in new[] { "PassPhrase", "Storage", "not-an-address", "NewPlayerBurst", "PublicServerUrl" })
             Assert.Contains(error.Failures, f => f.Contains(name));

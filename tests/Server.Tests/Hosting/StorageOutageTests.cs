@@ -32,14 +32,14 @@ public class StorageOutageTests
         {
             for (var i = 0; i < 20; i++) outage.Failed(new SqliteException("disk I/O error", 10));
             clock.AdvanceSeconds(1);
-            await outage.CheckAsync();
+            await outage.CheckAsync(TestContext.Current.CancellationToken);
         }
         Assert.True(outage.IsDown);
         storageAnswers = true;
-        await outage.CheckAsync();
+        await outage.CheckAsync(TestContext.Current.CancellationToken);
         Assert.True(outage.IsDown); // the last failure is too recent to call it over
         clock.AdvanceSeconds(10);
-        await outage.CheckAsync();
+        await outage.CheckAsync(TestContext.Current.CancellationToken);
         Assert.False(outage.IsDown);
 
         Assert.Collection(log.Written,
@@ -72,10 +72,10 @@ public class StorageOutageTests
             Assert.Equal(TimeSpan.FromSeconds(StorageOutageMiddleware.RetryAfterSeconds), response.Headers.RetryAfter!.Delta);
         }
         using (var signIn = await server.Http.PostAsync("/social/signin", new FormUrlEncodedContent(
-                   [new("name", "Anna"), new("password", SignedClient.TestPassword), new("deviceId", player.DeviceId)])))
+                   [new("name", "Anna"), new("password", SignedClient.TestPassword), new("deviceId", player.DeviceId)]), TestContext.Current.CancellationToken))
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, signIn.StatusCode);
-            Assert.Equal("{\"error\":\"storageUnavailable\"}", await signIn.Content.ReadAsStringAsync());
+            Assert.Equal("{\"error\":\"storageUnavailable\"}", await signIn.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
         }
         await server.StopAsync();
 

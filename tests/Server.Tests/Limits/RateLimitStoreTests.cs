@@ -6,6 +6,7 @@ namespace Yumlira.Server.Tests.Limits;
 
 public class RateLimitStoreTests
 {
+    private static CancellationToken Ct => TestContext.Current.CancellationToken;
     private static readonly TokenBucketRule TwoThenOneASecond = new(2, 1);
     private static readonly BackoffRule ThreeFree = new(3, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(8));
 
@@ -14,17 +15,17 @@ public class RateLimitStoreTests
     {
         var clock = new ManualClock();
         var store = new InProcessRateLimitStore(10_000, clock);
-        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond)).Allowed);
-        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond)).Allowed);
-        var refused = await store.TryTakeAsync("a", TwoThenOneASecond);
+        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond, Ct)).Allowed);
+        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond, Ct)).Allowed);
+        var refused = await store.TryTakeAsync("a", TwoThenOneASecond, Ct);
         Assert.Equal((false, 1.0), (refused.Allowed, refused.RetryAfter.TotalSeconds));
-        Assert.True((await store.TryTakeAsync("b", TwoThenOneASecond)).Allowed);
+        Assert.True((await store.TryTakeAsync("b", TwoThenOneASecond, Ct)).Allowed);
 
         clock.AdvanceSeconds(0.5);
-        Assert.False((await store.TryTakeAsync("a", TwoThenOneASecond)).Allowed);
+        Assert.False((await store.TryTakeAsync("a", TwoThenOneASecond, Ct)).Allowed);
         clock.AdvanceSeconds(0.5);
-        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond)).Allowed);
-        Assert.False((await store.TryTakeAsync("a", TwoThenOneASecond)).Allowed);
+        Assert.True((await store.TryTakeAsync("a", TwoThenOneASecond, Ct)).Allowed);
+        Assert.False((await store.TryTakeAsync("a", TwoThenOneASecond, Ct)).Allowed);
     }
 
     [Fact]
@@ -35,21 +36,21 @@ public class RateLimitStoreTests
         var waits = new List<double>();
         for (var i = 0; i < 7; i++)
         {
-            var decision = await store.BackoffAsync("account", ThreeFree);
+            var decision = await store.BackoffAsync("account", ThreeFree, Ct);
             waits.Add(decision.Allowed ? 0 : decision.RetryAfter.TotalSeconds);
             clock.AdvanceSeconds(waits[^1]); // the attacker waits exactly as long as told, then fails again
-            Assert.True((await store.BackoffAsync("account", ThreeFree)).Allowed);
-            await store.RecordFailureAsync("account", ThreeFree);
+            Assert.True((await store.BackoffAsync("account", ThreeFree, Ct)).Allowed);
+            await store.RecordFailureAsync("account", ThreeFree, Ct);
         }
         Assert.Equal([0, 0, 0, 1, 2, 4, 8], waits.Select(w => Math.Round(w, 1)));
-        Assert.Equal(8, (await store.BackoffAsync("account", ThreeFree)).RetryAfter.TotalSeconds, 1);
-        Assert.True((await store.BackoffAsync("other", ThreeFree)).Allowed);
+        Assert.Equal(8, (await store.BackoffAsync("account", ThreeFree, Ct)).RetryAfter.TotalSeconds, 1);
+        Assert.True((await store.BackoffAsync("other", ThreeFree, Ct)).Allowed);
 
         // Eight seconds forget one failure: after a quiet minute the account is back to its free tries.
         clock.AdvanceSeconds(60);
-        Assert.True((await store.BackoffAsync("account", ThreeFree)).Allowed);
-        await store.RecordFailureAsync("account", ThreeFree);
-        Assert.True((await store.BackoffAsync("account", ThreeFree)).Allowed);
+        Assert.True((await store.BackoffAsync("account", ThreeFree, Ct)).Allowed);
+        await store.RecordFailureAsync("account", ThreeFree, Ct);
+        Assert.True((await store.BackoffAsync("account", ThreeFree, Ct)).Allowed);
     }
 
     [Fact]
@@ -57,18 +58,18 @@ public class RateLimitStoreTests
     {
         var clock = new ManualClock();
         var store = new InProcessRateLimitStore(2_000, clock);
-        for (var i = 0; i < 2; i++) await store.TryTakeAsync("regular", TwoThenOneASecond);
+        for (var i = 0; i < 2; i++) await store.TryTakeAsync("regular", TwoThenOneASecond, Ct);
         for (var i = 0; i < 50_000; i++)
         {
-            await store.TryTakeAsync("unknown-" + i, TwoThenOneASecond);
-            if (i % 1000 == 0) await store.TryTakeAsync("regular", TwoThenOneASecond); // a device that keeps playing
+            await store.TryTakeAsync("unknown-" + i, TwoThenOneASecond, Ct);
+            if (i % 1000 == 0) await store.TryTakeAsync("regular", TwoThenOneASecond, Ct); // a device that keeps playing
         }
         Assert.InRange(store.Count, 1, 2_000);
         // The flood pushed out its own oldest keys, not the one in use.
-        Assert.False((await store.TryTakeAsync("regular", TwoThenOneASecond)).Allowed);
+        Assert.False((await store.TryTakeAsync("regular", TwoThenOneASecond, Ct)).Allowed);
 
         clock.AdvanceSeconds(60);
-        await store.TryTakeAsync("late", TwoThenOneASecond); // the sweep comes with the next request
+        await store.TryTakeAsync("late", TwoThenOneASecond, Ct); // the sweep comes with the next request
         Assert.Equal(1, store.Count);
     }
 

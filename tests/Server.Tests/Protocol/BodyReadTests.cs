@@ -45,7 +45,7 @@ public class BodyReadTests
         var reply = await SendRawAsync(server, ChunkedHead, body);
         Assert.StartsWith("HTTP/1.1 400", reply);
         Assert.EndsWith(reason, reply);
-        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
         Assert.Equal(1, health["refused"]![reason]!.GetValue<long>());
     }
 }

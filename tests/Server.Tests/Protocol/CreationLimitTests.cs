@@ -14,7 +14,7 @@ public class CreationLimitTests
         o.TrustedProxies = trustedProxies;
     });
 
-    private static async Task<HttpStatusCode> InitAsync(HttpClient http, string deviceId, string forwardedFor = null)
+    private static async Task<HttpStatusCode> InitAsync(HttpClient http, string deviceId, string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api/init")
         {
@@ -44,7 +44,7 @@ public class CreationLimitTests
         server.Clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(HttpStatusCode.OK, await InitAsync(server.Http, refused));
         Assert.Equal(HttpStatusCode.TooManyRequests, await InitAsync(server.Http, SignedClient.NewDeviceId()));
-        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+        var health = JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
         Assert.Equal(2, health["refused"]!["creationLimited"]!.GetValue<long>());
     }
 

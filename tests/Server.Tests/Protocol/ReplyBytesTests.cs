@@ -44,12 +44,12 @@ public class ReplyBytesTests
         await server.EditAsync(Device, Setup);
 
         using var response = await client.SendAsync(path, SignedClient.Sign(Device, fields));
-        var body = await response.Content.ReadAsByteArrayAsync();
+        var body = await response.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
         Assert.Equal(body.Length, response.Content.Headers.ContentLength);
-        var expected = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "Protocol", "ReplyBytes", name + ".json"));
+        var expected = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "Protocol", "ReplyBytes", name + ".json"), TestContext.Current.CancellationToken);
         Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(body));
     }
 

@@ -30,25 +30,25 @@ public class RequestCheckTests : ServerTests
         };
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Broken_or_badly_signed_forms_are_refused_and_change_nothing()
     {
         await using var server = await StartAsync();
         var client = await server.NewPlayerAsync();
-        var before = await server.ReadAsync(client.DeviceId);
+        var before = (await server.ReadAsync(client.DeviceId))!;
 
         foreach (var row in BrokenForms(client.DeviceId))
         {
-            var (body, expected) = ((string)row[0], (HttpStatusCode)row[1]);
-            using var response = await server.Http.PostAsync("/api/cook", Form(body));
+            var (body, expected) = row.Data;
+            using var response = await server.Http.PostAsync("/api/cook", Form(body), TestContext.Current.CancellationToken);
             Assert.Equal(expected, response.StatusCode);
         }
-        var after = await server.ReadAsync(client.DeviceId);
+        var after = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal(Yumlira.Server.Players.PlayerJson.Write(before), Yumlira.Server.Players.PlayerJson.Write(after));
         Assert.Empty(after.Cookings);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_signed_request_from_an_unknown_device_is_forbidden_and_creates_no_player()
     {
         await using var server = await StartAsync();
@@ -58,7 +58,7 @@ public class RequestCheckTests : ServerTests
         Assert.Null(await server.ReadAsync(stranger.DeviceId));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_empty_field_counts_for_nothing_in_the_signature_but_is_still_sent()
     {
         await using var server = await StartAsync();
@@ -72,7 +72,7 @@ public class RequestCheckTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_device_beyond_its_burst_is_slowed_down_while_others_are_not()
     {
         await using var server = await StartAsync(o => { o.RateLimitBurst = 5; o.RateLimitPerSecond = 0.01; });
@@ -86,28 +86,28 @@ public class RequestCheckTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, (await other.PostRawAsync("/cookbook")).Status);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_form_cut_short_by_the_client_is_refused_as_malformed_not_failed()
     {
         await using var server = await StartAsync();
         var url = new Uri(server.Url);
         using (var socket = new System.Net.Sockets.TcpClient())
         {
-            await socket.ConnectAsync(url.Host, url.Port);
+            await socket.ConnectAsync(url.Host, url.Port, TestContext.Current.CancellationToken);
             var stream = socket.GetStream();
             var head = $"POST /api/cookbook HTTP/1.1\r\nHost: {url.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
                        "Content-Length: 200\r\n\r\ndeviceId=abc&v";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), TestContext.Current.CancellationToken);
             socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
-            var answer = await new StreamReader(stream).ReadToEndAsync();
+            var answer = await new StreamReader(stream).ReadToEndAsync(TestContext.Current.CancellationToken);
             Assert.DoesNotContain(" 500 ", answer.Split('\n')[0]);
         }
         // The server may notice the closed connection before its handler has finished: wait for the handler, not for time.
         var malformed = 0;
         for (var attempt = 0; attempt < 100 && malformed == 0; attempt++)
         {
-            if (attempt > 0) await Task.Delay(50);
-            var health = System.Text.Json.Nodes.JsonNode.Parse(await server.Http.GetStringAsync("/health"))!;
+            if (attempt > 0) await Task.Delay(50, TestContext.Current.CancellationToken);
+            var health = System.Text.Json.Nodes.JsonNode.Parse(await server.Http.GetStringAsync("/health", TestContext.Current.CancellationToken))!;
             malformed = health["refused"]!["malformed"]!.GetValue<int>();
         }
         Assert.Equal(1, malformed);

@@ -10,7 +10,7 @@ public class AccountOwnerTests : ServerTests
 {
     private const string NewPassword = "basil-pesto-1987-x";
 
-    [SkippableFact]
+    [Fact]
     public async Task Changing_the_password_ends_every_other_sign_in()
     {
         await using var server = await StartAsync();
@@ -51,7 +51,7 @@ public class AccountOwnerTests : ServerTests
         return body["devices"]!.AsArray();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_owner_sees_the_devices_of_the_account_and_a_revoked_one_no_longer_plays_as_the_player()
     {
         await using var server = await StartAsync();
@@ -93,7 +93,7 @@ public class AccountOwnerTests : ServerTests
         Assert.Single(await DevicesAsync(server, phone));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_player_takes_devices_up_to_its_most_and_asking_again_gives_the_same_one()
     {
         await using var server = await StartAsync(o => o.MaxDevicesPerPlayer = 3);

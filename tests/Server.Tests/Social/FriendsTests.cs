@@ -26,7 +26,7 @@ public class FriendsTests : ServerTests
         return client;
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_request_by_name_makes_friends_once_accepted_and_a_crowd_of_strangers_stays_off_the_list()
     {
         await using var server = await StartAsync();
@@ -56,7 +56,7 @@ public class FriendsTests : ServerTests
         Assert.Empty(await FriendNamesAsync(server, bruno));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("Nobody Here", 404, "unknownName")]
     [InlineData("Anna", 400, "self")]
     [InlineData("x", 400, "malformed")]
@@ -70,7 +70,7 @@ public class FriendsTests : ServerTests
         Assert.Equal((404, "noRequest"), (noRequest["status"]!.GetValue<int>(), noRequest.Str("error")));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Opening_a_share_link_while_signed_in_makes_friends_with_its_sharer()
     {
         await using var server = await StartAsync();

@@ -31,7 +31,7 @@ public class LookalikeNameTests : ServerTests
     public void Different_names_keep_different_skeletons(string name, string other) =>
         Assert.NotEqual(NameSkeleton.Of(name), NameSkeleton.Of(other));
 
-    [SkippableFact]
+    [Fact]
     public async Task A_new_name_that_looks_like_an_account_is_that_account_or_refused()
     {
         await using var server = await StartAsync();

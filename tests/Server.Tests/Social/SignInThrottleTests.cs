@@ -11,7 +11,7 @@ public class SignInThrottleTests : ServerTests
 
     private static string Wrong(int i) => "guess-" + i + "-wrong";
 
-    [SkippableFact]
+    [Fact]
     public async Task Guessing_from_many_addresses_slows_the_guessers_and_never_the_owners_device()
     {
         await using var server = await StartAsync(o => (o.SignInFreeFailuresPerAccount, o.SignInMaxWaitSeconds) = (5, 600));
@@ -43,7 +43,7 @@ public class SignInThrottleTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Anna", Right, newPhone)).Status);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_known_device_waits_after_its_own_failures_and_an_address_after_its_own()
     {
         await using var server = await StartAsync(o => (o.SignInFreeFailuresPerAccount, o.SignInFreeFailuresPerAddress) = (2, 3));
@@ -66,7 +66,7 @@ public class SignInThrottleTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(guesser, "Anna", Right, tablet)).Status);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("12345678")]
     [InlineData("password1")]
     [InlineData("qwertyuiop")]
@@ -81,7 +81,7 @@ public class SignInThrottleTests : ServerTests
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server.Http, "Chef Anna", Right, SignedClient.NewDeviceId())).Status);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task New_accounts_are_limited_per_address_and_in_all_while_existing_ones_sign_in()
     {
         await using var server = await StartAsync(o =>

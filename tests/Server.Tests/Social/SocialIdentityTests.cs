@@ -25,7 +25,7 @@ public class SocialIdentityTests : ServerTests
         return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task The_first_sign_in_creates_the_account_and_later_ones_need_its_password()
     {
         await using var server = await StartAsync();
@@ -49,7 +49,7 @@ public class SocialIdentityTests : ServerTests
         Assert.NotEqual(userId, other.Str("userId"));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Who_am_i_friends_and_sign_out_answer_to_a_live_token_only()
     {
         await using var server = await StartAsync();
@@ -79,7 +79,7 @@ public class SocialIdentityTests : ServerTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await WithTokenAsync(server.Http, HttpMethod.Get, "/social/me", bruno.Str("accessToken"))).Status);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("Al", "tomato-soup-42", "device1")]
     [InlineData("Anna<script>", "tomato-soup-42", "device1")]
     [InlineData("A name far too long for the game", "tomato-soup-42", "device1")]

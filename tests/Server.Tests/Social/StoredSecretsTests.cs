@@ -7,7 +7,7 @@ namespace Yumlira.Server.Tests.Social;
 /// <summary>A copy of the database gives away no password and signs no one in.</summary>
 public class StoredSecretsTests : ServerTests
 {
-    [SkippableFact]
+    [Fact]
     public async Task Passwords_and_tokens_are_stored_only_as_hashes()
     {
         await using var server = await StartAsync();

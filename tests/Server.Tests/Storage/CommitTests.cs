@@ -11,7 +11,7 @@ public class CommitTests
 {
     protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
 
-    [SkippableFact]
+    [Fact]
     public async Task A_refused_change_set_among_many_leaves_the_others_written_and_writes_nothing_itself()
     {
         await using var opened = await OpenAsync();
@@ -38,18 +38,18 @@ public class CommitTests
         Assert.All(outcomes.Where((_, i) => i is not (3 or 4)), o => Assert.Equal(CommitOutcome.Committed, o));
         foreach (var id in ids.Where((_, i) => i != 3))
         {
-            var row = await store.FindByIdAsync(id, CancellationToken.None);
+            var row = (await store.FindByIdAsync(id, CancellationToken.None))!;
             Assert.Equal((2L, $"{{\"coins\":{id}}}"), (row.Version, row.State));
         }
-        var untouched = await store.FindByIdAsync(ids[3], CancellationToken.None);
+        var untouched = (await store.FindByIdAsync(ids[3], CancellationToken.None))!;
         Assert.Equal((1L, "{\"coins\":1}"), (untouched.Version, untouched.State));
-        Assert.Equal(ids[0], (await store.FindByDeviceAsync("commit-0", CancellationToken.None)).Id);
+        Assert.Equal(ids[0], (await store.FindByDeviceAsync("commit-0", CancellationToken.None))!.Id);
         Assert.Null(await store.FindByIdAsync(ids.Max() + 1, CancellationToken.None));
 
         Task<CommitOutcome> Commit(ChangeSet changes) => store.CommitAsync(changes, CancellationToken.None);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Two_writes_of_one_player_read_at_the_same_version_commit_once()
     {
         await using var opened = await OpenAsync();
@@ -61,11 +61,11 @@ public class CommitTests
             .Select(n => store.CommitAsync(Update(create.CreatedPlayerId, 1, $"{{\"coins\":{n}}}"), CancellationToken.None)));
 
         var winner = Assert.Single(Enumerable.Range(0, 6), n => outcomes[n] == CommitOutcome.Committed);
-        var row = await store.FindByIdAsync(create.CreatedPlayerId, CancellationToken.None);
+        var row = (await store.FindByIdAsync(create.CreatedPlayerId, CancellationToken.None))!;
         Assert.Equal((2L, $"{{\"coins\":{winner}}}"), (row.Version, row.State));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_change_set_whose_update_is_stale_writes_none_of_the_rows_beside_it()
     {
         await using var opened = await OpenAsync();

@@ -44,13 +44,13 @@ public class KilledServerTests
         })).ToList();
         await Task.WhenAll(loops);
         stop.Cancel();
-        await server.WaitForExitAsync();
+        await server.WaitForExitAsync(TestContext.Current.CancellationToken);
         Assert.True(total >= 150, $"only {total} purchases went through before the server stopped");
 
         await using var reopened = await TestServer.StartAsync(storage);
         for (var i = 0; i < players.Count; i++)
         {
-            var state = await reopened.ReadAsync(players[i].DeviceId);
+            var state = (await reopened.ReadAsync(players[i].DeviceId))!;
             var bought = (state.Ingredients[2] - 14) / 3;   // a new player holds 14 eggs
             // A purchase in flight at the kill may have been written without its answer arriving: at most one per player.
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);

@@ -19,10 +19,10 @@ public sealed class PostgresOutageTests(PostgresCluster cluster)
         await command.ExecuteNonQueryAsync();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Requests_during_a_database_outage_get_503_and_the_log_one_line()
     {
-        Skip.IfNot(cluster.Available, cluster.SkipReason);
+        Assert.SkipUnless(cluster.Available, cluster.SkipReason);
         var connectionString = await cluster.CreateDatabaseAsync();
         var database = new NpgsqlConnectionStringBuilder(connectionString).Database!;
         var sqlite = new SqliteTestStorage();

@@ -13,7 +13,7 @@ internal static class OnPostgres
 {
     public static ITestStorage Storage(PostgresCluster cluster)
     {
-        Skip.IfNot(cluster.Available, cluster.SkipReason);
+        Assert.SkipUnless(cluster.Available, cluster.SkipReason);
         return new PostgresTestStorage(cluster.CreateDatabaseAsync().GetAwaiter().GetResult());
     }
 }

@@ -9,13 +9,14 @@ public sealed class ChildServer : IDisposable
     private ChildServer(Process process) => Process = process;
 
     public Process Process { get; }
-    /// <summary>Talks to the port the server itself bound; null until it said which.</summary>
-    public HttpClient Http { get; private set; }
+    /// <summary>Talks to the port the server itself bound (known once the server said which).</summary>
+    public HttpClient Http => _http ?? throw new InvalidOperationException("the server has not named its port yet");
+    private HttpClient? _http;
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
 
-    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string> settings = null)
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string>? settings = null)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
@@ -50,7 +51,7 @@ public sealed class ChildServer : IDisposable
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (Process.HasExited) throw new InvalidOperationException("the server process exited at start: " + string.Join("\n", Output));
-            if (Http == null)
+            if (_http == null)
             {
                 var line = Output.FirstOrDefault(l => l.Contains(Listening));
                 if (line == null)
@@ -58,11 +59,11 @@ public sealed class ChildServer : IDisposable
                     await Task.Delay(100);
                     continue;
                 }
-                Http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                _http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
-                using var health = await Http.GetAsync("/health");
+                using var health = await _http.GetAsync("/health");
                 if (health.IsSuccessStatusCode) return;
             }
             catch (HttpRequestException)
@@ -87,7 +88,7 @@ public sealed class ChildServer : IDisposable
 
     public void Dispose()
     {
-        Http?.Dispose();
+        _http?.Dispose();
         if (!Process.HasExited) Process.Kill(entireProcessTree: true);
         Process.Dispose();
     }

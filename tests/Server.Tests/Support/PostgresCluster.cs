@@ -15,16 +15,16 @@ namespace Yumlira.Server.Tests.Support;
 /// </summary>
 public sealed class PostgresCluster : IAsyncLifetime
 {
-    private string _folder;
-    private string _bin;
+    private string? _folder;
+    private string? _bin;
     private bool _asPostgresUser;
     private int _port;
 
     public bool Available { get; private set; }
     public string SkipReason { get; private set; } = "";
-    public string AdminConnectionString { get; private set; }
+    public string AdminConnectionString { get; private set; } = "";
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (Environment.GetEnvironmentVariable("YUMLIRA_TEST_POSTGRES") == "off")
         {
@@ -74,7 +74,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         return $"Host={_folder};Port={_port};Username=postgres;Database={name};Maximum Pool Size=40";
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (_folder is null) return;
         NpgsqlConnection.ClearAllPools();
@@ -88,7 +88,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         }
     }
 
-    private static string FindBinaries()
+    private static string? FindBinaries()
     {
         const string root = "/usr/lib/postgresql";
         if (!Directory.Exists(root)) return null;
@@ -110,7 +110,7 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     private Task<(int Code, string Output)> RunToolAsync(string tool, params string[] args)
     {
-        var path = Path.Combine(_bin, tool);
+        var path = Path.Combine(_bin!, tool);
         return _asPostgresUser ? RunAsync("runuser", ["-u", "postgres", "--", path, .. args]) : RunAsync(path, args);
     }
 

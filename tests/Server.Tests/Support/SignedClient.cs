@@ -28,7 +28,7 @@ public sealed class SignedClient
 
     /// <summary>Any fields, signed: the checks of badly made forms need fields no endpoint has.</summary>
     public static List<KeyValuePair<string, string>> Sign(string deviceId, params (string Name, string Value)[] fields) =>
-        RequestSignature.Sign(deviceId, fields.Select(f => (f.Name, f.Value)), PassPhrase);
+        RequestSignature.Sign(deviceId, fields.Select(f => (f.Name, (string?)f.Value)), PassPhrase);
 
     public Task<HttpResponseMessage> SendAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
         _http().PostAsync(Endpoints.ApiBase + path, new FormUrlEncodedContent(form));

@@ -80,8 +80,8 @@ public sealed class SqliteTestStorage : ITestStorage
 /// <summary>A real game server on a loopback port, with a manual clock and its own storage.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private GameServerHost _host;
-    private IGameStore _directStore;
+    private GameServerHost _host = null!;
+    private IGameStore? _directStore;
 
     private TestServer(ITestStorage storage, ManualClock clock)
     {
@@ -91,18 +91,18 @@ public sealed class TestServer : IAsyncDisposable
 
     public ITestStorage Storage { get; }
     public ManualClock Clock { get; }
-    public HttpClient Http { get; private set; }
+    public HttpClient Http { get; private set; } = null!;
     public string Url => _host.Url;
-    public GameServerOptions Options { get; private set; }
+    public GameServerOptions Options { get; private set; } = null!;
 
-    public static async Task<TestServer> StartAsync(ITestStorage storage = null, Action<GameServerOptions> configure = null)
+    public static async Task<TestServer> StartAsync(ITestStorage? storage = null, Action<GameServerOptions>? configure = null)
     {
         var server = new TestServer(storage ?? new SqliteTestStorage(), new ManualClock());
         await server.StartHostAsync(configure);
         return server;
     }
 
-    private async Task StartHostAsync(Action<GameServerOptions> configure)
+    private async Task StartHostAsync(Action<GameServerOptions>? configure)
     {
         Options = new GameServerOptions
         {
@@ -132,7 +132,7 @@ public sealed class TestServer : IAsyncDisposable
         await StartHostAsync(null);
     }
 
-    public SignedClient Client(string deviceId = null) => new(() => Http, deviceId ?? SignedClient.NewDeviceId());
+    public SignedClient Client(string? deviceId = null) => new(() => Http, deviceId ?? SignedClient.NewDeviceId());
 
     /// <summary>A player that has made its first start-up call.</summary>
     public async Task<SignedClient> NewPlayerAsync()
@@ -154,7 +154,7 @@ public sealed class TestServer : IAsyncDisposable
         }, CancellationToken.None);
     }
 
-    public async Task<PlayerState> ReadAsync(string deviceId)
+    public async Task<PlayerState?> ReadAsync(string deviceId)
     {
         _directStore ??= await OpenDirectStoreAsync();
         var row = await _directStore.FindByDeviceAsync(deviceId, CancellationToken.None);

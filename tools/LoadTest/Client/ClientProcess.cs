@@ -19,7 +19,7 @@ public static class ClientProcess
             PooledConnectionLifetime = TimeSpan.FromHours(1),
             UseProxy = false,
         })
-        { BaseAddress = new Uri(args.Text("--url")) };
+        { BaseAddress = new Uri(args.Text("--url") ?? throw new ArgumentException("the load client needs --url")) };
         var warmUp = TimeSpan.FromSeconds(args.Double("--warmup", 2));
         var duration = TimeSpan.FromSeconds(args.Double("--seconds", 10));
 

@@ -25,7 +25,7 @@ public static class ReadRequests
         return file;
     }
 
-    public static (string Path, string Body)[] Read(string file) =>
+    public static (string Path, string? Body)[] Read(string file) =>
         File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => l.Split('\t', 2))
             .Select(p => (p[0], p.Length > 1 && p[1].Length > 0 ? p[1] : null)).ToArray();
 }

@@ -7,7 +7,7 @@ namespace Yumlira.Tools.LoadTest.Client;
 public static class SignedForms
 {
     public static string Body(string passPhrase, string deviceId, params (string Name, string Value)[] fields) =>
-        Encode(RequestSignature.Sign(deviceId, fields.Select(f => (f.Name, f.Value)), passPhrase));
+        Encode(RequestSignature.Sign(deviceId, fields.Select(f => (f.Name, (string?)f.Value)), passPhrase));
 
     /// <summary>One request of an endpoint, its values in the endpoint's field order.</summary>
     public static string Body(string passPhrase, string deviceId, ApiEndpoint endpoint, params string[] values) =>

@@ -53,7 +53,7 @@ public sealed class SimulatedPlayer
     private async Task<bool> ActAsync(ApiEndpoint action)
     {
         var recipe = _random.Next(2) == 0 ? "1" : "3";
-        JsonObject reply = action switch
+        JsonObject? reply = action switch
         {
             _ when action == Endpoints.Cook => await SendAsync(action, recipe),
             _ when action == Endpoints.CompletedCook => await SendAsync(action, recipe, ""),
@@ -78,7 +78,7 @@ public sealed class SimulatedPlayer
 
     public static volatile bool Recording;
 
-    private async Task<JsonObject> SendAsync(ApiEndpoint endpoint, params string[] values)
+    private async Task<JsonObject?> SendAsync(ApiEndpoint endpoint, params string[] values)
     {
         var path = endpoint.Path;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -92,7 +92,7 @@ public sealed class SimulatedPlayer
         }
     }
 
-    private async Task<JsonObject> ExchangeAsync(ApiEndpoint endpoint, string[] values)
+    private async Task<JsonObject?> ExchangeAsync(ApiEndpoint endpoint, string[] values)
     {
         using var body = new StringContent(SignedForms.Body(_passPhrase, DeviceId, endpoint, values), Encoding.UTF8, "application/x-www-form-urlencoded");
         using var response = await _http.PostAsync(Endpoints.ApiBase + endpoint.Path, body);

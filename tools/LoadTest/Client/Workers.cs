@@ -10,7 +10,7 @@ namespace Yumlira.Tools.LoadTest.Client;
 public static class Workers
 {
     public static async Task<LatencyStats> RunAsync(string name, int workers, TimeSpan warmUp, TimeSpan duration,
-        Func<int, Task<bool>> operation, Action measuring = null, Action stopped = null)
+        Func<int, Task<bool>> operation, Action? measuring = null, Action? stopped = null)
     {
         var latencies = new List<double>[workers];
         long failures = 0;

@@ -85,7 +85,7 @@ public static class SqliteWriteFloor
         return stats;
     }
 
-    private static void Execute(SqliteConnection db, string sql, SqliteTransaction tx = null)
+    private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
         using var command = db.CreateCommand();
         command.Transaction = tx;

@@ -10,7 +10,7 @@ public static class ClientLauncher
     /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
     public static List<string> Actions { get; } = new();
 
-    public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action measuring, Action stopped)
+    public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action? measuring, Action? stopped)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -20,7 +20,7 @@ public static class ClientLauncher
         info.Environment["DOTNET_gcServer"] = "1";
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
-        LatencyStats result = null;
+        LatencyStats? result = null;
         Actions.Clear();
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {

@@ -2,7 +2,7 @@ namespace Yumlira.Tools.LoadTest.Load;
 
 /// <summary>The shape of a run, from the command line.</summary>
 public sealed record LoadSettings(int Connections, int PlayersPerConnection, int LargePlayers, TimeSpan WarmUp, TimeSpan Duration,
-    int WrkThreads, string Wrk, string Folder)
+    int WrkThreads, string? Wrk, string Folder)
 {
     public const string PassPhrase = "Load#Pass!Phr4se";
     public const string LinksPassPhrase = "Load#Links!PassPhrase#31chars!!";

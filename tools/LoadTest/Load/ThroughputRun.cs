@@ -120,7 +120,7 @@ public sealed class ThroughputRun(LoadSettings settings)
     {
         var (path, body) = ReadRequests.Read(requestsFile)[0];
         using var http = new HttpClient { BaseAddress = new Uri(url) };
-        using var reply = await http.PostAsync(path, new StringContent(body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+        using var reply = await http.PostAsync(path, new StringContent(body ?? throw new InvalidOperationException(requestsFile + " starts with no form"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
         return (await reply.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync()).Length;
     }
 
@@ -160,13 +160,13 @@ public sealed class ThroughputRun(LoadSettings settings)
              "--seconds", settings.Duration.TotalSeconds.ToString(), .. args], _measuring, _stopped);
     }
 
-    private Action _measuring, _stopped;
+    private Action? _measuring, _stopped;
 
     /// <summary>
     /// Runs a load from another process and takes, over exactly its measured time, the player writes committed
     /// (when a backend is given) and the CPU time this process spent serving it.
     /// </summary>
-    private async Task<Phase> MeasuredAsync(Backend counted, Func<Task<LatencyStats>> load)
+    private async Task<Phase> MeasuredAsync(Backend? counted, Func<Task<LatencyStats>> load)
     {
         long before = 0, after = 0;
         TimeSpan cpuBefore = default, cpuAfter = default;

@@ -29,11 +29,11 @@ public static partial class WrkLauncher
         end
         """;
 
-    public static string Find() =>
+    public static string? Find() =>
         new[] { "/usr/bin/wrk", "/usr/local/bin/wrk" }.FirstOrDefault(File.Exists);
 
     public static async Task<LatencyStats> RunAsync(string wrk, string name, string url, string requestsFile, int threads,
-        int connections, TimeSpan warmUp, TimeSpan duration, Action measuring, Action stopped)
+        int connections, TimeSpan warmUp, TimeSpan duration, Action? measuring, Action? stopped)
     {
         var script = Path.Combine(Path.GetDirectoryName(requestsFile)!, "requests.lua");
         await File.WriteAllTextAsync(script, Script);

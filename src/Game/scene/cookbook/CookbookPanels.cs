@@ -49,7 +49,7 @@ public static class CookbookPanels
         Ui.SetLocalized(Ui.Label(text, "", 36, Theme.Brown, FontFace.BodyBold, TextAlign.Left), "cookbook", "completed_text");
         var button = Ui.Button(panel, "complete", "", Theme.Green, c.CompleteMenuAction, 340, 150, -30, 0, 1f, 0.5f);
         button.View.Pivot = new Vector2(1f, 0.5f);
-        Ui.SetLocalized(button.View.Find("label").Get<Text>(), "cookbook", "complete_button");
+        Ui.SetLocalized(button.View.Find("label")!.Get<Text>()!, "cookbook", "complete_button");
         c.completedMenuPanel.SetActive(false);
     }
 
@@ -113,7 +113,7 @@ public static class CookbookPanels
         offer.utensilPrice = Ui.Label(price, "", 60, Theme.Brown, FontFace.Title);
         var buy = Ui.Button(root, "buy", "", Theme.Green, offer.BuyUtensil, 460, 160, 0, 40, 0.5f, 0f);
         buy.View.Pivot = new Vector2(0.5f, 0f);
-        Ui.SetLocalized(buy.View.Find("label").Get<Text>(), "cookbook", "buy_utensil");
+        Ui.SetLocalized(buy.View.Find("label")!.Get<Text>()!, "cookbook", "buy_utensil");
         root.Add(offer);
         root.SetActive(false);
         return offer;

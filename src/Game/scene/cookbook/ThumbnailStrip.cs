@@ -23,12 +23,12 @@ public static class ThumbnailStrip
         for (int count = 1; count <= CookbookController.CardCount; count++) c.pageLayouts.Add(Layout(strip, count));
         var fold = Ui.IconButton(strip, "reduce", "white", 64, c.ReduceThumbnails, -8, -8, 1f, 1f, Theme.WoodLight.WithAlpha(0.85f));
         fold.View.Pivot = new Vector2(1f, 1f);
-        fold.View.Find("icon").SetActive(false);
+        fold.View.Find("icon")!.SetActive(false);
         Chevron.Build(fold.View, "chevron", 40, 90, Rgba.White);
         // Across from it, the refresh: the collection again from the server (a ring with an arrow tip).
         var refresh = Ui.IconButton(strip, "refresh", "white", 64, c.RefreshFromServer, 8, -8, 0f, 1f, Theme.WoodLight.WithAlpha(0.85f));
         refresh.View.Pivot = new Vector2(0f, 1f);
-        refresh.View.Find("icon").SetActive(false);
+        refresh.View.Find("icon")!.SetActive(false);
         Ui.Icon(refresh.View, "ring", "ring", 40).Color = Rgba.White;
         Chevron.Build(refresh.View, "tip", 22, -90, Rgba.White).At(12, 16);
 

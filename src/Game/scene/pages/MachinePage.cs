@@ -139,13 +139,13 @@ public static class MachinePage
     static void PlayButtons(View content, MachineSlotController machine)
     {
         var play = Ui.Button(content, "play", "", Theme.Green, machine.OnClickPlayButton, 560, 170, 0, 150, 0.5f, 0f);
-        Ui.SetLocalized(play.View.Find("label").Get<Text>(), "machine", "play");
+        Ui.SetLocalized(play.View.Find("label")!.Get<Text>()!, "machine", "play");
         var longPress = play.View.Add(new LongPressEventTrigger());
         longPress.onLongPress += machine.OnBeginAutoPlay;
         machine.playButton = play.View;
 
         var auto = Ui.Button(content, "autoPlay", "", Theme.Orange, machine.OnStopAutoPlay, 560, 170, 0, 150, 0.5f, 0f);
-        Ui.SetLocalized(auto.View.Find("label").Get<Text>(), "machine", "stop");
+        Ui.SetLocalized(auto.View.Find("label")!.Get<Text>()!, "machine", "stop");
         auto.View.SetActive(false);
         machine.longPlayButton = auto.View;
 

@@ -2,12 +2,13 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The settings page: the two language buttons and the social account (linked name with logout, or login).</summary>
+/// <summary>The settings page: the two language buttons, the social account (linked name with logout, or login) and the sound.</summary>
 public static class SettingsPage
 {
     public static void Build(PageViews page)
     {
-        var content = page.Content;
+        // Taller than the page on a portrait window: the sections scroll.
+        var content = ScrollColumn.Fixed(page.Content, "sections", 1130 + SoundSettingsSection.Height + 30);
         var heading = Ui.Box(content, "languageTitle", 0, -60, 900, 90, 0.5f, 1f);
         Ui.SetLocalized(Ui.Label(heading, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), "ui", "language");
         Ui.Button(content, "english", "English", Theme.Blue, () => AppController.current?.ChangeLanguage("en"), 460, 150, -250, -220, 0.5f, 1f);
@@ -16,7 +17,8 @@ public static class SettingsPage
         Account(content);
         // The player's own link to the game, from the server, through the share sheet.
         var share = Ui.Button(content, "share", "", Theme.Green, () => RemoteProvider.current.GetNativeShareLink(), 640, 150, 0, -1020, 0.5f, 1f);
-        Ui.SetLocalized(share.View.Find("label").Get<Text>(), "hints", "share_button");
+        Ui.SetLocalized(share.View.Find("label")!.Get<Text>()!, "hints", "share_button");
+        SoundSettingsSection.Build(content, 1130);
     }
 
     /// <summary>The account card: who is linked, and the buttons that link, unlink or open the account's page.</summary>
@@ -35,7 +37,7 @@ public static class SettingsPage
         };
 
         var login = Ui.Button(card, "login", "", SocialDialogFrame.NetworkBlue, () => AppFacebook.current.FbConnect(), 640, 150, 0, 120, 0.5f, 0f);
-        Ui.SetLocalized(login.View.Find("label").Get<Text>(), "social", "login_button");
+        Ui.SetLocalized(login.View.Find("label")!.Get<Text>()!, "social", "login_button");
         var hint = Ui.Box(login.View, "why", 0, 125, 900, 70, 0.5f, 0.5f);
         Ui.SetLocalized(Ui.Label(hint, "", Theme.SmallSize, Theme.Brown), "social", "login_why");
         // Stands where the linked name goes, with the login button it belongs to.
@@ -45,9 +47,9 @@ public static class SettingsPage
 
         var linked = Ui.Fill(card, "linked");
         var page = Ui.Button(linked, "myAccount", "", Theme.Blue, () => SettingsController.current.GoToFacebookScene(), 460, 140, -250, 120, 0.5f, 0f);
-        Ui.SetLocalized(page.View.Find("label").Get<Text>(), "social", "account_button");
+        Ui.SetLocalized(page.View.Find("label")!.Get<Text>()!, "social", "account_button");
         var logout = Ui.Button(linked, "logout", "", Theme.WoodLight, () => SettingsController.current.ConfirmLogout(), 460, 140, 250, 120, 0.5f, 0f);
-        Ui.SetLocalized(logout.View.Find("label").Get<Text>(), "social", "logout");
+        Ui.SetLocalized(logout.View.Find("label")!.Get<Text>()!, "social", "logout");
         c.logoutButton = linked;
         card.Add(c);
     }

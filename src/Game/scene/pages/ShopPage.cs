@@ -35,7 +35,7 @@ public static class ShopPage
         shop.coinsSection = coinsTitle;
         RecipeCardsLink(column);
 
-        shop.column = column.Parent.Get<ScrollView>();
+        shop.column = column.Parent?.Get<ScrollView>();
         shop.shopItemPrefab = ShopItemTemplate.Create(TileW, TileH);
     }
 
@@ -68,7 +68,7 @@ public static class ShopPage
         Ui.SetLocalized(Ui.Caption(words, "", 48, TextAlign.Left), "ui", "recipe_cards_link");
         var go = Ui.Button(banner, "go", "", Theme.Green, ShowRecipeCards, 420, 104, -36, 24, 1f, 0f);
         go.View.Pivot = new Vector2(1, 0);
-        Ui.SetLocalized(go.View.Find("label").Get<Text>(), "ui", "see_recipe_cards");
+        Ui.SetLocalized(go.View.Find("label")!.Get<Text>()!, "ui", "see_recipe_cards");
     }
 
     /// <summary>Selects the upgrades tab, as its button would, and jumps to its shop section.</summary>

@@ -23,7 +23,7 @@ public static class UpgradesPage
         var skills = Skills(container, controller);
         var shop = ShopSection(container, views.Controller<Shop2Controller>());
 
-        SectionBar(content, controller, skills, shop, container.Parent);
+        SectionBar(content, controller, skills, shop, container.Parent!);
     }
 
     static View Section(View container, string name, float height, string titleKey)
@@ -66,7 +66,7 @@ public static class UpgradesPage
         Ui.SetLocalized(Ui.Caption(words, "", 50, TextAlign.Left), "ui", "more_in_shop");
         var open = Ui.Button(banner, "openShop", "", Theme.Green, TabGroup.GoToShopPage, 420, 110, -36, 28, 1f, 0f);
         open.View.Pivot = new Vector2(1, 0);
-        Ui.SetLocalized(open.View.Find("label").Get<Text>(), "ui", "open_shop");
+        Ui.SetLocalized(open.View.Find("label")!.Get<Text>()!, "ui", "open_shop");
         return section;
     }
 
@@ -81,9 +81,9 @@ public static class UpgradesPage
         bar.At(0, 0);
         Ui.Panel(bar, Theme.Paper, shadow: false);
         var toSkills = Ui.Button(bar, "skills", "", Theme.Blue, () => { controller.ScrollTo(skills); controller.RefreshFromServer(); }, 500, 130, -270, 0);
-        Ui.SetLocalized(toSkills.View.Find("label").Get<Text>(), "ui", "section_skills");
+        Ui.SetLocalized(toSkills.View.Find("label")!.Get<Text>()!, "ui", "section_skills");
         var toShop = Ui.Button(bar, "shop", "", Theme.Orange, controller.GoToShopSection, 500, 130, 270, 0);
-        Ui.SetLocalized(toShop.View.Find("label").Get<Text>(), "ui", "section_shop");
+        Ui.SetLocalized(toShop.View.Find("label")!.Get<Text>()!, "ui", "section_shop");
         // The section on display is marked: its button bright and underlined, the other dimmed.
         var marker = bar.Add(new SectionMarker { viewport = viewport });
         marker.sections.Add((skills, toSkills.View, Underline(toSkills.View)));

@@ -26,21 +26,21 @@ static class AccountPageTemplate
         var about = SocialDialogFrame.Top(card, "about", -720, 920, 330);
         page.aboutText = Ui.Label(about, "", Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.Top);
         var back = Ui.Button(card, "back", "", Theme.Green, page.Back, 480, 150, 0, 120, 0.5f, 0f);
-        Ui.SetLocalized(back.View.Find("label").Get<Text>(), "social", "back");
+        Ui.SetLocalized(back.View.Find("label")!.Get<Text>()!, "social", "back");
         return root.Add(page);
     });
 }
 
 public sealed class AccountPage : Behaviour
 {
-    public Text nameText, idText, aboutText;
+    public Text nameText = null!, idText = null!, aboutText = null!;
 
     public override void Awake()
     {
         View.SetAsLastSibling();
         var loc = Services.Localization;
         bool linked = AppData.playerFbId != "";
-        nameText.Content = linked ? (AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId).Replace("<", "\u2039") : loc.Get("social", "not_linked");
+        nameText.Content = linked ? TextRun.Escape(AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId) : loc.Get("social", "not_linked");
         idText.Content = linked ? loc.Get("social", "account_id") + " " + AppData.playerFbId : "";
         aboutText.Content = loc.Get("social", linked ? "account_linked_text" : "account_unlinked_text");
     }

@@ -13,7 +13,7 @@ static class FriendPickerTemplate
         var (root, card) = SocialDialogFrame.Create(Name, "invite_title", 1240);
         var d = new FriendPicker { send = send, cancel = cancel };
         var quote = SocialDialogFrame.Paragraph(card, "message", -175, 110, null, Theme.BodySize);
-        quote.Content = "« " + (message ?? "").Replace("<", "\u2039") + " »";
+        quote.Content = "« " + TextRun.Escape(message) + " »";
         quote.Font = FontFace.BodyBold;
 
         var list = SocialDialogFrame.Top(card, "friends", -300, 920, 700);
@@ -42,7 +42,7 @@ static class FriendPickerTemplate
         v.Add(new Image { Sprite = Ui.Pic("panel_flat"), Color = Theme.Paper, RaycastTarget = true });
         Ui.Icon(v, "avatar", "avatar_" + (i % 8 + 1), 84, 62, 0, 0f, 0.5f);
         var name = Ui.Fill(v, "name", 130, 10, 130, 10);
-        Ui.Label(name, friend.name.Replace("<", "\u2039"), Theme.BodySize, Theme.Brown, FontFace.BodyBold, TextAlign.Left);
+        Ui.Label(name, TextRun.Escape(friend.name), Theme.BodySize, Theme.Brown, FontFace.BodyBold, TextAlign.Left);
         var tick = Ui.Icon(v, "tick", "check", 80, -64, 0, 1f, 0.5f);
         var row = new FriendPicker.Row(friend.id, tick.View);
         var button = v.Add(new Button { PressScale = 0.98f });
@@ -61,9 +61,9 @@ public sealed class FriendPicker : Behaviour
     }
 
     public readonly List<Row> rows = new();
-    public Button sendButton;
-    internal Action<List<string>> send;
-    internal Action cancel;
+    public Button sendButton = null!;
+    internal Action<List<string>>? send;
+    internal Action? cancel;
     bool answered;
 
     public void Toggle(Row row)

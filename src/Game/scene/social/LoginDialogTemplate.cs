@@ -31,11 +31,11 @@ static class LoginDialogTemplate
 /// <summary>The login dialog's behaviour; the stand-in decides what a login does and closes it.</summary>
 public sealed class LoginDialog : Behaviour
 {
-    public TextField nameField, passwordField;
-    public Text message;
-    public Button logInButton;
-    internal Action<string, string> logIn;
-    internal Action cancel;
+    public TextField nameField = null!, passwordField = null!;
+    public Text message = null!;
+    public Button logInButton = null!;
+    internal Action<string, string>? logIn;
+    internal Action? cancel;
     bool busy;
 
     public override void Start() => nameField.Focus();

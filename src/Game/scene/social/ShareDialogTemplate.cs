@@ -36,7 +36,7 @@ static class ShareDialogTemplate
         Ui.SetLocalized(d.heading, "social", headingKey);
         d.content = SocialDialogFrame.Paragraph(card, "content", -290, 400, textKey);
         var close = Ui.Button(card, "ok", "", SocialDialogFrame.NetworkBlue, d.Ok, 420, 140, 0, 110, 0.5f, 0f);
-        Ui.SetLocalized(close.View.Find("label").Get<Text>(), "hints", "ok");
+        Ui.SetLocalized(close.View.Find("label")!.Get<Text>()!, "hints", "ok");
         return root.Add(d);
     }
 
@@ -46,7 +46,7 @@ static class ShareDialogTemplate
     /// </summary>
     static string Readable(string content)
     {
-        var words = (content ?? "").Replace("<", "\u2039").Split(' ');
+        var words = TextRun.Escape(content).Split(' ');
         for (int i = 0; i < words.Length; i++)
             if (words[i].Length > 40) words[i] = words[i].Replace("?", "\n?").Replace("&", "\n&");
         return string.Join(' ', words);
@@ -55,14 +55,14 @@ static class ShareDialogTemplate
 
 public sealed class ShareDialog : Behaviour
 {
-    public Text heading, content;
-    internal Action ok, cancel;
+    public Text heading = null!, content = null!;
+    internal Action? ok, cancel;
     bool answered;
 
     public void Ok() => Answer(ok);
     public void Cancel() => Answer(cancel);
 
-    void Answer(Action a)
+    void Answer(Action? a)
     {
         if (answered) return;
         answered = true;

@@ -14,9 +14,10 @@ static class SocialDialogFrame
     /// <summary>The dialog's root (named <paramref name="name"/>) under the canvas, and its card.</summary>
     public static (View root, View card) Create(string name, string titleKey, float height, string icon = "friend")
     {
-        var parent = AppController.current?.canvasRoot ?? GameHost.Current.Root;
+        var parent = AppController.current?.canvasRoot ?? GameHost.Current!.Root;
         var root = Ui.Fill(parent, name);
         root.SetAsLastSibling();
+        root.Add(new PopupSound());
         Ui.Block(Ui.Fill(root, "backdrop"), Rgba.Hex("#000000cc"), takesTaps: true);
         var card = Ui.Box(root, "card", 0, 40, 1040, height);
         Ui.Panel(card, Theme.Paper);
@@ -32,7 +33,7 @@ static class SocialDialogFrame
     public static View Top(View card, string name, float top, float w, float h) => Ui.Box(card, name, 0, top - h / 2, w, h, 0.5f, 1f);
 
     /// <summary>A paragraph of the card (top edge at <paramref name="y"/>), from the "social" table or set later by the dialog.</summary>
-    public static Text Paragraph(View card, string name, float y, float height, string key = null, float size = Theme.BodySize)
+    public static Text Paragraph(View card, string name, float y, float height, string? key = null, float size = Theme.BodySize)
     {
         var box = Top(card, name, y, 920, height);
         var t = Ui.Label(box, "", size, Theme.Brown, FontFace.Body, TextAlign.Center);
@@ -63,9 +64,9 @@ static class SocialDialogFrame
     public static (Button ok, Button cancel) Buttons(View card, string okKey, Action ok, Action cancel)
     {
         var cancelButton = Ui.Button(card, "cancel", "", Theme.WoodLight, cancel, 420, 140, -230, 110, 0.5f, 0f);
-        Ui.SetLocalized(cancelButton.View.Find("label").Get<Text>(), "social", "cancel");
+        Ui.SetLocalized(cancelButton.View.Find("label")!.Get<Text>()!, "social", "cancel");
         var okButton = Ui.Button(card, "ok", "", NetworkBlue, ok, 420, 140, 230, 110, 0.5f, 0f);
-        Ui.SetLocalized(okButton.View.Find("label").Get<Text>(), "social", okKey);
+        Ui.SetLocalized(okButton.View.Find("label")!.Get<Text>()!, "social", okKey);
         return (okButton, cancelButton);
     }
 }

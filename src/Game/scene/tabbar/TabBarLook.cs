@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// <summary>Raises and lights the tab of the page on screen; the others sit lower and dimmer.</summary>
 public class TabBarLook : Behaviour
 {
-    public TabGroup group;
+    public TabGroup group = null!;
     public List<View> tabs = new();
     public List<View> highlights = new();
     readonly List<View> icons = new();

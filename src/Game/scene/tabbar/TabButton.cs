@@ -5,7 +5,7 @@ namespace Yumlira.Game;
 /// <summary>A button of the bottom bar (or a special button that opens a page by number).</summary>
 public class TabButton : Behaviour
 {
-    public TabGroup tabGroup;
+    public TabGroup tabGroup = null!;
     public bool specialButton;
     public string tabName = "";
 

@@ -10,21 +10,21 @@ public class TabGroup : Behaviour
 {
     const float SlideSeconds = 0.2f, SettleSeconds = 0.1f;
 
-    public List<TabButton> tabButtons;
-    public TabButton selectedTab;
+    public List<TabButton> tabButtons = null!;
+    public TabButton selectedTab = null!;
     public int lastPageIndex;
     public List<View> objectsToSwap = new();
     public int defaultTab;
     public float canvasW;
 
     /// <summary>Raised after every switch with the number of the page now on screen (for the bar's highlight).</summary>
-    public event Action<int> PageShown;
+    public event Action<int>? PageShown;
 
     public override void Awake()
     {
-        if (objectsToSwap.Count != PageTable.All.Count || objectsToSwap.Contains(null))
+        if (objectsToSwap.Count != PageTable.All.Count || objectsToSwap.Contains(null!))
             throw new InvalidOperationException($"TabGroup was given {objectsToSwap.Count} pages for the {PageTable.All.Count} of the page table");
-        Host.CanvasResized += OnCanvasResized;
+        Host!.CanvasResized += OnCanvasResized;
     }
 
     public override void OnDestroy()
@@ -35,7 +35,8 @@ public class TabGroup : Behaviour
     /// <summary>A new canvas width: a slide under way ends at once, the pages off screen wait one new width away.</summary>
     void OnCanvasResized()
     {
-        canvasW = Host.CanvasWidth;
+        if (Host is not { } host) return;
+        canvasW = host.CanvasWidth;
         for (int i = 0; i < objectsToSwap.Count; i++)
         {
             var page = objectsToSwap[i];
@@ -46,7 +47,7 @@ public class TabGroup : Behaviour
 
     public override void Start()
     {
-        canvasW = Host.CanvasWidth;
+        canvasW = Host!.CanvasWidth;
         for (int i = 0; i < objectsToSwap.Count; i++)
         {
             var page = objectsToSwap[i];
@@ -101,6 +102,7 @@ public class TabGroup : Behaviour
     {
         var from = objectsToSwap[p];
         var to = objectsToSwap[n];
+        if (p != n) GameEvents.Raise(GameEvent.PageSlide);
         if (p < n)
         {
             Swap(from, 0, -canvasW);

@@ -2,12 +2,14 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The coins (or diamonds) that fly to the hub when an order or a challenge pays.</summary>
+/// <summary>The coins (or diamonds) that fly to the hub when a spin, an order or a challenge pays.</summary>
 public static class FlyingCoins
 {
     /// <summary>
-    /// More than any order or challenge pays; a larger amount from a bad reply still flies this
-    /// many instead of freezing the screen under thousands of views.
+    /// More than any reward pays (an order of three top dishes is under 500 coins, a spin on the
+    /// last menu about 110), so every coin won flies; a larger amount from a bad reply still flies
+    /// this many instead of freezing the screen under thousands of views. The amount itself is
+    /// always counted in full.
     /// </summary>
     public const int MaxFlying = 1000;
 

@@ -1,0 +1,11 @@
+namespace Yumlira.Game;
+
+/// <summary>
+/// Where the game's controllers say what just happened. They name the event and nothing else:
+/// what it sounds like is the business of <see cref="SoundCues"/> and <see cref="SoundDirector"/>.
+/// </summary>
+public static class GameEvents
+{
+    /// <summary>Reports an event; <paramref name="step"/> tells apart the places of a series (the reels).</summary>
+    public static void Raise(GameEvent e, int step = 0) => SoundDirector.current?.Hear(e, step);
+}
