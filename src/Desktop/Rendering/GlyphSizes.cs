@@ -1,10 +1,11 @@
 namespace Yumlira.Desktop.Rendering;
 
 /// <summary>
-/// The sizes glyphs are made at for a text under a scale (a popup growing in, a caption pulsing,
-/// a reward counting up in size): a fixed ladder an eighth apart, the text drawn from the step at
-/// or above its size and scaled down to it. Its glyphs are made once per step, never at each
-/// whole pixel size an animation passes through, so the glyph atlas stops growing in play.
+/// The sizes glyphs are made at for a text grown past its own size by a scale (a popup
+/// overshooting as it lands, a highlighted row): a fixed ladder an eighth apart, the text drawn
+/// from the step at or above its size and scaled down to it. Its glyphs are made once per step,
+/// never at each whole pixel size an animation passes through, so the glyph atlas stops growing
+/// in play. (A text shrunk by a scale is drawn from the glyphs of its own size.)
 /// </summary>
 public static class GlyphSizes
 {

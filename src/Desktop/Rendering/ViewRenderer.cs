@@ -294,10 +294,13 @@ public sealed class ViewRenderer : IViewSink
         float exact = t.FontSize * s.Y * scale;
         int px = (int)MathF.Round(exact);
         if (px < 3) return;
-        // A text at its own size draws glyphs made at that size; one under a scale draws the
-        // glyphs of a fixed step above it, scaled down (k), laid out in that step's pixels.
+        // A text at its own size draws glyphs made at that size. One shrunk under a scale (a popup
+        // growing in, a caption pulsing) draws the glyphs of its own size scaled down (k), laid out
+        // in their pixels; one grown past it, those of a fixed step above, so no animation makes
+        // glyphs at every size it passes through.
         bool own = MathF.Abs(s.Y - 1) < 0.001f;
-        int made = own ? px : GlyphSizes.AtOrAbove(px);
+        int nominal = (int)MathF.Round(t.FontSize * scale);
+        int made = own ? px : px <= nominal ? nominal : GlyphSizes.AtOrAbove(px);
         float k = own ? 1 : exact / made;
         int boxW = own ? box.Width : (int)MathF.Ceiling(box.Width / k), boxH = own ? box.Height : (int)MathF.Ceiling(box.Height / k);
         var layout = layouts.GetOrCreateValue(t);
