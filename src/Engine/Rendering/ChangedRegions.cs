@@ -8,8 +8,8 @@ namespace Yumlira.Engine;
 /// </summary>
 public static class ChangedRegions
 {
-    /// <summary>At most this many rectangles are drawn apart; more are drawn as the one holding them all.</summary>
-    public const int MostRegions = 4;
+    /// <summary>At most this many rectangles are drawn apart (each is a batch of its own); more are drawn as the one holding them all.</summary>
+    public const int MostRegions = 2;
     /// <summary>Rectangles closer than this are drawn as one.</summary>
     const int Gap = 24;
     /// <summary>Over this share of the screen, the whole frame is drawn.</summary>

@@ -71,6 +71,27 @@ public class ChangedRegionsTests
     }
 
     [Fact]
+    public void More_changes_than_are_drawn_apart_are_drawn_as_one_rectangle_holding_them()
+    {
+        var s = new Scene();
+        var badges = new[] { -400f, 400f }.Select(x =>
+        {
+            var v = new View("badge").Size(60, 40).At(x, -650);
+            s.Host.Root.Add(v);
+            return v.Add(new Text { Content = "1" });
+        }).ToArray();
+        Assert.True(s.Drawn());
+        s.Gate.TakeRegions();
+        s.Countdown.Content = "15s";
+        foreach (var b in badges) b.Content = "2";
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var r = Assert.Single(regions);
+        foreach (var v in badges.Select(b => b.View).Append(s.Countdown.View)) Assert.True(Holds(r, s.Pixels(v)), $"{r} must hold {s.Pixels(v)}");
+    }
+
+    [Fact]
     public void A_moved_view_is_drawn_again_where_it_was_and_where_it_is()
     {
         var s = new Scene();
