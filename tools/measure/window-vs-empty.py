@@ -191,6 +191,8 @@ def main():
         # first frame is its whole scene, so both of the game's figures stand against it.
         line("start to first frame of the scene (s)", median(g, "first_scene_s"), median(e, "first_frame_s"), 1.5, " s")
         line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
+        baseline_line("start to first frame of the scene (s)", "first_scene_s")
+        baseline_line("CPU while idle (%)", "cpu_pct")
         gi = median(g, "cpu_pct")
         print(f"  idle on the hub: {gi:.1f} % of one core: {goal('idle on the hub', gi, 5)} (goal at most 5 %)")
         line("RSS at 10 s (MB)", median(g, "rss_mb"), median(e, "rss_mb"), unit=" MB")
@@ -216,6 +218,7 @@ def main():
         header()
         line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
         line("draw + present per drawn frame (ms)", median(g, "draw_ms"), median(e, "draw_ms"), unit=" ms")
+        baseline_line("CPU per drawn frame (ms)", "cpu_ms_per_frame")
         gr = median(g, "run_fps")
         print(f"  real frames a second while a slide moves: game {gr:.1f}, empty {median(e, 'run_fps'):.1f}: {goal_at_least('slide frames a second', gr, 57)} (goal 60 held)")
         print(f"  (all frames drawn over the run, slides and rest between them: game {median(g, 'fps'):.1f} a second, empty {median(e, 'fps'):.1f})")
