@@ -17,8 +17,8 @@ Scenarios:
   slides     CPU per drawn frame and real frames a second while tabs slide back and forth
   pages      draw calls of each page at rest (the game only)
   cooking    CPU while a dish cooks on the cookbook (its bar fills, its countdown ticks), figures from 6 s
-  machine    CPU while idle on the slot machine with the gauge not full (the energy countdown ticks), from 4 s
-  spins      a new player's spins with their reward displays and confetti: CPU per drawn frame, most draw
+  machine    CPU while idle on the slot machine after one spin, the gauge not full (its countdown ticks), from 10 s
+  spins      16 taps on SPIN, each reward display closed: CPU per drawn frame, most draw
              calls, glyphs made after the first spins (goal none) and atlas pages at exit (goal one)
 """
 import argparse, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
@@ -45,6 +45,8 @@ SIZE = "720x1080"
 TABS = "main/tabbar/buttons/"
 # The new player's introduction covers the tab bar: its pages are turned, then it is closed.
 INTRO = "main/popupHelp/popup/"
+# A spin's reward display is closed by a tap on it.
+REWARD = "main/reward"
 CLOSE_INTRO = ["--tap", INTRO + "intro0/next", "--tap", INTRO + "intro1/next", "--tap", INTRO + "bottomClose"]
 
 
@@ -245,9 +247,9 @@ def main():
         print(f"  cooking: {gc:.1f} % of one core: {goal('cooking', gc, 5)} (goal at most 5 %); {load_average()}")
 
     if "machine" in only:
-        print("\nidle on the slot machine, the gauge not full (figures from 4 s to 14 s)")
-        taps = CLOSE_INTRO + ["--tap", TABS + "machineslot"]
-        g, e = alternate(a.runs, ["--exit-after", "14"] + taps, ["--exit-after", "14", "--idle"], measure_from=4)
+        print("\nidle on the slot machine, the gauge not full after one spin (figures from 10 s to 20 s)")
+        taps = CLOSE_INTRO + ["--tap", TABS + "machineslot", "--tap", "play"] + ["--tap", REWARD] * 4
+        g, e = alternate(a.runs, ["--exit-after", "20"] + taps, ["--exit-after", "20", "--idle"], measure_from=10)
         header()
         line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
         baseline_line("CPU while idle (%)", "cpu_pct")
@@ -258,8 +260,8 @@ def main():
     if "spins" in only:
         print("\na new player's spins, the lesson popup closed between them (figures from 20 s, after the first spins, to 42 s)")
         taps = CLOSE_INTRO + ["--tap", TABS + "machineslot"]
-        for _ in range(24):
-            taps += ["--tap", "play", "--tap", INTRO + "bottomClose"]
+        for _ in range(16):
+            taps += ["--tap", "play", "--tap", REWARD, "--tap", INTRO + "bottomClose"]
         g, e = alternate(a.runs, ["--exit-after", "42"] + taps, ["--exit-after", "42"], measure_from=20)
         header()
         line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
