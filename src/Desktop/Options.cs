@@ -1,4 +1,6 @@
 using System.Globalization;
+using Yumlira.Engine;
+using Yumlira.Window;
 
 namespace Yumlira.Desktop;
 
@@ -11,6 +13,7 @@ public sealed class Options
     public float ExitAfter { get; private set; } = -1;
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1080;
+    public bool SizeGiven { get; private set; }
     /// <summary>Taps to play before the screenshot, as "page" names of the tab bar ("cookbook" … "challenges", "shop").</summary>
     public List<string> Script { get; } = new();
     public string? Error { get; private set; }
@@ -22,9 +25,26 @@ public sealed class Options
           --debug-log            write the game's debug log to the console
           --screenshot PATH      write a PNG of the window, then exit (with --exit-after)
           --exit-after SECONDS   exit cleanly after this many seconds (exit code 3 when the game did not load)
-          --size WxH             window size in pixels (default 720x1080)
+          --size WxH             window size in pixels (default: the size it had when closed; first 720x1080)
           --tap PATH             tap a view by its name path (main/tabbar/buttons/upgrades) before the screenshot; repeatable
         """;
+
+    /// <summary>The window's part of the options, with the game's title, fonts and start-up colour.</summary>
+    public WindowOptions ForWindow(IStoredSettings settings) => new()
+    {
+        Width = Width,
+        Height = Height,
+        SizeGiven = SizeGiven,
+        Settings = settings,
+        Title = "Yumlira Cooking",
+        ClassName = "yumlira",
+        IconPath = Path.Combine(Yumlira.Game.GameAssets.Folder, "Icons", "yumlira-256.png"),
+        SplashColor = Yumlira.Game.Theme.WoodDark,
+        FontFolder = Yumlira.Game.GameAssets.Fonts,
+        ScreenshotPath = ScreenshotPath,
+        ExitAfter = ExitAfter,
+        Script = Script,
+    };
 
     public static Options Parse(string[] args)
     {
@@ -48,7 +68,7 @@ public sealed class Options
                 case "--size":
                     var parts = (Next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100) o.Error = "--size needs WxH";
-                    else { o.Width = w; o.Height = h; }
+                    else { o.Width = w; o.Height = h; o.SizeGiven = true; }
                     break;
                 case "--tap": var t = Next(); if (t == null) o.Error = "--tap needs a view path"; else o.Script.Add(t); break;
                 case "--help": case "-h": o.Help = true; break;

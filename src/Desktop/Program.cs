@@ -1,8 +1,10 @@
 using Yumlira.Desktop;
 using Yumlira.Desktop.Platform;
-using Yumlira.Desktop.Rendering;
 using Yumlira.Engine;
+using Yumlira.Game;
 using Yumlira.Server;
+using Yumlira.Window;
+using Yumlira.Window.Rendering;
 
 var options = Options.Parse(args);
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
@@ -16,10 +18,19 @@ const bool developmentBuild = false;
 DebugLog.Enabled = options.DebugLog;
 #endif
 
-var settings = GameConfiguration.Load(AppContext.BaseDirectory);
-var config = GameConfiguration.ToDictionary(settings);
+// A fault that ends the game leaves a report; the start after it says where.
+var crashes = new CrashLog(XdgFolders.State);
+crashes.Watch();
+var lastCrash = crashes.TakeLastReport();
+if (lastCrash != null) Console.WriteLine("the game stopped on a fault last time; its report is in " + lastCrash);
+
+var configuration = GameConfiguration.Load(AppContext.BaseDirectory);
+var config = GameConfiguration.ToDictionary(configuration);
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
 var configFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "yumlira");
+// The server's pictures are a cache, kept where the desktop keeps caches (once moved from the data folder).
+var cacheFolder = XdgFolders.Cache;
+PictureCacheMove.Run(dataFolder, cacheFolder);
 
 // Everything slow starts at once: the pictures are read and decoded on a worker thread, the text
 // code is compiled on another and the built-in server comes up on a third while this thread opens
@@ -37,7 +48,7 @@ if (options.ServerUrl == null)
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
     // The server belongs to no game session: none of its threads ever sees the window's game.
-    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(settings, dataFolder, port, options.DebugLog));
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(configuration, dataFolder, port, options.DebugLog));
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
@@ -46,16 +57,20 @@ try
     // The client reads its server from the settings; both names point at the server in use.
     config["ServerUrl"] = serverUrl;
     config["DevServerUrl"] = serverUrl;
+    // The settings page tells the player too (a game started from the menu has no console).
+    if (lastCrash != null) config[AboutSection.LastCrashKey] = lastCrash;
     // Only this computer reaches the built-in server: the game offers no links to it.
     config["BuiltInServer"] = starting != null ? "true" : "false";
 
-    using var window = new DesktopWindow(options, pictures,
-        library => DesktopServices.Create(config, dataFolder, configFolder, library, developmentBuild, starting), host =>
+    // The player's settings are read before the window opens: they say where it was left.
+    var playerSettings = new JsonFileSettings(Path.Combine(configFolder, "settings.json"));
+    using var window = DesktopWindow.Open(options.ForWindow(playerSettings), pictures,
+        library => DesktopServices.Create(config, dataFolder, cacheFolder, playerSettings, library, developmentBuild, starting), host =>
     {
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
-    })
-    { ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading };
+    });
+    window.ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading;
     // A terminate or interrupt signal closes the window like its close button.
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });

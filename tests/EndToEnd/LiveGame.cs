@@ -17,7 +17,10 @@ sealed class LiveGame : IAsyncDisposable
     const string LinksPassPhrase = "e2e-Links.Pass;Phrase-31-chars!";
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    readonly CountingWeb web = new(new HttpWebClient());
+    HttpWebClient http = new();
+    CountingWeb web = null!;
+    /// <summary>With one, the server speaks HTTPS with it and the client trusts it alone.</summary>
+    System.Security.Cryptography.X509Certificates.X509Certificate2? certificate;
     readonly string folder = Path.Combine(Path.GetTempPath(), "yumlira-e2e", Guid.NewGuid().ToString("N"));
     GameServerHost? server;
     int port;
@@ -36,12 +39,25 @@ sealed class LiveGame : IAsyncDisposable
     /// is the server's clock.
     /// </summary>
     public static async Task<LiveGame> StartAsync(Action<System.Text.Json.Nodes.JsonNode>? newPlayer = null,
-                                                  TimeProvider? serverTime = null, Action<string>? content = null)
+                                                  TimeProvider? serverTime = null, Action<string>? content = null,
+                                                  System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
-        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System };
+        var game = new LiveGame { serverTime = serverTime ?? TimeProvider.System, certificate = certificate };
+        if (certificate != null) game.http = new HttpWebClient(ThrowawayCertificate.Trusting(certificate));
+        game.web = new CountingWeb(game.http);
         Directory.CreateDirectory(game.folder);
         if (newPlayer != null || content != null) game.contentPath = CopyContent(game.folder, newPlayer, content);
         await game.StartServerAsync();
+        game.BuildClient();
+        return game;
+    }
+
+    /// <summary>A client alone, against a server the test runs itself (one that misbehaves on purpose).</summary>
+    public static LiveGame ClientOf(string serverUrl, HttpWebClient http)
+    {
+        var game = new LiveGame { http = http, ServerUrl = serverUrl };
+        game.web = new CountingWeb(http);
+        Directory.CreateDirectory(game.folder);
         game.BuildClient();
         return game;
     }
@@ -59,7 +75,7 @@ sealed class LiveGame : IAsyncDisposable
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
             TimeProvider = serverTime,
-        }));
+        }, certificate: certificate));
         ServerUrl = server.Url;
         port = new Uri(server.Url).Port;
     }
@@ -184,7 +200,7 @@ sealed class LiveGame : IAsyncDisposable
     public async Task<System.Text.Json.Nodes.JsonNode> PostAsync(string endpoint, params (string Name, string Value)[] fields)
     {
         var form = Yumlira.Protocol.RequestSignature.Sign(RemoteProvider.current.uniqId, fields.Select(f => (f.Name, (string?)f.Value)), PassPhrase);
-        var reply = await new HttpWebClient().PostFormAsync(ServerUrl + Yumlira.Protocol.Endpoints.ApiBase + endpoint, form);
+        var reply = await http.PostFormAsync(ServerUrl + Yumlira.Protocol.Endpoints.ApiBase + endpoint, form);
         return System.Text.Json.Nodes.JsonNode.Parse(reply.Text)!;
     }
 

@@ -88,4 +88,63 @@ public class SocialTests
         var forged = await friend.GetAsync(link[..^1] + (link[^1] == '0' ? '1' : '0'), TestContext.Current.CancellationToken);
         Assert.Equal(System.Net.HttpStatusCode.Forbidden, forged.StatusCode);
     }
+
+    /// <summary>Signs in as another computer would, straight to the service: its token, or "" when refused.</summary>
+    static async Task<string> SignInElsewhere(LiveGame game, string name, string password, string deviceId)
+    {
+        using var http = new HttpClient();
+        using var reply = await http.PostAsync(game.ServerUrl + "/social/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["name"] = name, ["password"] = password, ["deviceId"] = deviceId,
+        }));
+        return reply.IsSuccessStatusCode ? (string?)System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["accessToken"] ?? "" : "";
+    }
+
+    static async Task<int> MeStatus(LiveGame game, string token)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, game.ServerUrl + "/social/me");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = await http.SendAsync(request);
+        return (int)reply.StatusCode;
+    }
+
+    [Fact]
+    public async Task The_account_page_removes_another_computer_and_changes_the_password_on_the_real_service()
+    {
+        const string Page = "main/accountPage/card", Devices = "main/socialDevices/card", Password = "main/socialPassword/card";
+        await using var game = await LiveGame.StartAsync();
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)));
+        var social = UseStandIn(game);
+        LogIn(game, "Ada Chef", "secret-pass-42");
+        Assert.True(game.PlayUntil(() => !game.Host.Exists("main/socialLogin") && AppData.playerFbId == social.UserId && Loaded(game)));
+        var otherToken = await SignInElsewhere(game, "Ada Chef", "secret-pass-42", "0123456789abcdef0123456789abcdef");
+        Assert.NotEqual("", otherToken);
+
+        game.Host.RunOnGameThread(() => SettingsController.current.GoToFacebookScene());
+        game.Host.Step();
+        game.Host.Tap(Page + "/care/devices");
+        Assert.True(game.PlayUntil(() => game.Host.Exists(Devices + "/devices/viewport/content/device1")), "the devices were not listed");
+        var rows = new[] { "device0", "device1" };
+        var other = rows.Single(r => game.Host.Exists(Devices + "/devices/viewport/content/" + r + "/remove"));
+        game.Host.Tap(Devices + "/devices/viewport/content/" + other + "/remove");
+        Assert.True(game.PlayUntil(() => !game.Host.Exists(Devices + "/devices/viewport/content/device1")), "the other computer stayed listed");
+        Assert.Equal(401, await MeStatus(game, otherToken));
+        game.Host.Tap(Devices + "/close");
+        game.Host.Step();
+
+        game.Host.Tap(Page + "/care/password");
+        game.Host.Step();
+        game.Host.Tap(Password + "/current");
+        game.Host.Type("secret-pass-42");
+        game.Host.Tap(Password + "/new");
+        game.Host.Type("copper kettle morning rain");
+        game.Host.Tap(Password + "/ok");
+        Assert.True(game.PlayUntil(() => !game.Host.Exists("main/socialPassword")),
+                    "the password dialog stayed: " + (game.Host.Exists(Password) ? game.Host.TextOf(Password + "/message") : ""));
+        Assert.True(social.IsLoggedIn);
+        Assert.Equal("", await SignInElsewhere(game, "Ada Chef", "secret-pass-42", "fedcba9876543210fedcba9876543210"));
+        Assert.NotEqual("", await SignInElsewhere(game, "Ada Chef", "copper kettle morning rain", "fedcba9876543210fedcba9876543210"));
+    }
 }

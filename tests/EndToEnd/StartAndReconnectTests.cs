@@ -28,6 +28,18 @@ public class StartAndReconnectTests
     }
 
     [Fact]
+    public async Task The_game_plays_over_https_with_a_server_given_a_certificate()
+    {
+        using var certificate = Yumlira.Engine.Testing.ThrowawayCertificate.Make();
+        await using var game = await LiveGame.StartAsync(certificate: certificate);
+        Assert.StartsWith("https://", game.ServerUrl);
+        game.Host.SetFocus(true);
+        Assert.True(game.PlayUntil(() => Loaded(game)), "the game did not load over https");
+        Assert.Equal("500", game.Coins);
+        Assert.True(game.Shows("main/popupHelp/popup/intro0"));
+    }
+
+    [Fact]
     public async Task A_stopped_server_shows_the_connection_lost_panel_and_the_retry_brings_the_same_player_back()
     {
         await using var game = await LiveGame.StartAsync();

@@ -7,8 +7,16 @@ using Yumlira.Tools.AssetBuilder;
 //   --contact  optional PNG that tiles every output for a quick look
 // or:    AssetBuilder atlas --pictures DIR --out DIR
 //   packs every picture of the folder into the atlas pages the game uploads whole at start
+// or:    AssetBuilder icons --pictures DIR --out DIR
+//   draws the game's desktop icon in the usual sizes
 // or:    AssetBuilder sounds --out DIR
 //   renders the game's effects and music loop from their recipes (tools/assets/build-sounds.sh)
+if (args.Length == 5 && args[0] == "icons" && args[1] == "--pictures" && args[3] == "--out")
+{
+    AppIcon.Write(args[2], args[4]);
+    Console.WriteLine($"{AppIcon.Sizes.Length} icon sizes in {args[4]}");
+    return 0;
+}
 if (args.Length == 3 && args[0] == "sounds" && args[1] == "--out")
     return Yumlira.Tools.AssetBuilder.Sound.SoundBuilder.Run(args[2]);
 if (args.Length == 5 && args[0] == "atlas" && args[1] == "--pictures" && args[3] == "--out")

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Yumlira.Desktop;
+using Yumlira.Window;
 
 // An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second,
 // no vertical sync), that clears and presents every frame and prints the game's exit report.

@@ -13,8 +13,8 @@ public sealed class InputRouter
 {
     const float DragThreshold = 24f;
 
-    enum Kind { Down, Move, Up, Wheel, Type, Edit }
-    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, EditKey Key = default);
+    enum Kind { Down, Move, Up, Wheel, Type, Key }
+    readonly record struct Event(Kind Kind, Vector2 Screen, float Wheel, string? Text = null, Key Key = default, KeyModifiers Mods = default, bool Held = false);
 
     readonly GameHost host;
     readonly Queue<Event> queue = new();
@@ -24,7 +24,14 @@ public sealed class InputRouter
     Vector2 downAt, last;
     bool pointerDown;
 
-    public InputRouter(GameHost host) => this.host = host;
+    public InputRouter(GameHost host)
+    {
+        this.host = host;
+        Keyboard = new KeyboardNavigation(host);
+    }
+
+    /// <summary>Esc, Enter, Tab, the focus ring and the game's keyboard shortcuts.</summary>
+    public KeyboardNavigation Keyboard { get; }
 
     public void PointerDown(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Down, new Vector2(x, y), 0)); }
     public void PointerMove(float x, float y) { lock (gate) queue.Enqueue(new Event(Kind.Move, new Vector2(x, y), 0)); }
@@ -32,7 +39,11 @@ public sealed class InputRouter
     public void Wheel(float x, float y, float notches) { lock (gate) queue.Enqueue(new Event(Kind.Wheel, new Vector2(x, y), notches)); }
     /// <summary>Characters typed on the keyboard, for the focused text field.</summary>
     public void TypeText(string text) { lock (gate) queue.Enqueue(new Event(Kind.Type, default, 0, text ?? "")); }
-    public void PressKey(EditKey key) { lock (gate) queue.Enqueue(new Event(Kind.Edit, default, 0, null, key)); }
+    public void PressKey(EditKey key) => KeyDown(key switch { EditKey.Tab => Key.Tab, EditKey.Enter => Key.Enter, _ => Key.Backspace });
+    /// <summary>A key going down (or repeating while held), with the modifier keys held at the time.</summary>
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) { lock (gate) queue.Enqueue(new Event(Kind.Key, default, 0, null, key, mods)); }
+    /// <summary>Enter or Space repeating while held: it presses nothing again, it holds the focused button (see <see cref="Button.KeyHeld"/>).</summary>
+    public void KeyHeld(Key key) { lock (gate) queue.Enqueue(new Event(Kind.Key, default, 0, null, key, default, Held: true)); }
 
     /// <summary>The text field that gets the keyboard, or null.</summary>
     public TextField? Focused { get; set; }
@@ -43,7 +54,7 @@ public sealed class InputRouter
         {
             Event e;
             lock (gate) { if (queue.Count == 0) return; e = queue.Dequeue(); }
-            if (e.Kind is Kind.Type or Kind.Edit) { Keyboard(e); continue; }
+            if (e.Kind is Kind.Type or Kind.Key) { KeyboardEvent(e); continue; }
             var p = host.ScreenToCanvas(e.Screen);
             // Presses, releases and the wheel may change what shows; a bare hover does not.
             if (e.Kind != Kind.Move || pointerDown) host.RequestRedraw();
@@ -61,17 +72,20 @@ public sealed class InputRouter
     /// Typed text or an editing key, to the focused field. Its own method: the closures it makes
     /// would otherwise be allocated at every frame's Process, keyboard or not.
     /// </summary>
-    void Keyboard(Event e)
+    void KeyboardEvent(Event e)
     {
+        host.RequestRedraw();
         var field = Focused;
-        if (field == null || field.Destroyed || !field.IsActiveAndEnabled) return;
-        if (e.Kind == Kind.Type) host.SafeCall(field, () => field.Type(e.Text ?? ""));
-        else host.SafeCall(field, () => field.Edit(e.Key));
+        if (field != null && (field.Destroyed || !field.IsActiveAndEnabled)) field = null;
+        if (e.Kind == Kind.Type) { if (field != null) host.SafeCall(field, () => field.Type(e.Text ?? "")); }
+        else if (e.Held) Keyboard.Hold(e.Key);
+        else Keyboard.Handle(e.Key, e.Mods, field);
     }
 
     void Down(Vector2 p)
     {
         pointerDown = true;
+        Keyboard.Drop(); // the mouse is in use: no ring
         downAt = last = p;
         var hit = HitTest(p);
         pressed = FirstActive<PointerEvents>(hit);

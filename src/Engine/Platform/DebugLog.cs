@@ -7,6 +7,7 @@ public enum LogKind { Log, Warning, Error, Assert, Exception }
 /// only while it is enabled; release builds switch it off unless asked for. The switches and the
 /// subscribers belong to the game session in force; where none is (before the window's game is
 /// made, on a worker thread) the process's defaults apply, and each new session starts from them.
+/// The process keeps its last lines either way, for the report of a crash.
 /// </summary>
 public static class DebugLog
 {
@@ -42,16 +43,38 @@ public static class DebugLog
     /// <summary>Errors are always counted as such; they are written even when the log is off, on stderr only.</summary>
     public static void Exception(Exception e)
     {
+        Keep(LogKind.Exception, e.ToString());
         var log = InForce;
         if (!log.Enabled) { if (log.WriteToConsole) Console.Error.WriteLine("[exception] " + e.GetType().Name + ": " + e.Message); return; }
         Write(LogKind.Exception, e.ToString());
     }
 
+    /// <summary>How many of the last lines are kept, log on or off, for a crash report.</summary>
+    public const int KeptLines = 200;
+    static readonly Queue<string> Recent = new();
+
+    /// <summary>The last lines written (on or off), oldest first, each with its time.</summary>
+    public static string[] RecentLines()
+    {
+        lock (Recent) return Recent.ToArray();
+    }
+
+    static void Keep(LogKind kind, string text)
+    {
+        var line = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " [" + kind.ToString().ToLowerInvariant() + "] " + text;
+        lock (Recent)
+        {
+            if (Recent.Count == KeptLines) Recent.Dequeue();
+            Recent.Enqueue(line);
+        }
+    }
+
     static void Write(LogKind kind, string? text)
     {
+        text ??= "";
+        Keep(kind, text);
         var log = InForce;
         if (!log.Enabled) return;
-        text ??= "";
         if (log.WriteToConsole)
         {
             if (kind == LogKind.Log) Console.WriteLine(text);

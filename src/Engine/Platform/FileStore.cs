@@ -18,7 +18,7 @@ public sealed class DiskFileStore : IFileStore
         PersistentDataPath = Path.GetFullPath(root);
         // A data folder that cannot be made (a file in its place, no rights) must not stop the game:
         // every read and write then fails on its own, and the callers already live with that.
-        try { Directory.CreateDirectory(PersistentDataPath); }
+        try { PrivateFiles.CreateFolder(PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugLog.Warning("the data folder cannot be made: " + e.Message);
@@ -36,10 +36,15 @@ public sealed class DiskFileStore : IFileStore
     }
 
     public bool Exists(string rel) { try { var f = Full(rel); return File.Exists(f) || Directory.Exists(f); } catch (ArgumentException) { return false; } }
-    public void CreateDirectory(string rel) => Directory.CreateDirectory(Full(rel));
+    public void CreateDirectory(string rel) => PrivateFiles.CreateFolder(Full(rel));
     public byte[] ReadAllBytes(string rel) => File.ReadAllBytes(Full(rel));
 
-    public void WriteAllBytes(string rel, byte[] bytes) => AtomicFile.WriteAllBytes(Full(rel), bytes);
+    public void WriteAllBytes(string rel, byte[] bytes)
+    {
+        var full = Full(rel);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(full)!);
+        AtomicFile.WriteAllBytes(full, bytes, PrivateFiles.UserOnlyFile);
+    }
 }
 
 /// <summary>Files kept in memory, for tests.</summary>

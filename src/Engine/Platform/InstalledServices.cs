@@ -29,6 +29,8 @@ public sealed class InstalledServices
     public IShareSheet ShareSheet { get => shareSheet ?? throw Missing(nameof(ShareSheet)); set => shareSheet = value; }
     public ISound Sound { get => sound ?? throw Missing(nameof(Sound)); set => sound = value; }
     public Action<string>? Clipboard { get; set; }
+    public Func<string>? ReadClipboard { get; set; }
+    public IDisplay? Display { get; set; }
     public bool IsDevelopmentBuild { get; set; }
 
     public void Install(ServiceSet set)
@@ -37,7 +39,7 @@ public sealed class InstalledServices
         web = set.Web; settings = set.Settings; files = set.Files; device = set.Device;
         localization = set.Localization; pictures = set.Pictures; notifications = set.Notifications;
         analytics = set.Analytics; configuration = set.Configuration;
-        social = set.Social; shareSheet = set.ShareSheet; sound = set.Sound; Clipboard = set.Clipboard;
+        social = set.Social; shareSheet = set.ShareSheet; sound = set.Sound; Clipboard = set.Clipboard; ReadClipboard = set.ReadClipboard; Display = set.Display;
         IsDevelopmentBuild = set.IsDevelopmentBuild;
         RequireInstalled();
     }

@@ -5,7 +5,7 @@ public interface IPictureLibrary
 {
     /// <summary>A picture shipped with the game, or null when there is none of that name.</summary>
     Picture? Get(string name);
-    /// <summary>Decodes PNG or JPEG bytes; null when they are not a picture.</summary>
+    /// <summary>Decodes PNG or JPEG bytes; null when they are not a picture or one past <see cref="PictureLimits"/>.</summary>
     Picture? Decode(byte[] bytes, string name = "");
 }
 
@@ -23,7 +23,7 @@ public sealed class HeadlessPictures : IPictureLibrary
 
     public Picture? Decode(byte[] bytes, string name = "")
     {
-        var size = ImageHeader.ReadSize(bytes);
+        var size = PictureLimits.Admitted(bytes);
         return size == null ? null : new Picture { Name = name, Width = size.Value.w, Height = size.Value.h };
     }
 }
@@ -34,7 +34,7 @@ public static class ImageHeader
     public static (int w, int h)? ReadSize(byte[] b)
     {
         if (b == null || b.Length < 24) return null;
-        if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G')
+        if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G' && b[12] == 'I' && b[13] == 'H' && b[14] == 'D' && b[15] == 'R')
             return (BigEndian(b, 16), BigEndian(b, 20));
         if (b[0] == 0xFF && b[1] == 0xD8)
         {

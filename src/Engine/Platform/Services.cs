@@ -31,6 +31,10 @@ public static class Services
     public static ISound Sound { get => Slots.Sound; set => Slots.Sound = value; }
     /// <summary>Copies a text for pasting elsewhere; null where there is no clipboard.</summary>
     public static Action<string>? Clipboard { get => Slots.Clipboard; set => Slots.Clipboard = value; }
+    /// <summary>The text on the clipboard, for pasting in; null where there is no clipboard.</summary>
+    public static Func<string>? ReadClipboard { get => Slots.ReadClipboard; set => Slots.ReadClipboard = value; }
+    /// <summary>The game's window (full screen, size); null where the game has none of its own.</summary>
+    public static IDisplay? Display { get => Slots.Display; set => Slots.Display = value; }
     /// <summary>True in development builds (debug log on, development server).</summary>
     public static bool IsDevelopmentBuild { get => Slots.IsDevelopmentBuild; set => Slots.IsDevelopmentBuild = value; }
 
@@ -57,5 +61,7 @@ public sealed class ServiceSet
     public required IShareSheet ShareSheet { get; init; }
     public required ISound Sound { get; init; }
     public Action<string>? Clipboard { get; init; }
+    public Func<string>? ReadClipboard { get; init; }
+    public IDisplay? Display { get; init; }
     public bool IsDevelopmentBuild { get; init; }
 }

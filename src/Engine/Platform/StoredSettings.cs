@@ -41,7 +41,7 @@ public class MemorySettings : IStoredSettings
 /// is moved aside (kept for inspection) and the members still whole before the damage are kept,
 /// so a cut-short file does not cost the player the identity at its head. A file that exists but
 /// cannot be read (no rights, a folder in its place) is never written over: this run keeps its
-/// settings in memory only.
+/// settings in memory only. The file and its folder are this user's alone (see <see cref="PrivateFiles"/>).
 /// </summary>
 public sealed class JsonFileSettings : MemorySettings
 {
@@ -63,6 +63,9 @@ public sealed class JsonFileSettings : MemorySettings
     {
         if (Directory.Exists(path)) { Unreadable("a folder stands where the file should be"); return; }
         if (!File.Exists(path)) return;
+        // The identity in it is the player's key: an older game left the file readable by everyone.
+        PrivateFiles.Tighten(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.Tighten(path);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -135,6 +138,7 @@ public sealed class JsonFileSettings : MemorySettings
         if (readOnly) return;
         var obj = new JsonObject();
         foreach (var (k, v) in Values) obj[k] = v.DeepClone();
-        AtomicFile.Write(path, f => JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true }));
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.Write(path, f => JsonSerializer.Serialize(f, obj, new JsonSerializerOptions { WriteIndented = true }), PrivateFiles.UserOnlyFile);
     }
 }

@@ -26,6 +26,9 @@ public sealed class HeadlessHost : GameHost
             Configuration = new Dictionary<string, string>(),
             Social = Social = new ScriptedSocial(),
             ShareSheet = ShareSheet = new ScriptedShareSheet(),
+            Clipboard = text => ClipboardText = text,
+            ReadClipboard = () => ClipboardText,
+            Display = Display = new MemoryDisplay(),
             Sound = Sound = new RecordingSound(),
         });
         SetScreen(width, height);
@@ -40,6 +43,16 @@ public sealed class HeadlessHost : GameHost
     public ScriptedSocial Social { get; }
     public ScriptedShareSheet ShareSheet { get; }
     public RecordingSound Sound { get; }
+    public MemoryDisplay Display { get; }
+    /// <summary>What the game put on the clipboard, and what a paste takes from it.</summary>
+    public string ClipboardText { get; set; } = "";
+
+    /// <summary>Presses a key as the keyboard would, then steps a frame.</summary>
+    public void Press(Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        Input.KeyDown(key, mods);
+        Step();
+    }
 
     /// <summary>Advances the game by whole frames covering the given seconds (at least one frame).</summary>
     public void Step(float seconds = FrameSeconds)

@@ -14,6 +14,17 @@ public sealed class Button : PointerEvents
 
     public event Action? Click;
 
+    /// <summary>
+    /// Enter or Space held down on this button while the focus ring is on it: once at each repeat
+    /// of the key, after the press it began with (the keyboard's way to hold a button).
+    /// </summary>
+    public event Action? KeyHeld;
+
+    internal void Hold()
+    {
+        if (interactable && IsActiveAndEnabled) KeyHeld?.Invoke();
+    }
+
     /// <summary>Scale while held down (1 for none).</summary>
     public float PressScale { get; set; } = 0.94f;
 

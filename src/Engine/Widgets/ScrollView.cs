@@ -47,4 +47,15 @@ public sealed class ScrollView : Behaviour
     public void OnWheel(float notches) => ScrollBy(new Vector2(0, -notches * WheelStep));
 
     public void ScrollToTop() { if (Content != null) Content.LocalY = TopY(); }
+
+    /// <summary>Scrolls the least that brings a rectangle of the content (canvas units, as <see cref="View.WorldRect"/> gives) into the viewport.</summary>
+    public void ScrollIntoView(RectF target, float margin = 24)
+    {
+        if (Content == null) return;
+        var viewport = View.WorldRect();
+        var (_, scale) = View.WorldTransform();
+        float below = viewport.Y - (target.Y - margin), above = (target.Top + margin) - viewport.Top;
+        if (Vertical && below > 0) ScrollBy(new Vector2(0, below / scale.Y));
+        else if (Vertical && above > 0) ScrollBy(new Vector2(0, -above / scale.Y));
+    }
 }

@@ -30,6 +30,8 @@ public partial class AppController
     /// <summary>The game goes to the background: everything still to come is handed to the platform.</summary>
     void ScheduleNotifications()
     {
+        // Switched off on the settings page: nothing is handed over (what is gathered stays for a later pause).
+        if (!NotificationChoice.IsOn) return;
         CleanPotentialNotifications();
         RemoteProvider.current?.ServerDebug("nb Notifications ajoutées: " + potentialNotifications.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var n in potentialNotifications) ScheduledNotifications.Add(LocalNotificationsChannel.Schedule(n));

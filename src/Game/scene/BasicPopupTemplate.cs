@@ -21,7 +21,8 @@ public static class BasicPopupTemplate
         p.contentText = Ui.Label(content, "", Theme.BodySize, Theme.Brown);
         var grid = Ui.Fill(p.popup, "images", 50, 220, 50, 280);
         p.imagesParent = grid.Add(new GridLayout { CellSize = new Vector2(270, 270), Spacing = 20, SpacingY = 20 });
-        Ui.Button(p.popup, "close", "OK", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
+        var close = Ui.Button(p.popup, "close", "OK", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
+        root.Add(new KeyScope()).Closes(close).Confirms(close);
         root.Add(new PopupSound());
         return root.Add(p);
     });

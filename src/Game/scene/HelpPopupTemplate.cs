@@ -33,6 +33,11 @@ public static class HelpPopupTemplate
         var bottom = Ui.Button(p.popup, "bottomClose", "", Theme.Green, p.ClosePopup, 420, 140, 0, 110, 0.5f, 0f);
         Ui.SetLocalized(bottom.View.Find("label")!.Get<Text>()!, "hints", "ok");
         p.bottomCloseButton = bottom.View;
+        // Esc as the close buttons (none shown: it may not be closed); Enter "Next", else "OK", else the panel's own action.
+        var keys = root.Add(new KeyScope()).Closes(p.topCloseButton.Get<Button>(), bottom);
+        foreach (var next in p.introNextButtons) keys.Confirms(next.Get<Button>());
+        keys.Confirms(bottom);
+        foreach (var panel in p.HelpGameObjects) foreach (var action in panel.Children) keys.Confirms(action.Get<Button>());
         root.Add(new PopupSound());
         return root.Add(p);
     });

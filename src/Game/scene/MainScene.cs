@@ -28,6 +28,8 @@ public static class MainScene
         Hub.Build(main, app);
         var tabs = TabBar.Build(main, app, pageViews);
         app.tabGroup = tabs;
+        main.Add(new KeyboardShortcuts { tabGroup = tabs });
+        host.Input.Keyboard.RingLook = FocusRingLook.Build;
         MachineOverlays.Build(main, pageViews[AppData.MACHINE].Get<MachineSlotController>()!);
 
         app.initFade = Overlays.Fade(main);

@@ -9,6 +9,7 @@ public static class Overlays
     {
         var fade = Ui.Fill(main, "fade");
         Ui.Block(fade, Theme.WoodDark, takesTaps: true);
+        fade.Add(new KeyScope()); // while the game loads, the keys wait with the mouse
         var rays = Ui.Icon(fade, "rays", "rays", 1100, 0, 160);
         rays.Color = Theme.Orange.WithAlpha(0.35f);
         rays.View.Add(new RotateAround { degreesPerSecond = 12 });
@@ -33,6 +34,7 @@ public static class Overlays
         Ui.SetLocalized(Ui.Label(text, "", Theme.BodySize, Theme.Brown), "ui", "connectionLostText");
         var button = Ui.Button(box, "retry", "", Theme.Green, retry, 520, 150, 0, -290);
         Ui.SetLocalized(button.View.Find("label")!.Get<Text>()!, "ui", "retry");
+        panel.Add(new KeyScope()).Confirms(button); // no way out but the retry
         panel.SetActive(false);
         return panel;
     }

@@ -23,6 +23,8 @@ public static class RewardDisplayTemplate
         Ui.Block(e.background, Rgba.Black, takesTaps: true);
         var touch = root.Add(new Button { PressScale = 1f });
         touch.Click += e.OnTouch;
+        // Esc or Enter is the tap that closes it (once it has opened).
+        root.Add(new KeyScope()).Closes(touch).Confirms(touch);
 
         e.display = Ui.Box(root, "display", 0, 40, PanelW, PanelH);
         Ui.Panel(e.display, Theme.Paper);

@@ -24,23 +24,4 @@ public static class ScrollColumn
         viewport.Add(new ScrollView { Content = column });
         return layout;
     }
-
-    /// <summary>
-    /// A scrolling area for a page laid out by hand: a clipped viewport over the content area and a
-    /// column of a fixed height pinned to its top, where children keep their own anchored places.
-    /// </summary>
-    public static View Fixed(View parent, string name, float height)
-    {
-        var viewport = Ui.Fill(parent, "scroll");
-        viewport.Pivot = new Vector2(0.5f, 1f);
-        viewport.Add(new Image { Color = Rgba.Clear, RaycastTarget = true });
-        var column = Ui.Child(viewport, name);
-        column.AnchorMin = new Vector2(0, 1);
-        column.AnchorMax = new Vector2(1, 1);
-        column.Pivot = new Vector2(0.5f, 1f);
-        column.SizeDelta = new Vector2(0, height);
-        column.At(0, 0);
-        viewport.Add(new ScrollView { Content = column });
-        return column;
-    }
 }

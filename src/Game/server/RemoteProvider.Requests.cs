@@ -34,7 +34,8 @@ public partial class RemoteProvider
     async Task Request(ApiEndpoint endpoint, LoadingIndicator indicator, bool checksTransport, Action<WebResponse>? onReply,
                        string[] values, CancellationToken ct)
     {
-        var form = endpoint.Form(uniqId, passPhrase, values);
+        var signedWith = uniqId;
+        var form = endpoint.Form(signedWith, passPhrase, values);
         if (indicator == LoadingIndicator.Task) AppController.current.ShowLoading(true);
         WebResponse www;
         try
@@ -45,6 +46,7 @@ public partial class RemoteProvider
         {
             if (indicator != LoadingIndicator.None) AppController.current.ShowLoading(false);
         }
+        SettleIdentity(signedWith, www);
         if (checksTransport && ServerError(www)) return;
         onReply?.Invoke(www);
     }

@@ -52,14 +52,26 @@ public partial class RemoteProvider : Behaviour
         current = this;
         serverApi = serverUrl + Endpoints.ApiBase;
         var settings = Services.Settings;
-        uniqId = settings.GetString(StoredKeys.UniqId) ?? "";
+        uniqId = StoredIdentity(settings);
         AppData.playerFbId = settings.GetString(StoredKeys.PlayerFbId) ?? "";
         AppData.playerFbName = settings.GetString(StoredKeys.PlayerFbName) ?? "";
-        if (uniqId.Length == 0)
-        {
-            uniqId = NewDeviceIdentity();
-            settings.SetString(StoredKeys.UniqId, uniqId);
-        }
+    }
+
+    /// <summary>
+    /// The stored identity. One of a shape the server never accepts (written by an older game that took
+    /// whatever a reply held) names no player: the one it replaced comes back if it was kept, else the
+    /// device starts afresh, as one without an identity does.
+    /// </summary>
+    static string StoredIdentity(IStoredSettings settings)
+    {
+        var stored = settings.GetString(StoredKeys.UniqId) ?? "";
+        if (DeviceIdentity.IsWellFormed(stored)) return stored;
+        var previous = settings.GetString(StoredKeys.PreviousUniqId) ?? "";
+        if (stored.Length > 0) DebugLog.Warning("the stored identity has a shape the server refuses; " + (DeviceIdentity.IsWellFormed(previous) ? "the previous one comes back" : "the device gets a new one"));
+        var identity = DeviceIdentity.IsWellFormed(previous) ? previous : NewDeviceIdentity();
+        settings.SetString(StoredKeys.UniqId, identity);
+        settings.DeleteKey(StoredKeys.PreviousUniqId);
+        return identity;
     }
 
     /// <summary>A digest of the device's own id, the local time and a random draw: unique per install.</summary>
@@ -68,10 +80,40 @@ public partial class RemoteProvider : Behaviour
                      + DateTime.Now.ToString(CultureInfo.InvariantCulture)
                      + GameRandom.Value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Makes a new identity (given by the server) the one of this device, now and on later starts.</summary>
+    /// <summary>
+    /// Makes a new identity (given by the server) the one of this device, now and on later starts. Only
+    /// one of the shape the server hands out is taken: any reply could carry this member. The identity it
+    /// replaces is kept beside it until the server has taken the new one, so a refused one can be undone.
+    /// </summary>
     void AdoptIdentity(string identity)
     {
-        uniqId = identity;
+        if (!DeviceIdentity.IsWellFormed(identity))
+        {
+            DebugLog.Warning("the reply hands out an identity of the wrong shape; the device keeps its own");
+            return;
+        }
+        if (identity == uniqId) return;
+        Services.Settings.SetString(StoredKeys.PreviousUniqId, uniqId);
         Services.Settings.SetString(StoredKeys.UniqId, identity);
+        uniqId = identity;
+    }
+
+    /// <summary>
+    /// Called with each reply to a request signed by <paramref name="signedWith"/>: a refusal of a newly
+    /// adopted identity brings the previous one back; any other answer to it settles it for good.
+    /// </summary>
+    void SettleIdentity(string signedWith, WebResponse www)
+    {
+        var settings = Services.Settings;
+        if (signedWith != uniqId || !settings.HasKey(StoredKeys.PreviousUniqId) || www == null || www.IsNetworkError) return;
+        var previous = settings.GetString(StoredKeys.PreviousUniqId);
+        if (www.StatusCode is 400 or 403 && DeviceIdentity.IsWellFormed(previous))
+        {
+            DebugLog.Warning("the server refuses the new identity; the device goes back to its previous one");
+            settings.SetString(StoredKeys.UniqId, previous);
+            uniqId = previous;
+        }
+        else if (www.StatusCode >= 400) return;
+        settings.DeleteKey(StoredKeys.PreviousUniqId);
     }
 }

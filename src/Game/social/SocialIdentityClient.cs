@@ -16,8 +16,9 @@ public sealed record IdentityAnswer(int Status, JsonNode? Body)
 
 /// <summary>
 /// The game server's social identity service, which stands in for a social network on the
-/// desktop: sign in with a name and password, who am I, the friends list and sign out. Its calls
-/// go through the game's own web client, like every other request of the game.
+/// desktop: sign in with a name and password, who am I, the friends list, sign out, and the owner's
+/// care of the account (a new password, the devices linked to it). Its calls go through the game's
+/// own web client, like every other request of the game.
 /// </summary>
 public sealed class SocialIdentityClient
 {
@@ -39,6 +40,17 @@ public sealed class SocialIdentityClient
     public Task<IdentityAnswer> FriendsAsync(string token) => SendAsync("/social/friends", token);
 
     public Task<IdentityAnswer> SignOutAsync(string token) => SendAsync("/social/signout", token, []);
+
+    /// <summary>Changes the account's password; the service ends every other sign-in to it.</summary>
+    public Task<IdentityAnswer> ChangePasswordAsync(string token, string current, string next) =>
+        SendAsync("/social/password", token, [new("password", current ?? ""), new("newPassword", next ?? "")]);
+
+    /// <summary>The devices that play as the account's player or hold a sign-in to it.</summary>
+    public Task<IdentityAnswer> DevicesAsync(string token) => SendAsync("/social/devices", token);
+
+    /// <summary>Stops the device of this handle (from <see cref="DevicesAsync"/>) from acting for the player.</summary>
+    public Task<IdentityAnswer> RevokeAsync(string token, string handle) =>
+        SendAsync("/social/devices/revoke", token, [new("device", handle ?? "")]);
 
     /// <summary>A POST of the form when one is given, else a GET.</summary>
     async Task<IdentityAnswer> SendAsync(string path, string? token, IReadOnlyList<KeyValuePair<string, string>>? form = null)

@@ -11,7 +11,7 @@ namespace Yumlira.Game;
 /// a social kit does; the game learns only the user id and, through the profile query, the name.
 /// While a dialog covers the game, the hide callback reports the game hidden.
 /// </summary>
-public sealed class SocialStandIn : ISocialNetwork
+public sealed partial class SocialStandIn : ISocialNetwork
 {
     readonly SocialIdentityClient service;
     readonly SocialSessionStore store;

@@ -72,6 +72,7 @@ public static class PlayerEndpoint
         catch (StorageBusyException)
         {
             services.Refusals.Add(RefusalReason.Busy);
+            http.Items["refusal"] = RefusalCounter.ToName(RefusalReason.Busy);
             log.LogWarning("Request on {Path} given up after too many conflicting writes", http.Request.Path.Value);
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }
@@ -86,6 +87,7 @@ public static class PlayerEndpoint
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
             var ctx = services.NewRuleContext();
             http.Items["player"] = player.Id;
+            http.Items["device"] = deviceId; // counted as active, never logged
             var call = new PlayerCall(player, fields, ctx, unit);
             var reply = await rule(call);
             // Built here, once, for every reply that kept it a place: after the rule, before the commit.

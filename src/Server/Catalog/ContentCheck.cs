@@ -27,8 +27,9 @@ internal static class ContentCheck
         foreach (var id in content.Start.Recipes)
             if (content.Recipe(id) is null) problems.Add($"start recipe {id} is unknown");
         if (content.ChallengePool.Count == 0) problems.Add("the challenge pool is empty");
-        problems.AddRange(ClientRulesCheck.Disagreements(content.Rules));
+        if (content.Start.Rules is null) problems.Add("start.json has no rules");
+        else problems.AddRange(ClientRulesCheck.Disagreements(content.Rules));
         if (problems.Count > 0)
-            throw new InvalidDataException("The game content is inconsistent: " + string.Join("; ", problems));
+            throw new BadContentException(problems);
     }
 }

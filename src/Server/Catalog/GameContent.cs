@@ -34,12 +34,29 @@ public sealed class GameContent
     public ShopItemInfo? ShopItem(string name) =>
         Shop.FirstOrDefault(i => i.Name == name) ?? Shop2.FirstOrDefault(i => i.Name == name);
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+    // A null written where the game needs a value is refused with its file, not met later mid-game.
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
 
+    /// <summary>Reads and checks the content files; content that cannot be played throws <see cref="BadContentException"/>.</summary>
     public static GameContent Load(string folder)
     {
-        T Read<T>(string file) => JsonSerializer.Deserialize<T>(File.ReadAllText(Path.Combine(folder, file)), Json)
-                                  ?? throw new InvalidDataException($"Content file {file} is empty.");
+        T Read<T>(string file)
+        {
+            var path = Path.Combine(folder, file);
+            try
+            {
+                return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json)
+                       ?? throw new BadContentException([$"{file} is empty"]);
+            }
+            catch (JsonException error)
+            {
+                throw new BadContentException([$"{file} does not read: {error.Message}"]);
+            }
+            catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new BadContentException([$"{file} is missing (looked for {path})"]);
+            }
+        }
 
         var upgrades = Read<UpgradesFile>("upgrades.json");
         var shop = Read<ShopFile>("shop.json");

@@ -32,8 +32,15 @@ public sealed class PictureNames
     {
         var path = Path.Combine(folder, "pictures.json");
         if (!File.Exists(path)) return new PictureNames(new());
-        var byKind = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(path))
-                     ?? new();
-        return new PictureNames(byKind);
+        try
+        {
+            var byKind = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(path))
+                         ?? new();
+            return new PictureNames(byKind);
+        }
+        catch (JsonException error)
+        {
+            throw new BadContentException([$"pictures.json does not read: {error.Message}"]);
+        }
     }
 }

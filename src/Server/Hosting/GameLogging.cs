@@ -1,10 +1,11 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
 namespace Yumlira.Server.Hosting;
 
-/// <summary>Log levels and format: one line per entry, request lines only when asked for.</summary>
+/// <summary>Log levels and format: one line (or one JSON object) per entry, request lines only when asked for.</summary>
 internal static class GameLogging
 {
     public static void Configure(ILoggingBuilder logging, IServiceCollection services)
@@ -12,6 +13,8 @@ internal static class GameLogging
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A client that stops sending a body is its own business: it is answered 400 and counted, not reported twice.
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Error);
+        // A failing probe is answered 503 and read by whoever polls it; a line per poll would bury the log.
+        logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.Critical);
         // A connection turned away at the cap is counted and summed up once a minute by the connection limits.
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         // The levels the settings ask for, read once the settings are known.
@@ -26,5 +29,13 @@ internal static class GameLogging
             console.UseUtcTimestamp = true;
             console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
         });
+        logging.AddJsonConsole(console =>
+        {
+            console.UseUtcTimestamp = true;
+            console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+        });
+        // Both formats are set up; the LogFormat setting picks one (json: one object per line, for log collectors).
+        services.AddOptions<ConsoleLoggerOptions>().Configure<IOptions<GameServerOptions>>((console, settings) =>
+            console.FormatterName = settings.Value.LogsAsJson ? ConsoleFormatterNames.Json : ConsoleFormatterNames.Simple);
     }
 }

@@ -6,9 +6,13 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Yumlira.Server.Admin;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
+using Yumlira.Server.Health;
 using Yumlira.Server.Limits;
+using Yumlira.Server.Metrics;
+using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
 using Yumlira.Server.Storage;
 
@@ -23,6 +27,7 @@ internal static class GameServerApp
         CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null)
     {
         builder.Services.AddGameServer(settings);
+        builder.Services.AddGameOperations();
         GameLogging.Configure(builder.Logging, builder.Services);
         // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
         builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
@@ -38,8 +43,11 @@ internal static class GameServerApp
         var options = GameServerRegistration.Settings(app.Services);
         var services = app.Services.GetRequiredService<GameServices>();
         var (content, store) = (services.Content, services.Store);
-        await store.MigrateAsync(ct);
         var social = services.Social;
+        var metrics = app.Services.GetRequiredService<GameMetrics>();
+        metrics.ObserveConnectionRefusals(services.Refusals);
+        // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
+        var readiness = app.Services.GetRequiredService<ServerReadiness>();
         var connections = app.Services.GetRequiredService<ConnectionLimits>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
@@ -47,6 +55,7 @@ internal static class GameServerApp
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();
+        app.UseGameMetrics(metrics);
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
             // Details stay in the log; the client only learns that the server failed.
@@ -56,6 +65,9 @@ internal static class GameServerApp
             return http.Response.WriteAsync("server error");
         }));
         app.UseBodyReadRefusals(services.Refusals);
+        app.UseReadinessGate(readiness);
+        app.MapHealthProbes();
+        app.MapMetrics();
         var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
         app.UseStorageOutage(outage, services.Refusals);
         outage.StartChecking();
@@ -78,13 +90,17 @@ internal static class GameServerApp
         app.MapSocialIdentity(social, services.Refusals);
         app.MapShareLinks(services);
         app.MapPictures(services, options.ResolvedContentPath());
+        app.MapAdminConsole(services, app.Services.GetRequiredService<OperatorAccounts>(), metrics, options.ResolvedContentPath(),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Admin"));
 
+        app.Lifetime.ApplicationStarted.Register(() => _ = readiness.MigrateAsync(store, log, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             services.SocialPool.DisposeAsync().AsTask().GetAwaiter().GetResult();
             connections.Dispose();
             outage.Dispose();
+            metrics.Dispose();
         });
         log.LogInformation("Game server ready: storage {Storage}, {Recipes} recipes in {Menus} menus, at most {Connections} connections",
             options.Storage, content.Recipes.Count, content.Menus.Count, connections.MaxConnections);

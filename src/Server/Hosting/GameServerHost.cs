@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -17,18 +18,36 @@ public sealed class GameServerHost : IAsyncDisposable
         Url = url;
     }
 
-    /// <summary>Where the server answers, for example "http://127.0.0.1:41234" (no trailing slash).</summary>
+    /// <summary>Where the server answers, for example "http://127.0.0.1:41234" or "https://…" (no trailing slash).</summary>
     public string Url { get; }
 
-    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default)
+    /// <summary>The server's parts, as its container holds them.</summary>
+    public IServiceProvider Services => _app.Services;
+
+    /// <param name="certificate">With one, the server speaks HTTPS only (the stand-alone server takes Kestrel's own settings instead).</param>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
+        if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
         var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
-            (k, settings) => k.Listen(IPAddress.Loopback, settings.Port));
+            (k, settings) => k.Listen(IPAddress.Loopback, settings.Port, listen =>
+            {
+                if (certificate != null) listen.UseHttps(certificate);
+            }));
         await app.StartAsync(ct);
+        try
+        {
+            await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+        }
+        catch
+        {
+            await app.StopAsync(CancellationToken.None);
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
-        return new GameServerHost(app, "http://127.0.0.1:" + port);
+        return new GameServerHost(app, (certificate == null ? "http" : "https") + "://127.0.0.1:" + port);
     }
 
     public async Task StopAsync()

@@ -10,7 +10,7 @@ namespace Yumlira.Server;
 /// Everything the game server needs to run, whether stand-alone or inside the desktop client. Bound from
 /// configuration by name (appsettings.json, YUMLIRA_* variables, the command line) and checked once at start.
 /// </summary>
-public sealed class GameServerOptions : IValidatableObject
+public sealed partial class GameServerOptions : IValidatableObject
 {
     /// <summary>Secret that ends every request signature (16 printable characters).</summary>
     [Required] public string PassPhrase { get; set; } = "";
@@ -158,5 +158,6 @@ public sealed class GameServerOptions : IValidatableObject
         foreach (var proxy in TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (!IPAddress.TryParse(proxy, out _))
                 yield return new ValidationResult($"TrustedProxies: \"{proxy}\" is not an IP address.", [nameof(TrustedProxies)]);
+        foreach (var fault in ValidateOperations()) yield return fault;
     }
 }

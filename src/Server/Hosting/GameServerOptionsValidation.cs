@@ -13,10 +13,10 @@ internal sealed class GameServerOptionsValidation : IValidateOptions<GameServerO
     {
         var results = new List<ValidationResult>();
         var context = new ValidationContext(options);
-        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault.
-        if (!Validator.TryValidateObject(options, context, results, validateAllProperties: true)) results.AddRange(options.Validate(context));
-        return results.Count == 0
-            ? ValidateOptionsResult.Success
-            : ValidateOptionsResult.Fail(results.Select(r => r.ErrorMessage ?? "invalid setting"));
+        // The validator asks the object itself only once every attribute holds: ask it anyway, to name every fault,
+        // each once (when the attributes hold, the validator has asked it already).
+        Validator.TryValidateObject(options, context, results, validateAllProperties: true);
+        var faults = results.Concat(options.Validate(context)).Select(r => r.ErrorMessage ?? "invalid setting").Distinct().ToList();
+        return faults.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(faults);
     }
 }

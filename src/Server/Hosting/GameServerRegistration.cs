@@ -3,6 +3,7 @@ using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
 using Yumlira.Server.Limits;
+using Yumlira.Server.Metrics;
 using Yumlira.Server.Players;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Social;
@@ -22,23 +23,26 @@ internal static class GameServerRegistration
         services.AddSingleton<IValidateOptions<GameServerOptions>, GameServerOptionsValidation>();
 
         services.AddSingleton(sp => Settings(sp).TimeProvider);
+        services.AddSingleton(sp => StorageFactory.OpenSide(Settings(sp)));
         services.AddSingleton(sp => GameContent.Load(Settings(sp).ResolvedContentPath()));
         // Opened after the content is found sound; the host closes it when it stops (see GameServerApp), and the
         // container's own close when it is disposed finds it closed already.
         services.AddSingleton(sp =>
         {
             sp.GetRequiredService<GameContent>();
-            return StorageFactory.Create(Settings(sp));
+            var metrics = sp.GetRequiredService<GameMetrics>();
+            return (IGameStore)new MeteredGameStore(StorageFactory.Create(Settings(sp), metrics.Storage), metrics);
         });
         services.AddSingleton(sp =>
         {
             var options = Settings(sp);
             var content = sp.GetRequiredService<GameContent>();
             var store = sp.GetRequiredService<IGameStore>();
-            var (socialStore, socialPool) = StorageFactory.CreateSocial(options);
+            // The social service and the operator console share one pool beside the game store's.
+            var side = sp.GetRequiredService<SideConnections>();
             var limits = sp.GetRequiredService<IRateLimitStore>();
-            var social = new SocialIdentity(socialStore, options.TimeProvider, options, limits);
-            return new GameServices(options, content, store, social, socialPool, limits);
+            var social = new SocialIdentity(new SocialStore(side.Open), options.TimeProvider, options, limits);
+            return new GameServices(options, content, store, social, side.Pool, limits);
         });
         // Every limiter's buckets: this one registration is where a shared store would go instead.
         services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));

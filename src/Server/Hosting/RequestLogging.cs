@@ -28,9 +28,11 @@ public static class RequestLogging
             {
                 var status = http.Response.StatusCode;
                 var refused = http.Items.TryGetValue("refusal", out var reason) ? reason : null;
-                // A storage outage is logged by its own start, minute counts and end, not by each request it fails.
+                // A storage outage is logged by its own start, minute counts and end, not by each request it fails;
+                // a probe answering "not ready" is the probe doing its job, not a server error.
+                var probe = http.Request.Path.StartsWithSegments("/healthz");
                 var level = http.Items.ContainsKey(StorageOutageMiddleware.ItemKey) ? LogLevel.Debug
-                    : status >= 500 ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
+                    : status >= 500 && !probe ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
                 if (log.IsEnabled(level))
                     log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
                         http.Request.Method, http.Request.Path.Value, status,

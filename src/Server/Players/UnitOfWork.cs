@@ -78,7 +78,12 @@ public sealed class UnitOfWork
             return CommitOutcome.Committed;
         }
         var changes = Extra;
-        if (_created != null) changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
+        if (_created != null)
+        {
+            changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
+            foreach (var change in _created.State.WalletChanges)
+                changes.Ledger.Add(new LedgerEntry(LedgerEntry.CreatedPlayer, change.Currency, change.Delta, change.Reason));
+        }
         foreach (var player in _players)
         {
             var json = PlayerJson.Write(player.State);

@@ -5,13 +5,7 @@ namespace Yumlira.Server.Protocol;
 /// <summary>Device identities: what a client may send, and fresh ones the server hands out.</summary>
 public static class DeviceIds
 {
-    public static bool IsWellFormed(string id)
-    {
-        if (string.IsNullOrEmpty(id) || id.Length > 64) return false;
-        foreach (var c in id)
-            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return false;
-        return true;
-    }
+    public static bool IsWellFormed(string id) => Yumlira.Protocol.DeviceIdentity.IsWellFormed(id);
 
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 

@@ -5,7 +5,8 @@ namespace Yumlira.Server.Rules;
 /// <summary>
 /// The one place a player's holdings change. A spend never leaves a negative balance (and never takes the
 /// last copy of a recipe: that is the recipe itself); a credit stops at the integer limit instead of wrapping.
-/// Each change is noted on the state and written to the ledger with the request's commit.
+/// Each change is noted on the state and written to the ledger with the request's commit, energy refilled over
+/// time included, so a player's ledger rows add up to what they hold.
 /// </summary>
 public static class Wallet
 {
@@ -27,7 +28,7 @@ public static class Wallet
     {
         if (!CanSpend(state, ctx, currency, amount)) return false;
         if (amount == 0) return true;
-        if (currency.Kind == CurrencyKind.Energy) Rules.Energy.Settle(state, ctx);
+        if (currency.Kind == CurrencyKind.Energy) SettleEnergy(state, ctx);
         var before = Balance(state, ctx, currency);
         Set(state, currency, (int)(before - amount));
         if (currency.Kind == CurrencyKind.Energy) Rules.Energy.AfterSpend(state, ctx, before);
@@ -40,7 +41,7 @@ public static class Wallet
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
         if (amount == 0) return 0;
-        if (currency.Kind == CurrencyKind.Energy) Rules.Energy.Settle(state, ctx);
+        if (currency.Kind == CurrencyKind.Energy) SettleEnergy(state, ctx);
         var before = Balance(state, ctx, currency);
         var after = (int)Math.Min(int.MaxValue, before + amount);
         Set(state, currency, after);
@@ -48,6 +49,17 @@ public static class Wallet
         if (after != before) state.WalletChanges.Add(new WalletChange(currency.LedgerName, after - before, reason));
         return after - before;
     }
+
+    /// <summary>The points refilled since the last settle become held energy, with their own ledger row.</summary>
+    private static void SettleEnergy(PlayerState state, RuleContext ctx)
+    {
+        var before = state.Energy;
+        Rules.Energy.Settle(state, ctx);
+        if (state.Energy != before) state.WalletChanges.Add(new WalletChange(Currency.Energy.LedgerName, state.Energy - before, RefillReason));
+    }
+
+    /// <summary>Ledger reason of the energy that refilled over time.</summary>
+    public const string RefillReason = "refill";
 
     private static int Floor(Currency currency) => currency.Kind == CurrencyKind.Recipe ? 1 : 0;
 

@@ -42,6 +42,9 @@ public sealed partial class SocialIdentity : ISignIns
     private readonly PasswordWork _work;
     private readonly PasswordHasher<SocialAccount> _hasher = new();
 
+    /// <summary>The server's one allowance of password hashing, which the operator console's sign-ins share.</summary>
+    public PasswordWork PasswordWork => _work;
+
     public SocialIdentity(SocialStore store, TimeProvider time, GameServerOptions options, IRateLimitStore limits)
     {
         _store = store;

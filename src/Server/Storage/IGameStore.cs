@@ -7,7 +7,11 @@ namespace Yumlira.Server.Storage;
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>Brings the schema up to this server's version; refuses (<see cref="SchemaTooNewException"/>) a newer one.</summary>
     Task MigrateAsync(CancellationToken ct);
+
+    /// <summary>The schema version this server migrates to.</summary>
+    int SchemaVersion { get; }
 
     Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct);
     Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct);
@@ -52,7 +56,7 @@ public sealed class ChangeSet
     public List<LinkVisit> Visits { get; } = new();
     public List<Invitation> NewInvitations { get; } = new();
     public List<Invitation> AcceptedInvitations { get; } = new();
-    /// <summary>Holdings changes of existing players, written as ledger rows beside their updates.</summary>
+    /// <summary>Holdings changes, written as ledger rows beside the players' updates (the created player's too).</summary>
     public List<LedgerEntry> Ledger { get; } = new();
     /// <summary>Social user ids linked to a player for the first time ever: marked, and refused if already marked.</summary>
     public List<string> FirstLinks { get; } = new();
@@ -70,7 +74,11 @@ public sealed class ChangeSet
 }
 
 /// <summary>One change of one player's holdings: support reads these to answer "where did my coins go".</summary>
-public sealed record LedgerEntry(long PlayerId, string Currency, long Delta, string Reason);
+public sealed record LedgerEntry(long PlayerId, string Currency, long Delta, string Reason)
+{
+    /// <summary>Player id of the rows of the player this change set creates: its id is known only once it is written.</summary>
+    public const long CreatedPlayer = 0;
+}
 
 /// <summary>A new identity of a player, for the device that signed in to its account (<see cref="LinkedBy"/>).</summary>
 public sealed record HandedOverDevice(string DeviceId, long PlayerId, string LinkedBy, int MaxDevices);

@@ -14,7 +14,7 @@ public static class RuleRows
         foreach (var entry in changes.Ledger)
             yield return new RowStatement(
                 "INSERT INTO ledger (player_id, currency, delta, reason, at) VALUES (@p, @c, @d, @r, @n);",
-                [("@p", entry.PlayerId), ("@c", entry.Currency), ("@d", entry.Delta), ("@r", entry.Reason), ("@n", now)], false);
+                [("@p", entry.PlayerId == LedgerEntry.CreatedPlayer ? changes.CreatedPlayerId : entry.PlayerId), ("@c", entry.Currency), ("@d", entry.Delta), ("@r", entry.Reason), ("@n", now)], false);
         foreach (var userId in changes.FirstLinks)
             yield return new RowStatement(
                 "UPDATE social_accounts SET first_linked_at = @n WHERE user_id = @u AND first_linked_at IS NULL;",

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Yumlira.Desktop.Rendering;
+using Yumlira.Window.Rendering;
 
 namespace Yumlira.Desktop.Tests.Rendering;
 

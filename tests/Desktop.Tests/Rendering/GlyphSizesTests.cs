@@ -1,4 +1,4 @@
-using Yumlira.Desktop.Rendering;
+using Yumlira.Window.Rendering;
 
 namespace Yumlira.Desktop.Tests.Rendering;
 

@@ -14,7 +14,12 @@ public class LoginTests
         f.App.InitFade();
         f.Host.Tap("main/hub/options");
         f.Host.Step(0.5f);
-        f.Host.Tap(button(SettingsController.current)!.Path);
+        // The account is a section down the page: scrolled to, as a player would.
+        var target = button(SettingsController.current)!;
+        f.Host.FlushLayout();
+        target.Parent!.GetInParents<Yumlira.Engine.ScrollView>()!.ScrollIntoView(target.WorldRect());
+        f.Host.Step();
+        f.Host.Tap(target.Path);
     }
 
     static bool LoginShown(ServerFixture f) => SettingsController.current.loginButton.ActiveSelf;

@@ -11,9 +11,9 @@ public class SocialStandInTests
 {
     const string UserId = "4444555566667777";
     const string Login = "main/socialLogin/card";
-    const string SignedIn = """{"userId":"4444555566667777","accessToken":"tok-abc","name":"Ada Chef","expiresAt":4102444800}""";
+    internal const string SignedIn = """{"userId":"4444555566667777","accessToken":"tok-abc","name":"Ada Chef","expiresAt":4102444800}""";
 
-    sealed class Kitchen : IDisposable
+    internal sealed class Kitchen : IDisposable
     {
         public readonly IdentityServiceStub Service = new();
         public readonly List<string> Clipboard = new();
@@ -259,7 +259,7 @@ public class SocialStandInTests
     }
 
     /// <summary>The message toast on screen: its entry and what follows the entry's words, or nulls.</summary>
-    static (string? entry, string? after) Toast(Kitchen k)
+    internal static (string? entry, string? after) Toast(Kitchen k)
     {
         var toast = AppController.current.theErrorMessage;
         if (toast == null || toast.View.IsDestroyed) return (null, null);

@@ -8,12 +8,10 @@ public class SoundSettingsTests
     const string Card = "main/pages/settings/body/content/scroll/sections/sound";
     const string Effects = Card + "/effects", Music = Card + "/music";
 
-    /// <summary>Opens the settings page and scrolls down to the sound card, as a player on a small window does.</summary>
+    /// <summary>Opens the settings page, headed by the sound card.</summary>
     static void OpenSettings(SoundGame g)
     {
         g.Host.Tap("main/hub/options");
-        g.Host.Step(0.5f);
-        g.Host.Input.Wheel(360, 540, -20);
         g.Host.Step(0.5f);
     }
 

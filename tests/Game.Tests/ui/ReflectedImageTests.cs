@@ -145,6 +145,7 @@ public class ReflectedImageTests
     [InlineData("timed out")]
     [InlineData("HTTP 503")]
     [InlineData("not a picture")]
+    [InlineData("a 16000 × 16000 picture")]
     public void A_failed_download_shows_the_missing_picture_caches_nothing_and_is_tried_again_next_time(string failure)
     {
         var p = new Pictures();
@@ -154,6 +155,7 @@ public class ReflectedImageTests
             // The web client's own time-out: a cancellation the game did not ask for.
             "timed out" => throw new TaskCanceledException("The request was canceled due to the configured HttpClient.Timeout"),
             "HTTP 503" => ScriptedWeb.Json("<html>busy</html>", 503),
+            "a 16000 × 16000 picture" => new WebResponse { StatusCode = 200, Bytes = HugePngHeader() },
             _ => ScriptedWeb.Json("<html>a page, not a picture</html>"),
         };
         var image = p.Show("utensil", "gone");
@@ -162,6 +164,15 @@ public class ReflectedImageTests
         Assert.DoesNotContain("data/images/utensils/gone.jpg", p.Files.Files);
         p.Show("utensil", "gone");
         Assert.Equal(2, p.Gets.Count());
+    }
+
+    /// <summary>The start of a PNG that announces 16000 × 16000 pixels: all a bomb needs to give itself away.</summary>
+    static byte[] HugePngHeader()
+    {
+        var b = (byte[])CookbookGame.Png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), 16000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), 16000);
+        return b;
     }
 
     [Fact]

@@ -90,6 +90,28 @@ public class SmallViewsTests
         Assert.Equal(2, AppData.playerEnergy);
     }
 
+    /// <summary>Enter on the ringed play button spins; held on (its repeats 30 ms apart, with a gap after <paramref name="gapAfter"/> repeats), it starts autoplay past the threshold.</summary>
+    [Theory]
+    [InlineData(50, 0, true)]      // 1.5 s of repeats without a break
+    [InlineData(50, 20, false)]    // let go after 0.6 s and held again: neither hold is long enough
+    public void Enter_held_on_the_ringed_play_button_starts_autoplay_like_a_long_press(int repeats, int gapAfter, bool autoplay)
+    {
+        var f = new MachineFixture(energy: 3);
+        f.Web.Hold = true;
+        var play = f.Host.Find("main/pages/machineslot/body/content/play").Get<Button>()!;
+        f.Host.Input.Keyboard.FocusOn(play);
+        f.Host.Press(Key.Enter);
+        Assert.Single(f.Web.To("/slotmachineplay"));
+        for (int i = 1; i <= repeats; i++)
+        {
+            f.Host.Input.KeyHeld(Key.Enter);
+            f.Host.Step(i == gapAfter ? 0.5f : 0.03f);
+        }
+        Assert.Equal(autoplay, f.Machine.autoPlay);
+        Assert.Equal(autoplay, f.Machine.longPlayButton.ActiveSelf);
+        Assert.Single(f.Web.To("/slotmachineplay"));   // a held key never presses again
+    }
+
     [Fact]
     public void With_no_delay_the_blinking_view_fades_out_at_once_and_cycles_every_two_seconds()
     {

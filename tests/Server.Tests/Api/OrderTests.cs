@@ -81,6 +81,7 @@ public class OrderTests : ServerTests
         Assert.Equal(570, state.Coins);
         Assert.DoesNotContain(state.Challenges, c => c.Id == 40);
         Assert.Equal(4, state.Challenges.Count); // topped up again from the pool
+        await LedgerAudit.AssertEveryPlayerAddsUpAsync(server.Storage);
     }
 
     [Fact]

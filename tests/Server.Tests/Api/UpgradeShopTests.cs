@@ -48,6 +48,7 @@ public class UpgradeShopTests : ServerTests
         Assert.Equal(49, replies.Count(r => r["error"]?.GetValue<string>() == "notEnough"));
         var state = (await server.ReadAsync(client.DeviceId))!;
         Assert.Equal((0, 20), (state.Coins, state.Diamonds));
+        await LedgerAudit.AssertEveryPlayerAddsUpAsync(server.Storage);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Yumlira.Server.Catalog;
 using Yumlira.Server.Tests.Support;
 
 namespace Yumlira.Server.Tests.Catalog;
@@ -30,7 +31,7 @@ public class ClientRulesContentTests
                 ContentPath = content,
             };
             storage.Apply(options);
-            var error = await Assert.ThrowsAsync<InvalidDataException>(() => GameServerHost.StartAsync(options, TestContext.Current.CancellationToken));
+            var error = await Assert.ThrowsAsync<BadContentException>(() => GameServerHost.StartAsync(options, TestContext.Current.CancellationToken));
 
             Assert.Contains(message, error.Message);
             Assert.False(File.Exists(storage.Path_), "nothing is stored before the content is found sound");

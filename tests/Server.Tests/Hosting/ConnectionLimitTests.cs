@@ -31,10 +31,10 @@ public class ConnectionLimitTests
         return Encoding.ASCII.GetString(reply, 0, await socket.ReceiveAsync(reply));
     }
 
-    /// <summary>"/health" read over a held connection; HTTP/1.0, so the body ends where the connection does.</summary>
-    private static async Task<string> HealthOverAsync(Socket socket)
+    /// <summary>"/health" (or another page) read over a held connection; HTTP/1.0, so the body ends where the connection does.</summary>
+    private static async Task<string> HealthOverAsync(Socket socket, string path = "/health")
     {
-        await socket.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.0\r\nHost: x\r\n\r\n"));
+        await socket.SendAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.0\r\nHost: x\r\n\r\n"));
         var reply = new MemoryStream();
         var buffer = new byte[4096];
         for (int n; (n = await socket.ReceiveAsync(buffer)) > 0;) reply.Write(buffer, 0, n);
@@ -137,6 +137,9 @@ public class ConnectionLimitTests
         foreach (var player in players) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
         var health = JsonNode.Parse(await HealthOverAsync(newcomer))!;
         Assert.Equal(closed.Count(c => c), health["refused"]!["closedToMakeRoom"]!.GetValue<long>());
+        var metrics = new PrometheusText(await HealthOverAsync(players[0], "/metrics"));
+        Assert.Equal(closed.Count(c => c), metrics.Sum("yumlira_connections_shed_total"));
+        Assert.Equal(health["refused"]!["serverFull"]!.GetValue<long>(), metrics.Sum("yumlira_connections_refused_total"));
         foreach (var socket in silent.Concat(players)) socket.Dispose();
     }
 }

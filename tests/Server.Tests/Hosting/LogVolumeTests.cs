@@ -8,7 +8,7 @@ namespace Yumlira.Server.Tests.Hosting;
 /// <summary>The stand-alone server's console: quiet for plain requests, one line per refusal, one per request when asked.</summary>
 public class LogVolumeTests
 {
-    private static async Task<List<string>> RunAsync(Dictionary<string, string> settings)
+    private static async Task<List<string>> RunAsync(Dictionary<string, string?> settings)
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
@@ -37,7 +37,7 @@ public class LogVolumeTests
     [Fact]
     public async Task By_default_only_refusals_are_logged_each_on_one_line()
     {
-        var lines = await RunAsync(new Dictionary<string, string>());
+        var lines = await RunAsync(new Dictionary<string, string?>());
         var requestLines = lines.Where(l => l.Contains(" /api/")).ToList();
         Assert.Equal(2, requestLines.Count);
         Assert.Contains(requestLines, l => l.Contains("403") && l.Contains("refused=badSignature"));
@@ -49,7 +49,7 @@ public class LogVolumeTests
     [Fact]
     public async Task The_request_log_setting_writes_one_line_per_request()
     {
-        var lines = await RunAsync(new Dictionary<string, string> { ["YUMLIRA_LogRequests"] = "true" });
+        var lines = await RunAsync(new Dictionary<string, string?> { ["YUMLIRA_LogRequests"] = "true" });
         Assert.Equal(20, lines.Count(l => l.Contains("POST /api/cookbook 200")));
         Assert.Equal(1, lines.Count(l => l.Contains("POST /api/init 200")));
     }

@@ -77,6 +77,9 @@ public class StorageOutageTests
             Assert.Equal(HttpStatusCode.ServiceUnavailable, signIn.StatusCode);
             Assert.Equal("{\"error\":\"storageUnavailable\"}", await signIn.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
         }
+        var metrics = new PrometheusText(await server.Http.GetStringAsync("/metrics", TestContext.Current.CancellationToken));
+        Assert.Equal(50, metrics.Sum("yumlira_refusals_total", ("endpoint", "/api/cookbook"), ("reason", "storageUnavailable")));
+        Assert.Equal(1, metrics.Sum("yumlira_refusals_total", ("endpoint", "/social/signin"), ("reason", "storageUnavailable")));
         await server.StopAsync();
 
         var lines = server.Output.ToList();

@@ -11,7 +11,7 @@ public class KilledServerTests
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
-        using var child = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string>
+        using var child = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string?>
         {
             ["YUMLIRA_RateLimitBurst"] = "100000",
             ["Logging__LogLevel__Default"] = "Warning",
@@ -56,5 +56,7 @@ public class KilledServerTests
             Assert.InRange(bought, acknowledged[i], acknowledged[i] + 1);
             Assert.Equal(500 - 9 * bought, state.Coins);
         }
+        // Ledger rows are committed with the state they explain: a kill leaves no half of a change.
+        await LedgerAudit.AssertEveryPlayerAddsUpAsync(storage);
     }
 }

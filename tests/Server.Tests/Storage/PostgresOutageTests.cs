@@ -27,7 +27,7 @@ public sealed class PostgresOutageTests(PostgresCluster cluster)
         var database = new NpgsqlConnectionStringBuilder(connectionString).Database!;
         var sqlite = new SqliteTestStorage();
         await using var _ = sqlite;
-        using var server = await ChildServer.StartAsync(sqlite.Path_, new Dictionary<string, string>
+        using var server = await ChildServer.StartAsync(sqlite.Path_, new Dictionary<string, string?>
         {
             ["YUMLIRA_Storage"] = "postgres",
             ["YUMLIRA_PostgresConnectionString"] = connectionString,

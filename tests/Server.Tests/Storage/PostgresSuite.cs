@@ -1,3 +1,4 @@
+using Yumlira.Server.Tests.Admin;
 using Yumlira.Server.Tests.Api;
 using Yumlira.Server.Tests.Protocol;
 using Yumlira.Server.Tests.Social;
@@ -98,6 +99,12 @@ public sealed class PostgresAccountOwnerTests(PostgresCluster cluster) : Account
 
 [Collection("postgres")]
 public sealed class PostgresFriendsTests(PostgresCluster cluster) : FriendsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
+public sealed class PostgresAdminConsoleTests(PostgresCluster cluster) : AdminConsoleTests
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
 }

@@ -15,35 +15,68 @@ public sealed class ChildServer : IDisposable
     public ConcurrentQueue<string> Output { get; } = new();
 
     private const string Listening = "Now listening on: ";
+    private HttpMessageHandler? _handler;
 
-    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string>? settings = null)
+    /// <param name="settings">Environment variables on top of the test's pass phrases and SQLite file; a null value removes one.</param>
+    /// <param name="untilReady">Wait for the ready probe (else only for the live one: the schema may still be migrating).</param>
+    /// <param name="urls">What the server listens on, as an operator passes it with --urls.</param>
+    /// <param name="handler">How the test's own client connects (one that trusts a test certificate, say).</param>
+    public static async Task<ChildServer> StartAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings = null,
+        string? workingDirectory = null, bool untilReady = true, string urls = "http://127.0.0.1:0", HttpMessageHandler? handler = null)
     {
         // The server binds a port of its own choosing and names it: a port picked here and freed
         // before the server binds it could be taken meanwhile by a test running beside this one,
         // whose server would then answer in this one's place.
-        var info = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"), "--urls", "http://127.0.0.1:0" })
-            info.ArgumentList.Add(arg);
-        info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
-        info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
-        info.Environment["YUMLIRA_Storage"] = "sqlite";
-        info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
-        foreach (var (name, value) in settings ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        var info = Command(sqlitePath, settings, "--urls", urls);
+        if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         // The line that names the bound port, whatever level the test asks of the rest.
         info.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
-        var child = new ChildServer(Process.Start(info)!);
+        var child = new ChildServer(Process.Start(info)!) { _untilReady = untilReady, _handler = handler };
         child.Process.OutputDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) child.Output.Enqueue(e.Data); };
         child.Process.BeginOutputReadLine();
         child.Process.BeginErrorReadLine();
         await child.WaitUntilHealthyAsync();
         return child;
+    }
+
+    private bool _untilReady;
+
+    /// <summary>The server executable with these arguments, on the test's pass phrases and SQLite file plus the given settings.</summary>
+    public static ProcessStartInfo Command(string sqlitePath, IReadOnlyDictionary<string, string?>? settings, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll"));
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        info.Environment["YUMLIRA_PassPhrase"] = SignedClient.PassPhrase;
+        info.Environment["YUMLIRA_LinksPassPhrase"] = SignedClient.LinksPassPhrase;
+        info.Environment["YUMLIRA_Storage"] = "sqlite";
+        info.Environment["YUMLIRA_SqlitePath"] = sqlitePath;
+        foreach (var (name, value) in settings ?? new Dictionary<string, string?>())
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        return info;
+    }
+
+    /// <summary>Runs one command of the server executable to its end: exit code, standard output and error.</summary>
+    public static async Task<(int Code, string Out, string Error)> RunAsync(string sqlitePath, IReadOnlyDictionary<string, string?>? settings,
+        string? input, params string[] args)
+    {
+        using var process = Process.Start(Command(sqlitePath, settings, args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.StandardInput.WriteAsync(input ?? "");
+        process.StandardInput.Close();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+        return (process.ExitCode, await output, await error);
     }
 
     private async Task WaitUntilHealthyAsync()
@@ -59,11 +92,13 @@ public sealed class ChildServer : IDisposable
                     await Task.Delay(100);
                     continue;
                 }
-                _http = new HttpClient { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
+                // A JSON log line carries the address in its message.
+                if (line.StartsWith('{')) line = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Message").GetString()!;
+                _http = new HttpClient(_handler ?? new HttpClientHandler()) { BaseAddress = new Uri(line[(line.IndexOf(Listening) + Listening.Length)..].Trim()) };
             }
             try
             {
-                using var health = await _http.GetAsync("/health");
+                using var health = await Http.GetAsync(_untilReady ? "/healthz/ready" : "/healthz/live");
                 if (health.IsSuccessStatusCode) return;
             }
             catch (HttpRequestException)
@@ -71,14 +106,20 @@ public sealed class ChildServer : IDisposable
             }
             await Task.Delay(100);
         }
-        throw new TimeoutException("the server process did not answer /health");
+        throw new TimeoutException("the server process did not answer its probe: " + string.Join("\n", Output));
     }
 
     /// <summary>Asks the server to stop as a service manager does (SIGTERM) and waits until it has written its last line.</summary>
     public async Task StopAsync()
     {
-        if (Kill(Process.Id, SigTerm) != 0) throw new InvalidOperationException("could not signal the server process");
+        Terminate();
         await Process.WaitForExitAsync();
+    }
+
+    /// <summary>Sends SIGTERM and returns at once.</summary>
+    public void Terminate()
+    {
+        if (Kill(Process.Id, SigTerm) != 0) throw new InvalidOperationException("could not signal the server process");
     }
 
     private const int SigTerm = 15;

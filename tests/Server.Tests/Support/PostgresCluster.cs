@@ -135,6 +135,8 @@ public sealed class PostgresTestStorage : ITestStorage
 
     public PostgresTestStorage(string connectionString) => _connectionString = connectionString;
 
+    public string ConnectionString => _connectionString;
+
     public void Apply(GameServerOptions options)
     {
         options.Storage = "postgres";
@@ -148,6 +150,13 @@ public sealed class PostgresTestStorage : ITestStorage
         await using var db = new NpgsqlConnection(_connectionString);
         await db.OpenAsync();
         return await DbRows.ReadAsync(db, sql, args);
+    }
+
+    public async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var db = new NpgsqlConnection(_connectionString);
+        await db.OpenAsync();
+        return db;
     }
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;

@@ -13,6 +13,9 @@ public interface ITestStorage : IAsyncDisposable
 
     /// <summary>Rows of a query on the storage itself ("@name" parameters), for what no endpoint shows: the ledger, stored secrets.</summary>
     Task<List<object[]>> QueryAsync(string sql, params (string Name, object Value)[] args);
+
+    /// <summary>A connection that may write, for what tests set up beside the game (an operator of the console).</summary>
+    Task<System.Data.Common.DbConnection> OpenAsync();
 }
 
 internal static class DbRows
@@ -63,6 +66,13 @@ public sealed class SqliteTestStorage : ITestStorage
         return await DbRows.ReadAsync(db, sql, args);
     }
 
+    public async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path_};Pooling=false;Default Timeout=30");
+        await db.OpenAsync();
+        return db;
+    }
+
     public ValueTask DisposeAsync()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -93,6 +103,7 @@ public sealed class TestServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Http { get; private set; } = null!;
     public string Url => _host.Url;
+    public IServiceProvider Services => _host.Services;
     public GameServerOptions Options { get; private set; } = null!;
 
     public static async Task<TestServer> StartAsync(ITestStorage? storage = null, Action<GameServerOptions>? configure = null)
@@ -132,6 +143,13 @@ public sealed class TestServer : IAsyncDisposable
         await StartHostAsync(null);
     }
 
+    /// <summary>An operator of the console, as the server's operator-add command makes one.</summary>
+    public async Task AddOperatorAsync(string name, string password)
+    {
+        var accounts = new Yumlira.Server.Admin.OperatorAccounts(new Yumlira.Server.Admin.OperatorStore(_ => Storage.OpenAsync()), Clock, TimeSpan.FromHours(8));
+        Assert.Null(await accounts.SaveAsync(name, password, CancellationToken.None));
+    }
+
     public SignedClient Client(string? deviceId = null) => new(() => Http, deviceId ?? SignedClient.NewDeviceId());
 
     /// <summary>A player that has made its first start-up call.</summary>
@@ -142,14 +160,24 @@ public sealed class TestServer : IAsyncDisposable
         return client;
     }
 
-    /// <summary>Sets up a situation directly in storage, as if the player had played there.</summary>
+    /// <summary>
+    /// Sets up a situation directly in storage, as if the player had played there. Holdings it changes are written
+    /// to the ledger as well, the way an operator's grant is, so the ledger still adds up afterwards.
+    /// </summary>
     public async Task EditAsync(string deviceId, Action<PlayerState> edit)
     {
         _directStore ??= await OpenDirectStoreAsync();
         await new RequestRunner(_directStore).RunAsync<int>(null, async unit =>
         {
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new InvalidOperationException("unknown device");
+            var before = LedgerAudit.Holdings(player.State);
             edit(player.State);
+            var after = LedgerAudit.Holdings(player.State);
+            foreach (var currency in before.Keys.Union(after.Keys))
+            {
+                var delta = after.GetValueOrDefault(currency) - before.GetValueOrDefault(currency);
+                if (delta != 0) player.State.WalletChanges.Add(new WalletChange(currency, delta, "test setup"));
+            }
             return 0;
         }, CancellationToken.None);
     }

@@ -2,29 +2,26 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The settings page: the two language buttons, the social account (linked name with logout, or login) and the sound.</summary>
+/// <summary>The settings page: a scrolling column of sections (see <see cref="SettingsSections"/>).</summary>
 public static class SettingsPage
 {
     public static void Build(PageViews page)
     {
-        // Taller than the page on a portrait window: the sections scroll.
-        var content = ScrollColumn.Fixed(page.Content, "sections", 1130 + SoundSettingsSection.Height + 30);
-        var heading = Ui.Box(content, "languageTitle", 0, -60, 900, 90, 0.5f, 1f);
-        Ui.SetLocalized(Ui.Label(heading, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), "ui", "language");
-        Ui.Button(content, "english", "English", Theme.Blue, () => AppController.current?.ChangeLanguage("en"), 460, 150, -250, -220, 0.5f, 1f);
-        Ui.Button(content, "french", "Français", Theme.Tomato, () => AppController.current?.ChangeLanguage("fr"), 460, 150, 250, -220, 0.5f, 1f);
+        var content = page.Content;
+        // The cards cover the page: its faded picture would only peep, as smudges, between them.
+        page.Body.Find("watermark")?.SetActive(false);
         content.Add(new AppFacebook());
-        Account(content);
-        // The player's own link to the game, from the server, through the share sheet.
-        var share = Ui.Button(content, "share", "", Theme.Green, () => RemoteProvider.current.GetNativeShareLink(), 640, 150, 0, -1020, 0.5f, 1f);
-        Ui.SetLocalized(share.View.Find("label")!.Get<Text>()!, "hints", "share_button");
-        SoundSettingsSection.Build(content, 1130);
+        var column = ScrollColumn.Build(content, "sections", 10, 36).View;
+        foreach (var section in SettingsSections.All) section(column);
     }
 
     /// <summary>The account card: who is linked, and the buttons that link, unlink or open the account's page.</summary>
-    static void Account(View content)
+    public static void Account(View column)
     {
-        var card = Ui.Box(content, "account", 0, -640, 1080, 560, 0.5f, 1f);
+        var card = Ui.Child(column, "account");
+        card.Pivot = new System.Numerics.Vector2(0.5f, 1f);
+        card.Size(SettingsSection.Width, 560);
+        card.LayoutHeight = 560;
         Ui.Panel(card, Theme.Paper);
         var title = Ui.Box(card, "title", 0, -80, 960, 90, 0.5f, 1f);
         Ui.SetLocalized(Ui.Label(title, "", Theme.HeadingSize, Theme.Brown, FontFace.Title), "social", "account");

@@ -2,7 +2,7 @@ using Yumlira.Engine;
 
 namespace Yumlira.Game;
 
-/// <summary>The page about the linked social account: who is linked, what linking gives, and the way back.</summary>
+/// <summary>The page about the linked social account: who is linked, what linking gives, its password and devices, and the way back.</summary>
 static class AccountPageTemplate
 {
     public const string Name = "accountPage";
@@ -12,7 +12,7 @@ static class AccountPageTemplate
         var root = Ui.Fill(holder, Name);
         Ui.Block(Ui.Fill(root, "backdrop"), Theme.Background, takesTaps: true);
         var page = new AccountPage();
-        var card = Ui.Box(root, "card", 0, 60, 1080, 1300);
+        var card = Ui.Box(root, "card", 0, 60, 1080, 1440);
         Ui.Panel(card, Theme.Paper);
         var header = SocialDialogFrame.Top(card, "header", 0, 1080, 170);
         Ui.Panel(header, SocialDialogFrame.NetworkBlue, shadow: false);
@@ -25,8 +25,15 @@ static class AccountPageTemplate
         page.idText = Ui.Label(id, "", Theme.SmallSize, Theme.WoodLight);
         var about = SocialDialogFrame.Top(card, "about", -720, 920, 330);
         page.aboutText = Ui.Label(about, "", Theme.BodySize, Theme.Brown, FontFace.Body, TextAlign.Top);
+        // The owner's care of a signed-in account: shown only while the desktop's own sign-in is live.
+        page.care = SocialDialogFrame.Top(card, "care", -1070, 960, 130);
+        var password = Ui.Button(page.care, "password", "", SocialDialogFrame.NetworkBlue, page.ChangePassword, 460, 130, -245, 0);
+        Ui.SetLocalized(password.View.Find("label")!.Get<Text>()!, "social", "change_password");
+        var devices = Ui.Button(page.care, "devices", "", SocialDialogFrame.NetworkBlue, page.ShowDevices, 460, 130, 245, 0);
+        Ui.SetLocalized(devices.View.Find("label")!.Get<Text>()!, "social", "my_devices");
         var back = Ui.Button(card, "back", "", Theme.Green, page.Back, 480, 150, 0, 120, 0.5f, 0f);
         Ui.SetLocalized(back.View.Find("label")!.Get<Text>()!, "social", "back");
+        root.Add(new KeyScope()).Closes(back).Confirms(back);
         return root.Add(page);
     });
 }
@@ -34,6 +41,8 @@ static class AccountPageTemplate
 public sealed class AccountPage : Behaviour
 {
     public Text nameText = null!, idText = null!, aboutText = null!;
+    /// <summary>Change password and My devices.</summary>
+    public View care = null!;
 
     public override void Awake()
     {
@@ -43,7 +52,12 @@ public sealed class AccountPage : Behaviour
         nameText.Content = linked ? TextRun.Escape(AppData.playerFbName != "" ? AppData.playerFbName : AppData.playerFbId) : loc.Get("social", "not_linked");
         idText.Content = linked ? loc.Get("social", "account_id") + " " + AppData.playerFbId : "";
         aboutText.Content = loc.Get("social", linked ? "account_linked_text" : "account_unlinked_text");
+        care.SetActive(linked && Services.Social is SocialStandIn { IsLoggedIn: true });
     }
+
+    public void ChangePassword() => (Services.Social as SocialStandIn)?.ChangePassword();
+
+    public void ShowDevices() => (Services.Social as SocialStandIn)?.ShowDevices();
 
     public void Back() => View.Destroy();
 }

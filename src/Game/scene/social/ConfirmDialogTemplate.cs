@@ -3,7 +3,7 @@ using Yumlira.Engine;
 namespace Yumlira.Game;
 
 /// <summary>A question before a step the player might regret: a title, why, and the step or Cancel.</summary>
-static class ConfirmDialogTemplate
+public static class ConfirmDialogTemplate
 {
     public const string Name = "confirmDialog";
 

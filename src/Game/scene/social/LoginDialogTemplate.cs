@@ -4,7 +4,7 @@ using Yumlira.Protocol;
 namespace Yumlira.Game;
 
 /// <summary>The social stand-in's login dialog: display name, password, a line for what went wrong, Log in / Cancel.</summary>
-static class LoginDialogTemplate
+public static class LoginDialogTemplate
 {
     public const string Name = "socialLogin";
 

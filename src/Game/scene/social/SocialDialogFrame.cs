@@ -67,6 +67,7 @@ static class SocialDialogFrame
         Ui.SetLocalized(cancelButton.View.Find("label")!.Get<Text>()!, "social", "cancel");
         var okButton = Ui.Button(card, "ok", "", NetworkBlue, ok, 420, 140, 230, 110, 0.5f, 0f);
         Ui.SetLocalized(okButton.View.Find("label")!.Get<Text>()!, "social", okKey);
+        card.Parent!.Add(new KeyScope()).Closes(cancelButton).Confirms(okButton);
         return (okButton, cancelButton);
     }
 }

@@ -35,6 +35,7 @@ public sealed class PostgresGameStore : IGameStore
         await Execute(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INT NOT NULL);", ct);
         await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_version;", connection, tx);
         var current = Convert.ToInt32(await read.ExecuteScalarAsync(ct));
+        if (current > SchemaVersion) throw new SchemaTooNewException(current, SchemaVersion);
         for (var step = current; step < PostgresMigrations.Steps.Length; step++)
         {
             await Execute(connection, tx, PostgresMigrations.Steps[step], ct);
@@ -44,6 +45,8 @@ public sealed class PostgresGameStore : IGameStore
         }
         await tx.CommitAsync(ct);
     }
+
+    public int SchemaVersion => PostgresMigrations.Steps.Length;
 
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerByDevice, deviceId, ct).AsTask();

@@ -95,5 +95,21 @@ internal static class PostgresMigrations
             PRIMARY KEY (user_id, device_id)
         );
         """,
+        // The operator console: operators, their signed-in sessions, and the ledger read newest first per player.
+        """
+        CREATE TABLE operators (
+            name_key TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE operator_sessions (
+            token_hash TEXT PRIMARY KEY,
+            name_key TEXT NOT NULL REFERENCES operators(name_key),
+            csrf_token TEXT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        CREATE INDEX ledger_player_newest ON ledger(player_id, id);
+        """,
     };
 }

@@ -13,12 +13,14 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly TimeProvider _time;
+    private readonly StorageMetrics? _metrics;
     private int _closed;
     private SqliteWriteQueue? _queue;
 
-    public SqliteGameStore(string path, TimeProvider time)
+    public SqliteGameStore(string path, TimeProvider time, StorageMetrics? metrics = null)
     {
         _time = time;
+        _metrics = metrics;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // The store keeps its own connections open with their statements prepared: no pool in between.
@@ -38,6 +40,7 @@ public sealed class SqliteGameStore : IGameStore
         using var read = _writer.CreateCommand();
         read.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version;";
         var current = Convert.ToInt32(read.ExecuteScalar());
+        if (current > SchemaVersion) throw new SchemaTooNewException(current, SchemaVersion);
         for (var step = current; step < SqliteMigrations.Steps.Length; step++)
         {
             using var tx = _writer.BeginTransaction();
@@ -51,9 +54,11 @@ public sealed class SqliteGameStore : IGameStore
         }
         _checkpointer.Open();
         Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
-        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time);
+        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time, _metrics);
         await Task.CompletedTask;
     }
+
+    public int SchemaVersion => SqliteMigrations.Steps.Length;
 
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByDevice, deviceId, ct)));

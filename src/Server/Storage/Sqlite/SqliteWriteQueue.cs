@@ -22,9 +22,11 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly TimeProvider _time;
     private readonly Task _loop;
     private readonly SqliteWalLimit _walLimit = new();
+    private readonly StorageMetrics? _metrics;
 
-    public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time)
+    public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
+        _metrics = metrics;
         _writer = writer;
         _checkpointer = checkpointer;
         _time = time;
@@ -35,6 +37,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     {
         var pending = new Pending(changes, new TaskCompletionSource<CommitOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        _metrics?.Queued();
         return pending.Done.Task;
     }
 
@@ -53,6 +56,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private void WriteBatch(List<Pending> batch)
     {
         var outcomes = new CommitOutcome[batch.Count];
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             lock (_writer)
@@ -79,9 +83,11 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         }
         catch (Exception error)
         {
+            _metrics?.Written(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             foreach (var pending in batch) pending.Done.TrySetException(error);
             return;
         }
+        _metrics?.Written(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
         _checkpointer.Written();
         lock (_writer) _walLimit.AfterBatch(_writer.Connection, _checkpointer);

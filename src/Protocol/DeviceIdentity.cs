@@ -1,0 +1,18 @@
+namespace Yumlira.Protocol;
+
+/// <summary>
+/// The shape of a device identity, the player's key: what the server accepts and hands out, and what the
+/// client is willing to store as its own (1–64 ASCII letters, digits, '-' or '_').
+/// </summary>
+public static class DeviceIdentity
+{
+    public const int MaxLength = 64;
+
+    public static bool IsWellFormed(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > MaxLength) return false;
+        foreach (var c in id)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return false;
+        return true;
+    }
+}

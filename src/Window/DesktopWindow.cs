@@ -1,0 +1,311 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Yumlira.Engine;
+using Yumlira.Window.Platform;
+using Yumlira.Window.Rendering;
+
+namespace Yumlira.Window;
+
+/// <summary>
+/// The game's window: a fixed 60 frames a second, mouse, touch and keyboard fed to the engine's
+/// input, minimised = paused, focus reported (once right after start-up, as phones do), full
+/// screen on F11 or Alt+Enter, its place and size kept for the next start, and an optional
+/// screenshot before a clean exit.
+/// </summary>
+public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDisplay
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly WindowOptions options;
+    readonly Func<IPictureLibrary, ServiceSet> services;
+    readonly Action<GameHost> buildScene;
+    // Made in the step after the splash frame (LoadGame).
+    GameHost host = null!;
+    ViewRenderer renderer = null!;
+    bool splashPresented, gameLoaded;
+    MouseState lastMouse;
+    bool mouseWatched;
+    int mouseX, mouseY;
+    bool minimized, startupFocusSent;
+    long stepStarted;
+    readonly FramePacing pacing = new();
+    readonly RedrawGate redraw = new();
+    double elapsed;
+    readonly TapScript script;
+
+    readonly Task<BakedAtlas> baked;
+
+    /// <summary>Opens the window, named for the desktop (its class is set before SDL makes any window).</summary>
+    public static DesktopWindow Open(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    {
+        if (options.ClassName != "") Desktop.NameWindows(options.ClassName);
+        return new DesktopWindow(options, baked, services, buildScene);
+    }
+
+    DesktopWindow(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
+    {
+        this.options = options;
+        this.baked = baked;
+        this.services = services;
+        this.buildScene = buildScene;
+        placement = FirstPlacement();
+        script = new TapScript(options.Script);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = placement.Width,
+            PreferredBackBufferHeight = placement.Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false, // full screen is borderless at the desktop's own size
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.ClientSizeChanged += (_, _) => Resize();
+        Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
+        Window.TextInput += OnTextInput;
+        Exiting += (_, _) => KeepPlacement();
+        Desktop.SetIcon(Window.Handle, options.IconPath);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        PlaceWindow();
+        // From the first frame on (F11 during the start-up fade counts). A window uncovered must
+        // be drawn again: its pixels may be gone.
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+    }
+
+    /// <summary>The keyboard, for the focused text field of a dialog.</summary>
+    void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        var input = host?.Input;
+        if (input == null) return;
+        // With SDL's key events watched, they bring the editing keys; here only the characters.
+        switch (e.Key)
+        {
+            case Keys.Back when !mouseWatched: input.PressKey(EditKey.Backspace); break;
+            case Keys.Tab when !mouseWatched: input.PressKey(EditKey.Tab); break;
+            case Keys.Enter when !mouseWatched: input.PressKey(EditKey.Enter); break;
+            default: if (!char.IsControl(e.Character)) input.TypeText(e.Character.ToString()); break;
+        }
+    }
+
+    volatile bool exitRequested;
+
+    public GameHost Host => host;
+
+    /// <summary>Asks the window to close at its next frame (safe from any thread).</summary>
+    public void RequestExit() => exitRequested = true;
+    public FrameStats Stats { get; } = new();
+
+    KeyboardState lastKeys;
+
+    /// <summary>
+    /// Nothing heavy before the first frame: that frame is the start-up fade's colour, presented as
+    /// soon as the window is open. The game (pictures uploaded, services, fonts, the scene) is made
+    /// in the step after it, and the fade itself is the scene's first frame.
+    /// </summary>
+    void LoadGame()
+    {
+        // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
+        var pages = new AtlasPages(GraphicsDevice);
+        var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
+        var fonts = new FontLibrary(options.FontFolder, pages);
+        TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
+        renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
+        // The host's session is in force on this thread from here on: the window's game is the only one.
+        host = new GameHost();
+        host.Session.Services.Install(services(pictures));
+        host.Session.Services.Display = this;
+        host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        host.RunOnGameThread(() => buildScene(host));
+        SynchronizationContext.SetSynchronizationContext(host.Context);
+        gameLoaded = true;
+        // The load's time is not the game's: no burst of catch-up steps follows it.
+        ResetElapsedTime();
+    }
+
+    /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
+    void OnMouse(MouseEventKind kind, int x, int y, int wheel)
+    {
+        var input = host?.Input;
+        if (input == null) return; // the game is still loading
+        switch (kind)
+        {
+            case MouseEventKind.Down: mouseX = x; mouseY = y; input.PointerDown(x, y); break;
+            case MouseEventKind.Up: mouseX = x; mouseY = y; input.PointerUp(x, y); break;
+            case MouseEventKind.Move: mouseX = x; mouseY = y; input.PointerMove(x, y); break;
+            case MouseEventKind.Wheel: input.Wheel(mouseX, mouseY, wheel); break;
+        }
+    }
+
+    void Resize()
+    {
+        var b = Window.ClientBounds;
+        // Applying a size reports the size again: that report is not a new resize.
+        if (b.Width <= 0 || b.Height <= 0 || applyingSize) return;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        ApplySize();
+        host?.SetScreen(b.Width, b.Height);
+        if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
+        redraw.Force();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (exitRequested) { Exit(); return; }
+        if (fullScreenToggled) { fullScreenToggled = false; FullScreen = !FullScreen; }
+        if (!gameLoaded)
+        {
+            if (!splashPresented) { base.Update(gameTime); return; }
+            // The splash is on the screen: the game is made now and runs its first frame at once,
+            // so the scene's first drawn frame is laid out and started like every later one.
+            LoadGame();
+        }
+        var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
+        bool nowMinimized = Sdl.IsMinimized(Window.Handle);
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            if (!minimized) redraw.Force(); // what the screen held may be gone
+            host.SetPaused(minimized);
+            // A phone reports the focus as it comes back; the window manager may not.
+            if (!minimized) host.SetFocus(true);
+        }
+        ReadInput();
+        host.Frame(dt);
+        if (!startupFocusSent)
+        {
+            // Phones report a focus right after start-up; the launch waits for it.
+            startupFocusSent = true;
+            host.SetFocus(true);
+        }
+        elapsed += dt;
+        MeasurePlacementDrift();
+        script.Run(host, elapsed);
+        Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        base.Update(gameTime);
+    }
+
+    void ReadInput()
+    {
+        // The window reads its own mouse events, focused or not: a click on a window in the
+        // background must count (and some desktops never report the focus at all).
+        var m = Mouse.GetState(Window);
+        if (!mouseWatched)
+        {
+            if (m.Position != lastMouse.Position) host.Input.PointerMove(m.X, m.Y);
+            if (m.LeftButton == ButtonState.Pressed && lastMouse.LeftButton == ButtonState.Released) host.Input.PointerDown(m.X, m.Y);
+            if (m.LeftButton == ButtonState.Released && lastMouse.LeftButton == ButtonState.Pressed) host.Input.PointerUp(m.X, m.Y);
+            int wheel = m.ScrollWheelValue - lastMouse.ScrollWheelValue;
+            if (wheel != 0) host.Input.Wheel(m.X, m.Y, wheel / 120f);
+        }
+        lastMouse = m;
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.F3) && !lastKeys.IsKeyDown(Keys.F3)) host.RunOnGameThread(() => KeyInput.Press("F3"));
+        lastKeys = keys;
+        if (TouchPanel.GetCapabilities().IsConnected)
+            foreach (var t in TouchPanel.GetState())
+            {
+                if (t.State == TouchLocationState.Pressed) host.Input.PointerDown(t.Position.X, t.Position.Y);
+                else if (t.State == TouchLocationState.Moved) host.Input.PointerMove(t.Position.X, t.Position.Y);
+                else if (t.State == TouchLocationState.Released) host.Input.PointerUp(t.Position.X, t.Position.Y);
+            }
+    }
+
+    Color SplashColor => new(options.SplashColor.R, options.SplashColor.G, options.SplashColor.B);
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!gameLoaded)
+        {
+            GraphicsDevice.Clear(SplashColor);
+            base.Draw(gameTime);
+            return;
+        }
+        var clear = new Color(0x3b, 0x22, 0x14);
+        if (ExitDue && options.ScreenshotPath != null)
+            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        renderer.DrawFrame(host, clear, redraw.TakeRegions());
+        base.Draw(gameTime);
+        if (ExitDue)
+        {
+            Console.WriteLine(Stats.Report());
+            Exit();
+        }
+    }
+
+    /// <summary>
+    /// While this holds (the game still loading), a timed run waits on past its --exit-after, at most
+    /// <see cref="LoadPatienceSeconds"/> more: on a busy machine the screenshot then shows the game, not the splash.
+    /// </summary>
+    public Func<GameHost, bool>? ExitWaitsWhile { get; set; }
+    const double LoadPatienceSeconds = 60;
+
+    bool ExitDue => options.ExitAfter >= 0 && elapsed >= options.ExitAfter
+        && (ExitWaitsWhile == null || elapsed >= options.ExitAfter + LoadPatienceSeconds || !ExitWaitsWhile(host));
+
+    /// <summary>A frame is drawn and presented only when what it shows changed, never while minimised.</summary>
+    protected override bool BeginDraw()
+    {
+        if (!gameLoaded)
+        {
+            if (splashPresented) return false;
+            Stats.DrawStarting();
+            return base.BeginDraw();
+        }
+        bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
+        // Busy, at rest or minimised: the steps that follow are as long as the pace says.
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched));
+        if (!draw)
+        {
+            if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();
+            RestUntilNextStep();
+            return false;
+        }
+        Stats.DrawStarting();
+        return base.BeginDraw();
+    }
+
+    bool startupMemoryReturned;
+
+    /// <summary>
+    /// Start-up leaves decoded pages, font files and parsed replies behind; the first time the
+    /// game comes to rest, one full collection hands that memory back to the system.
+    /// </summary>
+    void ReturnStartupMemory()
+    {
+        startupMemoryReturned = true;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// A frame not drawn leaves the rest of the step idle. MonoGame waits for the next step in
+    /// one-millisecond sleeps (a thousand wake-ups a second); one sleep to just before it is due
+    /// costs next to nothing. Input that comes meanwhile waits at most that one step, as it would.
+    /// </summary>
+    void RestUntilNextStep()
+    {
+        double due = TargetElapsedTime.TotalSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(stepStarted).TotalSeconds;
+        int ms = (int)(due * 1000) - 2;
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    protected override void EndDraw()
+    {
+        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        base.EndDraw(); // Present: where the software renderer does its work
+        var pp = GraphicsDevice.PresentationParameters;
+        Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
+        splashPresented = true;
+    }
+}

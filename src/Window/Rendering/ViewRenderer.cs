@@ -1,0 +1,378 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Engine;
+using EngineRect = Yumlira.Engine.RectF;
+
+namespace Yumlira.Window.Rendering;
+
+/// <summary>
+/// Draws what the engine's view walk hands out (only what shows) with one SpriteBatch pass:
+/// pictures (plain, nine-sliced, filled), textures and texts, with group opacity, and scissor
+/// clipping for scroll views (the only place the batch is restarted). Pictures and glyphs share
+/// the atlas pages, so a screen draws from one texture. Overlay labels of the GUI pass come last.
+/// </summary>
+public sealed class ViewRenderer : IViewSink
+{
+    static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly AtlasPictures pictures;
+    readonly FontLibrary fonts;
+    readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    Picture white = null!;   // made at the first Draw
+    GameHost host = null!;   // the host being drawn
+    float scale;
+    Rectangle currentClip;
+    readonly Stack<Rectangle> clips = new();
+    readonly ViewWalker walker = new();
+
+    public ViewRenderer(GraphicsDevice device, AtlasPictures pictures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.pictures = pictures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        kept = new KeptFrame(device, batch);
+        FrameStats.Counters = () => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count)];
+    }
+
+    readonly KeptFrame kept;
+
+    public int DrawnViews { get; private set; }
+    /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
+    public long BlendedPixels { get; private set; }
+
+    /// <summary>
+    /// Draws the frame over a clear to <paramref name="background"/>; a scene whose first graphic
+    /// is an opaque block over all the screen is cleared to that block's colour instead (the same
+    /// pixels, without blending a whole screen on a software renderer).
+    /// </summary>
+    public void Draw(GameHost host, Color background)
+    {
+        // Drawn elsewhere (a screenshot): what the back buffer holds is no longer known.
+        if (!inFrame) kept.Invalidate();
+        Start(host, background, FullScreen);
+        walker.Walk(host, this);
+        EndBatch();
+        DrawGui(host);
+    }
+
+    /// <summary>
+    /// Draws the frame over the one kept from the last (all of it when <paramref name="regions"/>
+    /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
+    /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
+    /// </summary>
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions)
+    {
+        var full = FullScreen;
+        kept.Begin(full.Width, full.Height);
+        inFrame = true;
+        bool whole = regions == null || !kept.Valid;
+        if (whole) Draw(host, background);
+        else
+        {
+            long blended = 0;
+            foreach (var r in regions!)
+            {
+                var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                Start(host, background, clip);
+                // Nothing before the walk shows in the region: its background is painted, not cleared.
+                cleared = inRegion = true;
+                batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
+                walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
+                EndBatch();
+                DrawGui(host);
+                blended += BlendedPixels;
+            }
+            BlendedPixels = blended;
+        }
+        inFrame = false;
+        kept.End(whole);
+    }
+
+    bool inFrame;
+
+    Rectangle FullScreen => new(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+    /// <summary>A pass over part of the screen (all of it, or one changed region).</summary>
+    void Start(GameHost host, Color background, Rectangle region)
+    {
+        white ??= pictures.Get("white") ?? MakeWhite();
+        scale = host.CanvasScale;
+        DrawnViews = 0;
+        BlendedPixels = 0;
+        this.background = background;
+        cleared = inRegion = false;
+        regionClip = currentClip = region;
+        Begin(currentClip);
+        this.host = host;
+    }
+
+    Rectangle regionClip;
+    bool inRegion;
+
+    Color background;
+    bool cleared;
+
+    /// <summary>Sprites reach the screen here: the clear must come first.</summary>
+    void EndBatch()
+    {
+        if (!cleared) { device.Clear(background); cleared = true; }
+        batch.End();
+    }
+
+    Picture MakeWhite()
+    {
+        var t = new Texture2D(device, 4, 4);
+        t.SetData(Enumerable.Repeat(Color.White, 16).ToArray());
+        return new Picture { Name = "white", Texture = t, Width = 4, Height = 4 };
+    }
+
+    void Begin(Rectangle clip)
+    {
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+    }
+
+    // ----- what the walk hands out -----------------------------------------------------------
+
+    void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+
+    /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
+    void IViewSink.ScreenFill(Image block, in DrawPlace d)
+    {
+        DrawnViews++;
+        // A region drawn on its own paints it over its background; the whole screen clears.
+        if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
+        else device.Clear(Tint(block.Color, 1));
+        cleared = true;
+    }
+
+    void IViewSink.RawImage(RawImage raw, in DrawPlace d)
+    {
+        if (raw.Texture == null) return;
+        DrawnViews++;
+        DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
+    }
+
+    void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+
+    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    void IViewSink.PushClip(EngineRect canvas)
+    {
+        clips.Push(currentClip);
+        EndBatch();
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        Begin(currentClip);
+    }
+
+    void IViewSink.PopClip()
+    {
+        EndBatch();
+        currentClip = clips.Pop();
+        Begin(currentClip);
+    }
+
+    /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
+    Rectangle ToScreen(EngineRect r)
+    {
+        var s = host.CanvasRectToScreen(r);
+        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
+        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    void Count(Rectangle screen)
+    {
+        var r = Rectangle.Intersect(screen, currentClip);
+        BlendedPixels += (long)r.Width * r.Height;
+    }
+
+    static Color Tint(Rgba c, float alpha) => new Color(c.R, c.G, c.B, (byte)255) * (c.A / 255f * alpha);
+
+    static EngineRect Fit(EngineRect r, Picture p, bool preserve)
+    {
+        if (!preserve || p.Height == 0 || r.Height == 0) return r;
+        float a = p.Aspect, ra = r.Width / r.Height;
+        if (ra > a) { float w = r.Height * a; return new EngineRect(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        float h = r.Width / a;
+        return new EngineRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    void DrawImage(Image img, EngineRect world, System.Numerics.Vector2 s, float alpha, float rotation)
+    {
+        var p = img.ActiveSprite ?? white;
+        var color = Tint(img.Color, alpha);
+        if (color.A == 0) return;
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (fill <= 0) return;
+        if (p.IsSliced)
+        {
+            float bs = img.BorderScale;
+            var m = p.Margin;
+            var outer = new EngineRect(world.X - m.Left * bs * s.X, world.Y - m.Bottom * bs * s.Y,
+                world.Width + (m.Left + m.Right) * bs * s.X, world.Height + (m.Top + m.Bottom) * bs * s.Y);
+            if (fill < 1)
+            {
+                if (img.Fill == FillMethod.Horizontal) outer = outer with { Width = MathF.Max((p.Border.Left + p.Border.Right) * bs * s.X * 0.5f, outer.Width * fill) };
+                else outer = outer with { Height = MathF.Max((p.Border.Bottom + p.Border.Top) * bs * s.Y * 0.5f, outer.Height * fill) };
+            }
+            DrawSliced(p, outer, color, bs * s.X, bs * s.Y);
+            return;
+        }
+        var dest = Fit(world, p, img.PreserveAspect);
+        if (fill < 1)
+        {
+            var src = new Rectangle(p.X, p.Y, p.Width, p.Height);
+            if (img.Fill == FillMethod.Horizontal) { src.Width = (int)(p.Width * fill); dest = dest with { Width = dest.Width * fill }; }
+            else { int h = (int)(p.Height * fill); src.Y = p.Y + p.Height - h; src.Height = h; dest = dest with { Height = dest.Height * fill }; }
+            var screen = ToScreen(dest);
+            Count(screen);
+            batch.Draw((Texture2D)p.Texture!, screen, src, color);
+            return;
+        }
+        DrawPicture(p, dest, color, rotation);
+    }
+
+    /// <summary>
+    /// The texels drawn for a picture. A tiny solid picture (the white block) is stretched over
+    /// whole screens: its outer texels would be filtered with the atlas gap around it and fade the
+    /// block at its edges, so only its inner texels are used.
+    /// </summary>
+    static Rectangle Source(Picture p) =>
+        p.Width <= 8 && p.Height <= 8 && p.Width > 2 && p.Height > 2
+            ? new Rectangle(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2)
+            : new Rectangle(p.X, p.Y, p.Width, p.Height);
+
+    void DrawPicture(Picture p, EngineRect dest, Color color, float rotation)
+    {
+        var tex = (Texture2D)p.Texture!;
+        var src = Source(p);
+        var d = ToScreen(dest);
+        Count(d);
+        if (rotation == 0) { batch.Draw(tex, d, src, color); return; }
+        var center = new Vector2(d.X + d.Width / 2f, d.Y + d.Height / 2f);
+        // Scale and turn about the region actually drawn (small pictures are drawn from their inner texels).
+        var scaleV = new Vector2(d.Width / (float)src.Width, d.Height / (float)src.Height);
+        batch.Draw(tex, center, src, color, -rotation * MathF.PI / 180f, new Vector2(src.Width / 2f, src.Height / 2f), scaleV, SpriteEffects.None, 0);
+    }
+
+    /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
+    void DrawSliced(Picture p, EngineRect dest, Color color, float sx, float sy)
+    {
+        var tex = (Texture2D)p.Texture!;
+        var (bl, bb, br, bt) = p.Border;
+        float l = bl * sx, r = br * sx, b = bb * sy, t = bt * sy;
+        // Shrink the borders when the rectangle is smaller than they are.
+        if (l + r > dest.Width && l + r > 0) { float k = dest.Width / (l + r); l *= k; r *= k; }
+        if (b + t > dest.Height && b + t > 0) { float k = dest.Height / (b + t); b *= k; t *= k; }
+        ReadOnlySpan<float> xs = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> ys = [dest.Top, dest.Top - t, dest.Y + b, dest.Y]; // top to bottom in canvas space
+        ReadOnlySpan<int> us = [p.X, p.X + bl, p.X + p.Width - br, p.X + p.Width];
+        ReadOnlySpan<int> vs = [p.Y, p.Y + bt, p.Y + p.Height - bb, p.Y + p.Height];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                int sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
+                if (sw <= 0 || sh <= 0) continue;
+                var d = ToScreen(new EngineRect(xs[col], ys[row + 1], xs[col + 1] - xs[col], ys[row] - ys[row + 1]));
+                if (d.Width <= 0 || d.Height <= 0) continue;
+                Count(d);
+                batch.Draw(tex, d, new Rectangle(us[col], vs[row], sw, sh), color);
+            }
+    }
+
+    void DrawText(Text t, EngineRect world, System.Numerics.Vector2 s, float alpha)
+    {
+        if (t.Content.Length == 0) return;
+        var box = ToScreen(world);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        float exact = t.FontSize * s.Y * scale;
+        int px = (int)MathF.Round(exact);
+        if (px < 3) return;
+        // A text at its own size draws glyphs made at that size. One shrunk under a scale (a popup
+        // growing in, a caption pulsing) draws the glyphs of its own size scaled down (k), laid out
+        // in their pixels; one grown past it, those of a fixed step above, so no animation makes
+        // glyphs at every size it passes through.
+        bool own = MathF.Abs(s.Y - 1) < 0.001f;
+        int nominal = (int)MathF.Round(t.FontSize * scale);
+        int made = own ? px : px <= nominal ? nominal : GlyphSizes.AtOrAbove(px);
+        float k = own ? 1 : exact / made;
+        int boxW = own ? box.Width : (int)MathF.Ceiling(box.Width / k), boxH = own ? box.Height : (int)MathF.Ceiling(box.Height / k);
+        var layout = layouts.GetOrCreateValue(t);
+        if (!layout.Matches(t, made, boxW, boxH)) layout.Build(t, made, boxW, boxH, fonts.Get);
+        float lineH = layout.LineHeight * t.LineSpacing * k;
+        float total = layout.Lines.Count * lineH;
+        int a = (int)t.Align;
+        float top = (a / 3) switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
+        var main = Tint(t.Color, alpha);
+        var outline = Tint(t.OutlineColor, alpha);
+        var shadow = Tint(t.ShadowColor, alpha);
+        float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
+        // The outline is baked into the glyphs: a ring of its width (in the glyphs' own pixels), drawn with the glyph.
+        bool ringed = outline.A > 0 && o > 0;
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o / k) : null;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            float width = line.Width * k;
+            float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2, _ => box.Right - width };
+            float y = MathF.Round(top + i * lineH);
+            var lineBox = new Rectangle((int)left, (int)y, (int)width, (int)lineH);
+            Count(lineBox);
+            if (shadow.A > 0) Count(lineBox);
+            if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, k, shadow, false);
+            if (!ringed) DrawLine(layout, line, left, y, k, main, true);
+            else if (outlined is { } baked) DrawLine(layout, line, left, y, k, main, true, baked.Effect, baked.Room);
+            else
+            {
+                // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
+                var silhouette = OutlinedGlyphs.Silhouette(o / k);
+                DrawLine(layout, line, left, y, k, outline, false, silhouette.Effect, silhouette.Room);
+                DrawLine(layout, line, left, y, k, main, true);
+            }
+        }
+    }
+
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, float k, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
+    {
+        foreach (var piece in line.Pieces)
+        {
+            if (piece.Sprite != null)
+            {
+                if (!sprites) continue;
+                var p = pictures.Get(piece.Sprite);
+                if (p == null) continue;
+                float size = layout.PixelSize * 1.05f * k;
+                var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k), (int)(y + (layout.LineHeight * k - size) / 2), (int)size, (int)size),
+                    new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
+                continue;
+            }
+            // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
+            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k, y - ring * k);
+            if (k == 1) layout.Font.DrawText(batch, piece.Text, at, color, effect: effect, effectAmount: ring);
+            else layout.Font.DrawText(batch, piece.Text, at, color, scale: new Vector2(k, k), effect: effect, effectAmount: ring);
+        }
+    }
+
+    void DrawGui(GameHost host)
+    {
+        var labels = host.Gui.Labels;
+        if (labels.Count == 0) return;
+        device.ScissorRectangle = regionClip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        foreach (var l in labels)
+        {
+            var bg = Tint(l.Background, 1);
+            if (bg.A > 0) batch.Draw((Texture2D)white.Texture!, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
+            var font = fonts.Get(FontFace.Body, (int)l.FontSize);
+            font.DrawText(batch, l.Text, new Vector2(l.X + 4, l.Y + 2), Tint(l.Color, 1));
+        }
+        batch.End();
+    }
+}
