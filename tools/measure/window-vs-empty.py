@@ -258,7 +258,7 @@ def main():
         print(f"  machine at rest: {gm:.1f} % of one core: {goal('machine', gm, 2)} (goal at most 2 %); {load_average()}")
 
     if "spins" in only:
-        print("\na new player's spins, the lesson popup closed between them (figures from 20 s, after the first spins, to 42 s)")
+        print("\n16 taps on SPIN, each reward display and the lesson popup closed (figures from 20 s, after the first spins, to 42 s)")
         taps = CLOSE_INTRO + ["--tap", TABS + "machineslot"]
         for _ in range(16):
             taps += ["--tap", "play", "--tap", REWARD, "--tap", INTRO + "bottomClose"]
