@@ -25,7 +25,7 @@ public sealed class KeptFrame
     RenderTarget2D? target;
     Color[]? readBack;
     long presented, presentedBefore;
-    int checks;
+    int checks, lastWidth, lastHeight;
     bool stale = true;
 
     public KeptFrame(GraphicsDevice device, SpriteBatch batch)
@@ -43,6 +43,15 @@ public sealed class KeptFrame
     /// <summary>Makes the kept frame the one drawn into; call before drawing a frame.</summary>
     public void Begin(int width, int height)
     {
+        // A new size (a resize, full screen) can change how the window presents: full screen may
+        // flip buffers where a window copied them out. Check again rather than trust the old answer.
+        if (width != lastWidth || height != lastHeight)
+        {
+            if (lastWidth != 0 && where == Where.BackBuffer) { where = Where.Unknown; checks = 0; presented = presentedBefore = 0; }
+            lastWidth = width;
+            lastHeight = height;
+            stale = true;
+        }
         if (where == Where.Unknown) CheckBackBuffer();
         if (where != Where.Target) return;
         if (target == null || target.Width != width || target.Height != height)
