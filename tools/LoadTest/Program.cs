@@ -9,6 +9,7 @@ using Yumlira.Tools.LoadTest.Report;
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
 //        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
 //        LoadTest --ledger-floors [rounds]   raw SQLite writes with ledger rows under each candidate index
+//        LoadTest --cluster [--pool 20] [--rounds 3]   the mixes through haproxy with 1, 2 and 4 instances (tools/Cluster)
 //        LoadTest client ...   (started by the program itself)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
@@ -17,6 +18,22 @@ if (options.Has("--wal")) return await WalSustained.RunAsync(options.Int("--wal"
 if (options.Has("--ledger-floors"))
     return await LedgerFloors.RunAsync(options.Int("--ledger-floors", 3), options.Int("--connections", 64),
         TimeSpan.FromSeconds(options.Double("--warmup", 2)), TimeSpan.FromSeconds(options.Double("--seconds", 10)));
+if (options.Has("--cluster"))
+{
+    var clusterFolder = Directory.CreateTempSubdirectory("yumlira-load-");
+    var clusterTable = new ResultTable();
+    try
+    {
+        await new ClusterScaling(LoadSettings.From(options, clusterFolder.FullName), options.Int("--pool", 20), options.Int("--rounds", 3)).RunAsync(clusterTable);
+    }
+    finally
+    {
+        Console.WriteLine();
+        clusterTable.Print(Console.Out);
+        clusterFolder.Delete(true);
+    }
+    return 0;
+}
 
 var only = options.Text("--only");
 var folder = Directory.CreateTempSubdirectory("yumlira-load-");
