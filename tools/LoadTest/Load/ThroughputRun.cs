@@ -127,10 +127,10 @@ public sealed class ThroughputRun(LoadSettings settings)
             table.Info("worst p99 of the writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
         var cookbookFlat = cookbookLarge.PerSecond / reads["/cookbook"].Server.PerSecond;
         table.Goal($"\"/cookbook\" with {settings.LargePlayers:N0} players", cookbookLarge.Text, $"with {small:N0}",
-            cookbookFlat, "≥ 0.80 (flat)", cookbookFlat >= 0.8);
+            cookbookFlat, FlatGoal, IsFlat(cookbookFlat));
         var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
         table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
-            mixFlat, "≥ 0.80 (flat)", mixFlat >= 0.8);
+            mixFlat, FlatGoal, IsFlat(mixFlat));
     }
 
     /// <summary>
@@ -162,6 +162,14 @@ public sealed class ThroughputRun(LoadSettings settings)
         }
         return Paired.Of(rounds);
     }
+
+    /// <summary>
+    /// Many more players must cost next to nothing; a ratio well above 1 is no proof of that either, it says the two
+    /// phases ran under different conditions, so it is not reported as flat.
+    /// </summary>
+    private const string FlatGoal = "0.90–1.10 (flat)";
+
+    private static bool IsFlat(double ratio) => ratio is >= 0.9 and <= 1.1;
 
     /// <summary>Actions of the mix that write whenever they succeed: the slot machine, buying, upgrading, cooking.</summary>
     private static readonly string[] WritingActions =
