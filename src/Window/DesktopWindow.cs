@@ -234,7 +234,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
-        renderer.Draw(host, clear);
+        renderer.DrawFrame(host, clear, redraw.TakeRegions());
         base.Draw(gameTime);
         if (ExitDue)
         {
@@ -264,7 +264,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         }
         bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
         // Busy, at rest or minimised: the steps that follow are as long as the pace says.
-        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw));
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched));
         if (!draw)
         {
             if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();

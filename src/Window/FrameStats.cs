@@ -12,7 +12,9 @@ namespace Yumlira.Window;
 /// </summary>
 public sealed class FrameStats
 {
-    const double WarmUpSeconds = 2;
+    /// <summary>Start-up seconds left out of the figures; a measuring script may start them later (MEASURE_FROM_SECONDS), after its taps.</summary>
+    static readonly double WarmUpSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("MEASURE_FROM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : 2;
 
     readonly Stopwatch wall = Stopwatch.StartNew();
     double openedAt = -1;
@@ -30,6 +32,13 @@ public sealed class FrameStats
     public int MostDrawCalls { get; private set; }
 
     bool Counting => openedAt >= 0;
+
+    /// <summary>
+    /// Counters of the window's own (glyphs made, atlas pages), reported as they stand at exit and
+    /// as they grew while the figures were taken (key_during).
+    /// </summary>
+    public static Func<IReadOnlyList<(string Key, long Value)>>? Counters { get; set; }
+    IReadOnlyList<(string Key, long Value)>? countersAtOpen;
 
     public void UpdateDone(double updateMs)
     {
@@ -89,6 +98,7 @@ public sealed class FrameStats
     {
         if (Counting || wall.Elapsed.TotalSeconds < WarmUpSeconds) return;
         openedAt = wall.Elapsed.TotalSeconds;
+        countersAtOpen = Counters?.Invoke();
         cpuAtOpen = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
@@ -109,6 +119,13 @@ public sealed class FrameStats
             $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, sprites cover {screens:0.00} screens a frame (most {screensMost:0.00}), RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
             $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000}");
+        var now = Counters?.Invoke();
+        if (now != null)
+            for (int i = 0; i < now.Count; i++)
+            {
+                long before = countersAtOpen != null && i < countersAtOpen.Count ? countersAtOpen[i].Value : 0;
+                keys += string.Create(CultureInfo.InvariantCulture, $" {now[i].Key}={now[i].Value} {now[i].Key}_during={now[i].Value - before}");
+            }
         return human + Environment.NewLine + keys;
     }
 

@@ -59,8 +59,8 @@ static class CookbookBenchmark
 {
     public const double GoalMs = 0.1;
 
-    /// <summary>Fills the page, measures its rebuilds against the empty frame, and prints the figures.</summary>
-    public static void Run(EmptyFrames empty, MainScreen screen, BenchOptions options)
+    /// <summary>Fills the page, measures its rebuilds against the empty frame, and prints the figures; false when the goal is missed.</summary>
+    public static bool Run(EmptyFrames empty, MainScreen screen, BenchOptions options)
     {
         // As in a release build: no debug log lines are made.
         DebugLog.Enabled = false;
@@ -88,8 +88,10 @@ static class CookbookBenchmark
         var bytes = Allocations.PerOperation(rebuilds, sampler.BatchOf(rebuilds), out long ops);
         Console.WriteLine($"allocated per rebuild and its frame {bytes,10:F1} bytes   (over {ops} rebuilds)");
         double ms = rebuilds.RebuildOnlyNs / 1e6;
-        Console.WriteLine($"goal {(ms <= GoalMs && outsideBars == 0 ? "met" : "missed")}: a rebuild of the full page costs {ms:F4} ms (at most {GoalMs}) and makes no view but the cooking bars");
+        bool met = ms <= GoalMs && outsideBars == 0;
+        Console.WriteLine($"goal {(met ? "met" : "missed")}: a rebuild of the full page costs {ms:F4} ms (at most {GoalMs}) and makes no view but the cooking bars");
         DebugLog.Enabled = true;
+        return met;
     }
 
     /// <summary>

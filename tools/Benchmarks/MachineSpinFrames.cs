@@ -7,13 +7,15 @@ namespace Yumlira.Tools.Benchmarks;
 /// <summary>
 /// Frames of the main screen with the slot machine's three reels spinning at full speed: items
 /// moving and wrapping with new symbols every few frames, the cabinet's lights chasing, the
-/// energy countdown ticking. The reels spin only during this case's own batches (the other cases
+/// energy countdown ticking, each frame that shows a change walked for the renderer as the window
+/// draws it. The reels spin only during this case's own batches (the other cases
 /// share the screen and measure it at rest), and are never told to land, so every frame spins.
 /// </summary>
 sealed class MachineSpinFrames : FrameCase
 {
     readonly MainScreen screen;
     readonly MachineSlotController machine;
+    readonly ViewWalker walker = new();
 
     public MachineSpinFrames(MainScreen screen)
     {
@@ -26,8 +28,16 @@ sealed class MachineSpinFrames : FrameCase
 
     public override string Name => "main screen, machine spinning";
 
-    /// <summary>The countdown runs (the resting case fills the gauge); with no player yet, no refresh falls due.</summary>
-    public override void Prepare() => Energy.Below(screen);
+    /// <summary>
+    /// The machine's page on screen (the other cases may have slid elsewhere), the countdown running
+    /// (the resting case fills the gauge); with no player yet, no refresh falls due.
+    /// </summary>
+    public override void Prepare()
+    {
+        screen.Show("machineslot");
+        Energy.Below(screen);
+        CatchUp(screen.Host);
+    }
 
     public override long Run(int batch)
     {
@@ -37,7 +47,7 @@ sealed class MachineSpinFrames : FrameCase
         foreach (var reel in machine.columns) reel.Launch(-100);
         for (int i = 0; i < batch; i++)
         {
-            host.Frame(HeadlessHost.FrameSeconds);
+            Frame(host, walker);
             // A new player record every ten minutes, as the server would send when the point comes.
             if (machine.nextEnergyIn < 0) machine.nextEnergyIn += 600;
         }

@@ -116,30 +116,41 @@ foreach (var row in SlideProfile.Take(screen, slide, 2000))
     Console.WriteLine($"{row.Frame,8}{row.Tweens,8}{Us(row.MedianNs),10}{row.Bytes,10:F0}");
 Console.WriteLine();
 
+// Every goal is printed; the run exits 1 when any was missed.
+var missed = new List<string>();
+string Verdict(bool met, string what)
+{
+    if (!met) missed.Add(what);
+    return met ? "met" : "missed";
+}
+
 const double Goal = 1.5;
 double ratio = sampler.RatioOf(steady, empty).Median;
 bool untouched = steady.Touched == 0 && steady.Counter.Frames == 0;
-Console.WriteLine($"goal {(ratio <= Goal && untouched ? "met" : "missed")}: the resting main screen frame (full gauge) costs {ratio:F2} × the empty frame (at most {Goal}); {steady.Touched} of its {steady.FramesRun} frames touched, {steady.Counter.Frames} drawn (none)");
+Console.WriteLine($"goal {Verdict(ratio <= Goal && untouched, "resting main screen")}: the resting main screen frame (full gauge) costs {ratio:F2} × the empty frame (at most {Goal}); {steady.Touched} of its {steady.FramesRun} frames touched, {steady.Counter.Frames} drawn (none)");
 // The countdown's text changes once a game second: that frame is looked at and drawn, and nothing else.
 double seconds = countdown.FramesRun * HeadlessHost.FrameSeconds;
 double touchedPerSecond = countdown.Touched / seconds, drawnPerSecond = countdown.Counter.Frames / seconds;
 double countdownRatio = sampler.RatioOf(countdown, empty).Median;
-Console.WriteLine($"goal {(touchedPerSecond <= 1.01 && drawnPerSecond <= 1.01 ? "met" : "missed")}: with the gauge not full, the machine page is touched {touchedPerSecond:F3} and drawn {drawnPerSecond:F3} times a game second (at most once, for its countdown text); its frame costs {countdownRatio:F2} × the empty frame");
-Console.WriteLine($"goal {(mostDrawCalls <= 10 ? "met" : "missed")}: a page at rest takes at most {mostDrawCalls} draw calls (at most 10)");
+Console.WriteLine($"goal {Verdict(touchedPerSecond <= 1.01 && drawnPerSecond <= 1.01, "machine countdown")}: with the gauge not full, the machine page is touched {touchedPerSecond:F3} and drawn {drawnPerSecond:F3} times a game second (at most once, for its countdown text); its frame costs {countdownRatio:F2} × the empty frame");
+Console.WriteLine($"goal {Verdict(mostDrawCalls <= 10, "page draw calls")}: a page at rest takes at most {mostDrawCalls} draw calls (at most 10)");
 double sprites40 = (double)busy40.Counter.Sprites / Math.Max(1, busy40.Counter.Frames), sprites400 = (double)busy400.Counter.Sprites / Math.Max(1, busy400.Counter.Frames);
 double calls40 = (double)busy40.Counter.DrawCalls / Math.Max(1, busy40.Counter.Frames), calls400 = (double)busy400.Counter.DrawCalls / Math.Max(1, busy400.Counter.Frames);
 double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
 // The page under the cards is whichever tab the slides left, so the two differ by a little.
 bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
-Console.WriteLine($"goal {(flat ? "met" : "missed")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
+Console.WriteLine($"goal {Verdict(flat, "cards out of the viewport")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
 const double SpinGoal = 2;
 double spinRatio = sampler.RatioOf(spinning, empty).Median;
 double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);
-Console.WriteLine($"goal {(spinRatio <= SpinGoal && spinBytes == 0 ? "met" : "missed")}: a frame of the spinning machine costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
+bool spinDrew = spinning.Counter.Frames > 0;
+Console.WriteLine($"goal {Verdict(spinRatio <= SpinGoal && spinBytes == 0 && spinDrew, "spinning machine")}: a frame of the spinning machine, its walk for the renderer included ({spinning.Counter.Frames} drawn), costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
 Console.WriteLine();
 
 // Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.
-CookbookBenchmark.Run(empty, screen, options);
-return 0;
+if (!CookbookBenchmark.Run(empty, screen, options)) missed.Add("cookbook rebuild");
+if (missed.Count == 0) return 0;
+Console.WriteLine("goals missed: " + string.Join(", ", missed));
+return 1;
 
 static string Us(double ns) => (ns / 1000).ToString("F3", CultureInfo.InvariantCulture);

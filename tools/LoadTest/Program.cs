@@ -8,11 +8,28 @@ using Yumlira.Tools.LoadTest.Report;
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
 //        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
+//        LoadTest --cluster [--pool 20] [--rounds 3]   the mixes through haproxy with 1, 2 and 4 instances (tools/Cluster)
 //        LoadTest client ...   (started by the program itself)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
 if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
 if (options.Has("--wal")) return await WalSustained.RunAsync(options.Int("--wal", 60));
+if (options.Has("--cluster"))
+{
+    var clusterFolder = Directory.CreateTempSubdirectory("yumlira-load-");
+    var clusterTable = new ResultTable();
+    try
+    {
+        await new ClusterScaling(LoadSettings.From(options, clusterFolder.FullName), options.Int("--pool", 20), options.Int("--rounds", 3)).RunAsync(clusterTable);
+    }
+    finally
+    {
+        Console.WriteLine();
+        clusterTable.Print(Console.Out);
+        clusterFolder.Delete(true);
+    }
+    return 0;
+}
 
 var only = options.Text("--only");
 var folder = Directory.CreateTempSubdirectory("yumlira-load-");

@@ -7,83 +7,125 @@ namespace Yumlira.Engine;
 /// rounds them: which picture or text, where, how big, in what colour and opacity, filled how
 /// far, clipped where. Two frames with the same fingerprint look the same, so the second need
 /// not be drawn: a change off the screen, under a cover, or smaller than a pixel shows nothing.
+/// Each graphic's own look and the pixels it may touch are kept too, in drawing order, so two
+/// frames can tell which rectangles of the screen differ (<see cref="ChangedRegions"/>).
 /// </summary>
 public sealed class FrameFingerprint : IViewSink
 {
+    /// <summary>One graphic (or scroll viewport) of the frame: what it is, how it looks, where it may put pixels.</summary>
+    public readonly record struct Drawn(object? Graphic, int Look, ScreenRect Bounds);
+
+    readonly List<Drawn> drawn = new();
     HashCode hash;
     float scale;
     GameHost? host;
+
+    /// <summary>The graphics of the last frame fingerprinted, in drawing order (a viewport has no graphic).</summary>
+    public IReadOnlyList<Drawn> Graphics => drawn;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    /// <summary>The overlay labels' part of the fingerprint.</summary>
+    public int Labels { get; private set; }
+    public int Value { get; private set; }
 
     /// <summary>The fingerprint of the frame the host would draw now.</summary>
     public int Of(GameHost host, ViewWalker walker)
     {
         this.host = host;
         scale = host.CanvasScale;
+        drawn.Clear();
         hash = new HashCode();
-        hash.Add(host.ScreenWidth);
-        hash.Add(host.ScreenHeight);
+        hash.Add(ScreenWidth = host.ScreenWidth);
+        hash.Add(ScreenHeight = host.ScreenHeight);
         walker.Walk(host, this);
         var labels = host.Gui.Labels;
-        for (int i = 0; i < labels.Count; i++) hash.Add(labels[i]);
+        var l = new HashCode();
+        for (int i = 0; i < labels.Count; i++) l.Add(labels[i]);
+        hash.Add(Labels = l.ToHashCode());
         this.host = null;
-        return hash.ToHashCode();
+        return Value = hash.ToHashCode();
     }
 
-    void Place(object graphic, in DrawPlace d, Rgba color)
+    void Record(object? graphic, ref HashCode look, RectF bounds)
     {
-        hash.Add(RuntimeHelpers.GetHashCode(graphic));
-        Pixels(d.World);
-        hash.Add(color);
-        hash.Add((int)(d.Alpha * 255 + 0.5f));
-        hash.Add((int)MathF.Round(d.Rotation * 10));
+        int h = look.ToHashCode();
+        hash.Add(h);
+        drawn.Add(new Drawn(graphic, h, ScreenRect.Around(host!, bounds)));
+    }
+
+    static void Place(ref HashCode h, GameHost host, object graphic, in DrawPlace d, Rgba color)
+    {
+        h.Add(RuntimeHelpers.GetHashCode(graphic));
+        Pixels(ref h, host, d.World);
+        h.Add(color);
+        h.Add((int)(d.Alpha * 255 + 0.5f));
+        h.Add((int)MathF.Round(d.Rotation * 10));
     }
 
     /// <summary>A canvas rectangle as the renderer's whole screen pixels.</summary>
-    void Pixels(RectF canvas)
+    static void Pixels(ref HashCode h, GameHost host, RectF canvas)
     {
-        var s = host!.CanvasRectToScreen(canvas);
-        hash.Add((int)MathF.Round(s.X));
-        hash.Add((int)MathF.Round(s.Y));
-        hash.Add((int)MathF.Round(s.Right));
-        hash.Add((int)MathF.Round(s.Top));
+        var s = host.CanvasRectToScreen(canvas);
+        h.Add((int)MathF.Round(s.X));
+        h.Add((int)MathF.Round(s.Y));
+        h.Add((int)MathF.Round(s.Right));
+        h.Add((int)MathF.Round(s.Top));
     }
 
     public void Image(Image image, in DrawPlace place)
     {
-        Place(image, place, image.Color);
+        var h = new HashCode();
+        Place(ref h, host!, image, place, image.Color);
         var p = image.ActiveSprite;
-        hash.Add(p == null ? 0 : RuntimeHelpers.GetHashCode(p));
-        hash.Add(image.PreserveAspect);
-        hash.Add(image.BorderScale);
+        h.Add(p == null ? 0 : RuntimeHelpers.GetHashCode(p));
+        h.Add(image.PreserveAspect);
+        h.Add(image.BorderScale);
         // A bar fills in steps of a pixel on the screen.
         float along = image.Fill == FillMethod.Horizontal ? place.World.Width : place.World.Height;
-        hash.Add((int)MathF.Round(Math.Clamp(image.FillAmount, 0, 1) * MathF.Abs(along) * scale));
-        hash.Add(image.Fill);
+        h.Add((int)MathF.Round(Math.Clamp(image.FillAmount, 0, 1) * MathF.Abs(along) * scale));
+        h.Add(image.Fill);
+        Record(image, ref h, ViewWalker.DrawnBounds(image, place.World, place.Scale, place.Rotation));
     }
 
     public void RawImage(RawImage raw, in DrawPlace place)
     {
-        Place(raw, place, raw.Color);
-        hash.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
-        hash.Add(raw.PreserveAspect);
+        var h = new HashCode();
+        Place(ref h, host!, raw, place, raw.Color);
+        h.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
+        h.Add(raw.PreserveAspect);
+        Record(raw, ref h, ViewWalker.DrawnBounds(raw, place.World, place.Scale, place.Rotation));
     }
 
     public void Text(Text text, in DrawPlace place)
     {
-        Place(text, place, text.Color);
-        hash.Add(text.Content);
-        hash.Add(text.Font);
-        hash.Add((int)MathF.Round(text.FontSize * place.Scale.Y * scale));
-        hash.Add(text.Align);
-        hash.Add(text.Wrap);
-        hash.Add(text.AutoShrink);
-        hash.Add(text.OutlineColor);
-        hash.Add(text.OutlineWidth);
-        hash.Add(text.ShadowColor);
-        hash.Add(text.ShadowOffset);
-        hash.Add(text.LineSpacing);
+        var h = new HashCode();
+        Place(ref h, host!, text, place, text.Color);
+        h.Add(text.Content);
+        h.Add(text.Font);
+        h.Add((int)MathF.Round(text.FontSize * place.Scale.Y * scale));
+        h.Add(text.Align);
+        h.Add(text.Wrap);
+        h.Add(text.AutoShrink);
+        h.Add(text.OutlineColor);
+        h.Add(text.OutlineWidth);
+        h.Add(text.ShadowColor);
+        h.Add(text.ShadowOffset);
+        h.Add(text.LineSpacing);
+        Record(text, ref h, ViewWalker.DrawnBounds(text, place.World, place.Scale, place.Rotation));
     }
 
-    public void PushClip(RectF canvas) { hash.Add(1); Pixels(canvas); }
-    public void PopClip() => hash.Add(2);
+    public void PushClip(RectF canvas)
+    {
+        var h = new HashCode();
+        h.Add(1);
+        Pixels(ref h, host!, canvas);
+        Record(null, ref h, canvas);
+    }
+
+    public void PopClip()
+    {
+        var h = new HashCode();
+        h.Add(2);
+        Record(null, ref h, default);
+    }
 }

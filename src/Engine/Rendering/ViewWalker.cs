@@ -25,11 +25,17 @@ public sealed class ViewWalker
     // Nothing but screen fills handed out yet this walk: the next screen-wide opaque block is one too.
     bool onlyFills;
 
-    public void Walk(GameHost host, IViewSink sink)
+    public void Walk(GameHost host, IViewSink sink) => Walk(host, sink, host.Root.WorldRect());
+
+    /// <summary>
+    /// A walk of what shows within a canvas rectangle of the screen (a region redrawn on its own):
+    /// what lies wholly outside it is left out, and a block covering all of it hides what is under.
+    /// </summary>
+    public void Walk(GameHost host, IViewSink sink, RectF within)
     {
         Visited = Issued = Culled = Hidden = clips = 0;
         onlyFills = true;
-        var screen = host.Root.WorldRect();
+        var screen = host.Root.WorldRect().Intersect(within);
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
 
@@ -112,7 +118,7 @@ public sealed class ViewWalker
     /// rotated picture sweeps, and for a text its box widened by its own size on every side (a
     /// line that does not wrap may run out of its box; an outline and a shadow reach a little out).
     /// </summary>
-    static RectF DrawnBounds(Graphic g, RectF world, Vector2 s, float rotation)
+    internal static RectF DrawnBounds(Graphic g, RectF world, Vector2 s, float rotation)
     {
         var r = Normalized(world);
         switch (g)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Admin;
 
@@ -78,41 +79,12 @@ public sealed class OperatorStore(Func<CancellationToken, Task<DbConnection>> op
     public Task<List<string>> LedgerCurrenciesAsync(long playerId, CancellationToken ct) =>
         ReadAsync("SELECT DISTINCT currency FROM ledger WHERE player_id = @p ORDER BY currency;", ct, r => r.GetString(0), ("@p", playerId));
 
-    private async Task<List<T>> ReadAsync<T>(string sql, CancellationToken ct, Func<DbDataReader, T> row, params (string, object)[] args)
-    {
-        await using var connection = await open(ct);
-        await using var command = Command(connection, sql, args);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var result = new List<T>();
-        while (await reader.ReadAsync(ct)) result.Add(row(reader));
-        return result;
-    }
+    private Task<List<T>> ReadAsync<T>(string sql, CancellationToken ct, Func<DbDataReader, T> row, params (string, object)[] args) =>
+        SideSql.ReadAsync(open, sql, ct, row, args);
 
-    private async Task<int> RunAsync(string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var connection = await open(ct);
-        await using var command = Command(connection, sql, args);
-        return await command.ExecuteNonQueryAsync(ct);
-    }
+    private Task<int> RunAsync(string sql, CancellationToken ct, params (string, object)[] args) => SideSql.RunAsync(open, sql, ct, args);
 
-    private async Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var connection = await open(ct);
-        await using var command = Command(connection, sql, args);
-        return await command.ExecuteScalarAsync(ct);
-    }
+    private Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string, object)[] args) => SideSql.ScalarAsync(open, sql, ct, args);
 
-    private static DbCommand Command(DbConnection connection, string sql, (string Name, object Value)[] args)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
+    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] args) => SideSql.Command(connection, sql, args);
 }

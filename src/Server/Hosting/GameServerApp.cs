@@ -94,6 +94,9 @@ internal static class GameServerApp
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Admin"));
 
         app.Lifetime.ApplicationStarted.Register(() => _ = readiness.MigrateAsync(store, log, app.Lifetime.ApplicationStopping));
+        if (options.IsPostgres)
+            app.Lifetime.ApplicationStarted.Register(() => _ = PostgresCapacity.LogWhenMigratedAsync(readiness.WhenMigrated, options, log,
+                app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -15,8 +15,15 @@ public sealed partial class GameServerOptions
     /// <summary>PostgreSQL connections this instance keeps open even when idle.</summary>
     [Range(0, 10_000)] public int PostgresMinPoolSize { get; set; }
 
-    /// <summary>PostgreSQL connections this instance opens at most; the database's max_connections must cover every instance.</summary>
-    [Range(1, 10_000)] public int PostgresMaxPoolSize { get; set; } = 100;
+    /// <summary>
+    /// PostgreSQL connections the game's pool of this instance opens at most; the database's max_connections must cover
+    /// every instance. Twenty keeps a database busy on the game's short transactions; Npgsql's own 100 would let one
+    /// instance alone take more than a default PostgreSQL accepts.
+    /// </summary>
+    [Range(1, 10_000)] public int PostgresMaxPoolSize { get; set; } = 20;
+
+    /// <summary>The second pool's size (social service and console: rare beside the game's requests), at most the game pool's.</summary>
+    [Range(1, 10_000)] public int PostgresSideMaxPoolSize { get; set; } = 5;
 
     /// <summary>
     /// Seconds between SIGTERM and the server ceasing to take connections, answering "not ready" meanwhile so a load

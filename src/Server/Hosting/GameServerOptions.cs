@@ -35,6 +35,9 @@ public sealed partial class GameServerOptions : IValidatableObject
 
     public string PostgresConnectionString { get; set; } = "";
 
+    /// <summary>Redis that keeps every limit for all instances (StackExchange.Redis form); empty keeps them in this process.</summary>
+    public string RedisConnectionString { get; set; } = "";
+
     /// <summary>Loopback port of the embedded host; 0 picks a free one.</summary>
     [Range(0, 65535)] public int Port { get; set; }
 
@@ -142,6 +145,19 @@ public sealed partial class GameServerOptions : IValidatableObject
         TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(IPAddress.Parse).ToList();
 
+    private static bool RedisSettingParses(string text)
+    {
+        try
+        {
+            StackExchange.Redis.ConfigurationOptions.Parse(text);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static bool IsPrintableAscii(string text) => text.All(c => c >= '!' && c <= '~');
 
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
@@ -153,6 +169,8 @@ public sealed partial class GameServerOptions : IValidatableObject
             yield return new ValidationResult("The Storage setting must be \"sqlite\" or \"postgres\".", [nameof(Storage)]);
         if (storage == "postgres" && string.IsNullOrWhiteSpace(PostgresConnectionString))
             yield return new ValidationResult("Storage is \"postgres\" but PostgresConnectionString is empty.", [nameof(PostgresConnectionString)]);
+        if (!string.IsNullOrWhiteSpace(RedisConnectionString) && !RedisSettingParses(RedisConnectionString))
+            yield return new ValidationResult("RedisConnectionString does not parse.", [nameof(RedisConnectionString)]);
         if (PublicServerUrl.Length > 0 && !(Uri.TryCreate(PublicServerUrl, UriKind.Absolute, out var publicUrl) && (publicUrl.Scheme == "http" || publicUrl.Scheme == "https")))
             yield return new ValidationResult("PublicServerUrl must be an http or https address.", [nameof(PublicServerUrl)]);
         foreach (var proxy in TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

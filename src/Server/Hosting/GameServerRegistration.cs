@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Yumlira.Server.Api;
 using Yumlira.Server.Catalog;
@@ -33,6 +34,8 @@ internal static class GameServerRegistration
             var metrics = sp.GetRequiredService<GameMetrics>();
             return (IGameStore)new MeteredGameStore(StorageFactory.Create(Settings(sp), metrics.Storage), metrics);
         });
+        // Every limiter's buckets, in this one registration: in Redis when configured, else in this process.
+        services.AddSingleton(sp => LimitStoreFactory.Create(Settings(sp), sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton(sp =>
         {
             var options = Settings(sp);
@@ -44,8 +47,6 @@ internal static class GameServerRegistration
             var social = new SocialIdentity(new SocialStore(side.Open), options.TimeProvider, options, limits);
             return new GameServices(options, content, store, social, side.Pool, limits);
         });
-        // Every limiter's buckets: this one registration is where a shared store would go instead.
-        services.AddSingleton<IRateLimitStore>(sp => new InProcessRateLimitStore(Settings(sp).RateLimitMaxKeys, Settings(sp).TimeProvider));
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Social);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Runner);
         services.AddSingleton(sp => sp.GetRequiredService<GameServices>().Forms);

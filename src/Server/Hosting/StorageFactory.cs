@@ -24,7 +24,7 @@ internal static class StorageFactory
     {
         if (options.IsPostgres)
         {
-            var source = NpgsqlDataSource.Create(PostgresConnections.For(options));
+            var source = NpgsqlDataSource.Create(PostgresConnections.ForSide(options));
             return new SideConnections(async ct => await source.OpenConnectionAsync(ct), source);
         }
         var builder = new SqliteConnectionStringBuilder { DataSource = options.ResolvedSqlitePath(), Pooling = true, DefaultTimeout = 30 };

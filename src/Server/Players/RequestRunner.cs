@@ -11,7 +11,8 @@ public sealed class StorageBusyException : Exception
 /// <summary>
 /// Runs a request's work until it commits. Requests of one device take turns on a striped lock, so a
 /// burst of identical purchases queues up in this process instead of retrying; the version check of
-/// the commit still guards players reached from elsewhere and other server instances.
+/// the commit still guards players reached from elsewhere and other server instances. A transaction the engine
+/// undid for a serialisation failure or a deadlock runs again whole, a bounded number of times.
 /// </summary>
 public sealed class RequestRunner
 {
@@ -33,11 +34,22 @@ public sealed class RequestRunner
         }
         try
         {
+            var failedRuns = 0;
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
                 var unit = new UnitOfWork(_store, _decoded, ct);
-                var result = await work(unit);
-                if (await unit.CommitAsync() == CommitOutcome.Committed) return result;
+                try
+                {
+                    var result = await work(unit);
+                    if (await unit.CommitAsync() == CommitOutcome.Committed) return result;
+                }
+                catch (Exception e) when (SerializationFailures.IsRetryable(e))
+                {
+                    // The engine undid the whole transaction: read everything again and run the rule again.
+                    if (++failedRuns >= SerializationFailures.MaxRuns) throw new StorageBusyException();
+                    await Task.Delay(SerializationFailures.PauseBefore(failedRuns), ct);
+                    continue;
+                }
                 if (attempt > 2) await Task.Delay(Random.Shared.Next(1, 4 + attempt), ct);
             }
             throw new StorageBusyException();

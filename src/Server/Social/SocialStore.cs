@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Social;
 
@@ -89,31 +90,9 @@ public sealed partial class SocialStore
         return await reader.ReadAsync(ct) ? new SocialAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
     }
 
-    private async Task<int> RunAsync(string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var connection = await _open(ct);
-        await using var command = Command(connection, sql, args);
-        return await command.ExecuteNonQueryAsync(ct);
-    }
+    private Task<int> RunAsync(string sql, CancellationToken ct, params (string, object)[] args) => SideSql.RunAsync(_open, sql, ct, args);
 
-    private async Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var connection = await _open(ct);
-        await using var command = Command(connection, sql, args);
-        return await command.ExecuteScalarAsync(ct);
-    }
+    private Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string, object)[] args) => SideSql.ScalarAsync(_open, sql, ct, args);
 
-    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] args)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
+    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] args) => SideSql.Command(connection, sql, args);
 }

@@ -12,8 +12,12 @@ public sealed class FontLibrary
     readonly Dictionary<FontFace, FontSystem> systems = new();
     readonly Dictionary<(FontFace, int), SpriteFontBase> cache = new();
 
+    /// <summary>The pages the glyphs go onto.</summary>
+    public AtlasPages Pages { get; }
+
     public FontLibrary(string folder, AtlasPages pages)
     {
+        Pages = pages;
         FontSystem Load(params string[] files)
         {
             var fs = new FontSystem(new FontSystemSettings

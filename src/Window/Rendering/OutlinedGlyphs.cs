@@ -58,9 +58,15 @@ public static class OutlinedGlyphs
         return true;
     }
 
+    static long made;
+
+    /// <summary>Glyphs rasterised so far (each goes up to an atlas page).</summary>
+    public static long Made => Interlocked.Read(ref made);
+
     /// <summary>The glyph renderer of the game's font systems.</summary>
     public static void Render(byte[] input, byte[] output, GlyphRenderOptions options)
     {
+        Interlocked.Increment(ref made);
         int effect = (int)options.Effect - FirstEffect;
         if (effect < 0 || options.EffectAmount <= 0) { GlyphRenderers.Default(input, output, options); return; }
         (byte, byte, byte, byte) ring;

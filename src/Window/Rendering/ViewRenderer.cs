@@ -35,7 +35,11 @@ public sealed class ViewRenderer : IViewSink
         this.pictures = pictures;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
+        kept = new KeptFrame(device, batch);
+        FrameStats.Counters = () => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count)];
     }
+
+    readonly KeptFrame kept;
 
     public int DrawnViews { get; private set; }
     /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
@@ -48,19 +52,68 @@ public sealed class ViewRenderer : IViewSink
     /// </summary>
     public void Draw(GameHost host, Color background)
     {
+        // Drawn elsewhere (a screenshot): what the back buffer holds is no longer known.
+        if (!inFrame) kept.Invalidate();
+        Start(host, background, FullScreen);
+        walker.Walk(host, this);
+        EndBatch();
+        DrawGui(host);
+    }
+
+    /// <summary>
+    /// Draws the frame over the one kept from the last (all of it when <paramref name="regions"/>
+    /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
+    /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
+    /// </summary>
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions)
+    {
+        var full = FullScreen;
+        kept.Begin(full.Width, full.Height);
+        inFrame = true;
+        bool whole = regions == null || !kept.Valid;
+        if (whole) Draw(host, background);
+        else
+        {
+            long blended = 0;
+            foreach (var r in regions!)
+            {
+                var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                Start(host, background, clip);
+                // Nothing before the walk shows in the region: its background is painted, not cleared.
+                cleared = inRegion = true;
+                batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
+                walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
+                EndBatch();
+                DrawGui(host);
+                blended += BlendedPixels;
+            }
+            BlendedPixels = blended;
+        }
+        inFrame = false;
+        kept.End(whole);
+    }
+
+    bool inFrame;
+
+    Rectangle FullScreen => new(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+    /// <summary>A pass over part of the screen (all of it, or one changed region).</summary>
+    void Start(GameHost host, Color background, Rectangle region)
+    {
         white ??= pictures.Get("white") ?? MakeWhite();
         scale = host.CanvasScale;
         DrawnViews = 0;
         BlendedPixels = 0;
         this.background = background;
-        cleared = false;
-        currentClip = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        cleared = inRegion = false;
+        regionClip = currentClip = region;
         Begin(currentClip);
         this.host = host;
-        walker.Walk(host, this);
-        EndBatch();
-        DrawGui(host);
     }
+
+    Rectangle regionClip;
+    bool inRegion;
 
     Color background;
     bool cleared;
@@ -93,7 +146,9 @@ public sealed class ViewRenderer : IViewSink
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
     {
         DrawnViews++;
-        device.Clear(Tint(block.Color, 1));
+        // A region drawn on its own paints it over its background; the whole screen clears.
+        if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
+        else device.Clear(Tint(block.Color, 1));
         cleared = true;
     }
 
@@ -236,11 +291,21 @@ public sealed class ViewRenderer : IViewSink
         if (t.Content.Length == 0) return;
         var box = ToScreen(world);
         if (box.Width <= 0 || box.Height <= 0) return;
-        int px = (int)MathF.Round(t.FontSize * s.Y * scale);
+        float exact = t.FontSize * s.Y * scale;
+        int px = (int)MathF.Round(exact);
         if (px < 3) return;
+        // A text at its own size draws glyphs made at that size. One shrunk under a scale (a popup
+        // growing in, a caption pulsing) draws the glyphs of its own size scaled down (k), laid out
+        // in their pixels; one grown past it, those of a fixed step above, so no animation makes
+        // glyphs at every size it passes through.
+        bool own = MathF.Abs(s.Y - 1) < 0.001f;
+        int nominal = (int)MathF.Round(t.FontSize * scale);
+        int made = own ? px : px <= nominal ? nominal : GlyphSizes.AtOrAbove(px);
+        float k = own ? 1 : exact / made;
+        int boxW = own ? box.Width : (int)MathF.Ceiling(box.Width / k), boxH = own ? box.Height : (int)MathF.Ceiling(box.Height / k);
         var layout = layouts.GetOrCreateValue(t);
-        if (!layout.Matches(t, px, box.Width, box.Height)) layout.Build(t, px, box.Width, box.Height, fonts.Get);
-        float lineH = layout.LineHeight * t.LineSpacing;
+        if (!layout.Matches(t, made, boxW, boxH)) layout.Build(t, made, boxW, boxH, fonts.Get);
+        float lineH = layout.LineHeight * t.LineSpacing * k;
         float total = layout.Lines.Count * lineH;
         int a = (int)t.Align;
         float top = (a / 3) switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
@@ -248,31 +313,32 @@ public sealed class ViewRenderer : IViewSink
         var outline = Tint(t.OutlineColor, alpha);
         var shadow = Tint(t.ShadowColor, alpha);
         float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
-        // The outline is baked into the glyphs: a ring of its width, drawn with the glyph.
+        // The outline is baked into the glyphs: a ring of its width (in the glyphs' own pixels), drawn with the glyph.
         bool ringed = outline.A > 0 && o > 0;
-        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o) : null;
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o / k) : null;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
-            float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
+            float width = line.Width * k;
+            float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2, _ => box.Right - width };
             float y = MathF.Round(top + i * lineH);
-            var lineBox = new Rectangle((int)left, (int)y, (int)line.Width, (int)lineH);
+            var lineBox = new Rectangle((int)left, (int)y, (int)width, (int)lineH);
             Count(lineBox);
             if (shadow.A > 0) Count(lineBox);
-            if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, shadow, false);
-            if (!ringed) DrawLine(layout, line, left, y, main, true);
-            else if (outlined is { } baked) DrawLine(layout, line, left, y, main, true, baked.Effect, baked.Room);
+            if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, k, shadow, false);
+            if (!ringed) DrawLine(layout, line, left, y, k, main, true);
+            else if (outlined is { } baked) DrawLine(layout, line, left, y, k, main, true, baked.Effect, baked.Room);
             else
             {
                 // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
-                var silhouette = OutlinedGlyphs.Silhouette(o);
-                DrawLine(layout, line, left, y, outline, false, silhouette.Effect, silhouette.Room);
-                DrawLine(layout, line, left, y, main, true);
+                var silhouette = OutlinedGlyphs.Silhouette(o / k);
+                DrawLine(layout, line, left, y, k, outline, false, silhouette.Effect, silhouette.Room);
+                DrawLine(layout, line, left, y, k, main, true);
             }
         }
     }
 
-    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
+    void DrawLine(TextLayout layout, TextLayout.Line line, float left, float y, float k, Color color, bool sprites, FontSystemEffect effect = FontSystemEffect.None, int ring = 0)
     {
         foreach (var piece in line.Pieces)
         {
@@ -281,14 +347,16 @@ public sealed class ViewRenderer : IViewSink
                 if (!sprites) continue;
                 var p = pictures.Get(piece.Sprite);
                 if (p == null) continue;
-                float size = layout.PixelSize * 1.05f;
+                float size = layout.PixelSize * 1.05f * k;
                 var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
-                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X), (int)(y + (layout.LineHeight - size) / 2), (int)size, (int)size),
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k), (int)(y + (layout.LineHeight * k - size) / 2), (int)size, (int)size),
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
             // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
-            layout.Font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X) - ring, y - ring), color, effect: effect, effectAmount: ring);
+            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k, y - ring * k);
+            if (k == 1) layout.Font.DrawText(batch, piece.Text, at, color, effect: effect, effectAmount: ring);
+            else layout.Font.DrawText(batch, piece.Text, at, color, scale: new Vector2(k, k), effect: effect, effectAmount: ring);
         }
     }
 
@@ -296,7 +364,7 @@ public sealed class ViewRenderer : IViewSink
     {
         var labels = host.Gui.Labels;
         if (labels.Count == 0) return;
-        device.ScissorRectangle = new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.ScissorRectangle = regionClip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
         foreach (var l in labels)
         {

@@ -133,11 +133,15 @@ public class RedrawTests
     public void Steps_are_60_a_second_while_busy_20_at_rest_and_4_minimised()
     {
         var pacing = new FramePacing();
-        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true));
-        for (int i = 1; i < FramePacing.FramesBeforeRest; i++) Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: false));
-        Assert.Equal(1 / 20.0, pacing.NextStep(false, drawn: false));
-        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true)); // the first change: busy again
-        Assert.Equal(0.25, pacing.NextStep(true, drawn: false));
+        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true, touched: true));
+        // Touched but not showing (a bar filling by less than a pixel): busy for half a second.
+        for (int i = 1; i < FramePacing.FramesBeforeRest; i++) Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: false, touched: true));
+        Assert.Equal(1 / 20.0, pacing.NextStep(false, drawn: false, touched: true));
+        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: true, touched: true)); // the first change: busy again
+        // Nothing touched after it (a countdown's once-a-second frame): at rest at once.
+        Assert.Equal(1 / 20.0, pacing.NextStep(false, drawn: false, touched: false));
+        Assert.Equal(1 / 60.0, pacing.NextStep(false, drawn: false, touched: true));
+        Assert.Equal(0.25, pacing.NextStep(true, drawn: false, touched: true));
     }
 
     [Fact]

@@ -10,6 +10,9 @@ public static class ClientLauncher
     /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
     public static List<string> Actions { get; } = new();
 
+    /// <summary>The client process of the mix under way, for its CPU time.</summary>
+    public static Process? Running { get; private set; }
+
     public static async Task<LatencyStats> RunAsync(string name, IEnumerable<string> clientArgs, Action? measuring, Action? stopped)
     {
         var self = Environment.ProcessPath!;
@@ -19,14 +22,16 @@ public static class ClientLauncher
         foreach (var a in clientArgs) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         using var process = Process.Start(info)!;
+        Running = process;
         var errors = process.StandardError.ReadToEndAsync();
         LatencyStats? result = null;
-        Actions.Clear();
+        lock (Actions) Actions.Clear();
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line == "measuring") measuring?.Invoke();
             else if (line == "stopped") stopped?.Invoke();
-            else if (line.StartsWith("action ")) Actions.Add(line[7..]);
+            else if (line.StartsWith("action "))
+                lock (Actions) Actions.Add(line[7..]); // two mixes may run side by side
             else if (line.StartsWith("result "))
             {
                 var f = line.Split(' ');

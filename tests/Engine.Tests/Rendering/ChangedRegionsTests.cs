@@ -1,0 +1,138 @@
+using System.Numerics;
+using Yumlira.Engine.Testing;
+
+namespace Yumlira.Engine.Tests.Rendering;
+
+/// <summary>A frame that differs from the last one drawn in a few small places is drawn again only there.</summary>
+public class ChangedRegionsTests
+{
+    public sealed class Scene
+    {
+        public readonly HeadlessHost Host = new(720, 1080);
+        public readonly RedrawGate Gate = new();
+        public readonly View Card, Far;
+        public readonly Image Fill;
+        public readonly Text Countdown, Score;
+
+        public Scene()
+        {
+            var back = new View("back").Size(1280, 1920);
+            back.Add(new Image { Color = Rgba.White });
+            Host.Root.Add(back);
+            Card = new View("card").Size(1000, 60).At(0, -300);
+            Host.Root.Add(Card);
+            Fill = Card.Add(new Image { FillAmount = 0.25f });
+            var label = new View("label").Size(200, 50);
+            Card.Add(label);
+            Countdown = label.Add(new Text { Content = "16s" });
+            Far = new View("far").Size(200, 60).At(0, 800);
+            Host.Root.Add(Far);
+            Score = Far.Add(new Text { Content = "500" });
+            Assert.True(Drawn());
+            Assert.Null(Gate.TakeRegions()); // the first frame is drawn whole
+        }
+
+        public bool Drawn() { Host.Step(); return Gate.ShouldDraw(Host); }
+
+        /// <summary>A canvas rectangle in screen pixels.</summary>
+        public ScreenRect Pixels(View v) => ScreenRect.Around(Host, v.WorldRect());
+    }
+
+    static bool Holds(ScreenRect outer, ScreenRect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
+
+    [Fact]
+    public void A_bar_filling_and_its_countdown_are_drawn_again_in_one_small_rectangle()
+    {
+        var s = new Scene();
+        s.Fill.FillAmount = 0.3f;
+        s.Countdown.Content = "15s";
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var r = Assert.Single(regions);
+        Assert.True(Holds(r, s.Pixels(s.Card)), $"{r} must hold the bar {s.Pixels(s.Card)}");
+        Assert.True(r.Area < 720 * 1080 / 4, $"{r} is a small part of the screen");
+        Assert.Null(s.Gate.TakeRegions()); // taken once: a frame drawn unasked is drawn whole
+    }
+
+    [Fact]
+    public void Changes_far_apart_are_drawn_as_their_own_rectangles()
+    {
+        var s = new Scene();
+        s.Countdown.Content = "15s";
+        s.Score.Content = "510";
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        Assert.Equal(2, regions.Count);
+        Assert.Contains(regions, r => r.Intersect(s.Pixels(s.Far)).Area == s.Pixels(s.Far).Area);
+        Assert.Contains(regions, r => r.Intersect(s.Pixels(s.Card)).Area > 0 && r.Intersect(s.Pixels(s.Far)).IsEmpty);
+    }
+
+    [Fact]
+    public void More_changes_than_are_drawn_apart_are_drawn_as_one_rectangle_holding_them()
+    {
+        var s = new Scene();
+        var badges = new[] { -400f, 400f }.Select(x =>
+        {
+            var v = new View("badge").Size(60, 40).At(x, -650);
+            s.Host.Root.Add(v);
+            return v.Add(new Text { Content = "1" });
+        }).ToArray();
+        Assert.True(s.Drawn());
+        s.Gate.TakeRegions();
+        s.Countdown.Content = "15s";
+        foreach (var b in badges) b.Content = "2";
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var r = Assert.Single(regions);
+        foreach (var v in badges.Select(b => b.View).Append(s.Countdown.View)) Assert.True(Holds(r, s.Pixels(v)), $"{r} must hold {s.Pixels(v)}");
+    }
+
+    [Fact]
+    public void A_moved_view_is_drawn_again_where_it_was_and_where_it_is()
+    {
+        var s = new Scene();
+        var before = s.Pixels(s.Far);
+        s.Far.LocalX += 300;
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        Assert.Contains(regions, r => Holds(r, before));
+        Assert.Contains(regions, r => Holds(r, s.Pixels(s.Far)));
+    }
+
+    public static TheoryData<string, Action<Scene>> WholeFrames => new()
+    {
+        { "a view shown", s => { var badge = new View("badge").Size(40, 40); badge.Add(new Image()); s.Card.Add(badge); } },
+        { "a view hidden", s => s.Far.SetActive(false) },
+        { "most of the screen moved", s => s.Host.Root.Find("back")!.LocalY += 40 },
+        { "a resize", s => s.Host.SetScreen(800, 1000) },
+        { "the window uncovered", s => { s.Countdown.Content = "15s"; s.Gate.Force(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeFrames))]
+    public void A_frame_unlike_the_last_in_what_it_holds_or_over_much_of_it_is_drawn_whole(string what, Action<Scene> change)
+    {
+        var s = new Scene();
+        change(s);
+        Assert.True(s.Drawn(), what);
+        Assert.Null(s.Gate.TakeRegions());
+    }
+
+    [Fact]
+    public void Regions_are_measured_against_the_last_frame_drawn_not_the_last_looked_at()
+    {
+        var s = new Scene();
+        s.Fill.FillAmount = 0.2501f; // under a pixel: looked at, not drawn
+        Assert.False(s.Drawn());
+        s.Far.LocalX += 300;
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        Assert.All(regions, r => Assert.True(r.Intersect(s.Pixels(s.Card)).IsEmpty, "the bar looks as it was drawn"));
+    }
+}
