@@ -42,9 +42,36 @@ public sealed partial class DesktopSession : IDisposable
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         var number = xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start: " + xvfb.StandardError.ReadToEnd());
         Display = ":" + number.Trim();
-        windowManager = Process.Start(Info(Which("openbox")!, ["--sm-disable"]))!;
-        // The window manager is up once it owns the screen's manager selection.
-        Until(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), "openbox to manage the screen");
+        windowManager = StartWindowManager();
+    }
+
+    /// <summary>
+    /// Openbox, up once it owns the screen's manager selection. On a loaded machine with several
+    /// desktops starting at once it now and then dies or hangs before that: it gets two more tries,
+    /// and the failure says what it printed.
+    /// </summary>
+    Process StartWindowManager()
+    {
+        string said = "";
+        for (int attempt = 1; ; attempt++)
+        {
+            var wm = Process.Start(Info(Which("openbox")!, ["--sm-disable"]))!;
+            var end = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < end && !wm.HasExited)
+            {
+                if (Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id")) return wm;
+                Thread.Sleep(100);
+            }
+            if (!wm.HasExited) wm.Kill();
+            wm.WaitForExit(5000);
+            said = wm.StandardError.ReadToEnd() + wm.StandardOutput.ReadToEnd();
+            wm.Dispose();
+            if (attempt == 3)
+            {
+                if (!xvfb.HasExited) xvfb.Kill();
+                Assert.Fail("openbox did not manage the screen " + Display + " in three tries of 20 s; it said: " + said);
+            }
+        }
     }
 
     ProcessStartInfo Info(string file, IEnumerable<string> args)
