@@ -79,9 +79,21 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         base.Initialize();
         PlaceWindow();
+        FitBackBufferToWindow();
         // From the first frame on (F11 during the start-up fade counts). A window uncovered must
         // be drawn again: its pixels may be gone.
         mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+    }
+
+    /// <summary>
+    /// The GL driver made the window's buffer at the window's first size and reads the new size at
+    /// a buffer swap only. One swap while the window is still hidden, so the first frame it shows
+    /// fills it whole.
+    /// </summary>
+    void FitBackBufferToWindow()
+    {
+        GraphicsDevice.Clear(SplashColor);
+        GraphicsDevice.Present();
     }
 
     /// <summary>The keyboard, for the focused text field of a dialog.</summary>
