@@ -336,10 +336,27 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         if (due > 0) Thread.Sleep((int)Math.Ceiling(due * 1000));
     }
 
+    PartialPresent? partialPresent;
+    bool partialPresentTried;
+    // The device counts draw calls from one whole Present to the next.
+    long drawCountBefore;
+
     protected override void EndDraw()
     {
-        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
-        base.EndDraw(); // Present: where the software renderer does its work
+        long drawCount = GraphicsDevice.Metrics.DrawCount;
+        int drawCalls = (int)(drawCount - drawCountBefore);
+        if (!partialPresentTried && gameLoaded) { partialPresentTried = true; partialPresent = PartialPresent.Open(); }
+        if (gameLoaded && partialPresent != null && renderer.OnlyRegionsChanged && !ExitDue)
+        {
+            // Only the regions drawn go to the screen; the back buffer keeps the whole frame.
+            partialPresent.Show(renderer.DrawnRegions, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            drawCountBefore = drawCount;
+        }
+        else
+        {
+            base.EndDraw(); // Present: where the software renderer does its work
+            drawCountBefore = 0;
+        }
         var pp = GraphicsDevice.PresentationParameters;
         Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
         splashPresented = true;
