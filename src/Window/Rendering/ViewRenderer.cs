@@ -173,19 +173,26 @@ public sealed class ViewRenderer : IViewSink
 
     void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
 
-    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    /// <summary>
+    /// A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart), unless
+    /// the scissor already lies inside it (a region drawn again within one viewport).
+    /// </summary>
     void IViewSink.PushClip(EngineRect canvas)
     {
         clips.Push(currentClip);
+        var clip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        if (clip == currentClip) return;
         EndBatch();
-        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        currentClip = clip;
         Begin(currentClip);
     }
 
     void IViewSink.PopClip()
     {
+        var clip = clips.Pop();
+        if (clip == currentClip) return;
         EndBatch();
-        currentClip = clips.Pop();
+        currentClip = clip;
         Begin(currentClip);
     }
 
