@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Yumlira.Protocol;
 
 /// <summary>
@@ -7,6 +10,12 @@ namespace Yumlira.Protocol;
 public static class DeviceIdentity
 {
     public const int MaxLength = 64;
+
+    /// <summary>
+    /// The name the social service's device list gives a device: 16 hexadecimal digits of a hash, never the
+    /// identity itself. The game works out its own, to know itself in the list under every identity it holds.
+    /// </summary>
+    public static string Handle(string id) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("device:" + id)))[..16];
 
     public static bool IsWellFormed(string? id)
     {

@@ -51,6 +51,10 @@ public sealed partial class DesktopWindow
         }
         windowedSize = (p.Width, p.Height);
         if (p.X is int x && p.Y is int y) MoveTo(x, y);
+        // Made smaller to fit and never placed: the desktop centred it at the size first asked for,
+        // so part of it would hang off the screen. Centred at the size it has.
+        else if (p.Width != placement.Width || p.Height != placement.Height)
+            MoveTo(screen.X + (screen.Width - p.Width) / 2, screen.Y + (screen.Height - p.Height) / 2);
         placement = p;
         if (p.FullScreen) FullScreen = true;
     }

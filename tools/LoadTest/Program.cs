@@ -8,12 +8,16 @@ using Yumlira.Tools.LoadTest.Report;
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
 //                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
 //        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
+//        LoadTest --ledger-floors [rounds]   raw SQLite writes with ledger rows under each candidate index
 //        LoadTest --cluster [--pool 20] [--rounds 3]   the mixes through haproxy with 1, 2 and 4 instances (tools/Cluster)
 //        LoadTest client ...   (started by the program itself)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
 if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
 if (options.Has("--wal")) return await WalSustained.RunAsync(options.Int("--wal", 60));
+if (options.Has("--ledger-floors"))
+    return await LedgerFloors.RunAsync(options.Int("--ledger-floors", 3), options.Int("--connections", 64),
+        TimeSpan.FromSeconds(options.Double("--warmup", 2)), TimeSpan.FromSeconds(options.Double("--seconds", 10)));
 if (options.Has("--cluster"))
 {
     var clusterFolder = Directory.CreateTempSubdirectory("yumlira-load-");
@@ -59,4 +63,5 @@ finally
     table.Print(Console.Out);
     folder.Delete(true);
 }
-return 0;
+if (table.Missed > 0) Console.WriteLine($"{table.Missed} goal(s) not met");
+return table.Missed > 0 ? 1 : 0;

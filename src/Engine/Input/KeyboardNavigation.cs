@@ -129,28 +129,44 @@ public sealed class KeyboardNavigation
         host.RequestRedraw();
     }
 
-    /// <summary>The buttons and fields of a layer a player could use now, top row first, left to right.</summary>
+    /// <summary>
+    /// The buttons and fields of a layer a player could use now, top row first, left to right. A scrolling
+    /// list counts as one block where its viewport is, its controls in their own order within it: the ones
+    /// scrolled out of view come right after the ones showing, not after whatever lies below the list.
+    /// </summary>
     public List<PointerEvents> Controls(View root)
     {
-        var found = new List<(PointerEvents c, RectF r)>();
+        var found = new List<(PointerEvents c, RectF r, RectF block, ScrollView? list)>();
         Collect(root, found);
         // A layer's own button is a tap anywhere on it (to close): no control to ring.
         found.RemoveAll(f => f.c.View == root);
         found.Sort((a, b) =>
         {
-            // One row: tops within a small step of each other.
-            float dy = b.r.Top - a.r.Top;
-            if (MathF.Abs(dy) > 24) return dy > 0 ? 1 : -1;
-            return a.r.X.CompareTo(b.r.X);
+            if (a.list != b.list && ReadingOrder(a.block, b.block) is var byBlock && byBlock != 0) return byBlock;
+            return ReadingOrder(a.r, b.r);
         });
         return found.ConvertAll(f => f.c);
     }
 
-    void Collect(View v, List<(PointerEvents, RectF)> found)
+    /// <summary>One row: tops within a small step of each other, then left to right.</summary>
+    static int ReadingOrder(RectF a, RectF b)
+    {
+        float dy = b.Top - a.Top;
+        if (MathF.Abs(dy) > 24) return dy > 0 ? 1 : -1;
+        return a.X.CompareTo(b.X);
+    }
+
+    void Collect(View v, List<(PointerEvents, RectF, RectF, ScrollView?)> found)
     {
         if (!v.ActiveSelf || v.IsDestroyed || !v.Interactable || v.Opacity <= 0.001f) return;
         foreach (var b in v.Behaviours)
-            if (b is Button or TextField && IsUsable((PointerEvents)b)) { found.Add(((PointerEvents)b, v.WorldRect())); break; }
+            if (b is Button or TextField && IsUsable((PointerEvents)b))
+            {
+                var rect = v.WorldRect();
+                var list = v.Parent?.GetInParents<ScrollView>();
+                found.Add(((PointerEvents)b, rect, list?.View.WorldRect() ?? rect, list));
+                break;
+            }
         foreach (var c in v.Children) Collect(c, found);
     }
 

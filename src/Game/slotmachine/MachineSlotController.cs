@@ -172,8 +172,7 @@ public partial class MachineSlotController : Behaviour
     {
         DebugLog.Log("Begin AutoPlay!");
         autoPlay = true;
-        playButton.SetActive(false);
-        longPlayButton.SetActive(true);
+        SwapButtons(playButton, longPlayButton);
         LaunchSlotMachine();
     }
 
@@ -181,8 +180,20 @@ public partial class MachineSlotController : Behaviour
     {
         DebugLog.Log("Stop AutoPlay!");
         autoPlay = false;
-        playButton.SetActive(true);
-        longPlayButton.SetActive(false);
+        SwapButtons(longPlayButton, playButton);
+    }
+
+    /// <summary>
+    /// Play and Stop share one place: the one shown gives way to the other, and the focus ring
+    /// follows, so Enter that started autoplay from the keyboard can stop it again.
+    /// </summary>
+    void SwapButtons(View from, View to)
+    {
+        var keyboard = Host?.Input.Keyboard;
+        bool ringed = keyboard?.Focused is { } focused && focused.View == from;
+        from.SetActive(false);
+        to.SetActive(true);
+        if (ringed && to.Get<Button>() is { } button) keyboard!.FocusOn(button);
     }
 
     /// <summary>Receives a share result of the social network; nothing follows from it.</summary>

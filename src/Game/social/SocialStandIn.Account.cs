@@ -64,16 +64,28 @@ public sealed partial class SocialStandIn
         dialog.Show(Devices(list));
     }
 
-    static List<LinkedDevice> Devices(JsonArray list)
+    /// <summary>
+    /// The service's list, this computer once: a computer handed the player's identity at sign-in is listed
+    /// under the identity it signed in with (marked as this device) and under the one it plays with now
+    /// (not marked). Both are this computer, never "another device" to remove.
+    /// </summary>
+    List<LinkedDevice> Devices(JsonArray list)
     {
         var devices = new List<LinkedDevice>();
+        var playingAs = DeviceIdentity.Handle(deviceId());
+        int self = -1;
         foreach (var d in list)
         {
             var handle = Reply.Text(Reply.Get(d, "device"));
             // A handle goes back to the service as it came: one no form of the service could carry is left out.
             if (handle.Length == 0 || handle.Length > 64) continue;
-            devices.Add(new LinkedDevice(handle, Reply.Bool(Reply.Get(d, "thisDevice")), Reply.Bool(Reply.Get(d, "playsAsPlayer")),
-                                         Reply.Bool(Reply.Get(d, "signedIn")), (long)Reply.Double(Reply.Get(d, "since"))));
+            var device = new LinkedDevice(handle, Reply.Bool(Reply.Get(d, "thisDevice")) || handle == playingAs, Reply.Bool(Reply.Get(d, "playsAsPlayer")),
+                                          Reply.Bool(Reply.Get(d, "signedIn")), (long)Reply.Double(Reply.Get(d, "since")));
+            if (!device.ThisDevice) { devices.Add(device); continue; }
+            if (self < 0) { self = devices.Count; devices.Add(device); continue; }
+            var first = devices[self];
+            long since = first.Since <= 0 ? device.Since : device.Since <= 0 ? first.Since : Math.Min(first.Since, device.Since);
+            devices[self] = first with { PlaysAsPlayer = first.PlaysAsPlayer || device.PlaysAsPlayer, SignedIn = first.SignedIn || device.SignedIn, Since = since };
         }
         return devices;
     }

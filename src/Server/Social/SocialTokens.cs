@@ -18,8 +18,7 @@ public static class SocialTokens
     public static string NewAccessToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
 
     /// <summary>How a device is named to the account's owner: 16 hex digits of a digest, from which its identity cannot be had.</summary>
-    public static string DeviceHandle(string deviceId) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("device:" + deviceId)))[..16];
+    public static string DeviceHandle(string deviceId) => Yumlira.Protocol.DeviceIdentity.Handle(deviceId);
 
     public static string Digest(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 

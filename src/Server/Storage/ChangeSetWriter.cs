@@ -9,7 +9,8 @@ internal readonly record struct CommitStatement(string Sql, SqlArg[] Args, bool 
 /// </summary>
 internal static class ChangeSetWriter
 {
-    public static async ValueTask<CommitOutcome> ApplyAsync(ISqlSession db, ChangeSet changes, long now, CancellationToken ct)
+    /// <param name="withLedger">False when the caller writes the ledger rows itself (the SQLite writer: a whole batch's at once).</param>
+    public static async ValueTask<CommitOutcome> ApplyAsync(ISqlSession db, ChangeSet changes, long now, CancellationToken ct, bool withLedger = true)
     {
         try
         {
@@ -18,7 +19,7 @@ internal static class ChangeSetWriter
                 changes.CreatedPlayerId = Convert.ToInt64(await db.ScalarAsync(GameSql.InsertPlayer, ct, new("s", created.State), new("n", now)));
                 await db.ExecuteAsync(GameSql.InsertDevice, ct, new("d", created.DeviceId), new("p", changes.CreatedPlayerId), new("n", now));
             }
-            foreach (var statement in Statements(changes, now))
+            foreach (var statement in withLedger ? Statements(changes, now) : StatementsBesideLedger(changes, now))
                 if (await db.ExecuteAsync(statement.Sql, ct, statement.Args) != 1 && statement.MustTouchOne) return CommitOutcome.Conflict;
             return CommitOutcome.Committed;
         }
@@ -29,7 +30,10 @@ internal static class ChangeSetWriter
     }
 
     /// <summary>Every statement of the change set after the new player's own rows (which need its id back), in order.</summary>
-    public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now)
+    public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now) =>
+        StatementsBesideLedger(changes, now).Concat(LedgerRows.Statements(changes, now));
+
+    private static IEnumerable<CommitStatement> StatementsBesideLedger(ChangeSet changes, long now)
     {
         foreach (var update in changes.Updates)
             yield return new(GameSql.UpdatePlayer,

@@ -5,16 +5,13 @@ public sealed record RowStatement(string Sql, (string Name, object Value)[] Args
 
 /// <summary>
 /// The rows the game rules add beside the players, in SQL both engines speak ("@" marks, ON CONFLICT):
-/// a ledger row per holdings change, the first-ever link of a social account, and identities handed over.
+/// the first-ever link of a social account and identities handed over (the ledger rows go many to a statement,
+/// see <see cref="LedgerRows"/>).
 /// </summary>
 public static class RuleRows
 {
     public static IEnumerable<RowStatement> Statements(ChangeSet changes, long now)
     {
-        foreach (var entry in changes.Ledger)
-            yield return new RowStatement(
-                "INSERT INTO ledger (player_id, currency, delta, reason, at) VALUES (@p, @c, @d, @r, @n);",
-                [("@p", entry.PlayerId == LedgerEntry.CreatedPlayer ? changes.CreatedPlayerId : entry.PlayerId), ("@c", entry.Currency), ("@d", entry.Delta), ("@r", entry.Reason), ("@n", now)], false);
         foreach (var userId in changes.FirstLinks)
             yield return new RowStatement(
                 "UPDATE social_accounts SET first_linked_at = @n WHERE user_id = @u AND first_linked_at IS NULL;",

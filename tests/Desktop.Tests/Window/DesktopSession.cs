@@ -88,6 +88,18 @@ public sealed partial class DesktopSession : IDisposable
         return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (0, 0);
     }
 
+    public (int X, int Y) Position(string window)
+    {
+        var m = PositionLine().Match(Run("xdotool", "getwindowgeometry", window));
+        return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (int.MinValue, int.MinValue);
+    }
+
+    /// <summary>Waits until the window is wholly on the screen, give or take the window manager's frame.</summary>
+    public void UntilOnScreen(string window, int frame = 8) =>
+        Until(() => Position(window) is var (x, y) && Size(window) is var (w, h)
+                    && x >= -frame && y >= -frame && x + w <= ScreenWidth + frame && y + h <= ScreenHeight + frame,
+              $"the window to be on the screen (it is at {Position(window)}, {Size(window)})");
+
     /// <summary>Waits until the window has a size (the window manager and the game answer in their own time).</summary>
     public void UntilSize(string window, int width, int height) =>
         Until(() => Size(window) == (width, height), $"the window to be {width}x{height} (it is {Size(window)})");
@@ -136,4 +148,7 @@ public sealed partial class DesktopSession : IDisposable
 
     [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
     private static partial Regex SizeLine();
+
+    [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
+    private static partial Regex PositionLine();
 }

@@ -52,4 +52,15 @@ public class WindowDesktopTests
         desktop.UntilSize(window, 480, 640);
         desktop.Close(third);
     }
+
+    [Fact]
+    public void A_first_window_bigger_than_the_screen_is_made_to_fit_and_shows_whole()
+    {
+        using var desktop = DesktopSession.Start();
+        var game = desktop.StartGame("--size", "1400x700");
+        var window = desktop.GameWindow();
+        desktop.UntilSize(window, DesktopSession.ScreenWidth, 700);
+        desktop.UntilOnScreen(window);
+        desktop.Close(game);
+    }
 }

@@ -60,6 +60,29 @@ public class KeyboardNavigationTests
     }
 
     [Fact]
+    public void Tab_goes_through_a_scrolling_list_to_its_end_before_what_lies_below_the_list()
+    {
+        var s = new Screen();
+        s.Button(s.Host.Root, "above", 0, 400);
+        var viewport = new View("viewport").Size(400, 300).At(0, 100);
+        viewport.ClipChildren = true;
+        viewport.SetParent(s.Host.Root);
+        var content = new View("content").Size(400, 1000);
+        content.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        content.Anchor(0.5f, 1);
+        viewport.Add(content);
+        viewport.Add(new ScrollView { Content = content });
+        // The first two show in the viewport; the third lies, scrolled out, lower than the button below the list.
+        foreach (var (name, y) in new[] { ("first", 450f), ("second", 300f), ("third", -150f) }) s.Button(content, name, 0, y);
+        s.Button(s.Host.Root, "below", 0, -300);
+        s.Host.Step();
+
+        var ring = new List<string?>();
+        for (int i = 0; i < 6; i++) { s.Host.Press(Key.Tab); ring.Add(s.Ring); }
+        Assert.Equal(["above", "first", "second", "third", "below", "above"], ring);
+    }
+
+    [Fact]
     public void The_top_most_layer_takes_esc_and_enter_and_a_hidden_close_button_means_no_esc()
     {
         var s = new Screen();

@@ -137,6 +137,30 @@ public class AccountCareTests
     }
 
     [Fact]
+    public void A_computer_handed_the_players_identity_is_listed_once_as_this_computer()
+    {
+        using var k = SignedInKitchen();
+        // Signed in under the identity it had, it now plays under the one it was handed: the service lists both.
+        var playsAs = Yumlira.Protocol.DeviceIdentity.Handle(RemoteProvider.current.uniqId);
+        k.Service.On("/social/devices", $$"""
+            {"devices":[
+              {"device":"h-first","thisDevice":false,"playsAsPlayer":true,"signedIn":false,"since":1798761600},
+              {"device":"{{playsAs}}","thisDevice":false,"playsAsPlayer":true,"signedIn":false,"since":1798848000},
+              {"device":"h-signed-in","thisDevice":true,"playsAsPlayer":false,"signedIn":true,"since":1798847000}]}
+            """);
+
+        k.F.Host.Tap(Page + "/care/devices");
+        k.Until(() => k.F.Host.Exists(Devices + "/devices/viewport/content/device0"));
+        k.F.Host.Step();
+        const string Rows = Devices + "/devices/viewport/content";
+        Assert.Equal(2, k.F.Host.Find(Rows).Children.Count);
+        Assert.Equal(Text("other_device"), k.F.Host.TextOf(Rows + "/device0/name"));
+        Assert.Equal(Text("this_device"), k.F.Host.TextOf(Rows + "/device1/name"));
+        Assert.False(k.F.Host.Exists(Rows + "/device1/remove"));
+        Assert.StartsWith(Text("device_plays"), k.F.Host.TextOf(Rows + "/device1/about"));
+    }
+
+    [Fact]
     public void Devices_the_service_cannot_list_say_so()
     {
         using var k = SignedInKitchen();

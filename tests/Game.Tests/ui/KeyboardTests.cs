@@ -33,6 +33,14 @@ public class KeyboardTests
         ["logout question"] = new((f, said) => ConfirmDialogTemplate.Create("logout_title", "logout_text", "logout_confirm", () => said.Add("log out")),
             f => f.Host.Exists("main/" + ConfirmDialogTemplate.Name)),
         ["account page"] = new((f, _) => SettingsController.current.GoToFacebookScene(), f => f.Host.Exists("main/accountPage")),
+        ["devices over the account page"] = new((f, said) =>
+            {
+                SettingsController.current.GoToFacebookScene();
+                DevicesDialogTemplate.Create(_ => said.Add("remove"), () => said.Add("close"));
+            },
+            f => f.Host.Exists("main/" + DevicesDialogTemplate.Name),
+            f => f.Host.Exists("main/accountPage") ? "page" : "page gone"),
+        ["no-link notice"] = new((f, _) => ShareDialogTemplate.Notice("sheet_title", "offline_heading", "offline_text"), f => f.Host.Exists(ShareDialog)),
         ["connection lost"] = new((f, _) => AppController.current.ConnectionLost(), f => f.Host.IsVisible("main/connectionLost")),
     };
 
@@ -61,6 +69,10 @@ public class KeyboardTests
         { "logout question", Key.Enter, "closed log out" },
         { "account page", Key.Escape, "closed" },
         { "account page", Key.Enter, "closed" },
+        { "devices over the account page", Key.Escape, "open close" },   // the dialog's owner closes it; the page stays
+        { "devices over the account page", Key.Enter, "open close" },
+        { "no-link notice", Key.Escape, "closed" },
+        { "no-link notice", Key.Enter, "closed" },
         { "connection lost", Key.Escape, "open" },
         { "connection lost", Key.Enter, "closed" },                 // the retry: the panel goes while its call is on the way
     };

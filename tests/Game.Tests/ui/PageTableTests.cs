@@ -38,6 +38,18 @@ public class PageTableTests
         Assert.Equal(-1, PageTable.IndexOf("nowhere"));
     }
 
+    /// <summary>Pages whose cards cover them show no faded picture (it would smudge the gaps); the others keep it.</summary>
+    [Theory]
+    [InlineData("settings", false)]
+    [InlineData("shop", false)]
+    [InlineData("upgrades", false)]
+    [InlineData("commands", true)]
+    public void The_faded_picture_stays_off_the_pages_covered_with_cards(string page, bool shown)
+    {
+        var f = new SceneFixture();
+        Assert.Equal(shown, f.Host.Find($"main/pages/{page}/body/watermark").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(720, 1080)]
     [InlineData(1100, 700)]

@@ -113,6 +113,24 @@ public class SmallViewsTests
     }
 
     [Fact]
+    public void Autoplay_started_from_the_keyboard_stops_with_enter_the_ring_following_play_and_stop()
+    {
+        var f = new MachineFixture(energy: 3);
+        f.Web.Hold = true;
+        var play = f.Host.Find("main/pages/machineslot/body/content/play").Get<Button>()!;
+        f.Host.Input.Keyboard.FocusOn(play);
+        f.Host.Press(Key.Enter);
+        for (int i = 0; i < 50; i++) { f.Host.Input.KeyHeld(Key.Enter); f.Host.Step(0.03f); }
+        Assert.True(f.Machine.autoPlay);
+        Assert.Equal(f.Machine.longPlayButton, ((Behaviour)f.Host.Input.Keyboard.Focused!).View);
+
+        f.Host.Step(0.5f);   // the key let go, then pressed again
+        f.Host.Press(Key.Enter);
+        Assert.False(f.Machine.autoPlay);
+        Assert.Equal(play, f.Host.Input.Keyboard.Focused);
+    }
+
+    [Fact]
     public void With_no_delay_the_blinking_view_fades_out_at_once_and_cycles_every_two_seconds()
     {
         var (host, view) = Alone(new CycleAlpha { delay = 0 });

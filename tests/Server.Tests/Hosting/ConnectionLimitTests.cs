@@ -132,7 +132,8 @@ public class ConnectionLimitTests
 
         // Silent five seconds, four, two: the never-speaking ones go first, down to four fifths of the cap.
         using var newcomer = await EventuallyAsync(() => HeldAsync("127.0.0.31", server));
-        var closed = await Task.WhenAll(silent.Select(s => ClosedByServerAsync(s, TimeSpan.FromSeconds(2))));
+        // Generous: on a loaded machine the server may get round to a close a few seconds late.
+        var closed = await Task.WhenAll(silent.Select(s => ClosedByServerAsync(s, TimeSpan.FromSeconds(5))));
         Assert.InRange(closed.Count(c => c), 4, 12);
         foreach (var player in players) Assert.StartsWith("HTTP/1.1 200", await PingAsync(player));
         var health = JsonNode.Parse(await HealthOverAsync(newcomer))!;

@@ -92,6 +92,45 @@ public class CommitTests
         Assert.Equal(2L, (await store.FindByIdAsync(id, CancellationToken.None))!.Version);
     }
 
+    [Fact]
+    public async Task Ledger_rows_of_change_sets_written_together_land_with_their_players_in_order_and_none_of_a_refused_one()
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var ids = new List<long>();
+        for (var i = 0; i < 6; i++)
+        {
+            var create = new ChangeSet { Created = new NewPlayer("ledger-" + i, "{}") };
+            await store.CommitAsync(create, CancellationToken.None);
+            ids.Add(create.CreatedPlayerId);
+        }
+
+        // Enough rows that a batch's ledger takes more than one statement, a stale change set among them, and a
+        // created player whose rows name it only once it is written.
+        ChangeSet Spend(long id, long version, int rows)
+        {
+            var changes = Update(id, version, "{}");
+            for (var r = 0; r < rows; r++) changes.Ledger.Add(new LedgerEntry(id, "coins", -(r + 1), "spin"));
+            return changes;
+        }
+        var created = new ChangeSet { Created = new NewPlayer("ledger-new", "{}") };
+        created.Ledger.Add(new LedgerEntry(LedgerEntry.CreatedPlayer, "coins", 50, "start"));
+        var sets = ids.Select((id, i) => Spend(id, i == 2 ? 9 : 1, 30)).Append(created).ToList();
+        var outcomes = await Task.WhenAll(sets.Select(c => store.CommitAsync(c, CancellationToken.None)));
+
+        Assert.Equal(CommitOutcome.Conflict, outcomes[2]);
+        Assert.All(outcomes.Where((_, i) => i != 2), o => Assert.Equal(CommitOutcome.Committed, o));
+        var rows = await opened.Storage.QueryAsync("SELECT player_id, delta FROM ledger ORDER BY id;");
+        var expected = ids.Where((_, i) => i != 2).SelectMany(id => Enumerable.Range(1, 30).Select(r => (id, -(long)r)))
+            .Append((created.CreatedPlayerId, 50L)).ToList();
+        Assert.Equal(expected.OrderBy(e => e.Item1).ThenBy(e => -e.Item2),
+            rows.Select(r => (Convert.ToInt64(r[0]), Convert.ToInt64(r[1]))).OrderBy(e => e.Item1).ThenBy(e => -e.Item2));
+        // Each player's rows keep the order they were noted in.
+        foreach (var id in ids.Where((_, i) => i != 2))
+            Assert.Equal(Enumerable.Range(1, 30).Select(r => -(long)r),
+                rows.Where(r => Convert.ToInt64(r[0]) == id).Select(r => Convert.ToInt64(r[1])));
+    }
+
     private sealed class OpenedStore(ITestStorage storage, IGameStore store) : IAsyncDisposable
     {
         public IGameStore Store => store;

@@ -9,13 +9,15 @@ namespace Yumlira.Tools.LoadTest.Floors;
 /// What SQLite itself does for the game's write: a player row rewritten with its version check, on a fresh
 /// file with the server's settings (WAL, synchronous=NORMAL, checkpoints on a side connection so the writer never
 /// stops for them), by one writer connection running one prepared UPDATE for every queued change and committing
-/// each batch once. Nothing of the game's code takes part.
+/// each batch once. Nothing of the game's code takes part. With ledger rows, each write also adds that many rows to a
+/// ledger table shaped as the server's (with the index given, or none), all of a batch in multi-row INSERTs.
 /// </summary>
 public static class SqliteWriteFloor
 {
     private sealed record Pending(long Id, long Version, string State, TaskCompletionSource<int> Done);
 
-    public static async Task<LatencyStats> MeasureAsync(string path, string stateJson, int workers, TimeSpan warmUp, TimeSpan duration)
+    public static async Task<LatencyStats> MeasureAsync(string path, string stateJson, int workers, TimeSpan warmUp, TimeSpan duration,
+        int ledgerRowsPerWrite = 0, string? ledgerIndex = null)
     {
         await using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
@@ -35,6 +37,10 @@ public static class SqliteWriteFloor
                 }
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         Execute(db, "CREATE TABLE players (id INTEGER PRIMARY KEY, version INTEGER NOT NULL, fb_id TEXT NULL UNIQUE, state TEXT NOT NULL, updated_at INTEGER NOT NULL);");
+        Execute(db, "CREATE TABLE ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, currency TEXT NOT NULL, " +
+                    "delta INTEGER NOT NULL, reason TEXT NOT NULL, at INTEGER NOT NULL);");
+        if (ledgerIndex != null) Execute(db, $"CREATE INDEX ledger_floor ON ledger({ledgerIndex});");
+        var ledger = new LedgerInsert(db);
         using (var tx = db.BeginTransaction())
         {
             for (var w = 0; w < workers; w++) Execute(db, $"INSERT INTO players VALUES ({w + 1}, 1, NULL, '{stateJson.Replace("'", "''")}', 0);", tx);
@@ -64,6 +70,7 @@ public static class SqliteWriteFloor
                     (s.Value, n.Value, i.Value, v.Value) = (batch[b].State, now, batch[b].Id, batch[b].Version);
                     rows[b] = update.ExecuteNonQuery();
                 }
+                if (ledgerRowsPerWrite > 0) ledger.Write(tx, batch.Select(p => p.Id), ledgerRowsPerWrite, now);
                 tx.Commit();
                 for (var b = 0; b < batch.Count; b++) batch[b].Done.SetResult(rows[b]);
             }
@@ -83,6 +90,48 @@ public static class SqliteWriteFloor
         queue.Writer.Complete();
         await writer;
         return stats;
+    }
+
+    /// <summary>Ledger rows of a batch, 64 to a prepared statement.</summary>
+    private sealed class LedgerInsert(SqliteConnection db)
+    {
+        private const int PerStatement = 64;
+        private readonly Dictionary<int, SqliteCommand> _commands = new();
+
+        public void Write(SqliteTransaction tx, IEnumerable<long> players, int perWrite, long now)
+        {
+            var rows = players.SelectMany(p => Enumerable.Repeat(p, perWrite)).ToList();
+            for (var start = 0; start < rows.Count; start += PerStatement)
+            {
+                var count = Math.Min(PerStatement, rows.Count - start);
+                var command = Command(count);
+                command.Transaction = tx;
+                command.Parameters[0].Value = now;
+                for (var r = 0; r < count; r++)
+                {
+                    command.Parameters[1 + 3 * r].Value = rows[start + r];
+                    command.Parameters[2 + 3 * r].Value = r % 2 == 0 ? "coins" : "energy";
+                    command.Parameters[3 + 3 * r].Value = -(r % 5 + 1);
+                }
+                command.ExecuteNonQuery();
+            }
+        }
+
+        private SqliteCommand Command(int count)
+        {
+            if (_commands.TryGetValue(count, out var command)) return command;
+            command = db.CreateCommand();
+            command.CommandText = "INSERT INTO ledger (player_id, currency, delta, reason, at) VALUES " +
+                                  string.Join(", ", Enumerable.Range(0, count).Select(r => $"($p{r}, $c{r}, $d{r}, 'spin', $n)")) + ";";
+            command.Parameters.Add("$n", SqliteType.Integer);
+            for (var r = 0; r < count; r++)
+            {
+                command.Parameters.Add($"$p{r}", SqliteType.Integer);
+                command.Parameters.Add($"$c{r}", SqliteType.Text);
+                command.Parameters.Add($"$d{r}", SqliteType.Integer);
+            }
+            return _commands[count] = command;
+        }
     }
 
     private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Npgsql;
-using Yumlira.Server;
 using Yumlira.Server.Storage;
 using Yumlira.Server.Storage.Postgres;
 using Yumlira.Server.Storage.Sqlite;
@@ -13,9 +12,12 @@ namespace Yumlira.Tools.LoadTest.Load;
 public sealed class Backend
 {
     public required string Name { get; init; }
-    public required Action<GameServerOptions> Configure { get; init; }
+    /// <summary>The stand-alone server's storage settings, as its command line takes them.</summary>
+    public required string[] ServerSettings { get; init; }
     public required Func<IGameStore> OpenStore { get; init; }
     public required Func<string, int, TimeSpan, TimeSpan, Task<LatencyStats>> MeasureWriteFloor { get; init; }
+    /// <summary>The raw write floor with the game's ledger rows beside each write, where this engine has one.</summary>
+    public Func<string, int, TimeSpan, TimeSpan, Task<LatencyStats>>? MeasureLedgerWriteFloor { get; init; }
     /// <summary>Every committed player update raises its version by one: the sum counts the writes exactly.</summary>
     public required Func<Task<long>> CountWrites { get; init; }
 
@@ -27,10 +29,14 @@ public sealed class Backend
         return new Backend
         {
             Name = "sqlite",
-            Configure = o => { o.Storage = "sqlite"; o.SqlitePath = path; },
+            ServerSettings = ["--Storage", "sqlite", "--SqlitePath", path],
             OpenStore = () => new SqliteGameStore(path, TimeProvider.System),
             MeasureWriteFloor = (state, workers, warmUp, duration) =>
                 SqliteWriteFloor.MeasureAsync(Path.Combine(folder, "floor-" + Guid.NewGuid().ToString("N")[..6] + ".db"), state, workers, warmUp, duration),
+            // Two ledger rows a write (the game's mix writes 1.8–1.9) under the index the server keeps.
+            MeasureLedgerWriteFloor = (state, workers, warmUp, duration) =>
+                SqliteWriteFloor.MeasureAsync(Path.Combine(folder, "floor-" + Guid.NewGuid().ToString("N")[..6] + ".db"), state, workers, warmUp, duration,
+                    ledgerRowsPerWrite: 2, ledgerIndex: "player_id, id"),
             CountWrites = () =>
             {
                 using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
@@ -45,7 +51,7 @@ public sealed class Backend
     public static Backend Postgres(string connectionString) => new()
     {
         Name = "postgres",
-        Configure = o => { o.Storage = "postgres"; o.PostgresConnectionString = connectionString; },
+        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", connectionString],
         OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
         MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
         CountWrites = async () =>

@@ -2,7 +2,7 @@ namespace Yumlira.Tools.LoadTest.Load;
 
 /// <summary>The shape of a run, from the command line.</summary>
 public sealed record LoadSettings(int Connections, int PlayersPerConnection, int LargePlayers, TimeSpan WarmUp, TimeSpan Duration,
-    int WrkThreads, string? Wrk, string Folder)
+    int WrkThreads, string? Wrk, string Folder, string ServerDll, int Rounds)
 {
     public const string PassPhrase = "Load#Pass!Phr4se";
     public const string LinksPassPhrase = "Load#Links!PassPhrase#31chars!!";
@@ -17,5 +17,8 @@ public sealed record LoadSettings(int Connections, int PlayersPerConnection, int
         TimeSpan.FromSeconds(args.Double("--seconds", 10)),
         args.Int("--wrk-threads", 4),
         args.Has("--no-wrk") ? null : Load.WrkLauncher.Find(),
-        folder);
+        folder,
+        args.Text("--server") ?? ServerProcess.DefaultDll,
+        // Every comparison at least three times, floor and measure in alternating order.
+        Math.Max(3, args.Int("--rounds", 3)));
 }

@@ -28,30 +28,59 @@ public sealed class ThroughputRun(LoadSettings settings)
         Say(backend, $"seeding {small:N0} players…");
         await PlayerSeeder.SeedAsync(backend, state, 0, small);
 
-        Phase bare, bareLarge, empty, emptyOwnClient, mix;
-        var reads = new Dictionary<string, Phase>();
+        Phase bare, bareLarge;
+        var reads = new Dictionary<string, Paired>();
+        Paired mix;
         int cookbookBytes;
+        List<string> mixActions;
+        LatencyStats? ledgerFloor = null;
         await using (var host = await StartServerAsync(backend))
         {
             await WarmUpAsync(backend, host.Url);
             cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
             await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
             {
-                bare = await MeasuredAsync(null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
+                bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
                     ReadRequests.WriteGet(settings.Folder, "bare", "/")));
-                bareLarge = await MeasuredAsync(null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
+                bareLarge = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
                     ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
             }
             var ping = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
-            empty = await MeasuredAsync(null, () => ReadAsync(backend, "empty endpoint", host.Url, ping));
-            emptyOwnClient = await MeasuredAsync(null, () => OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ping]));
+            Task<Phase> Empty() => MeasuredAsync(host, null, () => ReadAsync(backend, "empty endpoint", host.Url, ping));
             foreach (var path in ReadEndpoints)
-                reads[path] = await MeasuredAsync(backend, () => ReadAsync(backend, path, host.Url, Requests(path, small)));
-            mix = await MeasuredAsync(backend, () => MixAsync(backend, host.Url));
-            foreach (var line in ClientLauncher.Actions) Console.WriteLine($"[{backend.Name}]   {line}");
+                reads[path] = await PairedAsync(Empty, () => MeasuredAsync(host, backend, () => ReadAsync(backend, path, host.Url, Requests(path, small))),
+                    (read, empty) => read.PerSecond / empty.PerSecond);
+            // The mix against both of its floors, write for write and request for request, in alternating order.
+            var mixRounds = new List<(Phase Mix, Phase Empty, LatencyStats Floor)>();
+            var actions = new Dictionary<Phase, List<string>>();
+            for (var round = 0; round < settings.Rounds; round++)
+            {
+                Phase? m = null, e = null;
+                LatencyStats? f = null;
+                var steps = new List<Func<Task>>
+                {
+                    async () => f = await WriteFloorAsync(backend, state),
+                    async () => e = await MeasuredAsync(host, null, () => OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ping])),
+                    async () =>
+                    {
+                        m = await MeasuredAsync(host, backend, () => MixAsync(backend, host.Url));
+                        actions[m] = ClientLauncher.Actions.ToList();
+                    },
+                };
+                if (round % 2 == 1) steps.Reverse();
+                foreach (var step in steps) await step();
+                mixRounds.Add((m!, e!, f!));
+            }
+            mix = Paired.Of(mixRounds.Select(r => (r.Mix, r.Empty, MixRatio(r.Mix, r.Floor, r.Empty), (LatencyStats?)r.Floor)).ToList());
+            mixActions = actions[mix.Server];
+            foreach (var line in mixActions) Console.WriteLine($"[{backend.Name}]   {line}");
         }
-        Say(backend, "raw engine write floor…");
-        var floor = await backend.MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
+        if (backend.MeasureLedgerWriteFloor is { } measureLedger)
+        {
+            Say(backend, "raw engine write floor with ledger rows…");
+            ledgerFloor = await measureLedger(state, settings.Connections, settings.WarmUp, settings.Duration);
+        }
+        var floor = mix.WriteFloor!;
         Say(backend, "the game's store alone…");
         var store = await StoreWrites.MeasureAsync(backend, state, settings.Connections, settings.WarmUp, settings.Duration);
 
@@ -61,48 +90,97 @@ public sealed class ThroughputRun(LoadSettings settings)
         await using (var host = await StartServerAsync(backend))
         {
             await WarmUpAsync(backend, host.Url);
-            cookbookLarge = await MeasuredAsync(backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
-            mixLarge = await MeasuredAsync(backend, () => MixAsync(backend, host.Url));
+            cookbookLarge = await MeasuredAsync(host, backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
+            mixLarge = await MeasuredAsync(host, backend, () => MixAsync(backend, host.Url));
         }
 
         table.Section($"{backend.Name}: {settings.Connections} connections, {small:N0} active players");
         table.Info("bare ASP.NET Core endpoint", bare.Text);
+        var empty = reads[ReadEndpoints[0]].Floor;
         table.Info("empty endpoint (GET /api/ping)", empty.Text, "bare endpoint", empty.PerSecond / bare.PerSecond);
         table.Info($"bare endpoint sending {cookbookBytes / 1024.0:0.0} KB (a \"/cookbook\" reply)", bareLarge.Text,
             "empty endpoint", bareLarge.PerSecond / empty.PerSecond);
         foreach (var path in ReadEndpoints)
         {
-            var read = reads[path];
-            var ratio = read.PerSecond / empty.PerSecond;
+            var paired = reads[path];
+            var read = paired.Server;
             table.Goal($"\"{path}\" (signed, {small:N0} devices{(read.WritesPerSecond > 0 ? $", {read.WritesPerSecond / 1000:0.0}k writes/s" : "")})",
-                read.Text, "empty endpoint", ratio, "≥ 0.50", ratio >= 0.5 && read.Stats.Failures == 0);
+                read.Text, "empty endpoint" + paired.Range, paired.Median, "≥ 0.50", paired.Median >= 0.5 && paired.Failures == 0);
         }
         table.Info($"raw engine write ({floor.Name})", ResultTable.Rate(floor));
+        if (ledgerFloor != null)
+            table.Info($"raw engine write with 2 ledger rows, (player_id, id) index", ResultTable.Rate(ledgerFloor), "UPDATE only",
+                ledgerFloor.PerSecond / floor.PerSecond);
         table.Info("the game's store alone", ResultTable.Rate(store), "raw engine write", store.PerSecond / floor.PerSecond);
-        table.Info("empty endpoint through the load client", emptyOwnClient.Text);
-        AddMix(table, "game mix", mix, floor, emptyOwnClient);
-        table.Goal("game mix p99 at " + settings.Connections + " connections", $"{mix.Stats.P99Ms:0.0} ms", "", double.NaN, "< 20 ms",
-            mix.Stats.P99Ms < 20);
-        var cookbookFlat = cookbookLarge.PerSecond / reads["/cookbook"].PerSecond;
+        table.Info("empty endpoint through the load client", mix.Floor.Text);
+        var writes = Math.Min(mix.Server.WritesPerSecond, mix.Server.PerSecond);
+        table.Goal($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
+            "raw UPDATE + empty endpoint" + mix.Range, mix.Median, "≥ 0.50", mix.Median >= 0.5 && mix.Failures == 0);
+        if (ledgerFloor != null)
+        {
+            var withLedger = writes / ledgerFloor.PerSecond + (mix.Server.PerSecond - writes) / mix.Floor.PerSecond;
+            table.Info("game mix against the floor with ledger rows", mix.Server.Text, "raw write with ledger + empty endpoint", withLedger);
+        }
+        table.Goal("game mix p99 at " + settings.Connections + " connections (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms", "", double.NaN, "< 20 ms",
+            mix.Server.Stats.P99Ms < 20);
+        if (WorstWriteP99(mixActions) is { } writeP99)
+            table.Info("worst p99 of the writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
+        var cookbookFlat = cookbookLarge.PerSecond / reads["/cookbook"].Server.PerSecond;
         table.Goal($"\"/cookbook\" with {settings.LargePlayers:N0} players", cookbookLarge.Text, $"with {small:N0}",
-            cookbookFlat, "≥ 0.80 (flat)", cookbookFlat >= 0.8);
-        var mixFlat = mixLarge.PerSecond / mix.PerSecond;
+            cookbookFlat, FlatGoal, IsFlat(cookbookFlat));
+        var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
         table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
-            mixFlat, "≥ 0.80 (flat)", mixFlat >= 0.8);
+            mixFlat, FlatGoal, IsFlat(mixFlat));
     }
 
     /// <summary>
     /// The mix held against its floors request for request: a write against the raw engine's write, anything else
     /// against the empty endpoint (both through the same load client). 1.00 means the mix ran at the floors' speed.
     /// </summary>
-    private static void AddMix(ResultTable table, string name, Phase mix, LatencyStats floor, Phase empty)
+    private static double MixRatio(Phase mix, LatencyStats floor, Phase empty)
     {
         var writes = Math.Min(mix.WritesPerSecond, mix.PerSecond);
-        var others = mix.PerSecond - writes;
-        var ratio = writes / floor.PerSecond + others / empty.PerSecond;
-        table.Goal($"{name}: {writes / 1000:0.0}k writes/s + {others / 1000:0.0}k other/s", mix.Text,
-            "raw write + empty endpoint", ratio, "≥ 0.50", ratio >= 0.5 && mix.Stats.Failures == 0);
+        return writes / floor.PerSecond + (mix.PerSecond - writes) / empty.PerSecond;
     }
+
+    private Task<LatencyStats> WriteFloorAsync(Backend backend, string state)
+    {
+        Say(backend, "raw engine write floor…");
+        return backend.MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
+    }
+
+    /// <summary>The measure and its floor, <see cref="LoadSettings.Rounds"/> times in alternating order, paired round by round.</summary>
+    private async Task<Paired> PairedAsync(Func<Task<Phase>> floor, Func<Task<Phase>> measured, Func<Phase, Phase, double> ratio)
+    {
+        var rounds = new List<(Phase, Phase, double, LatencyStats?)>();
+        for (var round = 0; round < settings.Rounds; round++)
+        {
+            Phase m, f;
+            if (round % 2 == 0) (f, m) = (await floor(), await measured());
+            else (m, f) = (await measured(), await floor());
+            rounds.Add((m, f, ratio(m, f), null));
+        }
+        return Paired.Of(rounds);
+    }
+
+    /// <summary>
+    /// Many more players must cost next to nothing; a ratio well above 1 is no proof of that either, it says the two
+    /// phases ran under different conditions, so it is not reported as flat.
+    /// </summary>
+    private const string FlatGoal = "0.90–1.10 (flat)";
+
+    private static bool IsFlat(double ratio) => ratio is >= 0.9 and <= 1.1;
+
+    /// <summary>Actions of the mix that write whenever they succeed: the slot machine, buying, upgrading, cooking.</summary>
+    private static readonly string[] WritingActions =
+        [Endpoints.SlotMachinePlay.Path, Endpoints.BuyIngredient.Path, Endpoints.Upgrade.Path, Endpoints.Cook.Path, Endpoints.CompletedCook.Path];
+
+    /// <summary>From the load client's "path count mean p99" lines.</summary>
+    private static (string Path, double Ms)? WorstWriteP99(List<string> actions) =>
+        actions.Select(line => line.Split(' '))
+            .Where(f => f.Length >= 4 && WritingActions.Contains(f[0]))
+            .Select(f => (Path: f[0], Ms: double.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)))
+            .OrderByDescending(a => a.Ms).Cast<(string, double)?>().FirstOrDefault();
 
     private string Requests(string path, int devices) =>
         ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices);
@@ -124,21 +202,13 @@ public sealed class ThroughputRun(LoadSettings settings)
         return (await reply.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync()).Length;
     }
 
-    private Task<GameServerHost> StartServerAsync(Backend backend)
-    {
-        var options = new GameServerOptions
-        {
-            PassPhrase = LoadSettings.PassPhrase,
-            LinksPassPhrase = LoadSettings.LinksPassPhrase,
-            TimeProvider = new FastClock(30),
-            MinimumLogLevel = LogLevel.Warning,
+    private Task<ServerProcess> StartServerAsync(Backend backend) =>
+        ServerProcess.StartAsync(settings.ServerDll,
+        [
+            "--PassPhrase", LoadSettings.PassPhrase, "--LinksPassPhrase", LoadSettings.LinksPassPhrase,
             // The load plays a thousand devices flat out; the per-device limit would answer most of it with 429.
-            RateLimitBurst = 1_000_000,
-            RateLimitPerSecond = 1_000_000,
-        };
-        backend.Configure(options);
-        return GameServerHost.StartAsync(options);
-    }
+            "--RateLimitBurst", "1000000", "--RateLimitPerSecond", "1000000", .. backend.ServerSettings,
+        ]);
 
     private Task<LatencyStats> ReadAsync(Backend backend, string name, string url, string requests)
     {
@@ -164,20 +234,20 @@ public sealed class ThroughputRun(LoadSettings settings)
 
     /// <summary>
     /// Runs a load from another process and takes, over exactly its measured time, the player writes committed
-    /// (when a backend is given) and the CPU time this process spent serving it.
+    /// (when a backend is given) and the CPU time the server process spent serving it.
     /// </summary>
-    private async Task<Phase> MeasuredAsync(Backend? counted, Func<Task<LatencyStats>> load)
+    private async Task<Phase> MeasuredAsync(ServerProcess? server, Backend? counted, Func<Task<LatencyStats>> load)
     {
         long before = 0, after = 0;
         TimeSpan cpuBefore = default, cpuAfter = default;
         _measuring = () =>
         {
             if (counted != null) before = counted.CountWrites().GetAwaiter().GetResult();
-            cpuBefore = Environment.CpuUsage.TotalTime;
+            cpuBefore = server?.CpuTime ?? Environment.CpuUsage.TotalTime;
         };
         _stopped = () =>
         {
-            cpuAfter = Environment.CpuUsage.TotalTime;
+            cpuAfter = server?.CpuTime ?? Environment.CpuUsage.TotalTime;
             if (counted != null) after = counted.CountWrites().GetAwaiter().GetResult();
         };
         try
@@ -192,6 +262,21 @@ public sealed class ThroughputRun(LoadSettings settings)
     }
 
     private static void Say(Backend backend, string text) => Console.WriteLine($"[{backend.Name}] {text}");
+}
+
+/// <summary>A measure against its floor over alternating rounds: the round of the median ratio, and the ratios' range.</summary>
+public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor, double Median, double Min, double Max, long Failures)
+{
+    public string Range => $" ({Min:0.00}–{Max:0.00})";
+
+    public static Paired Of(List<(Phase Server, Phase Floor, double Ratio, LatencyStats? WriteFloor)> rounds)
+    {
+        var sorted = rounds.OrderBy(r => r.Ratio).ToList();
+        var middle = sorted[(sorted.Count - 1) / 2];
+        var ratios = sorted.Select(r => r.Ratio).ToList();
+        return new Paired(middle.Server, middle.Floor, middle.WriteFloor, LedgerFloors.Median(ratios), ratios[0], ratios[^1],
+            rounds.Sum(r => r.Server.Stats.Failures));
+    }
 }
 
 /// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time per request.</summary>

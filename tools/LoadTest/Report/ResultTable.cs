@@ -13,8 +13,14 @@ public sealed class ResultTable
         _rows.Add(new Row(measure, server, floor, ratio is { } r ? r.ToString("0.00") : "", "", ""));
 
     /// <summary>A measure with a goal on its ratio (at least) or on a figure of its own.</summary>
-    public void Goal(string measure, string server, string floor, double ratio, string goal, bool met) =>
+    public void Goal(string measure, string server, string floor, double ratio, string goal, bool met)
+    {
+        if (!met) Missed++;
         _rows.Add(new Row(measure, server, floor, double.IsNaN(ratio) ? "" : ratio.ToString("0.00"), goal, met ? "met" : "not met"));
+    }
+
+    /// <summary>Goals not met so far: the program exits non-zero when any is.</summary>
+    public int Missed { get; private set; }
 
     public static string Rate(LatencyStats s) => $"{s.PerSecond / 1000:0.0}k/s, p99 {s.P99Ms:0.0} ms" + (s.Failures > 0 ? $", {s.Failures} failed" : "");
 

@@ -10,6 +10,8 @@ public static class ShopPage
 
     public static void Build(PageViews views)
     {
+        // The cards cover the page: its faded picture would only peep, as smudges, between them.
+        views.Body.Find("watermark")?.SetActive(false);
         var column = ScrollColumn.Build(views.Content, "column", 10, 36, 28).View;
         var banner = Ui.Child(column, "banner");
         banner.LayoutHeight = 330;

@@ -14,6 +14,8 @@ public static class UpgradesPage
 
     public static void Build(PageViews views)
     {
+        // The cards cover the page: its faded picture would only peep, as smudges, between them.
+        views.Body.Find("watermark")?.SetActive(false);
         var content = views.Content;
         var controller = views.Controller<UpgradesController>();
 

@@ -7,7 +7,7 @@ namespace Yumlira.Game;
 /// The account page's devices dialog: every device that plays as the player or holds a sign-in to the
 /// account, this computer marked, each other one with a Remove button; a line for news; Close.
 /// </summary>
-static class DevicesDialogTemplate
+public static class DevicesDialogTemplate
 {
     public const string Name = "socialDevices";
     const float RowHeight = 160;
@@ -27,6 +27,7 @@ static class DevicesDialogTemplate
         d.message = SocialDialogFrame.Paragraph(card, "message", -960, 90, "loading_devices", Theme.SmallSize);
         var closeButton = Ui.Button(card, "close", "", SocialDialogFrame.NetworkBlue, d.Close, 420, 140, 0, 110, 0.5f, 0f);
         Ui.SetLocalized(closeButton.View.Find("label")!.Get<Text>()!, "social", "close");
+        root.Add(new KeyScope()).Closes(closeButton).Confirms(closeButton);
         return root.Add(d);
     }
 

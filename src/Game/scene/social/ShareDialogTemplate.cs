@@ -6,7 +6,7 @@ namespace Yumlira.Game;
 /// A share dialog: a heading, what will be shared (a link, or a subject and a text) in a box,
 /// and two buttons. Serves the social stand-in's link dialog (Post) and the share sheet (Copy).
 /// </summary>
-static class ShareDialogTemplate
+public static class ShareDialogTemplate
 {
     public const string Name = "shareDialog";
 
@@ -37,6 +37,7 @@ static class ShareDialogTemplate
         d.content = SocialDialogFrame.Paragraph(card, "content", -290, 400, textKey);
         var close = Ui.Button(card, "ok", "", SocialDialogFrame.NetworkBlue, d.Ok, 420, 140, 0, 110, 0.5f, 0f);
         Ui.SetLocalized(close.View.Find("label")!.Get<Text>()!, "hints", "ok");
+        root.Add(new KeyScope()).Closes(close).Confirms(close);
         return root.Add(d);
     }
 

@@ -7,8 +7,8 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// soon after every batch. A passive checkpoint never takes the writer's lock, so the writer keeps appending while
 /// the pages are copied and the files synced here. Under steady writes the log still never restarts on its own
 /// (some reader always holds an older snapshot), so once it holds more than <see cref="SqliteWalLimit.RestartBytes"/>
-/// this says a restart is due, stands aside, and the writer restarts it between two batches with next to nothing
-/// left to copy.
+/// this says a restart is due and goes on copying, and the writer restarts it between two batches with next to
+/// nothing left to copy.
 /// </summary>
 internal sealed class SqliteCheckpointer : IDisposable
 {
@@ -17,19 +17,22 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly long _restartFrames;
+    private readonly long _hardFrames;
     private readonly SemaphoreSlim _written = new(0);
     private readonly Thread _thread;
     private int _signalled;
     private volatile bool _restartDue;
+    private volatile bool _pastHardLimit;
     private volatile bool _stopping;
 
-    public SqliteCheckpointer(SqliteConnection connection, long restartBytes)
+    public SqliteCheckpointer(SqliteConnection connection, long restartBytes, long hardBytes)
     {
         _connection = connection;
         using (var pageSize = connection.CreateCommand())
         {
             pageSize.CommandText = "PRAGMA page_size;";
-            _restartFrames = restartBytes / Convert.ToInt64(pageSize.ExecuteScalar());
+            var page = Convert.ToInt64(pageSize.ExecuteScalar());
+            (_restartFrames, _hardFrames) = (restartBytes / page, hardBytes / page);
         }
         _thread = new Thread(Run) { IsBackground = true, Name = "SQLite checkpoints" };
         _thread.Start();
@@ -38,10 +41,13 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>The log has grown past its limit and the checkpoints wait for the writer to restart it.</summary>
     public bool RestartDue => _restartDue;
 
-    /// <summary>The writer restarted the log (or gave up for now): checkpoints go on.</summary>
+    /// <summary>The log has grown so far that the restart may wait for the readers.</summary>
+    public bool PastHardLimit => _pastHardLimit;
+
+    /// <summary>The writer restarted the log.</summary>
     public void Restarted()
     {
-        _restartDue = false;
+        _restartDue = _pastHardLimit = false;
         Written();
     }
 
@@ -59,7 +65,9 @@ internal sealed class SqliteCheckpointer : IDisposable
             if (_stopping) return;
             Thread.Sleep(Pause);
             Interlocked.Exchange(ref _signalled, 0);
-            if (!_restartDue && Checkpoint() >= _restartFrames) _restartDue = true;
+            var frames = Checkpoint();
+            if (frames >= _restartFrames) _restartDue = true;
+            if (frames >= _hardFrames) _pastHardLimit = true;
         }
     }
 

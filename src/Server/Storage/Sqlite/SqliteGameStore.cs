@@ -54,7 +54,7 @@ public sealed class SqliteGameStore : IGameStore
         }
         _checkpointer.Open();
         Execute(_checkpointer, "PRAGMA busy_timeout=1000;");
-        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes), _time, _metrics);
+        _queue = new SqliteWriteQueue(new SqliteSession(_writer), new SqliteCheckpointer(_checkpointer, SqliteWalLimit.RestartBytes, SqliteWalLimit.HardBytes), _time, _metrics);
         await Task.CompletedTask;
     }
 

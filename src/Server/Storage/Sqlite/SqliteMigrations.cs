@@ -113,5 +113,10 @@ internal static class SqliteMigrations
         );
         CREATE INDEX ledger_player_newest ON ledger(player_id, id);
         """,
+        // The ledger is read by player, newest first by id (the console's pages, balances and currencies): the index on
+        // (player_id, at) served none of those reads and cost every ledger row a second index entry.
+        """
+        DROP INDEX IF EXISTS ledger_player;
+        """,
     };
 }

@@ -7,8 +7,10 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// The one writer of the SQLite file. Change sets queue up here and are written in batches, the whole batch in
 /// one transaction with the statements kept prepared, no savepoint per change set. When one change set of a batch is
 /// refused, the transaction is rolled back, the change sets before it are written again together and it then leads
-/// the next transaction, so only a change set refused on its own account is refused. A caller hears back only after its transaction committed. Checkpoints run on a side connection, so
-/// copying the WAL back into the database never stalls the writer.
+/// the next transaction, so only a change set refused on its own account is refused. The ledger rows of the whole
+/// transaction go last, many to a statement (a ledger row never refuses a change set). A caller hears back only after
+/// its transaction committed. Checkpoints run on a side connection, so copying the WAL back into the database never
+/// stalls the writer.
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
@@ -23,6 +25,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly Task _loop;
     private readonly SqliteWalLimit _walLimit = new();
     private readonly StorageMetrics? _metrics;
+    private readonly List<(long PlayerId, LedgerEntry Entry)> _ledger = new();
 
     public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
@@ -100,12 +103,19 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _writer.Transaction = tx;
         try
         {
+            _ledger.Clear();
             for (var i = from; i < to; i++)
+            {
                 if (Apply(batch[i].Changes, now) != CommitOutcome.Committed)
                 {
                     tx.Rollback();
                     return i;
                 }
+                LedgerRows.Collect(batch[i].Changes, _ledger);
+            }
+            foreach (var rows in LedgerRows.Statements(_ledger, now))
+                if (!_writer.ExecuteAsync(rows.Sql, CancellationToken.None, rows.Args).IsCompleted)
+                    throw new InvalidOperationException("SQLite writes complete at once");
             tx.Commit();
             return -1;
         }
@@ -117,7 +127,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
     private CommitOutcome Apply(ChangeSet changes, long now)
     {
-        var outcome = ChangeSetWriter.ApplyAsync(_writer, changes, now, CancellationToken.None);
+        var outcome = ChangeSetWriter.ApplyAsync(_writer, changes, now, CancellationToken.None, withLedger: false);
         return outcome.IsCompleted ? outcome.Result : throw new InvalidOperationException("SQLite writes complete at once");
     }
 
