@@ -28,8 +28,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     bool mouseWatched;
     int mouseX, mouseY;
     bool minimized, startupFocusSent;
-    long stepStarted;
+    long tickStarted;
     readonly FramePacing pacing = new();
+    readonly StepClock clock = new();
     readonly RedrawGate redraw = new();
     double elapsed;
     readonly TapScript script;
@@ -59,7 +60,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false, // full screen is borderless at the desktop's own size
         };
-        IsFixedTimeStep = true;
+        // The steps are the game's own (StepClock): MonoGame's fixed step waits its last two
+        // milliseconds in a busy loop, here the window sleeps the whole wait.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(FramePacing.BusyStepSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -76,9 +79,21 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         base.Initialize();
         PlaceWindow();
+        FitBackBufferToWindow();
         // From the first frame on (F11 during the start-up fade counts). A window uncovered must
         // be drawn again: its pixels may be gone.
         mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+    }
+
+    /// <summary>
+    /// The GL driver made the window's buffer at the window's first size and reads the new size at
+    /// a buffer swap only. One swap while the window is still hidden, so the first frame it shows
+    /// fills it whole.
+    /// </summary>
+    void FitBackBufferToWindow()
+    {
+        GraphicsDevice.Clear(SplashColor);
+        GraphicsDevice.Present();
     }
 
     /// <summary>The keyboard, for the focused text field of a dialog.</summary>
@@ -129,6 +144,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         gameLoaded = true;
         // The load's time is not the game's: no burst of catch-up steps follows it.
         ResetElapsedTime();
+        clock.Reset();
+        clock.Pass(TargetElapsedTime.TotalSeconds);
     }
 
     /// <summary>SDL's mouse events, in order, straight into the engine's input queue (thread-safe).</summary>
@@ -169,8 +186,29 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             // so the scene's first drawn frame is laid out and started like every later one.
             LoadGame();
         }
-        var started = stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        float dt = (float)TargetElapsedTime.TotalSeconds; // the time this step covers
+        else clock.Pass(gameTime.ElapsedGameTime.TotalSeconds);
+        tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        double step = TargetElapsedTime.TotalSeconds;
+        bool stepped = false;
+        // Behind (a frame that took longer than a step): the steps missed are run before the next frame.
+        while (!exitRequested && clock.TakeStep(step))
+        {
+            RunStep((float)step);
+            stepped = true;
+        }
+        if (!stepped)
+        {
+            // Woken before the step is due: nothing to run or draw yet.
+            SuppressDraw();
+            RestUntilNextStep();
+            return;
+        }
+        base.Update(gameTime);
+    }
+
+    void RunStep(float dt)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         bool nowMinimized = Sdl.IsMinimized(Window.Handle);
         if (nowMinimized != minimized)
         {
@@ -192,7 +230,6 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         MeasurePlacementDrift();
         script.Run(host, elapsed);
         Stats.UpdateDone(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        base.Update(gameTime);
     }
 
     void ReadInput()
@@ -289,23 +326,40 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     }
 
     /// <summary>
-    /// A frame not drawn leaves the rest of the step idle. MonoGame waits for the next step in
-    /// one-millisecond sleeps (a thousand wake-ups a second); one sleep to just before it is due
-    /// costs next to nothing. Input that comes meanwhile waits at most that one step, as it would.
+    /// The rest of the step, drawn or not, is one sleep until the next step is due, rounded up to
+    /// the whole millisecond: waking a little late costs nothing (the clock keeps the time), waking
+    /// early costs a wake-up. Input that comes meanwhile waits at most that one step, as it would.
     /// </summary>
     void RestUntilNextStep()
     {
-        double due = TargetElapsedTime.TotalSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(stepStarted).TotalSeconds;
-        int ms = (int)(due * 1000) - 2;
-        if (ms > 0) Thread.Sleep(ms);
+        double due = clock.UntilDue(TargetElapsedTime.TotalSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalSeconds;
+        if (due > 0) Thread.Sleep((int)Math.Ceiling(due * 1000));
     }
+
+    PartialPresent? partialPresent;
+    bool partialPresentTried;
+    // The device counts draw calls from one whole Present to the next.
+    long drawCountBefore;
 
     protected override void EndDraw()
     {
-        int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
-        base.EndDraw(); // Present: where the software renderer does its work
+        long drawCount = GraphicsDevice.Metrics.DrawCount;
+        int drawCalls = (int)(drawCount - drawCountBefore);
+        if (!partialPresentTried && gameLoaded) { partialPresentTried = true; partialPresent = PartialPresent.Open(); }
+        if (gameLoaded && partialPresent != null && renderer.OnlyRegionsChanged && !ExitDue)
+        {
+            // Only the regions drawn go to the screen; the back buffer keeps the whole frame.
+            partialPresent.Show(renderer.DrawnRegions, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            drawCountBefore = drawCount;
+        }
+        else
+        {
+            base.EndDraw(); // Present: where the software renderer does its work
+            drawCountBefore = 0;
+        }
         var pp = GraphicsDevice.PresentationParameters;
         Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
         splashPresented = true;
+        if (gameLoaded) RestUntilNextStep();
     }
 }

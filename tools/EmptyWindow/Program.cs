@@ -1,10 +1,12 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Yumlira.Engine;
 using Yumlira.Window;
 
-// An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second,
-// no vertical sync), that clears and presents every frame and prints the game's exit report.
+// An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second on
+// its own step clock with the wait between steps slept, no vertical sync), that clears and presents
+// every frame and prints the game's exit report.
 // With --idle it draws its first frame only: the cost of the window's loop alone.
 //   Yumlira.EmptyWindow [--exit-after SECONDS] [--size WxH] [--idle]
 float exitAfter = 5;
@@ -25,6 +27,8 @@ sealed class EmptyWindow : Game
     readonly bool idle;
     readonly FrameStats stats = new();
     double elapsed;
+    readonly StepClock clock = new();
+    long tickStarted;
 
     public EmptyWindow(int width, int height, float exitAfter, bool idle)
     {
@@ -37,7 +41,7 @@ sealed class EmptyWindow : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -46,14 +50,30 @@ sealed class EmptyWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
-        elapsed += TargetElapsedTime.TotalSeconds;
-        stats.UpdateDone(0);
+        clock.Pass(gameTime.ElapsedGameTime.TotalSeconds);
+        tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool stepped = false;
+        while (clock.TakeStep(TargetElapsedTime.TotalSeconds))
+        {
+            elapsed += TargetElapsedTime.TotalSeconds;
+            stats.UpdateDone(0);
+            stepped = true;
+        }
+        // The first tick has no time behind it: it is drawn at once, as the game's splash is.
+        if (!stepped && stats.FirstFrameSeconds >= 0) { SuppressDraw(); RestUntilNextStep(); return; }
         base.Update(gameTime);
+    }
+
+    /// <summary>The rest of the step in one sleep, as the game's window does.</summary>
+    void RestUntilNextStep()
+    {
+        double due = clock.UntilDue(TargetElapsedTime.TotalSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalSeconds;
+        if (due > 0) Thread.Sleep((int)Math.Ceiling(due * 1000));
     }
 
     protected override bool BeginDraw()
     {
-        if (idle && stats.FirstFrameSeconds >= 0 && elapsed < exitAfter) return false;
+        if (idle && stats.FirstFrameSeconds >= 0 && elapsed < exitAfter) { RestUntilNextStep(); return false; }
         stats.DrawStarting();
         return base.BeginDraw();
     }
@@ -74,5 +94,6 @@ sealed class EmptyWindow : Game
         int drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
         base.EndDraw();
         stats.Presented(drawCalls);
+        RestUntilNextStep();
     }
 }

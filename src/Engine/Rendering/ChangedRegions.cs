@@ -12,6 +12,12 @@ public static class ChangedRegions
     public const int MostRegions = 2;
     /// <summary>Rectangles closer than this are drawn as one.</summary>
     const int Gap = 24;
+    /// <summary>
+    /// Rectangles side by side (two reels) are drawn as one too when the one holding both is at most
+    /// this much larger than the two: a pass costs a batch or more (one more per scroll viewport in
+    /// it, and the reels sit in one), a few pixels drawn twice cost less.
+    /// </summary>
+    const double MostGrowth = 1.5;
     /// <summary>Over this share of the screen, the whole frame is drawn.</summary>
     const double MostShare = 0.5;
 
@@ -52,7 +58,7 @@ public static class ChangedRegions
         if (r.IsEmpty) return;
         for (int i = 0; i < regions.Count; i++)
         {
-            if (!regions[i].Near(r, Gap)) continue;
+            if (!regions[i].Near(r, Gap) && r.Union(regions[i]).Area > (r.Area + regions[i].Area) * MostGrowth) continue;
             r = r.Union(regions[i]);
             regions.RemoveAt(i);
             i = -1; // the grown rectangle may now reach others

@@ -34,6 +34,9 @@ public sealed class KeptFrame
         this.batch = batch;
     }
 
+    /// <summary>The frame is kept in the window's own back buffer (no copy is made to present it).</summary>
+    public bool InBackBuffer => where == Where.BackBuffer;
+
     /// <summary>True once a frame's regions can be drawn over the kept one.</summary>
     public bool Valid => !stale && where != Where.Unknown;
 

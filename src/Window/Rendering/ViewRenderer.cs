@@ -71,6 +71,7 @@ public sealed class ViewRenderer : IViewSink
         kept.Begin(full.Width, full.Height);
         inFrame = true;
         bool whole = regions == null || !kept.Valid;
+        drawnRegions.Clear();
         if (whole) Draw(host, background);
         else
         {
@@ -79,6 +80,7 @@ public sealed class ViewRenderer : IViewSink
             {
                 var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
                 if (clip.Width <= 0 || clip.Height <= 0) continue;
+                drawnRegions.Add(clip);
                 Start(host, background, clip);
                 // Nothing before the walk shows in the region: its background is painted, not cleared.
                 cleared = inRegion = true;
@@ -92,7 +94,17 @@ public sealed class ViewRenderer : IViewSink
         }
         inFrame = false;
         kept.End(whole);
+        OnlyRegionsChanged = !whole && kept.InBackBuffer;
     }
+
+    readonly List<Rectangle> drawnRegions = new();
+
+    /// <summary>
+    /// True when the frame just drawn differs from the one presented before only in
+    /// <see cref="DrawnRegions"/>, and the back buffer holds all of it: presenting those is enough.
+    /// </summary>
+    public bool OnlyRegionsChanged { get; private set; }
+    public IReadOnlyList<Rectangle> DrawnRegions => drawnRegions;
 
     bool inFrame;
 
@@ -161,19 +173,26 @@ public sealed class ViewRenderer : IViewSink
 
     void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
 
-    /// <summary>A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart).</summary>
+    /// <summary>
+    /// A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart), unless
+    /// the scissor already lies inside it (a region drawn again within one viewport).
+    /// </summary>
     void IViewSink.PushClip(EngineRect canvas)
     {
         clips.Push(currentClip);
+        var clip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        if (clip == currentClip) return;
         EndBatch();
-        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+        currentClip = clip;
         Begin(currentClip);
     }
 
     void IViewSink.PopClip()
     {
+        var clip = clips.Pop();
+        if (clip == currentClip) return;
         EndBatch();
-        currentClip = clips.Pop();
+        currentClip = clip;
         Begin(currentClip);
     }
 

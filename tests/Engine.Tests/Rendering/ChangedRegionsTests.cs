@@ -71,6 +71,26 @@ public class ChangedRegionsTests
     }
 
     [Fact]
+    public void Changes_side_by_side_are_drawn_as_one_rectangle_though_a_gap_parts_them()
+    {
+        var s = new Scene();
+        var reels = new[] { -120f, 120f }.Select(x =>
+        {
+            var v = new View("reel").Size(140, 500).At(x, 200);
+            s.Host.Root.Add(v);
+            return v.Add(new Image { Color = Rgba.White });
+        }).ToArray();
+        Assert.True(s.Drawn());
+        s.Gate.TakeRegions();
+        foreach (var r in reels) r.Color = new Rgba(200, 10, 10);
+        Assert.True(s.Drawn());
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var one = Assert.Single(regions);
+        foreach (var r in reels) Assert.True(Holds(one, s.Pixels(r.View!)), $"{one} must hold {s.Pixels(r.View!)}");
+    }
+
+    [Fact]
     public void More_changes_than_are_drawn_apart_are_drawn_as_one_rectangle_holding_them()
     {
         var s = new Scene();
