@@ -8,22 +8,22 @@ namespace Yumlira.Desktop.Tests;
 /// </summary>
 sealed class WindowRun
 {
-    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
     public string Errors { get; private init; } = "";
 
     public static async Task<WindowRun> StartAsync(DirectoryInfo folder, string[] args, IDictionary<string, string?> environment, string? settingsJson = null)
     {
-        if (XvfbRun == null) Assert.Skip("no xvfb-run on this machine (Debian package xvfb)");
+        if (ThrowawayDisplay.Xvfb == null) Assert.Skip("no Xvfb on this machine (Debian package xvfb)");
         if (settingsJson != null)
         {
             var config = Directory.CreateDirectory(Path.Combine(folder.FullName, "config", "yumlira"));
             File.WriteAllText(Path.Combine(config.FullName, "settings.json"), settingsJson);
         }
-        var start = new ProcessStartInfo(XvfbRun, ["-a", "-s", "-screen 0 800x1500x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Yumlira.dll"), .. args])
+        using var display = new ThrowawayDisplay("800x1500x24");
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Yumlira.dll"), .. args])
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder.FullName, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.FullName, "config");
         // Silent with real timing unless the test picks its own drivers: no test plays on a sound card or prints ALSA noise.

@@ -43,14 +43,16 @@ public class WindowStartTests
     /// <summary>A small window for two seconds, a new player (settings and the built-in server's database in a throwaway folder).</summary>
     static async Task<Run> TimedRunAsync(params string[] extra)
     {
-        var xvfbRun = MachineTool.Find(MachineTool.Display, "no xvfb-run on this machine (Debian package xvfb)", "/usr/bin/xvfb-run", "/bin/xvfb-run");
+        MachineTool.Find(MachineTool.Display, "no Xvfb on this machine (Debian package xvfb)", "/usr/bin/Xvfb", "/bin/Xvfb");
         var folder = Directory.CreateTempSubdirectory("yumlira-window-");
         try
         {
             var shot = Path.Combine(folder.FullName, "shot.png");
-            var start = new ProcessStartInfo(xvfbRun, ["-a", "-s", "-screen 0 800x800x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Yumlira.dll"),
+            using var display = new ThrowawayDisplay("800x800x24");
+            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Yumlira.dll"),
                 "--size", "360x540", "--exit-after", "2", "--screenshot", shot, .. extra])
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.Environment["DISPLAY"] = display.Name;
             start.Environment["XDG_DATA_HOME"] = Path.Combine(folder.FullName, "data");
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.FullName, "config");
             start.Environment["ALSOFT_DRIVERS"] = "null";   // silent with real timing: no sound card, no ALSA noise
