@@ -85,8 +85,14 @@ public partial class AppController
 
     bool retrying;
 
-    public void ConnectionLost()
+    /// <summary>
+    /// The game can't go on with the server: shown alone, over everything. <paramref name="deviceRemoved"/>
+    /// when the server no longer knows this computer (taken off its account from another device): the
+    /// panel says so instead of blaming the connection, and "Try again" starts this computer afresh.
+    /// </summary>
+    public void ConnectionLost(bool deviceRemoved = false)
     {
+        Overlays.SayWhyLost(connectionLostPanel, deviceRemoved);
         MachineSlotController.current.Reinit();
         EndRetry();
         // The panel is all the player sees: the popups under it belonged to the game before the loss.

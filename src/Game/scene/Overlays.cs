@@ -39,6 +39,13 @@ public static class Overlays
         return panel;
     }
 
+    /// <summary>The connection-lost panel's title and text: a lost connection, or a computer its account let go.</summary>
+    public static void SayWhyLost(View panel, bool deviceRemoved)
+    {
+        panel.Find("box/title")?.Get<LocalizedText>()?.Set("ui", deviceRemoved ? "deviceRemovedTitle" : "connectionLostTitle");
+        panel.Find("box/text")?.Get<LocalizedText>()?.Set("ui", deviceRemoved ? "deviceRemovedText" : "connectionLostText");
+    }
+
     public static View LoadSpinner(View main)
     {
         var spinner = Ui.Box(main, "loadSpinner", 0, 0, 180, 180);

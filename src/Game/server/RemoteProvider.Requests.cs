@@ -46,8 +46,8 @@ public partial class RemoteProvider
         {
             if (indicator != LoadingIndicator.None) AppController.current.ShowLoading(false);
         }
-        SettleIdentity(signedWith, www);
-        if (checksTransport && ServerError(www)) return;
+        bool wentBack = SettleIdentity(signedWith, www);
+        if (checksTransport && ServerError(www, deviceRemoved: !wentBack && IsDeviceRemoved(www))) return;
         onReply?.Invoke(www);
     }
 
@@ -69,22 +69,26 @@ public partial class RemoteProvider
     /// False when the request went through. Otherwise logs the failure, lifts the start-up fade and
     /// shows the connection-lost panel, and reports true: the reply is not to be read.
     /// </summary>
-    public bool ServerError(WebResponse www)
+    public bool ServerError(WebResponse www, bool deviceRemoved = false)
     {
         if (www != null && !www.IsError) return false;
         DebugLog.Log("erreur#################");
         DebugLog.Log(www?.Error ?? "");
         LogReply(www?.Text ?? "", null);
-        ShowConnectionLost();
+        ShowConnectionLost(deviceRemoved);
         return true;
     }
 
-    static void ShowConnectionLost()
+    /// <summary>The server's refusal of an identity it does not know: this computer was taken off its account.</summary>
+    static bool IsDeviceRemoved(WebResponse www) =>
+        www is { IsNetworkError: false, StatusCode: 403 } && (www.Text ?? "").Trim() == "unknownDevice";
+
+    static void ShowConnectionLost(bool deviceRemoved)
     {
         var app = AppController.current;
         if (app == null) return;
         app.InitFade();
-        app.ConnectionLost();
+        app.ConnectionLost(deviceRemoved);
     }
 
     /// <summary>

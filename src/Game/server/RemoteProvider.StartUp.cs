@@ -36,7 +36,7 @@ public partial class RemoteProvider
         {
             // Without a readable game state the player would wait behind the fade for ever: offer the retry.
             DebugLog.Warning("the start-up reply is not a JSON document");
-            ShowConnectionLost();
+            ShowConnectionLost(false);
             return;
         }
         var player = Reply.Get(reply, PlayerRecordFields.Player);

@@ -102,18 +102,22 @@ public partial class RemoteProvider : Behaviour
     /// Called with each reply to a request signed by <paramref name="signedWith"/>: a refusal of a newly
     /// adopted identity brings the previous one back; any other answer to it settles it for good.
     /// </summary>
-    void SettleIdentity(string signedWith, WebResponse www)
+    /// <returns>True when the device went back to its previous identity.</returns>
+    bool SettleIdentity(string signedWith, WebResponse www)
     {
         var settings = Services.Settings;
-        if (signedWith != uniqId || !settings.HasKey(StoredKeys.PreviousUniqId) || www == null || www.IsNetworkError) return;
+        if (signedWith != uniqId || !settings.HasKey(StoredKeys.PreviousUniqId) || www == null || www.IsNetworkError) return false;
         var previous = settings.GetString(StoredKeys.PreviousUniqId);
+        bool wentBack = false;
         if (www.StatusCode is 400 or 403 && DeviceIdentity.IsWellFormed(previous))
         {
             DebugLog.Warning("the server refuses the new identity; the device goes back to its previous one");
             settings.SetString(StoredKeys.UniqId, previous);
             uniqId = previous;
+            wentBack = true;
         }
-        else if (www.StatusCode >= 400) return;
+        else if (www.StatusCode >= 400) return false;
         settings.DeleteKey(StoredKeys.PreviousUniqId);
+        return wentBack;
     }
 }

@@ -239,4 +239,35 @@ public class LifecycleTests
         Assert.False(f.Host.IsVisible("main/connectionLost"));
         Assert.False(f.Host.IsVisible(Fade));
     }
+
+    public static TheoryData<string, string, bool> Refusals => new()
+    {
+        { "this computer taken off its account", "unknownDevice", true },
+        { "a bad signature", "badSignature", false },
+        { "an unknown device named in passing", "the unknownDevice list", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_computer_its_account_let_go_is_told_so_instead_of_blaming_the_connection(string what, string body, bool removed)
+    {
+        _ = what;
+        var f = Running();
+        f.Web.On("/commandsReload", _ => new WebResponse { StatusCode = 403, Bytes = System.Text.Encoding.UTF8.GetBytes(body), Error = "HTTP/1.1 403" });
+        f.Host.RunOnGameThread(RemoteProvider.current.CommandsReloadCall);
+        f.Host.Step(0.1f);
+        Assert.True(f.Host.IsVisible("main/connectionLost"));
+        var title = f.Host.Find("main/connectionLost/box/title")!.Get<LocalizedText>()!.Entry;
+        Assert.Equal(removed ? "deviceRemovedTitle" : "connectionLostTitle", title);
+
+        // The next loss is a lost connection again, whatever the last one was.
+        f.Web.On("/init", StartUpReplies.Player());
+        f.Host.Tap("main/connectionLost/box/retry");
+        f.Host.Step(0.1f);
+        f.Web.On("/commandsReload", _ => ScriptedWeb.NetworkDown());
+        f.Host.RunOnGameThread(RemoteProvider.current.CommandsReloadCall);
+        f.Host.Step(0.1f);
+        Assert.Equal("connectionLostTitle", f.Host.Find("main/connectionLost/box/title")!.Get<LocalizedText>()!.Entry);
+        Assert.Equal("connectionLostText", f.Host.Find("main/connectionLost/box/text")!.Get<LocalizedText>()!.Entry);
+    }
 }

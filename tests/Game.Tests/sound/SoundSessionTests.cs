@@ -122,7 +122,7 @@ public class SoundSessionTests
         g.Host.RunOnGameThread(() => AppController.current.DisplayHintPopup(1, true, true));
         g.Host.Step(1f);
         // The popup swept away by the loss goes quietly: the loss is all the player hears, and the music is no longer held down for it.
-        var lost = g.Heard(() => g.Host.RunOnGameThread(AppController.current.ConnectionLost), 0.5f);
+        var lost = g.Heard(() => g.Host.RunOnGameThread(() => AppController.current.ConnectionLost()), 0.5f);
         Assert.Equal(["disconnect"], lost);
         Assert.True(g.Host.IsVisible("main/connectionLost"));
         Assert.Equal(0, g.Director.OpenPopups);
