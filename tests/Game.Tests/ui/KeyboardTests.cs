@@ -209,4 +209,25 @@ public class KeyboardTests
         for (; v != null; v = v.Parent) if (v == root) return true;
         return false;
     }
+
+    [Theory]
+    [InlineData("main/tabbar/buttons/cookbook", true)]   // at the screen's bottom and left edges
+    [InlineData("main/hub/options", false)]              // room all round
+    public void The_focus_ring_stays_on_the_screen_and_outside_the_control_where_there_is_room(string control, bool atEdge)
+    {
+        var f = new SceneFixture();
+        f.Host.Step(1f);
+        var target = f.Host.Find(control)!;
+        var ring = FocusRingLook.Build(target);
+        var (r, t) = (ring.WorldRect(), target.WorldRect());
+        float halfW = f.Host.CanvasWidth / 2, halfH = f.Host.CanvasHeight / 2;
+
+        Assert.InRange(r.X, -halfW - 0.01f, halfW);
+        Assert.InRange(r.Y, -halfH - 0.01f, halfH);
+        Assert.InRange(r.Right, -halfW, halfW + 0.01f);
+        Assert.InRange(r.Top, -halfH, halfH + 0.01f);
+        // Where the screen leaves room the ring stands clear of the control on every side.
+        Assert.True(r.X < t.X && r.Right > t.Right && r.Top > t.Top, $"ring {r} round {t}");
+        if (!atEdge) Assert.True(r.Y < t.Y, $"ring {r} round {t}");
+    }
 }
