@@ -26,34 +26,34 @@ public class ConsoleInBrowserTests
         Chromium.Keep(browser, "1-signin");
         browser.FindElement(By.Id("name")).SendKeys("alice");
         browser.FindElement(By.Id("password")).SendKeys("correct horse battery");
-        browser.FindElement(By.Id("signin")).Click();
+        Chromium.ClickToNewPage(browser, By.Id("signin"));
         Assert.Equal("alice", browser.FindElement(By.Id("operator")).Text);
         Chromium.Keep(browser, "2-home");
 
         browser.FindElement(By.Id("query")).SendKeys(player.DeviceId);
-        browser.FindElement(By.Id("find")).Click();
+        Chromium.ClickToNewPage(browser, By.Id("find"));
         Assert.EndsWith($"/admin/players/{id}", browser.Url);
         Assert.Contains("Coins 491", browser.FindElement(By.Id("state")).Text);
 
         browser.FindElement(By.Id("amount")).SendKeys("50");
         browser.FindElement(By.Id("reason")).SendKeys("coins lost in a crash, ticket 812");
-        browser.FindElement(By.Id("grant")).Click();
+        Chromium.ClickToNewPage(browser, By.Id("grant"));
         Assert.Equal("+50 coins written to the ledger.", browser.FindElement(By.Id("notice")).Text);
         Assert.Contains("Coins 541", browser.FindElement(By.Id("state")).Text);
         Chromium.Keep(browser, "3-player");
 
-        browser.FindElement(By.Id("ledger")).Click();
+        Chromium.ClickToNewPage(browser, By.Id("ledger"));
         var newest = browser.FindElement(By.CssSelector("#rows tr:nth-child(2)")).FindElements(By.TagName("td")).Select(td => td.Text).ToList();
         Assert.Equal(["coins", "+50", "operator alice: coins lost in a crash, ticket 812"], newest.Skip(2));
         Chromium.Keep(browser, "4-ledger");
         // One currency: each row with what the player held just after it.
         browser.FindElement(By.CssSelector("#filter option[value='coins']")).Click();
-        browser.FindElement(By.Id("apply")).Click();
+        Chromium.ClickToNewPage(browser, By.Id("apply"));
         var coins = browser.FindElements(By.CssSelector("#rows tr")).Skip(1)
             .Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).Skip(3).Take(2).ToList()).ToList();
         Assert.Equal([["+50", "541"], ["-9", "491"], ["+500", "500"]], coins);
         Chromium.Keep(browser, "5-coins");
-        browser.FindElement(By.LinkText("Content")).Click();
+        Chromium.ClickToNewPage(browser, By.LinkText("Content"));
         Assert.Contains("maxEnergy 20", browser.FindElement(By.Id("rules")).Text);
         Chromium.Keep(browser, "6-content");
 

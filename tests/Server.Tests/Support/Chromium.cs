@@ -36,6 +36,25 @@ public static class Chromium
         return driver;
     }
 
+    /// <summary>
+    /// Clicks what submits a form or follows a link and waits until the browser has left the page it
+    /// was on: a click can return before the next page starts loading, and the old page may carry the
+    /// same ids (a ledger page replaced by its filtered self).
+    /// </summary>
+    public static void ClickToNewPage(IWebDriver driver, By what)
+    {
+        var page = driver.FindElement(By.TagName("html"));
+        driver.FindElement(what).Click();
+        var end = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < end)
+        {
+            try { _ = page.Enabled; }
+            catch (StaleElementReferenceException) { return; }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException("the page did not change after clicking " + what);
+    }
+
     /// <summary>With YUMLIRA_ADMIN_SHOTS set to a folder, keeps a PNG of the page for a person to look at.</summary>
     public static void Keep(IWebDriver driver, string name)
     {
