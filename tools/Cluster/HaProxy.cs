@@ -100,31 +100,23 @@ public sealed class HaProxy
     public Task ReadmitAsync(GameInstance instance) => CommandAsync($"set server {Backend}/{instance.Name} state ready");
 
     /// <summary>Requests the proxy has open on the instance right now.</summary>
-    public async Task<int> SessionsOnAsync(GameInstance instance)
-    {
-        var stat = await CommandAsync("show stat");
-        var lines = stat.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var header = lines[0].TrimStart('#', ' ').Split(',');
-        var current = Array.IndexOf(header, "scur");
-        foreach (var line in lines.Skip(1))
-        {
-            var cells = line.Split(',');
-            if (cells.Length > current && cells[0] == Backend && cells[1] == instance.Name) return int.Parse(cells[current]);
-        }
-        return 0;
-    }
+    public async Task<int> SessionsOnAsync(GameInstance instance) =>
+        int.TryParse(await StatOfAsync(instance, "scur"), out var sessions) ? sessions : 0;
 
     /// <summary>Whether the proxy's checks see the instance up ("UP"), or down, or in maintenance.</summary>
-    public async Task<string> StatusOfAsync(GameInstance instance)
+    public Task<string> StatusOfAsync(GameInstance instance) => StatOfAsync(instance, "status");
+
+    /// <summary>One column of the proxy's "show stat" table for the instance's row ("" when it has none).</summary>
+    async Task<string> StatOfAsync(GameInstance instance, string column)
     {
         var stat = await CommandAsync("show stat");
         var lines = stat.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var header = lines[0].TrimStart('#', ' ').Split(',');
-        var status = Array.IndexOf(header, "status");
+        var index = Array.IndexOf(header, column);
         foreach (var line in lines.Skip(1))
         {
             var cells = line.Split(',');
-            if (cells.Length > status && cells[0] == Backend && cells[1] == instance.Name) return cells[status];
+            if (index >= 0 && cells.Length > index && cells[0] == Backend && cells[1] == instance.Name) return cells[index];
         }
         return "";
     }
