@@ -43,7 +43,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         _folder = Path.Combine(Path.GetTempPath(), "yumlira-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_folder);
         if (_asPostgresUser) await RunAsync("chown", "postgres", _folder);
-        _port = FreePort();
+        _port = LoopbackPort.Free();
         var data = Path.Combine(_folder, "data");
 
         var init = await RunToolAsync("initdb", "-D", data, "-U", "postgres", "-A", "trust", "--no-sync", "-E", "UTF8");
@@ -97,15 +97,6 @@ public sealed class PostgresCluster : IAsyncLifetime
             .Where(b => File.Exists(Path.Combine(b, "initdb")) && File.Exists(Path.Combine(b, "pg_ctl")))
             .OrderByDescending(b => int.TryParse(Path.GetFileName(Path.GetDirectoryName(b)), out var v) ? v : 0)
             .FirstOrDefault();
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     private Task<(int Code, string Output)> RunToolAsync(string tool, params string[] args)

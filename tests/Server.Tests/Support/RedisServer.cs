@@ -34,7 +34,7 @@ public sealed class RedisServer : IAsyncLifetime
         }
         _folder = Path.Combine(Path.GetTempPath(), "yumlira-redis-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_folder);
-        Port = FreePort();
+        Port = LoopbackPort.Free();
         await StartAsync();
         Available = true;
     }
@@ -92,14 +92,6 @@ public sealed class RedisServer : IAsyncLifetime
         }
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }
 
 [CollectionDefinition("redis")]

@@ -22,15 +22,7 @@ internal static class DbRows
 {
     public static async Task<List<object[]>> ReadAsync(System.Data.Common.DbConnection db, string sql, (string Name, object Value)[] args)
     {
-        await using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
+        await using var command = Yumlira.Server.Storage.SideSql.Command(db, sql, args);
         await using var reader = await command.ExecuteReaderAsync();
         var rows = new List<object[]>();
         while (await reader.ReadAsync())
