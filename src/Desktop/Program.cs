@@ -75,6 +75,7 @@ try
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });
     window.Run();
+    Console.WriteLine("closing: the window is closed");
     // A timed run (smoke tests, screenshots) fails when the player's game never came up.
     return options.ExitAfter >= 0 ? TimedRunVerdict.Give(window.Host, options.ScreenshotPath, starting) : 0;
 }
@@ -84,7 +85,15 @@ finally
     SynchronizationContext.SetSynchronizationContext(null);
     if (starting is { IsFaulted: false })
     {
-        try { starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        // A request still running after a few seconds is cut off: closing the game never waits on it.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            var server = starting.GetAwaiter().GetResult();
+            server.StopAsync(patience.Token).GetAwaiter().GetResult();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Console.WriteLine("closing: the built-in server stopped");
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { Console.Error.WriteLine("the built-in server did not stop cleanly: " + e.Message); }
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
         if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Hosting.OwnedLifetime>();
         var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
             (k, settings) => k.Listen(IPAddress.Loopback, settings.Port, listen =>
             {
@@ -50,16 +51,23 @@ public sealed class GameServerHost : IAsyncDisposable
         return new GameServerHost(app, (certificate == null ? "http" : "https") + "://127.0.0.1:" + port);
     }
 
-    public async Task StopAsync()
+    /// <summary>
+    /// Stops taking requests and lets those in flight finish; once <paramref name="ct"/> is cancelled the
+    /// ones still running are cut off (each request's writes are whole or not at all).
+    /// </summary>
+    public async Task StopAsync(CancellationToken ct = default)
     {
-        await _app.StopAsync();
+        _stopped = true;
+        await _app.StopAsync(ct);
     }
+
+    private bool _stopped;
 
     public async ValueTask DisposeAsync()
     {
         try
         {
-            await _app.StopAsync();
+            if (!_stopped) await _app.StopAsync();
         }
         finally
         {
