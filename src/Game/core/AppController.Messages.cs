@@ -57,6 +57,9 @@ public partial class AppController
 
     public void DisplayVipHintPopup() => NewHelpPopup().SetVipHint();
 
+    /// <summary>The help of the settings page: every introduction page, closable at any of them, as often as asked.</summary>
+    public void DisplayHelp() => NewHelpPopup().DisplayHelp(0, HelpPopupTemplate.IntroCount - 1);
+
     public void DisplayIntroPopup(int from, int to)
     {
         if (from == popupIntroDeja) return;

@@ -57,16 +57,28 @@ public partial class PopupHelp : Behaviour
     public void SetTopCloseButton(bool active) => topCloseButton?.SetActive(active);
     public void SetBottomCloseButton(bool active) => bottomCloseButton?.SetActive(active);
 
+    /// <summary>
+    /// The introduction's pages read again from the settings page: closable on every page, and
+    /// leaving them early does not bring the new player's introduction back.
+    /// </summary>
+    public void DisplayHelp(int _from, int _to)
+    {
+        readAsHelp = true;
+        DisplayIntro(_from, _to);
+    }
+
+    bool readAsHelp;
+
     public void DisplayIntro(int _from, int _to)
     {
         foreach (var h in HelpGameObjects) h?.SetActive(false);
-        SetTopCloseButton(false);
+        SetTopCloseButton(readAsHelp);
         SetBottomCloseButton(false);
         introPage = _from;
         introTo = _to;
         // The new player's introduction is done once its last page shows; until then it comes back at each start.
-        if (_from == 0 && _to > 0) Services.Settings.SetInt(StoredKeys.IntroPending, 1);
-        else if (_from == _to && introStartedAtFirstPage) Services.Settings.SetInt(StoredKeys.IntroPending, 0);
+        if (!readAsHelp && _from == 0 && _to > 0) Services.Settings.SetInt(StoredKeys.IntroPending, 1);
+        else if (!readAsHelp && _from == _to && introStartedAtFirstPage) Services.Settings.SetInt(StoredKeys.IntroPending, 0);
         if (_from == 0) introStartedAtFirstPage = true;
         if (_from == _to) { SetTopCloseButton(true); SetBottomCloseButton(true); }
         for (int i = 0; i < IntroGameObjects.Count; i++) IntroGameObjects[i]?.SetActive(i == introPage);

@@ -119,4 +119,26 @@ public class SettingsPageTests
         _ = new SceneFixture(settings: settings);
         Assert.True(NotificationChoice.IsOn);
     }
+    [Fact]
+    public void The_help_can_be_closed_on_any_page_opened_again_and_leaves_the_introduction_done()
+    {
+        var settings = new MemorySettings();
+        var f = OnSettings(settings);
+        for (int time = 0; time < 2; time++)
+        {
+            var button = f.Page(PageTable.Settings).FindDeep("help")!;
+            f.Host.FlushLayout();
+            button.Parent!.GetInParents<ScrollView>()!.ScrollIntoView(button.WorldRect());
+            f.Host.Step();
+            f.Host.Tap(button.Path);
+            f.Host.Step(0.5f);
+            var help = AppController.current.canvasRoot.Children.Select(c => c.Get<PopupHelp>()).OfType<PopupHelp>().Single(p => !p.View.IsDestroyed);
+            Assert.Equal(0, help.IntroGameObjects.FindIndex(v => v.ActiveSelf));
+            Assert.True(f.Host.IsVisible(help.View.Path + "/popup/topClose"));
+            f.Host.Tap(help.View.Path + "/popup/topClose");
+            f.Host.Step(1f);
+            Assert.True(help.View.IsDestroyed);
+        }
+        Assert.NotEqual(1, settings.GetInt(Yumlira.Game.StoredKeys.IntroPending));
+    }
 }

@@ -42,5 +42,5 @@ public static class AboutSection
     }
 
     /// <summary>The game's help: its introduction pages, from the first.</summary>
-    static void ShowHelp() => AppController.current?.DisplayIntroPopup(0, HelpPopupTemplate.IntroCount - 1);
+    static void ShowHelp() => AppController.current?.DisplayHelp();
 }
