@@ -46,8 +46,24 @@ public sealed partial class SocialIdentity
     {
         if (await _store.SignInOfTokenAsync(SocialTokens.Digest(token), Now, ct) is not var (account, deviceId)) return null;
         var devices = await _store.DevicesOfAccountAsync(account.UserId, Now, ct);
-        return devices.Select(d => new DeviceView(SocialTokens.DeviceHandle(d.DeviceId), d.DeviceId == deviceId, d.PlaysAsPlayer, d.SignedIn, d.Since))
+        return OnePerComputer(devices).Select(d => new DeviceView(SocialTokens.DeviceHandle(d.DeviceId), d.DeviceId == deviceId, d.PlaysAsPlayer, d.SignedIn, d.Since))
             .ToList();
+    }
+
+    /// <summary>
+    /// A computer that signed in was handed an identity of the player: the two are one computer to the owner,
+    /// listed once under the signed-in device (revoking it takes the identity too).
+    /// </summary>
+    private static IEnumerable<AccountDevice> OnePerComputer(IReadOnlyList<AccountDevice> devices)
+    {
+        var ids = devices.Select(d => d.DeviceId).ToHashSet(StringComparer.Ordinal);
+        foreach (var device in devices)
+        {
+            if (device.LinkedBy != "" && ids.Contains(device.LinkedBy)) continue;
+            var handed = devices.Where(d => d.LinkedBy == device.DeviceId).ToList();
+            yield return handed.Count == 0 ? device
+                : device with { PlaysAsPlayer = true, Since = Math.Min(device.Since, handed.Min(d => d.Since)) };
+        }
     }
 
     /// <summary>

@@ -66,13 +66,13 @@ public class AccountOwnerTests : ServerTests
         Assert.Equal(playerId, (await stolen.InitAsync()).Player().Int("id"));
 
         var devices = await DevicesAsync(server, phone);
-        Assert.Equal(3, devices.Count);
+        // Two computers: the owner's, and the one that signed in and was handed the identity, listed once.
+        Assert.Equal(2, devices.Count);
         Assert.All(devices, d => Assert.Matches("^[0-9a-f]{16}$", d!.Str("device")));
         Assert.DoesNotContain(devices, d => d!.Str("device").Contains(phone.DeviceId[..8]));
+        Assert.All(devices, d => Assert.True(d!["playsAsPlayer"]!.GetValue<bool>() && d["signedIn"]!.GetValue<bool>()));
         var own = Assert.Single(devices, d => d!["thisDevice"]!.GetValue<bool>());
-        Assert.True(own!["playsAsPlayer"]!.GetValue<bool>() && own["signedIn"]!.GetValue<bool>());
-        var handedOver = Assert.Single(devices, d => d!["playsAsPlayer"]!.GetValue<bool>() && !d["thisDevice"]!.GetValue<bool>());
-        Assert.Single(devices, d => !d!["playsAsPlayer"]!.GetValue<bool>() && d["signedIn"]!.GetValue<bool>());
+        var handedOver = Assert.Single(devices, d => !d!["thisDevice"]!.GetValue<bool>());
 
         foreach (var (handle, status, error) in new[]
                  {
