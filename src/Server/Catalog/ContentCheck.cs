@@ -27,8 +27,7 @@ internal static class ContentCheck
         foreach (var id in content.Start.Recipes)
             if (content.Recipe(id) is null) problems.Add($"start recipe {id} is unknown");
         if (content.ChallengePool.Count == 0) problems.Add("the challenge pool is empty");
-        if (content.Start.Rules is null) problems.Add("start.json has no rules");
-        else problems.AddRange(ClientRulesCheck.Disagreements(content.Rules));
+        problems.AddRange(ClientRulesCheck.Disagreements(content.Rules));
         if (problems.Count > 0)
             throw new BadContentException(problems);
     }

@@ -34,7 +34,7 @@ public sealed class GameContent
     public ShopItemInfo? ShopItem(string name) =>
         Shop.FirstOrDefault(i => i.Name == name) ?? Shop2.FirstOrDefault(i => i.Name == name);
 
-    // A null written where the game needs a value is refused with its file, not met later mid-game.
+    // A null written, or a value left out, where the game needs one is refused with its file, not met later mid-game.
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
 
     /// <summary>Reads and checks the content files; content that cannot be played throws <see cref="BadContentException"/>.</summary>
@@ -45,8 +45,11 @@ public sealed class GameContent
             var path = Path.Combine(folder, file);
             try
             {
-                return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json)
-                       ?? throw new BadContentException([$"{file} is empty"]);
+                var read = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json)
+                           ?? throw new BadContentException([$"{file} is empty"]);
+                var missing = MissingValues.In(read, file);
+                if (missing.Count > 0) throw new BadContentException(missing);
+                return read;
             }
             catch (JsonException error)
             {

@@ -71,7 +71,9 @@ public class StartTests
 
     [Theory]
     [InlineData("start.json", "maxEnergy 30", "start.json rules.maxEnergy is 30, but the game's energy gauge is full at 20")]
-    [InlineData("start.json", "no rules", "start.json has no rules")]
+    [InlineData("start.json", "without rules", "start.json: \"rules\" is missing")]
+    [InlineData("start.json", "without recipes", "start.json: \"recipes\" is missing")]
+    [InlineData("recipes.json", "without recipes/2/ingredients", "recipes.json: \"ingredients\" is missing in recipes[2]")]
     [InlineData("menus.json", "cut short", "menus.json does not read: ")]
     [InlineData("slot.json", "missing", "slot.json is missing")]
     public async Task Bad_content_is_one_line_each_and_exit_code_1(string file, string fault, string said)
@@ -86,10 +88,13 @@ public class StartTests
         switch (fault)
         {
             case "maxEnergy 30": File.WriteAllText(path, text.Replace("\"maxEnergy\": 20", "\"maxEnergy\": 30")); break;
-            case "no rules":
-                var start = JsonNode.Parse(text)!.AsObject();
-                start.Remove("rules");
-                File.WriteAllText(path, start.ToJsonString());
+            case var _ when fault.StartsWith("without "):
+                // A value left out, anywhere in the file: its place is named.
+                var root = JsonNode.Parse(text)!;
+                var steps = fault["without ".Length..].Split('/');
+                var holder = steps[..^1].Aggregate(root, (node, step) => int.TryParse(step, out var i) ? node[i]! : node[step]!);
+                holder.AsObject().Remove(steps[^1]);
+                File.WriteAllText(path, root.ToJsonString());
                 break;
             case "cut short": File.WriteAllText(path, text[..(text.Length / 2)]); break;
             default: File.Delete(path); break;
