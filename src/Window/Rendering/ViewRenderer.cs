@@ -36,7 +36,9 @@ public sealed class ViewRenderer : IViewSink
         this.fonts = fonts;
         batch = new SpriteBatch(device);
         kept = new KeptFrame(device, batch);
-        FrameStats.Counters = () => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count)];
+        // A page is PageSize² RGBA texels, held by the driver: the memory the RSS goal grants the atlas.
+        FrameStats.AddCounters(() => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count),
+            ("atlas_bytes", (long)fonts.Pages.Count * AtlasPages.PageSize * AtlasPages.PageSize * 4)]);
     }
 
     readonly KeptFrame kept;
