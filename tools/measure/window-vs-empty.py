@@ -27,8 +27,9 @@ Scenarios:
   spins      40 real spins (autoplay from a long press on SPIN, the player given 41 energy by the
              measuring server's start content): CPU per drawn frame, most draw calls, glyphs made
              after the first spins (goal none); then, after the 40 spins, CPU at rest and atlas pages (goal one)
-  confetti   reward displays with confetti: autoplay where every spin wins a new recipe (the
-             measuring server's machine odds), CPU per drawn frame and draw calls
+  confetti   reward displays with confetti: autoplay where every spin wins a recipe (the measuring
+             server's machine odds) and the player starts with none, so the first menu's recipes
+             come new, each with confetti: CPU per drawn frame and draw calls
 Every run of the game counts what it really played (spins, confetti) in its exit report: a scene
 whose player did not get there is a failure, not a figure. The script exits 1 on any missed goal.
 """
@@ -81,9 +82,11 @@ def spin_energy(content):
 
 
 def recipe_every_spin(content):
+    """Every spin wins a recipe; the player starts with none, so the first menu's recipes come new, with confetti."""
     def odds(doc):
         doc["spin"]["odds"] = {"nothing": 0, "coins": 0, "ingredients": 0, "diamonds": 0, "puzzle": 0, "recipes": 1}
     edit_json(os.path.join(content, "slot.json"), odds)
+    edit_json(os.path.join(content, "start.json"), lambda d: d.update(recipes=[]))
 
 
 def report_of(text):
@@ -483,7 +486,7 @@ def main():
         print(f"  {load_average()}")
 
     if "confetti" in only:
-        print("\nreward displays with confetti: autoplay, every spin a new recipe (figures from 6 s to 30 s)")
+        print("\nreward displays with confetti: autoplay, every spin a recipe, the first ones new (figures from 6 s to 30 s)")
         taps = CLOSE_INTRO + ["--tap", TABS + "machineslot", "--hold", "play"]
         g, e = alternate(a.runs, ["--exit-after", "30"] + taps, ["--exit-after", "30"], measure_from=6,
                          content=recipe_every_spin, settings=AUTOPLAY_LEARNT)
