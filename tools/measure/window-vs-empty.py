@@ -173,7 +173,12 @@ class FillWatcher:
                         ("all_event_masks", ctypes.c_long), ("your_event_mask", ctypes.c_long), ("do_not_propagate_mask", ctypes.c_long),
                         ("override_redirect", ctypes.c_int), ("screen", ctypes.c_void_p)]
         x.XGetWindowAttributes.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.POINTER(Attributes)]
-        d = x.XOpenDisplay(self.display_name)
+        d = None
+        for _ in range(200):   # a display that just came up may refuse its first clients for a moment
+            d = x.XOpenDisplay(self.display_name)
+            if d:
+                break
+            time.sleep(0.005)
         if not d:
             self.note = "no X display"
             return
