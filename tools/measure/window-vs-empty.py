@@ -425,6 +425,7 @@ def main():
         line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
         line("draw + present per drawn frame (ms)", median(g, "draw_ms"), median(e, "draw_ms"), unit=" ms")
         baseline_line("CPU per drawn frame (ms)", "cpu_ms_per_frame")
+        baseline_line("draw + present per drawn frame (ms)", "draw_ms")
         line("allocated per drawn frame (bytes)", median(g, "alloc_bytes_per_frame"), median(e, "alloc_bytes_per_frame"), 1.0, " B")
         baseline_line("allocated per drawn frame (bytes)", "alloc_bytes_per_frame")
         print(f"  (of it on the window's thread: game {median(g, 'thread_alloc_bytes_per_frame'):.0f} B, empty {median(e, 'thread_alloc_bytes_per_frame'):.0f} B)")
