@@ -33,7 +33,7 @@ Scenarios:
 Every run of the game counts what it really played (spins, confetti) in its exit report: a scene
 whose player did not get there is a failure, not a figure. The script exits 1 on any missed goal.
 """
-import argparse, ctypes, ctypes.util, json, os, re, shutil, signal, statistics, subprocess, sys, tempfile, threading, time
+import argparse, ctypes, ctypes.util, json, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 # Both windows are measured as they ship: published (ahead-of-time compiled, see their project
@@ -123,7 +123,8 @@ class FillWatcher:
     """Watches a window from outside, through the X server: the seconds from the process start to
     the first moment no sampled pixel of the window is unpainted (Xvfb's root is black with -br,
     and a pixel the window never drew shows it). A 9 × 9 grid of single pixels, corners included,
-    sampled every millisecond or so; each sample is a round trip to the X server."""
+    sampled every millisecond or so; each sample is a round trip to the X server. It runs as a process
+    of this script's own, started just after the window's."""
 
     GRID = 9
 
@@ -133,14 +134,33 @@ class FillWatcher:
         self.thread = None
 
     def start(self, started):
+        """Watches from a process of its own (Xlib shared between threads of this one refused displays);
+        the monotonic clock is the system's, so its moment reads against this process's start time."""
         self.started = started
-        self.thread = threading.Thread(target=self.watch, daemon=True)
-        self.thread.start()
+        self.thread = subprocess.Popen([sys.executable, os.path.abspath(__file__), "--watch-fill", self.display_name.decode(),
+                                        self.title.decode(), repr(started)], stdout=subprocess.PIPE, text=True)
 
     def result(self):
-        if self.thread:
-            self.thread.join(timeout=5)
-        return self.found
+        if self.thread is None:
+            return None
+        try:
+            out, _ = self.thread.communicate(timeout=65)
+        except subprocess.TimeoutExpired:
+            self.thread.kill()
+            out, _ = self.thread.communicate()
+        for line_ in out.splitlines():
+            if line_.startswith("filled "):
+                return float(line_.split()[1])
+            if line_.startswith("note "):
+                self.note = line_[5:]
+        return None
+
+    @staticmethod
+    def main(display, title, started):
+        w = FillWatcher(display, title)
+        w.started = float(started)
+        w.watch()
+        print(f"filled {w.found}" if w.found is not None else f"note {w.note}", flush=True)
 
     def watch(self):
         x = ctypes.cdll.LoadLibrary(ctypes.util.find_library("X11") or "libX11.so.6")
@@ -174,7 +194,7 @@ class FillWatcher:
                         ("override_redirect", ctypes.c_int), ("screen", ctypes.c_void_p)]
         x.XGetWindowAttributes.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.POINTER(Attributes)]
         d = None
-        for _ in range(200):   # a display that just came up may refuse its first clients for a moment
+        for _ in range(1000):   # a display on a loaded machine may refuse clients for a moment
             d = x.XOpenDisplay(self.display_name)
             if d:
                 break
@@ -514,4 +534,7 @@ def main():
 
 
 if __name__ == "__main__":
-    main()
+    if len(sys.argv) == 5 and sys.argv[1] == "--watch-fill":
+        FillWatcher.main(*sys.argv[2:])
+    else:
+        main()
