@@ -37,19 +37,19 @@ public sealed class FrameStats
     static readonly double TailFromSeconds =
         double.TryParse(Environment.GetEnvironmentVariable("MEASURE_TAIL_FROM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t >= 0 ? t : -1;
 
-    static readonly List<Func<IEnumerable<(string Key, long Value)>>> counterSources = new();
+    static readonly List<Func<IEnumerable<(string Key, long Value)>>> CounterSources = new();
 
     /// <summary>
     /// Counters of the window's own (glyphs made, atlas pages, spins), reported as they stand at exit,
     /// as they grew while the figures were taken (key_during) and as they stood when the tail began
     /// (key_at_tail).
     /// </summary>
-    public static void AddCounters(Func<IEnumerable<(string Key, long Value)>> source) => counterSources.Add(source);
+    public static void AddCounters(Func<IEnumerable<(string Key, long Value)>> source) => CounterSources.Add(source);
 
     static List<(string Key, long Value)> ReadCounters()
     {
         var all = new List<(string Key, long Value)>();
-        foreach (var source in counterSources) all.AddRange(source());
+        foreach (var source in CounterSources) all.AddRange(source());
         return all;
     }
 
