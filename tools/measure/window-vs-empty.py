@@ -314,8 +314,8 @@ def run(dll, args, wm=False, minimise_after=None, title=None, data=None, measure
         elif watcher:
             fill = watcher.result()
             if fill is None:
-                print("  (the window was never seen filled: " + watcher.note + ")")
-                rep["fill_s"] = float("nan")
+                # Left out of the medians; a figure with no run seen reads nan, a miss.
+                print("  (the window was never seen filled: " + watcher.note + "; this run's fill is left out)")
             else:
                 rep["fill_s"] = fill
         return rep
