@@ -14,8 +14,8 @@ public sealed class Options
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1080;
     public bool SizeGiven { get; private set; }
-    /// <summary>Taps to play before the screenshot, as "page" names of the tab bar ("cookbook" … "challenges", "shop").</summary>
-    public List<string> Script { get; } = new();
+    /// <summary>Taps (and long presses) to play before the screenshot, by view path.</summary>
+    public List<ScriptStep> Script { get; } = new();
     public string? Error { get; private set; }
     public bool Help { get; private set; }
 
@@ -27,6 +27,7 @@ public sealed class Options
           --exit-after SECONDS   exit cleanly after this many seconds (exit code 3 when the game did not load)
           --size WxH             window size in pixels (default: the size it had when closed; first 720x1080)
           --tap PATH             tap a view by its name path (main/tabbar/buttons/upgrades) before the screenshot; repeatable
+          --hold PATH            press a view for 1.5 s (a long press), in turn with the taps; repeatable
         """;
 
     /// <summary>The window's part of the options, with the game's title, fonts and start-up colour.</summary>
@@ -70,7 +71,8 @@ public sealed class Options
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100) o.Error = "--size needs WxH";
                     else { o.Width = w; o.Height = h; o.SizeGiven = true; }
                     break;
-                case "--tap": var t = Next(); if (t == null) o.Error = "--tap needs a view path"; else o.Script.Add(t); break;
+                case "--tap": var t = Next(); if (t == null) o.Error = "--tap needs a view path"; else o.Script.Add(new ScriptStep(t, Hold: false)); break;
+                case "--hold": var held = Next(); if (held == null) o.Error = "--hold needs a view path"; else o.Script.Add(new ScriptStep(held, Hold: true)); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = "unknown option " + args[i]; break;
             }

@@ -71,6 +71,10 @@ try
         host.LoadScene(Yumlira.Game.MainScene.Index);
     });
     window.ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading;
+    // The exit report: when the player's hub was first on the screen, and what was played meanwhile.
+    window.Stats.ReadyWhen = () => window.Host != null && Yumlira.Game.HubReadout.Read(window.Host.Root).Loaded;
+    FrameStats.AddCounters(() => [("spins", Yumlira.Game.GameEvents.Count(Yumlira.Game.GameEvent.SpinStart)),
+        ("confetti", Yumlira.Game.GameEvents.Count(Yumlira.Game.GameEvent.Confetti))]);
     // A terminate or interrupt signal closes the window like its close button.
     using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; window.RequestExit(); });
     using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; window.RequestExit(); });

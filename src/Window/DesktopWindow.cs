@@ -41,6 +41,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     public static DesktopWindow Open(WindowOptions options, Task<BakedAtlas> baked, Func<IPictureLibrary, ServiceSet> services, Action<GameHost> buildScene)
     {
         if (options.ClassName != "") Desktop.NameWindows(options.ClassName);
+        Desktop.TuneSoftwareRenderer();
         return new DesktopWindow(options, baked, services, buildScene);
     }
 

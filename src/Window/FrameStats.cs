@@ -33,16 +33,44 @@ public sealed class FrameStats
 
     bool Counting => openedAt >= 0;
 
+    /// <summary>Start of a second span, up to the exit (MEASURE_TAIL_FROM_SECONDS): the rest after a scripted session.</summary>
+    static readonly double TailFromSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("MEASURE_TAIL_FROM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t >= 0 ? t : -1;
+
+    static readonly List<Func<IEnumerable<(string Key, long Value)>>> CounterSources = new();
+
     /// <summary>
-    /// Counters of the window's own (glyphs made, atlas pages), reported as they stand at exit and
-    /// as they grew while the figures were taken (key_during).
+    /// Counters of the window's own (glyphs made, atlas pages, spins), reported as they stand at exit,
+    /// as they grew while the figures were taken (key_during) and as they stood when the tail began
+    /// (key_at_tail).
     /// </summary>
-    public static Func<IReadOnlyList<(string Key, long Value)>>? Counters { get; set; }
-    IReadOnlyList<(string Key, long Value)>? countersAtOpen;
+    public static void AddCounters(Func<IEnumerable<(string Key, long Value)>> source) => CounterSources.Add(source);
+
+    static List<(string Key, long Value)> ReadCounters()
+    {
+        var all = new List<(string Key, long Value)>();
+        foreach (var source in CounterSources) all.AddRange(source());
+        return all;
+    }
+
+    List<(string Key, long Value)>? countersAtOpen, countersAtTail;
+
+    /// <summary>When set, the first presented frame for which it holds is the one the game is ready in (the hub drawn), reported as ready_s.</summary>
+    public Func<bool>? ReadyWhen { get; set; }
+    /// <summary>Seconds from the process start to the end of the first Present in which <see cref="ReadyWhen"/> held; the first frame without one.</summary>
+    public double ReadySeconds { get; private set; } = -1;
+
+    // The runtime's own count of bytes allocated, by the whole process and by the window's thread.
+    long allocatedAtOpen, threadAllocatedAtOpen;
+    // The tail: from TailFromSeconds to the exit.
+    double tailOpenedAt = -1;
+    TimeSpan cpuAtTail;
+    long framesAtTail;
 
     public void UpdateDone(double updateMs)
     {
         OpenWindowAfterWarmUp();
+        OpenTail();
         if (!Counting) return;
         updates++;
         updateSum += updateMs;
@@ -77,6 +105,11 @@ public sealed class FrameStats
                 Console.WriteLine(FormattableString.Invariant($"first frame of the scene: {at:0.000} s after process start"));
             }
         }
+        if (ReadySeconds < 0 && (ReadyWhen == null || ReadyWhen()))
+        {
+            ReadySeconds = SinceProcessStart();
+            Console.WriteLine(FormattableString.Invariant($"first frame of the game ready: {ReadySeconds:0.000} s after process start"));
+        }
         LastDrawCalls = drawCalls;
         long now = Stopwatch.GetTimestamp();
         double sincePrevious = lastPresented == 0 ? double.MaxValue : Stopwatch.GetElapsedTime(lastPresented, now).TotalSeconds;
@@ -98,8 +131,19 @@ public sealed class FrameStats
     {
         if (Counting || wall.Elapsed.TotalSeconds < WarmUpSeconds) return;
         openedAt = wall.Elapsed.TotalSeconds;
-        countersAtOpen = Counters?.Invoke();
+        countersAtOpen = ReadCounters();
         cpuAtOpen = Process.GetCurrentProcess().TotalProcessorTime;
+        allocatedAtOpen = GC.GetTotalAllocatedBytes(precise: false);
+        threadAllocatedAtOpen = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    void OpenTail()
+    {
+        if (TailFromSeconds < 0 || tailOpenedAt >= 0 || wall.Elapsed.TotalSeconds < TailFromSeconds) return;
+        tailOpenedAt = wall.Elapsed.TotalSeconds;
+        cpuAtTail = Process.GetCurrentProcess().TotalProcessorTime;
+        framesAtTail = FramesDrawn;
+        countersAtTail = ReadCounters();
     }
 
     /// <summary>The exit report: one line for people, one of key=value pairs for the measuring script.</summary>
@@ -115,17 +159,28 @@ public sealed class FrameStats
         double rssMb = ResidentMegabytes();
         double runFps = runSeconds > 0 ? runFrames / runSeconds : 0;
         double screens = FramesDrawn > 0 ? screensSum / FramesDrawn : 0;
+        // Allocation per presented frame: the process's (the built-in server's included) and the window thread's.
+        double allocPerFrame = Counting && FramesDrawn > 0 ? (GC.GetTotalAllocatedBytes(precise: false) - allocatedAtOpen) / (double)FramesDrawn : 0;
+        double threadAllocPerFrame = Counting && FramesDrawn > 0 ? (GC.GetAllocatedBytesForCurrentThread() - threadAllocatedAtOpen) / (double)FramesDrawn : 0;
         var human = FormattableString.Invariant(
             $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, sprites cover {screens:0.00} screens a frame (most {screensMost:0.00}), RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
-            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000}");
-        var now = Counters?.Invoke();
-        if (now != null)
-            for (int i = 0; i < now.Count; i++)
-            {
-                long before = countersAtOpen != null && i < countersAtOpen.Count ? countersAtOpen[i].Value : 0;
-                keys += string.Create(CultureInfo.InvariantCulture, $" {now[i].Key}={now[i].Value} {now[i].Key}_during={now[i].Value - before}");
-            }
+            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000} ready_s={ReadySeconds:0.000} alloc_bytes_per_frame={allocPerFrame:0} thread_alloc_bytes_per_frame={threadAllocPerFrame:0}");
+        if (tailOpenedAt >= 0)
+        {
+            double tailSeconds = wall.Elapsed.TotalSeconds - tailOpenedAt;
+            double tailCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtTail).TotalMilliseconds;
+            keys += string.Create(CultureInfo.InvariantCulture,
+                $" tail_seconds={tailSeconds:0.000} tail_cpu_pct={(tailSeconds > 0 ? tailCpu / (tailSeconds * 10) : 0):0.00} tail_drawn={FramesDrawn - framesAtTail}");
+        }
+        var now = ReadCounters();
+        for (int i = 0; i < now.Count; i++)
+        {
+            long before = countersAtOpen != null && i < countersAtOpen.Count ? countersAtOpen[i].Value : 0;
+            keys += string.Create(CultureInfo.InvariantCulture, $" {now[i].Key}={now[i].Value} {now[i].Key}_during={now[i].Value - before}");
+            if (countersAtTail != null && i < countersAtTail.Count)
+                keys += string.Create(CultureInfo.InvariantCulture, $" {now[i].Key}_at_tail={countersAtTail[i].Value}");
+        }
         return human + Environment.NewLine + keys;
     }
 

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     public string FontFolder { get; init; } = "";
     public string? ScreenshotPath { get; init; }
     public float ExitAfter { get; init; } = -1;
-    /// <summary>Views to tap one after the other, by name path, before the screenshot.</summary>
-    public IReadOnlyList<string> Script { get; init; } = [];
+    /// <summary>Views to tap (or hold) one after the other, by name path, before the screenshot.</summary>
+    public IReadOnlyList<ScriptStep> Script { get; init; } = [];
 }
+
+/// <summary>One step of the scripted taps: a view's name path, tapped, or held down for a long press.</summary>
+public sealed record ScriptStep(string Path, bool Hold);

@@ -7,28 +7,40 @@ namespace Yumlira.Tools.Benchmarks;
 
 /// <summary>
 /// The real main screen on a headless host, as the game shows it once loaded: translations from
-/// the game's own Assets folder, a scripted web that answers nothing, the start-up fade lifted.
+/// the game's own Assets folder and a real player's state, played in from the game server's own
+/// replies (see <see cref="RecordedPlayer"/>); with <c>realPlayer</c> false, a web that answers
+/// nothing and the start-up fade lifted by hand (an empty player).
 /// </summary>
 sealed class MainScreen
 {
     public readonly HeadlessHost Host;
+    const string PassPhrase = "Bench#Pass!Phrase", LinksPassPhrase = "Bench#Links!Pass.Phrase;31chars";
 
-    public MainScreen(int width = 720, int height = 1080)
+    public MainScreen(int width = 720, int height = 1080, bool realPlayer = true)
     {
         Host = new HeadlessHost(width, height);
-        Services.Web = new ScriptedWeb();
         Services.Localization = GameAssets.LoadLocalization();
-        // Placeholder addresses and phrases: nothing is sent, the requests only need to be signable.
+        DebugLog.WriteToConsole = false;
+        if (realPlayer)
+            RecordedPlayer.Play(Host, PassPhrase, LinksPassPhrase, Build);
+        else
+        {
+            Services.Web = new ScriptedWeb();
+            Build("http://game.test");
+            AppController.current.InitFade();
+        }
+        Settle();
+    }
+
+    void Build(string serverUrl)
+    {
         Services.Configuration = new Dictionary<string, string>
         {
-            ["ServerUrl"] = "http://game.test", ["DevServerUrl"] = "http://game.test", ["FbAppUrl"] = "/canvas/",
-            ["PassPhrase"] = "Bench#Pass!Phrase", ["LinksPassPhrase"] = "Bench#Links!Pass.Phrase;31chars",
+            ["ServerUrl"] = serverUrl, ["DevServerUrl"] = serverUrl, ["FbAppUrl"] = "/canvas/",
+            ["PassPhrase"] = PassPhrase, ["LinksPassPhrase"] = LinksPassPhrase,
         };
-        DebugLog.WriteToConsole = false;
         Host.RunOnGameThread(() => MainScene.Build(Host));
         Host.Step();
-        AppController.current.InitFade();
-        Settle();
     }
 
     /// <summary>

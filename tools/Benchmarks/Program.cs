@@ -39,6 +39,8 @@ var cards40 = CardPage.Build(screen, "cards40", 40);
 var cards400 = CardPage.Build(screen, "cards400", 400);
 void ShowCards(View shown)
 {
+    // The same page beneath both: a real player's pages differ by hundreds of sprites.
+    screen.Show("commands");
     foreach (var page in new[] { cards40, cards400 }) { page.SetActive(true); page.LocalX = page == shown ? 0 : 5000; }
 }
 void HideCards() { cards40.SetActive(false); cards400.SetActive(false); }
@@ -137,7 +139,6 @@ Console.WriteLine($"goal {Verdict(mostDrawCalls <= 10, "page draw calls")}: a pa
 double sprites40 = (double)busy40.Counter.Sprites / Math.Max(1, busy40.Counter.Frames), sprites400 = (double)busy400.Counter.Sprites / Math.Max(1, busy400.Counter.Frames);
 double calls40 = (double)busy40.Counter.DrawCalls / Math.Max(1, busy40.Counter.Frames), calls400 = (double)busy400.Counter.DrawCalls / Math.Max(1, busy400.Counter.Frames);
 double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
-// The page under the cards is whichever tab the slides left, so the two differ by a little.
 bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
 Console.WriteLine($"goal {Verdict(flat, "cards out of the viewport")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
 const double SpinGoal = 2;

@@ -4,10 +4,11 @@ using Microsoft.Xna.Framework.Graphics;
 using Yumlira.Engine;
 using Yumlira.Window;
 
-// An empty window, made as the game makes its own (same size, profile, fixed 60 steps a second on
+// An empty window, made as the game makes its own (same size, profile, renderer threads, fixed 60 steps a second on
 // its own step clock with the wait between steps slept, no vertical sync), that clears and presents
 // every frame and prints the game's exit report.
-// With --idle it draws its first frame only: the cost of the window's loop alone.
+// With --idle it draws its first half second only (MonoGame's first frame fills just its default
+// 800 × 480 back buffer; the frames after it fill the window), then rests: the cost of the window's loop alone.
 //   Yumlira.EmptyWindow [--exit-after SECONDS] [--size WxH] [--idle]
 float exitAfter = 5;
 int width = 720, height = 1080;
@@ -18,6 +19,8 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--exit-after" && i + 1 < args.Length) exitAfter = float.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--size" && i + 1 < args.Length) { var p = args[++i].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); }
 }
+// The software renderer's threads as the game's window sets them.
+Yumlira.Window.Platform.Desktop.TuneSoftwareRenderer();
 using var window = new EmptyWindow(width, height, exitAfter, idle);
 window.Run();
 
@@ -25,6 +28,7 @@ sealed class EmptyWindow : Game
 {
     readonly float exitAfter;
     readonly bool idle;
+    const double IdleDrawsFor = 0.5;
     readonly FrameStats stats = new();
     double elapsed;
     readonly StepClock clock = new();
@@ -73,7 +77,7 @@ sealed class EmptyWindow : Game
 
     protected override bool BeginDraw()
     {
-        if (idle && stats.FirstFrameSeconds >= 0 && elapsed < exitAfter) { RestUntilNextStep(); return false; }
+        if (idle && elapsed >= IdleDrawsFor && elapsed < exitAfter) { RestUntilNextStep(); return false; }
         stats.DrawStarting();
         return base.BeginDraw();
     }

@@ -7,5 +7,14 @@ namespace Yumlira.Game;
 public static class GameEvents
 {
     /// <summary>Reports an event; <paramref name="step"/> tells apart the places of a series (the reels).</summary>
-    public static void Raise(GameEvent e, int step = 0) => SoundDirector.current?.Hear(e, step);
+    public static void Raise(GameEvent e, int step = 0)
+    {
+        Interlocked.Increment(ref Raised[(int)e]);
+        SoundDirector.current?.Hear(e, step);
+    }
+
+    static readonly long[] Raised = new long[Enum.GetValues<GameEvent>().Length];
+
+    /// <summary>How many times the event was raised since the process started (the window's exit report counts spins with it).</summary>
+    public static long Count(GameEvent e) => Interlocked.Read(ref Raised[(int)e]);
 }

@@ -34,13 +34,37 @@ internal sealed class ConnectionLimits : IDisposable
         MaxConnections = options.MaxConnections > 0 ? options.MaxConnections : DefaultMaxConnections(DescriptorLimit());
         _ipv6Prefix = options.AddressPrefixLengthIPv6;
         Shedding = new ConnectionShedding(MaxConnections, TimeSpan.FromSeconds(options.IdleSecondsUnderPressure), options.TimeProvider, refusals);
-        // Near the cap, silent connections go a few times a second, before newcomers even find it full.
-        _sweep = new Timer(_ =>
+        // Near the cap, silent connections go a few times a second, before newcomers even find it full. The look
+        // runs only while the connections come near enough for it to matter: a server far below its cap (the game's
+        // built-in one always) has no timer waking it four times a second.
+        _sweep = new Timer(_ => Sweep(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    private static readonly TimeSpan SweepPeriod = TimeSpan.FromMilliseconds(250);
+    private int _sweeping;
+
+    /// <summary>Half the level at which shedding begins: from there on the table is looked over.</summary>
+    private long SweepFrom => Math.Max(1, MaxConnections / 2);
+
+    private void StartSweeping()
+    {
+        if (Interlocked.Exchange(ref _sweeping, 1) == 0) _sweep.Change(SweepPeriod, SweepPeriod);
+    }
+
+    private void Sweep()
+    {
+        var open = Interlocked.Read(ref _openTotal);
+        if (Shedding.UnderPressure(open))
         {
-            var open = Interlocked.Read(ref _openTotal);
-            if (Shedding.UnderPressure(open)) Shedding.ShedPass(open);
-            else Shedding.ForgetLinedUp();
-        }, null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
+            Shedding.ShedPass(open);
+            return;
+        }
+        Shedding.ForgetLinedUp();
+        if (open >= SweepFrom) return;
+        _sweep.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        Volatile.Write(ref _sweeping, 0);
+        // A connection that came meanwhile may have found the sweep still running and not started it.
+        if (Interlocked.Read(ref _openTotal) >= SweepFrom) StartSweeping();
     }
 
     public long MaxConnections { get; }
@@ -114,6 +138,7 @@ internal sealed class ConnectionLimits : IDisposable
     private ConnectionDelegate Limit(ConnectionDelegate next) => async connection =>
     {
         var open = Interlocked.Increment(ref _openTotal);
+        if (open >= SweepFrom) StartSweeping();
         // At the cap a newcomer is let in in place of a silent connection; only when none may go is it refused.
         if (open > MaxConnections + Unwinding || (open - Shedding.Leaving > MaxConnections && !await Shedding.MakeRoomAsync()))
         {

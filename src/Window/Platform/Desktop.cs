@@ -28,6 +28,25 @@ public static class Desktop
         Sdl.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", className);
     }
 
+    /// <summary>Drawing threads of Mesa's software renderer (llvmpipe) when the environment names none.</summary>
+    public const int SoftwareRendererThreads = 6;
+
+    /// <summary>
+    /// Mesa's software renderer starts one drawing thread per processor and wakes them all for every
+    /// draw, however small: a cooking bar's few pixels woke fifteen threads four times a frame. Six
+    /// fill a whole screen as fast as fifteen do here (a tab slide's draw and present took no longer)
+    /// at far less waking. Read when the GL context is made, so set before the window opens; a
+    /// LP_NUM_THREADS of the player's own is kept.
+    /// </summary>
+    public static void TuneSoftwareRenderer()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        var threads = Math.Min(SoftwareRendererThreads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try { SetEnv("LP_NUM_THREADS", threads, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>The window's icon from a PNG file; false (the desktop's own) when it cannot be read.</summary>
     public static bool SetIcon(IntPtr window, string pngPath)
     {

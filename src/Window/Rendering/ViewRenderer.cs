@@ -36,7 +36,9 @@ public sealed class ViewRenderer : IViewSink
         this.fonts = fonts;
         batch = new SpriteBatch(device);
         kept = new KeptFrame(device, batch);
-        FrameStats.Counters = () => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count)];
+        // A page is PageSize² RGBA texels, held by the driver: the memory the RSS goal grants the atlas.
+        FrameStats.AddCounters(() => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count),
+            ("atlas_bytes", (long)fonts.Pages.Count * AtlasPages.PageSize * AtlasPages.PageSize * 4)]);
     }
 
     readonly KeptFrame kept;
@@ -321,7 +323,11 @@ public sealed class ViewRenderer : IViewSink
         int nominal = (int)MathF.Round(t.FontSize * scale);
         int made = own ? px : px <= nominal ? nominal : GlyphSizes.AtOrAbove(px);
         float k = own ? 1 : exact / made;
-        int boxW = own ? box.Width : (int)MathF.Ceiling(box.Width / k), boxH = own ? box.Height : (int)MathF.Ceiling(box.Height / k);
+        // Laid out for the box's own size, not its rounded corners: a text moving by a fraction of a
+        // pixel (a page sliding) keeps its layout instead of being broken into lines again each frame.
+        var exactBox = host.CanvasRectToScreen(world);
+        float exactW = MathF.Abs(exactBox.Width), exactH = MathF.Abs(exactBox.Height);
+        int boxW = own ? (int)MathF.Round(exactW) : (int)MathF.Ceiling(exactW / k), boxH = own ? (int)MathF.Round(exactH) : (int)MathF.Ceiling(exactH / k);
         var layout = layouts.GetOrCreateValue(t);
         if (!layout.Matches(t, made, boxW, boxH)) layout.Build(t, made, boxW, boxH, fonts.Get);
         float lineH = layout.LineHeight * t.LineSpacing * k;
