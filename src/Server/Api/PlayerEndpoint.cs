@@ -36,8 +36,18 @@ public static class PlayerEndpoint
             HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, call => Task.FromResult(rule(call)),
                 createUnknownDevice: false, readOnly: true));
 
+    /// <summary>
+    /// An endpoint whose rule seldom changes the player: it runs as a read (shared state, no turn, no commit) unless
+    /// <paramref name="changes"/> says that this time the rule would change something, and then as a write.
+    /// </summary>
+    public static RouteHandlerBuilder MapPlayerReadUnlessChanged(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+        Func<PlayerCall, bool> changes, Func<PlayerCall, Reply> rule, bool createUnknownDevice = false) =>
+        group.MapPost(endpoint.Path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
+            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, call => Task.FromResult(rule(call)),
+                createUnknownDevice, readOnly: true, changes));
+
     private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, ApiEndpoint endpoint,
-        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice, bool readOnly)
+        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice, bool readOnly, Func<PlayerCall, bool>? changes = null)
     {
         var form = await services.Forms.ReadAsync(http.Request, endpoint);
         if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
@@ -49,13 +59,13 @@ public static class PlayerEndpoint
             Reply reply;
             try
             {
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly, changes);
             }
             catch (UnknownDeviceException) when (createUnknownDevice)
             {
                 // Only a device never seen before pays for the second look; a returning player's start-up reads once.
                 if (!await CreateAsync(http, services, deviceId)) return Refuse(http, services, RefusalReason.CreationLimited);
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly, changes);
             }
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
@@ -78,10 +88,20 @@ public static class PlayerEndpoint
         }
     }
 
-    private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
-        Func<PlayerCall, Task<Reply>> rule, bool readOnly) =>
+    private static async Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, Task<Reply>> rule, bool readOnly, Func<PlayerCall, bool>? changes)
+    {
+        if (changes is null) return (await RunOnceAsync(http, services, deviceId, fields, rule, readOnly, null))!;
+        // Read first; only a call that turns out to change the player runs again, as a write in the device's turn.
+        return await RunOnceAsync(http, services, deviceId, fields, rule, readOnly: true, changes)
+               ?? (await RunOnceAsync(http, services, deviceId, fields, rule, readOnly: false, null))!;
+    }
+
+    /// <summary>The rule in one unit of work; null when <paramref name="changes"/> says a read will not do.</summary>
+    private static Task<Reply?> RunOnceAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, Task<Reply>> rule, bool readOnly, Func<PlayerCall, bool>? changes) =>
         // A reading request writes nothing, so it need not wait its turn behind the same device's writes.
-        services.Runner.RunAsync(readOnly ? null : deviceId, async unit =>
+        services.Runner.RunAsync<Reply?>(readOnly ? null : deviceId, async unit =>
         {
             unit.ReadOnly = readOnly;
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
@@ -89,6 +109,7 @@ public static class PlayerEndpoint
             http.Items["player"] = player.Id;
             http.Items["device"] = deviceId; // counted as active, never logged
             var call = new PlayerCall(player, fields, ctx, unit);
+            if (changes != null && changes(call)) return null;
             var reply = await rule(call);
             // Built here, once, for every reply that kept it a place: after the rule, before the commit.
             reply.Json?.FillPlayerRecord(() => PlayerRecord.Build(player, ctx, call.Greeting));

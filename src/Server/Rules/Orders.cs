@@ -27,6 +27,12 @@ public static class Orders
         else if (state.NextOrderAt <= ctx.Now) state.NextOrderAt = ctx.Now + interval;
     }
 
+    /// <summary>Whether <see cref="Refresh"/> would change anything now: false lets a reload answer without writing.</summary>
+    public static bool NeedsRefresh(PlayerState state, RuleContext ctx) =>
+        state.Orders.Count >= Progression.MaxOrders(state, ctx.Rules)
+            ? state.NextOrderAt != 0
+            : state.NextOrderAt == 0 || state.NextOrderAt <= ctx.Now;
+
     public static bool TryAdd(PlayerState state, RuleContext ctx)
     {
         var owned = Progression.PlayableRecipes(state, ctx.Content).Where(r => Progression.Owns(state, r.Id)).ToList();
