@@ -40,7 +40,7 @@ public static class StartupEndpoints
         call.Greeting = Greeting.Next(state, ctx);
 
         var content = call.Content;
-        return Reply.Of(new ReplyObject
+        return Reply.Of(new ReplyObject(11)
         {
             ["result"] = "ok",
             [PlayerRecord.Member] = PlayerRecord.Here,

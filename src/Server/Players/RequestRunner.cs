@@ -34,7 +34,11 @@ public sealed class RequestRunner
     public PlayerCache Players => _cache;
 
     /// <summary>Runs the work, in turn with the other requests of the same lock key (none: no turn taken, for work that only reads).</summary>
-    public async Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
+    public Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct) =>
+        RunValueAsync(lockKey, unit => new ValueTask<T>(work(unit)), ct).AsTask();
+
+    /// <summary>The same, for the game's requests: one answered from memory completes at once, with no task object made.</summary>
+    public async ValueTask<T> RunValueAsync<T>(string? lockKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct)
     {
         SemaphoreSlim? stripe = null;
         if (lockKey != null)

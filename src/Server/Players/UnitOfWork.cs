@@ -15,6 +15,7 @@ public sealed class UnitOfWork
     private readonly CancellationToken _ct;
     private readonly List<TrackedPlayer> _players = new(2);
     private TrackedPlayer? _created;
+    private ChangeSet? _extra;
 
     internal UnitOfWork(IGameStore store, PlayerCache cache, CancellationToken ct)
     {
@@ -23,7 +24,8 @@ public sealed class UnitOfWork
         _ct = ct;
     }
 
-    public ChangeSet Extra { get; } = new();
+    /// <summary>Rows beside the players that the rules add (made on first use: most requests add none).</summary>
+    public ChangeSet Extra => _extra ??= new();
     /// <summary>
     /// The request only reads: its commit writes nothing and skips the change check, and its players' states may be
     /// shared with other reading requests (set before the first player is read).
@@ -32,7 +34,7 @@ public sealed class UnitOfWork
     public IGameStore Store => _store;
     public CancellationToken Cancellation => _ct;
 
-    public async Task<TrackedPlayer?> ByDeviceAsync(string deviceId)
+    public async ValueTask<TrackedPlayer?> ByDeviceAsync(string deviceId)
     {
         var ownerId = _cache.DeviceOwner(deviceId);
         var known = ownerId is { } id ? _cache.Find(id) : null;
@@ -55,7 +57,7 @@ public sealed class UnitOfWork
         return player;
     }
 
-    public async Task<TrackedPlayer?> ByIdAsync(long id)
+    public async ValueTask<TrackedPlayer?> ByIdAsync(long id)
     {
         foreach (var p in _players)
             if (p.Id == id) return p;
@@ -71,7 +73,7 @@ public sealed class UnitOfWork
         return row is null ? null : Track(row.Id, row.Version, row.State, "", mark);
     }
 
-    public async Task<TrackedPlayer?> ByFbIdAsync(string fbId)
+    public async ValueTask<TrackedPlayer?> ByFbIdAsync(string fbId)
     {
         if (string.IsNullOrEmpty(fbId)) return null;
         var known = _players.FirstOrDefault(p => p.State.FbId == fbId && p.Id != 0);
@@ -125,15 +127,15 @@ public sealed class UnitOfWork
 #endif
     }
 
-    public async Task<CommitOutcome> CommitAsync()
+    public async ValueTask<CommitOutcome> CommitAsync()
     {
         if (ReadOnly)
         {
             CheckUnchanged();
             return CommitOutcome.Committed;
         }
-        var changes = Extra;
         string? createdJson = null;
+        var changes = Extra;
         if (_created != null)
         {
             createdJson = PlayerJson.Write(_created.State);
@@ -189,7 +191,7 @@ public sealed class UnitOfWork
     [System.Diagnostics.Conditional("DEBUG")]
     private void CheckUnchanged()
     {
-        if (_created != null || !Extra.IsEmpty || _players.Any(p => p.State.WalletChanges.Count > 0 || p.ChangedJson() != null))
+        if (_created != null || _extra is { IsEmpty: false } || _players.Any(p => p.State.WalletChanges.Count > 0 || p.ChangedJson() != null))
             throw new InvalidOperationException("A read-only request changed what it read.");
     }
 }
