@@ -111,7 +111,7 @@ public sealed class UnitOfWork
     /// <summary>A player decoded from its stored text, which the cache keeps (unless a change came in since <paramref name="mark"/>).</summary>
     private TrackedPlayer Track(long id, long version, string json, string deviceId, long mark)
     {
-        var shared = PlayerJson.Read(json);
+        var shared = CompactStates.Compact(PlayerJson.Read(json));
         _cache.Remember(Entry(id, version, shared, json), mark);
         var player = new TrackedPlayer(id, version, json, null, ReadOnly ? shared : shared.Copy(), deviceId);
         _players.Add(player);
