@@ -14,7 +14,8 @@ public static class Orders
         var interval = ctx.Rules.OrderIntervalSeconds;
         if (state.Orders.Count >= max)
         {
-            state.NextOrderAt = 0;
+            // Written only when it changes: a reload answered as a read runs this on a state other requests share.
+            if (state.NextOrderAt != 0) state.NextOrderAt = 0;
             return;
         }
         if (state.NextOrderAt == 0) state.NextOrderAt = ctx.Now + interval;
