@@ -18,6 +18,8 @@ public static class DesktopServer
         // The built-in server's request log would drown the game's own; it speaks up with --debug-log.
         options.MinimumLogLevel = debugLog ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning;
         options.Port = port;
+        // One player on this machine (a few with friends trying it here): a small table of players held in memory.
+        if (settings[nameof(GameServerOptions.PlayersInMemory)] is null) options.PlayersInMemory = 256;
         return GameServerHost.StartAsync(options);
     }
 

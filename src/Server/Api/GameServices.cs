@@ -21,7 +21,9 @@ public sealed class GameServices
         SocialPool = socialPool;
         Time = options.TimeProvider ?? TimeProvider.System;
         Random = options.Random ?? Random.Shared;
-        Runner = new RequestRunner(store);
+        Runner = new RequestRunner(store, options.PlayersInMemory);
+        // A device revoked from its account plays as no one any more, here as in the store.
+        social.DevicesRevoked += Runner.Players.ForgetDevices;
         Forms = new SignedFormReader(options.PassPhrase);
         Refusals = new RefusalCounter();
         Limits = limits;

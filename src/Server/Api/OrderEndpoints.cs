@@ -20,7 +20,7 @@ public static class OrderEndpoints
             return Reply.Of(reply);
         });
 
-        api.MapPlayerPost(Endpoints.CommandsReload, call =>
+        api.MapPlayerReadUnlessChanged(Endpoints.CommandsReload, call => Orders.NeedsRefresh(call.State, call.Rules), call =>
         {
             Orders.Refresh(call.State, call.Rules);
             return Reply.Of(new ReplyObject

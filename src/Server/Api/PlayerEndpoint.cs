@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Yumlira.Protocol;
 using Yumlira.Server.Limits;
@@ -19,12 +20,11 @@ public static class PlayerEndpoint
 {
     public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
-        group.MapPlayerPost(endpoint, call => Task.FromResult(rule(call)));
+        group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice: false, readOnly: false, changes: null);
 
     public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice = false) =>
-        group.MapPost(endpoint.Path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
-            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, rule, createUnknownDevice, readOnly: false));
+        group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice, readOnly: false, changes: null);
 
     /// <summary>
     /// An endpoint whose rule only looks at the player: nothing is written back, so the player is never
@@ -32,12 +32,27 @@ public static class PlayerEndpoint
     /// </summary>
     public static RouteHandlerBuilder MapPlayerRead(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
-        group.MapPost(endpoint.Path, (HttpContext http, GameServices services, ILoggerFactory logs) =>
-            HandleAsync(http, services, logs.CreateLogger("Yumlira.Server.Game"), endpoint, call => Task.FromResult(rule(call)),
-                createUnknownDevice: false, readOnly: true));
+        group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice: false, readOnly: true, changes: null);
+
+    /// <summary>
+    /// An endpoint whose rule seldom changes the player: it runs as a read (shared state, no turn, no commit) unless
+    /// <paramref name="changes"/> says that this time the rule would change something, and then as a write.
+    /// </summary>
+    public static RouteHandlerBuilder MapPlayerReadUnlessChanged(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+        Func<PlayerCall, bool> changes, Func<PlayerCall, Reply> rule, bool createUnknownDevice = false) =>
+        group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice, readOnly: true, changes);
+
+    /// <summary>Everything a request needs that is the same for every request of the endpoint, made once when it is mapped.</summary>
+    private static RouteHandlerBuilder Map(this IEndpointRouteBuilder group, ApiEndpoint endpoint, Func<PlayerCall, ValueTask<Reply>> rule,
+        bool createUnknownDevice, bool readOnly, Func<PlayerCall, bool>? changes)
+    {
+        var log = group.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Game");
+        return group.MapPost(endpoint.Path, (HttpContext http, GameServices services) =>
+            HandleAsync(http, services, log, endpoint, rule, createUnknownDevice, readOnly, changes));
+    }
 
     private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, ApiEndpoint endpoint,
-        Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice, bool readOnly)
+        Func<PlayerCall, ValueTask<Reply>> rule, bool createUnknownDevice, bool readOnly, Func<PlayerCall, bool>? changes)
     {
         var form = await services.Forms.ReadAsync(http.Request, endpoint);
         if (form.Refusal is { } refusal) return Refuse(http, services, refusal);
@@ -49,13 +64,13 @@ public static class PlayerEndpoint
             Reply reply;
             try
             {
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly, changes);
             }
             catch (UnknownDeviceException) when (createUnknownDevice)
             {
                 // Only a device never seen before pays for the second look; a returning player's start-up reads once.
                 if (!await CreateAsync(http, services, deviceId)) return Refuse(http, services, RefusalReason.CreationLimited);
-                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly);
+                reply = await RunRuleAsync(http, services, deviceId, form.Fields, rule, readOnly, changes);
             }
             return reply.Text != null
                 ? Results.Text(reply.Text, "text/plain; charset=utf-8")
@@ -78,20 +93,30 @@ public static class PlayerEndpoint
         }
     }
 
-    private static Task<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
-        Func<PlayerCall, Task<Reply>> rule, bool readOnly) =>
+    private static async ValueTask<Reply> RunRuleAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, ValueTask<Reply>> rule, bool readOnly, Func<PlayerCall, bool>? changes)
+    {
+        if (changes is null) return (await RunOnceAsync(http, services, deviceId, fields, rule, readOnly, null))!;
+        // Read first; only a call that turns out to change the player runs again, as a write in the device's turn.
+        return await RunOnceAsync(http, services, deviceId, fields, rule, readOnly: true, changes)
+               ?? (await RunOnceAsync(http, services, deviceId, fields, rule, readOnly: false, null))!;
+    }
+
+    /// <summary>The rule in one unit of work; null when <paramref name="changes"/> says a read will not do.</summary>
+    private static ValueTask<Reply?> RunOnceAsync(HttpContext http, GameServices services, string deviceId, FormFields fields,
+        Func<PlayerCall, ValueTask<Reply>> rule, bool readOnly, Func<PlayerCall, bool>? changes) =>
         // A reading request writes nothing, so it need not wait its turn behind the same device's writes.
-        services.Runner.RunAsync(readOnly ? null : deviceId, async unit =>
+        services.Runner.RunValueAsync<Reply?>(readOnly ? null : deviceId, async unit =>
         {
             unit.ReadOnly = readOnly;
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new UnknownDeviceException();
             var ctx = services.NewRuleContext();
-            http.Items["player"] = player.Id;
-            http.Items["device"] = deviceId; // counted as active, never logged
+            http.Features.Set(new RequestPlayer(player.Id, deviceId));
             var call = new PlayerCall(player, fields, ctx, unit);
+            if (changes != null && changes(call)) return null;
             var reply = await rule(call);
             // Built here, once, for every reply that kept it a place: after the rule, before the commit.
-            reply.Json?.FillPlayerRecord(() => PlayerRecord.Build(player, ctx, call.Greeting));
+            if (reply.Json is { HasPlayerRecordPlace: true } json) json.FillPlayerRecord(PlayerRecord.Build(player, ctx, call.Greeting));
             return reply;
         }, http.RequestAborted);
 

@@ -12,7 +12,8 @@ public static class StartupEndpoints
 {
     public static void MapStartup(this IEndpointRouteBuilder api, ILogger log)
     {
-        api.MapPlayerPost(Endpoints.Init, call => Task.FromResult(Init(call)), createUnknownDevice: true);
+        // The start-up call is also the client's periodic refresh: most calls change nothing and are answered as reads.
+        api.MapPlayerReadUnlessChanged(Endpoints.Init, InitChanges, Init, createUnknownDevice: true);
 
         api.MapPlayerPost(Endpoints.ServerDebug, call =>
         {
@@ -21,18 +22,25 @@ public static class StartupEndpoints
         });
     }
 
+    /// <summary>Whether <see cref="Init"/> would change the player now (its language, orders, challenges or greeting).</summary>
+    public static bool InitChanges(PlayerCall call) =>
+        call.State.Language != LanguageOf(call) || Orders.NeedsRefresh(call.State, call.Rules) ||
+        Challenges.NeedsFill(call.State, call.Content) || Greeting.IsDue(call.State, call.Rules);
+
+    private static string LanguageOf(PlayerCall call) => call.Text("locale", 64) == LocaleTags.French ? "fr" : "en";
+
     public static Reply Init(PlayerCall call)
     {
         var state = call.State;
         var ctx = call.Rules;
-        var language = call.Text("locale", 64) == LocaleTags.French ? "fr" : "en";
-        state.Language = language;
+        var language = LanguageOf(call);
+        if (state.Language != language) state.Language = language;
         Orders.Refresh(state, ctx);
         Challenges.Fill(state, ctx);
         call.Greeting = Greeting.Next(state, ctx);
 
         var content = call.Content;
-        return Reply.Of(new ReplyObject
+        return Reply.Of(new ReplyObject(11)
         {
             ["result"] = "ok",
             [PlayerRecord.Member] = PlayerRecord.Here,

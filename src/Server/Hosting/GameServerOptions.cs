@@ -114,6 +114,12 @@ public sealed partial class GameServerOptions : IValidatableObject
     /// <summary>Limiter buckets this process keeps at most (devices, addresses, accounts); the least recently used go first.</summary>
     [Range(1000, 100_000_000)] public int RateLimitMaxKeys { get; set; } = 100_000;
 
+    /// <summary>
+    /// Players held decoded in memory at most (rounded up to a power of two); each costs a few kilobytes (README,
+    /// "Players in memory"). Past that a player's place goes to the one reached more recently.
+    /// </summary>
+    [Range(16, 16_777_216)] public int PlayersInMemory { get; set; } = Players.RequestRunner.DefaultPlayersInMemory;
+
     /// <summary>IPv6 clients count as one host per network of this prefix length, for every per-address limit.</summary>
     [Range(1, 128)] public int AddressPrefixLengthIPv6 { get; set; } = 64;
 

@@ -37,7 +37,7 @@ public static class RequestLogging
                     log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
                         http.Request.Method, http.Request.Path.Value, status,
                         Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                        http.Items.TryGetValue("player", out var id) ? id : "-", refused ?? "-");
+                        http.Features.Get<Api.RequestPlayer>() is { } player ? player.PlayerId : "-", refused ?? "-");
             }
         });
     }

@@ -58,23 +58,25 @@ public sealed class InProcessRateLimitStore : IRateLimitStore
     public ValueTask<LimitDecision> TryTakeAsync(string key, TokenBucketRule rule, CancellationToken ct = default)
     {
         var now = _time.GetTimestamp();
-        var decision = Update(key, now, e =>
+        var shard = ShardOf(key);
+        LimitDecision decision;
+        // Every request passes here: the bucket is worked on in place, with no delegate made per call.
+        lock (shard)
         {
+            var e = EntryOf(shard, key, now);
             e.Level = Math.Max(0, e.Level - Seconds(now - e.Stamp) * rule.PerSecond);
             e.Stamp = now;
-            LimitDecision result;
             if (e.Level + 1 <= rule.Burst)
             {
                 e.Level += 1;
-                result = LimitDecision.Yes;
+                decision = LimitDecision.Yes;
             }
             else
             {
-                result = new(false, TimeSpan.FromSeconds((e.Level + 1 - rule.Burst) / Math.Max(rule.PerSecond, 1e-9)));
+                decision = new(false, TimeSpan.FromSeconds((e.Level + 1 - rule.Burst) / Math.Max(rule.PerSecond, 1e-9)));
             }
             e.RestAt = now + Ticks(e.Level / Math.Max(rule.PerSecond, 1e-9));
-            return result;
-        });
+        }
         SweepNowAndThen(now);
         return ValueTask.FromResult(decision);
     }
@@ -115,18 +117,21 @@ public sealed class InProcessRateLimitStore : IRateLimitStore
     private T Update<T>(string key, long now, Func<Entry, T> change)
     {
         var shard = ShardOf(key);
-        lock (shard)
+        lock (shard) return change(EntryOf(shard, key, now));
+    }
+
+    /// <summary>The key's entry, made if it has none; under the shard's lock.</summary>
+    private Entry EntryOf(Shard shard, string key, long now)
+    {
+        if (!shard.Entries.TryGetValue(key, out var entry))
         {
-            if (!shard.Entries.TryGetValue(key, out var entry))
-            {
-                if (shard.Entries.Count >= _perShard) MakeRoom(shard, now);
-                entry = new Entry { Stamp = now };
-                shard.Entries[key] = entry;
-                shard.Peak = Math.Max(shard.Peak, shard.Entries.Count);
-            }
-            entry.Used = Interlocked.Increment(ref _uses);
-            return change(entry);
+            if (shard.Entries.Count >= _perShard) MakeRoom(shard, now);
+            entry = new Entry { Stamp = now };
+            shard.Entries[key] = entry;
+            shard.Peak = Math.Max(shard.Peak, shard.Entries.Count);
         }
+        entry.Used = Interlocked.Increment(ref _uses);
+        return entry;
     }
 
     /// <summary>A full shard drops what is at rest, then, if still nearly full, its least recently used eighth.</summary>

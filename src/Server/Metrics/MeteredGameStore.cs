@@ -18,6 +18,10 @@ internal sealed class MeteredGameStore(IGameStore inner, GameMetrics metrics) : 
     public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) => inner.FindByDeviceAsync(deviceId, ct);
     public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) => inner.FindByIdAsync(playerId, ct);
     public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) => inner.FindByFbIdAsync(fbId, ct);
+    public bool IsOnlyWriter => inner.IsOnlyWriter;
+    public Task<CheckedPlayer?> CheckByDeviceAsync(string deviceId, long knownId, long knownVersion, CancellationToken ct) =>
+        inner.CheckByDeviceAsync(deviceId, knownId, knownVersion, ct);
+    public Task<CheckedPlayer?> CheckByIdAsync(long playerId, long knownVersion, CancellationToken ct) => inner.CheckByIdAsync(playerId, knownVersion, ct);
     public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) => inner.InviteesOfAsync(inviterId, ct);
     public Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct) => inner.OpenInvitationsForAsync(inviteeFbId, ct);
     public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct) => inner.VisitExistsAsync(visit, ct);

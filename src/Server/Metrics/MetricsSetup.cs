@@ -52,7 +52,7 @@ public static class MetricsSetup
             {
                 var endpoint = (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
                 metrics.Answered(endpoint, http.Items.TryGetValue("refusal", out var reason) ? reason as string : null);
-                if (http.Items.TryGetValue("device", out var device) && device is string deviceId) metrics.Active.Seen(deviceId);
+                if (http.Features.Get<Api.RequestPlayer>() is { } player) metrics.Active.Seen(player.DeviceId);
             }
         });
     }

@@ -6,7 +6,7 @@ namespace Yumlira.Server.Players;
 /// Everything the server keeps about one player, stored as one JSON document per player.
 /// Times are Unix seconds of server time.
 /// </summary>
-public sealed class PlayerState
+public sealed partial class PlayerState
 {
     public string FbId { get; set; } = "";
     /// <summary>The linked account's display name, as the identity service had it at the link ("first_name").</summary>

@@ -18,13 +18,27 @@ public sealed class RequestRunner
 {
     private const int MaxAttempts = 64;
     private readonly IGameStore _store;
-    private readonly DecodedStates _decoded = new();
+    private readonly PlayerCache _cache;
     private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 1024).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
-    public RequestRunner(IGameStore store) => _store = store;
+    /// <param name="playersInMemory">Players held decoded in memory at most (see <see cref="PlayerCache"/>).</param>
+    public RequestRunner(IGameStore store, int playersInMemory = DefaultPlayersInMemory)
+    {
+        _store = store;
+        _cache = new PlayerCache(playersInMemory);
+    }
+
+    public const int DefaultPlayersInMemory = 131_072;
+
+    /// <summary>The players held in memory; told when devices are taken off their player elsewhere.</summary>
+    public PlayerCache Players => _cache;
 
     /// <summary>Runs the work, in turn with the other requests of the same lock key (none: no turn taken, for work that only reads).</summary>
-    public async Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct)
+    public Task<T> RunAsync<T>(string? lockKey, Func<UnitOfWork, Task<T>> work, CancellationToken ct) =>
+        RunValueAsync(lockKey, unit => new ValueTask<T>(work(unit)), ct).AsTask();
+
+    /// <summary>The same, for the game's requests: one answered from memory completes at once, with no task object made.</summary>
+    public async ValueTask<T> RunValueAsync<T>(string? lockKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct)
     {
         SemaphoreSlim? stripe = null;
         if (lockKey != null)
@@ -37,7 +51,7 @@ public sealed class RequestRunner
             var failedRuns = 0;
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
-                var unit = new UnitOfWork(_store, _decoded, ct);
+                var unit = new UnitOfWork(_store, _cache, ct);
                 try
                 {
                     var result = await work(unit);

@@ -5,24 +5,27 @@ namespace Yumlira.Server.Players;
 /// <summary>
 /// One attempt at a request: players are read, the rules change them in memory, and everything that
 /// changed is committed together. When the commit finds that another request got there first, the whole
-/// attempt is thrown away and run again on fresh rows.
+/// attempt is thrown away and run again on fresh rows. Players come from the cache where it can answer
+/// (see <see cref="PlayerCache"/>), and what the commit wrote goes back into it once the store took it.
 /// </summary>
 public sealed class UnitOfWork
 {
     private readonly IGameStore _store;
-    private readonly DecodedStates _decoded;
+    private readonly PlayerCache _cache;
     private readonly CancellationToken _ct;
-    private readonly List<TrackedPlayer> _players = new();
+    private readonly List<TrackedPlayer> _players = new(2);
     private TrackedPlayer? _created;
+    private ChangeSet? _extra;
 
-    internal UnitOfWork(IGameStore store, DecodedStates decoded, CancellationToken ct)
+    internal UnitOfWork(IGameStore store, PlayerCache cache, CancellationToken ct)
     {
         _store = store;
-        _decoded = decoded;
+        _cache = cache;
         _ct = ct;
     }
 
-    public ChangeSet Extra { get; } = new();
+    /// <summary>Rows beside the players that the rules add (made on first use: most requests add none).</summary>
+    public ChangeSet Extra => _extra ??= new();
     /// <summary>
     /// The request only reads: its commit writes nothing and skips the change check, and its players' states may be
     /// shared with other reading requests (set before the first player is read).
@@ -31,69 +34,156 @@ public sealed class UnitOfWork
     public IGameStore Store => _store;
     public CancellationToken Cancellation => _ct;
 
-    public async Task<TrackedPlayer?> ByDeviceAsync(string deviceId)
+    public async ValueTask<TrackedPlayer?> ByDeviceAsync(string deviceId)
     {
-        var row = await _store.FindByDeviceAsync(deviceId, _ct);
-        return row is null ? null : Track(row, deviceId);
+        var ownerId = _cache.DeviceOwner(deviceId);
+        var known = ownerId is { } id ? _cache.Find(id) : null;
+        if (known != null && _store.IsOnlyWriter) return Track(known, deviceId);
+
+        var deviceMark = _cache.DeviceMark;
+        var mark = _cache.Mark;
+        TrackedPlayer? player;
+        if (known != null)
+        {
+            var check = await _store.CheckByDeviceAsync(deviceId, known.Id, known.Version, _ct);
+            player = check is null ? null : check.ChangedState is null ? Track(known, deviceId) : Track(check.Id, check.Version, check.ChangedState, deviceId, mark);
+        }
+        else
+        {
+            var row = await _store.FindByDeviceAsync(deviceId, _ct);
+            player = row is null ? null : Track(row.Id, row.Version, row.State, deviceId, mark);
+        }
+        if (player != null && player.Id != ownerId) _cache.RememberDevice(deviceId, player.Id, deviceMark);
+        return player;
     }
 
-    public async Task<TrackedPlayer?> ByIdAsync(long id)
+    public async ValueTask<TrackedPlayer?> ByIdAsync(long id)
     {
-        var known = _players.FirstOrDefault(p => p.Id == id);
-        if (known != null) return known;
+        foreach (var p in _players)
+            if (p.Id == id) return p;
+        var known = _cache.Find(id);
+        if (known != null && _store.IsOnlyWriter) return Track(known, "");
+        var mark = _cache.Mark;
+        if (known != null)
+        {
+            var check = await _store.CheckByIdAsync(id, known.Version, _ct);
+            return check is null ? null : check.ChangedState is null ? Track(known, "") : Track(check.Id, check.Version, check.ChangedState, "", mark);
+        }
         var row = await _store.FindByIdAsync(id, _ct);
-        return row is null ? null : Track(row, "");
+        return row is null ? null : Track(row.Id, row.Version, row.State, "", mark);
     }
 
-    public async Task<TrackedPlayer?> ByFbIdAsync(string fbId)
+    public async ValueTask<TrackedPlayer?> ByFbIdAsync(string fbId)
     {
         if (string.IsNullOrEmpty(fbId)) return null;
         var known = _players.FirstOrDefault(p => p.State.FbId == fbId && p.Id != 0);
         if (known != null) return known;
+        var mark = _cache.Mark;
         var row = await _store.FindByFbIdAsync(fbId, _ct);
         if (row is null) return null;
-        return _players.FirstOrDefault(p => p.Id == row.Id) ?? Track(row, "");
+        if (_players.FirstOrDefault(p => p.Id == row.Id) is { } tracked) return tracked;
+        return _cache.Find(row.Id) is { } cached && cached.Version == row.Version
+            ? Track(cached, "")
+            : Track(row.Id, row.Version, row.State, "", mark);
     }
 
     /// <summary>A brand-new player for a device the server has never seen.</summary>
     public TrackedPlayer Create(string deviceId, PlayerState state)
     {
-        _created = new TrackedPlayer(0, 0, "", state, deviceId);
+        _created = new TrackedPlayer(0, 0, "", null, state, deviceId);
         return _created;
     }
 
-    private TrackedPlayer Track(PlayerRow row, string deviceId)
+    /// <summary>A player held in memory: shared by reading requests, copied for one that may change it.</summary>
+    private TrackedPlayer Track(PlayerCache.Entry entry, string deviceId)
     {
-        var state = ReadOnly ? _decoded.Get(row.Id, row.State) : PlayerJson.Read(row.State);
-        var player = new TrackedPlayer(row.Id, row.Version, row.State, state, deviceId);
+#if DEBUG
+        var player = ReadOnly
+            ? new TrackedPlayer(entry.Id, entry.Version, entry.Json, null, entry.State, deviceId)
+            : new TrackedPlayer(entry.Id, entry.Version, null, entry.State, entry.State.Copy(), deviceId);
+#else
+        var player = new TrackedPlayer(entry.Id, entry.Version, null, entry.State, ReadOnly ? entry.State : entry.State.Copy(), deviceId);
+#endif
         _players.Add(player);
         return player;
     }
 
-    public async Task<CommitOutcome> CommitAsync()
+    /// <summary>A player decoded from its stored text, which the cache keeps (unless a change came in since <paramref name="mark"/>).</summary>
+    private TrackedPlayer Track(long id, long version, string json, string deviceId, long mark)
+    {
+        var shared = CompactStates.Compact(PlayerJson.Read(json));
+        _cache.Remember(Entry(id, version, shared, json), mark);
+        var player = new TrackedPlayer(id, version, json, null, ReadOnly ? shared : shared.Copy(), deviceId);
+        _players.Add(player);
+        return player;
+    }
+
+    private static PlayerCache.Entry Entry(long id, long version, PlayerState state, string json)
+    {
+#if DEBUG
+        return new PlayerCache.Entry(id, version, state) { Json = json };
+#else
+        return new PlayerCache.Entry(id, version, state);
+#endif
+    }
+
+    public async ValueTask<CommitOutcome> CommitAsync()
     {
         if (ReadOnly)
         {
             CheckUnchanged();
             return CommitOutcome.Committed;
         }
+        string? createdJson = null;
         var changes = Extra;
         if (_created != null)
         {
-            changes.Created = new NewPlayer(_created.DeviceId, PlayerJson.Write(_created.State));
+            createdJson = PlayerJson.Write(_created.State);
+            changes.Created = new NewPlayer(_created.DeviceId, createdJson);
             foreach (var change in _created.State.WalletChanges)
                 changes.Ledger.Add(new LedgerEntry(LedgerEntry.CreatedPlayer, change.Currency, change.Delta, change.Reason));
         }
+        List<(TrackedPlayer Player, string Json)>? written = null;
         foreach (var player in _players)
         {
-            var json = PlayerJson.Write(player.State);
-            if (json != player.StoredJson)
+            if (player.ChangedJson() is { } json)
+            {
                 changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, json));
+                (written ??= new(_players.Count)).Add((player, json));
+            }
             foreach (var change in player.State.WalletChanges)
                 changes.Ledger.Add(new LedgerEntry(player.Id, change.Currency, change.Delta, change.Reason));
         }
-        var outcome = await _store.CommitAsync(changes, _ct);
-        if (outcome == CommitOutcome.Committed && _created != null) _created.Id = changes.CreatedPlayerId;
+        CommitOutcome outcome;
+        try
+        {
+            outcome = await _store.CommitAsync(changes, _ct);
+        }
+        catch
+        {
+            // Whether anything reached the store is not known: the next request reads it from there.
+            foreach (var player in _players) _cache.Forget(player.Id);
+            throw;
+        }
+        if (outcome != CommitOutcome.Committed)
+        {
+            // Someone else wrote these players: what this process holds of them is no longer to be trusted.
+            foreach (var player in _players) _cache.Forget(player.Id, player.Version);
+            return outcome;
+        }
+        if (written != null)
+            foreach (var (player, json) in written)
+            {
+                player.State.WalletChanges.Clear(); // in the ledger now; the state goes on to be shared
+                _cache.Publish(Entry(player.Id, player.Version + 1, player.State, json));
+            }
+        if (_created != null)
+        {
+            _created.Id = changes.CreatedPlayerId;
+            _created.State.WalletChanges.Clear();
+            _cache.Publish(Entry(_created.Id, 1, _created.State, createdJson!));
+            _cache.RememberDevice(_created.DeviceId, _created.Id, _cache.DeviceMark);
+        }
         return outcome;
     }
 
@@ -101,7 +191,7 @@ public sealed class UnitOfWork
     [System.Diagnostics.Conditional("DEBUG")]
     private void CheckUnchanged()
     {
-        if (_created != null || !Extra.IsEmpty || _players.Any(p => p.State.WalletChanges.Count > 0 || PlayerJson.Write(p.State) != p.StoredJson))
+        if (_created != null || _extra is { IsEmpty: false } || _players.Any(p => p.State.WalletChanges.Count > 0 || p.ChangedJson() != null))
             throw new InvalidOperationException("A read-only request changed what it read.");
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Yumlira.Protocol;
@@ -18,11 +20,48 @@ public readonly record struct SignedForm(FormFields Fields, RefusalReason? Refus
 public sealed class SignedFormReader
 {
     public const int MaxBodyBytes = 16 * 1024;
-    private readonly string _passPhrase;
+    private readonly byte[] _passPhrase;
 
-    public SignedFormReader(string passPhrase) => _passPhrase = passPhrase;
+    public SignedFormReader(string passPhrase) => _passPhrase = Encoding.UTF8.GetBytes(passPhrase);
 
-    public async Task<SignedForm> ReadAsync(HttpRequest request, ApiEndpoint endpoint)
+    /// <summary>
+    /// The "vh" of the form against the digest of its other values and the pass phrase (see <see cref="RequestSignature"/>),
+    /// computed over bytes in a pooled buffer and compared in constant time.
+    /// </summary>
+    private bool SignatureMatches(FormFields form)
+    {
+        var received = form.ValueAt(form.Count - 1);
+        if (received.Length != 32) return false;
+        var size = _passPhrase.Length;
+        for (var i = 0; i < form.Count - 1; i++) size += Encoding.UTF8.GetByteCount(form.ValueAt(i));
+        var signed = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            var at = 0;
+            for (var i = 0; i < form.Count - 1; i++) at += Encoding.UTF8.GetBytes(form.ValueAt(i), signed.AsSpan(at));
+            _passPhrase.CopyTo(signed.AsSpan(at));
+            Span<byte> digest = stackalloc byte[16];
+            MD5.HashData(signed.AsSpan(0, size), digest);
+            Span<byte> expected = stackalloc byte[32];
+            Span<byte> given = stackalloc byte[32];
+            for (var i = 0; i < 16; i++)
+            {
+                expected[2 * i] = LowerHex[digest[i] >> 4];
+                expected[2 * i + 1] = LowerHex[digest[i] & 15];
+            }
+            // Anything but ASCII in the received digest cannot match; it still takes the same comparison.
+            for (var i = 0; i < 32; i++) given[i] = received[i] < 128 ? (byte)received[i] : (byte)0;
+            return CryptographicOperations.FixedTimeEquals(expected, given);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(signed);
+        }
+    }
+
+    private static ReadOnlySpan<byte> LowerHex => "0123456789abcdef"u8;
+
+    public async ValueTask<SignedForm> ReadAsync(HttpRequest request, ApiEndpoint endpoint)
     {
         var (form, refusal) = await ReadFormAsync(request);
         return form is null ? new(null!, refusal) : Check(form, endpoint);
@@ -32,33 +71,33 @@ public sealed class SignedFormReader
     /// Reads a posted form of at most <see cref="MaxBodyBytes"/>: its fields, or why it was refused. A body the
     /// server stopped reading (over Kestrel's limit, broken chunks, arriving too slowly) is refused like any other.
     /// </summary>
-    public static async Task<(FormFields? Form, RefusalReason? Refusal)> ReadFormAsync(HttpRequest request)
+    public static async ValueTask<(FormFields? Form, RefusalReason? Refusal)> ReadFormAsync(HttpRequest request)
     {
         var contentType = request.ContentType;
         if (contentType != null && !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             return (null, RefusalReason.Malformed);
         if (request.ContentLength > MaxBodyBytes) return (null, RefusalReason.TooLarge);
 
-        byte[]? body;
+        // The body goes into a pooled buffer and is parsed from there: no copy of it, no text of it, per request.
+        var body = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
         try
         {
-            body = await ReadLimitedAsync(request);
+            int length;
+            try
+            {
+                length = await ReadLimitedAsync(request, body);
+            }
+            catch (BadHttpRequestException e)
+            {
+                return (null, BodyRefusal(e));
+            }
+            if (length > MaxBodyBytes) return (null, RefusalReason.TooLarge);
+            return FormFields.TryParse(body.AsSpan(0, length), out var form) ? (form, null) : (null, RefusalReason.Malformed);
         }
-        catch (BadHttpRequestException e)
+        finally
         {
-            return (null, BodyRefusal(e));
+            ArrayPool<byte>.Shared.Return(body);
         }
-        if (body is null) return (null, RefusalReason.TooLarge);
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(body);
-        }
-        catch (DecoderFallbackException)
-        {
-            return (null, RefusalReason.Malformed);
-        }
-        return FormFields.TryParse(text, out var form) ? (form, null) : (null, RefusalReason.Malformed);
     }
 
     /// <summary>Kestrel's own refusal of a body: 413 is too large, anything else is a malformed request.</summary>
@@ -74,23 +113,21 @@ public sealed class SignedFormReader
         for (var i = 0; i < endpointFields.Count; i++)
             if (form.NameAt(i + 1) != endpointFields[i]) return new(form, RefusalReason.WrongFields);
 
-        var expected = RequestSignature.Of(Enumerable.Range(0, form.Count - 1).Select(form.ValueAt), _passPhrase);
-        if (!Md5Hex.Matches(expected, form.ValueAt(form.Count - 1)))
-            return new(form, RefusalReason.BadSignature);
+        if (!SignatureMatches(form)) return new(form, RefusalReason.BadSignature);
         if (!DeviceIds.IsWellFormed(form.ValueAt(0))) return new(form, RefusalReason.BadValue);
         return new(form, null);
     }
 
-    private static async Task<byte[]?> ReadLimitedAsync(HttpRequest request)
+    /// <summary>Reads the body into the buffer; a length past <see cref="MaxBodyBytes"/> means there was more than that.</summary>
+    private static async ValueTask<int> ReadLimitedAsync(HttpRequest request, byte[] buffer)
     {
-        var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        while (true)
+        var length = 0;
+        while (length < buffer.Length)
         {
-            var read = await request.Body.ReadAsync(chunk);
-            if (read == 0) return buffer.ToArray();
-            if (buffer.Length + read > MaxBodyBytes) return null;
-            buffer.Write(chunk, 0, read);
+            var read = await request.Body.ReadAsync(buffer.AsMemory(length));
+            if (read == 0) return length;
+            length += read;
         }
+        return length;
     }
 }

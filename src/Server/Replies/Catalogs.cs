@@ -14,18 +14,20 @@ public static class Catalogs
 
     public static ReplyPart Collection(PlayerState state, GameContent content)
     {
-        var held = new int[content.Recipes.Count + content.Ingredients.Count];
+        var part = new TemplatePart(CatalogBytes.Of(content).Collection);
+        var held = part.Values;
         var n = 0;
         foreach (var r in content.Recipes) held[n++] = state.Recipes.Held(r.Id);
         foreach (var i in content.Ingredients) held[n++] = state.Ingredients.Held(i.Id);
-        return new TemplatePart(CatalogBytes.Of(content).Collection, held);
+        return part;
     }
 
     public static ReplyPart Upgrades(PlayerState state, GameContent content)
     {
-        var levels = new int[content.Upgrades.Count];
+        var part = new TemplatePart(CatalogBytes.Of(content).Upgrades);
+        var levels = part.Values;
         for (var u = 0; u < levels.Length; u++) levels[u] = state.Upgrades.Held(content.Upgrades[u].Id);
-        return new TemplatePart(CatalogBytes.Of(content).Upgrades, levels);
+        return part;
     }
 
     public static ReplyPart Utensil(UtensilInfo u, GameContent content, GameLanguage language) =>
@@ -37,51 +39,12 @@ public static class Catalogs
 
     public static ReplyPart Shop2(GameContent content) => CatalogBytes.Of(content).Shop2;
 
-    public static ReplyArray Cookings(PlayerState state, RuleContext ctx)
-    {
-        var result = new ReplyArray();
-        foreach (var c in state.Cookings)
-            result.Add(new ReplyObject { ["recipeId"] = c.RecipeId, ["elapsed"] = Cooking.Elapsed(c, ctx), ["hash"] = c.Hash });
-        return result;
-    }
+    public static ReplyPart Cookings(PlayerState state, RuleContext ctx) => new CookingsPart(state.Cookings, ctx);
 
-    /// <summary>The orders, led by the countdown entry when another order is on its way (first, so it always finds room).</summary>
-    public static ReplyArray Commands(PlayerState state, RuleContext ctx)
-    {
-        var result = new ReplyArray();
-        var activeIn = Orders.ActiveIn(state, ctx);
-        if (activeIn > 0) result.Add(new ReplyObject { ["active_in"] = activeIn });
-        foreach (var o in state.Orders)
-            result.Add(new ReplyObject
-            {
-                ["id"] = o.Id,
-                ["recipe"] = o.Recipe,
-                ["nb"] = o.Nb,
-                ["price"] = o.Price,
-                ["price_type"] = "coins",
-                ["avatar"] = o.Avatar,
-            });
-        return result;
-    }
+    /// <summary>The orders, led by the countdown entry when another order is on its way.</summary>
+    public static ReplyPart Commands(PlayerState state, RuleContext ctx) => new CommandsPart(state.Orders, Orders.ActiveIn(state, ctx));
 
-    public static ReplyArray Challenges(PlayerState state)
-    {
-        var result = new ReplyArray();
-        foreach (var c in state.Challenges)
-            result.Add(new ReplyObject
-            {
-                ["id"] = c.Id,
-                ["type"] = c.Type,
-                ["reward"] = c.Reward,
-                ["rewardtype"] = c.RewardType,
-                ["target"] = c.Target,
-                ["targettype"] = c.TargetType,
-                ["nb"] = c.Nb,
-                ["current"] = c.Current,
-                ["reclaimed"] = 0,
-            });
-        return result;
-    }
+    public static ReplyPart Challenges(PlayerState state) => new ChallengesPart(state.Challenges);
 
     public static ReplyArray Recipes(IEnumerable<RecipeGain> gains)
     {

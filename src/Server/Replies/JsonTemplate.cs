@@ -82,8 +82,29 @@ public sealed class JsonTemplate
     }
 }
 
-/// <summary>A template with one player's numbers, taken when the reply is built.</summary>
-public sealed class TemplatePart(JsonTemplate template, int[] values) : ReplyPart
+/// <summary>
+/// A template with one player's numbers, taken when the reply is built into an array from the pool, which goes back
+/// once the reply is written (a reply is written once).
+/// </summary>
+public sealed class TemplatePart : ReplyPart
 {
-    public override void WriteTo(Utf8JsonWriter writer) => template.WriteTo(writer, values);
+    private readonly JsonTemplate _template;
+    private int[]? _values;
+
+    public TemplatePart(JsonTemplate template)
+    {
+        _template = template;
+        _values = ArrayPool<int>.Shared.Rent(template.HoleCount);
+    }
+
+    /// <summary>Where the numbers go, one per hole in the order the holes were written.</summary>
+    public Span<int> Values => _values.AsSpan(0, _template.HoleCount);
+
+    public override void WriteTo(Utf8JsonWriter writer)
+    {
+        var values = _values ?? throw new InvalidOperationException("A reply part is written once.");
+        _template.WriteTo(writer, values.AsSpan(0, _template.HoleCount));
+        _values = null;
+        ArrayPool<int>.Shared.Return(values);
+    }
 }

@@ -8,7 +8,12 @@ namespace Yumlira.Server.Replies;
 /// </summary>
 public sealed class ReplyObject : ReplyPart
 {
-    private readonly List<KeyValuePair<string, ReplyValue>> _members = new(8);
+    private readonly List<KeyValuePair<string, ReplyValue>> _members;
+
+    public ReplyObject() : this(4) { }
+
+    /// <param name="members">Members the object will hold, so a big reply's list is made once at its size.</param>
+    public ReplyObject(int members) => _members = new(members);
 
     public ReplyValue this[string name]
     {
@@ -24,13 +29,24 @@ public sealed class ReplyObject : ReplyPart
         }
     }
 
-    /// <summary>Puts the player record where the reply kept its place, built only if it did.</summary>
-    public void FillPlayerRecord(Func<ReplyPart> build)
+    /// <summary>True when the reply kept a place for the player record (so it is worth building).</summary>
+    public bool HasPlayerRecordPlace
+    {
+        get
+        {
+            foreach (var member in _members)
+                if (member.Value.IsPlayerRecordPlace) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Puts the player record where the reply kept its place.</summary>
+    public void FillPlayerRecord(ReplyPart record)
     {
         for (var i = 0; i < _members.Count; i++)
             if (_members[i].Value.IsPlayerRecordPlace)
             {
-                _members[i] = new(_members[i].Key, build());
+                _members[i] = new(_members[i].Key, record);
                 return;
             }
     }

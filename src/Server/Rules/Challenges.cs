@@ -32,6 +32,20 @@ public static class Challenges
         }
     }
 
+    /// <summary>Whether <see cref="Fill"/> would add a challenge now.</summary>
+    public static bool NeedsFill(PlayerState state, GameContent content)
+    {
+        if (state.Challenges.Count >= content.ActiveChallenges) return false;
+        foreach (var template in content.ChallengePool)
+        {
+            var taken = false;
+            foreach (var challenge in state.Challenges)
+                if (challenge.Type == template.Type) taken = true;
+            if (!taken) return true;
+        }
+        return false;
+    }
+
     private static ChallengeState Create(PlayerState state, RuleContext ctx, ChallengeTemplate template)
     {
         var steps = Math.Max(0, state.LastMenu - 1);

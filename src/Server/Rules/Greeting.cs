@@ -14,6 +14,10 @@ public static class Greeting
 {
     private static readonly GreetingFlags Quiet = new(false, 0, "", 1, 1, 1);
 
+    /// <summary>Whether <see cref="Next"/> would greet (and so record the greeting) now.</summary>
+    public static bool IsDue(PlayerState state, RuleContext ctx) =>
+        state.IsNew || ctx.Now - state.LastGreetingAt >= ctx.Rules.GreetingEverySeconds;
+
     public static GreetingFlags Next(PlayerState state, RuleContext ctx)
     {
         if (state.IsNew)

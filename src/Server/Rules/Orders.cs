@@ -14,7 +14,8 @@ public static class Orders
         var interval = ctx.Rules.OrderIntervalSeconds;
         if (state.Orders.Count >= max)
         {
-            state.NextOrderAt = 0;
+            // Written only when it changes: a reload answered as a read runs this on a state other requests share.
+            if (state.NextOrderAt != 0) state.NextOrderAt = 0;
             return;
         }
         if (state.NextOrderAt == 0) state.NextOrderAt = ctx.Now + interval;
@@ -26,6 +27,12 @@ public static class Orders
         if (state.Orders.Count >= max) state.NextOrderAt = 0;
         else if (state.NextOrderAt <= ctx.Now) state.NextOrderAt = ctx.Now + interval;
     }
+
+    /// <summary>Whether <see cref="Refresh"/> would change anything now: false lets a reload answer without writing.</summary>
+    public static bool NeedsRefresh(PlayerState state, RuleContext ctx) =>
+        state.Orders.Count >= Progression.MaxOrders(state, ctx.Rules)
+            ? state.NextOrderAt != 0
+            : state.NextOrderAt == 0 || state.NextOrderAt <= ctx.Now;
 
     public static bool TryAdd(PlayerState state, RuleContext ctx)
     {

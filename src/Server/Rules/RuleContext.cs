@@ -10,7 +10,6 @@ public sealed class RuleContext
         Content = content;
         NowTime = now;
         Now = now.ToUnixTimeSeconds();
-        Today = now.UtcDateTime.ToString("yyyy-MM-dd");
         Random = random;
     }
 
@@ -20,7 +19,9 @@ public sealed class RuleContext
     /// <summary>Unix seconds.</summary>
     public long Now { get; }
     /// <summary>The UTC calendar day: the player's own time zone is not known to the server.</summary>
-    public string Today { get; }
+    public string Today => _today ??= NowTime.UtcDateTime.ToString("yyyy-MM-dd");
+
+    private string? _today;
     public Random Random { get; }
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Random.Next(items.Count)];

@@ -71,6 +71,9 @@ public sealed partial class SocialIdentity
     /// device handed the player's identity and the signed-in device it was handed to go together, so revoking
     /// either one leaves neither able to come back without the password.
     /// </summary>
+    /// <summary>Told, once the store took it, which devices no longer play as the account's player.</summary>
+    public event Action<IReadOnlyCollection<string>>? DevicesRevoked;
+
     public async Task<SignInStatus> RevokeAsync(string token, string? handle, CancellationToken ct)
     {
         if (await _store.SignInOfTokenAsync(SocialTokens.Digest(token), Now, ct) is not var (account, deviceId)) return SignInStatus.BadToken;
@@ -86,6 +89,7 @@ public sealed partial class SocialIdentity
             if (device.LinkedBy != "" && revoked.Contains(device.LinkedBy)) revoked.Add(device.DeviceId);
         revoked.Remove(deviceId);
         await _store.RevokeAsync(account.UserId, revoked, ct);
+        DevicesRevoked?.Invoke(revoked);
         return SignInStatus.SignedIn;
     }
 }

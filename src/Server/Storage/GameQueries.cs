@@ -11,6 +11,13 @@ internal static class GameQueries
                 ? new PlayerRow(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2), reader.GetString(3))
                 : null, ct, new SqlArg("k", key));
 
+    public static ValueTask<CheckedPlayer?> CheckedPlayerAsync(ISqlSession db, string sql, object key, long knownId, long knownVersion,
+        CancellationToken ct) =>
+        db.QueryAsync<CheckedPlayer?>(sql, static async (reader, ct) =>
+            await reader.ReadAsync(ct)
+                ? new CheckedPlayer(reader.GetInt64(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2))
+                : null, ct, new SqlArg("k", key), new SqlArg("i", knownId), new SqlArg("v", knownVersion));
+
     public static ValueTask<IReadOnlyCollection<string>> InviteesOfAsync(ISqlSession db, long inviterId, CancellationToken ct) =>
         db.QueryAsync<IReadOnlyCollection<string>>(GameSql.InviteesOf, static async (reader, ct) =>
         {

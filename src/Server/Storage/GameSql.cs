@@ -9,6 +9,11 @@ internal static class GameSql
     public const string PlayerByDevice =
         "SELECT p.id, p.version, p.fb_id, p.state FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = @k;";
     public const string PlayerById = "SELECT id, version, fb_id, state FROM players WHERE id = @k;";
+    /// <summary>The device's player, its state only when the row is not the one held in memory (player @i at version @v).</summary>
+    public const string CheckPlayerByDevice =
+        "SELECT p.id, p.version, CASE WHEN p.id = @i AND p.version = @v THEN NULL ELSE p.state END " +
+        "FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = @k;";
+    public const string CheckPlayerById = "SELECT id, version, CASE WHEN version = @v THEN NULL ELSE state END FROM players WHERE id = @k;";
     public const string PlayerByFbId = "SELECT id, version, fb_id, state FROM players WHERE fb_id = @k;";
     public const string InviteesOf = "SELECT invitee_fb_id FROM invitations WHERE inviter_id = @i;";
     public const string OpenInvitationsFor =

@@ -17,6 +17,23 @@ public interface IGameStore : IAsyncDisposable
     Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct);
     Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct);
 
+    /// <summary>
+    /// True when no one but this process writes the players (one SQLite file, one writer): what it committed last is
+    /// what the store holds, so players it holds in memory need no reading again.
+    /// </summary>
+    bool IsOnlyWriter => false;
+
+    /// <summary>
+    /// The device's player, its state left out (null) when the row is still player <paramref name="knownId"/> at
+    /// <paramref name="knownVersion"/>: the check of a player held in memory, without moving its whole text.
+    /// </summary>
+    async Task<CheckedPlayer?> CheckByDeviceAsync(string deviceId, long knownId, long knownVersion, CancellationToken ct) =>
+        await FindByDeviceAsync(deviceId, ct) is { } row ? new CheckedPlayer(row.Id, row.Version, row.State) : null;
+
+    /// <summary>The same check by player id.</summary>
+    async Task<CheckedPlayer?> CheckByIdAsync(long playerId, long knownVersion, CancellationToken ct) =>
+        await FindByIdAsync(playerId, ct) is { } row ? new CheckedPlayer(row.Id, row.Version, row.State) : null;
+
     /// <summary>Facebook ids this player has already invited.</summary>
     Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct);
 
@@ -34,6 +51,9 @@ public interface IGameStore : IAsyncDisposable
 
 /// <summary>One player's stored row.</summary>
 public sealed record PlayerRow(long Id, long Version, string FbId, string State);
+
+/// <summary>A player row checked against the version held in memory: its state only when that version is not the row's.</summary>
+public sealed record CheckedPlayer(long Id, long Version, string? ChangedState);
 
 public sealed record Invitation(long InviterId, string InviteeFbId, int IngredientId);
 

@@ -65,9 +65,13 @@ public class StorageOutageTests
             drop.ExecuteNonQuery();
         }
 
+        // A player the server holds in memory is still answered from there; one it must look up meets the broken storage.
+        using (var held = await player.SendAsync("/cookbook", SignedClient.Sign(player.DeviceId)))
+            Assert.Equal(HttpStatusCode.OK, held.StatusCode);
+        var unseen = new SignedClient(() => server.Http, SignedClient.NewDeviceId());
         for (var i = 0; i < 50; i++)
         {
-            using var response = await player.SendAsync("/cookbook", SignedClient.Sign(player.DeviceId));
+            using var response = await unseen.SendAsync("/cookbook", SignedClient.Sign(unseen.DeviceId));
             Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
             Assert.Equal(TimeSpan.FromSeconds(StorageOutageMiddleware.RetryAfterSeconds), response.Headers.RetryAfter!.Delta);
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Yumlira.Server.Players;
 using Yumlira.Server.Storage;
@@ -153,13 +154,13 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Sets up a situation directly in storage, as if the player had played there. Holdings it changes are written
-    /// to the ledger as well, the way an operator's grant is, so the ledger still adds up afterwards.
+    /// Sets up a situation, as if the player had played there: through the server's own writer (the one writer of a
+    /// SQLite file, whose players it holds in memory). Holdings it changes are written to the ledger as well, the way an
+    /// operator's grant is, so the ledger still adds up afterwards.
     /// </summary>
     public async Task EditAsync(string deviceId, Action<PlayerState> edit)
     {
-        _directStore ??= await OpenDirectStoreAsync();
-        await new RequestRunner(_directStore).RunAsync<int>(null, async unit =>
+        await Services.GetRequiredService<RequestRunner>().RunAsync<int>(deviceId, async unit =>
         {
             var player = await unit.ByDeviceAsync(deviceId) ?? throw new InvalidOperationException("unknown device");
             var before = LedgerAudit.Holdings(player.State);

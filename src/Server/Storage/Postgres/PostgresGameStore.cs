@@ -57,6 +57,12 @@ public sealed class PostgresGameStore : IGameStore
     public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         GameQueries.PlayerAsync(_shared, GameSql.PlayerByFbId, fbId, ct).AsTask();
 
+    public Task<CheckedPlayer?> CheckByDeviceAsync(string deviceId, long knownId, long knownVersion, CancellationToken ct) =>
+        GameQueries.CheckedPlayerAsync(_shared, GameSql.CheckPlayerByDevice, deviceId, knownId, knownVersion, ct).AsTask();
+
+    public Task<CheckedPlayer?> CheckByIdAsync(long playerId, long knownVersion, CancellationToken ct) =>
+        GameQueries.CheckedPlayerAsync(_shared, GameSql.CheckPlayerById, playerId, playerId, knownVersion, ct).AsTask();
+
     public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) =>
         GameQueries.InviteesOfAsync(_shared, inviterId, ct).AsTask();
 

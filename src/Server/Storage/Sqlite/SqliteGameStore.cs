@@ -69,6 +69,9 @@ public sealed class SqliteGameStore : IGameStore
     public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.PlayerAsync(db, GameSql.PlayerByFbId, fbId, ct)));
 
+    /// <summary>The write queue is the file's one writer while this process has it open.</summary>
+    public bool IsOnlyWriter => true;
+
     public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) =>
         Task.FromResult(_readers.Run(db => GameQueries.InviteesOfAsync(db, inviterId, ct)));
 
