@@ -108,9 +108,11 @@ public sealed class RedisRateLimitStoreTests(RedisServer redis)
         })).ToArray();
 
         await Task.Delay(300, TestContext.Current.CancellationToken);
-        Volatile.Write(ref phase, 1);
         await redis.KillAsync();
+        // Counted from when the store has left Redis: a grant Redis made just before it died is not one taken here.
         var started = DateTime.UtcNow;
+        while (store.Shared && DateTime.UtcNow - started < TimeSpan.FromSeconds(20)) await Task.Delay(10, TestContext.Current.CancellationToken);
+        Volatile.Write(ref phase, 1);
         while (Interlocked.Read(ref fallbacks) < 1000 && DateTime.UtcNow - started < TimeSpan.FromSeconds(20)) await Task.Delay(50, TestContext.Current.CancellationToken);
         var fallbacksWhileDown = Interlocked.Read(ref fallbacks);
         Assert.False(store.Shared);
