@@ -275,6 +275,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
+        // what its driver's buffer held at the first size for a while, not the frame.
+        renderer.CheckLayers = elapsed >= 2;
         renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop);
         base.Draw(gameTime);
         if (ExitDue)

@@ -126,8 +126,11 @@ public sealed class ViewRenderer : IViewSink
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
-        if (layered && check != null) Check(host, background);
+        if (layered && check != null && CheckLayers) Check(host, background);
     }
+
+    /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
+    public bool CheckLayers { get; set; } = true;
 
     readonly LayerCheck? check = LayerCheck.On ? new LayerCheck() : null;
 
