@@ -61,6 +61,10 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false, // full screen is borderless at the desktop's own size
         };
+        // The back buffer keeps its pixels when a render target was drawn into (a kept frame, a
+        // backdrop layer, a screenshot): by default the device paints it over in its discard colour,
+        // and a frame drawn in part over it would show that around what it drew.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The steps are the game's own (StepClock): MonoGame's fixed step waits its last two
         // milliseconds in a busy loop, here the window sleeps the whole wait.
         IsFixedTimeStep = false;
@@ -272,11 +276,15 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         var clear = new Color(0x3b, 0x22, 0x14);
         if (ExitDue && options.ScreenshotPath != null)
             Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
-        renderer.DrawFrame(host, clear, redraw.TakeRegions());
+        // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
+        // what its driver's buffer held at the first size for a while, not the frame.
+        renderer.CheckLayers = elapsed >= 2;
+        renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop);
         base.Draw(gameTime);
         if (ExitDue)
         {
             Console.WriteLine(Stats.Report());
+            if (renderer.LayerCheckReport is { } check) Console.WriteLine(check);
             Exit();
         }
     }

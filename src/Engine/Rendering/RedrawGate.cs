@@ -14,6 +14,9 @@ public sealed class RedrawGate
     readonly List<ScreenRect> regions = new();
     bool forced = true, partial;
 
+    /// <summary>The still bottom of the frames being drawn, which a window may keep in a layer of its own.</summary>
+    public StillBackdrop Backdrop { get; } = new();
+
     /// <summary>Frames whose fingerprint was taken and matched the last one drawn: touched, but looking the same.</summary>
     public long Unchanged { get; private set; }
     /// <summary>Frames to be drawn in part, and whole, so far.</summary>
@@ -34,6 +37,7 @@ public sealed class RedrawGate
         bool draw = forced || now.Value != lastDrawn.Value;
         if (!draw) { Unchanged++; return false; }
         partial = !forced && ChangedRegions.Between(lastDrawn, now, regions);
+        Backdrop.Plan(lastDrawn, now, partial ? regions : null);
         forced = false;
         if (partial) DrawnInPart++; else DrawnWhole++;
         (lastDrawn, now) = (now, lastDrawn);

@@ -115,7 +115,7 @@ public sealed class ViewWalker
 
     /// <summary>
     /// Where a graphic may put pixels, generously: a nine-slice's shadow margin, the circle a
-    /// rotated picture sweeps, and for a text its box widened by its own size on every side (a
+    /// rotated picture sweeps (a round one, the square about its middle), and for a text its box widened by its own size on every side (a
     /// line that does not wrap may run out of its box; an outline and a shadow reach a little out).
     /// </summary>
     internal static RectF DrawnBounds(Graphic g, RectF world, Vector2 s, float rotation)
@@ -132,7 +132,7 @@ public sealed class ViewWalker
                 break;
         }
         if (rotation == 0) return r;
-        float half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+        float half = g is Image { Round: true } ? MathF.Max(r.Width, r.Height) / 2 : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
         return new RectF(cx - half, cy - half, half * 2, half * 2);
     }

@@ -44,6 +44,12 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
     /// <summary>Scale of the nine-slice borders (1 = pixel for canvas unit).</summary>
     public float BorderScale { get => borderScale; set => Set(ref borderScale, value); }
+    /// <summary>
+    /// The picture's pixels lie within the circle (the ellipse) inside its rectangle, as turning rays
+    /// do: turned, it stays within the square about its middle, not the circle its corners sweep.
+    /// </summary>
+    public bool Round { get => round; set => Set(ref round, value); }
+    bool round;
 }
 
 /// <summary>Draws a texture (a decoded picture from the server, for instance).</summary>

@@ -12,6 +12,7 @@ public static class Overlays
         fade.Add(new KeyScope()); // while the game loads, the keys wait with the mouse
         var rays = Ui.Icon(fade, "rays", "rays", 1100, 0, 160);
         rays.Color = Theme.Orange.WithAlpha(0.35f);
+        rays.Round = true; // turning, it stays within its square
         rays.View.Add(new RotateAround { degreesPerSecond = 12 });
         Ui.Icon(fade, "chef", "chef", 420, 0, 200);
         var title = Ui.Box(fade, "title", 0, -180, 1100, 190);

@@ -32,6 +32,7 @@ public static class RewardDisplayTemplate
         var halo = Ui.Box(e.display, "halo", 0, 40, 900, 900);
         var rays = Ui.Icon(halo, "rays", "rays", 900);
         rays.Color = Theme.Gold.WithAlpha(0.55f);
+        rays.Round = true; // turning, it stays within its square
         rays.View.Add(new RotateAround { degreesPerSecond = 30 });
         Ui.Icon(halo, "glow", "glow", 700).Color = Rgba.White.WithAlpha(0.9f);
         Ui.Icon(halo, "sparklesLeft", "sparkles", 130, -290, 230);

@@ -43,9 +43,17 @@ public sealed class KeptFrame
     /// <summary>The back buffer was drawn over (a screenshot, a resize): the next frame is drawn whole.</summary>
     public void Invalidate() => stale = true;
 
-    /// <summary>Makes the kept frame the one drawn into; call before drawing a frame.</summary>
-    public void Begin(int width, int height)
+    /// <summary>
+    /// Makes the kept frame the one drawn into; call before drawing a frame, <paramref name="whole"/>
+    /// when all of it is to be drawn. A whole frame right after another (a slide, a spin) is drawn
+    /// straight on the back buffer instead: copying the target over it would cost a screen of fill
+    /// for nothing, as the next one is drawn whole again. The target is then stale, and the first
+    /// frame drawn in part after the motion is drawn whole into it. <paramref name="straight"/> asks
+    /// for that for a whole frame after one drawn in part too (one with passes of its own to spare).
+    /// </summary>
+    public void Begin(int width, int height, bool whole, bool straight = false)
     {
+        direct = false;
         // A new size (a resize, full screen) can change how the window presents: full screen may
         // flip buffers where a window copied them out. Check again rather than trust the old answer.
         if (width != lastWidth || height != lastHeight)
@@ -63,12 +71,18 @@ public sealed class KeptFrame
             target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             stale = true;
         }
-        device.SetRenderTarget(target);
+        direct = whole && (lastWhole || straight);
+        if (direct) stale = true;
+        else device.SetRenderTarget(target);
     }
+
+    bool direct, lastWhole;
 
     /// <summary>The frame is drawn: puts it on the back buffer for Present; <paramref name="whole"/> when all of it was drawn.</summary>
     public void End(bool whole)
     {
+        lastWhole = whole;
+        if (direct) return;
         if (whole) stale = false;
         switch (where)
         {

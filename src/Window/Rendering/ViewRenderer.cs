@@ -36,12 +36,26 @@ public sealed class ViewRenderer : IViewSink
         this.fonts = fonts;
         batch = new SpriteBatch(device);
         kept = new KeptFrame(device, batch);
+        backdrop = new BackdropLayer(device);
         // A page is PageSize² RGBA texels, held by the driver: the memory the RSS goal grants the atlas.
         FrameStats.AddCounters(() => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count),
             ("atlas_bytes", (long)fonts.Pages.Count * AtlasPages.PageSize * AtlasPages.PageSize * 4)]);
     }
 
     readonly KeptFrame kept;
+    readonly BackdropLayer backdrop;
+
+    /// <summary>Which graphics a walk draws: all, only those of the still backdrop (drawing it), or only those over it.</summary>
+    enum Pass { All, Backdrop, OverBackdrop }
+    Pass pass;
+    StillBackdrop? still;
+
+    bool Skips(Graphic g) => pass switch
+    {
+        Pass.Backdrop => !still!.Holds(g),
+        Pass.OverBackdrop => still!.Holds(g),
+        _ => false,
+    };
 
     public int DrawnViews { get; private set; }
     /// <summary>Screen pixels the last frame's sprites covered (texts by their lines' boxes): the software renderer's fill work.</summary>
@@ -66,15 +80,31 @@ public sealed class ViewRenderer : IViewSink
     /// Draws the frame over the one kept from the last (all of it when <paramref name="regions"/>
     /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
     /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
+    /// With a still backdrop kept (<paramref name="still"/>), the part drawn is one rectangle holding
+    /// the regions: the backdrop's pixels copied, then only the graphics over it drawn.
     /// </summary>
-    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions)
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null)
     {
         var full = FullScreen;
-        kept.Begin(full.Width, full.Height);
+        long layerPixels = 0;
+        bool layered = still is { Count: > 0 };
+        bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
+        if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
+        else if (!layered) backdrop.Release();
+        // The frame that makes the layer is drawn whole and straight on the back buffer: copying a
+        // kept frame over would be one pass more than a frame may take.
+        if (capture) regions = null;
+        kept.Begin(full.Width, full.Height, regions == null, straight: capture);
         inFrame = true;
         bool whole = regions == null || !kept.Valid;
         drawnRegions.Clear();
-        if (whole) Draw(host, background);
+        if (layered)
+        {
+            var area = whole ? full : Union(regions!, full);
+            if (!whole) drawnRegions.Add(area);
+            DrawOverBackdrop(host, background, still!, area);
+        }
+        else if (whole) Draw(host, background);
         else
         {
             long blended = 0;
@@ -94,9 +124,73 @@ public sealed class ViewRenderer : IViewSink
             }
             BlendedPixels = blended;
         }
+        BlendedPixels += layerPixels;
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
+        if (layered && check != null && CheckLayers) Check(host, background);
+    }
+
+    /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
+    public bool CheckLayers { get; set; } = true;
+
+    readonly LayerCheck? check = LayerCheck.On ? new LayerCheck() : null;
+
+    /// <summary>The layer check's report, or null when it is off.</summary>
+    public string? LayerCheckReport => check?.Report();
+
+    /// <summary>The frame just drawn over the backdrop against a plain draw of it (off the screen: the kept frame stays as it is).</summary>
+    void Check(GameHost host, Color background)
+    {
+        long blended = BlendedPixels;
+        check!.Compare(device, () =>
+        {
+            inFrame = true;
+            Draw(host, background);
+            inFrame = false;
+        });
+        BlendedPixels = blended;
+    }
+
+    static Rectangle Union(IReadOnlyList<ScreenRect> regions, Rectangle screen)
+    {
+        var all = default(ScreenRect);
+        foreach (var r in regions) all = all.Union(r);
+        return Rectangle.Intersect(screen, new Rectangle(all.X, all.Y, all.Width, all.Height));
+    }
+
+    /// <summary>The still graphics, drawn into the backdrop layer over the whole screen; gives the pixels they covered.</summary>
+    long DrawBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle full)
+    {
+        backdrop.BeginDrawing(full.Width, full.Height);
+        this.still = still;
+        pass = Pass.Backdrop;
+        Start(host, background, full);
+        walker.Walk(host, this);
+        EndBatch();
+        pass = Pass.All;
+        backdrop.EndDrawing();
+        return BlendedPixels;
+    }
+
+    /// <summary>One rectangle of the frame: the backdrop's pixels copied as they are, then what lies over them.</summary>
+    void DrawOverBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle area)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        device.ScissorRectangle = area;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissor);
+        batch.Draw(backdrop.Pixels, area, area, Color.White);
+        batch.End();
+        Start(host, background, area);
+        Count(area);
+        cleared = inRegion = true;
+        this.still = still;
+        pass = Pass.OverBackdrop;
+        if (area == FullScreen) walker.Walk(host, this);
+        else walker.Walk(host, this, new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host));
+        EndBatch();
+        pass = Pass.All;
+        DrawGui(host);
     }
 
     readonly List<Rectangle> drawnRegions = new();
@@ -154,11 +248,12 @@ public sealed class ViewRenderer : IViewSink
 
     // ----- what the walk hands out -----------------------------------------------------------
 
-    void IViewSink.Image(Image img, in DrawPlace d) { DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img)) return; DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
 
     /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
     {
+        if (Skips(block)) return;
         DrawnViews++;
         // A region drawn on its own paints it over its background; the whole screen clears.
         if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
@@ -168,12 +263,12 @@ public sealed class ViewRenderer : IViewSink
 
     void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
-        if (raw.Texture == null) return;
+        if (raw.Texture == null || Skips(raw)) return;
         DrawnViews++;
         DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
     }
 
-    void IViewSink.Text(Text text, in DrawPlace d) { DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+    void IViewSink.Text(Text text, in DrawPlace d) { if (Skips(text)) return; DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
 
     /// <summary>
     /// A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart), unless

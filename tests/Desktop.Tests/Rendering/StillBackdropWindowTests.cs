@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Yumlira.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The real window draws a frame over its still backdrop (the start-up fade's turning rays, the
+/// machine under its spinning reels, the page under a reward display) as a plain draw would: the
+/// window's layer check draws each such frame again plainly and compares the pixels.
+/// </summary>
+public class StillBackdropWindowTests
+{
+    const string Intro = "main/popupHelp/popup/";
+
+    [Fact]
+    public async Task Frames_drawn_over_the_still_backdrop_look_as_plain_draws_of_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("yumlira-layers-");
+        try
+        {
+            string[] taps = [Intro + "intro0/next", Intro + "intro1/next", Intro + "bottomClose", "main/tabbar/buttons/machineslot", "play"];
+            var run = await WindowRun.StartAsync(folder, ["--size", "720x1080", .. taps.SelectMany(t => new[] { "--tap", t }), "--exit-after", "9"],
+                new Dictionary<string, string?> { ["YUMLIRA_CHECK_LAYERS"] = "1" });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var m = Regex.Match(run.Output, @"^layer check: (\d+) frames drawn over a still backdrop, (\d+) differ from a plain draw \(most (\d+) pixels", RegexOptions.Multiline);
+            Assert.True(m.Success, run.ToString());
+            int frames = Int(m, 1), differing = Int(m, 2), most = Int(m, 3);
+            Assert.True(frames >= 20, $"only {frames} frames were drawn over a backdrop\n{run}");
+            // A text line a pixel apart is within what the frames' fingerprints tell apart; a graphic
+            // left out or drawn twice differs by thousands of pixels.
+            Assert.True(most <= 720 * 1080 / 2000, $"a frame differs in {most} pixels\n{run}");
+            Assert.True(differing * 20 <= frames, $"{differing} of {frames} frames differ\n{run}");
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+}
