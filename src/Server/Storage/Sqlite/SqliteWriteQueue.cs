@@ -10,7 +10,7 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// the next transaction, so only a change set refused on its own account is refused. The ledger rows of the whole
 /// transaction go last, many to a statement (a ledger row never refuses a change set). A caller hears back only after
 /// its transaction committed. Checkpoints run on a side connection, so copying the WAL back into the database never
-/// stalls the writer.
+/// stalls the writer. Between batches the writer also files the ledger's newest rows by player (<see cref="SqliteLedgerRollup"/>).
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
@@ -26,10 +26,15 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly SqliteWalLimit _walLimit = new();
     private readonly StorageMetrics? _metrics;
     private readonly List<(long PlayerId, LedgerEntry Entry)> _ledger = new();
+    private readonly SqliteLedgerRollup _rollup;
+    private int _ledgerRowsCommitted;
+    /// <summary>Change sets queued and not yet taken into a batch (the single-reader queue does not count them itself).</summary>
+    private int _waiting;
 
     public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
         _metrics = metrics;
+        _rollup = new SqliteLedgerRollup(writer.Connection);
         _writer = writer;
         _checkpointer = checkpointer;
         _time = time;
@@ -39,7 +44,12 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     public Task<CommitOutcome> EnqueueAsync(ChangeSet changes, CancellationToken ct)
     {
         var pending = new Pending(changes, new TaskCompletionSource<CommitOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        Interlocked.Increment(ref _waiting);
+        if (!_queue.Writer.TryWrite(pending))
+        {
+            Interlocked.Decrement(ref _waiting);
+            throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        }
         _metrics?.Queued();
         return pending.Done.Task;
     }
@@ -52,6 +62,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
             if (batch.Count == 0) continue;
+            Interlocked.Add(ref _waiting, -batch.Count);
             WriteBatch(batch);
         }
     }
@@ -60,6 +71,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     {
         var outcomes = new CommitOutcome[batch.Count];
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ledgerRowsCommitted = 0;
         try
         {
             lock (_writer)
@@ -93,7 +105,12 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _metrics?.Written(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
         _checkpointer.Written();
-        lock (_writer) _walLimit.AfterBatch(_writer.Connection, _checkpointer);
+        lock (_writer)
+        {
+            _walLimit.AfterBatch(_writer.Connection, _checkpointer);
+            _rollup.Written(_ledgerRowsCommitted);
+            FileLedger();
+        }
     }
 
     /// <summary>Writes batch[from..to) in one transaction; on a refusal rolls it all back and says which one (else -1).</summary>
@@ -117,11 +134,28 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 if (!_writer.ExecuteAsync(rows.Sql, CancellationToken.None, rows.Args).IsCompleted)
                     throw new InvalidOperationException("SQLite writes complete at once");
             tx.Commit();
+            _ledgerRowsCommitted += _ledger.Count;
             return -1;
         }
         finally
         {
             _writer.Transaction = null;
+        }
+    }
+
+    /// <summary>
+    /// Filing the ledger is the writer's work too, but it never comes first: a chunk when nothing is queued, else only
+    /// once the unfiled tail grew long. A failure leaves the rows unfiled (they are still read from the tail) and the
+    /// next batch tries again.
+    /// </summary>
+    private void FileLedger()
+    {
+        try
+        {
+            _rollup.FileIfDue(Volatile.Read(ref _waiting) == 0);
+        }
+        catch (SqliteException)
+        {
         }
     }
 
