@@ -52,9 +52,16 @@ public static class ClientProcess
         }
         else throw new ArgumentException("client: --mix PASSPHRASE or --requests FILE");
 
-        var stats = await Workers.RunAsync("client", connections, warmUp, duration, operation,
-            () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); },
-            () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); });
+        Action measuring = () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); };
+        Action stopped = () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); };
+        LatencyStats stats;
+        if (args.Double("--rate", 0) is > 0 and var rate)
+        {
+            // Open loop at a fixed rate, latencies from each request's due time (see PacedWorkers).
+            (stats, var lagP99) = await PacedWorkers.RunAsync("client", connections, rate, warmUp, duration, operation, measuring, stopped);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sendlag {lagP99}"));
+        }
+        else stats = await Workers.RunAsync("client", connections, warmUp, duration, operation, measuring, stopped);
         foreach (var (action, log) in SimulatedPlayer.Breakdown.OrderBy(a => a.Key))
         {
             var (count, mean, p99) = log.Summary();

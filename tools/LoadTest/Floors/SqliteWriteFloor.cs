@@ -10,14 +10,15 @@ namespace Yumlira.Tools.LoadTest.Floors;
 /// file with the server's settings (WAL, synchronous=NORMAL, checkpoints on a side connection so the writer never
 /// stops for them), by one writer connection running one prepared UPDATE for every queued change and committing
 /// each batch once. Nothing of the game's code takes part. With ledger rows, each write also adds that many rows to a
-/// ledger table shaped as the server's (with the index given, or none), all of a batch in multi-row INSERTs.
+/// ledger table shaped as the server's (with the index given, or none), all of a batch in multi-row INSERTs; filed by
+/// player, the rows also go into a table keyed by player in chunks between batches, as the server's writer files them.
 /// </summary>
 public static class SqliteWriteFloor
 {
     private sealed record Pending(long Id, long Version, string State, TaskCompletionSource<int> Done);
 
     public static async Task<LatencyStats> MeasureAsync(string path, string stateJson, int workers, TimeSpan warmUp, TimeSpan duration,
-        int ledgerRowsPerWrite = 0, string? ledgerIndex = null)
+        int ledgerRowsPerWrite = 0, string? ledgerIndex = null, bool fileByPlayer = false)
     {
         await using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
@@ -40,6 +41,13 @@ public static class SqliteWriteFloor
         Execute(db, "CREATE TABLE ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, currency TEXT NOT NULL, " +
                     "delta INTEGER NOT NULL, reason TEXT NOT NULL, at INTEGER NOT NULL);");
         if (ledgerIndex != null) Execute(db, $"CREATE INDEX ledger_floor ON ledger({ledgerIndex});");
+        Execute(db, "CREATE TABLE ledger_by_player (player_id INTEGER NOT NULL, id INTEGER NOT NULL, currency TEXT NOT NULL, delta INTEGER NOT NULL, " +
+                    "PRIMARY KEY (player_id, id)) WITHOUT ROWID;");
+        using var file = db.CreateCommand();
+        file.CommandText = "INSERT INTO ledger_by_player SELECT player_id, id, currency, delta FROM ledger WHERE id > $a AND id <= $b ORDER BY player_id, id;";
+        var (fileFrom, fileTo) = (file.Parameters.Add("$a", SqliteType.Integer), file.Parameters.Add("$b", SqliteType.Integer));
+        long filed = 0, newest = 0;
+        var waiting = 0;
         var ledger = new LedgerInsert(db);
         using (var tx = db.BeginTransaction())
         {
@@ -61,6 +69,7 @@ public static class SqliteWriteFloor
             {
                 batch.Clear();
                 while (batch.Count < 128 && queue.Reader.TryRead(out var next)) batch.Add(next);
+                Interlocked.Add(ref waiting, -batch.Count);
                 using var tx = db.BeginTransaction();
                 update.Transaction = tx; // the statement stays prepared from batch to batch
                 var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -73,6 +82,17 @@ public static class SqliteWriteFloor
                 if (ledgerRowsPerWrite > 0) ledger.Write(tx, batch.Select(p => p.Id), ledgerRowsPerWrite, now);
                 tx.Commit();
                 for (var b = 0; b < batch.Count; b++) batch[b].Done.SetResult(rows[b]);
+                newest += batch.Count * ledgerRowsPerWrite;
+                // The server's filing rule: a chunk of 4,096 rows when nothing waits, or after every batch once 65,536 wait.
+                if (fileByPlayer && newest - filed >= (Volatile.Read(ref waiting) == 0 ? 4096 : 65536))
+                {
+                    using var fileTx = db.BeginTransaction();
+                    file.Transaction = fileTx;
+                    (fileFrom.Value, fileTo.Value) = (filed, Math.Min(newest, filed + 4096));
+                    file.ExecuteNonQuery();
+                    fileTx.Commit();
+                    filed = Math.Min(newest, filed + 4096);
+                }
             }
         });
 
@@ -82,6 +102,7 @@ public static class SqliteWriteFloor
         {
             var json = stateJson.Replace("\"coins\":", "\"coins\":" + (Interlocked.Increment(ref counter) % 7));
             var pending = new Pending(w + 1, versions[w], json, new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously));
+            Interlocked.Increment(ref waiting);
             queue.Writer.TryWrite(pending);
             var ok = await pending.Done.Task == 1;
             if (ok) versions[w]++;

@@ -12,10 +12,13 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// </summary>
 internal sealed class SqliteLedgerRollup
 {
-    /// <summary>Rows filed in one step: large enough that most of a chunk shares pages, small enough to cost the queue a millisecond or two.</summary>
-    public const int ChunkRows = 8192;
+    /// <summary>
+    /// Rows filed in one step: enough that a player's rows of a chunk share pages, few enough that the writes queued
+    /// behind it wait only a few milliseconds (a step costs about 1.3 µs a row).
+    /// </summary>
+    public const int ChunkRows = 4096;
     /// <summary>Unfiled rows the writer leaves alone while writes keep queueing; past it, one chunk after every batch.</summary>
-    public const int MaxTail = 8 * ChunkRows;
+    public const int MaxTail = 16 * ChunkRows;
 
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _file;
@@ -42,11 +45,11 @@ internal sealed class SqliteLedgerRollup
     /// <summary>Rows not yet filed.</summary>
     public long Tail => _newestId - _upTo;
 
-    /// <summary>After a committed batch that wrote ledger rows: ids only grow, so the newest is read, not counted.</summary>
-    public void Written(int rows)
-    {
-        if (rows > 0) _newestId = Convert.ToInt64(_newest.ExecuteScalar());
-    }
+    /// <summary>
+    /// After a committed batch: counting its rows costs the writer no query. Ids may skip but never repeat, so the count
+    /// can only fall behind the real newest id, which a filing step reads before it files.
+    /// </summary>
+    public void Written(int rows) => _newestId += rows;
 
     /// <summary>Files a chunk when enough rows wait: a whole chunk when nothing else is queued, or as soon as the tail grew long.</summary>
     public bool FileIfDue(bool queueEmpty)
@@ -59,6 +62,7 @@ internal sealed class SqliteLedgerRollup
     /// <summary>Files the oldest unfiled rows, up to a chunk, in a transaction of their own.</summary>
     public void FileChunk()
     {
+        _newestId = Convert.ToInt64(_newest.ExecuteScalar());
         var to = Math.Min(_newestId, _upTo + ChunkRows);
         if (to <= _upTo) return;
         using var tx = _writer.BeginTransaction();
