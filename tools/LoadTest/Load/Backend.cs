@@ -52,12 +52,14 @@ public sealed class Backend
         };
     }
 
-    public static Backend Postgres(string connectionString) => new()
+    /// <param name="pool">The server's game pool (PostgresMaxPoolSize), when not its default.</param>
+    public static Backend Postgres(string connectionString, int? pool = null) => new()
     {
         Name = "postgres",
         ReadGoal = 0.4,
         TailConnections = 256,
-        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", connectionString],
+        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", connectionString,
+            .. pool is { } size ? new[] { "--PostgresMaxPoolSize", size.ToString() } : []],
         OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
         MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
         CountWrites = async () =>

@@ -33,7 +33,8 @@ public sealed class ThroughputRun(LoadSettings settings)
 
         Phase bare, bareLarge, ping;
         var reads = new Dictionary<string, Paired>();
-        Paired peak, mix, tail = null!;
+        Paired peak, mix;
+        Paired? tail = null;
         List<Phase> halfPeak = new();
         double halfRate, sendLag = 0;
         int cookbookBytes;
@@ -43,6 +44,8 @@ public sealed class ThroughputRun(LoadSettings settings)
         {
             await WarmUpAsync(backend, host.Url);
             cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
+            bare = bareLarge = ping = Phase.None;
+            if (!settings.WritesOnly)
             await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
             {
                 bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
@@ -80,6 +83,13 @@ public sealed class ThroughputRun(LoadSettings settings)
                     () => MeasuredAsync(host, backend, () => ReadAsync(backend, $"write mix at {many} connections", host.Url, writeMix, many)),
                     (m, floor) => m.Stats.P99Ms / floor.Stats.P99Ms);
 
+            if (settings.WritesOnly)
+            {
+                table.Section($"{backend.Name}: the write mix against the raw UPDATE, {settings.Connections} connections, {small:N0} players");
+                table.Info("raw engine write, UPDATE only (median round)", ResultTable.Rate(peak.Floor.Stats));
+                WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, null);
+                return;
+            }
             // The game's whole mix against both of its floors, write for write and request for request, in alternating order.
             var ownPing = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
             var mixRounds = new List<(Phase Mix, Phase Empty, LatencyStats Floor)>();
@@ -149,6 +159,25 @@ public sealed class ThroughputRun(LoadSettings settings)
             table.Info("raw engine write + 2 ledger rows, kept as the server keeps them", ResultTable.Rate(ledgerFloor), "UPDATE only",
                 ledgerFloor.PerSecond / floor.PerSecond);
         table.Info("the game's store alone", ResultTable.Rate(store), "UPDATE only", store.PerSecond / floor.PerSecond);
+        WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, ledgerFloor);
+        table.Info("empty endpoint through the load client", mix.Floor.Text);
+        var writes = Math.Min(mix.Server.WritesPerSecond, mix.Server.PerSecond);
+        table.Info($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
+            "raw UPDATE + empty endpoint" + mix.Range, mix.Median);
+        table.Info("game mix p99 (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms");
+        if (WorstWriteP99(mixActions) is { } writeP99)
+            table.Info("worst p99 of the game mix's writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
+        table.Goal($"\"/cookbook\" over all {settings.LargePlayers:N0} players", growth.Server.Text, $"over {small:N0} of them, same server" + growth.Range,
+            growth.Median, FlatGoal, IsFlat(growth.Median) && growth.Failures == 0);
+        var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
+        table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
+            mixFlat, FlatGoal, IsFlat(mixFlat));
+    }
+
+    /// <summary>The write mix's rows: at peak against the raw UPDATE, p99 at peak and paced at half of it, PostgreSQL's tail.</summary>
+    private static void WriteRows(Backend backend, ResultTable table, Paired peak, List<Phase> halfPeak, double halfRate, double sendLag,
+        Paired? tail, LatencyStats? ledgerFloor)
+    {
         var refused = peak.Server.PerSecond - peak.Server.WritesPerSecond;
         table.Goal($"write mix 3:2:1 at peak: {peak.Server.WritesPerSecond / 1000:0.0}k writes/s ({refused / 1000:0.0}k/s wrote nothing)",
             peak.Server.Text, "raw UPDATE only" + peak.Range, peak.Median, "≥ 0.60", peak.Median >= 0.6 && peak.Failures == 0);
@@ -168,22 +197,10 @@ public sealed class ThroughputRun(LoadSettings settings)
         {
             table.Info("write mix p99 at peak (median round)", $"{peakP99:0.0} ms");
             table.Info($"write mix p99 paced at half the peak, {halfRate / 1000:0.0}k requests/s", halfText);
-            table.Goal($"write mix p99 at {backend.TailConnections} connections", tail.Server.Text,
+            table.Goal($"write mix p99 at {backend.TailConnections} connections", tail!.Server.Text,
                 $"raw UPDATE at {backend.TailConnections}: {ResultTable.Rate(tail.Floor.Stats)}" + tail.Range, tail.Median, "≤ 2.00 (p99 ÷ floor's)",
                 tail.Median <= 2 && tail.Failures == 0);
         }
-        table.Info("empty endpoint through the load client", mix.Floor.Text);
-        var writes = Math.Min(mix.Server.WritesPerSecond, mix.Server.PerSecond);
-        table.Info($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
-            "raw UPDATE + empty endpoint" + mix.Range, mix.Median);
-        table.Info("game mix p99 (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms");
-        if (WorstWriteP99(mixActions) is { } writeP99)
-            table.Info("worst p99 of the game mix's writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
-        table.Goal($"\"/cookbook\" over all {settings.LargePlayers:N0} players", growth.Server.Text, $"over {small:N0} of them, same server" + growth.Range,
-            growth.Median, FlatGoal, IsFlat(growth.Median) && growth.Failures == 0);
-        var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
-        table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
-            mixFlat, FlatGoal, IsFlat(mixFlat));
     }
 
     /// <summary>
@@ -351,6 +368,9 @@ public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor,
 /// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time per request.</summary>
 public sealed record Phase(LatencyStats Stats, double WritesPerSecond, double ServerCpuUs)
 {
+    /// <summary>A phase not run.</summary>
+    public static readonly Phase None = new(new LatencyStats("not run", 0, 1, 0, 0, 0), 0, 0);
+
     public double PerSecond => Stats.PerSecond;
     public string Text => ResultTable.Rate(Stats) + $", {ServerCpuUs:0} µs CPU";
 }
