@@ -13,7 +13,6 @@ public class LedgerReadsTests
 {
     protected virtual ITestStorage CreateStorage() => new SqliteTestStorage();
 
-    private const int Commits = 120;
     private const int RowsPerCommit = 100;
 
     [Fact]
@@ -22,28 +21,32 @@ public class LedgerReadsTests
         var storage = CreateStorage();
         await using var _ = storage;
         var players = new List<long>();
-        var store = storage.OpenStore(TimeProvider.System);
-        await using (store)
+        // Two runs of the store, the first stopped while it files: the second takes the unfiled rows back from the
+        // ledger and files them again (some twice) before its own. One commit after another, as play sends them;
+        // diamonds only among the oldest rows, puzzle pieces only among the newest.
+        for (var run = 0; run < 2; run++)
         {
-            await store.MigrateAsync(CancellationToken.None);
-            for (var i = 0; i < 3; i++)
+            var store = storage.OpenStore(TimeProvider.System);
+            await using (store)
             {
-                var create = new ChangeSet { Created = new NewPlayer("ledger-reads-" + i, "{}") };
-                Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(create, CancellationToken.None));
-                players.Add(create.CreatedPlayerId);
-            }
-            // One commit after another, so the writer finds its queue empty and files whole chunks as they fill up;
-            // diamonds only among the oldest rows, puzzle pieces only among the newest.
-            for (var c = 0; c < Commits; c++)
-                foreach (var player in players)
+                await store.MigrateAsync(CancellationToken.None);
+                for (var i = 0; i < 3 && run == 0; i++)
                 {
-                    var changes = new ChangeSet();
-                    for (var r = 0; r < RowsPerCommit; r++)
-                        changes.Ledger.Add(new LedgerEntry(player, r % 3 == 0 ? "energy" : "coins", r % 7 - 3, "test " + c));
-                    if (c == 0 && player == players[0]) changes.Ledger.Add(new LedgerEntry(player, "diamonds", 4, "early"));
-                    if (c == Commits - 1 && player == players[1]) changes.Ledger.Add(new LedgerEntry(player, "puzzle", 1, "late"));
-                    Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(changes, CancellationToken.None));
+                    var create = new ChangeSet { Created = new NewPlayer("ledger-reads-" + i, "{}") };
+                    Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(create, CancellationToken.None));
+                    players.Add(create.CreatedPlayerId);
                 }
+                for (var c = 0; c < (run == 0 ? 115 : 45); c++)
+                    foreach (var player in players)
+                    {
+                        var changes = new ChangeSet();
+                        for (var r = 0; r < RowsPerCommit; r++)
+                            changes.Ledger.Add(new LedgerEntry(player, r % 3 == 0 ? "energy" : "coins", r % 7 - 3, $"test {run} {c}"));
+                        if (run == 0 && c == 0 && player == players[0]) changes.Ledger.Add(new LedgerEntry(player, "diamonds", 4, "early"));
+                        if (run == 1 && c == 44 && player == players[1]) changes.Ledger.Add(new LedgerEntry(player, "puzzle", 1, "late"));
+                        Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(changes, CancellationToken.None));
+                    }
+            }
         }
 
         var filed = Convert.ToInt64((await storage.QueryAsync("SELECT up_to FROM ledger_rollup;"))[0][0]);
@@ -52,9 +55,12 @@ public class LedgerReadsTests
         {
             // Some rows filed, some not: the reads below cross the boundary.
             Assert.InRange(filed, 1, newest - 1);
-            var filedRows = await storage.QueryAsync("SELECT player_id, id, currency, delta FROM ledger_by_player ORDER BY id;");
+            // Every row up to the mark filed once, and whatever was filed ahead of it is the ledger's row exactly.
+            var filedRows = await storage.QueryAsync("SELECT player_id, id, currency, delta FROM ledger_by_player WHERE id <= @w ORDER BY id;", ("@w", filed));
             var ledgerRows = await storage.QueryAsync("SELECT player_id, id, currency, delta FROM ledger WHERE id <= @w ORDER BY id;", ("@w", filed));
             Assert.Equal(ledgerRows.Select(Show), filedRows.Select(Show));
+            Assert.Empty(await storage.QueryAsync("SELECT b.id FROM ledger_by_player b LEFT JOIN ledger l ON l.id = b.id " +
+                "WHERE l.id IS NULL OR l.player_id <> b.player_id OR l.currency <> b.currency OR l.delta <> b.delta;"));
         }
         else Assert.Equal(0, filed);
 

@@ -43,11 +43,20 @@ public static class SqliteWriteFloor
         if (ledgerIndex != null) Execute(db, $"CREATE INDEX ledger_floor ON ledger({ledgerIndex});");
         Execute(db, "CREATE TABLE ledger_by_player (player_id INTEGER NOT NULL, id INTEGER NOT NULL, currency TEXT NOT NULL, delta INTEGER NOT NULL, " +
                     "PRIMARY KEY (player_id, id)) WITHOUT ROWID;");
+        // Filing as the server's writer does it: the rows of a cycle of 32,768 sorted by player in memory, then written
+        // 1,024 after each batch, 128 to a statement.
         using var file = db.CreateCommand();
-        file.CommandText = "INSERT INTO ledger_by_player SELECT player_id, id, currency, delta FROM ledger WHERE id > $a AND id <= $b ORDER BY player_id, id;";
-        var (fileFrom, fileTo) = (file.Parameters.Add("$a", SqliteType.Integer), file.Parameters.Add("$b", SqliteType.Integer));
-        long filed = 0, newest = 0;
-        var waiting = 0;
+        file.CommandText = "INSERT OR IGNORE INTO ledger_by_player VALUES " +
+                           string.Join(", ", Enumerable.Range(0, 128).Select(r => $"($p{r}, $i{r}, 'coins', -1)")) + ";";
+        for (var r = 0; r < 128; r++)
+        {
+            file.Parameters.Add($"$p{r}", SqliteType.Integer);
+            file.Parameters.Add($"$i{r}", SqliteType.Integer);
+        }
+        var pending = new List<(long Player, long Id)>();
+        (long Player, long Id)[]? cycle = null;
+        var filedOfCycle = 0;
+        long nextId = 1;
         var ledger = new LedgerInsert(db);
         using (var tx = db.BeginTransaction())
         {
@@ -69,7 +78,6 @@ public static class SqliteWriteFloor
             {
                 batch.Clear();
                 while (batch.Count < 128 && queue.Reader.TryRead(out var next)) batch.Add(next);
-                Interlocked.Add(ref waiting, -batch.Count);
                 using var tx = db.BeginTransaction();
                 update.Transaction = tx; // the statement stays prepared from batch to batch
                 var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -82,16 +90,25 @@ public static class SqliteWriteFloor
                 if (ledgerRowsPerWrite > 0) ledger.Write(tx, batch.Select(p => p.Id), ledgerRowsPerWrite, now);
                 tx.Commit();
                 for (var b = 0; b < batch.Count; b++) batch[b].Done.SetResult(rows[b]);
-                newest += batch.Count * ledgerRowsPerWrite;
-                // The server's filing rule: a chunk of 4,096 rows when nothing waits, or after every batch once 65,536 wait.
-                if (fileByPlayer && newest - filed >= (Volatile.Read(ref waiting) == 0 ? 4096 : 65536))
+                foreach (var p in batch)
+                    for (var r = 0; r < ledgerRowsPerWrite; r++) pending.Add((p.Id, nextId++));
+                if (fileByPlayer && cycle is null && pending.Count >= 32_768)
+                {
+                    cycle = pending.OrderBy(p => p.Player).ThenBy(p => p.Id).ToArray();
+                    (pending, filedOfCycle) = (new List<(long, long)>(), 0);
+                }
+                if (fileByPlayer && cycle != null)
                 {
                     using var fileTx = db.BeginTransaction();
                     file.Transaction = fileTx;
-                    (fileFrom.Value, fileTo.Value) = (filed, Math.Min(newest, filed + 4096));
-                    file.ExecuteNonQuery();
+                    for (var step = 0; step < 1024 / 128 && filedOfCycle + 128 <= cycle.Length; step++, filedOfCycle += 128)
+                    {
+                        for (var r = 0; r < 128; r++)
+                            (file.Parameters[2 * r].Value, file.Parameters[2 * r + 1].Value) = cycle[filedOfCycle + r];
+                        file.ExecuteNonQuery();
+                    }
                     fileTx.Commit();
-                    filed = Math.Min(newest, filed + 4096);
+                    if (filedOfCycle + 128 > cycle.Length) cycle = null; // the few rows left over go uncounted: a floor, not a ledger
                 }
             }
         });
@@ -102,7 +119,6 @@ public static class SqliteWriteFloor
         {
             var json = stateJson.Replace("\"coins\":", "\"coins\":" + (Interlocked.Increment(ref counter) % 7));
             var pending = new Pending(w + 1, versions[w], json, new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously));
-            Interlocked.Increment(ref waiting);
             queue.Writer.TryWrite(pending);
             var ok = await pending.Done.Task == 1;
             if (ok) versions[w]++;

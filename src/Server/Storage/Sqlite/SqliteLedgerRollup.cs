@@ -3,76 +3,126 @@ using Microsoft.Data.Sqlite;
 namespace Yumlira.Server.Storage.Sqlite;
 
 /// <summary>
-/// Files the ledger by player a chunk at a time. New ledger rows are only appended (no index of their own: an index
-/// on the player would dirty one page of it per row, a random page each, which cost the writer most of its speed);
-/// the writer copies the oldest unfiled rows, sorted by player, into <c>ledger_by_player</c> between two batches, where
-/// a chunk of rows of the same few thousand active players lands on a few pages per player. <c>ledger_rollup.up_to</c>
-/// says how far it got: rows above it are read from the short tail of <c>ledger</c> by id (see
-/// <see cref="Admin.OperatorStore"/>). The ledger itself keeps every row; nothing is moved out of it.
+/// Files the ledger by player, off the rows' own write. New ledger rows are only appended (an index on the player
+/// dirtied one random page of it for every row, which cost the writer most of its speed). The writer keeps the rows
+/// it committed since the last filing in memory; once <see cref="CycleRows"/> of them wait, it sorts them by player
+/// and writes them into <c>ledger_by_player</c> a step of <see cref="StepRows"/> rows after each batch, so each player's
+/// rows of a whole cycle land together on a page or two and no step keeps the queue waiting long. The cycle's last
+/// step moves <c>ledger_rollup.up_to</c> to the cycle's newest id: every row up to it is filed, rows above it are read
+/// from the ledger's short tail by id (see <see cref="Admin.OperatorStore"/>). A row filed ahead of the mark is ignored
+/// by those reads, and filed again harmlessly after a restart, which takes the unfiled rows back from the tail.
 /// </summary>
 internal sealed class SqliteLedgerRollup
 {
-    /// <summary>
-    /// Rows filed in one step: enough that a player's rows of a chunk share pages, few enough that the writes queued
-    /// behind it wait only a few milliseconds (a step costs about 1.3 µs a row).
-    /// </summary>
-    public const int ChunkRows = 4096;
-    /// <summary>Unfiled rows the writer leaves alone while writes keep queueing; past it, one chunk after every batch.</summary>
-    public const int MaxTail = 16 * ChunkRows;
+    /// <summary>Rows a cycle files: the more, the more of a player's rows share a page; the tail the console scans is at most twice this.</summary>
+    public const int CycleRows = 32_768;
+    /// <summary>Rows filed after one batch: a millisecond or two of the writer's time.</summary>
+    public const int StepRows = 1024;
+    private const int RowsPerStatement = 128;
 
     private readonly SqliteConnection _writer;
-    private readonly SqliteCommand _file;
+    private readonly SqliteCommand _lastId;
     private readonly SqliteCommand _mark;
-    private readonly SqliteCommand _newest;
-    private long _upTo;
-    private long _newestId;
+    private readonly Dictionary<int, SqliteCommand> _inserts = new();
+    private List<Row> _pending = new();
+    private Row[]? _cycle;
+    private int _filedOfCycle;
+
+    private readonly record struct Row(long PlayerId, long Id, string Currency, long Delta);
 
     public SqliteLedgerRollup(SqliteConnection writer)
     {
         _writer = writer;
-        using (var read = writer.CreateCommand())
-        {
-            read.CommandText = "SELECT up_to FROM ledger_rollup;";
-            _upTo = Convert.ToInt64(read.ExecuteScalar());
-        }
-        _newest = Command("SELECT COALESCE(MAX(id), 0) FROM ledger;");
-        _newestId = Convert.ToInt64(_newest.ExecuteScalar());
-        _file = Command("INSERT INTO ledger_by_player (player_id, id, currency, delta) " +
-                        "SELECT player_id, id, currency, delta FROM ledger WHERE id > $from AND id <= $to ORDER BY player_id, id;", "$from", "$to");
+        _lastId = Command("SELECT last_insert_rowid();");
         _mark = Command("UPDATE ledger_rollup SET up_to = $to;", "$to");
+        // Rows written after the last completed cycle (some perhaps filed already) go round again.
+        using var tail = Command("SELECT player_id, id, currency, delta FROM ledger WHERE id > (SELECT up_to FROM ledger_rollup) ORDER BY id;");
+        using var rows = tail.ExecuteReader();
+        while (rows.Read()) _pending.Add(new Row(rows.GetInt64(0), rows.GetInt64(1), rows.GetString(2), rows.GetInt64(3)));
     }
-
-    /// <summary>Rows not yet filed.</summary>
-    public long Tail => _newestId - _upTo;
 
     /// <summary>
-    /// After a committed batch: counting its rows costs the writer no query. Ids may skip but never repeat, so the count
-    /// can only fall behind the real newest id, which a filing step reads before it files.
+    /// Inside the transaction, right after its ledger rows went in, in order: SQLite numbered them one after the other
+    /// up to the last id it gave out. They are noted only once the transaction commits (<see cref="Committed"/>).
     /// </summary>
-    public void Written(int rows) => _newestId += rows;
-
-    /// <summary>Files a chunk when enough rows wait: a whole chunk when nothing else is queued, or as soon as the tail grew long.</summary>
-    public bool FileIfDue(bool queueEmpty)
+    public void Inserted(List<(long PlayerId, LedgerEntry Entry)> rows, SqliteTransaction tx)
     {
-        if (Tail < (queueEmpty ? ChunkRows : MaxTail)) return false;
-        FileChunk();
-        return true;
+        _inserted = rows.Count;
+        if (rows.Count == 0) return;
+        _lastId.Transaction = tx;
+        var last = Convert.ToInt64(_lastId.ExecuteScalar());
+        _lastId.Transaction = null;
+        _insertedRows.Clear();
+        for (var i = 0; i < rows.Count; i++)
+            _insertedRows.Add(new Row(rows[i].PlayerId, last - rows.Count + 1 + i, rows[i].Entry.Currency, rows[i].Entry.Delta));
     }
 
-    /// <summary>Files the oldest unfiled rows, up to a chunk, in a transaction of their own.</summary>
-    public void FileChunk()
+    private int _inserted;
+    private readonly List<Row> _insertedRows = new();
+
+    /// <summary>The transaction of the last <see cref="Inserted"/> committed.</summary>
+    public void Committed()
     {
-        _newestId = Convert.ToInt64(_newest.ExecuteScalar());
-        var to = Math.Min(_newestId, _upTo + ChunkRows);
-        if (to <= _upTo) return;
-        using var tx = _writer.BeginTransaction();
-        _file.Transaction = _mark.Transaction = tx;
-        (_file.Parameters[0].Value, _file.Parameters[1].Value, _mark.Parameters[0].Value) = (_upTo, to, to);
-        _file.ExecuteNonQuery();
-        _mark.ExecuteNonQuery();
-        tx.Commit();
-        _file.Transaction = _mark.Transaction = null;
-        _upTo = to;
+        if (_inserted > 0) _pending.AddRange(_insertedRows);
+        _inserted = 0;
+    }
+
+    /// <summary>Between two batches: starts a cycle once enough rows wait, and files one step of the cycle under way.</summary>
+    public void Step()
+    {
+        if (_cycle is null)
+        {
+            if (_pending.Count < CycleRows) return;
+            _cycle = _pending.ToArray();
+            _pending = new List<Row>(CycleRows);
+            Array.Sort(_cycle, (a, b) => a.PlayerId != b.PlayerId ? a.PlayerId.CompareTo(b.PlayerId) : a.Id.CompareTo(b.Id));
+            _filedOfCycle = 0;
+        }
+        var count = Math.Min(StepRows, _cycle.Length - _filedOfCycle);
+        var last = _filedOfCycle + count == _cycle.Length;
+        using (var tx = _writer.BeginTransaction())
+        {
+            for (var start = _filedOfCycle; start < _filedOfCycle + count; start += RowsPerStatement)
+            {
+                var n = Math.Min(RowsPerStatement, _filedOfCycle + count - start);
+                var insert = Insert(n);
+                insert.Transaction = tx;
+                for (var i = 0; i < n; i++)
+                {
+                    var row = _cycle[start + i];
+                    (insert.Parameters[4 * i].Value, insert.Parameters[4 * i + 1].Value, insert.Parameters[4 * i + 2].Value,
+                        insert.Parameters[4 * i + 3].Value) = (row.PlayerId, row.Id, row.Currency, row.Delta);
+                }
+                insert.ExecuteNonQuery();
+                insert.Transaction = null;
+            }
+            if (last)
+            {
+                _mark.Transaction = tx;
+                _mark.Parameters[0].Value = _cycle.Max(r => r.Id);
+                _mark.ExecuteNonQuery();
+                _mark.Transaction = null;
+            }
+            tx.Commit();
+        }
+        _filedOfCycle += count;
+        if (last) _cycle = null;
+    }
+
+    private SqliteCommand Insert(int rows)
+    {
+        if (_inserts.TryGetValue(rows, out var command)) return command;
+        command = _writer.CreateCommand();
+        command.CommandText = "INSERT OR IGNORE INTO ledger_by_player (player_id, id, currency, delta) VALUES " +
+                              string.Join(", ", Enumerable.Range(0, rows).Select(i => $"($p{i}, $i{i}, $c{i}, $d{i})")) + ";";
+        for (var i = 0; i < rows; i++)
+        {
+            command.Parameters.Add($"$p{i}", SqliteType.Integer);
+            command.Parameters.Add($"$i{i}", SqliteType.Integer);
+            command.Parameters.Add($"$c{i}", SqliteType.Text);
+            command.Parameters.Add($"$d{i}", SqliteType.Integer);
+        }
+        return _inserts[rows] = command;
     }
 
     private SqliteCommand Command(string sql, params string[] parameters)

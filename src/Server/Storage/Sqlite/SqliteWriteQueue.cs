@@ -27,9 +27,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly StorageMetrics? _metrics;
     private readonly List<(long PlayerId, LedgerEntry Entry)> _ledger = new();
     private readonly SqliteLedgerRollup _rollup;
-    private int _ledgerRowsCommitted;
-    /// <summary>Change sets queued and not yet taken into a batch (the single-reader queue does not count them itself).</summary>
-    private int _waiting;
 
     public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
@@ -44,12 +41,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     public Task<CommitOutcome> EnqueueAsync(ChangeSet changes, CancellationToken ct)
     {
         var pending = new Pending(changes, new TaskCompletionSource<CommitOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
-        Interlocked.Increment(ref _waiting);
-        if (!_queue.Writer.TryWrite(pending))
-        {
-            Interlocked.Decrement(ref _waiting);
-            throw new ObjectDisposedException(nameof(SqliteWriteQueue));
-        }
+        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteWriteQueue));
         _metrics?.Queued();
         return pending.Done.Task;
     }
@@ -62,7 +54,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
             if (batch.Count == 0) continue;
-            Interlocked.Add(ref _waiting, -batch.Count);
             WriteBatch(batch);
         }
     }
@@ -71,7 +62,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     {
         var outcomes = new CommitOutcome[batch.Count];
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _ledgerRowsCommitted = 0;
         try
         {
             lock (_writer)
@@ -108,7 +98,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         lock (_writer)
         {
             _walLimit.AfterBatch(_writer.Connection, _checkpointer);
-            _rollup.Written(_ledgerRowsCommitted);
             FileLedger();
         }
     }
@@ -133,8 +122,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             foreach (var rows in LedgerRows.Statements(_ledger, now))
                 if (!_writer.ExecuteAsync(rows.Sql, CancellationToken.None, rows.Args).IsCompleted)
                     throw new InvalidOperationException("SQLite writes complete at once");
+            _rollup.Inserted(_ledger, tx);
             tx.Commit();
-            _ledgerRowsCommitted += _ledger.Count;
+            _rollup.Committed();
             return -1;
         }
         finally
@@ -144,15 +134,14 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     }
 
     /// <summary>
-    /// Filing the ledger is the writer's work too, but it never comes first: a chunk when nothing is queued, else only
-    /// once the unfiled tail grew long. A failure leaves the rows unfiled (they are still read from the tail) and the
-    /// next batch tries again.
+    /// Filing the ledger is the writer's work too, a small step after each batch. A failure leaves the rows unfiled
+    /// (they are still read from the tail) and the next batch tries again.
     /// </summary>
     private void FileLedger()
     {
         try
         {
-            _rollup.FileIfDue(Volatile.Read(ref _waiting) == 0);
+            _rollup.Step();
         }
         catch (SqliteException)
         {
