@@ -46,22 +46,24 @@ public sealed class ThroughputRun(LoadSettings settings)
             cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
             bare = bareLarge = ping = Phase.None;
             if (!settings.WritesOnly)
-            await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
             {
-                bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
-                    ReadRequests.WriteGet(settings.Folder, "bare", "/")));
-                bareLarge = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
-                    ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
-                var pingFile = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
-                ping = await MeasuredAsync(host, null, () => ReadAsync(backend, "empty endpoint", host.Url, pingFile));
-                // Each read against the bare endpoint reading the same signed forms, in alternating rounds.
-                foreach (var path in ReadEndpoints)
+                await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
                 {
-                    var file = Requests(path, small);
-                    reads[path] = await PairedAsync(
-                        () => MeasuredAsync(null, null, () => ReadAsync(backend, "bare form endpoint, " + path + " forms", endpoint.Url, file)),
-                        () => MeasuredAsync(host, backend, () => ReadAsync(backend, path, host.Url, file)),
-                        (read, floor) => read.PerSecond / floor.PerSecond);
+                    bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
+                        ReadRequests.WriteGet(settings.Folder, "bare", "/")));
+                    bareLarge = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
+                        ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
+                    var pingFile = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
+                    ping = await MeasuredAsync(host, null, () => ReadAsync(backend, "empty endpoint", host.Url, pingFile));
+                    // Each read against the bare endpoint reading the same signed forms, in alternating rounds.
+                    foreach (var path in ReadEndpoints)
+                    {
+                        var file = Requests(path, small);
+                        reads[path] = await PairedAsync(
+                            () => MeasuredAsync(null, null, () => ReadAsync(backend, "bare form endpoint, " + path + " forms", endpoint.Url, file)),
+                            () => MeasuredAsync(host, backend, () => ReadAsync(backend, path, host.Url, file)),
+                            (read, floor) => read.PerSecond / floor.PerSecond);
+                    }
                 }
             }
 
@@ -361,7 +363,8 @@ public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor,
         var middle = sorted[(sorted.Count - 1) / 2];
         var ratios = sorted.Select(r => r.Ratio).ToList();
         return new Paired(middle.Server, middle.Floor, middle.WriteFloor, LedgerFloors.Median(ratios), ratios[0], ratios[^1],
-            rounds.Sum(r => r.Server.Stats.Failures)) { Rounds = rounds.Select(r => r.Server).ToList() };
+            rounds.Sum(r => r.Server.Stats.Failures))
+        { Rounds = rounds.Select(r => r.Server).ToList() };
     }
 }
 
