@@ -58,8 +58,9 @@ public sealed class Backend
         Name = "postgres",
         ReadGoal = 0.4,
         TailConnections = 256,
-        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", connectionString,
-            .. pool is { } size ? new[] { "--PostgresMaxPoolSize", size.ToString() } : []],
+        // The connection string names its pool size, which the server honours over its own setting.
+        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString",
+            pool is { } size ? new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = size }.ConnectionString : connectionString],
         OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
         MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
         CountWrites = async () =>
