@@ -30,8 +30,9 @@ public static class PacedWorkers
             {
                 var due = start + (long)(k * slot);
                 if (due >= stopAt) break;
+                // Timers fire on the millisecond at best: a request due within one is sent now rather than late.
                 var wait = due - Stopwatch.GetTimestamp();
-                if (wait > 0) await Task.Delay(TimeSpan.FromSeconds(wait / frequency));
+                if (wait > Stopwatch.Frequency / 1000) await Task.Delay(TimeSpan.FromSeconds(wait / frequency) - TimeSpan.FromMilliseconds(0.5));
                 var sent = Stopwatch.GetTimestamp();
                 bool ok;
                 try
