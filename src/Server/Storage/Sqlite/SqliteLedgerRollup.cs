@@ -24,9 +24,12 @@ internal sealed class SqliteLedgerRollup
     private readonly SqliteCommand _lastId;
     private readonly SqliteCommand _mark;
     private readonly Dictionary<int, SqliteCommand> _inserts = new();
-    private List<Row> _pending = new();
-    private Row[]? _cycle;
+    // Both buffers live as long as the writer and swap roles, so no cycle allocates (they are large-object-heap sized).
+    private List<Row> _pending = new(2 * CycleRows);
+    private List<Row> _cycle = new(2 * CycleRows);
+    private bool _cycling;
     private int _filedOfCycle;
+    private static readonly Comparison<Row> ByPlayer = (a, b) => a.PlayerId != b.PlayerId ? a.PlayerId.CompareTo(b.PlayerId) : a.Id.CompareTo(b.Id);
 
     private readonly record struct Row(long PlayerId, long Id, string Currency, long Delta);
 
@@ -70,16 +73,16 @@ internal sealed class SqliteLedgerRollup
     /// <summary>Between two batches: starts a cycle once enough rows wait, and files one step of the cycle under way.</summary>
     public void Step()
     {
-        if (_cycle is null)
+        if (!_cycling)
         {
             if (_pending.Count < CycleRows) return;
-            _cycle = _pending.ToArray();
-            _pending = new List<Row>(CycleRows);
-            Array.Sort(_cycle, (a, b) => a.PlayerId != b.PlayerId ? a.PlayerId.CompareTo(b.PlayerId) : a.Id.CompareTo(b.Id));
-            _filedOfCycle = 0;
+            (_cycle, _pending) = (_pending, _cycle);
+            _pending.Clear();
+            _cycle.Sort(ByPlayer);
+            (_cycling, _filedOfCycle) = (true, 0);
         }
-        var count = Math.Min(StepRows, _cycle.Length - _filedOfCycle);
-        var last = _filedOfCycle + count == _cycle.Length;
+        var count = Math.Min(StepRows, _cycle.Count - _filedOfCycle);
+        var last = _filedOfCycle + count == _cycle.Count;
         using (var tx = _writer.BeginTransaction())
         {
             for (var start = _filedOfCycle; start < _filedOfCycle + count; start += RowsPerStatement)
@@ -99,14 +102,20 @@ internal sealed class SqliteLedgerRollup
             if (last)
             {
                 _mark.Transaction = tx;
-                _mark.Parameters[0].Value = _cycle.Max(r => r.Id);
+                var newest = 0L;
+                foreach (var row in _cycle) newest = Math.Max(newest, row.Id);
+                _mark.Parameters[0].Value = newest;
                 _mark.ExecuteNonQuery();
                 _mark.Transaction = null;
             }
             tx.Commit();
         }
         _filedOfCycle += count;
-        if (last) _cycle = null;
+        if (last)
+        {
+            _cycling = false;
+            _cycle.Clear();
+        }
     }
 
     private SqliteCommand Insert(int rows)
