@@ -2,6 +2,7 @@ using Yumlira.Server.Catalog;
 using Yumlira.Server.Players;
 using Yumlira.Server.Rules;
 using Yumlira.Tools.LoadTest.Floors;
+using Yumlira.Tools.LoadTest.Load;
 using Yumlira.Tools.LoadTest.Report;
 
 namespace Yumlira.Tools.LoadTest;
@@ -15,11 +16,16 @@ public static class LedgerFloors
 {
     private const int RowsPerWrite = 2;
 
-    private static readonly (string Name, int Rows, string? Index)[] Cases =
+    private static readonly (string Name, int Rows, string? Index, bool Filed)[] Cases =
     [
-        ("UPDATE only", 0, null), ("+ ledger, no index", RowsPerWrite, null), ("+ ledger, (player_id, id)", RowsPerWrite, "player_id, id"),
-        ("+ ledger, (player_id, at)", RowsPerWrite, "player_id, at"),
+        ("UPDATE only", 0, null, false), ("+ ledger, no index", RowsPerWrite, null, false),
+        ("+ ledger, filed by player in chunks", RowsPerWrite, null, true),
+        ("+ ledger, (player_id, id)", RowsPerWrite, "player_id, id", false), ("+ ledger, (player_id, at)", RowsPerWrite, "player_id, at", false),
+        ("the server's own store, + ledger", RowsPerWrite, ServerStore, false),
     ];
+
+    /// <summary>Marks the case that runs the server's own SQLite store (its write queue, filing and checkpoints) instead of the raw writer.</summary>
+    private const string ServerStore = "server store";
 
     public static async Task<int> RunAsync(int rounds, int workers, TimeSpan warmUp, TimeSpan duration)
     {
@@ -36,7 +42,9 @@ public static class LedgerFloors
                     // Odd rounds run the cases backwards, so no case always follows the same one.
                     var k = round % 2 == 0 ? c : Cases.Length - 1 - c;
                     var path = Path.Combine(folder.FullName, $"floor-{round}-{k}.db");
-                    var stats = await SqliteWriteFloor.MeasureAsync(path, state, workers, warmUp, duration, Cases[k].Rows, Cases[k].Index);
+                    var stats = Cases[k].Index == ServerStore
+                        ? await StoreWrites.MeasureAsync(Load.Backend.Sqlite(Path.Combine(folder.FullName, $"store-{round}")), state, workers, warmUp, duration, Cases[k].Rows)
+                        : await SqliteWriteFloor.MeasureAsync(path, state, workers, warmUp, duration, Cases[k].Rows, Cases[k].Index, Cases[k].Filed);
                     results[k].Add(stats);
                     Console.WriteLine($"round {round + 1} {Cases[k].Name,-28} {stats}");
                     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

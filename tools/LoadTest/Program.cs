@@ -3,14 +3,14 @@ using Yumlira.Tools.LoadTest.Client;
 using Yumlira.Tools.LoadTest.Load;
 using Yumlira.Tools.LoadTest.Report;
 
-// Load program for the game server. The server runs here, the load comes from other processes (wrk where
-// installed, else this program in client mode), and every floor is measured in the same run.
+// Load program for the game server. The server runs as its own process, the load comes from other processes (wrk
+// where installed, else this program in client mode, paced with --rate), and every floor is measured in the same run.
 // Usage: LoadTest [--only sqlite|postgres] [--connections 64] [--players-per-connection 16] [--large 100000]
-//                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk]
+//                 [--seconds 10] [--warmup 2] [--wrk-threads 4] [--no-wrk] [--rounds 3] [--pool N: the server's PostgreSQL game pool]
 //        LoadTest --wal [seconds]   the SQLite log under a minute (by default) of sustained writes
 //        LoadTest --ledger-floors [rounds]   raw SQLite writes with ledger rows under each candidate index
 //        LoadTest --cluster [--pool 20] [--rounds 3]   the mixes through haproxy with 1, 2 and 4 instances (tools/Cluster)
-//        LoadTest client ...   (started by the program itself)
+//        LoadTest client ... [--rate N]   (started by the program itself; --rate: open loop at N requests a second)
 // The throughput case lives in Load/ThroughputRun.cs; a further case is one option here and a file of its own.
 var options = new LoadArgs(args);
 if (args.Length > 0 && args[0] == "client") return await ClientProcess.RunAsync(options);
@@ -54,7 +54,7 @@ try
     {
         await using var cluster = await ThrowawayPostgres.StartAsync();
         if (cluster is null) table.Section("postgres: PostgreSQL binaries not found, skipped");
-        else await run.RunAsync(Backend.Postgres(cluster.ConnectionString), table);
+        else await run.RunAsync(Backend.Postgres(cluster.ConnectionString, options.Has("--pool") ? options.Int("--pool", 20) : null), table);
     }
 }
 finally

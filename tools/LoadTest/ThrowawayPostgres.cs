@@ -43,7 +43,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         var data = Path.Combine(folder, "data");
         await cluster.Tool("initdb", "-D", data, "-U", "postgres", "-A", "trust", "-E", "UTF8");
         await cluster.Tool("pg_ctl", "-D", data, "-l", Path.Combine(folder, "log"), "-w", "-o",
-            $"-p {port} -k {folder} -c listen_addresses='' -c max_connections=300 -c shared_buffers=256MB", "start");
+            $"-p {port} -k {folder} -c listen_addresses='' -c max_connections=400 -c shared_buffers=256MB", "start");
         cluster.ConnectionString = $"Host={folder};Port={port};Username=postgres;Database=postgres;Maximum Pool Size=128";
         return cluster;
     }

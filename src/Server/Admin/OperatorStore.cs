@@ -60,24 +60,51 @@ public sealed class OperatorStore(Func<CancellationToken, Task<DbConnection>> op
     public async Task<string?> SocialIdByNameAsync(string nameKey, CancellationToken ct) =>
         await ScalarAsync("SELECT user_id FROM social_accounts WHERE name_key = @k;", ct, ("@k", nameKey)) as string;
 
+    // A player's ledger is read in two parts: the rows filed by player (ledger_by_player, up to ledger_rollup.up_to) and
+    // the short unfiled tail above it, read from the ledger by id. The mark is read once per call, so the two parts
+    // neither overlap nor leave a gap while the writer files on. PostgreSQL keeps an index on the ledger instead and
+    // never files: its mark stays 0 and every row is read from the tail.
+
     /// <summary>One page of a player's ledger, newest first: rows older than <paramref name="before"/> (0: from the newest).</summary>
-    public Task<List<LedgerRow>> LedgerPageAsync(long playerId, string? currency, long before, int size, CancellationToken ct)
+    public async Task<List<LedgerRow>> LedgerPageAsync(long playerId, string? currency, long before, int size, CancellationToken ct)
     {
-        var sql = "SELECT id, currency, delta, reason, at FROM ledger WHERE player_id = @p" +
-                  (currency is null ? "" : " AND currency = @c") + (before > 0 ? " AND id < @b" : "") + " ORDER BY id DESC LIMIT @l;";
-        var args = new List<(string, object)> { ("@p", playerId), ("@l", size) };
+        var filed = await FiledUpToAsync(ct);
+        string Filter(string table) => (currency is null ? "" : $" AND {table}currency = @c") + (before > 0 ? $" AND {table}id < @b" : "");
+        var args = new List<(string, object)> { ("@p", playerId), ("@l", size), ("@w", filed) };
         if (currency is not null) args.Add(("@c", currency));
         if (before > 0) args.Add(("@b", before));
-        return ReadAsync(sql, ct, r => new LedgerRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)), args.ToArray());
+        var rows = await ReadAsync("SELECT id, currency, delta, reason, at FROM ledger WHERE player_id = @p AND id > @w" + Filter("") +
+            " ORDER BY id DESC LIMIT @l;", ct, Row, args.ToArray());
+        if (rows.Count == size || filed == 0) return rows;
+        args[1] = ("@l", size - rows.Count);
+        rows.AddRange(await ReadAsync("SELECT l.id, l.currency, l.delta, l.reason, l.at FROM ledger_by_player b JOIN ledger l ON l.id = b.id " +
+            "WHERE b.player_id = @p AND b.id <= @w" + Filter("b.") +
+            " ORDER BY b.id DESC LIMIT @l;", ct, Row, args.ToArray()));
+        return rows;
     }
 
     /// <summary>What the player held of one currency just after the given ledger row: its rows summed from zero up to it.</summary>
-    public async Task<long> LedgerBalanceAsync(long playerId, string currency, long upToId, CancellationToken ct) =>
-        Convert.ToInt64(await ScalarAsync("SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE player_id = @p AND currency = @c AND id <= @i;", ct,
-            ("@p", playerId), ("@c", currency), ("@i", upToId)));
+    public async Task<long> LedgerBalanceAsync(long playerId, string currency, long upToId, CancellationToken ct)
+    {
+        var filed = await FiledUpToAsync(ct);
+        (string, object)[] args = [("@p", playerId), ("@c", currency), ("@i", upToId), ("@w", filed)];
+        var tail = Convert.ToInt64(await ScalarAsync(
+            "SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE player_id = @p AND currency = @c AND id > @w AND id <= @i;", ct, args));
+        return filed == 0 ? tail : tail + Convert.ToInt64(await ScalarAsync(
+            "SELECT COALESCE(SUM(delta), 0) FROM ledger_by_player WHERE player_id = @p AND currency = @c AND id <= @w AND id <= @i;", ct, args));
+    }
 
-    public Task<List<string>> LedgerCurrenciesAsync(long playerId, CancellationToken ct) =>
-        ReadAsync("SELECT DISTINCT currency FROM ledger WHERE player_id = @p ORDER BY currency;", ct, r => r.GetString(0), ("@p", playerId));
+    public async Task<List<string>> LedgerCurrenciesAsync(long playerId, CancellationToken ct)
+    {
+        var filed = await FiledUpToAsync(ct);
+        return await ReadAsync("SELECT currency FROM ledger WHERE player_id = @p AND id > @w UNION " +
+            "SELECT currency FROM ledger_by_player WHERE player_id = @p AND id <= @w ORDER BY currency;", ct, r => r.GetString(0),
+            ("@p", playerId), ("@w", filed));
+    }
+
+    private async Task<long> FiledUpToAsync(CancellationToken ct) => Convert.ToInt64(await ScalarAsync("SELECT up_to FROM ledger_rollup;", ct));
+
+    private static LedgerRow Row(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4));
 
     private Task<List<T>> ReadAsync<T>(string sql, CancellationToken ct, Func<DbDataReader, T> row, params (string, object)[] args) =>
         SideSql.ReadAsync(open, sql, ct, row, args);

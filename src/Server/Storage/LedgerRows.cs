@@ -11,6 +11,8 @@ internal static class LedgerRows
     public const int MaxRowsPerStatement = 64;
 
     private static readonly string[] Texts = Enumerable.Range(0, MaxRowsPerStatement + 1).Select(Text).ToArray();
+    private static readonly string[][] Names =
+        Enumerable.Range(0, MaxRowsPerStatement).Select(i => new[] { "p" + i, "c" + i, "d" + i, "r" + i }).ToArray();
 
     /// <summary>The ledger rows of one change set (its created player's id filled in), as few statements as they fit in.</summary>
     public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now)
@@ -39,10 +41,11 @@ internal static class LedgerRows
             for (var i = 0; i < count; i++)
             {
                 var (playerId, entry) = rows[start + i];
-                args[1 + 4 * i] = new SqlArg("p" + i, playerId);
-                args[2 + 4 * i] = new SqlArg("c" + i, entry.Currency);
-                args[3 + 4 * i] = new SqlArg("d" + i, entry.Delta);
-                args[4 + 4 * i] = new SqlArg("r" + i, entry.Reason);
+                var names = Names[i];
+                args[1 + 4 * i] = new SqlArg(names[0], playerId);
+                args[2 + 4 * i] = new SqlArg(names[1], entry.Currency);
+                args[3 + 4 * i] = new SqlArg(names[2], entry.Delta);
+                args[4 + 4 * i] = new SqlArg(names[3], entry.Reason);
             }
             yield return new CommitStatement(Texts[count], args, false);
         }

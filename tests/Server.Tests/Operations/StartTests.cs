@@ -133,7 +133,7 @@ public class StartTests
         var storage = new SqliteTestStorage();
         await using var _ = storage;
         var (migrated, said, _) = await ChildServer.RunAsync(storage.Path_, null, null, "--migrate-only");
-        Assert.Equal((0, "Schema at version 6."), (migrated, said.Trim()));
+        Assert.Equal((0, "Schema at version 7."), (migrated, said.Trim()));
         using (var db = new SqliteConnection($"Data Source={storage.Path_};Pooling=false"))
         {
             db.Open();
@@ -144,7 +144,7 @@ public class StartTests
 
         var (code, output, error) = await ChildServer.RunAsync(storage.Path_, null, null, "--urls", "http://127.0.0.1:0");
         Assert.Equal(1, code);
-        Assert.Contains("The server cannot start: The database is at schema version 99, newer than this server knows (6)", error);
+        Assert.Contains("The server cannot start: The database is at schema version 99, newer than this server knows (7)", error);
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.DoesNotContain("Exception", output + error);
     }
@@ -159,6 +159,6 @@ public class StartTests
         Assert.DoesNotContain("Now listening", output);
         var tables = (await storage.QueryAsync("SELECT name FROM sqlite_master WHERE type = 'table';")).Select(r => (string)r[0]).ToList();
         Assert.Superset(new HashSet<string> { "players", "ledger", "operators" }, tables.ToHashSet());
-        Assert.Equal(6L, Convert.ToInt64((await storage.QueryAsync("SELECT MAX(version) FROM schema_version;"))[0][0]));
+        Assert.Equal(7L, Convert.ToInt64((await storage.QueryAsync("SELECT MAX(version) FROM schema_version;"))[0][0]));
     }
 }

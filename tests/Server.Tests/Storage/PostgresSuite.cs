@@ -80,6 +80,12 @@ public sealed class PostgresLedgerTests(PostgresCluster cluster) : LedgerTests
 }
 
 [Collection("postgres")]
+public sealed class PostgresLedgerReadsTests(PostgresCluster cluster) : LedgerReadsTests
+{
+    protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);
+}
+
+[Collection("postgres")]
 public sealed class PostgresStoredSecretsTests(PostgresCluster cluster) : StoredSecretsTests
 {
     protected override ITestStorage CreateStorage() => OnPostgres.Storage(cluster);

@@ -10,6 +10,8 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public static class ClientProcess
 {
+    private const int PacedWorkersPerConnection = 4;
+
     public static async Task<int> RunAsync(LoadArgs args)
     {
         var connections = args.Int("--connections", 64);
@@ -38,8 +40,9 @@ public static class ClientProcess
         else if (args.Text("--requests") is { } file)
         {
             var requests = ReadRequests.Read(file);
-            var next = new int[connections];
-            for (var w = 0; w < connections; w++) next[w] = w * 7919 % requests.Length;
+            // One cursor per worker: a paced run has several workers per connection.
+            var next = new int[connections * PacedWorkersPerConnection];
+            for (var w = 0; w < next.Length; w++) next[w] = w * 7919 % requests.Length;
             operation = async w =>
             {
                 var (path, body) = requests[next[w]++ % requests.Length];
@@ -52,9 +55,19 @@ public static class ClientProcess
         }
         else throw new ArgumentException("client: --mix PASSPHRASE or --requests FILE");
 
-        var stats = await Workers.RunAsync("client", connections, warmUp, duration, operation,
-            () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); },
-            () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); });
+        Action measuring = () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); };
+        Action stopped = () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); };
+        LatencyStats stats;
+        if (args.Double("--rate", 0) is > 0 and var rate)
+        {
+            // Open loop at a fixed rate, latencies from each request's due time (see PacedWorkers).
+            // Several workers per connection, so one slow reply does not hold back the next due request (it waits for a
+            // connection instead, as it would in wrk2's queue, and that wait counts from its due time all the same).
+            (stats, var lagP99) = await PacedWorkers.RunAsync("client", connections * PacedWorkersPerConnection, rate, warmUp, duration, operation,
+                measuring, stopped);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sendlag {lagP99}"));
+        }
+        else stats = await Workers.RunAsync("client", connections, warmUp, duration, operation, measuring, stopped);
         foreach (var (action, log) in SimulatedPlayer.Breakdown.OrderBy(a => a.Key))
         {
             var (count, mean, p99) = log.Summary();

@@ -8,12 +8,36 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public static class ReadRequests
 {
-    public static string Write(string folder, ApiEndpoint endpoint, string passPhrase, int devices)
+    public static string Write(string folder, ApiEndpoint endpoint, string passPhrase, int devices, string? name = null)
     {
-        var file = Path.Combine(folder, endpoint.Path.Trim('/').Replace('/', '_') + ".requests");
+        var file = Path.Combine(folder, endpoint.Path.Trim('/').Replace('/', '_') + (name is null ? "" : "-" + name) + ".requests");
         var values = SignedForms.ReadValues(endpoint);
         File.WriteAllLines(file, Enumerable.Range(0, devices)
             .Select(n => Endpoints.ApiBase + endpoint.Path + "\t" + SignedForms.Body(passPhrase, SignedForms.SeededDevice(n), endpoint, values)));
+        return file;
+    }
+
+    /// <summary>
+    /// The write mix: slot machine 3 : ingredient purchase 2 : upgrade 1, spread over the devices so that neighbouring
+    /// lines (which one connection sends one after the other) belong to different players. Every request writes while the
+    /// player can pay; an upgrade past the top level is refused and writes nothing (the run counts what was written).
+    /// </summary>
+    public static string WriteMix(string folder, string passPhrase, int devices)
+    {
+        (ApiEndpoint Endpoint, Func<int, string[]> Values)[] pattern =
+        [
+            (Endpoints.SlotMachinePlay, _ => []), (Endpoints.SlotMachinePlay, _ => []), (Endpoints.SlotMachinePlay, _ => []),
+            (Endpoints.BuyIngredient, n => [(1 + n % 5).ToString()]), (Endpoints.BuyIngredient, n => [(1 + (n + 2) % 5).ToString()]),
+            (Endpoints.Upgrade, n => [(1 + n % 3).ToString()]),
+        ];
+        var file = Path.Combine(folder, "write-mix.requests");
+        // Six lines per device in all, each device's at different places of the cycle.
+        File.WriteAllLines(file, Enumerable.Range(0, devices * pattern.Length).Select(i =>
+        {
+            var (device, cycle) = (i % devices, i / devices);
+            var (endpoint, values) = pattern[(i + cycle) % pattern.Length];
+            return Endpoints.ApiBase + endpoint.Path + "\t" + SignedForms.Body(passPhrase, SignedForms.SeededDevice(device), endpoint, values(cycle));
+        }));
         return file;
     }
 

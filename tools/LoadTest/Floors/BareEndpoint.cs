@@ -9,7 +9,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Yumlira.Tools.LoadTest.Floors;
 
-/// <summary>The floor of every endpoint: ASP.NET Core answering "ok" with nothing of the game in the way.</summary>
+/// <summary>
+/// The floor of every endpoint: ASP.NET Core answering "ok" with nothing of the game in the way. Its form endpoint
+/// ("/api/..." by POST) reads the very form the game's endpoint reads, so a read is held against the same bytes in.
+/// </summary>
 public sealed class BareEndpoint : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -31,6 +34,11 @@ public sealed class BareEndpoint : IAsyncDisposable
         var app = builder.Build();
         app.MapGet("/", () => Results.Text("ok"));
         app.MapGet("/large", () => Results.Bytes(largeReply, "application/json; charset=utf-8"));
+        app.MapPost("/api/{**endpoint}", async (HttpRequest request) =>
+        {
+            var form = await request.ReadFormAsync();
+            return form.Count > 0 ? Results.Text("ok") : Results.BadRequest();
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BareEndpoint(app, "http://127.0.0.1:" + new Uri(address).Port);

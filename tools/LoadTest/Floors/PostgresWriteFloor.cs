@@ -20,7 +20,8 @@ public static class PostgresWriteFloor
             await using var create = new NpgsqlCommand("DROP DATABASE IF EXISTS load_floor; CREATE DATABASE load_floor;", admin);
             await create.ExecuteNonQueryAsync();
         }
-        var builder = new NpgsqlConnectionStringBuilder(clusterConnectionString) { Database = "load_floor" };
+        // One connection per writer, held for the whole run.
+        var builder = new NpgsqlConnectionStringBuilder(clusterConnectionString) { Database = "load_floor", MaxPoolSize = workers + 4 };
         await using var db = NpgsqlDataSource.Create(builder.ConnectionString);
         await using (var setup = db.CreateCommand(
             "CREATE TABLE players (id BIGINT PRIMARY KEY, version BIGINT NOT NULL, fb_id TEXT NULL UNIQUE, state TEXT NOT NULL, updated_at BIGINT NOT NULL);" +

@@ -10,14 +10,15 @@ namespace Yumlira.Tools.LoadTest.Floors;
 /// file with the server's settings (WAL, synchronous=NORMAL, checkpoints on a side connection so the writer never
 /// stops for them), by one writer connection running one prepared UPDATE for every queued change and committing
 /// each batch once. Nothing of the game's code takes part. With ledger rows, each write also adds that many rows to a
-/// ledger table shaped as the server's (with the index given, or none), all of a batch in multi-row INSERTs.
+/// ledger table shaped as the server's (with the index given, or none), all of a batch in multi-row INSERTs; filed by
+/// player, the rows also go into a table keyed by player in chunks between batches, as the server's writer files them.
 /// </summary>
 public static class SqliteWriteFloor
 {
     private sealed record Pending(long Id, long Version, string State, TaskCompletionSource<int> Done);
 
     public static async Task<LatencyStats> MeasureAsync(string path, string stateJson, int workers, TimeSpan warmUp, TimeSpan duration,
-        int ledgerRowsPerWrite = 0, string? ledgerIndex = null)
+        int ledgerRowsPerWrite = 0, string? ledgerIndex = null, bool fileByPlayer = false)
     {
         await using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
@@ -40,6 +41,22 @@ public static class SqliteWriteFloor
         Execute(db, "CREATE TABLE ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, currency TEXT NOT NULL, " +
                     "delta INTEGER NOT NULL, reason TEXT NOT NULL, at INTEGER NOT NULL);");
         if (ledgerIndex != null) Execute(db, $"CREATE INDEX ledger_floor ON ledger({ledgerIndex});");
+        Execute(db, "CREATE TABLE ledger_by_player (player_id INTEGER NOT NULL, id INTEGER NOT NULL, currency TEXT NOT NULL, delta INTEGER NOT NULL, " +
+                    "PRIMARY KEY (player_id, id)) WITHOUT ROWID;");
+        // Filing as the server's writer does it: the rows of a cycle of 32,768 sorted by player in memory, then written
+        // 1,024 after each batch, 128 to a statement.
+        using var file = db.CreateCommand();
+        file.CommandText = "INSERT OR IGNORE INTO ledger_by_player VALUES " +
+                           string.Join(", ", Enumerable.Range(0, 128).Select(r => $"($p{r}, $i{r}, 'coins', -1)")) + ";";
+        for (var r = 0; r < 128; r++)
+        {
+            file.Parameters.Add($"$p{r}", SqliteType.Integer);
+            file.Parameters.Add($"$i{r}", SqliteType.Integer);
+        }
+        var pending = new List<(long Player, long Id)>();
+        (long Player, long Id)[]? cycle = null;
+        var filedOfCycle = 0;
+        long nextId = 1;
         var ledger = new LedgerInsert(db);
         using (var tx = db.BeginTransaction())
         {
@@ -73,6 +90,26 @@ public static class SqliteWriteFloor
                 if (ledgerRowsPerWrite > 0) ledger.Write(tx, batch.Select(p => p.Id), ledgerRowsPerWrite, now);
                 tx.Commit();
                 for (var b = 0; b < batch.Count; b++) batch[b].Done.SetResult(rows[b]);
+                foreach (var p in batch)
+                    for (var r = 0; r < ledgerRowsPerWrite; r++) pending.Add((p.Id, nextId++));
+                if (fileByPlayer && cycle is null && pending.Count >= 32_768)
+                {
+                    cycle = pending.OrderBy(p => p.Player).ThenBy(p => p.Id).ToArray();
+                    (pending, filedOfCycle) = (new List<(long, long)>(), 0);
+                }
+                if (fileByPlayer && cycle != null)
+                {
+                    using var fileTx = db.BeginTransaction();
+                    file.Transaction = fileTx;
+                    for (var step = 0; step < 1024 / 128 && filedOfCycle + 128 <= cycle.Length; step++, filedOfCycle += 128)
+                    {
+                        for (var r = 0; r < 128; r++)
+                            (file.Parameters[2 * r].Value, file.Parameters[2 * r + 1].Value) = cycle[filedOfCycle + r];
+                        file.ExecuteNonQuery();
+                    }
+                    fileTx.Commit();
+                    if (filedOfCycle + 128 > cycle.Length) cycle = null; // the few rows left over go uncounted: a floor, not a ledger
+                }
             }
         });
 

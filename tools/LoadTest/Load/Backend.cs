@@ -18,6 +18,10 @@ public sealed class Backend
     public required Func<string, int, TimeSpan, TimeSpan, Task<LatencyStats>> MeasureWriteFloor { get; init; }
     /// <summary>The raw write floor with the game's ledger rows beside each write, where this engine has one.</summary>
     public Func<string, int, TimeSpan, TimeSpan, Task<LatencyStats>>? MeasureLedgerWriteFloor { get; init; }
+    /// <summary>Goals of this engine: reads ÷ the bare form endpoint (at least).</summary>
+    public double ReadGoal { get; init; } = 0.6;
+    /// <summary>Where the write tail is judged against the raw floor's at the same connections (PostgreSQL: 256), if anywhere.</summary>
+    public int? TailConnections { get; init; }
     /// <summary>Every committed player update raises its version by one: the sum counts the writes exactly.</summary>
     public required Func<Task<long>> CountWrites { get; init; }
 
@@ -33,10 +37,10 @@ public sealed class Backend
             OpenStore = () => new SqliteGameStore(path, TimeProvider.System),
             MeasureWriteFloor = (state, workers, warmUp, duration) =>
                 SqliteWriteFloor.MeasureAsync(Path.Combine(folder, "floor-" + Guid.NewGuid().ToString("N")[..6] + ".db"), state, workers, warmUp, duration),
-            // Two ledger rows a write (the game's mix writes 1.8–1.9) under the index the server keeps.
+            // Two ledger rows a write (the game's mix writes 1.8–1.9), kept as the server keeps them: no index, filed by player.
             MeasureLedgerWriteFloor = (state, workers, warmUp, duration) =>
                 SqliteWriteFloor.MeasureAsync(Path.Combine(folder, "floor-" + Guid.NewGuid().ToString("N")[..6] + ".db"), state, workers, warmUp, duration,
-                    ledgerRowsPerWrite: 2, ledgerIndex: "player_id, id"),
+                    ledgerRowsPerWrite: 2, fileByPlayer: true),
             CountWrites = () =>
             {
                 using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
@@ -48,10 +52,15 @@ public sealed class Backend
         };
     }
 
-    public static Backend Postgres(string connectionString) => new()
+    /// <param name="pool">The server's game pool (PostgresMaxPoolSize), when not its default.</param>
+    public static Backend Postgres(string connectionString, int? pool = null) => new()
     {
         Name = "postgres",
-        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", connectionString],
+        ReadGoal = 0.4,
+        TailConnections = 256,
+        // The connection string names its pool size, which the server honours over its own setting.
+        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString",
+            pool is { } size ? new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = size }.ConnectionString : connectionString],
         OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
         MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
         CountWrites = async () =>

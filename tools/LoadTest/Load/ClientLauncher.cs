@@ -10,6 +10,9 @@ public static class ClientLauncher
     /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
     public static List<string> Actions { get; } = new();
 
+    /// <summary>The last paced run's p99 of how late the client itself sent a request after its due time.</summary>
+    public static double LastSendLagP99Ms { get; private set; }
+
     /// <summary>The client process of the mix under way, for its CPU time.</summary>
     public static Process? Running { get; private set; }
 
@@ -30,6 +33,7 @@ public static class ClientLauncher
         {
             if (line == "measuring") measuring?.Invoke();
             else if (line == "stopped") stopped?.Invoke();
+            else if (line.StartsWith("sendlag ")) LastSendLagP99Ms = double.Parse(line[8..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("action "))
                 lock (Actions) Actions.Add(line[7..]); // two mixes may run side by side
             else if (line.StartsWith("result "))

@@ -2,7 +2,7 @@ namespace Yumlira.Tools.LoadTest.Load;
 
 /// <summary>The shape of a run, from the command line.</summary>
 public sealed record LoadSettings(int Connections, int PlayersPerConnection, int LargePlayers, TimeSpan WarmUp, TimeSpan Duration,
-    int WrkThreads, string? Wrk, string Folder, string ServerDll, int Rounds)
+    int WrkThreads, string? Wrk, string Folder, string ServerDll, int Rounds, bool WritesOnly = false)
 {
     public const string PassPhrase = "Load#Pass!Phr4se";
     public const string LinksPassPhrase = "Load#Links!PassPhrase#31chars!!";
@@ -20,5 +20,7 @@ public sealed record LoadSettings(int Connections, int PlayersPerConnection, int
         folder,
         args.Text("--server") ?? ServerProcess.DefaultDll,
         // Every comparison at least three times, floor and measure in alternating order.
-        Math.Max(3, args.Int("--rounds", 3)));
+        Math.Max(3, args.Int("--rounds", 3)),
+        // Only the write mix (peak, half the peak, PostgreSQL's 256 connections) against the raw UPDATE.
+        args.Has("--writes-only"));
 }

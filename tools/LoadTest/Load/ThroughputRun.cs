@@ -12,25 +12,31 @@ namespace Yumlira.Tools.LoadTest.Load;
 
 /// <summary>
 /// One storage engine's throughput case. Every load comes from another process (wrk, or this tool in client
-/// mode), every floor is measured in the same run: reads against the server's empty endpoint (itself beside a
-/// bare ASP.NET Core endpoint), writes against the raw engine doing the same write, the mix write for write
-/// and read for read, then the same again with many more players in the database.
+/// mode), every floor is measured in the same run, each comparison in alternating rounds: reads against a bare
+/// ASP.NET Core endpoint reading the very same signed forms; the write mix (slot machine 3 : purchase 2 : upgrade 1)
+/// write for write against the raw engine's UPDATE, at its peak and its p99 again paced at half that rate; the game's
+/// whole mix against the raw write and the empty endpoint; then reads across every player of a much larger database
+/// against the same reads across the active players only.
 /// </summary>
 public sealed class ThroughputRun(LoadSettings settings)
 {
-    private static readonly string[] ReadEndpoints = [Endpoints.Cookbook.Path, Endpoints.Upgrades.Path, Endpoints.Init.Path];
+    private static readonly string[] ReadEndpoints =
+        [Endpoints.Cookbook.Path, Endpoints.CommandsReload.Path, Endpoints.Init.Path, Endpoints.Upgrades.Path];
 
     public async Task RunAsync(Backend backend, ResultTable table)
     {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
-        var state = PlayerJson.Write(NewPlayers.Create(new RuleContext(content, DateTimeOffset.UtcNow, new Random(1))));
+        var state = SeededState(content);
         var small = settings.ActivePlayers;
         Say(backend, $"seeding {small:N0} players…");
         await PlayerSeeder.SeedAsync(backend, state, 0, small);
 
-        Phase bare, bareLarge;
+        Phase bare, bareLarge, ping;
         var reads = new Dictionary<string, Paired>();
-        Paired mix;
+        Paired peak, mix;
+        Paired? tail = null;
+        List<Phase> halfPeak = new();
+        double halfRate, sendLag = 0;
         int cookbookBytes;
         List<string> mixActions;
         LatencyStats? ledgerFloor = null;
@@ -38,29 +44,65 @@ public sealed class ThroughputRun(LoadSettings settings)
         {
             await WarmUpAsync(backend, host.Url);
             cookbookBytes = await ReplySizeAsync(host.Url, Requests("/cookbook", small));
-            await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
+            bare = bareLarge = ping = Phase.None;
+            if (!settings.WritesOnly)
             {
-                bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
-                    ReadRequests.WriteGet(settings.Folder, "bare", "/")));
-                bareLarge = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
-                    ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
+                await using (var endpoint = await BareEndpoint.StartAsync(new byte[cookbookBytes]))
+                {
+                    bare = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare ASP.NET Core endpoint", endpoint.Url,
+                        ReadRequests.WriteGet(settings.Folder, "bare", "/")));
+                    bareLarge = await MeasuredAsync(null, null, () => ReadAsync(backend, "bare endpoint, large reply", endpoint.Url,
+                        ReadRequests.WriteGet(settings.Folder, "bare-large", "/large")));
+                    var pingFile = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
+                    ping = await MeasuredAsync(host, null, () => ReadAsync(backend, "empty endpoint", host.Url, pingFile));
+                    // Each read against the bare endpoint reading the same signed forms, in alternating rounds.
+                    foreach (var path in ReadEndpoints)
+                    {
+                        var file = Requests(path, small);
+                        reads[path] = await PairedAsync(
+                            () => MeasuredAsync(null, null, () => ReadAsync(backend, "bare form endpoint, " + path + " forms", endpoint.Url, file)),
+                            () => MeasuredAsync(host, backend, () => ReadAsync(backend, path, host.Url, file)),
+                            (read, floor) => read.PerSecond / floor.PerSecond);
+                    }
+                }
             }
-            var ping = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
-            Task<Phase> Empty() => MeasuredAsync(host, null, () => ReadAsync(backend, "empty endpoint", host.Url, ping));
-            foreach (var path in ReadEndpoints)
-                reads[path] = await PairedAsync(Empty, () => MeasuredAsync(host, backend, () => ReadAsync(backend, path, host.Url, Requests(path, small))),
-                    (read, empty) => read.PerSecond / empty.PerSecond);
-            // The mix against both of its floors, write for write and request for request, in alternating order.
+
+            // The write mix at its peak (as many requests as the connections carry), write for write against the raw UPDATE.
+            var writeMix = ReadRequests.WriteMix(settings.Folder, LoadSettings.PassPhrase, small);
+            peak = await PairedAsync(() => WriteFloorAsync(backend, state, settings.Connections),
+                () => MeasuredAsync(host, backend, () => ReadAsync(backend, "write mix at peak", host.Url, writeMix)),
+                (m, floor) => m.WritesPerSecond / floor.PerSecond);
+            // Then paced at half the peak's request rate, open loop, latencies from each request's due time.
+            halfRate = peak.Server.PerSecond / 2;
+            for (var round = 0; round < settings.Rounds; round++)
+            {
+                halfPeak.Add(await MeasuredAsync(host, backend, () => OwnClientAsync(backend, $"write mix paced at {halfRate / 1000:0.0}k/s", host.Url,
+                    ["--requests", writeMix, "--rate", halfRate.ToString(System.Globalization.CultureInfo.InvariantCulture)])));
+                sendLag = Math.Max(sendLag, ClientLauncher.LastSendLagP99Ms);
+            }
+            if (backend.TailConnections is { } many)
+                tail = await PairedAsync(() => WriteFloorAsync(backend, state, many),
+                    () => MeasuredAsync(host, backend, () => ReadAsync(backend, $"write mix at {many} connections", host.Url, writeMix, many)),
+                    (m, floor) => m.Stats.P99Ms / floor.Stats.P99Ms);
+
+            if (settings.WritesOnly)
+            {
+                table.Section($"{backend.Name}: the write mix against the raw UPDATE, {settings.Connections} connections, {small:N0} players");
+                table.Info("raw engine write, UPDATE only (median round)", ResultTable.Rate(peak.Floor.Stats));
+                WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, null);
+                return;
+            }
+            // The game's whole mix against both of its floors, write for write and request for request, in alternating order.
+            var ownPing = ReadRequests.WriteGet(settings.Folder, "ping", "/api/ping");
             var mixRounds = new List<(Phase Mix, Phase Empty, LatencyStats Floor)>();
             var actions = new Dictionary<Phase, List<string>>();
             for (var round = 0; round < settings.Rounds; round++)
             {
-                Phase? m = null, e = null;
-                LatencyStats? f = null;
+                Phase? m = null, e = null, f = null;
                 var steps = new List<Func<Task>>
                 {
-                    async () => f = await WriteFloorAsync(backend, state),
-                    async () => e = await MeasuredAsync(host, null, () => OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ping])),
+                    async () => f = await WriteFloorAsync(backend, state, settings.Connections),
+                    async () => e = await MeasuredAsync(host, null, () => OwnClientAsync(backend, "empty endpoint, load client", host.Url, ["--requests", ownPing])),
                     async () =>
                     {
                         m = await MeasuredAsync(host, backend, () => MixAsync(backend, host.Url));
@@ -69,7 +111,7 @@ public sealed class ThroughputRun(LoadSettings settings)
                 };
                 if (round % 2 == 1) steps.Reverse();
                 foreach (var step in steps) await step();
-                mixRounds.Add((m!, e!, f!));
+                mixRounds.Add((m!, e!, f!.Stats));
             }
             mix = Paired.Of(mixRounds.Select(r => (r.Mix, r.Empty, MixRatio(r.Mix, r.Floor, r.Empty), (LatencyStats?)r.Floor)).ToList());
             mixActions = actions[mix.Server];
@@ -80,57 +122,99 @@ public sealed class ThroughputRun(LoadSettings settings)
             Say(backend, "raw engine write floor with ledger rows…");
             ledgerFloor = await measureLedger(state, settings.Connections, settings.WarmUp, settings.Duration);
         }
-        var floor = mix.WriteFloor!;
+        var floor = peak.Floor.Stats;
         Say(backend, "the game's store alone…");
         var store = await StoreWrites.MeasureAsync(backend, state, settings.Connections, settings.WarmUp, settings.Duration);
 
         Say(backend, $"seeding up to {settings.LargePlayers:N0} players…");
         await PlayerSeeder.SeedAsync(backend, state, small, settings.LargePlayers);
-        Phase cookbookLarge, mixLarge;
+        Paired growth;
+        Phase mixLarge;
         await using (var host = await StartServerAsync(backend))
         {
             await WarmUpAsync(backend, host.Url);
-            cookbookLarge = await MeasuredAsync(host, backend, () => ReadAsync(backend, "/cookbook", host.Url, Requests("/cookbook", small)));
+            // Reads spread over every player of the large database against the same reads of the active players only, same process.
+            var active = Requests("/cookbook", small);
+            var everyone = Requests("/cookbook", settings.LargePlayers, "all");
+            growth = await PairedAsync(() => MeasuredAsync(host, backend, () => ReadAsync(backend, $"/cookbook over {small:N0} players", host.Url, active)),
+                () => MeasuredAsync(host, backend, () => ReadAsync(backend, $"/cookbook over all {settings.LargePlayers:N0} players", host.Url, everyone)),
+                (all, few) => all.PerSecond / few.PerSecond);
             mixLarge = await MeasuredAsync(host, backend, () => MixAsync(backend, host.Url));
         }
 
-        table.Section($"{backend.Name}: {settings.Connections} connections, {small:N0} active players");
-        table.Info("bare ASP.NET Core endpoint", bare.Text);
-        var empty = reads[ReadEndpoints[0]].Floor;
-        table.Info("empty endpoint (GET /api/ping)", empty.Text, "bare endpoint", empty.PerSecond / bare.PerSecond);
+        table.Section($"{backend.Name}: {settings.Connections} connections, {small:N0} active players, {settings.Rounds} alternating rounds, median paired ratio (range)");
+        table.Info("bare ASP.NET Core endpoint (GET)", bare.Text);
+        table.Info("empty endpoint (GET /api/ping)", ping.Text, "bare endpoint", ping.PerSecond / bare.PerSecond);
         table.Info($"bare endpoint sending {cookbookBytes / 1024.0:0.0} KB (a \"/cookbook\" reply)", bareLarge.Text,
-            "empty endpoint", bareLarge.PerSecond / empty.PerSecond);
+            "bare endpoint", bareLarge.PerSecond / bare.PerSecond);
+        var readGoal = $"≥ {backend.ReadGoal:0.0}";
         foreach (var path in ReadEndpoints)
         {
             var paired = reads[path];
             var read = paired.Server;
             table.Goal($"\"{path}\" (signed, {small:N0} devices{(read.WritesPerSecond > 0 ? $", {read.WritesPerSecond / 1000:0.0}k writes/s" : "")})",
-                read.Text, "empty endpoint" + paired.Range, paired.Median, "≥ 0.50", paired.Median >= 0.5 && paired.Failures == 0);
+                read.Text, $"bare form endpoint {ResultTable.Rate(paired.Floor.Stats)}" + paired.Range, paired.Median, readGoal,
+                paired.Median >= backend.ReadGoal && paired.Failures == 0);
         }
-        table.Info($"raw engine write ({floor.Name})", ResultTable.Rate(floor));
+        table.Info("raw engine write, UPDATE only", ResultTable.Rate(floor));
         if (ledgerFloor != null)
-            table.Info($"raw engine write with 2 ledger rows, (player_id, id) index", ResultTable.Rate(ledgerFloor), "UPDATE only",
+            table.Info("raw engine write + 2 ledger rows, kept as the server keeps them", ResultTable.Rate(ledgerFloor), "UPDATE only",
                 ledgerFloor.PerSecond / floor.PerSecond);
-        table.Info("the game's store alone", ResultTable.Rate(store), "raw engine write", store.PerSecond / floor.PerSecond);
+        table.Info("the game's store alone", ResultTable.Rate(store), "UPDATE only", store.PerSecond / floor.PerSecond);
+        WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, ledgerFloor);
         table.Info("empty endpoint through the load client", mix.Floor.Text);
         var writes = Math.Min(mix.Server.WritesPerSecond, mix.Server.PerSecond);
-        table.Goal($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
-            "raw UPDATE + empty endpoint" + mix.Range, mix.Median, "≥ 0.50", mix.Median >= 0.5 && mix.Failures == 0);
-        if (ledgerFloor != null)
-        {
-            var withLedger = writes / ledgerFloor.PerSecond + (mix.Server.PerSecond - writes) / mix.Floor.PerSecond;
-            table.Info("game mix against the floor with ledger rows", mix.Server.Text, "raw write with ledger + empty endpoint", withLedger);
-        }
-        table.Goal("game mix p99 at " + settings.Connections + " connections (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms", "", double.NaN, "< 20 ms",
-            mix.Server.Stats.P99Ms < 20);
+        table.Info($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
+            "raw UPDATE + empty endpoint" + mix.Range, mix.Median);
+        table.Info("game mix p99 (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms");
         if (WorstWriteP99(mixActions) is { } writeP99)
-            table.Info("worst p99 of the writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
-        var cookbookFlat = cookbookLarge.PerSecond / reads["/cookbook"].Server.PerSecond;
-        table.Goal($"\"/cookbook\" with {settings.LargePlayers:N0} players", cookbookLarge.Text, $"with {small:N0}",
-            cookbookFlat, FlatGoal, IsFlat(cookbookFlat));
+            table.Info("worst p99 of the game mix's writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
+        table.Goal($"\"/cookbook\" over all {settings.LargePlayers:N0} players", growth.Server.Text, $"over {small:N0} of them, same server" + growth.Range,
+            growth.Median, FlatGoal, IsFlat(growth.Median) && growth.Failures == 0);
         var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
         table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
             mixFlat, FlatGoal, IsFlat(mixFlat));
+    }
+
+    /// <summary>The write mix's rows: at peak against the raw UPDATE, p99 at peak and paced at half of it, PostgreSQL's tail.</summary>
+    private static void WriteRows(Backend backend, ResultTable table, Paired peak, List<Phase> halfPeak, double halfRate, double sendLag,
+        Paired? tail, LatencyStats? ledgerFloor)
+    {
+        var refused = peak.Server.PerSecond - peak.Server.WritesPerSecond;
+        table.Goal($"write mix 3:2:1 at peak: {peak.Server.WritesPerSecond / 1000:0.0}k writes/s ({refused / 1000:0.0}k/s wrote nothing)",
+            peak.Server.Text, "raw UPDATE only" + peak.Range, peak.Median, "≥ 0.60", peak.Median >= 0.6 && peak.Failures == 0);
+        if (ledgerFloor != null)
+            table.Info("write mix at peak against the floor with ledger rows", "", "raw write + ledger", peak.Server.WritesPerSecond / ledgerFloor.PerSecond);
+        var peakP99 = LedgerFloors.Median(peak.Rounds.Select(r => r.Stats.P99Ms).ToList());
+        var halfP99 = LedgerFloors.Median(halfPeak.Select(p => p.Stats.P99Ms).ToList());
+        var halfText = $"p99 {halfP99:0.0} ms (rounds {string.Join(", ", halfPeak.Select(p => p.Stats.P99Ms.ToString("0.0")))}), p50 " +
+                       $"{LedgerFloors.Median(halfPeak.Select(p => p.Stats.P50Ms).ToList()):0.0} ms, client send lag p99 ≤ {sendLag:0.0} ms";
+        if (backend.TailConnections is null)
+        {
+            table.Goal("write mix p99 at peak (median round)", $"{peakP99:0.0} ms", "", double.NaN, "< 20 ms", peakP99 < 20);
+            table.Goal($"write mix p99 paced at half the peak, {halfRate / 1000:0.0}k requests/s", halfText, "", double.NaN, "< 10 ms",
+                halfP99 < 10 && halfPeak.All(p => p.Stats.Failures == 0));
+        }
+        else
+        {
+            table.Info("write mix p99 at peak (median round)", $"{peakP99:0.0} ms");
+            table.Info($"write mix p99 paced at half the peak, {halfRate / 1000:0.0}k requests/s", halfText);
+            table.Goal($"write mix p99 at {backend.TailConnections} connections", tail!.Server.Text,
+                $"raw UPDATE at {backend.TailConnections}: {ResultTable.Rate(tail.Floor.Stats)}" + tail.Range, tail.Median, "≤ 2.00 (p99 ÷ floor's)",
+                tail.Median <= 2 && tail.Failures == 0);
+        }
+    }
+
+    /// <summary>
+    /// A new player made rich enough that the write mix never runs dry during a run: a spin needs energy, a purchase
+    /// and an upgrade coins (rewards and the load may lift both above what play reaches; the rules allow it).
+    /// </summary>
+    private static string SeededState(GameContent content)
+    {
+        var player = NewPlayers.Create(new RuleContext(content, DateTimeOffset.UtcNow, new Random(1)));
+        player.Coins = 2_000_000_000;
+        player.Energy = 1_000_000;
+        return PlayerJson.Write(player);
     }
 
     /// <summary>
@@ -143,10 +227,11 @@ public sealed class ThroughputRun(LoadSettings settings)
         return writes / floor.PerSecond + (mix.PerSecond - writes) / empty.PerSecond;
     }
 
-    private Task<LatencyStats> WriteFloorAsync(Backend backend, string state)
+    private async Task<Phase> WriteFloorAsync(Backend backend, string state, int connections)
     {
-        Say(backend, "raw engine write floor…");
-        return backend.MeasureWriteFloor(state, settings.Connections, settings.WarmUp, settings.Duration);
+        Say(backend, $"raw engine write floor, {connections} writers…");
+        var stats = await backend.MeasureWriteFloor(state, connections, settings.WarmUp, settings.Duration);
+        return new Phase(stats, stats.PerSecond, 0);
     }
 
     /// <summary>The measure and its floor, <see cref="LoadSettings.Rounds"/> times in alternating order, paired round by round.</summary>
@@ -182,8 +267,8 @@ public sealed class ThroughputRun(LoadSettings settings)
             .Select(f => (Path: f[0], Ms: double.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)))
             .OrderByDescending(a => a.Ms).Cast<(string, double)?>().FirstOrDefault();
 
-    private string Requests(string path, int devices) =>
-        ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices);
+    private string Requests(string path, int devices, string? name = null) =>
+        ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices, name);
 
     /// <summary>A fresh server compiles its hot code while it runs: the mix for a while first, so no phase pays for that.</summary>
     private async Task WarmUpAsync(Backend backend, string url)
@@ -210,23 +295,23 @@ public sealed class ThroughputRun(LoadSettings settings)
             "--RateLimitBurst", "1000000", "--RateLimitPerSecond", "1000000", .. backend.ServerSettings,
         ]);
 
-    private Task<LatencyStats> ReadAsync(Backend backend, string name, string url, string requests)
+    private Task<LatencyStats> ReadAsync(Backend backend, string name, string url, string requests, int? connections = null)
     {
         Say(backend, name + "…");
         return settings.Wrk is { } wrk
-            ? WrkLauncher.RunAsync(wrk, name, url, requests, settings.WrkThreads, settings.Connections, settings.WarmUp, settings.Duration,
+            ? WrkLauncher.RunAsync(wrk, name, url, requests, settings.WrkThreads, connections ?? settings.Connections, settings.WarmUp, settings.Duration,
                 _measuring, _stopped)
-            : OwnClientAsync(backend, name, url, ["--requests", requests], quiet: true);
+            : OwnClientAsync(backend, name, url, ["--requests", requests], quiet: true, connections);
     }
 
     private Task<LatencyStats> MixAsync(Backend backend, string url) =>
         OwnClientAsync(backend, "game mix", url, ["--mix", LoadSettings.PassPhrase, "--players-per-connection", settings.PlayersPerConnection.ToString()]);
 
-    private Task<LatencyStats> OwnClientAsync(Backend backend, string name, string url, string[] args, bool quiet = false)
+    private Task<LatencyStats> OwnClientAsync(Backend backend, string name, string url, string[] args, bool quiet = false, int? connections = null)
     {
         if (!quiet) Say(backend, name + "…");
         return ClientLauncher.RunAsync(name,
-            ["--url", url, "--connections", settings.Connections.ToString(), "--warmup", settings.WarmUp.TotalSeconds.ToString(),
+            ["--url", url, "--connections", (connections ?? settings.Connections).ToString(), "--warmup", settings.WarmUp.TotalSeconds.ToString(),
              "--seconds", settings.Duration.TotalSeconds.ToString(), .. args], _measuring, _stopped);
     }
 
@@ -267,6 +352,9 @@ public sealed class ThroughputRun(LoadSettings settings)
 /// <summary>A measure against its floor over alternating rounds: the round of the median ratio, and the ratios' range.</summary>
 public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor, double Median, double Min, double Max, long Failures)
 {
+    /// <summary>Every round's measure, in the order run.</summary>
+    public IReadOnlyList<Phase> Rounds { get; init; } = [];
+
     public string Range => $" ({Min:0.00}–{Max:0.00})";
 
     public static Paired Of(List<(Phase Server, Phase Floor, double Ratio, LatencyStats? WriteFloor)> rounds)
@@ -275,13 +363,17 @@ public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor,
         var middle = sorted[(sorted.Count - 1) / 2];
         var ratios = sorted.Select(r => r.Ratio).ToList();
         return new Paired(middle.Server, middle.Floor, middle.WriteFloor, LedgerFloors.Median(ratios), ratios[0], ratios[^1],
-            rounds.Sum(r => r.Server.Stats.Failures));
+            rounds.Sum(r => r.Server.Stats.Failures))
+        { Rounds = rounds.Select(r => r.Server).ToList() };
     }
 }
 
 /// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time per request.</summary>
 public sealed record Phase(LatencyStats Stats, double WritesPerSecond, double ServerCpuUs)
 {
+    /// <summary>A phase not run.</summary>
+    public static readonly Phase None = new(new LatencyStats("not run", 0, 1, 0, 0, 0), 0, 0);
+
     public double PerSecond => Stats.PerSecond;
     public string Text => ResultTable.Rate(Stats) + $", {ServerCpuUs:0} µs CPU";
 }

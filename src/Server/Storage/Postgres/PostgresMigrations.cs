@@ -116,5 +116,18 @@ internal static class PostgresMigrations
         """
         DROP INDEX IF EXISTS ledger_player;
         """,
+        // The tables the SQLite writer files its ledger into by player. PostgreSQL keeps its index on (player_id, id)
+        // instead, so they stay empty here and up_to stays 0: the console reads every row from the ledger itself.
+        """
+        CREATE TABLE ledger_by_player (
+            player_id BIGINT NOT NULL,
+            id BIGINT NOT NULL,
+            currency TEXT NOT NULL,
+            delta BIGINT NOT NULL,
+            PRIMARY KEY (player_id, id)
+        );
+        CREATE TABLE ledger_rollup (up_to BIGINT NOT NULL);
+        INSERT INTO ledger_rollup (up_to) VALUES (0);
+        """,
     };
 }

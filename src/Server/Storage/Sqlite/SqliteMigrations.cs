@@ -118,5 +118,20 @@ internal static class SqliteMigrations
         """
         DROP INDEX IF EXISTS ledger_player;
         """,
+        // Ledger rows are appended with no index of their own; the writer files them by player in chunks (see
+        // SqliteLedgerRollup), and up_to says how far it got. The rows already there are filed here at once.
+        """
+        CREATE TABLE ledger_by_player (
+            player_id INTEGER NOT NULL,
+            id INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            delta INTEGER NOT NULL,
+            PRIMARY KEY (player_id, id)
+        ) WITHOUT ROWID;
+        INSERT INTO ledger_by_player (player_id, id, currency, delta) SELECT player_id, id, currency, delta FROM ledger ORDER BY player_id, id;
+        CREATE TABLE ledger_rollup (up_to INTEGER NOT NULL);
+        INSERT INTO ledger_rollup (up_to) SELECT COALESCE(MAX(id), 0) FROM ledger;
+        DROP INDEX IF EXISTS ledger_player_newest;
+        """,
     };
 }

@@ -10,7 +10,7 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// the next transaction, so only a change set refused on its own account is refused. The ledger rows of the whole
 /// transaction go last, many to a statement (a ledger row never refuses a change set). A caller hears back only after
 /// its transaction committed. Checkpoints run on a side connection, so copying the WAL back into the database never
-/// stalls the writer.
+/// stalls the writer. Between batches the writer also files the ledger's newest rows by player (<see cref="SqliteLedgerRollup"/>).
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
@@ -26,10 +26,12 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly SqliteWalLimit _walLimit = new();
     private readonly StorageMetrics? _metrics;
     private readonly List<(long PlayerId, LedgerEntry Entry)> _ledger = new();
+    private readonly SqliteLedgerRollup _rollup;
 
     public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
         _metrics = metrics;
+        _rollup = new SqliteLedgerRollup(writer.Connection);
         _writer = writer;
         _checkpointer = checkpointer;
         _time = time;
@@ -93,7 +95,11 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _metrics?.Written(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
         _checkpointer.Written();
-        lock (_writer) _walLimit.AfterBatch(_writer.Connection, _checkpointer);
+        lock (_writer)
+        {
+            _walLimit.AfterBatch(_writer.Connection, _checkpointer);
+            FileLedger();
+        }
     }
 
     /// <summary>Writes batch[from..to) in one transaction; on a refusal rolls it all back and says which one (else -1).</summary>
@@ -116,12 +122,29 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             foreach (var rows in LedgerRows.Statements(_ledger, now))
                 if (!_writer.ExecuteAsync(rows.Sql, CancellationToken.None, rows.Args).IsCompleted)
                     throw new InvalidOperationException("SQLite writes complete at once");
+            _rollup.Inserted(_ledger, tx);
             tx.Commit();
+            _rollup.Committed();
             return -1;
         }
         finally
         {
             _writer.Transaction = null;
+        }
+    }
+
+    /// <summary>
+    /// Filing the ledger is the writer's work too, a small step after each batch. A failure leaves the rows unfiled
+    /// (they are still read from the tail) and the next batch tries again.
+    /// </summary>
+    private void FileLedger()
+    {
+        try
+        {
+            _rollup.Step();
+        }
+        catch (SqliteException)
+        {
         }
     }
 
