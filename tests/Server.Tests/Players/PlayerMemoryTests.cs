@@ -70,38 +70,25 @@ public class PlayerMemoryTests : ServerTests
 public class SqlitePlayerMemoryTests
 {
     /// <summary>A store that counts the player reads it is asked for and whose commits fail while it is broken.</summary>
-    private sealed class BreakableStore(IGameStore inner) : IGameStore
+    private sealed class BreakableStore(IGameStore inner) : ForwardingStore(inner)
     {
         public bool Broken { get; set; }
         public int PlayerReads;
 
-        public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
-            Broken ? throw new IOException("the disk went away") : inner.CommitAsync(changes, ct);
+        public override Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
+            Broken ? throw new IOException("the disk went away") : Inner.CommitAsync(changes, ct);
 
-        public bool IsOnlyWriter => inner.IsOnlyWriter;
-        public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct)
+        public override Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct)
         {
             Interlocked.Increment(ref PlayerReads);
-            return inner.FindByDeviceAsync(deviceId, ct);
+            return Inner.FindByDeviceAsync(deviceId, ct);
         }
-        public Task<CheckedPlayer?> CheckByDeviceAsync(string deviceId, long knownId, long knownVersion, CancellationToken ct)
+
+        public override Task<CheckedPlayer?> CheckByDeviceAsync(string deviceId, long knownId, long knownVersion, CancellationToken ct)
         {
             Interlocked.Increment(ref PlayerReads);
-            return inner.CheckByDeviceAsync(deviceId, knownId, knownVersion, ct);
+            return Inner.CheckByDeviceAsync(deviceId, knownId, knownVersion, ct);
         }
-        public Task<CheckedPlayer?> CheckByIdAsync(long playerId, long knownVersion, CancellationToken ct) => inner.CheckByIdAsync(playerId, knownVersion, ct);
-        public Task MigrateAsync(CancellationToken ct) => inner.MigrateAsync(ct);
-        public int SchemaVersion => inner.SchemaVersion;
-        public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) => inner.FindByIdAsync(playerId, ct);
-        public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) => inner.FindByFbIdAsync(fbId, ct);
-        public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) => inner.InviteesOfAsync(inviterId, ct);
-        public Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct) =>
-            inner.OpenInvitationsForAsync(inviteeFbId, ct);
-        public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct) => inner.VisitExistsAsync(visit, ct);
-        public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct) =>
-            inner.CountVisitsAsync(kind, targetId, day, ct);
-        public Task<bool> PingAsync(CancellationToken ct) => inner.PingAsync(ct);
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
     }
 
     private static Task<int> CoinsAsync(RequestRunner runner, string deviceId) =>

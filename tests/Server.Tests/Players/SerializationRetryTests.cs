@@ -8,28 +8,14 @@ namespace Yumlira.Server.Tests.Players;
 public class SerializationRetryTests
 {
     /// <summary>A store whose first commits fail as a distributed engine's do under contention, writing nothing.</summary>
-    private sealed class FailingCommits(IGameStore inner, int failures, string sqlState) : IGameStore
+    private sealed class FailingCommits(IGameStore inner, int failures, string sqlState) : ForwardingStore(inner)
     {
         private int _left = failures;
 
-        public Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
+        public override Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
             Interlocked.Decrement(ref _left) >= 0
                 ? throw new PostgresException("could not serialize access", "ERROR", "ERROR", sqlState)
-                : inner.CommitAsync(changes, ct);
-
-        public Task MigrateAsync(CancellationToken ct) => inner.MigrateAsync(ct);
-        public int SchemaVersion => inner.SchemaVersion;
-        public Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct) => inner.FindByDeviceAsync(deviceId, ct);
-        public Task<PlayerRow?> FindByIdAsync(long playerId, CancellationToken ct) => inner.FindByIdAsync(playerId, ct);
-        public Task<PlayerRow?> FindByFbIdAsync(string fbId, CancellationToken ct) => inner.FindByFbIdAsync(fbId, ct);
-        public Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct) => inner.InviteesOfAsync(inviterId, ct);
-        public Task<IReadOnlyList<Invitation>> OpenInvitationsForAsync(string inviteeFbId, CancellationToken ct) =>
-            inner.OpenInvitationsForAsync(inviteeFbId, ct);
-        public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct) => inner.VisitExistsAsync(visit, ct);
-        public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct) =>
-            inner.CountVisitsAsync(kind, targetId, day, ct);
-        public Task<bool> PingAsync(CancellationToken ct) => inner.PingAsync(ct);
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
+                : Inner.CommitAsync(changes, ct);
     }
 
     [Theory]
