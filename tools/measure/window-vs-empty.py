@@ -381,6 +381,17 @@ def header():
     print(f"  {'':<44}{'game':>14}{'empty':>14}{'ratio':>10}")
 
 
+def moving_frames(g, e, draw_calls_goal):
+    """The figures of a scene in motion: CPU and bytes allocated per drawn frame against the empty window, and its most draw calls."""
+    header()
+    line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
+    baseline_line("CPU per drawn frame (ms)", "cpu_ms_per_frame")
+    line("allocated per drawn frame (bytes)", median(g, "alloc_bytes_per_frame"), median(e, "alloc_bytes_per_frame"), 1.0, " B")
+    most = median(g, "draw_calls_most")
+    print(f"  most draw calls in a frame: {most:.0f}: {goal(draw_calls_goal, most, 5)} (goal at most 5)")
+    baseline_line("most draw calls in a frame", "draw_calls_most")
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=5)
@@ -492,13 +503,7 @@ def main():
                          tail_from=SPINS_REST_FROM, content=spin_energy, settings=AUTOPLAY_LEARNT, timeout=SPINS_EXIT + 120)
         spun = median(g, "spins_at_tail")
         print(f"  spins played before the rest: {spun:.0f}: {goal_at_least('40 spins played', spun, SPINS)} (the scene needs {SPINS})")
-        header()
-        line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
-        baseline_line("CPU per drawn frame (ms)", "cpu_ms_per_frame")
-        line("allocated per drawn frame (bytes)", median(g, "alloc_bytes_per_frame"), median(e, "alloc_bytes_per_frame"), 1.0, " B")
-        most = median(g, "draw_calls_most")
-        print(f"  most draw calls in a frame: {most:.0f}: {goal('draw calls', most, 5)} (goal at most 5)")
-        baseline_line("most draw calls in a frame", "draw_calls_most")
+        moving_frames(g, e, "draw calls")
         made = median(g, "glyphs_made_during")
         print(f"  glyphs made after the first spins: {made:.0f}: {goal('glyphs', made, 0)} (goal none)")
         baseline_line("glyphs made after the first spins", "glyphs_made_during")
@@ -518,13 +523,7 @@ def main():
                          content=recipe_every_spin, settings=AUTOPLAY_LEARNT)
         thrown = median(g, "confetti_during")
         print(f"  confetti thrown while measured: {thrown:.0f}: {goal_at_least('confetti shown', thrown, 3)} (the scene needs at least 3)")
-        header()
-        line("CPU per drawn frame (ms)", median(g, "cpu_ms_per_frame"), median(e, "cpu_ms_per_frame"), 2.0, " ms")
-        baseline_line("CPU per drawn frame (ms)", "cpu_ms_per_frame")
-        line("allocated per drawn frame (bytes)", median(g, "alloc_bytes_per_frame"), median(e, "alloc_bytes_per_frame"), 1.0, " B")
-        most = median(g, "draw_calls_most")
-        print(f"  most draw calls in a frame: {most:.0f}: {goal('confetti draw calls', most, 5)} (goal at most 5)")
-        baseline_line("most draw calls in a frame", "draw_calls_most")
+        moving_frames(g, e, "confetti draw calls")
         print(f"  glyphs made while measured: {median(g, 'glyphs_made_during'):.0f}: {goal('confetti glyphs', median(g, 'glyphs_made_during'), 0)} (goal none)")
         print(f"  {load_average()}")
 
