@@ -10,8 +10,6 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public static class ClientProcess
 {
-    private const int PacedWorkersPerConnection = 4;
-
     public static async Task<int> RunAsync(LoadArgs args)
     {
         var connections = args.Int("--connections", 64);
@@ -24,6 +22,20 @@ public static class ClientProcess
         { BaseAddress = new Uri(args.Text("--url") ?? throw new ArgumentException("the load client needs --url")) };
         var warmUp = TimeSpan.FromSeconds(args.Double("--warmup", 2));
         var duration = TimeSpan.FromSeconds(args.Double("--seconds", 10));
+        Action measuring = () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); };
+        Action stopped = () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); };
+
+        if (args.Double("--rate", 0) is > 0 and var rate)
+        {
+            // Open load at a fixed rate over ready-made requests, latencies from each request's due time (see PacedLoad).
+            var paced = ReadRequests.Read(args.Text("--requests") ?? throw new ArgumentException("client: --rate needs --requests FILE"));
+            var (pacedStats, lag) = await PacedLoad.RunAsync("client", http.BaseAddress, paced, connections, rate, warmUp, duration, measuring, stopped);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"lag {lag.SendP99Ms} {lag.SendMaxMs} {lag.PoolP99Ms} {lag.Busy} {lag.Connections}"));
+            Console.WriteLine("stalls " + lag.Stalls);
+            PrintResult(pacedStats);
+            return 0;
+        }
 
         Func<int, Task<bool>> operation;
         if (args.Text("--mix") is { } passPhrase)
@@ -40,8 +52,7 @@ public static class ClientProcess
         else if (args.Text("--requests") is { } file)
         {
             var requests = ReadRequests.Read(file);
-            // One cursor per worker: a paced run has several workers per connection.
-            var next = new int[connections * PacedWorkersPerConnection];
+            var next = new int[connections];
             for (var w = 0; w < next.Length; w++) next[w] = w * 7919 % requests.Length;
             operation = async w =>
             {
@@ -55,26 +66,16 @@ public static class ClientProcess
         }
         else throw new ArgumentException("client: --mix PASSPHRASE or --requests FILE");
 
-        Action measuring = () => { SimulatedPlayer.Recording = true; Console.WriteLine("measuring"); };
-        Action stopped = () => { SimulatedPlayer.Recording = false; Console.WriteLine("stopped"); };
-        LatencyStats stats;
-        if (args.Double("--rate", 0) is > 0 and var rate)
-        {
-            // Open loop at a fixed rate, latencies from each request's due time (see PacedWorkers).
-            // Several workers per connection, so one slow reply does not hold back the next due request (it waits for a
-            // connection instead, as it would in wrk2's queue, and that wait counts from its due time all the same).
-            (stats, var lagP99) = await PacedWorkers.RunAsync("client", connections * PacedWorkersPerConnection, rate, warmUp, duration, operation,
-                measuring, stopped);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sendlag {lagP99}"));
-        }
-        else stats = await Workers.RunAsync("client", connections, warmUp, duration, operation, measuring, stopped);
+        var stats = await Workers.RunAsync("client", connections, warmUp, duration, operation, measuring, stopped);
         foreach (var (action, log) in SimulatedPlayer.Breakdown.OrderBy(a => a.Key))
         {
             var (count, mean, p99) = log.Summary();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"action {action} {count} {mean:0.00} {p99:0.00}"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result {stats.Count} {stats.Seconds} {stats.P50Ms} {stats.P99Ms} {stats.Failures}"));
+        PrintResult(stats);
         return 0;
     }
+
+    private static void PrintResult(LatencyStats stats) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"result {stats.Count} {stats.Seconds} {stats.P50Ms} {stats.P99Ms} {stats.Failures}"));
 }

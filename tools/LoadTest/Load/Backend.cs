@@ -58,9 +58,9 @@ public sealed class Backend
         Name = "postgres",
         ReadGoal = 0.4,
         TailConnections = 256,
-        // The connection string names its pool size, which the server honours over its own setting.
-        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString",
-            pool is { } size ? new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = size }.ConnectionString : connectionString],
+        // A pool size written in the connection string wins over the server's setting: the tool's own size is taken
+        // out, so the server runs with its default pool unless --pool names one.
+        ServerSettings = ["--Storage", "postgres", "--PostgresConnectionString", ServerConnectionString(connectionString, pool)],
         OpenStore = () => new PostgresGameStore(connectionString, TimeProvider.System),
         MeasureWriteFloor = (state, workers, warmUp, duration) => PostgresWriteFloor.MeasureAsync(connectionString, state, workers, warmUp, duration),
         CountWrites = async () =>
@@ -71,4 +71,12 @@ public sealed class Backend
             return Convert.ToInt64(await command.ExecuteScalarAsync());
         },
     };
+
+    private static string ServerConnectionString(string connectionString, int? pool)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        builder.Remove("Maximum Pool Size");
+        if (pool is { } size) builder.MaxPoolSize = size;
+        return builder.ConnectionString;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Yumlira.Tools.LoadTest.Client;
 using Yumlira.Tools.LoadTest.Report;
 
 namespace Yumlira.Tools.LoadTest.Load;
@@ -10,8 +11,8 @@ public static class ClientLauncher
     /// <summary>The last mix's per-action lines: path, count, mean ms, p99 ms.</summary>
     public static List<string> Actions { get; } = new();
 
-    /// <summary>The last paced run's p99 of how late the client itself sent a request after its due time.</summary>
-    public static double LastSendLagP99Ms { get; private set; }
+    /// <summary>How late the last paced run's client itself was.</summary>
+    public static PacedLag? LastLag { get; private set; }
 
     /// <summary>The client process of the mix under way, for its CPU time.</summary>
     public static Process? Running { get; private set; }
@@ -29,11 +30,18 @@ public static class ClientLauncher
         var errors = process.StandardError.ReadToEndAsync();
         LatencyStats? result = null;
         lock (Actions) Actions.Clear();
+        LastLag = null;
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line == "measuring") measuring?.Invoke();
             else if (line == "stopped") stopped?.Invoke();
-            else if (line.StartsWith("sendlag ")) LastSendLagP99Ms = double.Parse(line[8..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("lag "))
+            {
+                var f = line.Split(' ');
+                double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+                LastLag = new PacedLag(D(1), D(2), D(3), long.Parse(f[4]), int.Parse(f[5]));
+            }
+            else if (line.StartsWith("stalls ") && LastLag != null) LastLag = LastLag with { Stalls = line[7..] };
             else if (line.StartsWith("action "))
                 lock (Actions) Actions.Add(line[7..]); // two mixes may run side by side
             else if (line.StartsWith("result "))

@@ -36,11 +36,13 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The server's Yumlira.Server.dll beside this tool, unless another build's is named.</summary>
     public static string DefaultDll => Path.Combine(AppContext.BaseDirectory, "Yumlira.Server.dll");
 
-    public static async Task<ServerProcess> StartAsync(string serverDll, IEnumerable<string> settings)
+    public static async Task<ServerProcess> StartAsync(string serverDll, IEnumerable<string> settings,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var url = $"http://127.0.0.1:{FreePort()}";
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(serverDll);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         foreach (var a in new[] { "--urls", url, "--MinimumLogLevel", "Warning" }.Concat(settings)) info.ArgumentList.Add(a);
         var server = new ServerProcess(Process.Start(info)!, url);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };

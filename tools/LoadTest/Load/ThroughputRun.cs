@@ -36,7 +36,8 @@ public sealed class ThroughputRun(LoadSettings settings)
         Paired peak, mix;
         Paired? tail = null;
         List<Phase> halfPeak = new();
-        double halfRate, sendLag = 0;
+        double halfRate;
+        var lags = new List<PacedLag>();
         int cookbookBytes;
         List<string> mixActions;
         LatencyStats? ledgerFloor = null;
@@ -76,9 +77,13 @@ public sealed class ThroughputRun(LoadSettings settings)
             halfRate = peak.Server.PerSecond / 2;
             for (var round = 0; round < settings.Rounds; round++)
             {
+                var gcBefore = await ServerGc.ReadAsync(host.Url);
                 halfPeak.Add(await MeasuredAsync(host, backend, () => OwnClientAsync(backend, $"write mix paced at {halfRate / 1000:0.0}k/s", host.Url,
                     ["--requests", writeMix, "--rate", halfRate.ToString(System.Globalization.CultureInfo.InvariantCulture)])));
-                sendLag = Math.Max(sendLag, ClientLauncher.LastSendLagP99Ms);
+                var gc = await ServerGc.ReadAsync(host.Url) - gcBefore;
+                var lag = ClientLauncher.LastLag ?? throw new InvalidOperationException("the paced client reported no lag");
+                lags.Add(lag);
+                Say(backend, $"  p99 {halfPeak[^1].Stats.P99Ms:0.0} ms; {lag.Text}; stretches over 20 ms: {lag.Stalls}; {gc} (warm-up included)");
             }
             if (backend.TailConnections is { } many)
                 tail = await PairedAsync(() => WriteFloorAsync(backend, state, many),
@@ -89,7 +94,7 @@ public sealed class ThroughputRun(LoadSettings settings)
             {
                 table.Section($"{backend.Name}: the write mix against the raw UPDATE, {settings.Connections} connections, {small:N0} players");
                 table.Info("raw engine write, UPDATE only (median round)", ResultTable.Rate(peak.Floor.Stats));
-                WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, null);
+                WriteRows(backend, table, peak, halfPeak, halfRate, lags, tail, null);
                 return;
             }
             // The game's whole mix against both of its floors, write for write and request for request, in alternating order.
@@ -156,12 +161,15 @@ public sealed class ThroughputRun(LoadSettings settings)
                 read.Text, $"bare form endpoint {ResultTable.Rate(paired.Floor.Stats)}" + paired.Range, paired.Median, readGoal,
                 paired.Median >= backend.ReadGoal && paired.Failures == 0);
         }
+        var heaviest = ReadEndpoints.MaxBy(path => reads[path].Server.ServerBytes)!;
+        table.Goal($"server bytes allocated per read (heaviest: \"{heaviest}\")", $"{reads[heaviest].Server.ServerKb:0.0} KB", "", double.NaN,
+            $"≤ {MaxReadKb} KB", reads[heaviest].Server.ServerKb <= MaxReadKb);
         table.Info("raw engine write, UPDATE only", ResultTable.Rate(floor));
         if (ledgerFloor != null)
             table.Info("raw engine write + 2 ledger rows, kept as the server keeps them", ResultTable.Rate(ledgerFloor), "UPDATE only",
                 ledgerFloor.PerSecond / floor.PerSecond);
         table.Info("the game's store alone", ResultTable.Rate(store), "UPDATE only", store.PerSecond / floor.PerSecond);
-        WriteRows(backend, table, peak, halfPeak, halfRate, sendLag, tail, ledgerFloor);
+        WriteRows(backend, table, peak, halfPeak, halfRate, lags, tail, ledgerFloor);
         table.Info("empty endpoint through the load client", mix.Floor.Text);
         var writes = Math.Min(mix.Server.WritesPerSecond, mix.Server.PerSecond);
         table.Info($"game mix: {writes / 1000:0.0}k writes/s + {(mix.Server.PerSecond - writes) / 1000:0.0}k other/s", mix.Server.Text,
@@ -177,33 +185,44 @@ public sealed class ThroughputRun(LoadSettings settings)
     }
 
     /// <summary>The write mix's rows: at peak against the raw UPDATE, p99 at peak and paced at half of it, PostgreSQL's tail.</summary>
-    private static void WriteRows(Backend backend, ResultTable table, Paired peak, List<Phase> halfPeak, double halfRate, double sendLag,
+    private static void WriteRows(Backend backend, ResultTable table, Paired peak, List<Phase> halfPeak, double halfRate, List<PacedLag> lags,
         Paired? tail, LatencyStats? ledgerFloor)
     {
         var refused = peak.Server.PerSecond - peak.Server.WritesPerSecond;
         table.Goal($"write mix 3:2:1 at peak: {peak.Server.WritesPerSecond / 1000:0.0}k writes/s ({refused / 1000:0.0}k/s wrote nothing)",
             peak.Server.Text, "raw UPDATE only" + peak.Range, peak.Median, "≥ 0.60", peak.Median >= 0.6 && peak.Failures == 0);
+        table.Goal("server bytes allocated per request of the write mix", $"{peak.Server.ServerKb:0.0} KB", "", double.NaN, $"≤ {MaxWriteKb} KB",
+            peak.Server.ServerKb <= MaxWriteKb);
         if (ledgerFloor != null)
             table.Info("write mix at peak against the floor with ledger rows", "", "raw write + ledger", peak.Server.WritesPerSecond / ledgerFloor.PerSecond);
         var peakP99 = LedgerFloors.Median(peak.Rounds.Select(r => r.Stats.P99Ms).ToList());
         var halfP99 = LedgerFloors.Median(halfPeak.Select(p => p.Stats.P99Ms).ToList());
         var halfText = $"p99 {halfP99:0.0} ms (rounds {string.Join(", ", halfPeak.Select(p => p.Stats.P99Ms.ToString("0.0")))}), p50 " +
-                       $"{LedgerFloors.Median(halfPeak.Select(p => p.Stats.P50Ms).ToList()):0.0} ms, client send lag p99 ≤ {sendLag:0.0} ms";
+                       $"{LedgerFloors.Median(halfPeak.Select(p => p.Stats.P50Ms).ToList()):0.0} ms";
+        // A round whose client was itself late measured the client: the figure is not valid, whatever it says.
+        var worstLag = lags.MaxBy(l => Math.Max(l.SendP99Ms, l.PoolP99Ms))!;
+        var lagValid = lags.All(l => l.Valid);
+        var lagText = (lagValid ? "" : $"INVALID, the client was late past {PacedLag.BoundMs:0.0} ms: ") + "worst round's " + worstLag.Text;
         if (backend.TailConnections is null)
         {
+            table.Info("paced client", lagText);
             table.Goal("write mix p99 at peak (median round)", $"{peakP99:0.0} ms", "", double.NaN, "< 20 ms", peakP99 < 20);
             table.Goal($"write mix p99 paced at half the peak, {halfRate / 1000:0.0}k requests/s", halfText, "", double.NaN, "< 10 ms",
-                halfP99 < 10 && halfPeak.All(p => p.Stats.Failures == 0));
+                halfP99 < 10 && halfPeak.All(p => p.Stats.Failures == 0) && lagValid);
         }
         else
         {
             table.Info("write mix p99 at peak (median round)", $"{peakP99:0.0} ms");
             table.Info($"write mix p99 paced at half the peak, {halfRate / 1000:0.0}k requests/s", halfText);
+            if (!lagValid) table.Goal("paced client's own lag", lagText, "", double.NaN, $"≤ {PacedLag.BoundMs:0.0} ms", false);
             table.Goal($"write mix p99 at {backend.TailConnections} connections", tail!.Server.Text,
                 $"raw UPDATE at {backend.TailConnections}: {ResultTable.Rate(tail.Floor.Stats)}" + tail.Range, tail.Median, "≤ 2.00 (p99 ÷ floor's)",
                 tail.Median <= 2 && tail.Failures == 0);
         }
     }
+
+    /// <summary>What one request may allocate in the server, at most: a read, and a request of the write mix.</summary>
+    private const double MaxReadKb = 4, MaxWriteKb = 8;
 
     /// <summary>
     /// A new player made rich enough that the write mix never runs dry during a run: a spin needs energy, a purchase
@@ -293,7 +312,7 @@ public sealed class ThroughputRun(LoadSettings settings)
             "--PassPhrase", LoadSettings.PassPhrase, "--LinksPassPhrase", LoadSettings.LinksPassPhrase,
             // The load plays a thousand devices flat out; the per-device limit would answer most of it with 429.
             "--RateLimitBurst", "1000000", "--RateLimitPerSecond", "1000000", .. backend.ServerSettings,
-        ]);
+        ], settings.ServerEnvironment);
 
     private Task<LatencyStats> ReadAsync(Backend backend, string name, string url, string requests, int? connections = null)
     {
@@ -323,22 +342,26 @@ public sealed class ThroughputRun(LoadSettings settings)
     /// </summary>
     private async Task<Phase> MeasuredAsync(ServerProcess? server, Backend? counted, Func<Task<LatencyStats>> load)
     {
-        long before = 0, after = 0;
+        long before = 0, after = 0, allocatedBefore = 0, allocatedAfter = 0;
         TimeSpan cpuBefore = default, cpuAfter = default;
         _measuring = () =>
         {
             if (counted != null) before = counted.CountWrites().GetAwaiter().GetResult();
+            if (server != null) allocatedBefore = ServerGc.ReadAsync(server.Url).GetAwaiter().GetResult().AllocatedBytes;
             cpuBefore = server?.CpuTime ?? Environment.CpuUsage.TotalTime;
         };
         _stopped = () =>
         {
             cpuAfter = server?.CpuTime ?? Environment.CpuUsage.TotalTime;
+            if (server != null) allocatedAfter = ServerGc.ReadAsync(server.Url).GetAwaiter().GetResult().AllocatedBytes;
             if (counted != null) after = counted.CountWrites().GetAwaiter().GetResult();
         };
         try
         {
             var stats = await load();
-            return new Phase(stats, (after - before) / stats.Seconds, (cpuAfter - cpuBefore).TotalMicroseconds / Math.Max(1, stats.Count));
+            var requests = Math.Max(1, stats.Count);
+            return new Phase(stats, (after - before) / stats.Seconds, (cpuAfter - cpuBefore).TotalMicroseconds / requests,
+                (double)(allocatedAfter - allocatedBefore) / requests);
         }
         finally
         {
@@ -368,12 +391,13 @@ public sealed record Paired(Phase Server, Phase Floor, LatencyStats? WriteFloor,
     }
 }
 
-/// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time per request.</summary>
-public sealed record Phase(LatencyStats Stats, double WritesPerSecond, double ServerCpuUs)
+/// <summary>One measured load: its figures, the writes it committed per second, the server's CPU time and bytes allocated per request.</summary>
+public sealed record Phase(LatencyStats Stats, double WritesPerSecond, double ServerCpuUs, double ServerBytes = 0)
 {
     /// <summary>A phase not run.</summary>
     public static readonly Phase None = new(new LatencyStats("not run", 0, 1, 0, 0, 0), 0, 0);
 
     public double PerSecond => Stats.PerSecond;
-    public string Text => ResultTable.Rate(Stats) + $", {ServerCpuUs:0} µs CPU";
+    public double ServerKb => ServerBytes / 1024;
+    public string Text => ResultTable.Rate(Stats) + $", {ServerCpuUs:0} µs CPU" + (ServerBytes > 0 ? $", {ServerKb:0.0} KB" : "");
 }
