@@ -27,5 +27,6 @@ internal sealed class MeteredGameStore(IGameStore inner, GameMetrics metrics) : 
     public Task<bool> VisitExistsAsync(LinkVisit visit, CancellationToken ct) => inner.VisitExistsAsync(visit, ct);
     public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct) => inner.CountVisitsAsync(kind, targetId, day, ct);
     public Task<bool> PingAsync(CancellationToken ct) => inner.PingAsync(ct);
+    public ValueTask<StoreTurn> TakeTurnAsync(CancellationToken ct) => inner.TakeTurnAsync(ct);
     public ValueTask DisposeAsync() => inner.DisposeAsync();
 }

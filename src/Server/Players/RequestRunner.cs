@@ -46,8 +46,11 @@ public sealed class RequestRunner
             stripe = _stripes[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_stripes.Length)];
             await stripe.WaitAsync(ct);
         }
+        StoreTurn turn = default;
         try
         {
+            // After the device's turn, so a request never holds a place of the store while it waits for its device.
+            turn = await _store.TakeTurnAsync(ct);
             var failedRuns = 0;
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
@@ -70,6 +73,7 @@ public sealed class RequestRunner
         }
         finally
         {
+            turn.Dispose();
             stripe?.Release();
         }
     }

@@ -34,6 +34,12 @@ public interface IGameStore : IAsyncDisposable
     async Task<CheckedPlayer?> CheckByIdAsync(long playerId, long knownVersion, CancellationToken ct) =>
         await FindByIdAsync(playerId, ct) is { } row ? new CheckedPlayer(row.Id, row.Version, row.State) : null;
 
+    /// <summary>
+    /// A place among the requests that use the store at the same time, taken once for a whole request and given back
+    /// when disposed, so a request that waits for the storage waits once, in arrival order. None by default.
+    /// </summary>
+    ValueTask<StoreTurn> TakeTurnAsync(CancellationToken ct) => default;
+
     /// <summary>Facebook ids this player has already invited.</summary>
     Task<IReadOnlyCollection<string>> InviteesOfAsync(long inviterId, CancellationToken ct);
 
@@ -47,6 +53,12 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Cheapest possible round trip to the storage, for /health.</summary>
     Task<bool> PingAsync(CancellationToken ct);
+}
+
+/// <summary>A request's place among those using the store at once (see <see cref="IGameStore.TakeTurnAsync"/>); none by default.</summary>
+public readonly struct StoreTurn(SemaphoreSlim? places) : IDisposable
+{
+    public void Dispose() => places?.Release();
 }
 
 /// <summary>One player's stored row.</summary>

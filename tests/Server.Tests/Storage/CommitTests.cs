@@ -66,6 +66,31 @@ public class CommitTests
     }
 
     [Fact]
+    public async Task Repeated_commits_write_each_its_own_values_as_a_column_goes_from_null_to_text_and_back()
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var create = new ChangeSet { Created = new NewPlayer("again", "{}") };
+        await store.CommitAsync(create, CancellationToken.None);
+        var id = create.CreatedPlayerId;
+
+        // The same statements over and over, as play sends them, their values changing kind between runs.
+        string[] fbIds = ["", "", "fb-1", "fb-1", "", "fb-2", "", ""];
+        for (var n = 0; n < fbIds.Length; n++)
+        {
+            var changes = new ChangeSet();
+            changes.Updates.Add(new PlayerUpdate(id, n + 1, fbIds[n], $"{{\"coins\":{n}}}"));
+            changes.Ledger.Add(new LedgerEntry(id, "coins", -n, n % 2 == 0 ? "spin" : "buy"));
+            Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(changes, CancellationToken.None));
+            var row = (await store.FindByIdAsync(id, CancellationToken.None))!;
+            Assert.Equal((n + 2L, fbIds[n], $"{{\"coins\":{n}}}"), (row.Version, row.FbId, row.State));
+            Assert.Equal(n + 2L, (await store.CheckByIdAsync(id, n + 2L, CancellationToken.None))!.Version);
+        }
+        var deltas = await opened.Storage.QueryAsync("SELECT delta FROM ledger WHERE player_id = @p ORDER BY id;", ("@p", id));
+        Assert.Equal(Enumerable.Range(0, fbIds.Length).Select(n => (long)-n), deltas.Select(r => Convert.ToInt64(r[0])));
+    }
+
+    [Fact]
     public async Task A_change_set_whose_update_is_stale_writes_none_of_the_rows_beside_it()
     {
         await using var opened = await OpenAsync();

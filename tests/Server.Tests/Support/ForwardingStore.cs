@@ -25,5 +25,6 @@ public abstract class ForwardingStore(IGameStore inner) : IGameStore
     public Task<int> CountVisitsAsync(string kind, long targetId, string day, CancellationToken ct) =>
         Inner.CountVisitsAsync(kind, targetId, day, ct);
     public Task<bool> PingAsync(CancellationToken ct) => Inner.PingAsync(ct);
+    public ValueTask<StoreTurn> TakeTurnAsync(CancellationToken ct) => Inner.TakeTurnAsync(ct);
     public ValueTask DisposeAsync() => Inner.DisposeAsync();
 }

@@ -10,6 +10,8 @@ public sealed class PostgresGameStore : IGameStore
 {
     private readonly NpgsqlDataSource _db;
     private readonly PostgresSession _shared;
+    private readonly PostgresTurns _turns;
+    private readonly PostgresBatchCommit _batches;
     private readonly TimeProvider _time;
     private int _closed;
 
@@ -24,7 +26,11 @@ public sealed class PostgresGameStore : IGameStore
         if (!Given(connectionString, "No Reset On Close", "NoResetOnClose")) builder.NoResetOnClose = true;
         _db = NpgsqlDataSource.Create(builder.ConnectionString);
         _shared = new PostgresSession(_db);
+        _batches = new PostgresBatchCommit(_db);
+        _turns = new PostgresTurns(builder.MaxPoolSize, TimeSpan.FromSeconds(builder.Timeout));
     }
+
+    public ValueTask<StoreTurn> TakeTurnAsync(CancellationToken ct) => _turns.TakeAsync(ct);
 
     public async Task MigrateAsync(CancellationToken ct)
     {
@@ -78,7 +84,7 @@ public sealed class PostgresGameStore : IGameStore
     {
         if (changes.IsEmpty) return CommitOutcome.Committed;
         // Without a new player (whose id the next rows need) the whole change set is one round trip.
-        if (changes.Created is null) return await PostgresBatchCommit.RunAsync(_db, ChangeSetWriter.Statements(changes, Now()), ct);
+        if (changes.Created is null) return await _batches.RunAsync(ChangeSetWriter.Statements(changes, Now()), ct);
         await using var connection = await _db.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var outcome = await ChangeSetWriter.ApplyAsync(new PostgresSession(connection, tx), changes, Now(), ct);
