@@ -23,8 +23,13 @@ public static class ClientLauncher
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ClientLauncher).Assembly.Location);
         info.ArgumentList.Add("client");
-        foreach (var a in clientArgs) info.ArgumentList.Add(a);
-        info.Environment["DOTNET_gcServer"] = "1";
+        var args = clientArgs.ToList();
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // The paced client allocates next to nothing: one collector thread with a roomy first generation keeps its
+        // own pauses out of what it times, where a collection on every core's heap would wait for busy cores.
+        var paced = args.Contains("--rate");
+        info.Environment["DOTNET_gcServer"] = paced ? "0" : "1";
+        if (paced) info.Environment["DOTNET_GCgen0size"] = "0x4000000";
         using var process = Process.Start(info)!;
         Running = process;
         var errors = process.StandardError.ReadToEndAsync();
