@@ -1,3 +1,4 @@
+using Yumlira.Window;
 using Yumlira.Engine;
 
 namespace Yumlira.Desktop.Platform;
@@ -18,8 +19,13 @@ sealed class WebAfterServerStart : IWebClient
         this.serverStarted = serverStarted;
     }
 
-    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
-        await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null)
+    {
+        StartupMarks.Mark("first_request");
+        var reply = await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
+        StartupMarks.Mark("first_reply");
+        return reply;
+    }
 
     public async Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) =>
         await WhenStarted(ct) ?? await inner.GetAsync(url, ct, bearerToken);

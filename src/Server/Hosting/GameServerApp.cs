@@ -24,7 +24,7 @@ internal static class GameServerApp
     /// <param name="settings">Where the settings come from: bound from configuration, or handed over whole.</param>
     /// <param name="listen">Endpoints of an embedded host, bound after the connection limits are in place.</param>
     public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Action<OptionsBuilder<GameServerOptions>> settings,
-        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null)
+        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null, Action<string>? mark = null)
     {
         builder.Services.AddGameServer(settings);
         builder.Services.AddGameOperations();
@@ -39,11 +39,13 @@ internal static class GameServerApp
         });
 
         var app = builder.Build();
+        mark?.Invoke("server_container");
         // In this order: every bad setting named, then the content checked, then the storage opened and migrated.
         var options = GameServerRegistration.Settings(app.Services);
         var services = app.Services.GetRequiredService<GameServices>();
         var (content, store) = (services.Content, services.Store);
         var social = services.Social;
+        mark?.Invoke("server_content");
         var metrics = app.Services.GetRequiredService<GameMetrics>();
         metrics.ObserveConnectionRefusals(services.Refusals);
         // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.

@@ -25,7 +25,9 @@ public sealed class GameServerHost : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     /// <param name="certificate">With one, the server speaks HTTPS only (the stand-alone server takes Kestrel's own settings instead).</param>
-    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null)
+    /// <param name="mark">Told each stage of the start as it ends ("server_built", "server_listening", "server_migrated"), for a start-up timeline.</param>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null,
+        Action<string>? mark = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
         if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
@@ -34,11 +36,14 @@ public sealed class GameServerHost : IAsyncDisposable
             (k, settings) => k.Listen(IPAddress.Loopback, settings.Port, listen =>
             {
                 if (certificate != null) listen.UseHttps(certificate);
-            }));
+            }), mark);
+        mark?.Invoke("server_built");
         await app.StartAsync(ct);
+        mark?.Invoke("server_listening");
         try
         {
             await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+            mark?.Invoke("server_migrated");
         }
         catch
         {
