@@ -1,5 +1,5 @@
-using Yumlira.Window;
 using Yumlira.Engine;
+using Yumlira.Window;
 
 namespace Yumlira.Desktop.Platform;
 
