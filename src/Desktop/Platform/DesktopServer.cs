@@ -20,6 +20,8 @@ public static class DesktopServer
         options.Port = port;
         // One player on this machine (a few with friends trying it here): a small table of players held in memory.
         if (settings[nameof(GameServerOptions.PlayersInMemory)] is null) options.PlayersInMemory = 256;
+        // Its metrics have a few dozen series each, not the thousands room is kept for by default (megabytes at start).
+        if (settings[nameof(GameServerOptions.MetricSeriesLimit)] is null) options.MetricSeriesLimit = 256;
         return GameServerHost.StartAsync(options, mark: mark);
     }
 

@@ -22,7 +22,9 @@ sealed class WebAfterServerStart : IWebClient
     public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null)
     {
         StartupMarks.Mark("first_request");
-        var reply = await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
+        var refused = await WhenStarted(ct);
+        StartupMarks.Mark("request_sent");
+        var reply = refused ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
         StartupMarks.Mark("first_reply");
         return reply;
     }

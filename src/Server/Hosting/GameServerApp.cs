@@ -54,6 +54,9 @@ internal static class GameServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
+        // Where a start-up timeline is kept: the first request's arrival (after routing, which comes first).
+        if (mark != null)
+            app.Use((http, next) => { mark("server_request_in"); return next(http); });
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();
