@@ -28,6 +28,7 @@ internal static class GameServerApp
     {
         builder.Services.AddGameServer(settings);
         builder.Services.AddGameOperations();
+        mark?.Invoke("server_registered");
         GameLogging.Configure(builder.Logging, builder.Services);
         // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
         builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);

@@ -29,7 +29,9 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null,
         Action<string>? mark = null)
     {
+        mark?.Invoke("server_thread");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
+        mark?.Invoke("server_builder");
         if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Hosting.OwnedLifetime>();
         var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
