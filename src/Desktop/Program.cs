@@ -6,6 +6,7 @@ using Yumlira.Server;
 using Yumlira.Window;
 using Yumlira.Window.Rendering;
 
+StartupMarks.Mark("main");
 var options = Options.Parse(args);
 if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
 if (options.Error != null) { Console.Error.WriteLine(options.Error); Console.Error.WriteLine(Options.Usage); return 2; }
@@ -36,6 +37,7 @@ PictureCacheMove.Run(dataFolder, cacheFolder);
 // code is compiled on another and the built-in server comes up on a third while this thread opens
 // the window.
 var pictures = BakedAtlas.ReadAsync(Yumlira.Game.GameAssets.Pictures, Path.Combine(Yumlira.Game.GameAssets.Folder, "Atlas"));
+_ = pictures.ContinueWith(_ => StartupMarks.Mark("atlas_read"), TaskScheduler.Default);
 _ = TextWarmUp.RunAsync(Yumlira.Game.GameAssets.Fonts);
 
 // The built-in server runs in this process unless another one was named. Its port is chosen
@@ -48,7 +50,8 @@ if (options.ServerUrl == null)
     int port = config.TryGetValue("Port", out var setting) && int.TryParse(setting, out var set) && set > 0 ? set : DesktopServer.FreeLoopbackPort();
     serverUrl = "http://127.0.0.1:" + port;
     // The server belongs to no game session: none of its threads ever sees the window's game.
-    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(configuration, dataFolder, port, options.DebugLog));
+    starting = GameSession.RunOutside(() => DesktopServer.StartAsync(configuration, dataFolder, port, options.DebugLog, StartupMarks.Mark));
+    _ = starting.ContinueWith(_ => StartupMarks.Mark("server_started"), TaskScheduler.Default);
     _ = starting.ContinueWith(t => Console.WriteLine(t.IsCompletedSuccessfully ? "game server at " + t.Result.Url : "the built-in server did not start: " + t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 }
 
@@ -70,6 +73,7 @@ try
         Yumlira.Game.MainScene.Register(host);
         host.LoadScene(Yumlira.Game.MainScene.Index);
     });
+    StartupMarks.Mark("window_made");
     window.ExitWaitsWhile = host => Yumlira.Game.HubReadout.Read(host.Root).StillLoading;
     // The exit report: when the player's hub was first on the screen, and what was played meanwhile.
     window.Stats.ReadyWhen = () => window.Host != null && Yumlira.Game.HubReadout.Read(window.Host.Root).Loaded;

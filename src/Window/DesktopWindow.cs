@@ -88,6 +88,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         // From the first frame on (F11 during the start-up fade counts). A window uncovered must
         // be drawn again: its pixels may be gone.
         mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+        StartupMarks.Mark("window_initialized");
     }
 
     /// <summary>
@@ -133,9 +134,11 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     /// </summary>
     void LoadGame()
     {
+        StartupMarks.Mark("load_started");
         // The pictures were read while the window opened; the pages go up whole, then the fonts share them.
         var pages = new AtlasPages(GraphicsDevice);
         var pictures = new AtlasPictures(pages, baked.GetAwaiter().GetResult());
+        StartupMarks.Mark("atlas_uploaded");
         var fonts = new FontLibrary(options.FontFolder, pages);
         TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
         renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
@@ -144,7 +147,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host.Session.Services.Install(services(pictures));
         host.Session.Services.Display = this;
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        StartupMarks.Mark("services_installed");
         host.RunOnGameThread(() => buildScene(host));
+        StartupMarks.Mark("scene_built");
         SynchronizationContext.SetSynchronizationContext(host.Context);
         gameLoaded = true;
         // The load's time is not the game's: no burst of catch-up steps follows it.

@@ -59,6 +59,8 @@ public sealed class FrameStats
     public Func<bool>? ReadyWhen { get; set; }
     /// <summary>Seconds from the process start to the end of the first Present in which <see cref="ReadyWhen"/> held; the first frame without one.</summary>
     public double ReadySeconds { get; private set; } = -1;
+    long jitMethodsAtReady;
+    double jitMsAtReady;
 
     // The runtime's own count of bytes allocated, by the whole process and by the window's thread.
     long allocatedAtOpen, threadAllocatedAtOpen;
@@ -108,6 +110,9 @@ public sealed class FrameStats
         if (ReadySeconds < 0 && (ReadyWhen == null || ReadyWhen()))
         {
             ReadySeconds = SinceProcessStart();
+            // What the start-up compiled on the way (ahead-of-time code is not counted).
+            jitMethodsAtReady = System.Runtime.JitInfo.GetCompiledMethodCount();
+            jitMsAtReady = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first frame of the game ready: {ReadySeconds:0.000} s after process start"));
         }
         LastDrawCalls = drawCalls;
@@ -157,6 +162,7 @@ public sealed class FrameStats
         double cpuPct = seconds > 0 ? cpuMs / (seconds * 10) : 0;
         double cpuPerFrame = FramesDrawn > 0 ? cpuMs / FramesDrawn : 0;
         double rssMb = ResidentMegabytes();
+        var gc = GC.GetGCMemoryInfo();
         double runFps = runSeconds > 0 ? runFrames / runSeconds : 0;
         double screens = FramesDrawn > 0 ? screensSum / FramesDrawn : 0;
         // Allocation per presented frame: the process's (the built-in server's included) and the window thread's.
@@ -165,7 +171,7 @@ public sealed class FrameStats
         var human = FormattableString.Invariant(
             $"frames drawn and presented after the first {WarmUpSeconds:0} s of start-up: {FramesDrawn} in {seconds:0.0} s ({fps:0.0} a second; {runFps:0.0} a second in runs of drawn frames), draw+present mean {drawMs:0.00} ms, update mean {updateMs:0.000} ms over {updates} updates, process CPU {cpuPct:0.0} % of a core ({cpuPerFrame:0.00} ms per drawn frame), draw calls last {LastDrawCalls} most {MostDrawCalls}, sprites cover {screens:0.00} screens a frame (most {screensMost:0.00}), RSS {rssMb:0} MB");
         var keys = string.Create(CultureInfo.InvariantCulture,
-            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000} ready_s={ReadySeconds:0.000} alloc_bytes_per_frame={allocPerFrame:0} thread_alloc_bytes_per_frame={threadAllocPerFrame:0}");
+            $"report: drawn={FramesDrawn} seconds={seconds:0.000} fps={fps:0.00} run_fps={runFps:0.00} draw_ms={drawMs:0.000} update_ms={updateMs:0.0000} cpu_pct={cpuPct:0.00} cpu_ms_per_frame={cpuPerFrame:0.000} draw_calls_last={LastDrawCalls} draw_calls_most={MostDrawCalls} screens_blended={screens:0.000} screens_blended_most={screensMost:0.000} rss_mb={rssMb:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} first_frame_s={FirstFrameSeconds:0.000} first_scene_s={FirstSceneSeconds:0.000} ready_s={ReadySeconds:0.000} jit_methods_at_ready={jitMethodsAtReady} jit_ms_at_ready={jitMsAtReady:0.0} alloc_bytes_per_frame={allocPerFrame:0} thread_alloc_bytes_per_frame={threadAllocPerFrame:0}");
         if (tailOpenedAt >= 0)
         {
             double tailSeconds = wall.Elapsed.TotalSeconds - tailOpenedAt;
@@ -173,6 +179,7 @@ public sealed class FrameStats
             keys += string.Create(CultureInfo.InvariantCulture,
                 $" tail_seconds={tailSeconds:0.000} tail_cpu_pct={(tailSeconds > 0 ? tailCpu / (tailSeconds * 10) : 0):0.00} tail_drawn={FramesDrawn - framesAtTail}");
         }
+        keys += StartupMarks.ReportKeys();
         var now = ReadCounters();
         for (int i = 0; i < now.Count; i++)
         {

@@ -6,7 +6,10 @@ alternating game, empty, game, empty ... RUNS times each, so a busy spell of the
 touches both alike. Each figure is the median of its runs; the ratios are printed against
 the goals. Run from the repository root:
 
-    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build] [--plain] [--only hub,slides] [--baseline DLL]
+    python3 tools/measure/window-vs-empty.py [--runs 5] [--skip-build] [--plain | --self-contained] [--only hub,slides] [--baseline DLL]
+
+--self-contained measures both as the build for players without .NET (tools/package/publish.sh): published
+self-contained, the runtime, libraries and program compiled into one image, started by their own executables.
 
 --baseline DLL runs another build of the game (main's, say) in the same alternation, so a change
 is read against what it replaces in the same run; it gets a column of its own.
@@ -39,20 +42,30 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 # Both windows are measured as they ship: published (ahead-of-time compiled, see their project
 # files) into a folder of their own; --plain measures the ordinary build outputs instead.
 PUBLISHED = "bin/Release/ready-to-run"
+SELF_CONTAINED = "bin/Release/self-contained"
 PROJECTS = {"game": ("src/Desktop", "Yumlira.dll"), "empty": ("tools/EmptyWindow", "Yumlira.EmptyWindow.dll")}
 GAME = EMPTY = BASELINE = None
 
 
-def output_of(which, plain):
+def output_of(which, kind):
     folder, dll = PROJECTS[which]
-    return os.path.join(ROOT, folder, "bin/Release/net10.0" if plain else PUBLISHED, dll)
+    if kind == "self-contained":
+        return os.path.join(ROOT, folder, SELF_CONTAINED, dll[:-len(".dll")])
+    return os.path.join(ROOT, folder, "bin/Release/net10.0" if kind == "plain" else PUBLISHED, dll)
 
 
-def build(plain):
+def build(kind):
     for folder, _ in PROJECTS.values():
-        cmd = ["dotnet", "build", folder, "-c", "Release"] if plain else \
-            ["dotnet", "publish", folder, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", os.path.join(folder, PUBLISHED)]
+        publish = ["dotnet", "publish", folder, "-c", "Release", "-r", "linux-x64", "--self-contained"]
+        cmd = ["dotnet", "build", folder, "-c", "Release"] if kind == "plain" else \
+            publish + ["true", "-o", os.path.join(folder, SELF_CONTAINED)] if kind == "self-contained" else \
+            publish + ["false", "-o", os.path.join(folder, PUBLISHED)]
         subprocess.run(cmd + ["-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+
+
+def command(program):
+    """A self-contained build starts by its own executable, the others through dotnet."""
+    return [program] if not program.endswith(".dll") else ["dotnet", program]
 SIZE = "720x1080"
 TABS = "main/tabbar/buttons/"
 # The new player's introduction covers the tab bar: its pages are turned, then it is closed.
@@ -300,7 +313,7 @@ def run(dll, args, wm=False, minimise_after=None, title=None, data=None, measure
     try:
         watcher = FillWatcher(display.name, title) if watch_fill else None
         started = time.monotonic()
-        p = subprocess.Popen(["dotnet", dll, "--size", SIZE] + args, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+        p = subprocess.Popen(command(dll) + ["--size", SIZE] + args, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
         if watcher:
             watcher.start(started)
         if minimise_after is not None:
@@ -397,6 +410,7 @@ def main():
     ap.add_argument("--runs", type=int, default=5)
     ap.add_argument("--skip-build", action="store_true")
     ap.add_argument("--plain", action="store_true", help="measure the dotnet build outputs, not the published builds")
+    ap.add_argument("--self-contained", action="store_true", help="measure both as the build for players without .NET")
     ap.add_argument("--only", default="hub,minimised,slides,pages,cooking,machine,spins,confetti")
     ap.add_argument("--baseline", help="another build of the game's Yumlira.dll, run in the same alternation")
     a = ap.parse_args()
@@ -404,13 +418,17 @@ def main():
     for tool in ["Xvfb", "xdotool"] + (["openbox"] if "minimised" in only else []):
         if not shutil.which(tool):
             sys.exit(f"{tool} is missing: apt-get install xvfb xdotool openbox")
+    if a.plain and a.self_contained:
+        sys.exit("--plain and --self-contained are two different builds: choose one")
+    build_kind = "plain" if a.plain else "self-contained" if a.self_contained else "published"
     if not a.skip_build:
-        build(a.plain)
+        build(build_kind)
     global GAME, EMPTY, BASELINE
-    GAME = os.environ.get("MEASURE_GAME_DLL") or output_of("game", a.plain)
+    GAME = os.environ.get("MEASURE_GAME_DLL") or output_of("game", build_kind)
     BASELINE = a.baseline
-    EMPTY = output_of("empty", a.plain)
-    kind = "dotnet build outputs" if a.plain else "published builds (ready to run)"
+    EMPTY = output_of("empty", build_kind)
+    kind = {"plain": "dotnet build outputs", "published": "published builds (ready to run)",
+            "self-contained": "self-contained builds (the runtime, libraries and program in one ready-to-run image)"}[build_kind]
     print(f"{os.cpu_count()} cores; software OpenGL under Xvfb; window {SIZE}; {kind}; {a.runs} alternating runs each; medians; {load_average()}")
 
 
@@ -425,6 +443,10 @@ def main():
         baseline_line("start to hub drawn (s)", "ready_s")
         print(f"  (as the windows report it: first frame presented game {median(g, 'first_frame_s'):.3f} s, empty {median(e, 'first_frame_s'):.3f} s; "
               f"first frame of the scene {median(g, 'first_scene_s'):.3f} s)")
+        stages = sorted({k for r in g if r for k in r if k.endswith("_s") and k not in ("fill_s",)}, key=lambda k: median(g, k))
+        print("  (the game's start-up, medians in s from the process start: " + ", ".join(f"{k[:-2]} {median(g, k):.3f}" for k in stages) + ")")
+        print(f"  (compiled by then: {median(g, 'jit_methods_at_ready'):.0f} methods in {median(g, 'jit_ms_at_ready'):.0f} ms; "
+              f"managed heap after its last collection {median(g, 'gc_heap_mb'):.1f} MB)")
         line("CPU while idle (% of a core)", median(g, "cpu_pct"), median(e, "cpu_pct"), unit=" %")
         baseline_line("CPU while idle (%)", "cpu_pct")
         gi = median(g, "cpu_pct")

@@ -10,7 +10,7 @@ namespace Yumlira.Desktop.Platform;
 /// </summary>
 public static class DesktopServer
 {
-    public static Task<GameServerHost> StartAsync(IConfiguration settings, string dataFolder, int port, bool debugLog)
+    public static Task<GameServerHost> StartAsync(IConfiguration settings, string dataFolder, int port, bool debugLog, Action<string>? mark = null)
     {
         var options = GameServerOptions.FromConfiguration(settings);
         if (string.IsNullOrEmpty(options.SqlitePath)) options.SqlitePath = Path.Combine(dataFolder, "server.db");
@@ -20,7 +20,9 @@ public static class DesktopServer
         options.Port = port;
         // One player on this machine (a few with friends trying it here): a small table of players held in memory.
         if (settings[nameof(GameServerOptions.PlayersInMemory)] is null) options.PlayersInMemory = 256;
-        return GameServerHost.StartAsync(options);
+        // Its metrics have a few dozen series each, not the thousands room is kept for by default (megabytes at start).
+        if (settings[nameof(GameServerOptions.MetricSeriesLimit)] is null) options.MetricSeriesLimit = 256;
+        return GameServerHost.StartAsync(options, mark: mark);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Yumlira.Engine;
+using Yumlira.Window;
 
 namespace Yumlira.Desktop.Platform;
 
@@ -18,8 +19,15 @@ sealed class WebAfterServerStart : IWebClient
         this.serverStarted = serverStarted;
     }
 
-    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null) =>
-        await WhenStarted(ct) ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
+    public async Task<WebResponse> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default, string? bearerToken = null)
+    {
+        StartupMarks.Mark("first_request");
+        var refused = await WhenStarted(ct);
+        StartupMarks.Mark("request_sent");
+        var reply = refused ?? await inner.PostFormAsync(url, fields, ct, bearerToken);
+        StartupMarks.Mark("first_reply");
+        return reply;
+    }
 
     public async Task<WebResponse> GetAsync(string url, CancellationToken ct = default, string? bearerToken = null) =>
         await WhenStarted(ct) ?? await inner.GetAsync(url, ct, bearerToken);

@@ -24,10 +24,11 @@ internal static class GameServerApp
     /// <param name="settings">Where the settings come from: bound from configuration, or handed over whole.</param>
     /// <param name="listen">Endpoints of an embedded host, bound after the connection limits are in place.</param>
     public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, Action<OptionsBuilder<GameServerOptions>> settings,
-        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null)
+        CancellationToken ct, Action<KestrelServerOptions, GameServerOptions>? listen = null, Action<string>? mark = null)
     {
         builder.Services.AddGameServer(settings);
         builder.Services.AddGameOperations();
+        mark?.Invoke("server_registered");
         GameLogging.Configure(builder.Logging, builder.Services);
         // A flood of connections must not fill the queue of those waiting to be taken in, or newcomers wait out SYN retries.
         builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
@@ -39,11 +40,13 @@ internal static class GameServerApp
         });
 
         var app = builder.Build();
+        mark?.Invoke("server_container");
         // In this order: every bad setting named, then the content checked, then the storage opened and migrated.
         var options = GameServerRegistration.Settings(app.Services);
         var services = app.Services.GetRequiredService<GameServices>();
         var (content, store) = (services.Content, services.Store);
         var social = services.Social;
+        mark?.Invoke("server_content");
         var metrics = app.Services.GetRequiredService<GameMetrics>();
         metrics.ObserveConnectionRefusals(services.Refusals);
         // The schema is migrated once the server listens: the probes answer meanwhile, game requests wait for it.
@@ -52,6 +55,9 @@ internal static class GameServerApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server");
         connections.LogRefusalsTo(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Connections"));
         // With no proxy configured the header is not read at all: empty trust lists would mean trusting everyone.
+        // Where a start-up timeline is kept: the first request's arrival (after routing, which comes first).
+        if (mark != null)
+            app.Use((http, next) => { mark("server_request_in"); return next(http); });
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
         app.UseConnectionActivity(connections);
         app.UseGameRequestLogging();

@@ -25,20 +25,27 @@ public sealed class GameServerHost : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     /// <param name="certificate">With one, the server speaks HTTPS only (the stand-alone server takes Kestrel's own settings instead).</param>
-    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null)
+    /// <param name="mark">Told each stage of the start as it ends ("server_built", "server_listening", "server_migrated"), for a start-up timeline.</param>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default, X509Certificate2? certificate = null,
+        Action<string>? mark = null)
     {
+        mark?.Invoke("server_thread");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
+        mark?.Invoke("server_builder");
         if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Hosting.OwnedLifetime>();
         var app = await Hosting.GameServerApp.BuildAsync(builder, Hosting.GameServerRegistration.Given(options), ct,
             (k, settings) => k.Listen(IPAddress.Loopback, settings.Port, listen =>
             {
                 if (certificate != null) listen.UseHttps(certificate);
-            }));
+            }), mark);
+        mark?.Invoke("server_built");
         await app.StartAsync(ct);
+        mark?.Invoke("server_listening");
         try
         {
             await app.Services.GetRequiredService<Health.ServerReadiness>().WhenMigrated.WaitAsync(ct);
+            mark?.Invoke("server_migrated");
         }
         catch
         {

@@ -120,6 +120,12 @@ public sealed partial class GameServerOptions : IValidatableObject
     /// </summary>
     [Range(16, 16_777_216)] public int PlayersInMemory { get; set; } = Players.RequestRunner.DefaultPlayersInMemory;
 
+    /// <summary>
+    /// Series each metric keeps at most (distinct label sets); room for all of them is taken at start, about 100 bytes
+    /// a series. 0 = OpenTelemetry's own limit (2,000).
+    /// </summary>
+    [Range(0, 1_000_000)] public int MetricSeriesLimit { get; set; }
+
     /// <summary>IPv6 clients count as one host per network of this prefix length, for every per-address limit.</summary>
     [Range(1, 128)] public int AddressPrefixLengthIPv6 { get; set; } = 64;
 

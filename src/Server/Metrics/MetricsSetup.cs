@@ -28,6 +28,12 @@ public static class MetricsSetup
                 meters.AddNpgsqlInstrumentation();
                 // Every scrape sees the counts of that moment, not a copy kept from the one before.
                 meters.AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0);
+                if (meters is IDeferredMeterProviderBuilder deferred)
+                    deferred.Configure((sp, builder) =>
+                    {
+                        int limit = GameServerRegistrationSettings(sp).MetricSeriesLimit;
+                        if (limit > 0) builder.AddView(_ => new MetricStreamConfiguration { CardinalityLimit = limit });
+                    });
             });
     }
 

@@ -44,8 +44,8 @@ public static class SocialFriendEndpoints
                 http.RequestAborted)))));
     }
 
-    /// <summary>Typed as a handler that answers, so the minimal API writes its result.</summary>
-    private static Delegate Handler(Func<HttpContext, Task<IResult>> handle) => handle;
+    /// <summary>A handler that answers, its result written out: a plain request delegate, nothing made for it at run time.</summary>
+    private static RequestDelegate Handler(Func<HttpContext, Task<IResult>> handle) => async http => await (await handle(http)).ExecuteAsync(http);
 
     /// <summary>Outcomes become {"result": outcome}; error codes their refusal with the matching status.</summary>
     private static IResult Answer(HttpContext http, RefusalCounter refusals, string outcome) => outcome switch

@@ -7,13 +7,16 @@ namespace Yumlira.Server.Tests.Operations;
 /// <summary>/metrics after a scripted session: the HTTP, runtime, storage and game series, each with the counts the session made.</summary>
 public class MetricsTests
 {
-    [Fact]
-    public async Task A_scrape_after_a_session_counts_what_the_session_did()
+    /// <param name="seriesLimit">MetricSeriesLimit: OpenTelemetry's own (none set), or the built-in server's smaller room.</param>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("256")]
+    public async Task A_scrape_after_a_session_counts_what_the_session_did(string? seriesLimit)
     {
         var storage = new SqliteTestStorage();
         await using var _ = storage;
         // A server of its own in its own process: nothing else counts into its meters.
-        using var server = await ChildServer.StartAsync(storage.Path_);
+        using var server = await ChildServer.StartAsync(storage.Path_, new Dictionary<string, string?> { ["YUMLIRA_MetricSeriesLimit"] = seriesLimit });
         var players = new List<SignedClient>();
         for (var i = 0; i < 3; i++)
         {
