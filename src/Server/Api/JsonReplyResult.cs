@@ -30,8 +30,23 @@ public sealed class JsonReplyResult(ReplyObject json) : IResult
         response.ContentType = "application/json; charset=utf-8";
         response.ContentLength = buffer.WrittenCount;
         var body = response.BodyWriter;
-        body.Write(buffer.WrittenSpan); // copied before anything awaits, so the thread's buffer is free again
+        // The headers go first, so the body is written once, straight behind them; bytes written before the headers
+        // would be held in blocks of their own and copied again. Starting waits only for start callbacks, if any are set.
+        var started = response.StartAsync();
+        Task written;
+        if (started.IsCompletedSuccessfully)
+        {
+            body.Write(buffer.WrittenSpan); // copied before anything awaits, so the thread's buffer is free again
+            written = body.FlushAsync().AsTask();
+        }
+        else written = WriteOnceStartedAsync(started, body, buffer.WrittenSpan.ToArray()); // the buffer serves other replies meanwhile
         if (buffer.Capacity > KeptBufferBytes) (_buffer, _writer) = (null, null);
-        return body.FlushAsync().AsTask();
+        return written;
+    }
+
+    private static async Task WriteOnceStartedAsync(Task started, System.IO.Pipelines.PipeWriter body, byte[] reply)
+    {
+        await started;
+        await body.WriteAsync(reply);
     }
 }

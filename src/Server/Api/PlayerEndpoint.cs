@@ -18,11 +18,11 @@ namespace Yumlira.Server.Api;
 /// </summary>
 public static class PlayerEndpoint
 {
-    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+    public static IEndpointConventionBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
         group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice: false, readOnly: false, changes: null);
 
-    public static RouteHandlerBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+    public static IEndpointConventionBuilder MapPlayerPost(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Task<Reply>> rule, bool createUnknownDevice = false) =>
         group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice, readOnly: false, changes: null);
 
@@ -30,7 +30,7 @@ public static class PlayerEndpoint
     /// An endpoint whose rule only looks at the player: nothing is written back, so the player is never
     /// serialised again to see whether it changed (debug builds still check that it did not).
     /// </summary>
-    public static RouteHandlerBuilder MapPlayerRead(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+    public static IEndpointConventionBuilder MapPlayerRead(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, Reply> rule) =>
         group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice: false, readOnly: true, changes: null);
 
@@ -38,20 +38,25 @@ public static class PlayerEndpoint
     /// An endpoint whose rule seldom changes the player: it runs as a read (shared state, no turn, no commit) unless
     /// <paramref name="changes"/> says that this time the rule would change something, and then as a write.
     /// </summary>
-    public static RouteHandlerBuilder MapPlayerReadUnlessChanged(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
+    public static IEndpointConventionBuilder MapPlayerReadUnlessChanged(this IEndpointRouteBuilder group, ApiEndpoint endpoint,
         Func<PlayerCall, bool> changes, Func<PlayerCall, Reply> rule, bool createUnknownDevice = false) =>
         group.Map(endpoint, call => new ValueTask<Reply>(rule(call)), createUnknownDevice, readOnly: true, changes);
 
     /// <summary>Everything a request needs that is the same for every request of the endpoint, made once when it is mapped.</summary>
-    private static RouteHandlerBuilder Map(this IEndpointRouteBuilder group, ApiEndpoint endpoint, Func<PlayerCall, ValueTask<Reply>> rule,
+    private static IEndpointConventionBuilder Map(this IEndpointRouteBuilder group, ApiEndpoint endpoint, Func<PlayerCall, ValueTask<Reply>> rule,
         bool createUnknownDevice, bool readOnly, Func<PlayerCall, bool>? changes)
     {
         var log = group.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Yumlira.Server.Game");
-        return group.MapPost(endpoint.Path, (HttpContext http, GameServices services) =>
-            HandleAsync(http, services, log, endpoint, rule, createUnknownDevice, readOnly, changes));
+        // Taken here, once: a request then opens no service scope of its own to find them.
+        var services = group.ServiceProvider.GetRequiredService<GameServices>();
+        return group.MapPost(endpoint.Path, async http =>
+        {
+            var result = await HandleAsync(http, services, log, endpoint, rule, createUnknownDevice, readOnly, changes);
+            await result.ExecuteAsync(http);
+        });
     }
 
-    private static async Task<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, ApiEndpoint endpoint,
+    private static async ValueTask<IResult> HandleAsync(HttpContext http, GameServices services, ILogger log, ApiEndpoint endpoint,
         Func<PlayerCall, ValueTask<Reply>> rule, bool createUnknownDevice, bool readOnly, Func<PlayerCall, bool>? changes)
     {
         var form = await services.Forms.ReadAsync(http.Request, endpoint);

@@ -32,21 +32,16 @@ public static class HealthProbes
             host.ShutdownTimeout = TimeSpan.FromSeconds(30 + settings.Value.ShutdownDelaySeconds));
     }
 
-    public static void UseReadinessGate(this WebApplication app, ServerReadiness readiness)
+    /// <summary>Until the schema is migrated, a request other than a probe or a scrape is answered "starting" (true) and goes no further.</summary>
+    public static bool Refuses(ServerReadiness readiness, HttpContext http) =>
+        readiness.State == ReadinessState.Migrating && !IsProbeOrMetrics(http.Request.Path);
+
+    public static Task AnswerStartingAsync(HttpContext http)
     {
-        app.Lifetime.ApplicationStopping.Register(readiness.Stopping);
-        app.Use(async (http, next) =>
-        {
-            if (readiness.State == ReadinessState.Migrating && !IsProbeOrMetrics(http.Request.Path))
-            {
-                http.Items["refusal"] = "starting";
-                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-                http.Response.Headers.RetryAfter = "5";
-                await http.Response.WriteAsync("starting");
-                return;
-            }
-            await next(http);
-        });
+        http.Items["refusal"] = "starting";
+        http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        http.Response.Headers.RetryAfter = "5";
+        return http.Response.WriteAsync("starting");
     }
 
     public static void MapHealthProbes(this WebApplication app)

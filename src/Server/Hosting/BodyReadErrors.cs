@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Yumlira.Server.Protocol;
 
@@ -11,20 +10,14 @@ namespace Yumlira.Server.Hosting;
 /// </summary>
 public static class BodyReadErrors
 {
-    public static void UseBodyReadRefusals(this WebApplication app, RefusalCounter refusals) => app.Use(async (http, next) =>
+    /// <summary>Answers the request the body of which Kestrel stopped reading, before its response started.</summary>
+    public static async Task AnswerAsync(HttpContext http, BadHttpRequestException error, RefusalCounter refusals)
     {
-        try
-        {
-            await next(http);
-        }
-        catch (BadHttpRequestException error) when (!http.Response.HasStarted)
-        {
-            var reason = SignedFormReader.BodyRefusal(error);
-            refusals.Add(reason);
-            http.Items["refusal"] = RefusalCounter.ToName(reason);
-            http.Response.Clear();
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            await http.Response.WriteAsync(RefusalCounter.ToName(reason));
-        }
-    });
+        var reason = SignedFormReader.BodyRefusal(error);
+        refusals.Add(reason);
+        http.Items["refusal"] = RefusalCounter.ToName(reason);
+        http.Response.Clear();
+        http.Response.StatusCode = StatusCodes.Status400BadRequest;
+        await http.Response.WriteAsync(RefusalCounter.ToName(reason));
+    }
 }

@@ -11,6 +11,9 @@ internal static class GameLogging
     public static void Configure(ILoggingBuilder logging, IServiceCollection services)
     {
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Only the request lines of this category are ever wanted, and the request log writes its own; while it is on at
+        // all, every request gets a log scope and an activity made for it. A failed start still reaches the host's log.
+        logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         // A client that stops sending a body is its own business: it is answered 400 and counted, not reported twice.
         logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Error);
         // A failing probe is answered 503 and read by whoever polls it; a line per poll would bury the log.

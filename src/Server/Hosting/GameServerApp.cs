@@ -59,9 +59,7 @@ internal static class GameServerApp
         if (mark != null)
             app.Use((http, next) => { mark("server_request_in"); return next(http); });
         if (options.TrustedProxyAddresses().Count > 0) app.UseForwardedHeaders(ForwardedFrom(options));
-        app.UseConnectionActivity(connections);
-        app.UseGameRequestLogging();
-        app.UseGameMetrics(metrics);
+        app.UseRequestBookkeeping(connections, metrics);
         app.UseExceptionHandler(errors => errors.Run(http =>
         {
             // Details stay in the log; the client only learns that the server failed.
@@ -70,12 +68,10 @@ internal static class GameServerApp
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return http.Response.WriteAsync("server error");
         }));
-        app.UseBodyReadRefusals(services.Refusals);
-        app.UseReadinessGate(readiness);
+        var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
+        app.UseGameRefusals(readiness, outage, services.Refusals);
         app.MapHealthProbes();
         app.MapMetrics();
-        var outage = new StorageOutage(log, options.TimeProvider, store.PingAsync);
-        app.UseStorageOutage(outage, services.Refusals);
         outage.StartChecking();
 
         app.MapGet("/health", async (HttpContext http) =>

@@ -14,31 +14,22 @@ public static class RequestLogging
 {
     public const string Category = "Yumlira.Server.Requests";
 
-    public static void UseGameRequestLogging(this WebApplication app)
+    public static ILogger Logger(WebApplication app) => app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(Category);
+
+    /// <summary>The request's line, once it was answered (see <see cref="RequestBookkeeping"/>).</summary>
+    public static void Write(ILogger log, HttpContext http, long started)
     {
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(Category);
-        app.Use(async (http, next) =>
-        {
-            var started = Stopwatch.GetTimestamp();
-            try
-            {
-                await next(http);
-            }
-            finally
-            {
-                var status = http.Response.StatusCode;
-                var refused = http.Items.TryGetValue("refusal", out var reason) ? reason : null;
-                // A storage outage is logged by its own start, minute counts and end, not by each request it fails;
-                // a probe answering "not ready" is the probe doing its job, not a server error.
-                var probe = http.Request.Path.StartsWithSegments("/healthz");
-                var level = http.Items.ContainsKey(StorageOutageMiddleware.ItemKey) ? LogLevel.Debug
-                    : status >= 500 && !probe ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
-                if (log.IsEnabled(level))
-                    log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
-                        http.Request.Method, http.Request.Path.Value, status,
-                        Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                        http.Features.Get<Api.RequestPlayer>() is { } player ? player.PlayerId : "-", refused ?? "-");
-            }
-        });
+        var status = http.Response.StatusCode;
+        var refused = http.Items.TryGetValue("refusal", out var reason) ? reason : null;
+        // A storage outage is logged by its own start, minute counts and end, not by each request it fails;
+        // a probe answering "not ready" is the probe doing its job, not a server error.
+        var probe = http.Request.Path.StartsWithSegments("/healthz");
+        var level = http.Items.ContainsKey(StorageOutageMiddleware.ItemKey) ? LogLevel.Debug
+            : status >= 500 && !probe ? LogLevel.Error : refused != null ? LogLevel.Information : LogLevel.Debug;
+        if (log.IsEnabled(level))
+            log.Log(level, "{Method} {Path} {Status} {ElapsedMs:0.0}ms player={PlayerId} refused={Refusal}",
+                http.Request.Method, http.Request.Path.Value, status,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                http.Features.Get<Api.RequestPlayer>() is { } player ? player.PlayerId : "-", refused ?? "-");
     }
 }

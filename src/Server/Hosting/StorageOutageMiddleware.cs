@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Yumlira.Server.Protocol;
 
@@ -11,32 +10,25 @@ public static class StorageOutageMiddleware
     public const string ItemKey = "storageOutage";
     public const int RetryAfterSeconds = 5;
 
-    public static void UseStorageOutage(this IApplicationBuilder app, StorageOutage outage, RefusalCounter refusals) =>
-        app.Use(async (http, next) =>
+    /// <summary>Answers a request that met a storage failure before its response started.</summary>
+    public static async Task AnswerAsync(HttpContext http, Exception error, StorageOutage outage, RefusalCounter refusals)
+    {
+        outage.Failed(error);
+        refusals.Add(RefusalReason.StorageUnavailable);
+        http.Items[ItemKey] = true;
+        http.Items["refusal"] = "storageUnavailable";
+        http.Response.Clear();
+        http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        http.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (http.Request.Path.StartsWithSegments("/social"))
         {
-            try
-            {
-                await next(http);
-            }
-            catch (Exception error) when (StorageOutage.IsStorageFailure(error) && !http.Response.HasStarted)
-            {
-                outage.Failed(error);
-                refusals.Add(RefusalReason.StorageUnavailable);
-                http.Items[ItemKey] = true;
-                http.Items["refusal"] = "storageUnavailable";
-                http.Response.Clear();
-                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-                http.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (http.Request.Path.StartsWithSegments("/social"))
-                {
-                    http.Response.ContentType = "application/json";
-                    await http.Response.WriteAsync("{\"error\":\"storageUnavailable\"}");
-                }
-                else
-                {
-                    http.Response.ContentType = "text/plain; charset=utf-8";
-                    await http.Response.WriteAsync("storageUnavailable");
-                }
-            }
-        });
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync("{\"error\":\"storageUnavailable\"}");
+        }
+        else
+        {
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            await http.Response.WriteAsync("storageUnavailable");
+        }
+    }
 }

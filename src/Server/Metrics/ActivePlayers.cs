@@ -9,7 +9,13 @@ public sealed class ActivePlayers(TimeProvider time)
 
     private readonly ConcurrentDictionary<string, long> _lastSeen = new();
 
-    public void Seen(string deviceId) => _lastSeen[deviceId] = time.GetUtcNow().ToUnixTimeSeconds();
+    public void Seen(string deviceId)
+    {
+        var now = time.GetUtcNow().ToUnixTimeSeconds();
+        // A device plays many requests a second: only the first of each second writes (and takes a lock).
+        if (_lastSeen.TryGetValue(deviceId, out var at) && at >= now) return;
+        _lastSeen[deviceId] = now;
+    }
 
     /// <summary>Distinct devices within the window; forgets the older ones as it counts.</summary>
     public int Count()

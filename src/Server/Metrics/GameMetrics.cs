@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
+using System.Runtime.CompilerServices;
 using Yumlira.Server.Protocol;
 using Yumlira.Server.Storage;
 
@@ -17,7 +19,8 @@ public sealed class GameMetrics : IDisposable
     private static readonly HashSet<string> Purses = ["coins", "diamonds", "energy"];
 
     private readonly Meter _meter = new(MeterName);
-    private readonly Counter<long> _requests;
+    /// <summary>Requests answered per endpoint, counted in place and read at each scrape: every request passes here.</summary>
+    private readonly ConcurrentDictionary<string, StrongBox<long>> _answered = new(StringComparer.Ordinal);
     private readonly Counter<long> _refusals;
     private readonly Counter<long> _playersCreated;
     private readonly Counter<long> _credited;
@@ -27,7 +30,7 @@ public sealed class GameMetrics : IDisposable
     {
         Active = active;
         History = history;
-        _requests = _meter.CreateCounter<long>("yumlira.requests", description: "Requests answered, by endpoint");
+        _meter.CreateObservableCounter("yumlira.requests", AnsweredCounts, description: "Requests answered, by endpoint");
         _refusals = _meter.CreateCounter<long>("yumlira.refusals", description: "Requests refused before any game rule ran, by endpoint and reason");
         _playersCreated = _meter.CreateCounter<long>("yumlira.players.created", description: "New players");
         _meter.CreateObservableGauge("yumlira.players.active", () => (long)active.Count(),
@@ -55,7 +58,8 @@ public sealed class GameMetrics : IDisposable
 
     public void Answered(string endpoint, string? refusal)
     {
-        _requests.Add(1, new KeyValuePair<string, object?>("endpoint", endpoint));
+        if (!_answered.TryGetValue(endpoint, out var count)) count = _answered.GetOrAdd(endpoint, _ => new StrongBox<long>());
+        Interlocked.Increment(ref count.Value);
         History.Add(0, 1);
         if (refusal == null) return;
         History.Add(1, 1);
@@ -79,6 +83,9 @@ public sealed class GameMetrics : IDisposable
             if (entry.Currency == "coins") History.Add(entry.Delta > 0 ? 3 : 4, Math.Abs(entry.Delta));
         }
     }
+
+    private IEnumerable<Measurement<long>> AnsweredCounts() =>
+        _answered.Select(e => new Measurement<long>(Interlocked.Read(ref e.Value.Value), new KeyValuePair<string, object?>("endpoint", e.Key)));
 
     private static Measurement<long> Reason(RefusalCounter refusals, RefusalReason reason) =>
         new(refusals[reason], new KeyValuePair<string, object?>("reason", RefusalCounter.ToName(reason)));

@@ -45,22 +45,12 @@ public static class MetricsSetup
         public Resource Detect() => new([new KeyValuePair<string, object>("service.instance.id", options.ResolvedInstanceName())]);
     }
 
-    /// <summary>Counts each answered request by its route (never by its raw path, which anyone can vary) and the devices seen.</summary>
-    public static void UseGameMetrics(this WebApplication app, GameMetrics metrics)
+    /// <summary>Counts an answered request by its route (never by its raw path, which anyone can vary) and the device seen.</summary>
+    public static void Count(GameMetrics metrics, HttpContext http)
     {
-        app.Use(async (http, next) =>
-        {
-            try
-            {
-                await next(http);
-            }
-            finally
-            {
-                var endpoint = (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
-                metrics.Answered(endpoint, http.Items.TryGetValue("refusal", out var reason) ? reason as string : null);
-                if (http.Features.Get<Api.RequestPlayer>() is { } player) metrics.Active.Seen(player.DeviceId);
-            }
-        });
+        var endpoint = (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+        metrics.Answered(endpoint, http.Items.TryGetValue("refusal", out var reason) ? reason as string : null);
+        if (http.Features.Get<Api.RequestPlayer>() is { } player) metrics.Active.Seen(player.DeviceId);
     }
 
     public static void MapMetrics(this WebApplication app) => app.MapPrometheusScrapingEndpoint("/metrics");

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Yumlira.Server.Storage;
 
 namespace Yumlira.Server.Players;
 
@@ -25,9 +26,9 @@ public static class PlayerJson
     /// <summary>
     /// The state's stored text when it differs from what the player was read as (the stored text, or else the state it
     /// was copied from), null when nothing changed: the comparison runs on bytes in buffers kept per thread, so an
-    /// unchanged player costs no text at all.
+    /// unchanged player costs no text at all, and a changed one only its bytes in an array from the pool.
     /// </summary>
-    public static string? WriteIfChanged(PlayerState state, string? storedJson, PlayerState? copiedFrom)
+    public static PooledStateText? WriteIfChanged(PlayerState state, string? storedJson, PlayerState? copiedFrom)
     {
         var written = Utf8(state, ref _written);
         var before = _before ??= new ArrayBufferWriter<byte>(4096);
@@ -37,9 +38,9 @@ public static class PlayerJson
         else if (copiedFrom != null)
             Utf8(copiedFrom, ref _before);
         var changed = !written.WrittenSpan.SequenceEqual(_before!.WrittenSpan);
-        var json = changed ? Encoding.UTF8.GetString(written.WrittenSpan) : null;
+        var text = changed ? new PooledStateText(written.WrittenSpan) : null;
         if (written.Capacity > KeptBufferBytes || _before.Capacity > KeptBufferBytes) (_written, _before, _writer) = (null, null, null);
-        return json;
+        return text;
     }
 
     private static ArrayBufferWriter<byte> Utf8(PlayerState state, ref ArrayBufferWriter<byte>? buffer)

@@ -24,6 +24,6 @@ public sealed class TrackedPlayer
     internal PlayerState? ReadAs { get; }
     internal bool IsCreated => Version == 0;
 
-    /// <summary>The text to store, or null when the request left the player as it was read.</summary>
-    internal string? ChangedJson() => PlayerJson.WriteIfChanged(State, StoredJson, ReadAs);
+    /// <summary>The text to store (its bytes from the pool: release them), or null when the request left the player as it was read.</summary>
+    internal Storage.PooledStateText? ChangedText() => PlayerJson.WriteIfChanged(State, StoredJson, ReadAs);
 }

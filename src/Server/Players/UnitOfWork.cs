@@ -118,7 +118,7 @@ public sealed class UnitOfWork
         return player;
     }
 
-    private static PlayerCache.Entry Entry(long id, long version, PlayerState state, string json)
+    private static PlayerCache.Entry Entry(long id, long version, PlayerState state, string? json)
     {
 #if DEBUG
         return new PlayerCache.Entry(id, version, state) { Json = json };
@@ -143,40 +143,50 @@ public sealed class UnitOfWork
             foreach (var change in _created.State.WalletChanges)
                 changes.Ledger.Add(new LedgerEntry(LedgerEntry.CreatedPlayer, change.Currency, change.Delta, change.Reason));
         }
-        List<(TrackedPlayer Player, string Json)>? written = null;
-        foreach (var player in _players)
-        {
-            if (player.ChangedJson() is { } json)
-            {
-                changes.Updates.Add(new PlayerUpdate(player.Id, player.Version, player.State.FbId, json));
-                (written ??= new(_players.Count)).Add((player, json));
-            }
-            foreach (var change in player.State.WalletChanges)
-                changes.Ledger.Add(new LedgerEntry(player.Id, change.Currency, change.Delta, change.Reason));
-        }
+        List<(TrackedPlayer Player, PlayerUpdate Update)>? written = null;
         CommitOutcome outcome;
         try
         {
-            outcome = await _store.CommitAsync(changes, _ct);
-        }
-        catch
-        {
-            // Whether anything reached the store is not known: the next request reads it from there.
-            foreach (var player in _players) _cache.Forget(player.Id);
-            throw;
-        }
-        if (outcome != CommitOutcome.Committed)
-        {
-            // Someone else wrote these players: what this process holds of them is no longer to be trusted.
-            foreach (var player in _players) _cache.Forget(player.Id, player.Version);
-            return outcome;
-        }
-        if (written != null)
-            foreach (var (player, json) in written)
+            foreach (var player in _players)
             {
-                player.State.WalletChanges.Clear(); // in the ledger now; the state goes on to be shared
-                _cache.Publish(Entry(player.Id, player.Version + 1, player.State, json));
+                if (player.ChangedText() is { } text)
+                {
+                    var update = new PlayerUpdate(player.Id, player.Version, player.State.FbId, text);
+                    changes.Updates.Add(update);
+                    (written ??= new(_players.Count)).Add((player, update));
+                }
+                foreach (var change in player.State.WalletChanges)
+                    changes.Ledger.Add(new LedgerEntry(player.Id, change.Currency, change.Delta, change.Reason));
             }
+            try
+            {
+                outcome = await _store.CommitAsync(changes, _ct);
+            }
+            catch
+            {
+                // Whether anything reached the store is not known: the next request reads it from there.
+                foreach (var player in _players) _cache.Forget(player.Id);
+                throw;
+            }
+            if (outcome != CommitOutcome.Committed)
+            {
+                // Someone else wrote these players: what this process holds of them is no longer to be trusted.
+                foreach (var player in _players) _cache.Forget(player.Id, player.Version);
+                return outcome;
+            }
+            if (written != null)
+                foreach (var (player, update) in written)
+                {
+                    player.State.WalletChanges.Clear(); // in the ledger now; the state goes on to be shared
+                    _cache.Publish(Entry(player.Id, player.Version + 1, player.State, DebugText(update)));
+                }
+        }
+        finally
+        {
+            // The store is done with the texts once its commit returned, whatever it answered.
+            if (written != null)
+                foreach (var (_, update) in written) update.StateUtf8!.Release();
+        }
         if (_created != null)
         {
             _created.Id = changes.CreatedPlayerId;
@@ -191,7 +201,24 @@ public sealed class UnitOfWork
     [System.Diagnostics.Conditional("DEBUG")]
     private void CheckUnchanged()
     {
-        if (_created != null || _extra is { IsEmpty: false } || _players.Any(p => p.State.WalletChanges.Count > 0 || p.ChangedJson() != null))
+        if (_created != null || _extra is { IsEmpty: false } || _players.Any(p => p.State.WalletChanges.Count > 0 || Changed(p)))
             throw new InvalidOperationException("A read-only request changed what it read.");
+
+        static bool Changed(TrackedPlayer player)
+        {
+            var text = player.ChangedText();
+            text?.Release();
+            return text != null;
+        }
+    }
+
+    /// <summary>The text a debug build keeps beside a held player (see <see cref="PlayerCache.Entry"/>), read before it goes back to the pool.</summary>
+    private static string? DebugText(PlayerUpdate update)
+    {
+#if DEBUG
+        return update.State;
+#else
+        return null;
+#endif
     }
 }

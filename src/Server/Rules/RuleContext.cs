@@ -30,18 +30,26 @@ public sealed class RuleContext
     public int Amount(AmountRange range, int lastMenu) =>
         Random.Next(range.Min, range.Max + 1) + range.PerMenu * Math.Max(0, lastMenu - 1);
 
-    /// <summary>Draws a key by its weight; null when every weight is zero.</summary>
-    public string? Draw(IReadOnlyDictionary<string, int> weights)
+    /// <summary>
+    /// Draws a key by its weight, the weight of <paramref name="favoured"/> taken <paramref name="times"/> over; null when
+    /// every weight is zero. The odds are read where they are, in their order: nothing is copied for a draw.
+    /// </summary>
+    public string? Draw(Dictionary<string, int> weights, string? favoured = null, int times = 1)
     {
-        var total = weights.Values.Where(w => w > 0).Sum();
+        var total = 0;
+        foreach (var (key, weight) in weights)
+            if (Weight(key, weight) is > 0 and var w) total += w;
         if (total <= 0) return null;
         var roll = Random.Next(total);
         foreach (var (key, weight) in weights)
         {
-            if (weight <= 0) continue;
-            if (roll < weight) return key;
-            roll -= weight;
+            var w = Weight(key, weight);
+            if (w <= 0) continue;
+            if (roll < w) return key;
+            roll -= w;
         }
         return null;
+
+        int Weight(string key, int weight) => key == favoured ? weight * times : weight;
     }
 }

@@ -9,9 +9,9 @@ public static class SlotMachine
     {
         if (!Wallet.TrySpend(state, ctx, Currency.Energy, 1, "spin")) return null;
         var spin = ctx.Content.Slot.Spin;
-        var odds = new Dictionary<string, int>(spin.Odds);
         // While the newest menu still lacks recipes the machine is kinder with them, so a new menu never stalls.
-        if (Rewards.NewestMenuIncomplete(state, ctx.Content) && odds.TryGetValue("recipes", out var w)) odds["recipes"] = w * 3;
-        return Prizes.Give(state, ctx, ctx.Draw(odds), new PrizeAmounts(spin.Coins, spin.Diamonds, spin.Ingredients), "nothing", "spin");
+        var recipesTimes = Rewards.NewestMenuIncomplete(state, ctx.Content) ? 3 : 1;
+        return Prizes.Give(state, ctx, ctx.Draw(spin.Odds, "recipes", recipesTimes), new PrizeAmounts(spin.Coins, spin.Diamonds, spin.Ingredients),
+            "nothing", "spin");
     }
 }

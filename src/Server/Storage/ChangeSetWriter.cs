@@ -19,7 +19,7 @@ internal static class ChangeSetWriter
                 changes.CreatedPlayerId = Convert.ToInt64(await db.ScalarAsync(GameSql.InsertPlayer, ct, new("s", created.State), new("n", now)));
                 await db.ExecuteAsync(GameSql.InsertDevice, ct, new("d", created.DeviceId), new("p", changes.CreatedPlayerId), new("n", now));
             }
-            foreach (var statement in withLedger ? Statements(changes, now) : StatementsBesideLedger(changes, now))
+            foreach (var statement in withLedger ? Statements(changes, now, db.BindsUtf8Text) : StatementsBesideLedger(changes, now, db.BindsUtf8Text))
                 if (await db.ExecuteAsync(statement.Sql, ct, statement.Args) != 1 && statement.MustTouchOne) return CommitOutcome.Conflict;
             return CommitOutcome.Committed;
         }
@@ -30,14 +30,15 @@ internal static class ChangeSetWriter
     }
 
     /// <summary>Every statement of the change set after the new player's own rows (which need its id back), in order.</summary>
-    public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now) =>
-        StatementsBesideLedger(changes, now).Concat(LedgerRows.Statements(changes, now));
+    /// <param name="utf8State">The engine binds a player's state as its UTF-8 bytes (see <see cref="ISqlSession.BindsUtf8Text"/>).</param>
+    public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now, bool utf8State = false) =>
+        StatementsBesideLedger(changes, now, utf8State).Concat(LedgerRows.Statements(changes, now));
 
-    private static IEnumerable<CommitStatement> StatementsBesideLedger(ChangeSet changes, long now)
+    private static IEnumerable<CommitStatement> StatementsBesideLedger(ChangeSet changes, long now, bool utf8State)
     {
         foreach (var update in changes.Updates)
             yield return new(GameSql.UpdatePlayer,
-                [new("s", update.State), new("f", string.IsNullOrEmpty(update.FbId) ? DBNull.Value : update.FbId), new("n", now),
+                [new("s", utf8State && update.StateUtf8 is { } utf8 ? utf8 : update.State), new("f", string.IsNullOrEmpty(update.FbId) ? DBNull.Value : update.FbId), new("n", now),
                  new("i", update.Id), new("v", update.ExpectedVersion)], true);
         foreach (var (deviceId, playerId) in changes.NewDevices)
             yield return new(GameSql.InsertDevice, [new("d", deviceId), new("p", playerId), new("n", now)], false);

@@ -117,4 +117,30 @@ public sealed record HandedOverDevice(string DeviceId, long PlayerId, string Lin
 
 public sealed record NewPlayer(string DeviceId, string State);
 
-public sealed record PlayerUpdate(long Id, long ExpectedVersion, string FbId, string State);
+/// <summary>A player's new state, written only where the row is still at <see cref="ExpectedVersion"/>.</summary>
+public sealed class PlayerUpdate
+{
+    private string? _state;
+
+    public PlayerUpdate(long id, long expectedVersion, string fbId, string state) : this(id, expectedVersion, fbId) => _state = state;
+
+    /// <param name="state">Released by whoever made the update, once the commit is over.</param>
+    public PlayerUpdate(long id, long expectedVersion, string fbId, PooledStateText state) : this(id, expectedVersion, fbId) => StateUtf8 = state;
+
+    private PlayerUpdate(long id, long expectedVersion, string fbId)
+    {
+        Id = id;
+        ExpectedVersion = expectedVersion;
+        FbId = fbId;
+    }
+
+    public long Id { get; }
+    public long ExpectedVersion { get; }
+    public string FbId { get; }
+
+    /// <summary>The stored text; made from <see cref="StateUtf8"/> on first use where the update came as bytes.</summary>
+    public string State => _state ??= StateUtf8!.ToString();
+
+    /// <summary>The stored text as UTF-8 bytes, where the update came so: an engine that binds bytes writes them as they are.</summary>
+    public PooledStateText? StateUtf8 { get; }
+}

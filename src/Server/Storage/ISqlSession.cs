@@ -21,4 +21,7 @@ internal interface ISqlSession
 
     /// <summary>A unique key was taken meanwhile: the change set lost a race and is refused as a conflict.</summary>
     bool IsUniqueViolation(DbException error);
+
+    /// <summary>Binds a <see cref="PooledStateText"/> as text as it is: a player's state then goes in without a string of it.</summary>
+    bool BindsUtf8Text => false;
 }

@@ -14,6 +14,10 @@ internal static class LedgerRows
     private static readonly string[][] Names =
         Enumerable.Range(0, MaxRowsPerStatement).Select(i => new[] { "p" + i, "c" + i, "d" + i, "r" + i }).ToArray();
 
+    /// <summary>The statement of this many rows (at most <see cref="MaxRowsPerStatement"/>) and its parameters in order: "@n", then each row's four.</summary>
+    public static (string Sql, string[] Parameters) Statement(int rows) =>
+        (Texts[rows], ["@n", .. Names.Take(rows).SelectMany(names => names.Select(name => "@" + name))]);
+
     /// <summary>The ledger rows of one change set (its created player's id filled in), as few statements as they fit in.</summary>
     public static IEnumerable<CommitStatement> Statements(ChangeSet changes, long now)
     {

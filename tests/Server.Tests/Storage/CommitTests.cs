@@ -156,6 +156,40 @@ public class CommitTests
                 rows.Where(r => Convert.ToInt64(r[0]) == id).Select(r => Convert.ToInt64(r[1])));
     }
 
+    public static TheoryData<string, string> StoredTexts => new()
+    {
+        { "{\"coins\":12,\"language\":\"en\"}", "" },
+        { "{\"fbName\":\"Zoë Crème-Brûlée 🍰\",\"coins\":3}", "fb-4242" },
+        { "{\"fbName\":\"\\u0022quoted\\u0022 and \\\\ back\",\"pad\":\"" + new string('x', 5000) + "\"}", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredTexts))]
+    public async Task A_state_written_from_its_utf8_bytes_reads_back_as_the_same_text(string state, string fbId)
+    {
+        await using var opened = await OpenAsync();
+        var store = opened.Store;
+        var create = new ChangeSet { Created = new NewPlayer("utf8-state", "{}") };
+        await store.CommitAsync(create, CancellationToken.None);
+        var id = create.CreatedPlayerId;
+
+        var text = new PooledStateText(System.Text.Encoding.UTF8.GetBytes(state));
+        var changes = new ChangeSet();
+        changes.Updates.Add(new PlayerUpdate(id, 1, fbId, text));
+        changes.Ledger.Add(new LedgerEntry(id, "coins", 7, "gift"));
+        Assert.Equal(CommitOutcome.Committed, await store.CommitAsync(changes, CancellationToken.None));
+        text.Release();
+
+        var row = (await store.FindByIdAsync(id, CancellationToken.None))!;
+        Assert.Equal((2L, state), (row.Version, row.State));
+        var stored = Assert.Single(await opened.Storage.QueryAsync("SELECT fb_id, state FROM players WHERE id = @p;", ("@p", id)));
+        Assert.Equal(fbId == "" ? null : fbId, stored[0] is DBNull ? null : stored[0]);
+        Assert.Equal(state, stored[1]);
+        var ledger = Assert.Single(await opened.Storage.QueryAsync("SELECT currency, delta, reason FROM ledger WHERE player_id = @p;", ("@p", id)));
+        Assert.Equal(("coins", 7L, "gift"), ((string)ledger[0]!, Convert.ToInt64(ledger[1]), (string)ledger[2]!));
+        if (fbId != "") Assert.Equal(id, (await store.FindByFbIdAsync(fbId, CancellationToken.None))!.Id);
+    }
+
     private sealed class OpenedStore(ITestStorage storage, IGameStore store) : IAsyncDisposable
     {
         public IGameStore Store => store;

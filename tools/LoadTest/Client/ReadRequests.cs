@@ -8,11 +8,12 @@ namespace Yumlira.Tools.LoadTest.Client;
 /// </summary>
 public static class ReadRequests
 {
-    public static string Write(string folder, ApiEndpoint endpoint, string passPhrase, int devices, string? name = null)
+    /// <param name="first">The first seeded device's number; the devices follow it.</param>
+    public static string Write(string folder, ApiEndpoint endpoint, string passPhrase, int devices, string? name = null, int first = 0)
     {
         var file = Path.Combine(folder, endpoint.Path.Trim('/').Replace('/', '_') + (name is null ? "" : "-" + name) + ".requests");
         var values = SignedForms.ReadValues(endpoint);
-        File.WriteAllLines(file, Enumerable.Range(0, devices)
+        File.WriteAllLines(file, Enumerable.Range(first, devices)
             .Select(n => Endpoints.ApiBase + endpoint.Path + "\t" + SignedForms.Body(passPhrase, SignedForms.SeededDevice(n), endpoint, values)));
         return file;
     }

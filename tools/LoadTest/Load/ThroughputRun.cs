@@ -135,13 +135,17 @@ public sealed class ThroughputRun(LoadSettings settings)
         await PlayerSeeder.SeedAsync(backend, state, small, settings.LargePlayers);
         Paired growth;
         Phase mixLarge;
+        double fewBytes, allBytes;
         await using (var host = await StartServerAsync(backend))
         {
             await WarmUpAsync(backend, host.Url);
-            // Reads spread over every player of the large database against the same reads of the active players only, same process.
-            var active = Requests("/cookbook", small);
+            // Reads spread over every player of the large database against the same reads of as many players as are active,
+            // same process. The few are players seeded like the rest and not played since: the active ones have grown by
+            // the runs before (more held, orders, cookings), and the two sets must differ in their count only.
+            var few = Requests("/cookbook", small, "few", first: Math.Clamp(settings.LargePlayers - 2 * small, 0, small));
             var everyone = Requests("/cookbook", settings.LargePlayers, "all");
-            growth = await PairedAsync(() => MeasuredAsync(host, backend, () => ReadAsync(backend, $"/cookbook over {small:N0} players", host.Url, active)),
+            (fewBytes, allBytes) = (await MeanReplySizeAsync(host.Url, few), await MeanReplySizeAsync(host.Url, everyone));
+            growth = await PairedAsync(() => MeasuredAsync(host, backend, () => ReadAsync(backend, $"/cookbook over {small:N0} players", host.Url, few)),
                 () => MeasuredAsync(host, backend, () => ReadAsync(backend, $"/cookbook over all {settings.LargePlayers:N0} players", host.Url, everyone)),
                 (all, few) => all.PerSecond / few.PerSecond);
             mixLarge = await MeasuredAsync(host, backend, () => MixAsync(backend, host.Url));
@@ -177,7 +181,8 @@ public sealed class ThroughputRun(LoadSettings settings)
         table.Info("game mix p99 (median round)", $"{mix.Server.Stats.P99Ms:0.0} ms");
         if (WorstWriteP99(mixActions) is { } writeP99)
             table.Info("worst p99 of the game mix's writing actions", $"{writeP99.Ms:0.0} ms ({writeP99.Path})");
-        table.Goal($"\"/cookbook\" over all {settings.LargePlayers:N0} players", growth.Server.Text, $"over {small:N0} of them, same server" + growth.Range,
+        table.Goal($"\"/cookbook\" over all {settings.LargePlayers:N0} players ({allBytes / 1024:0.00} KB a reply)", growth.Server.Text,
+            $"over {small:N0} of them ({fewBytes / 1024:0.00} KB), same server" + growth.Range,
             growth.Median, FlatGoal, IsFlat(growth.Median) && growth.Failures == 0);
         var mixFlat = mixLarge.PerSecond / mix.Server.PerSecond;
         table.Goal($"game mix with {settings.LargePlayers:N0} players", mixLarge.Text, $"with {small:N0}",
@@ -286,8 +291,8 @@ public sealed class ThroughputRun(LoadSettings settings)
             .Select(f => (Path: f[0], Ms: double.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)))
             .OrderByDescending(a => a.Ms).Cast<(string, double)?>().FirstOrDefault();
 
-    private string Requests(string path, int devices, string? name = null) =>
-        ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices, name);
+    private string Requests(string path, int devices, string? name = null, int first = 0) =>
+        ReadRequests.Write(settings.Folder, Endpoints.All.Single(e => e.Path == path), LoadSettings.PassPhrase, devices, name, first);
 
     /// <summary>A fresh server compiles its hot code while it runs: the mix for a while first, so no phase pays for that.</summary>
     private async Task WarmUpAsync(Backend backend, string url)
@@ -296,6 +301,21 @@ public sealed class ThroughputRun(LoadSettings settings)
         await ClientLauncher.RunAsync("warm-up",
             ["--url", url, "--connections", settings.Connections.ToString(), "--warmup", "0", "--seconds", (settings.WarmUp.TotalSeconds * 3).ToString(),
              "--mix", LoadSettings.PassPhrase, "--players-per-connection", settings.PlayersPerConnection.ToString()], null, null);
+    }
+
+    /// <summary>The mean reply of a sample spread over a file of requests, in bytes: what each request of it sends back.</summary>
+    private static async Task<double> MeanReplySizeAsync(string url, string requestsFile)
+    {
+        var requests = ReadRequests.Read(requestsFile);
+        var sample = Enumerable.Range(0, 64).Select(i => requests[(int)((long)i * requests.Length / 64)]).ToList();
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        long bytes = 0;
+        foreach (var (path, body) in sample)
+        {
+            using var reply = await http.PostAsync(path, new StringContent(body!, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+            bytes += (await reply.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync()).Length;
+        }
+        return bytes / (double)sample.Count;
     }
 
     private static async Task<int> ReplySizeAsync(string url, string requestsFile)

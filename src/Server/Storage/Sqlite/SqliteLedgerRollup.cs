@@ -12,7 +12,7 @@ namespace Yumlira.Server.Storage.Sqlite;
 /// from the ledger's short tail by id (see <see cref="Admin.OperatorStore"/>). A row filed ahead of the mark is ignored
 /// by those reads, and filed again harmlessly after a restart, which takes the unfiled rows back from the tail.
 /// </summary>
-internal sealed class SqliteLedgerRollup
+internal sealed class SqliteLedgerRollup : IDisposable
 {
     /// <summary>Rows a cycle files: the more, the more of a player's rows share a page; the tail the console scans is at most twice this.</summary>
     public const int CycleRows = 32_768;
@@ -21,9 +21,8 @@ internal sealed class SqliteLedgerRollup
     private const int RowsPerStatement = 128;
 
     private readonly SqliteConnection _writer;
-    private readonly SqliteCommand _lastId;
     private readonly SqliteCommand _mark;
-    private readonly Dictionary<int, SqliteCommand> _inserts = new();
+    private readonly Dictionary<int, RawStatement> _inserts = new();
     // Both buffers live as long as the writer and swap roles, so no cycle allocates (they are large-object-heap sized).
     private List<Row> _pending = new(2 * CycleRows);
     private List<Row> _cycle = new(2 * CycleRows);
@@ -36,7 +35,6 @@ internal sealed class SqliteLedgerRollup
     public SqliteLedgerRollup(SqliteConnection writer)
     {
         _writer = writer;
-        _lastId = Command("SELECT last_insert_rowid();");
         _mark = Command("UPDATE ledger_rollup SET up_to = $to;", "$to");
         // Rows written after the last completed cycle (some perhaps filed already) go round again.
         using var tail = Command("SELECT player_id, id, currency, delta FROM ledger WHERE id > (SELECT up_to FROM ledger_rollup) ORDER BY id;");
@@ -48,13 +46,11 @@ internal sealed class SqliteLedgerRollup
     /// Inside the transaction, right after its ledger rows went in, in order: SQLite numbered them one after the other
     /// up to the last id it gave out. They are noted only once the transaction commits (<see cref="Committed"/>).
     /// </summary>
-    public void Inserted(List<(long PlayerId, LedgerEntry Entry)> rows, SqliteTransaction tx)
+    public void Inserted(List<(long PlayerId, LedgerEntry Entry)> rows)
     {
         _inserted = rows.Count;
         if (rows.Count == 0) return;
-        _lastId.Transaction = tx;
-        var last = Convert.ToInt64(_lastId.ExecuteScalar());
-        _lastId.Transaction = null;
+        var last = RawStatement.LastInsertedId(_writer);
         _insertedRows.Clear();
         for (var i = 0; i < rows.Count; i++)
             _insertedRows.Add(new Row(rows[i].PlayerId, last - rows.Count + 1 + i, rows[i].Entry.Currency, rows[i].Entry.Delta));
@@ -89,15 +85,15 @@ internal sealed class SqliteLedgerRollup
             {
                 var n = Math.Min(RowsPerStatement, _filedOfCycle + count - start);
                 var insert = Insert(n);
-                insert.Transaction = tx;
                 for (var i = 0; i < n; i++)
                 {
                     var row = _cycle[start + i];
-                    (insert.Parameters[4 * i].Value, insert.Parameters[4 * i + 1].Value, insert.Parameters[4 * i + 2].Value,
-                        insert.Parameters[4 * i + 3].Value) = (row.PlayerId, row.Id, row.Currency, row.Delta);
+                    insert.Bind(4 * i, row.PlayerId);
+                    insert.Bind(4 * i + 1, row.Id);
+                    insert.Bind(4 * i + 2, row.Currency);
+                    insert.Bind(4 * i + 3, row.Delta);
                 }
-                insert.ExecuteNonQuery();
-                insert.Transaction = null;
+                insert.Run();
             }
             if (last)
             {
@@ -118,20 +114,22 @@ internal sealed class SqliteLedgerRollup
         }
     }
 
-    private SqliteCommand Insert(int rows)
+    /// <summary>The insert of this many rows, prepared once and bound value by value: no parameter objects per filed row.</summary>
+    private RawStatement Insert(int rows)
     {
-        if (_inserts.TryGetValue(rows, out var command)) return command;
-        command = _writer.CreateCommand();
-        command.CommandText = "INSERT OR IGNORE INTO ledger_by_player (player_id, id, currency, delta) VALUES " +
-                              string.Join(", ", Enumerable.Range(0, rows).Select(i => $"($p{i}, $i{i}, $c{i}, $d{i})")) + ";";
-        for (var i = 0; i < rows; i++)
-        {
-            command.Parameters.Add($"$p{i}", SqliteType.Integer);
-            command.Parameters.Add($"$i{i}", SqliteType.Integer);
-            command.Parameters.Add($"$c{i}", SqliteType.Text);
-            command.Parameters.Add($"$d{i}", SqliteType.Integer);
-        }
-        return _inserts[rows] = command;
+        if (_inserts.TryGetValue(rows, out var statement)) return statement;
+        var sql = "INSERT OR IGNORE INTO ledger_by_player (player_id, id, currency, delta) VALUES " +
+                  string.Join(", ", Enumerable.Range(0, rows).Select(i => $"($p{i}, $i{i}, $c{i}, $d{i})")) + ";";
+        var names = Enumerable.Range(0, rows).SelectMany(i => new[] { $"$p{i}", $"$i{i}", $"$c{i}", $"$d{i}" }).ToArray();
+        return _inserts[rows] = RawStatement.Prepare(_writer, sql, names);
+    }
+
+    /// <summary>Its statements, before the writer's connection closes.</summary>
+    public void Dispose()
+    {
+        foreach (var statement in _inserts.Values) statement.Dispose();
+        _inserts.Clear();
+        _mark.Dispose();
     }
 
     private SqliteCommand Command(string sql, params string[] parameters)

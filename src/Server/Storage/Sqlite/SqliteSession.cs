@@ -11,6 +11,7 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
 {
     private const int ConstraintViolation = 19; // SQLITE_CONSTRAINT
     private readonly Dictionary<string, SqliteCommand> _commands = new();
+    private readonly Dictionary<string, RawStatement> _statements = new();
 
     public SqliteSession(SqliteConnection connection) => Connection = connection;
 
@@ -29,12 +30,19 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
             _commands[sql] = command;
         }
         command.Transaction = Transaction;
-        for (var i = 0; i < args.Length; i++) command.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+        for (var i = 0; i < args.Length; i++)
+            command.Parameters[i].Value = args[i].Value is PooledStateText state ? state.ToString() : args[i].Value ?? DBNull.Value;
         return command;
     }
 
-    public ValueTask<int> ExecuteAsync(string sql, CancellationToken ct, params SqlArg[] args) =>
-        ValueTask.FromResult(Command(sql, args).ExecuteNonQuery());
+    public ValueTask<int> ExecuteAsync(string sql, CancellationToken ct, params SqlArg[] args)
+    {
+        if (!RawStatement.Binds(args)) return ValueTask.FromResult(Command(sql, args).ExecuteNonQuery());
+        if (!_statements.TryGetValue(sql, out var statement)) _statements[sql] = statement = RawStatement.Prepare(Connection, sql, args);
+        return ValueTask.FromResult(statement.Execute(args));
+    }
+
+    public bool BindsUtf8Text => true;
 
     public ValueTask<object?> ScalarAsync(string sql, CancellationToken ct, params SqlArg[] args) =>
         ValueTask.FromResult(Command(sql, args).ExecuteScalar());
@@ -62,6 +70,8 @@ internal sealed class SqliteSession : ISqlSession, IDisposable
     {
         foreach (var command in _commands.Values) command.Dispose();
         _commands.Clear();
+        foreach (var statement in _statements.Values) statement.Dispose();
+        _statements.Clear();
         Connection.Dispose();
     }
 }

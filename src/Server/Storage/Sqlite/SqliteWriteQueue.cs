@@ -27,6 +27,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly StorageMetrics? _metrics;
     private readonly List<(long PlayerId, LedgerEntry Entry)> _ledger = new();
     private readonly SqliteLedgerRollup _rollup;
+    private readonly Dictionary<int, RawStatement> _ledgerInserts = new();
 
     public SqliteWriteQueue(SqliteSession writer, SqliteCheckpointer checkpointer, TimeProvider time, StorageMetrics? metrics = null)
     {
@@ -119,10 +120,8 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 }
                 LedgerRows.Collect(batch[i].Changes, _ledger);
             }
-            foreach (var rows in LedgerRows.Statements(_ledger, now))
-                if (!_writer.ExecuteAsync(rows.Sql, CancellationToken.None, rows.Args).IsCompleted)
-                    throw new InvalidOperationException("SQLite writes complete at once");
-            _rollup.Inserted(_ledger, tx);
+            WriteLedger(now);
+            _rollup.Inserted(_ledger);
             tx.Commit();
             _rollup.Committed();
             return -1;
@@ -130,6 +129,30 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         finally
         {
             _writer.Transaction = null;
+        }
+    }
+
+    /// <summary>The transaction's ledger rows, as many to a statement as fit, bound value by value.</summary>
+    private void WriteLedger(long now)
+    {
+        for (var start = 0; start < _ledger.Count; start += LedgerRows.MaxRowsPerStatement)
+        {
+            var count = Math.Min(LedgerRows.MaxRowsPerStatement, _ledger.Count - start);
+            if (!_ledgerInserts.TryGetValue(count, out var insert))
+            {
+                var (sql, parameters) = LedgerRows.Statement(count);
+                _ledgerInserts[count] = insert = RawStatement.Prepare(_writer.Connection, sql, parameters);
+            }
+            insert.Bind(0, now);
+            for (var i = 0; i < count; i++)
+            {
+                var (playerId, entry) = _ledger[start + i];
+                insert.Bind(1 + 4 * i, playerId);
+                insert.Bind(2 + 4 * i, entry.Currency);
+                insert.Bind(3 + 4 * i, entry.Delta);
+                insert.Bind(4 + 4 * i, entry.Reason);
+            }
+            insert.Run();
         }
     }
 
@@ -159,5 +182,8 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _queue.Writer.TryComplete();
         await _loop;
         _checkpointer.Dispose();
+        _rollup.Dispose();
+        foreach (var insert in _ledgerInserts.Values) insert.Dispose();
+        _writer.Dispose(); // its statements first, then its connection
     }
 }
