@@ -87,7 +87,9 @@ public class AdminConsoleTests : ServerTests
         await admin.SignInAsync("alice", Password);
         await admin.GetAsync($"/admin/players/{id}");
 
-        foreach (var token in new[] { "", "0" + admin.Csrf[1..] })
+        // One character changed: always another character, or a token that began with '0' would stay valid.
+        var wrong = (admin.Csrf[0] == '0' ? "1" : "0") + admin.Csrf[1..];
+        foreach (var token in new[] { "", wrong })
             Assert.Equal(HttpStatusCode.Forbidden,
                 (await admin.PostAsync($"/admin/players/{id}/grant", ("csrf", token), ("currency", "coins"), ("amount", "50"), ("reason", "x"))).Status);
         Assert.Equal(HttpStatusCode.Forbidden,
