@@ -226,12 +226,24 @@ public class GameHost
     // ----- drawing only what changed ---------------------------------------------------------------
 
     bool redrawRequested = true;
+    long changes;
 
     /// <summary>
     /// Something on screen looks different: the next frame is drawn. The views' and graphics'
     /// setters, input, resizes and the overlay pass call it (see <see cref="View.MarkChanged"/>).
     /// </summary>
-    public void RequestRedraw() => redrawRequested = true;
+    public void RequestRedraw()
+    {
+        redrawRequested = true;
+        changes++;
+    }
+
+    /// <summary>
+    /// How many times something on screen was touched so far. Code that follows where views are
+    /// each frame (a marker over a scrolled column) compares it with the count it last looked at,
+    /// and skips the frames in which nothing moved: at rest it then reads no position at all.
+    /// </summary>
+    public long Changes => changes;
 
     /// <summary>
     /// Whether a window must draw the frame just run: true when anything was touched since it last
