@@ -34,6 +34,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     readonly RedrawGate redraw = new();
     double elapsed;
     readonly TapScript script;
+    EventWait? eventWait;
+    // The last rest ended early for an event (input, a reply, the window): the next tick steps at once.
+    bool wokenEarly;
 
     readonly Task<BakedAtlas> baked;
 
@@ -144,6 +147,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host.Session.Services.Install(services(pictures));
         host.Session.Services.Display = this;
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        eventWait = EventWait.Open();
+        if (eventWait != null) host.Context.WakeUp = eventWait.WakeUp;
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
         gameLoaded = true;
@@ -201,6 +206,13 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             RunStep((float)step);
             stepped = true;
         }
+        if (!stepped && wokenEarly && gameLoaded)
+        {
+            // A rest cut short: the time it did last is the step, so input and replies wait no longer.
+            double banked = clock.TakeBanked();
+            if (banked > 0) { RunStep((float)banked); stepped = true; }
+        }
+        wokenEarly = false;
         if (!stepped)
         {
             // Woken before the step is due: nothing to run or draw yet.
@@ -309,8 +321,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             return base.BeginDraw();
         }
         bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
-        // Busy, at rest or minimised: the steps that follow are as long as the pace says.
-        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched));
+        // Busy, at rest or minimised: the steps that follow are as long as the pace says; at rest,
+        // until the game, the tap script or the timed exit has something due.
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched, RestSeconds()));
         if (!draw)
         {
             if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();
@@ -322,6 +335,15 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     }
 
     bool startupMemoryReturned;
+
+    /// <summary>How long the window may rest before anything is due: the game's own, a scripted tap's, the timed exit's.</summary>
+    double RestSeconds()
+    {
+        double rest = host.RestSeconds();
+        if (script.SecondsToNext(elapsed) is double tap) rest = Math.Min(rest, tap);
+        if (options.ExitAfter >= 0) rest = Math.Min(rest, Math.Max(0, options.ExitAfter - elapsed));
+        return rest;
+    }
 
     /// <summary>
     /// Start-up leaves decoded pages, font files and parsed replies behind; the first time the
@@ -337,12 +359,17 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     /// <summary>
     /// The rest of the step, drawn or not, is one sleep until the next step is due, rounded up to
     /// the whole millisecond: waking a little late costs nothing (the clock keeps the time), waking
-    /// early costs a wake-up. Input that comes meanwhile waits at most that one step, as it would.
+    /// early costs a wake-up. Busy, input that comes meanwhile waits at most that one step, as it
+    /// would; at rest the sleep ends at the first event or reply, and that step is taken at once.
     /// </summary>
     void RestUntilNextStep()
     {
         double due = clock.UntilDue(TargetElapsedTime.TotalSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalSeconds;
-        if (due > 0) Thread.Sleep((int)Math.Ceiling(due * 1000));
+        if (due <= 0) return;
+        int ms = (int)Math.Ceiling(due * 1000);
+        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds && !minimized;
+        if (resting && gameLoaded && eventWait != null) wokenEarly = eventWait.Wait(ms, () => host.Context.Pending > 0);
+        else Thread.Sleep(ms);
     }
 
     PartialPresent? partialPresent;

@@ -257,6 +257,28 @@ public class GameHost
         return draw;
     }
 
+    /// <summary>
+    /// Seconds the next frame can wait with nothing falling due: zero while anything runs or
+    /// waits for frames (a tween, posted work, a start, a layout, a destroy, a condition, an overlay
+    /// pass, a behaviour that updates every frame), else the soonest timed wait or the soonest of the
+    /// updating behaviours' own <see cref="Behaviour.RestSeconds"/> (infinity when none has any).
+    /// Input, posted work and screen changes coming during the rest are the window's to wake for.
+    /// </summary>
+    public double RestSeconds()
+    {
+        if (Tweens.Count > 0 || Context.Pending > 0 || pendingStart.Count > 0 || destroyQueue.Count > 0 || dirtyLayouts.Count > 0 || guiPass.Count > 0)
+            return 0;
+        double rest = Scheduler.RestSeconds();
+        for (int i = 0; i < updaters.Count && rest > 0; i++)
+        {
+            var b = updaters[i];
+            if (b.IsEnabledState) rest = Math.Min(rest, Math.Max(0, b.RestSeconds));
+        }
+        // Game seconds run at the time scale; the window sleeps in its own.
+        float scale = Clock.TimeScale;
+        return scale > 0 && scale != 1 ? rest / scale : rest;
+    }
+
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;

@@ -122,6 +122,29 @@ public partial class MachineSlotController : Behaviour
         }
     }
 
+    /// <summary>
+    /// At rest, the next frame with work is the one where the countdown's text changes (its next
+    /// whole second; never with a full gauge) or where the countdown passes zero and the player is
+    /// asked for again; while the reels turn or the lights chase, every frame.
+    /// </summary>
+    public override double RestSeconds
+    {
+        get
+        {
+            if (isPlaying || !lights.AtRest) return 0;
+            foreach (var reel in CollectionsMarshal.AsSpan(columns))
+                if (reel.speed != 0) return 0;
+            // Past zero: a refresh not yet asked for is looked at every frame; one asked for waits for its reply.
+            if (nextEnergyIn <= 0) return countdownRunning ? 0 : double.PositiveInfinity;
+            double untilRefresh = nextEnergyIn + PastTheMark;
+            if (energyShown >= FullEnergy) return untilRefresh;
+            return Math.Min(untilRefresh, nextEnergyIn - Math.Floor(nextEnergyIn) + PastTheMark);
+        }
+    }
+
+    // A rest ends just after the moment it waits for, so that frame sees the new second.
+    const double PastTheMark = 0.002;
+
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 
     /// <summary>

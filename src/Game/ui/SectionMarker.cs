@@ -21,6 +21,9 @@ public class SectionMarker : Behaviour
 
     public int Marked => marked;
 
+    // Nothing is due on its own: only a touch on the screen gives it work, and that frame is followed by another.
+    public override double RestSeconds => double.PositiveInfinity;
+
     public override void Update()
     {
         if (viewport == null || sections.Count == 0 || Host is not { } host) return;
