@@ -34,7 +34,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     readonly RedrawGate redraw = new();
     double elapsed;
     readonly TapScript script;
-    EventWait? eventWait;
+    // Opened at the first rest, once the GL context (and its X display) is current; posts may read it from other threads.
+    volatile EventWait? eventWait;
+    bool eventWaitTried;
     // The last rest ended early for an event (input, a reply, the window): the next tick steps at once.
     bool wokenEarly;
 
@@ -147,8 +149,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host.Session.Services.Install(services(pictures));
         host.Session.Services.Display = this;
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        eventWait = EventWait.Open();
-        if (eventWait != null) host.Context.WakeUp = eventWait.WakeUp;
+        host.Context.WakeUp = () => eventWait?.WakeUp();
         host.RunOnGameThread(() => buildScene(host));
         SynchronizationContext.SetSynchronizationContext(host.Context);
         gameLoaded = true;
@@ -342,7 +343,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         double rest = host.RestSeconds();
         if (script.SecondsToNext(elapsed) is double tap) rest = Math.Min(rest, tap);
         if (options.ExitAfter >= 0) rest = Math.Min(rest, Math.Max(0, options.ExitAfter - elapsed));
-        return rest;
+        // Without a wait that ends at the first event, a long rest would keep input waiting.
+        return eventWait != null ? rest : Math.Min(rest, FramePacing.RestingStepSeconds);
     }
 
     /// <summary>
@@ -367,8 +369,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         double due = clock.UntilDue(TargetElapsedTime.TotalSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalSeconds;
         if (due <= 0) return;
         int ms = (int)Math.Ceiling(due * 1000);
-        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds && !minimized;
-        if (resting && gameLoaded && eventWait != null) wokenEarly = eventWait.Wait(ms, () => host.Context.Pending > 0);
+        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds && !minimized && gameLoaded;
+        if (resting && !eventWaitTried) { eventWaitTried = true; eventWait = EventWait.Open(); }
+        if (resting && eventWait is { } wait) wokenEarly = wait.Wait(ms, () => host.Context.Pending > 0);
         else Thread.Sleep(ms);
     }
 

@@ -3,62 +3,79 @@ using System.Runtime.InteropServices;
 namespace Yumlira.Window.Platform;
 
 /// <summary>
-/// Sleeps the window's thread until SDL has an event for it or the time is up: a window at rest
-/// wakes at once for a click, a key, a window change or a reply (posted work pushes an event of
-/// its own, from whichever thread posts), instead of waking on a timer to look. With a joystick
-/// attached SDL would poll every millisecond while waiting, so then it is a plain sleep.
+/// Sleeps the window's thread until its X connection has something to read (a click, a key, a
+/// window change) or work is posted to the game (from whichever thread posts), or the time is up:
+/// a window at rest then wakes at once for what it must answer, instead of waking on a timer to
+/// look. The display is the GL context's, the one SDL reads its events from; the posts come in
+/// through an eventfd. Where there is no X display (Wayland, another system), <see cref="Open"/>
+/// gives null and the window sleeps plainly, in short rests.
+/// (SDL's own wait falls back, now and then, to waking every millisecond to poll.)
 /// </summary>
 public sealed class EventWait
 {
-    const string Lib = "SDL2";
+    [DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDisplay();
+    [DllImport("libX11.so.6")] static extern int XConnectionNumber(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XEventsQueued(IntPtr display, int mode);
+    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+    [DllImport("libc", SetLastError = true)] static extern int eventfd(uint initial, int flags);
+    [DllImport("libc", SetLastError = true)] static extern int poll([In, Out] PollFd[] fds, nuint count, int timeoutMs);
+    [DllImport("libc", SetLastError = true)] static extern nint write(int fd, ref ulong value, nuint count);
+    [DllImport("libc", SetLastError = true)] static extern nint read(int fd, out ulong value, nuint count);
 
-    [DllImport(Lib, EntryPoint = "SDL_WaitEventTimeout", CallingConvention = CallingConvention.Cdecl)]
-    static extern int WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+    [StructLayout(LayoutKind.Sequential)]
+    struct PollFd { public int Fd; public short Events; public short Revents; }
 
-    [DllImport(Lib, EntryPoint = "SDL_PushEvent", CallingConvention = CallingConvention.Cdecl)]
-    static extern int PushEvent(ref SdlEvent sdlEvent);
+    const short PollIn = 1;
+    const int QueuedAlready = 0;
+    const int EfdNonBlock = 0x800, EfdCloseOnExec = 0x80000;
 
-    [DllImport(Lib, EntryPoint = "SDL_RegisterEvents", CallingConvention = CallingConvention.Cdecl)]
-    static extern uint RegisterEvents(int count);
-
-    [DllImport(Lib, EntryPoint = "SDL_NumJoysticks", CallingConvention = CallingConvention.Cdecl)]
-    static extern int NumJoysticks();
-
-    /// <summary>SDL copies a whole event (56 bytes) from what it is handed; only the type is ours to set.</summary>
-    [StructLayout(LayoutKind.Sequential, Size = 64)]
-    struct SdlEvent { public uint Type; }
-
-    readonly uint wakeType;
+    readonly IntPtr display;
+    readonly int wakeFd;
+    readonly PollFd[] fds;
     volatile bool waiting;
 
-    EventWait(uint wakeType) => this.wakeType = wakeType;
+    EventWait(IntPtr display, int xFd, int wakeFd)
+    {
+        this.display = display;
+        this.wakeFd = wakeFd;
+        fds = new[] { new PollFd { Fd = xFd, Events = PollIn }, new PollFd { Fd = wakeFd, Events = PollIn } };
+    }
 
-    /// <summary>For the thread that pumps the window's events (SDL made, MonoGame's), or null where SDL cannot be reached.</summary>
+    /// <summary>For the window whose GL context is current on this thread, or null where it has no X display.</summary>
     public static EventWait? Open()
     {
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            Sdl.EnsureResolver();
-            uint type = RegisterEvents(1);
-            return type == uint.MaxValue ? null : new EventWait(type);
+            var display = glXGetCurrentDisplay();
+            if (display == IntPtr.Zero) return null;
+            int xFd = XConnectionNumber(display);
+            int wakeFd = eventfd(0, EfdNonBlock | EfdCloseOnExec);
+            return xFd < 0 || wakeFd < 0 ? null : new EventWait(display, xFd, wakeFd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     /// <summary>
-    /// Waits up to <paramref name="milliseconds"/>; true when it ended early because an event came
-    /// (it stays queued for MonoGame). <paramref name="workWaiting"/> is asked once the wake-ups are
-    /// armed, so work posted just before the wait is not slept over.
+    /// Waits up to <paramref name="milliseconds"/>; true when it ended early, for an event or a
+    /// post (what came stays for the window's next tick to handle). <paramref name="workWaiting"/>
+    /// is asked once wake-ups are armed, so work posted just before the wait is not slept over.
     /// </summary>
     public bool Wait(int milliseconds, Func<bool> workWaiting)
     {
         if (milliseconds <= 0) return false;
-        if (NumJoysticks() > 0) { Thread.Sleep(milliseconds); return false; }
         waiting = true;
         try
         {
             if (workWaiting()) return true;
-            return WaitEventTimeout(IntPtr.Zero, milliseconds) == 1;
+            // Requests SDL left buffered go out first; events Xlib has read already are not on the socket.
+            XFlush(display);
+            if (XEventsQueued(display, QueuedAlready) > 0) return true;
+            fds[0].Revents = fds[1].Revents = 0;
+            int ready = poll(fds, 2, milliseconds);
+            if ((fds[1].Revents & PollIn) != 0) read(wakeFd, out _, sizeof(ulong));
+            // A signal (the runtime's own) ends it early too: one early step, no harm.
+            return ready != 0;
         }
         finally { waiting = false; }
     }
@@ -67,7 +84,7 @@ public sealed class EventWait
     public void WakeUp()
     {
         if (!waiting) return;
-        var e = new SdlEvent { Type = wakeType };
-        PushEvent(ref e);
+        ulong one = 1;
+        write(wakeFd, ref one, sizeof(ulong));
     }
 }

@@ -71,9 +71,6 @@ public static class Sdl
         });
     }
 
-    /// <summary>Points this assembly's SDL imports at MonoGame's library (the static constructor's work), before the first call.</summary>
-    internal static void EnsureResolver() { }
-
     /// <summary>Puts the text on the desktop's clipboard; false (with the reason logged) where that fails.</summary>
     public static bool SetClipboardText(string text)
     {
