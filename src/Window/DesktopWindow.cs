@@ -37,8 +37,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     // Opened at the first rest, once the GL context (and its X display) is current; posts may read it from other threads.
     volatile EventWait? eventWait;
     bool eventWaitTried;
-    // The last rest ended early for an event (input, a reply, the window): the next tick steps at once.
-    bool wokenEarly;
+    // Input or a window change came during a rest: the next tick steps at once. (The X connection
+    // also wakes a rest for what needs no step, a finished copy to the screen, say: that tick only pumps.)
+    bool stepSoon;
 
     readonly Task<BakedAtlas> baked;
 
@@ -78,8 +79,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.ClientSizeChanged += (_, _) => Resize();
-        Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
-        Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
+        Activated += (_, _) => { redraw.Force(); stepSoon = true; if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { redraw.Force(); stepSoon = true; host?.SetFocus(false); };
         Window.TextInput += OnTextInput;
         Exiting += (_, _) => KeepPlacement();
         Desktop.SetIcon(Window.Handle, options.IconPath);
@@ -92,7 +93,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         FitBackBufferToWindow();
         // From the first frame on (F11 during the start-up fade counts). A window uncovered must
         // be drawn again: its pixels may be gone.
-        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => { redraw.Force(); stepSoon = true; }, k => { stepSoon = true; OnKey(k); });
     }
 
     /// <summary>
@@ -111,6 +112,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         var input = host?.Input;
         if (input == null) return;
+        stepSoon = true;
         // With SDL's key events watched, they bring the editing keys; here only the characters.
         switch (e.Key)
         {
@@ -164,6 +166,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         var input = host?.Input;
         if (input == null) return; // the game is still loading
+        stepSoon = true;
         switch (kind)
         {
             case MouseEventKind.Down: mouseX = x; mouseY = y; input.PointerDown(x, y); break;
@@ -184,6 +187,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host?.SetScreen(b.Width, b.Height);
         if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
         redraw.Force();
+        stepSoon = true;
     }
 
     protected override void Update(GameTime gameTime)
@@ -207,13 +211,14 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             RunStep((float)step);
             stepped = true;
         }
-        if (!stepped && wokenEarly && gameLoaded)
+        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds;
+        if (!stepped && gameLoaded && resting && (stepSoon || host.Context.Pending > 0))
         {
             // A rest cut short: the time it did last is the step, so input and replies wait no longer.
             double banked = clock.TakeBanked();
             if (banked > 0) { RunStep((float)banked); stepped = true; }
         }
-        wokenEarly = false;
+        stepSoon = false;
         if (!stepped)
         {
             // Woken before the step is due: nothing to run or draw yet.
@@ -371,7 +376,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         int ms = (int)Math.Ceiling(due * 1000);
         bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds && !minimized && gameLoaded;
         if (resting && !eventWaitTried) { eventWaitTried = true; eventWait = EventWait.Open(); }
-        if (resting && eventWait is { } wait) wokenEarly = wait.Wait(ms, () => host.Context.Pending > 0);
+        if (resting && eventWait is { } wait) wait.Wait(ms, () => host.Context.Pending > 0);
         else Thread.Sleep(ms);
     }
 
