@@ -34,6 +34,12 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     readonly RedrawGate redraw = new();
     double elapsed;
     readonly TapScript script;
+    // Opened at the first rest, once the GL context (and its X display) is current; posts may read it from other threads.
+    volatile EventWait? eventWait;
+    bool eventWaitTried;
+    // Input or a window change came during a rest: the next tick steps at once. (The X connection
+    // also wakes a rest for what needs no step, a finished copy to the screen, say: that tick only pumps.)
+    bool stepSoon;
 
     readonly Task<BakedAtlas> baked;
 
@@ -73,8 +79,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.ClientSizeChanged += (_, _) => Resize();
-        Activated += (_, _) => { redraw.Force(); if (startupFocusSent) host?.SetFocus(true); };
-        Deactivated += (_, _) => { redraw.Force(); host?.SetFocus(false); };
+        Activated += (_, _) => { redraw.Force(); stepSoon = true; if (startupFocusSent) host?.SetFocus(true); };
+        Deactivated += (_, _) => { redraw.Force(); stepSoon = true; host?.SetFocus(false); };
         Window.TextInput += OnTextInput;
         Exiting += (_, _) => KeepPlacement();
         Desktop.SetIcon(Window.Handle, options.IconPath);
@@ -87,7 +93,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         FitBackBufferToWindow();
         // From the first frame on (F11 during the start-up fade counts). A window uncovered must
         // be drawn again: its pixels may be gone.
-        mouseWatched = Sdl.WatchEvents(OnMouse, () => redraw.Force(), OnKey);
+        mouseWatched = Sdl.WatchEvents(OnMouse, () => { redraw.Force(); stepSoon = true; }, k => { stepSoon = true; OnKey(k); });
         StartupMarks.Mark("window_initialized");
     }
 
@@ -107,6 +113,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         var input = host?.Input;
         if (input == null) return;
+        stepSoon = true;
         // With SDL's key events watched, they bring the editing keys; here only the characters.
         switch (e.Key)
         {
@@ -148,6 +155,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host.Session.Services.Display = this;
         host.SetScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartupMarks.Mark("services_installed");
+        host.Context.WakeUp = () => eventWait?.WakeUp();
         host.RunOnGameThread(() => buildScene(host));
         StartupMarks.Mark("scene_built");
         SynchronizationContext.SetSynchronizationContext(host.Context);
@@ -163,6 +171,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     {
         var input = host?.Input;
         if (input == null) return; // the game is still loading
+        stepSoon = true;
         switch (kind)
         {
             case MouseEventKind.Down: mouseX = x; mouseY = y; input.PointerDown(x, y); break;
@@ -183,6 +192,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         host?.SetScreen(b.Width, b.Height);
         if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
         redraw.Force();
+        stepSoon = true;
     }
 
     protected override void Update(GameTime gameTime)
@@ -206,6 +216,14 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             RunStep((float)step);
             stepped = true;
         }
+        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds;
+        if (!stepped && gameLoaded && resting && (stepSoon || host.Context.Pending > 0))
+        {
+            // A rest cut short: the time it did last is the step, so input and replies wait no longer.
+            double banked = clock.TakeBanked();
+            if (banked > 0) { RunStep((float)banked); stepped = true; }
+        }
+        stepSoon = false;
         if (!stepped)
         {
             // Woken before the step is due: nothing to run or draw yet.
@@ -314,8 +332,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             return base.BeginDraw();
         }
         bool draw = (!minimized && redraw.ShouldDraw(host)) || ExitDue;
-        // Busy, at rest or minimised: the steps that follow are as long as the pace says.
-        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched));
+        // Busy, at rest or minimised: the steps that follow are as long as the pace says; at rest,
+        // until the game, the tap script or the timed exit has something due.
+        TargetElapsedTime = TimeSpan.FromSeconds(pacing.NextStep(minimized, draw, draw || redraw.Touched, RestSeconds()));
         if (!draw)
         {
             if (!startupMemoryReturned && TargetElapsedTime.TotalSeconds >= FramePacing.RestingStepSeconds) ReturnStartupMemory();
@@ -327,6 +346,16 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     }
 
     bool startupMemoryReturned;
+
+    /// <summary>How long the window may rest before anything is due: the game's own, a scripted tap's, the timed exit's.</summary>
+    double RestSeconds()
+    {
+        double rest = host.RestSeconds();
+        if (script.SecondsToNext(elapsed) is double tap) rest = Math.Min(rest, tap);
+        if (options.ExitAfter >= 0) rest = Math.Min(rest, Math.Max(0, options.ExitAfter - elapsed));
+        // Without a wait that ends at the first event, a long rest would keep input waiting.
+        return eventWait != null ? rest : Math.Min(rest, FramePacing.RestingStepSeconds);
+    }
 
     /// <summary>
     /// Start-up leaves decoded pages, font files and parsed replies behind; the first time the
@@ -342,12 +371,18 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     /// <summary>
     /// The rest of the step, drawn or not, is one sleep until the next step is due, rounded up to
     /// the whole millisecond: waking a little late costs nothing (the clock keeps the time), waking
-    /// early costs a wake-up. Input that comes meanwhile waits at most that one step, as it would.
+    /// early costs a wake-up. Busy, input that comes meanwhile waits at most that one step, as it
+    /// would; at rest the sleep ends at the first event or reply, and that step is taken at once.
     /// </summary>
     void RestUntilNextStep()
     {
         double due = clock.UntilDue(TargetElapsedTime.TotalSeconds) - System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalSeconds;
-        if (due > 0) Thread.Sleep((int)Math.Ceiling(due * 1000));
+        if (due <= 0) return;
+        int ms = (int)Math.Ceiling(due * 1000);
+        bool resting = TargetElapsedTime.TotalSeconds > FramePacing.BusyStepSeconds && !minimized && gameLoaded;
+        if (resting && !eventWaitTried) { eventWaitTried = true; eventWait = EventWait.Open(); }
+        if (resting && eventWait is { } wait) wait.Wait(ms, () => host.Context.Pending > 0);
+        else Thread.Sleep(ms);
     }
 
     PartialPresent? partialPresent;

@@ -55,6 +55,9 @@ sealed class TapScript(IReadOnlyList<ScriptStep> steps)
         Console.WriteLine("tapped " + path + " at " + elapsed.ToString("F3", CultureInfo.InvariantCulture) + " s");
     }
 
+    /// <summary>Seconds until the script has its next step or release due (zero while one waits for its view), or null when it is done.</summary>
+    public double? SecondsToNext(double elapsed) => heldAt == null && index >= steps.Count ? null : Math.Max(0, dueAt - elapsed);
+
     /// <summary>Whether a tap at the view's centre reaches it (or something inside it).</summary>
     static bool Reached(GameHost host, View view)
     {

@@ -72,18 +72,22 @@ sealed class EmptyFrames : FrameCase
 /// <summary>
 /// Frames of the main screen truly at rest: the gauge full (no countdown text to rewrite), no
 /// card page shown, nothing moving or tapped. Nothing should be touched, so nothing is looked at
-/// or drawn.
+/// or drawn. The batches run hours of game time, and even with a full gauge the machine asks for
+/// the player again every ten minutes (a reply that rebuilds the pages): as the server's answer
+/// would, each ten minutes start again when they run out, so no refresh falls due.
 /// </summary>
 sealed class SteadyFrames : FrameCase
 {
     readonly MainScreen screen;
     readonly Action rest;
     readonly ViewWalker walker = new();
+    readonly Yumlira.Game.MachineSlotController machine;
 
     public SteadyFrames(MainScreen screen, Action rest)
     {
         this.screen = screen;
         this.rest = rest;
+        machine = Yumlira.Game.MachineSlotController.current ?? throw new InvalidOperationException("the main screen has no slot machine");
     }
 
     public override string Name => "main screen, at rest";
@@ -99,7 +103,12 @@ sealed class SteadyFrames : FrameCase
 
     public override long Run(int batch)
     {
-        for (int i = 0; i < batch; i++) Frame(screen.Host, walker);
+        for (int i = 0; i < batch; i++)
+        {
+            // Before the frame: the machine asks as soon as its countdown passes zero.
+            if (machine.nextEnergyIn < 1) machine.nextEnergyIn += 600;
+            Frame(screen.Host, walker);
+        }
         FramesRun += batch;
         return batch;
     }

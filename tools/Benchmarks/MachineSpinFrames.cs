@@ -14,12 +14,14 @@ namespace Yumlira.Tools.Benchmarks;
 sealed class MachineSpinFrames : FrameCase
 {
     readonly MainScreen screen;
+    readonly Action rest;
     readonly MachineSlotController machine;
     readonly ViewWalker walker = new();
 
-    public MachineSpinFrames(MainScreen screen)
+    public MachineSpinFrames(MainScreen screen, Action rest)
     {
         this.screen = screen;
+        this.rest = rest;
         machine = MachineSlotController.current ?? throw new InvalidOperationException("the main screen has no slot machine");
         Prepare();
         Run(120);
@@ -29,11 +31,13 @@ sealed class MachineSpinFrames : FrameCase
     public override string Name => "main screen, machine spinning";
 
     /// <summary>
-    /// The machine's page on screen (the other cases may have slid elsewhere), the countdown running
-    /// (the resting case fills the gauge); with no player yet, no refresh falls due.
+    /// The machine's page on screen (the other cases may have slid elsewhere, or left a card page
+    /// shown over it), the countdown running (the resting case fills the gauge); with no player
+    /// yet, no refresh falls due.
     /// </summary>
     public override void Prepare()
     {
+        rest();
         screen.Show("machineslot");
         Energy.Below(screen);
         CatchUp(screen.Host);

@@ -32,7 +32,6 @@ var empty = new EmptyFrames(new HeadlessHost());
 var screen = new MainScreen();
 var slide = new SlideFrames(screen, "upgrades", "commands");
 var hit = new TabHitTests(screen, "machineslot");
-var spinning = new MachineSpinFrames(screen);
 // A busy page until the cookbook has its cards: 40 cards, and 400 to show that cards out of the
 // viewport cost nothing. Only the page being measured faces the screen.
 var cards40 = CardPage.Build(screen, "cards40", 40);
@@ -45,13 +44,17 @@ void ShowCards(View shown)
 }
 void HideCards() { cards40.SetActive(false); cards400.SetActive(false); }
 var steady = new SteadyFrames(screen, HideCards);
+var spinning = new MachineSpinFrames(screen, HideCards);
 var countdown = new CountdownFrames(screen, HideCards);
 var drawn = new DrawnFrames(screen, "main screen, every frame drawn", HideCards);
+// The floor of the spinning machine: the same page drawn every frame with its reels still. The
+// empty host draws nothing, so no frame that walks a screen for the renderer comes near it.
+var stillMachine = new DrawnFrames(screen, "machine page, still, drawn", () => { HideCards(); screen.Show("machineslot"); });
 var busy40 = new DrawnFrames(screen, "40-card page, drawn", () => ShowCards(cards40));
 var busy400 = new DrawnFrames(screen, "400-card page, drawn", () => ShowCards(cards400));
 HideCards();
 screen.Settle();
-var all = new FrameCase[] { empty, steady, countdown, drawn, slide, busy40, busy400, hit, spinning };
+var all = new FrameCase[] { empty, steady, countdown, drawn, slide, busy40, busy400, hit, stillMachine, spinning };
 
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
 Console.WriteLine($"main screen: {screen.CountViews()} views, {screen.Host.LiveBehaviours} behaviours, {screen.Host.Scheduler.Count} pending waits at rest; a tab slide lasts {slide.FramesPerSlide} frames");
@@ -142,10 +145,10 @@ double walk = sampler.Of(busy400).Median / sampler.Of(busy40).Median;
 bool flat = sprites400 <= sprites40 * 1.05 && calls400 <= calls40 + 1;
 Console.WriteLine($"goal {Verdict(flat, "cards out of the viewport")}: 400 cards issue {sprites400:F0} sprites in {calls400:F1} draw calls, 40 cards {sprites40:F0} in {calls40:F1} (flat once cards leave the viewport); the 400-card frame costs {walk:F2} × the 40-card frame");
 const double SpinGoal = 2;
-double spinRatio = sampler.RatioOf(spinning, empty).Median;
+var spinRatio = sampler.RatioOf(spinning, stillMachine);
 double spinBytes = Allocations.PerOperation(spinning, sampler.BatchOf(spinning), out _);
-bool spinDrew = spinning.Counter.Frames > 0;
-Console.WriteLine($"goal {Verdict(spinRatio <= SpinGoal && spinBytes == 0 && spinDrew, "spinning machine")}: a frame of the spinning machine, its walk for the renderer included ({spinning.Counter.Frames} drawn), costs {spinRatio:F2} × the empty frame (at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
+bool spinDrew = spinning.Counter.Frames > 0 && stillMachine.Counter.Frames > 0;
+Console.WriteLine($"goal {Verdict(spinRatio.Median <= SpinGoal && spinBytes == 0 && spinDrew, "spinning machine")}: a frame of the spinning machine, the redraw gate and its walk for the renderer included ({spinning.Counter.Frames} drawn), costs {spinRatio.Median:F2} × the same page drawn with its reels still (q1..q3 {spinRatio.Q1:F2}..{spinRatio.Q3:F2}; at most {SpinGoal}) and allocates {spinBytes:F1} bytes (none)");
 Console.WriteLine();
 
 // Last, as it leaves the main screen busy: the cookbook page full, with its bars filling.

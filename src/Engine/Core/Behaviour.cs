@@ -34,6 +34,15 @@ public abstract class Behaviour
         }
     }
 
+    /// <summary>
+    /// For a behaviour whose Update changes nothing on most frames: the game seconds from now until
+    /// a frame has work for it again (a countdown's next whole second), or infinity while only a
+    /// touch on the screen, input or a reply can give it work (those wake the window themselves).
+    /// While nothing else is due, a window at rest sleeps until the soonest of these. The default,
+    /// zero, asks for every frame: a behaviour that says nothing rests no longer than today.
+    /// </summary>
+    public virtual double RestSeconds => 0;
+
     public bool IsActiveAndEnabled => enabled && !Destroyed && View != null && View.ActiveInHierarchy;
 
     /// <summary>Cancelled when the behaviour is destroyed; tasks started with StartTask watch it.</summary>

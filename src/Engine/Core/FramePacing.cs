@@ -14,6 +14,12 @@ public sealed class FramePacing
     public const double BusyStepSeconds = 1.0 / 60.0;
     public const double RestingStepSeconds = 1.0 / 20.0;
     public const double MinimisedStepSeconds = 0.25;
+    /// <summary>
+    /// The longest step at rest, when nothing falls due sooner (<see cref="GameHost.RestSeconds"/>):
+    /// the window wakes early for input, a reply or a change of its own. Below the step clock's
+    /// <see cref="StepClock.MostBehindSeconds"/>, with room for a late wake-up, so no rest is cut.
+    /// </summary>
+    public const double MostRestSeconds = 0.4;
     /// <summary>Touched but undrawn busy frames before the window counts as at rest.</summary>
     public const int FramesBeforeRest = 30;
 
@@ -21,12 +27,15 @@ public sealed class FramePacing
 
     /// <summary>
     /// The length of the next step, given whether the window is minimised, whether the frame just
-    /// run was drawn, and whether anything was touched in it (drawn or not).
+    /// run was drawn, whether anything was touched in it (drawn or not), and how long the game can
+    /// wait before anything falls due (<see cref="GameHost.RestSeconds"/>): at rest the step is that
+    /// long, between <see cref="RestingStepSeconds"/> and <see cref="MostRestSeconds"/>.
     /// </summary>
-    public double NextStep(bool minimised, bool drawn, bool touched)
+    public double NextStep(bool minimised, bool drawn, bool touched, double restSeconds = 0)
     {
         undrawn = drawn ? 0 : Math.Min(undrawn + 1, FramesBeforeRest);
         if (minimised) return MinimisedStepSeconds;
-        return !touched || undrawn >= FramesBeforeRest ? RestingStepSeconds : BusyStepSeconds;
+        if (touched && undrawn < FramesBeforeRest) return BusyStepSeconds;
+        return double.IsNaN(restSeconds) ? RestingStepSeconds : Math.Clamp(restSeconds, RestingStepSeconds, MostRestSeconds);
     }
 }

@@ -226,12 +226,24 @@ public class GameHost
     // ----- drawing only what changed ---------------------------------------------------------------
 
     bool redrawRequested = true;
+    long changes;
 
     /// <summary>
     /// Something on screen looks different: the next frame is drawn. The views' and graphics'
     /// setters, input, resizes and the overlay pass call it (see <see cref="View.MarkChanged"/>).
     /// </summary>
-    public void RequestRedraw() => redrawRequested = true;
+    public void RequestRedraw()
+    {
+        redrawRequested = true;
+        changes++;
+    }
+
+    /// <summary>
+    /// How many times something on screen was touched so far. Code that follows where views are
+    /// each frame (a marker over a scrolled column) compares it with the count it last looked at,
+    /// and skips the frames in which nothing moved: at rest it then reads no position at all.
+    /// </summary>
+    public long Changes => changes;
 
     /// <summary>
     /// Whether a window must draw the frame just run: true when anything was touched since it last
@@ -243,6 +255,28 @@ public class GameHost
         bool draw = redrawRequested;
         redrawRequested = false;
         return draw;
+    }
+
+    /// <summary>
+    /// Seconds the next frame can wait with nothing falling due: zero while anything runs or
+    /// waits for frames (a tween, posted work, a start, a layout, a destroy, a condition, an overlay
+    /// pass, a behaviour that updates every frame), else the soonest timed wait or the soonest of the
+    /// updating behaviours' own <see cref="Behaviour.RestSeconds"/> (infinity when none has any).
+    /// Input, posted work and screen changes coming during the rest are the window's to wake for.
+    /// </summary>
+    public double RestSeconds()
+    {
+        if (Tweens.Count > 0 || Context.Pending > 0 || pendingStart.Count > 0 || destroyQueue.Count > 0 || dirtyLayouts.Count > 0 || guiPass.Count > 0)
+            return 0;
+        double rest = Scheduler.RestSeconds();
+        for (int i = 0; i < updaters.Count && rest > 0; i++)
+        {
+            var b = updaters[i];
+            if (b.IsEnabledState) rest = Math.Min(rest, Math.Max(0, b.RestSeconds));
+        }
+        // Game seconds run at the time scale; the window sleeps in its own.
+        float scale = Clock.TimeScale;
+        return scale > 0 && scale != 1 ? rest / scale : rest;
     }
 
     public void SetPaused(bool paused)

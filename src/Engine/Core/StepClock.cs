@@ -22,6 +22,17 @@ public sealed class StepClock
         return true;
     }
 
+    /// <summary>
+    /// Takes all the time banked as one step, shorter than planned: a rest cut short by input or a
+    /// reply. Zero when nothing is banked.
+    /// </summary>
+    public double TakeBanked()
+    {
+        double step = banked;
+        banked = 0;
+        return step;
+    }
+
     /// <summary>Time still to pass before a step of the given length is due (0 when it is).</summary>
     public double UntilDue(double stepSeconds) => Math.Max(0, stepSeconds - banked);
 

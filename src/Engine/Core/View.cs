@@ -264,6 +264,26 @@ public sealed class View
         return new Vector2((ax - p.X) * pw, (ay - p.Y) * ph);
     }
 
+    /// <summary>
+    /// <see cref="Width"/>, <see cref="Height"/> and the pivot's place from the parent's pivot (as
+    /// <see cref="LocalPosition"/>), worked out from the parent's size handed in, the same sums in the
+    /// same order, instead of asking the parents up the tree (see <see cref="ViewTransform"/>).
+    /// </summary>
+    internal void PlaceIn(Vector2 parentSize, out Vector2 size, out Vector2 local)
+    {
+        if (Parent == null)
+        {
+            size = new Vector2(0 + sizeDelta.X, 0 + sizeDelta.Y);
+            local = new Vector2(0 + anchored.X, 0 + anchored.Y);
+            return;
+        }
+        size = new Vector2(parentSize.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, parentSize.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
+        var p = Parent.pivot;
+        float ax = anchorMin.X + (anchorMax.X - anchorMin.X) * pivot.X;
+        float ay = anchorMin.Y + (anchorMax.Y - anchorMin.Y) * pivot.Y;
+        local = new Vector2((ax - p.X) * parentSize.X + anchored.X, (ay - p.Y) * parentSize.Y + anchored.Y);
+    }
+
     /// <summary>The pivot's position relative to the parent's pivot.</summary>
     public Vector3 LocalPosition
     {

@@ -101,14 +101,14 @@ public sealed class InputRouter
         {
             dragging = candidate;
             if (pressed != null) { var h = pressed; pressed = null; host.SafeCall(h, h.OnPointerExit); }
-            var (_, s) = dragging.View.WorldTransform();
+            var s = dragging.View.WorldTransform().Scale;
             dragging.ScrollBy((p - downAt) / s);
             last = p;
             return;
         }
         if (dragging != null)
         {
-            var (_, s) = dragging.View.WorldTransform();
+            var s = dragging.View.WorldTransform().Scale;
             dragging.ScrollBy((p - last) / s);
         }
         else if (pressed != null && !Contains(pressed.View, p))

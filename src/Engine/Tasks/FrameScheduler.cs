@@ -36,6 +36,22 @@ public sealed class FrameScheduler
         return w.Done.Task;
     }
 
+    /// <summary>
+    /// Game seconds until the soonest wait is due: zero for the next frame or a condition (looked at
+    /// each frame), infinity with none, or while the clock is paused for timed ones.
+    /// </summary>
+    internal double RestSeconds()
+    {
+        double rest = double.PositiveInfinity;
+        foreach (var w in waiters)
+        {
+            if (w.Done.Task.IsCompleted) continue;
+            if (w.Condition != null || double.IsNaN(w.Until)) return 0;
+            if (!clock.Paused) rest = Math.Min(rest, Math.Max(0, w.Until - clock.Time));
+        }
+        return rest;
+    }
+
     /// <summary>Resolves the waits that are due in this frame; their continuations are posted.</summary>
     internal void Tick()
     {

@@ -12,7 +12,15 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         lock (gate) queue.Add((d, state));
+        WakeUp?.Invoke();
     }
+
+    /// <summary>
+    /// Called (on the posting thread) after each post: a window that sleeps between its frames
+    /// wakes, so a reply that comes while the game rests is handled in the next frame, not after
+    /// the rest. Set once by the window, before the game runs.
+    /// </summary>
+    public Action? WakeUp { get; set; }
 
     public override void Send(SendOrPostCallback d, object? state) => d(state);
 

@@ -53,7 +53,7 @@ public sealed class ScrollView : Behaviour
     {
         if (Content == null) return;
         var viewport = View.WorldRect();
-        var (_, scale) = View.WorldTransform();
+        var scale = View.WorldTransform().Scale;
         float below = viewport.Y - (target.Y - margin), above = (target.Top + margin) - viewport.Top;
         if (Vertical && below > 0) ScrollBy(new Vector2(0, below / scale.Y));
         else if (Vertical && above > 0) ScrollBy(new Vector2(0, -above / scale.Y));

@@ -22,6 +22,18 @@ public class NextCommandCountdown : Behaviour
     /// <summary>The orders started a countdown or dropped theirs: follow it from the next frame.</summary>
     public void Watch() => Enabled = true;
 
+    /// <summary>The next whole second of the countdown (read on the wall clock, as the text is).</summary>
+    public override double RestSeconds
+    {
+        get
+        {
+            if (watched == default || orders == null) return 0;
+            double left = (endsUtc - DateTime.UtcNow).TotalSeconds;
+            if (left <= 0) return 0;
+            return left - Math.Ceiling(left) + 1 + 0.002;
+        }
+    }
+
     public override void Update()
     {
         var ends = orders == null ? default : orders.nextCommandDateTime;

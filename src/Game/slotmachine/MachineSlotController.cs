@@ -62,9 +62,13 @@ public partial class MachineSlotController : Behaviour
         Bind(PlayerState.Current.playerEnergy, ShowEnergy);
     }
 
+    // The energy as last shown: the countdown reads it each frame without going through the player state.
+    int energyShown;
+
     /// <summary>The energy counter, "12 / 20", in both of its copies.</summary>
     void ShowEnergy(int energy)
     {
+        energyShown = energy;
         var counter = energy.ToString(CultureInfo.InvariantCulture) + " / " + FullEnergy;
         nbEnergyTxt.Content = counter;
         nbEnergyTxtOutline.Content = counter;
@@ -95,19 +99,20 @@ public partial class MachineSlotController : Behaviour
     /// </summary>
     public override void Update()
     {
-        float deltaTime = Time.deltaTime;
+        // Run every frame, at rest too: what it reads is this behaviour's own (the frame's time
+        // through its host, the energy as bound), the player state only when a refresh may be due.
+        float deltaTime = View.Host?.Clock.DeltaTime ?? 0;
         foreach (var reel in CollectionsMarshal.AsSpan(columns))
             if (reel.speed != 0) reel.Step();
         lights.Tick(isPlaying, deltaTime);
         if (nextEnergyIn > 0) countdownRunning = true;
         nextEnergyIn -= deltaTime;
-        int energy = AppData.playerEnergy;
-        int seconds = energy >= FullEnergy ? int.MaxValue : WholeSeconds(nextEnergyIn);
+        int seconds = energyShown >= FullEnergy ? int.MaxValue : WholeSeconds(nextEnergyIn);
         if (seconds != shownSeconds)
             moreEnergyInTxt.Content = seconds == int.MaxValue ? "" : CountdownText(seconds, nextEnergyIn);
         shownSeconds = seconds;
 
-        if (AppData.playerId != 1 && nextEnergyIn < 0 && !AppData.callingServer && countdownRunning)
+        if (countdownRunning && nextEnergyIn < 0 && AppData.playerId != 1 && !AppData.callingServer)
         {
             AppData.callingServer = true;
             countdownRunning = false;
@@ -116,6 +121,29 @@ public partial class MachineSlotController : Behaviour
             server?.FirstCall();
         }
     }
+
+    /// <summary>
+    /// At rest, the next frame with work is the one where the countdown's text changes (its next
+    /// whole second; never with a full gauge) or where the countdown passes zero and the player is
+    /// asked for again; while the reels turn or the lights chase, every frame.
+    /// </summary>
+    public override double RestSeconds
+    {
+        get
+        {
+            if (isPlaying || !lights.AtRest) return 0;
+            foreach (var reel in CollectionsMarshal.AsSpan(columns))
+                if (reel.speed != 0) return 0;
+            // Past zero: a refresh not yet asked for is looked at every frame; one asked for waits for its reply.
+            if (nextEnergyIn <= 0) return countdownRunning ? 0 : double.PositiveInfinity;
+            double untilRefresh = nextEnergyIn + PastTheMark;
+            if (energyShown >= FullEnergy) return untilRefresh;
+            return Math.Min(untilRefresh, nextEnergyIn - Math.Floor(nextEnergyIn) + PastTheMark);
+        }
+    }
+
+    // A rest ends just after the moment it waits for, so that frame sees the new second.
+    const double PastTheMark = 0.002;
 
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 

@@ -18,6 +18,9 @@ public class MarqueeLights : Behaviour
     int phase = -1;
     float clock;
 
+    /// <summary>All lit and still: no frame has work for the bulbs.</summary>
+    public bool AtRest => phase == 0;
+
     /// <summary>Called by the machine each frame with the frame's time (one caller, so the bulbs cost nothing of their own).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Tick(bool playing, float deltaTime)

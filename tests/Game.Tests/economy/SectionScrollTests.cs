@@ -108,5 +108,17 @@ public class SectionScrollTests
         UpgradesController.current.upgradesContainer.LocalY = 0;
         host.Step();
         Assert.Equal((1f, true, SectionMarker.Dimmed, false), Marks());
+
+        // A minute at rest with a full gauge touches nothing on the screen, the marker included,
+        // and the first scroll after it is marked at once.
+        host.RunOnGameThread(() => AppData.playerEnergy = MachineSlotController.FullEnergy);
+        host.Step(1);
+        long touched = host.Changes;
+        host.Step(60);
+        Assert.Equal(touched, host.Changes);
+        var container = UpgradesController.current.upgradesContainer;
+        container.LocalY = -UpgradesController.SectionTop - container.Children[^1].LocalY;
+        host.Step();
+        Assert.Equal((SectionMarker.Dimmed, false, 1f, true), Marks());
     }
 }

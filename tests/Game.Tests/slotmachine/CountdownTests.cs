@@ -27,6 +27,27 @@ public class CountdownTests
         Assert.Equal(fill, f.Machine.progressBarFill.FillAmount, 4);
     }
 
+    [Theory]
+    // energy, whole seconds shown at the start, reels turning: the rest until the next frame with work
+    [InlineData(12, false, 0.3)]          // the countdown's next second
+    [InlineData(20, false, 12.3)]         // full: no text, only the refresh when the countdown runs out
+    [InlineData(12, true, 0)]             // the reels move every frame
+    public void At_rest_the_machine_wakes_for_its_next_second_and_that_frame_shows_it(int energy, bool spinning, double rest)
+    {
+        var f = new MachineFixture(energy: energy);
+        AppData.playerId = 1;   // no refresh in this test
+        f.Machine.nextEnergyIn = 12.3f + 1 / 60f;
+        f.Host.Step();
+        if (spinning) f.Host.RunOnGameThread(() => f.Machine.columns[0].Launch(-100));
+        Assert.Equal(rest, f.Machine.RestSeconds, 2);
+        if (spinning || energy >= MachineSlotController.FullEnergy) return;
+        Assert.Equal("+1 in 12s", f.Host.TextOf(Page + "countdown"));
+        f.Host.Frame((float)f.Machine.RestSeconds - 0.01f);
+        Assert.Equal("+1 in 12s", f.Host.TextOf(Page + "countdown"));
+        f.Host.Frame(0.01f);
+        Assert.Equal("+1 in 11s", f.Host.TextOf(Page + "countdown"));
+    }
+
     [Fact]
     public void A_time_to_the_next_point_beyond_reason_still_reads_as_a_countdown()
     {
