@@ -274,8 +274,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             return;
         }
         var clear = new Color(0x3b, 0x22, 0x14);
-        if (ExitDue && options.ScreenshotPath != null)
-            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        if (ExitDue && options.ScreenshotPath is { } shot) SaveScreenshot(shot, clear);
         // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
         // what its driver's buffer held at the first size for a while, not the frame.
         renderer.CheckLayers = elapsed >= 2;
@@ -288,6 +287,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             Exit();
         }
     }
+
+    // A method of its own: a lambda capturing the frame's locals would make Draw allocate its closure every frame.
+    void SaveScreenshot(string path, Color clear) => Screenshot.Save(GraphicsDevice, path, _ => renderer.Draw(host, clear), clear);
 
     /// <summary>
     /// While this holds (the game still loading), a timed run waits on past its --exit-after, at most
