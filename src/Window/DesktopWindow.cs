@@ -23,6 +23,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     // Made in the step after the splash frame (LoadGame).
     GameHost host = null!;
     ViewRenderer renderer = null!;
+    GlyphWarmer warmer = null!;
     bool splashPresented, gameLoaded;
     MouseState lastMouse;
     bool mouseWatched;
@@ -139,6 +140,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         var fonts = new FontLibrary(options.FontFolder, pages);
         TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
         renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
+        warmer = new GlyphWarmer(GraphicsDevice, fonts);
         // The host's session is in force on this thread from here on: the window's game is the only one.
         host = new GameHost();
         host.Session.Services.Install(services(pictures));
@@ -208,8 +210,15 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             RestUntilNextStep();
             return;
         }
+        // Glyphs texts may come to show are made a little each step, so no frame waits on many.
+        // Its draws put nothing on the screen: they are no frame's draw calls.
+        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
+        warmer.Run(host, WarmingMsAStep);
+        drawCountBefore += GraphicsDevice.Metrics.DrawCount - drawsBefore;
         base.Update(gameTime);
     }
+
+    const double WarmingMsAStep = 3;
 
     void RunStep(float dt)
     {
