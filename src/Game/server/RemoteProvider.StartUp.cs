@@ -64,6 +64,7 @@ public partial class RemoteProvider
         BuildScreen("challenges", () => ChallengesController.current.DisplayChallenges());
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
         BuildScreen("reward glyphs", () => MachineSlotController.current?.slotMachineEarning?.MakeGlyphsAhead());
+        BuildScreen("countdown glyphs", () => MachineSlotController.current?.MakeGlyphsAhead());
 
         AppController.current.InitFade();
         GameEvents.Raise(GameEvent.GameLoaded);

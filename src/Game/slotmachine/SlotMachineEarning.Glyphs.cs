@@ -14,15 +14,15 @@ public partial class SlotMachineEarning
     /// </summary>
     public void MakeGlyphsAhead()
     {
-        var names = new StringBuilder();
+        var names = new List<string>();
         foreach (var kind in new[] { "recipes", "ingredients", "utensils" })
             foreach (var (_, name) in Reply.Members(Reply.Get(AppData.texts, kind)))
-                names.Append(Reply.Text(name));
-        var captions = new StringBuilder();
+                names.Add(Reply.Text(name));
+        var captions = new List<string>();
         foreach (var (key, fallback) in new[] { ("new_recipe", "Nouvelle Recette!"), ("dishes", "Préparation"), ("ingredient", "Ingrédient"), ("item", "Objet acquis!") })
-            captions.Append(GameText.Get("rewards", key, fallback));
-        Ahead(Distinct(names), bottomTxtShadow, bottomTxtOutline, bottomTxtWhite);
-        Ahead(Distinct(captions), topTxtShadow, topTxtOutline, topTxtWhite);
+            captions.Add(GameText.Get("rewards", key, fallback));
+        Ahead(CharactersOf(names), bottomTxtShadow, bottomTxtOutline, bottomTxtWhite);
+        Ahead(CharactersOf(captions), topTxtShadow, topTxtOutline, topTxtWhite);
         Ahead(Amounts, nbTxtShadow, nbTxtOutline, nbTxtWhite);
         Ahead(Amounts, nb2TxtShadow, nb2TxtOutline, nb2TxtWhite);
     }
@@ -32,13 +32,14 @@ public partial class SlotMachineEarning
         foreach (var t in copies) if (t != null) t.GlyphsAhead = chars;
     }
 
-    /// <summary>Each character once, spaces left out (they have no glyph to make).</summary>
-    static string Distinct(StringBuilder text)
+    /// <summary>Each character of the texts once, spaces left out (they have no glyph to make).</summary>
+    internal static string CharactersOf(IEnumerable<string> texts)
     {
         var seen = new HashSet<char>();
         var chars = new StringBuilder();
-        for (int i = 0; i < text.Length; i++)
-            if (!char.IsWhiteSpace(text[i]) && seen.Add(text[i])) chars.Append(text[i]);
+        foreach (var text in texts)
+            foreach (char c in text)
+                if (!char.IsWhiteSpace(c) && seen.Add(c)) chars.Append(c);
         return chars.ToString();
     }
 }

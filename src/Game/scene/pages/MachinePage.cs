@@ -43,7 +43,6 @@ public static class MachinePage
 
         var countdown = Ui.Box(content, "countdown", 35, -160, 700, 70, 0.5f, 1f);
         machine.moreEnergyInTxt = Ui.Label(countdown, "", Theme.SmallSize + 4, Theme.Brown, FontFace.BodyBold);
-        machine.moreEnergyInTxt.GlyphsAhead = "0123456789";
     }
 
     static void Cabinet(View content, MachineSlotController machine)
