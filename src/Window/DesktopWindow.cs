@@ -177,7 +177,12 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         graphics.PreferredBackBufferWidth = b.Width;
         graphics.PreferredBackBufferHeight = b.Height;
         ApplySize();
-        host?.SetScreen(b.Width, b.Height);
+        if (host != null)
+        {
+            float before = host.CanvasScale;
+            host.SetScreen(b.Width, b.Height);
+            if (host.CanvasScale != before) warmer.Requeue(host);
+        }
         if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
         redraw.Force();
     }

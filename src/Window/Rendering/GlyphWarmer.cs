@@ -30,6 +30,23 @@ public sealed class GlyphWarmer
         batch = new SpriteBatch(device);
     }
 
+    /// <summary>
+    /// The window's size changed its canvas scale, and every text its size in pixels: the texts
+    /// with characters ahead, shown or not, are made again at their new sizes.
+    /// </summary>
+    public void Requeue(GameHost host)
+    {
+        current = null;
+        Queue(host, host.Root);
+    }
+
+    static void Queue(GameHost host, View v)
+    {
+        if (v.Get<Text>() is { GlyphsAhead.Length: > 0 } t) host.TextsToWarm.Enqueue(t);
+        var kids = v.Children;
+        for (int i = 0; i < kids.Count; i++) Queue(host, kids[i]);
+    }
+
     /// <summary>Whether texts wait to be warmed.</summary>
     public bool Pending(GameHost host) => current != null || host.TextsToWarm.Count > 0;
 
