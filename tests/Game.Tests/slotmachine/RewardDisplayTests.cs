@@ -237,13 +237,13 @@ public class RewardDisplayTests
             int shown = 0;
             foreach (var caption in new[] { "top", "nb", "nb2", "bottom" })
                 foreach (var copy in new[] { "shadow", "outline", "white" })
-            {
-                var text = f.Host.Root.Find(MachineFixture.Display + "/" + caption + "/" + copy)!.Get<Text>()!;
-                if (!text.View.ActiveInHierarchy) continue;
-                shown++;
-                var missing = text.Content.Where(c => !char.IsWhiteSpace(c) && !text.GlyphsAhead.Contains(c)).ToArray();
-                Assert.True(missing.Length == 0, $"{text.View.Parent?.Name}/{text.View.Name} shows \"{text.Content}\" with {new string(missing)} not made ahead");
-            }
+                {
+                    var text = f.Host.Root.Find(MachineFixture.Display + "/" + caption + "/" + copy)!.Get<Text>()!;
+                    if (!text.View.ActiveInHierarchy) continue;
+                    shown++;
+                    var missing = text.Content.Where(c => !char.IsWhiteSpace(c) && !text.GlyphsAhead.Contains(c)).ToArray();
+                    Assert.True(missing.Length == 0, $"{text.View.Parent?.Name}/{text.View.Name} shows \"{text.Content}\" with {new string(missing)} not made ahead");
+                }
             Assert.True(shown >= 3, $"{shown} captions shown");
         }
     }
