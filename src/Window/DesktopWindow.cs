@@ -23,6 +23,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
     // Made in the step after the splash frame (LoadGame).
     GameHost host = null!;
     ViewRenderer renderer = null!;
+    GlyphWarmer warmer = null!;
     bool splashPresented, gameLoaded;
     MouseState lastMouse;
     bool mouseWatched;
@@ -149,6 +150,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         var fonts = new FontLibrary(options.FontFolder, pages);
         TextMetrics.Width = (face, size, text) => fonts.Get(face, (int)MathF.Round(size)).MeasureString(text).X;
         renderer = new ViewRenderer(GraphicsDevice, pictures, fonts);
+        warmer = new GlyphWarmer(GraphicsDevice, fonts);
         // The host's session is in force on this thread from here on: the window's game is the only one.
         host = new GameHost();
         host.Session.Services.Install(services(pictures));
@@ -189,7 +191,12 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         graphics.PreferredBackBufferWidth = b.Width;
         graphics.PreferredBackBufferHeight = b.Height;
         ApplySize();
-        host?.SetScreen(b.Width, b.Height);
+        if (host != null)
+        {
+            float before = host.CanvasScale;
+            host.SetScreen(b.Width, b.Height);
+            if (host.CanvasScale != before) warmer.Requeue(host);
+        }
         if (!graphics.IsFullScreen) windowedSize = (b.Width, b.Height);
         redraw.Force();
         stepSoon = true;
@@ -231,8 +238,15 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             RestUntilNextStep();
             return;
         }
+        // Glyphs texts may come to show are made a little each step, so no frame waits on many.
+        // Its draws put nothing on the screen: they are no frame's draw calls.
+        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
+        warmer.Run(host, WarmingMsAStep);
+        drawCountBefore += GraphicsDevice.Metrics.DrawCount - drawsBefore;
         base.Update(gameTime);
     }
+
+    const double WarmingMsAStep = 3;
 
     void RunStep(float dt)
     {
@@ -297,8 +311,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             return;
         }
         var clear = new Color(0x3b, 0x22, 0x14);
-        if (ExitDue && options.ScreenshotPath != null)
-            Screenshot.Save(GraphicsDevice, options.ScreenshotPath, _ => renderer.Draw(host, clear), clear);
+        if (ExitDue && options.ScreenshotPath is { } shot) SaveScreenshot(shot, clear);
         // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
         // what its driver's buffer held at the first size for a while, not the frame.
         renderer.CheckLayers = elapsed >= 2;
@@ -311,6 +324,9 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             Exit();
         }
     }
+
+    // A method of its own: a lambda capturing the frame's locals would make Draw allocate its closure every frame.
+    void SaveScreenshot(string path, Color clear) => Screenshot.Save(GraphicsDevice, path, _ => renderer.Draw(host, clear), clear);
 
     /// <summary>
     /// While this holds (the game still loading), a timed run waits on past its --exit-after, at most

@@ -40,6 +40,8 @@ public class GameHost
     public CanvasScaler Scaler { get; }
     public GameClock Clock { get; }
     public FrameScheduler Scheduler { get; }
+    /// <summary>Texts whose <see cref="Text.GlyphsAhead"/> a window has yet to make (a headless host leaves them).</summary>
+    public Queue<Text> TextsToWarm { get; } = new();
     public TweenRunner Tweens { get; }
     public InputRouter Input { get; }
     public FrameSynchronizationContext Context { get; }

@@ -109,7 +109,7 @@ public sealed class StillBackdrop
         if (regions != null)
         {
             drawn = default;
-            foreach (var r in regions) drawn = drawn.Union(r);
+            for (int i = 0; i < regions.Count; i++) drawn = drawn.Union(regions[i]);
             drawn = drawn.Intersect(screen);
         }
         if (drawn.Area < screen.Area * LeastShare) return false;

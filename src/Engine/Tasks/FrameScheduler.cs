@@ -1,39 +1,36 @@
 namespace Yumlira.Engine;
 
-/// <summary>Frame-driven waits: the next frame, seconds of game time, or a condition.</summary>
+/// <summary>
+/// Frame-driven waits: the next frame, seconds of game time, or a condition. A wait is a pooled
+/// <see cref="FrameWait"/> behind a ValueTask: a reel that awaits every frame while it stops
+/// allocates nothing for it. A wait that comes due resumes its awaiting code at once, inside the
+/// frame's task step, as a completed task's continuation would on the game thread.
+/// </summary>
 public sealed class FrameScheduler
 {
-    sealed class Waiter
-    {
-        public double Until = double.NaN;
-        public Func<bool>? Condition;
-        public long AfterFrame;
-        public TaskCompletionSource Done = null!; // made as the waiter is added
-        public CancellationTokenRegistration Registration;
-    }
-
     readonly GameClock clock;
-    List<Waiter> waiters = new(), spare = new();
+    List<FrameWait> waiters = new(), spare = new();
+    readonly Stack<FrameWait> pool = new();
 
     public FrameScheduler(GameClock clock) => this.clock = clock;
 
     public int Count => waiters.Count;
 
-    public Task NextFrame(CancellationToken ct = default) => Add(new Waiter { AfterFrame = clock.FrameCount }, ct);
+    public ValueTask NextFrame(CancellationToken ct = default) => Add(double.NaN, null, ct);
 
-    public Task Seconds(float seconds, CancellationToken ct = default) =>
-        Add(new Waiter { Until = clock.Time + seconds, AfterFrame = clock.FrameCount }, ct);
+    public ValueTask Seconds(float seconds, CancellationToken ct = default) => Add(clock.Time + seconds, null, ct);
 
-    public Task Until(Func<bool> condition, CancellationToken ct = default) =>
-        condition() ? Task.CompletedTask : Add(new Waiter { Condition = condition, AfterFrame = clock.FrameCount }, ct);
+    public ValueTask Until(Func<bool> condition, CancellationToken ct = default) =>
+        condition() ? default : Add(double.NaN, condition, ct);
 
-    Task Add(Waiter w, CancellationToken ct)
+    ValueTask Add(double until, Func<bool>? condition, CancellationToken ct)
     {
-        w.Done = new TaskCompletionSource(TaskCreationOptions.None);
-        if (ct.IsCancellationRequested) { w.Done.SetCanceled(ct); return w.Done.Task; }
-        if (ct.CanBeCanceled) w.Registration = ct.Register(() => w.Done.TrySetCanceled(ct));
+        if (ct.IsCancellationRequested) return ValueTask.FromCanceled(ct);
+        FrameWait w;
+        lock (pool) w = pool.Count > 0 ? pool.Pop() : new FrameWait(this);
+        w.Arm(until, condition, clock.FrameCount, ct);
         waiters.Add(w);
-        return w.Done.Task;
+        return new ValueTask(w, w.Version);
     }
 
     /// <summary>
@@ -45,32 +42,40 @@ public sealed class FrameScheduler
         double rest = double.PositiveInfinity;
         foreach (var w in waiters)
         {
-            if (w.Done.Task.IsCompleted) continue;
+            if (w.Ended) continue;
             if (w.Condition != null || double.IsNaN(w.Until)) return 0;
             if (!clock.Paused) rest = Math.Min(rest, Math.Max(0, w.Until - clock.Time));
         }
         return rest;
     }
 
-    /// <summary>Resolves the waits that are due in this frame; their continuations are posted.</summary>
+    /// <summary>A wait both out of the list and awaited to its end is free for the next one.</summary>
+    internal void Return(FrameWait w)
+    {
+        lock (pool) pool.Push(w);
+    }
+
+    /// <summary>Resolves the waits that are due in this frame; their awaiting code runs now.</summary>
     internal void Tick()
     {
         if (waiters.Count == 0) return;
         (waiters, spare) = (spare, waiters);
-        foreach (var w in spare)
+        for (int i = 0; i < spare.Count; i++)
         {
-            if (w.Done.Task.IsCompleted) { w.Registration.Dispose(); continue; }
+            var w = spare[i];
+            // Ended already (cancelled, or its condition failed): only out of the list now.
+            if (w.Ended) { w.Unlist(); continue; }
             bool due = clock.FrameCount > w.AfterFrame &&
                        (w.Condition != null ? SafeCondition(w) : double.IsNaN(w.Until) || (!clock.Paused && clock.Time >= w.Until - 1e-9));
-            if (due) { w.Registration.Dispose(); w.Done.TrySetResult(); }
+            if (due) { w.Unlist(); w.Succeed(); }
             else waiters.Add(w);
         }
         spare.Clear();
     }
 
-    static bool SafeCondition(Waiter w)
+    static bool SafeCondition(FrameWait w)
     {
         try { return w.Condition!(); }
-        catch (Exception e) { w.Done.TrySetException(e); return false; }
+        catch (Exception e) { w.Fail(e); return false; }
     }
 }

@@ -5,9 +5,10 @@ public static class Tasks
 {
     static FrameScheduler Scheduler => GameHost.Current?.Scheduler ?? throw new InvalidOperationException("no game host is running");
 
-    public static Task NextFrame(CancellationToken ct = default) => Scheduler.NextFrame(ct);
-    public static Task Seconds(float seconds, CancellationToken ct = default) => Scheduler.Seconds(seconds, ct);
-    public static Task Until(Func<bool> condition, CancellationToken ct = default) => Scheduler.Until(condition, ct);
+    // Awaited once each, where they are made: the waits behind them are pooled.
+    public static ValueTask NextFrame(CancellationToken ct = default) => Scheduler.NextFrame(ct);
+    public static ValueTask Seconds(float seconds, CancellationToken ct = default) => Scheduler.Seconds(seconds, ct);
+    public static ValueTask Until(Func<bool> condition, CancellationToken ct = default) => Scheduler.Until(condition, ct);
 
     /// <summary>
     /// Starts a routine on the game thread. Cancellation ends it quietly; any other error ends it

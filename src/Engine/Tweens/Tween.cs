@@ -14,10 +14,11 @@ public sealed class Tween
     internal TweenProperty Property;
     internal float Duration, Delay, Elapsed, InitialDelay;
     internal Ease EaseKind = Ease.Linear;
-    internal Func<float[]>? ReadStart;
-    internal float[]? From, To;
-    float[]? values; // reused by every step: Apply reads it and keeps nothing
-    internal Action<float[]>? Apply;
+    // The values it runs between: one (x, opacity, a value) or two (a move, a scale). A property's
+    // start is read from the view when the tween begins; a value tween is given its own.
+    internal int Channels;
+    internal bool StartGiven;
+    internal float From0, From1, To0, To1;
     internal Action<float>? OnStep;
     internal Action? Completed;
     internal bool Started;
@@ -54,7 +55,7 @@ public sealed class Tween
         var again = new Tween
         {
             Target = Target, Property = Property, Duration = Duration, Delay = InitialDelay, InitialDelay = InitialDelay,
-            EaseKind = EaseKind, ReadStart = ReadStart, From = ReadStart == null ? From : null, To = To, Apply = Apply, OnStep = OnStep,
+            EaseKind = EaseKind, Channels = Channels, StartGiven = StartGiven, From0 = From0, From1 = From1, To0 = To0, To1 = To1, OnStep = OnStep,
         };
         return Runner?.Add(again) ?? again;
     }
@@ -64,7 +65,31 @@ public sealed class Tween
     {
         Started = true;
         if (Target != null && Property is not (TweenProperty.None or TweenProperty.Value)) Runner?.CancelProperty(Target, Property, this);
-        if (ReadStart != null) From = ReadStart();
+        if (!StartGiven && Target != null) ReadStart(Target);
+    }
+
+    void ReadStart(View v)
+    {
+        switch (Property)
+        {
+            case TweenProperty.LocalX: From0 = v.LocalX; break;
+            case TweenProperty.LocalY: From0 = v.LocalY; break;
+            case TweenProperty.Move: From0 = v.LocalX; From1 = v.LocalY; break;
+            case TweenProperty.Scale: From0 = v.LocalScale.X; From1 = v.LocalScale.Y; break;
+            case TweenProperty.Opacity: From0 = v.Opacity; break;
+        }
+    }
+
+    void Apply(View v, float a, float b)
+    {
+        switch (Property)
+        {
+            case TweenProperty.LocalX: v.LocalX = a; break;
+            case TweenProperty.LocalY: v.LocalY = a; break;
+            case TweenProperty.Move: v.LocalX = a; v.LocalY = b; break;
+            case TweenProperty.Scale: v.LocalScale = new System.Numerics.Vector3(a, b, 1); break;
+            case TweenProperty.Opacity: v.Opacity = a; break;
+        }
     }
 
     /// <summary>Advances by dt; returns false once finished or cancelled.</summary>
@@ -85,12 +110,11 @@ public sealed class Tween
         float e = Easing.Apply(EaseKind, t);
         try
         {
-            if (From != null && To != null && Apply != null)
+            if (Channels > 0)
             {
-                var v = values ??= new float[From.Length];
-                for (int i = 0; i < v.Length; i++) v[i] = From[i] + (To[i] - From[i]) * e;
-                Apply(v);
-                OnStep?.Invoke(v[0]);
+                float a = From0 + (To0 - From0) * e, b = From1 + (To1 - From1) * e;
+                if (Target != null) Apply(Target, a, b);
+                OnStep?.Invoke(a);
             }
             else OnStep?.Invoke(e);
         }

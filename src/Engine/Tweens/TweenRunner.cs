@@ -49,17 +49,15 @@ public static class TweenExtensions
 {
     static TweenRunner Runner => GameHost.Current?.Tweens ?? throw new InvalidOperationException("no game host is running");
 
-    static Tween Make(View v, TweenProperty p, float duration, Func<float[]> start, float[] to, Action<float[]> apply) =>
-        (v.Host?.Tweens ?? Runner).Add(new Tween { Target = v, Property = p, Duration = duration, ReadStart = start, To = to, Apply = apply });
+    // The property and the values it runs to are plain fields: making a tween allocates the tween alone.
+    static Tween Make(View v, TweenProperty p, float duration, int channels, float to0, float to1 = 0) =>
+        (v.Host?.Tweens ?? Runner).Add(new Tween { Target = v, Property = p, Duration = duration, Channels = channels, To0 = to0, To1 = to1 });
 
-    public static Tween TweenLocalX(this View v, float to, float duration) =>
-        Make(v, TweenProperty.LocalX, duration, () => new[] { v.LocalX }, new[] { to }, a => v.LocalX = a[0]);
+    public static Tween TweenLocalX(this View v, float to, float duration) => Make(v, TweenProperty.LocalX, duration, 1, to);
 
-    public static Tween TweenLocalY(this View v, float to, float duration) =>
-        Make(v, TweenProperty.LocalY, duration, () => new[] { v.LocalY }, new[] { to }, a => v.LocalY = a[0]);
+    public static Tween TweenLocalY(this View v, float to, float duration) => Make(v, TweenProperty.LocalY, duration, 1, to);
 
-    public static Tween TweenMove(this View v, float x, float y, float duration) =>
-        Make(v, TweenProperty.Move, duration, () => new[] { v.LocalX, v.LocalY }, new[] { x, y }, a => { v.LocalX = a[0]; v.LocalY = a[1]; });
+    public static Tween TweenMove(this View v, float x, float y, float duration) => Make(v, TweenProperty.Move, duration, 2, x, y);
 
     /// <summary>Moves the view so its pivot reaches a point given in canvas space.</summary>
     public static Tween TweenMoveWorld(this View v, float worldX, float worldY, float duration)
@@ -69,16 +67,13 @@ public static class TweenExtensions
         return v.TweenMove(local.X, local.Y, duration);
     }
 
-    public static Tween TweenScale(this View v, float to, float duration) =>
-        Make(v, TweenProperty.Scale, duration, () => new[] { v.LocalScale.X, v.LocalScale.Y }, new[] { to, to },
-            a => v.LocalScale = new System.Numerics.Vector3(a[0], a[1], 1));
+    public static Tween TweenScale(this View v, float to, float duration) => Make(v, TweenProperty.Scale, duration, 2, to, to);
 
-    public static Tween TweenOpacity(this View v, float to, float duration) =>
-        Make(v, TweenProperty.Opacity, duration, () => new[] { v.Opacity }, new[] { to }, a => v.Opacity = a[0]);
+    public static Tween TweenOpacity(this View v, float to, float duration) => Make(v, TweenProperty.Opacity, duration, 1, to);
 
     /// <summary>A value tween from one number to another, reported on each step; bound to the view's life when given.</summary>
     public static Tween TweenValue(float from, float to, float duration, Action<float> step, View? owner = null) =>
-        (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.Value, Duration = duration, From = new[] { from }, To = new[] { to }, Apply = _ => { }, OnStep = step });
+        (owner?.Host?.Tweens ?? Runner).Add(new Tween { Target = owner, Property = TweenProperty.Value, Duration = duration, Channels = 1, StartGiven = true, From0 = from, To0 = to, OnStep = step });
 
     /// <summary>Calls the action after a delay of game time; bound to the view's life when given.</summary>
     public static Tween DelayedCall(float seconds, Action action, View? owner = null) =>

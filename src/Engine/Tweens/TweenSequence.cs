@@ -24,15 +24,18 @@ public sealed class TweenSequence
     Tween? running;
     Action? completed;
     bool cancelled;
+    // Handed to each step as its completion: made once, not once a step.
+    readonly Action advance;
 
     internal TweenSequence(Tween first)
     {
+        advance = Advance;
         running = first;
         // The first step's later plays are replays of it.
         plan.Steps.Add(new Func<Tween>(first.Replay));
-        if (!first.IsComplete) first.OnComplete(Advance);
+        if (!first.IsComplete) first.OnComplete(advance);
         else (first.Runner ?? throw new InvalidOperationException("the tween belongs to no game"))
-            .Add(new Tween { Target = first.Target, Property = TweenProperty.None }).OnComplete(Advance);
+            .Add(new Tween { Target = first.Target, Property = TweenProperty.None }).OnComplete(advance);
     }
 
     public bool IsActive => !cancelled && !IsComplete;
@@ -86,7 +89,7 @@ public sealed class TweenSequence
         if (playing.MoveNext())
         {
             running = playing.Current();
-            running.OnComplete(Advance);
+            running.OnComplete(advance);
             return;
         }
         running = null;

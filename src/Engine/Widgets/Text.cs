@@ -39,6 +39,25 @@ public sealed class Text : Graphic
     public float ShadowOffset { get => shadowOffset; set => Set(ref shadowOffset, value); }
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
 
+    string glyphsAhead = "";
+
+    /// <summary>
+    /// The characters this text may come to show in play (a reward's name, a counter's digits):
+    /// the window makes their glyphs in the text's resting look ahead of time, between frames, so
+    /// showing them later makes none. Setting it queues the text on its game for that.
+    /// </summary>
+    public string GlyphsAhead
+    {
+        get => glyphsAhead;
+        set
+        {
+            value ??= "";
+            if (value == glyphsAhead) return;
+            glyphsAhead = value;
+            if (value.Length > 0) (Host ?? GameHost.Current)?.TextsToWarm.Enqueue(this);
+        }
+    }
+
     /// <summary>The content split into plain text and sprite runs; cached until the text changes.</summary>
     public IReadOnlyList<TextRun> Runs => runs ??= TextRun.Parse(content);
 }

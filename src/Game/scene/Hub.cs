@@ -41,6 +41,9 @@ public static class Hub
         return hub;
     }
 
+    // A counter's value counts up through every digit as coins and diamonds are won.
+    const string Digits = "0123456789";
+
     static Text Counter(View hub, string name, string icon, string value, float x)
     {
         var pill = Ui.Box(hub, name, x, -85, 330, 104, 0f, 1f);
@@ -52,6 +55,7 @@ public static class Hub
         var t = Ui.Label(textBox, value, 56, Rgba.White, FontFace.Title, TextAlign.Right);
         t.OutlineColor = Theme.Shade;
         t.OutlineWidth = 3;
+        t.GlyphsAhead = Digits;
         return t;
     }
 

@@ -63,6 +63,8 @@ public partial class RemoteProvider
         BuildScreen("orders", () => CommandsController.current.DisplayCommands());
         BuildScreen("challenges", () => ChallengesController.current.DisplayChallenges());
         BuildScreen("energy", () => MachineSlotController.current.UpdateProgressBar());
+        BuildScreen("reward glyphs", () => MachineSlotController.current?.slotMachineEarning?.MakeGlyphsAhead());
+        BuildScreen("countdown glyphs", () => MachineSlotController.current?.MakeGlyphsAhead());
 
         AppController.current.InitFade();
         GameEvents.Raise(GameEvent.GameLoaded);

@@ -145,6 +145,13 @@ public partial class MachineSlotController : Behaviour
     // A rest ends just after the moment it waits for, so that frame sees the new second.
     const double PastTheMark = 0.002;
 
+    /// <summary>
+    /// The countdown runs through every text of its period (and, after a long absence, hours): their
+    /// characters are made ahead, in the player's language.
+    /// </summary>
+    public void MakeGlyphsAhead() => moreEnergyInTxt.GlyphsAhead =
+        SlotMachineEarning.CharactersOf(CountdownTexts.Append(CountdownFormat.Replace("{0}", secondsToHhMmSs(3600), StringComparison.Ordinal)));
+
     static string secondsToHhMmSs(float totalNumberOfSeconds) => TimeText.secondsToHhMmSs(totalNumberOfSeconds);
 
     /// <summary>

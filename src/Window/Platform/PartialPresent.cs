@@ -51,7 +51,11 @@ public sealed class PartialPresent
     /// <summary>Shows the rectangles (top-left origin, in the back buffer's pixels) of a buffer <paramref name="height"/> tall.</summary>
     public void Show(IReadOnlyList<Microsoft.Xna.Framework.Rectangle> rects, int height)
     {
-        foreach (var r in rects)
+        // By index: an enumerator of the interface would be boxed, every frame.
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
             copy(display, drawable, r.X, height - r.Bottom, r.Width, r.Height);
+        }
     }
 }

@@ -108,8 +108,9 @@ public sealed class ViewRenderer : IViewSink
         else
         {
             long blended = 0;
-            foreach (var r in regions!)
+            for (int i = 0; i < regions!.Count; i++)
             {
+                var r = regions[i];
                 var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
                 if (clip.Width <= 0 || clip.Height <= 0) continue;
                 drawnRegions.Add(clip);
@@ -155,7 +156,7 @@ public sealed class ViewRenderer : IViewSink
     static Rectangle Union(IReadOnlyList<ScreenRect> regions, Rectangle screen)
     {
         var all = default(ScreenRect);
-        foreach (var r in regions) all = all.Union(r);
+        for (int i = 0; i < regions.Count; i++) all = all.Union(regions[i]);
         return Rectangle.Intersect(screen, new Rectangle(all.X, all.Y, all.Width, all.Height));
     }
 
@@ -410,19 +411,26 @@ public sealed class ViewRenderer : IViewSink
         float exact = t.FontSize * s.Y * scale;
         int px = (int)MathF.Round(exact);
         if (px < 3) return;
-        // A text at its own size draws glyphs made at that size. One shrunk under a scale (a popup
-        // growing in, a caption pulsing) draws the glyphs of its own size scaled down (k), laid out
-        // in their pixels; one grown past it, those of a fixed step above, so no animation makes
-        // glyphs at every size it passes through.
-        bool own = MathF.Abs(s.Y - 1) < 0.001f;
-        int nominal = (int)MathF.Round(t.FontSize * scale);
-        int made = own ? px : px <= nominal ? nominal : GlyphSizes.AtOrAbove(px);
-        float k = own ? 1 : exact / made;
+        var how = TextScaling.For(t.FontSize, scale, s.Y);
+        int made = how.GlyphPx;
+        float k = how.Scale;
         // Laid out for the box's own size, not its rounded corners: a text moving by a fraction of a
         // pixel (a page sliding) keeps its layout instead of being broken into lines again each frame.
+        // A text scaled as its resting self keeps its resting lines: laid out in its box at rest.
         var exactBox = host.CanvasRectToScreen(world);
         float exactW = MathF.Abs(exactBox.Width), exactH = MathF.Abs(exactBox.Height);
-        int boxW = own ? (int)MathF.Round(exactW) : (int)MathF.Ceiling(exactW / k), boxH = own ? (int)MathF.Round(exactH) : (int)MathF.Ceiling(exactH / k);
+        int boxW, boxH;
+        if (k == 1) { boxW = (int)MathF.Round(exactW); boxH = (int)MathF.Round(exactH); }
+        else if (how.Resting)
+        {
+            boxW = (int)MathF.Round(exactW / MathF.Abs(s.X));
+            boxH = (int)MathF.Round(exactH / MathF.Abs(s.Y));
+        }
+        else
+        {
+            boxW = (int)MathF.Ceiling(exactW / k);
+            boxH = (int)MathF.Ceiling(exactH / k);
+        }
         var layout = layouts.GetOrCreateValue(t);
         if (!layout.Matches(t, made, boxW, boxH)) layout.Build(t, made, boxW, boxH, fonts.Get);
         float lineH = layout.LineHeight * t.LineSpacing * k;
@@ -433,9 +441,11 @@ public sealed class ViewRenderer : IViewSink
         var outline = Tint(t.OutlineColor, alpha);
         var shadow = Tint(t.ShadowColor, alpha);
         float o = t.OutlineWidth * s.Y * scale, so = t.ShadowOffset * s.Y * scale;
-        // The outline is baked into the glyphs: a ring of its width (in the glyphs' own pixels), drawn with the glyph.
+        // The outline is baked into the glyphs: a ring of its width (in the glyphs' own pixels), drawn
+        // with the glyph; a text scaled as its resting self keeps its resting ring.
         bool ringed = outline.A > 0 && o > 0;
-        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, o / k) : null;
+        float ring = how.Ring(t.OutlineWidth, scale, s.Y);
+        var outlined = ringed ? OutlinedGlyphs.Outlined(t.Color, t.OutlineColor, ring) : null;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
@@ -451,7 +461,7 @@ public sealed class ViewRenderer : IViewSink
             else
             {
                 // An outline the tint cannot give: the grown glyph in the outline colour, the text over it.
-                var silhouette = OutlinedGlyphs.Silhouette(o / k);
+                var silhouette = OutlinedGlyphs.Silhouette(ring);
                 DrawLine(layout, line, left, y, k, outline, false, silhouette.Effect, silhouette.Room);
                 DrawLine(layout, line, left, y, k, main, true);
             }
@@ -486,8 +496,9 @@ public sealed class ViewRenderer : IViewSink
         if (labels.Count == 0) return;
         device.ScissorRectangle = regionClip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
-        foreach (var l in labels)
+        for (int i = 0; i < labels.Count; i++)
         {
+            var l = labels[i];
             var bg = Tint(l.Background, 1);
             if (bg.A > 0) batch.Draw((Texture2D)white.Texture!, new Rectangle((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height), Source(white), bg);
             var font = fonts.Get(FontFace.Body, (int)l.FontSize);

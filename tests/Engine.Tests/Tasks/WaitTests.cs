@@ -122,4 +122,59 @@ public class WaitTests
         host.Step(0.2f);
         Assert.True(other);
     }
+
+    [Fact]
+    public void Waits_of_every_kind_allocate_nothing_once_warm()
+    {
+        var (host, probe) = Make();
+        int rounds = 0;
+        Func<bool> evenFrame = () => host.Clock.FrameCount % 2 == 0;
+        host.RunOnGameThread(() => probe.StartTask(async ct =>
+        {
+            while (true)
+            {
+                await Tasks.NextFrame(ct);
+                await Tasks.Seconds(0.02f, ct);
+                await Tasks.Until(evenFrame, ct);
+                rounds++;
+            }
+        }));
+        host.Step(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int roundsBefore = rounds;
+        host.Step(1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rounds - roundsBefore >= 10, $"{rounds - roundsBefore} rounds");
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("cancelled")]
+    public void A_reused_wait_keeps_nothing_of_the_one_before(string before)
+    {
+        // One wait ends (or is cancelled); the next one takes its place in the pool. Cancelling the
+        // first one's token afterwards must not reach the second, nor its outcome.
+        var (host, probe) = Make();
+        using var first = new CancellationTokenSource();
+        var log = new List<string>();
+        host.RunOnGameThread(() => probe.StartTask(async _ =>
+        {
+            try { await Tasks.Seconds(before == "ended" ? 0 : 10, first.Token); log.Add("first resumed"); }
+            catch (OperationCanceledException) { log.Add("first cancelled"); }
+        }));
+        if (before == "cancelled") host.RunOnGameThread(first.Cancel);
+        host.Step();
+        host.Step();
+        host.RunOnGameThread(() => probe.StartTask(async ct =>
+        {
+            await Tasks.Seconds(0.1f, ct);
+            log.Add("second resumed");
+        }));
+        if (before == "ended") host.RunOnGameThread(first.Cancel);
+        host.Step(0.05f);
+        Assert.Equal(new[] { before == "ended" ? "first resumed" : "first cancelled" }, log);
+        host.Step(0.1f);
+        Assert.Equal(new[] { before == "ended" ? "first resumed" : "first cancelled", "second resumed" }, log);
+    }
 }

@@ -96,4 +96,47 @@ public class TweenTests
         host.Step(0.3f);
         Assert.False(fired);
     }
+
+    [Theory]
+    [InlineData(TweenProperty.LocalX)]
+    [InlineData(TweenProperty.Move)]
+    [InlineData(TweenProperty.Scale)]
+    [InlineData(TweenProperty.Opacity)]
+    [InlineData(TweenProperty.Value)]
+    public void A_tween_made_and_played_to_its_end_allocates_the_tween_alone(TweenProperty property)
+    {
+        var host = new HeadlessHost();
+        var v = Attached(host);
+        float seen = 0;
+        Action<float> step = x => seen = x;
+        Tween Make(float to) => property switch
+        {
+            TweenProperty.LocalX => v.TweenLocalX(to, 0.2f),
+            TweenProperty.Move => v.TweenMove(to, -to, 0.2f),
+            TweenProperty.Scale => v.TweenScale(to, 0.2f),
+            TweenProperty.Opacity => v.TweenOpacity(to / 100, 0.2f),
+            _ => TweenExtensions.TweenValue(0, to, 0.2f, step, v),
+        };
+        // Once the runner's lists have grown, what a tween costs is the tween object.
+        Make(50);
+        host.Step(0.3f);
+        long bare = GC.GetAllocatedBytesForCurrentThread();
+        _ = new Tween();
+        bare = GC.GetAllocatedBytesForCurrentThread() - bare;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var played = Make(80).SetEase(Ease.OutBack);
+        host.Step(0.3f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(played.IsComplete);
+        Assert.Equal(bare, used);
+        float expected = property switch
+        {
+            TweenProperty.LocalX => v.LocalX,
+            TweenProperty.Move => v.LocalX - v.LocalY,
+            TweenProperty.Scale => v.LocalScale.Y,
+            TweenProperty.Opacity => v.Opacity * 100,
+            _ => seen,
+        };
+        Assert.Equal(property == TweenProperty.Move ? 160 : 80, expected, 3);
+    }
 }

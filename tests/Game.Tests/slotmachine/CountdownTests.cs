@@ -20,11 +20,18 @@ public class CountdownTests
         AppData.playerId = 1;   // no refresh in this test
         f.Machine.nextEnergyIn = nextIn + 1 / 60f;
         f.Host.RunOnGameThread(f.Machine.UpdateProgressBar);
+        f.Host.RunOnGameThread(f.Machine.MakeGlyphsAhead);
         f.Host.Step();
         Assert.Equal(counter, f.Host.TextOf(Page + "energy/bar/counter/white"));
         Assert.Equal(counter, f.Host.TextOf(Page + "energy/bar/counter"));
         Assert.Equal(countdown, f.Host.TextOf(Page + "countdown"));
         Assert.Equal(fill, f.Machine.progressBarFill.FillAmount, 4);
+        // Every character the counter and the countdown show was made ahead: showing them rasterises nothing.
+        foreach (var path in new[] { "energy/bar/counter/white", "energy/bar/counter", "countdown" })
+        {
+            var text = f.Host.Root.Find(Page + path)!.Get<Yumlira.Engine.Text>()!;
+            Assert.All(text.Content.Where(c => c != ' '), c => Assert.Contains(c, text.GlyphsAhead));
+        }
     }
 
     [Theory]

@@ -208,4 +208,51 @@ public class RewardDisplayTests
         Assert.False(line.Overlaps(publish), "the line runs into the publish button");
         Assert.False(line.Overlaps(name), "the line runs into the ingredient's name");
     }
+
+    [Theory]
+    [InlineData("new recipe")]
+    [InlineData("dishes")]
+    [InlineData("ingredient")]
+    [InlineData("coins")]
+    [InlineData("puzzle")]
+    public void Every_caption_a_display_shows_was_made_ahead_in_each_of_its_copies(string kind)
+    {
+        // Made ahead once the catalogue is known: a display that pops up in play rasterises nothing.
+        var f = new MachineFixture();
+        f.Host.RunOnGameThread(f.Earning.MakeGlyphsAhead);
+        foreach (var (recipe, ingredient) in new[] { (11, 3), (12, 4) })
+        {
+            f.Host.RunOnGameThread(() =>
+            {
+                switch (kind)
+                {
+                    case "new recipe": f.Earning.DisplayRecipe(recipe, 1, true, "", ""); break;
+                    case "dishes": f.Earning.DisplayRecipe(recipe, 27, false, "", ""); break;
+                    case "ingredient": f.Earning.DisplayIngredient(ingredient, 40, "", ""); break;
+                    case "coins": f.Earning.DisplayCoins(1234567890); break;
+                    default: f.Earning.DisplayPuzzle("", ""); break;
+                }
+            });
+            f.Host.Step(0.5f);
+            int shown = 0;
+            foreach (var caption in new[] { "top", "nb", "nb2", "bottom" })
+                foreach (var copy in new[] { "shadow", "outline", "white" })
+                {
+                    var text = f.Host.Root.Find(MachineFixture.Display + "/" + caption + "/" + copy)!.Get<Text>()!;
+                    if (!text.View.ActiveInHierarchy) continue;
+                    shown++;
+                    var missing = text.Content.Where(c => !char.IsWhiteSpace(c) && !text.GlyphsAhead.Contains(c)).ToArray();
+                    Assert.True(missing.Length == 0, $"{text.View.Parent?.Name}/{text.View.Name} shows \"{text.Content}\" with {new string(missing)} not made ahead");
+                }
+            Assert.True(shown >= 3, $"{shown} captions shown");
+        }
+    }
+
+    [Fact]
+    public void The_start_up_reply_makes_the_catalogue_names_ahead()
+    {
+        var kitchen = new Orders.Kitchen();
+        var name = MachineSlotController.current.slotMachineEarning.bottomTxtOutline.GlyphsAhead;
+        Assert.All("TomatosupPncakBil", c => Assert.Contains(c, name));
+    }
 }

@@ -38,6 +38,8 @@ public static class MachinePage
         machine.nbEnergyTxtOutline.OutlineWidth = 5;
         var white = Ui.Fill(counter, "white");
         machine.nbEnergyTxt = Ui.Label(white, "0 / 20", 62, Rgba.White, FontFace.Title);
+        // The counter runs through every number as energy is spent and won.
+        machine.nbEnergyTxtOutline.GlyphsAhead = machine.nbEnergyTxt.GlyphsAhead = "0123456789/";
 
         var countdown = Ui.Box(content, "countdown", 35, -160, 700, 70, 0.5f, 1f);
         machine.moreEnergyInTxt = Ui.Label(countdown, "", Theme.SmallSize + 4, Theme.Brown, FontFace.BodyBold);

@@ -46,6 +46,7 @@ public static class TabBar
             badge.Add(new Image { Sprite = Ui.Pic("badge"), RaycastTarget = false });
             var nb = Ui.Fill(badge, "nb", 6, 6, 6, 8);
             var nbText = Ui.Label(nb, "0", 40, Rgba.White, FontFace.Title);
+            nbText.GlyphsAhead = "0123456789";
             var notification = badge.Add(new Notification { nbTxt = nbText });
             badge.SetActive(false);
             app.notifications.Add(notification);
