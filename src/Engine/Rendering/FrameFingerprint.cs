@@ -12,10 +12,16 @@ namespace Yumlira.Engine;
 /// </summary>
 public sealed class FrameFingerprint : IViewSink
 {
-    /// <summary>One graphic (or scroll viewport) of the frame: what it is, how it looks, where it may put pixels.</summary>
-    public readonly record struct Drawn(object? Graphic, int Look, ScreenRect Bounds);
+    /// <summary>
+    /// One graphic (or scroll viewport) of the frame: what it is, how it looks, where it may put pixels
+    /// (held to the scroll viewport it is drawn in), and whether it reaches out of that viewport (so
+    /// only a scissor keeps it in).
+    /// </summary>
+    public readonly record struct Drawn(object? Graphic, int Look, ScreenRect Bounds, bool Crosses = false);
 
     readonly List<Drawn> drawn = new();
+    // The scroll viewports the walk is in, innermost last: the pixels they may hold, and their scissors.
+    readonly List<ScreenRect> clips = new(), scissors = new();
     HashCode hash;
     float scale;
     GameHost? host;
@@ -34,6 +40,8 @@ public sealed class FrameFingerprint : IViewSink
         this.host = host;
         scale = host.CanvasScale;
         drawn.Clear();
+        clips.Clear();
+        scissors.Clear();
         hash = new HashCode();
         hash.Add(ScreenWidth = host.ScreenWidth);
         hash.Add(ScreenHeight = host.ScreenHeight);
@@ -46,12 +54,17 @@ public sealed class FrameFingerprint : IViewSink
         return Value = hash.ToHashCode();
     }
 
-    void Record(object? graphic, ref HashCode look, RectF bounds)
+    void Record(object? graphic, ref HashCode look, RectF bounds, bool crosses = false)
     {
         int h = look.ToHashCode();
         hash.Add(h);
-        drawn.Add(new Drawn(graphic, h, ScreenRect.Around(host!, bounds)));
+        var around = ScreenRect.Around(host!, bounds);
+        drawn.Add(new Drawn(graphic, h, clips.Count == 0 ? around : around.Intersect(clips[^1]), crosses));
     }
+
+    void Record(Graphic graphic, ref HashCode look, in DrawPlace place) =>
+        Record(graphic, ref look, ViewWalker.DrawnBounds(graphic, place.World, place.Scale, place.Rotation),
+            scissors.Count > 0 && ViewWalker.ReachesOut(host!, graphic, place, scissors[^1]));
 
     static void Place(ref HashCode h, GameHost host, object graphic, in DrawPlace d, Rgba color)
     {
@@ -84,7 +97,7 @@ public sealed class FrameFingerprint : IViewSink
         float along = image.Fill == FillMethod.Horizontal ? place.World.Width : place.World.Height;
         h.Add((int)MathF.Round(Math.Clamp(image.FillAmount, 0, 1) * MathF.Abs(along) * scale));
         h.Add(image.Fill);
-        Record(image, ref h, ViewWalker.DrawnBounds(image, place.World, place.Scale, place.Rotation));
+        Record(image, ref h, place);
     }
 
     public void RawImage(RawImage raw, in DrawPlace place)
@@ -93,7 +106,7 @@ public sealed class FrameFingerprint : IViewSink
         Place(ref h, host!, raw, place, raw.Color);
         h.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
         h.Add(raw.PreserveAspect);
-        Record(raw, ref h, ViewWalker.DrawnBounds(raw, place.World, place.Scale, place.Rotation));
+        Record(raw, ref h, place);
     }
 
     public void Text(Text text, in DrawPlace place)
@@ -111,7 +124,7 @@ public sealed class FrameFingerprint : IViewSink
         h.Add(text.ShadowColor);
         h.Add(text.ShadowOffset);
         h.Add(text.LineSpacing);
-        Record(text, ref h, ViewWalker.DrawnBounds(text, place.World, place.Scale, place.Rotation));
+        Record(text, ref h, place);
     }
 
     public void PushClip(RectF canvas)
@@ -119,13 +132,21 @@ public sealed class FrameFingerprint : IViewSink
         var h = new HashCode();
         h.Add(1);
         Pixels(ref h, host!, canvas);
-        Record(null, ref h, canvas);
+        var scissor = ScreenRect.Rounded(host!, canvas);
+        if (scissors.Count > 0) scissor = scissor.Intersect(scissors[^1]);
+        Record(null, ref h, canvas, scissors.Count > 0 && scissor != ScreenRect.Rounded(host!, canvas));
+        clips.Add(drawn[^1].Bounds);
+        scissors.Add(scissor);
     }
 
     public void PopClip()
     {
+        clips.RemoveAt(clips.Count - 1);
+        scissors.RemoveAt(scissors.Count - 1);
         var h = new HashCode();
         h.Add(2);
-        Record(null, ref h, default);
+        int look = h.ToHashCode();
+        hash.Add(look);
+        drawn.Add(new Drawn(null, look, default)); // an end puts no pixels anywhere
     }
 }

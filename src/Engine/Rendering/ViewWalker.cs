@@ -137,6 +137,17 @@ public sealed class ViewWalker
         return new RectF(cx - half, cy - half, half * 2, half * 2);
     }
 
+    /// <summary>
+    /// Whether a graphic drawn at this place may put pixels outside <paramref name="clip"/> (a scissor
+    /// in screen pixels): a picture upright is drawn over its rounded rectangle; a text or a turned
+    /// picture is held to every pixel its generous bounds touch.
+    /// </summary>
+    public static bool ReachesOut(GameHost host, Graphic g, in DrawPlace place, ScreenRect clip)
+    {
+        var bounds = DrawnBounds(g, place.World, place.Scale, place.Rotation);
+        return !clip.Holds(g is Text || place.Rotation != 0 ? ScreenRect.Covering(host, bounds) : ScreenRect.Rounded(host, bounds));
+    }
+
     static RectF Normalized(RectF r) => new(
         r.Width < 0 ? r.X + r.Width : r.X, r.Height < 0 ? r.Y + r.Height : r.Y, MathF.Abs(r.Width), MathF.Abs(r.Height));
 }

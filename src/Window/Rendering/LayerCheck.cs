@@ -5,8 +5,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Yumlira.Window.Rendering;
 
 /// <summary>
-/// With YUMLIRA_CHECK_LAYERS=1 in the environment, every frame drawn over a still backdrop is drawn
-/// again plainly, off the screen, and the two are compared pixel for pixel (a level or two apart counts as the same): the exit report says how
+/// With YUMLIRA_CHECK_LAYERS=1 in the environment, every frame drawn over a still backdrop or drawn
+/// in part over the frame before it is drawn again plainly, off the screen, and the two are compared pixel for pixel (a level or two apart counts as the same): the exit report says how
 /// many such frames there were and how many differed. A frame costs several times more while it is
 /// on, so it is for tests and for looking into a picture that seems wrong, never for play.
 /// </summary>
@@ -54,5 +54,5 @@ sealed class LayerCheck
     static bool Near(byte a, byte b) => Math.Abs(a - b) <= 2;
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"layer check: {frames} frames drawn over a still backdrop, {differing} differ from a plain draw (most {mostPixels} pixels, within {worst.Width}x{worst.Height} at {worst.X},{worst.Y})");
+        $"layer check: {frames} frames drawn over a still backdrop or in part, {differing} differ from a plain draw (most {mostPixels} pixels, within {worst.Width}x{worst.Height} at {worst.X},{worst.Y})");
 }

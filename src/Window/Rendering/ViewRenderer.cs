@@ -15,7 +15,7 @@ namespace Yumlira.Window.Rendering;
 /// </summary>
 public sealed class ViewRenderer : IViewSink
 {
-    static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -91,6 +91,7 @@ public sealed class ViewRenderer : IViewSink
         bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
         if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
         else if (!layered) backdrop.Release();
+        else if (!still!.Patch.IsEmpty) layerPixels = DrawBackdrop(host, background, still, Rectangle.Intersect(full, Pixels(still.Patch)));
         // The frame that makes the layer is drawn whole and straight on the back buffer: copying a
         // kept frame over would be one pass more than a frame may take.
         if (capture) regions = null;
@@ -128,7 +129,7 @@ public sealed class ViewRenderer : IViewSink
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
-        if (layered && check != null && CheckLayers) Check(host, background);
+        if ((layered || !whole) && check != null && CheckLayers) Check(host, background);
     }
 
     /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
@@ -139,7 +140,7 @@ public sealed class ViewRenderer : IViewSink
     /// <summary>The layer check's report, or null when it is off.</summary>
     public string? LayerCheckReport => check?.Report();
 
-    /// <summary>The frame just drawn over the backdrop against a plain draw of it (off the screen: the kept frame stays as it is).</summary>
+    /// <summary>The frame just drawn over the backdrop or in part against a plain draw of it (off the screen: the kept frame stays as it is).</summary>
     void Check(GameHost host, Color background)
     {
         long blended = BlendedPixels;
@@ -159,14 +160,27 @@ public sealed class ViewRenderer : IViewSink
         return Rectangle.Intersect(screen, new Rectangle(all.X, all.Y, all.Width, all.Height));
     }
 
-    /// <summary>The still graphics, drawn into the backdrop layer over the whole screen; gives the pixels they covered.</summary>
-    long DrawBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle full)
+    static Rectangle Pixels(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>
+    /// The still graphics, drawn into the backdrop layer over the whole screen or, to patch it, over
+    /// <paramref name="area"/> alone (the rest of the layer kept); gives the pixels they covered.
+    /// </summary>
+    long DrawBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle area)
     {
+        var full = FullScreen;
         backdrop.BeginDrawing(full.Width, full.Height);
         this.still = still;
         pass = Pass.Backdrop;
-        Start(host, background, full);
-        walker.Walk(host, this);
+        Start(host, background, area);
+        if (area == full) walker.Walk(host, this);
+        else
+        {
+            // Nothing before the walk shows in the patch: its background is painted, not cleared.
+            cleared = inRegion = true;
+            batch.Draw((Texture2D)white.Texture!, area, Source(white), background);
+            walker.Walk(host, this, new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host));
+        }
         EndBatch();
         pass = Pass.All;
         backdrop.EndDrawing();
@@ -178,7 +192,7 @@ public sealed class ViewRenderer : IViewSink
     {
         if (area.Width <= 0 || area.Height <= 0) return;
         device.ScissorRectangle = area;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
         batch.Draw(backdrop.Pixels, area, area, Color.White);
         batch.End();
         Start(host, background, area);
@@ -240,15 +254,19 @@ public sealed class ViewRenderer : IViewSink
         return new Picture { Name = "white", Texture = t, Width = 4, Height = 4 };
     }
 
+    // The scissor the open batch was begun with (the viewport it is in may be another: see Scissor).
+    Rectangle batchClip;
+
     void Begin(Rectangle clip)
     {
+        batchClip = clip;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
     }
 
     // ----- what the walk hands out -----------------------------------------------------------
 
-    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img)) return; DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img)) return; DrawnViews++; Scissor(img, d); DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
 
     /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
@@ -265,33 +283,35 @@ public sealed class ViewRenderer : IViewSink
     {
         if (raw.Texture == null || Skips(raw)) return;
         DrawnViews++;
+        Scissor(raw, d);
         DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
     }
 
-    void IViewSink.Text(Text text, in DrawPlace d) { if (Skips(text)) return; DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+    void IViewSink.Text(Text text, in DrawPlace d) { if (Skips(text)) return; DrawnViews++; Scissor(text, d); DrawText(text, d.World, d.Scale, d.Alpha); }
 
-    /// <summary>
-    /// A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart), unless
-    /// the scissor already lies inside it (a region drawn again within one viewport).
-    /// </summary>
+    /// <summary>A scroll viewport: what follows is clipped to it (see <see cref="Scissor"/>).</summary>
     void IViewSink.PushClip(EngineRect canvas)
     {
         clips.Push(currentClip);
-        var clip = Rectangle.Intersect(currentClip, ToScreen(canvas));
-        if (clip == currentClip) return;
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+    }
+
+    void IViewSink.PopClip() => currentClip = clips.Pop();
+
+    /// <summary>
+    /// The batch restarts with the scissor of the viewport a graphic is drawn in (the only restart)
+    /// only when that scissor would cut it otherwise than the open batch's does: a viewport whose
+    /// graphics all lie inside it (a reel at rest, a list that fits) is drawn in the batch around it.
+    /// </summary>
+    void Scissor(Graphic g, in DrawPlace d)
+    {
+        if (batchClip == currentClip) return;
+        if (!ViewWalker.ReachesOut(host, g, d, Screen(currentClip)) && !ViewWalker.ReachesOut(host, g, d, Screen(batchClip))) return;
         EndBatch();
-        currentClip = clip;
         Begin(currentClip);
     }
 
-    void IViewSink.PopClip()
-    {
-        var clip = clips.Pop();
-        if (clip == currentClip) return;
-        EndBatch();
-        currentClip = clip;
-        Begin(currentClip);
-    }
+    static ScreenRect Screen(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
 
     /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
     Rectangle ToScreen(EngineRect r)
@@ -485,7 +505,7 @@ public sealed class ViewRenderer : IViewSink
         var labels = host.Gui.Labels;
         if (labels.Count == 0) return;
         device.ScissorRectangle = regionClip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
         foreach (var l in labels)
         {
             var bg = Tint(l.Background, 1);

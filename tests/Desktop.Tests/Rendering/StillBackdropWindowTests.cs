@@ -22,7 +22,7 @@ public class StillBackdropWindowTests
             var run = await WindowRun.StartAsync(folder, ["--size", "720x1080", .. taps.SelectMany(t => new[] { "--tap", t }), "--exit-after", "9"],
                 new Dictionary<string, string?> { ["YUMLIRA_CHECK_LAYERS"] = "1" });
             Assert.True(run.ExitCode == 0, run.ToString());
-            var m = Regex.Match(run.Output, @"^layer check: (\d+) frames drawn over a still backdrop, (\d+) differ from a plain draw \(most (\d+) pixels", RegexOptions.Multiline);
+            var m = Regex.Match(run.Output, @"^layer check: (\d+) frames drawn over a still backdrop or in part, (\d+) differ from a plain draw \(most (\d+) pixels", RegexOptions.Multiline);
             Assert.True(m.Success, run.ToString());
             int frames = Int(m, 1), differing = Int(m, 2), most = Int(m, 3);
             Assert.True(frames >= 20, $"only {frames} frames were drawn over a backdrop\n{run}");
