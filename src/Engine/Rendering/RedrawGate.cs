@@ -17,6 +17,9 @@ public sealed class RedrawGate
     /// <summary>The still bottom of the frames being drawn, which a window may keep in a layer of its own.</summary>
     public StillBackdrop Backdrop { get; } = new();
 
+    /// <summary>The views that move as one, which a window may draw from layers of their own while they move.</summary>
+    public MovingLayers Moving { get; } = new();
+
     /// <summary>Frames whose fingerprint was taken and matched the last one drawn: touched, but looking the same.</summary>
     public long Unchanged { get; private set; }
     /// <summary>Frames to be drawn in part, and whole, so far.</summary>
@@ -26,7 +29,11 @@ public sealed class RedrawGate
     /// <summary>Whether anything was touched in the frame last asked about, drawn or not (see <see cref="FramePacing"/>).</summary>
     public bool Touched { get; private set; }
 
-    public void Force() => forced = true;
+    public void Force()
+    {
+        forced = true;
+        Moving.Forget();
+    }
 
     public bool ShouldDraw(GameHost host)
     {
@@ -38,6 +45,9 @@ public sealed class RedrawGate
         if (!draw) { Unchanged++; return false; }
         partial = !forced && ChangedRegions.Between(lastDrawn, now, regions);
         Backdrop.Plan(lastDrawn, now, partial ? regions : null);
+        // A frame is drawn over the still backdrop or from moving layers, not both.
+        if (Backdrop.Count == 0) Moving.Plan(host, lastDrawn, now, partial ? regions : null);
+        else Moving.Plan(host, lastDrawn, now, regions: []);
         forced = false;
         if (partial) DrawnInPart++; else DrawnWhole++;
         (lastDrawn, now) = (now, lastDrawn);

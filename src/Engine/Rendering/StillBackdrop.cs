@@ -145,36 +145,42 @@ public sealed class StillBackdrop
     }
 
     /// <summary>
-    /// The passes that draw entries [from, to): runs of graphics drawn together, parted around a raw
-    /// image (a texture of its own) and where a scroll viewport that needs its scissor begins or ends.
-    /// One whose graphics all lie inside it (a reel at rest) needs none: they are drawn in the pass
-    /// around it.
+    /// The passes that draw entries [from, to): runs of graphics drawn together, parted where the
+    /// texture changes (a picture of its own, not on the atlas pages) and where a scroll viewport
+    /// that needs its scissor begins or ends. One whose graphics all lie inside it (a reel at rest)
+    /// needs none: they are drawn in the pass around it.
     /// </summary>
-    static int Passes(FrameFingerprint frame, int from, int to)
+    internal static int Passes(FrameFingerprint frame, int from, int to)
     {
         var g = frame.Graphics;
         int passes = 0;
         bool open = false;
+        object? texture = null;
         // Bit d: the viewport d deep scissors its graphics.
         long scissored = 0;
         int depth = 0;
         for (int i = from; i < to; i++)
         {
-            switch (g[i].Graphic)
+            if (g[i].Graphic == null)
             {
-                case null when !g[i].Bounds.IsEmpty:   // a viewport begins
+                if (!g[i].Bounds.IsEmpty)   // a viewport begins
+                {
                     depth++;
                     bool needs = NeedsScissor(g, i);
                     if (depth < 64) scissored = needs ? scissored | (1L << depth) : scissored & ~(1L << depth);
                     if (needs) open = false;
-                    break;
-                case null:                             // it ends
+                }
+                else                         // it ends
+                {
                     if (depth is > 0 and < 64 && (scissored & (1L << depth)) != 0) open = false;
                     depth = Math.Max(0, depth - 1);
-                    break;
-                case RawImage: passes++; open = false; break;
-                default: if (!open) { passes++; open = true; } break;
+                }
+                continue;
             }
+            var t = g[i].Texture;
+            if (!open) { passes++; open = true; texture = t; }
+            else if (t != null && texture != null && !ReferenceEquals(t, texture)) { passes++; texture = t; }
+            else texture ??= t;
         }
         return passes;
     }

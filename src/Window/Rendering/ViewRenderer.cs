@@ -37,6 +37,7 @@ public sealed class ViewRenderer : IViewSink
         batch = new SpriteBatch(device);
         kept = new KeptFrame(device, batch);
         backdrop = new BackdropLayer(device);
+        moving = new MovingLayer(device);
         // A page is PageSize² RGBA texels, held by the driver: the memory the RSS goal grants the atlas.
         FrameStats.AddCounters(() => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count),
             ("atlas_bytes", (long)fonts.Pages.Count * AtlasPages.PageSize * AtlasPages.PageSize * 4)]);
@@ -44,6 +45,12 @@ public sealed class ViewRenderer : IViewSink
 
     readonly KeptFrame kept;
     readonly BackdropLayer backdrop;
+    readonly MovingLayer moving;
+    MovingLayers? movingPlan;
+    // Added to every place drawn: a slot of the moving layer is drawn at its place in the layer, and
+    // a piece that moves as one (handed out at its rest place) where it has moved to.
+    int shiftX, shiftY;
+    readonly Stack<(int X, int Y)> pieces = new();
 
     /// <summary>Which graphics a walk draws: all, only those of the still backdrop (drawing it), or only those over it.</summary>
     enum Pass { All, Backdrop, OverBackdrop }
@@ -83,10 +90,11 @@ public sealed class ViewRenderer : IViewSink
     /// With a still backdrop kept (<paramref name="still"/>), the part drawn is one rectangle holding
     /// the regions: the backdrop's pixels copied, then only the graphics over it drawn.
     /// </summary>
-    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null)
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null, MovingLayers? movingLayers = null)
     {
         var full = FullScreen;
         long layerPixels = 0;
+        var slid = DrawSlots(host, background, movingLayers, regions, full, ref layerPixels);
         bool layered = still is { Count: > 0 };
         bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
         if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
@@ -105,7 +113,12 @@ public sealed class ViewRenderer : IViewSink
             if (!whole) drawnRegions.Add(area);
             DrawOverBackdrop(host, background, still!, area);
         }
-        else if (whole) Draw(host, background);
+        else if (whole)
+        {
+            walker.Layers = slid;
+            try { Draw(host, background); }
+            finally { walker.Layers = null; }
+        }
         else
         {
             long blended = 0;
@@ -129,7 +142,7 @@ public sealed class ViewRenderer : IViewSink
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
-        if ((layered || !whole) && check != null && CheckLayers) Check(host, background);
+        if ((layered || slid != null || !whole) && check != null && CheckLayers) Check(host, background);
     }
 
     /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
@@ -161,6 +174,59 @@ public sealed class ViewRenderer : IViewSink
     }
 
     static Rectangle Pixels(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>
+    /// The slots the moving layers' plan asks for, drawn with their views at rest; gives the views the
+    /// frame draws from their slots, or null. A layer made anew (a new size) holds nothing yet: unless
+    /// every slot is drawn now, the frame is drawn plainly and the plan forgets its slots.
+    /// </summary>
+    IReadOnlySet<View>? DrawSlots(GameHost host, Color background, MovingLayers? plan, IReadOnlyList<ScreenRect>? regions, Rectangle full, ref long pixels)
+    {
+        movingPlan = plan;
+        if (plan == null || plan.Layers.Count == 0 || regions != null) return null;
+        if (!moving.Ready(full.Width, full.Height) && plan.Captures.Count < plan.Layers.Count) { plan.Forget(); return null; }
+        foreach (var (view, slot) in plan.Captures)
+        {
+            moving.BeginDrawing(full.Width, full.Height);
+            var area = moving.Slot(slot, full.Width, full.Height);
+            shiftX = area.X;
+            try
+            {
+                Start(host, background, area);
+                cleared = inRegion = true;
+                batch.Draw((Texture2D)white.Texture!, area, Source(white), Tint(plan.Under, 1));
+                walker.WalkAtRest(host, this, view);
+                EndBatch();
+            }
+            finally { shiftX = 0; pieces.Clear(); }
+            moving.EndDrawing();
+            pixels += BlendedPixels;
+        }
+        return plan.Layers;
+    }
+
+    /// <summary>A view that moves as one, copied from its slot to where it is now: opaque, texel for pixel.</summary>
+    void IViewSink.Layer(View view, (int X, int Y) offset)
+    {
+        int slot = movingPlan?.SlotOf(view) ?? -1;
+        if (slot < 0) return;
+        var full = FullScreen;
+        var rest = Rectangle.Intersect(ToScreen((view.Parent?.WorldTransform() ?? ViewTransform.Canvas).Rect(view)), full);
+        if (!opaque)
+        {
+            EndBatch();
+            device.ScissorRectangle = batchClip = currentClip;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+            opaque = true;
+        }
+        var from = moving.Slot(slot, full.Width, full.Height);
+        var to = new Rectangle(rest.X + offset.X, rest.Y + offset.Y, rest.Width, rest.Height);
+        Count(to);
+        batch.Draw(moving.Pixels, to, new Rectangle(from.X + rest.X, rest.Y, rest.Width, rest.Height), Color.White);
+    }
+
+    // The open batch copies opaque layers (the next graphic starts a blending one).
+    bool opaque;
 
     /// <summary>
     /// The still graphics, drawn into the backdrop layer over the whole screen or, to patch it, over
@@ -259,6 +325,7 @@ public sealed class ViewRenderer : IViewSink
 
     void Begin(Rectangle clip)
     {
+        opaque = false;
         batchClip = clip;
         device.ScissorRectangle = clip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
@@ -305,20 +372,35 @@ public sealed class ViewRenderer : IViewSink
     /// </summary>
     void Scissor(Graphic g, in DrawPlace d)
     {
+        if (opaque) { EndBatch(); Begin(currentClip); return; }
         if (batchClip == currentClip) return;
         if (!ViewWalker.ReachesOut(host, g, d, Screen(currentClip)) && !ViewWalker.ReachesOut(host, g, d, Screen(batchClip))) return;
         EndBatch();
         Begin(currentClip);
     }
 
-    static ScreenRect Screen(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+    ScreenRect Screen(Rectangle r) => new(r.X - shiftX, r.Y - shiftY, r.Width, r.Height);
+
+    void IViewSink.BeginPiece(View view, (int X, int Y) offset)
+    {
+        pieces.Push(offset);
+        shiftX += offset.X;
+        shiftY += offset.Y;
+    }
+
+    void IViewSink.EndPiece(View view)
+    {
+        var (x, y) = pieces.Pop();
+        shiftX -= x;
+        shiftY -= y;
+    }
 
     /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
     Rectangle ToScreen(EngineRect r)
     {
         var s = host.CanvasRectToScreen(r);
-        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
-        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
+        int x0 = (int)MathF.Round(s.X) + shiftX, x1 = (int)MathF.Round(s.Right) + shiftX;
+        int y0 = (int)MathF.Round(s.Y) + shiftY, y1 = (int)MathF.Round(s.Top) + shiftY;
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -425,7 +507,10 @@ public sealed class ViewRenderer : IViewSink
     void DrawText(Text t, EngineRect world, System.Numerics.Vector2 s, float alpha)
     {
         if (t.Content.Length == 0) return;
+        // Laid out where it stands before any shift (a slot, a piece moved), then shifted whole: a
+        // line centred on a half pixel rounds the same way wherever the piece has moved.
         var box = ToScreen(world);
+        box.Offset(-shiftX, -shiftY);
         if (box.Width <= 0 || box.Height <= 0) return;
         float exact = t.FontSize * s.Y * scale;
         int px = (int)MathF.Round(exact);
@@ -462,7 +547,7 @@ public sealed class ViewRenderer : IViewSink
             float width = line.Width * k;
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2, _ => box.Right - width };
             float y = MathF.Round(top + i * lineH);
-            var lineBox = new Rectangle((int)left, (int)y, (int)width, (int)lineH);
+            var lineBox = new Rectangle((int)left + shiftX, (int)y + shiftY, (int)width, (int)lineH);
             Count(lineBox);
             if (shadow.A > 0) Count(lineBox);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, k, shadow, false);
@@ -489,12 +574,12 @@ public sealed class ViewRenderer : IViewSink
                 if (p == null) continue;
                 float size = layout.PixelSize * 1.05f * k;
                 var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
-                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k), (int)(y + (layout.LineHeight * k - size) / 2), (int)size, (int)size),
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k) + shiftX, (int)(y + (layout.LineHeight * k - size) / 2) + shiftY, (int)size, (int)size),
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
             // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
-            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k, y - ring * k);
+            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k + shiftX, y - ring * k + shiftY);
             if (k == 1) layout.Font.DrawText(batch, piece.Text, at, color, effect: effect, effectAmount: ring);
             else layout.Font.DrawText(batch, piece.Text, at, color, scale: new Vector2(k, k), effect: effect, effectAmount: ring);
         }
