@@ -113,6 +113,7 @@ public sealed class FrameFingerprint : IViewSink
 
     public void Image(Image image, in DrawPlace place)
     {
+        if (Invisible(image.Color, place)) return;
         var h = new HashCode();
         Place(ref h, host!, image, place, image.Color);
         var p = image.ActiveSprite;
@@ -128,6 +129,7 @@ public sealed class FrameFingerprint : IViewSink
 
     public void RawImage(RawImage raw, in DrawPlace place)
     {
+        if (Invisible(raw.Color, place)) return;
         var h = new HashCode();
         Place(ref h, host!, raw, place, raw.Color);
         h.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
@@ -152,6 +154,9 @@ public sealed class FrameFingerprint : IViewSink
         h.Add(text.LineSpacing);
         Record(text, ref h, place);
     }
+
+    /// <summary>A picture tinted wholly clear puts no pixel anywhere (a page's clear backing): it is no part of the frame.</summary>
+    public static bool Invisible(Rgba color, in DrawPlace place) => color.A * place.Alpha < 0.5f;
 
     public void ScreenFill(Image block, in DrawPlace place)
     {

@@ -44,7 +44,8 @@ public sealed class MovingLayers
     }
 
     /// <summary>
-    /// Plans a frame about to be drawn whole (<paramref name="regions"/> null) from the last one: when a
+    /// Plans a frame about to be drawn whole (<paramref name="regions"/> null) or within one rectangle
+    /// (the band between a still hub and tab bar) from the last one: when a
     /// view that moves as one has moved, and the views lie straight over the background block, side
     /// by side, each holding its graphics within its own rectangle, and the frame has the passes for
     /// the slots it must draw, those views are drawn from their slots.
@@ -54,7 +55,7 @@ public sealed class MovingLayers
         layers.Clear();
         captures.Clear();
         var pieces = now.Pieces;
-        if (regions != null || pieces.Count == 0 || pieces.Count > Slots || now.Fills == 0) return;
+        if (regions is { Count: > 1 } || pieces.Count == 0 || pieces.Count > Slots || now.Fills == 0) return;
         if (!Moved(before, now)) return;
         if (now.Graphics[0].Graphic is not Image under) return;
         // Straight over the background and side by side: a slot copied opaque hides nothing else.

@@ -122,6 +122,7 @@ public sealed class ViewRenderer : IViewSink
         else
         {
             long blended = 0;
+            walker.Layers = slid;
             foreach (var r in regions!)
             {
                 var clip = Rectangle.Intersect(full, new Rectangle(r.X, r.Y, r.Width, r.Height));
@@ -130,12 +131,15 @@ public sealed class ViewRenderer : IViewSink
                 Start(host, background, clip);
                 // Nothing before the walk shows in the region: its background is painted, not cleared.
                 cleared = inRegion = true;
-                batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
+                // Painted opaque with the layers that follow it (one draw), when pages come from them.
+                if (slid != null) BeginOpaque();
+                Paint(clip, background);
                 walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
                 EndBatch();
                 DrawGui(host);
                 blended += BlendedPixels;
             }
+            walker.Layers = null;
             BlendedPixels = blended;
         }
         BlendedPixels += layerPixels;
@@ -178,12 +182,13 @@ public sealed class ViewRenderer : IViewSink
     /// <summary>
     /// The slots the moving layers' plan asks for, drawn with their views at rest; gives the views the
     /// frame draws from their slots, or null. A layer made anew (a new size) holds nothing yet: unless
-    /// every slot is drawn now, the frame is drawn plainly and the plan forgets its slots.
+    /// every slot is drawn now, the frame is drawn plainly and the plan forgets its slots. The frame
+    /// may be drawn whole or within one rectangle.
     /// </summary>
     IReadOnlySet<View>? DrawSlots(GameHost host, Color background, MovingLayers? plan, IReadOnlyList<ScreenRect>? regions, Rectangle full, ref long pixels)
     {
         movingPlan = plan;
-        if (plan == null || plan.Layers.Count == 0 || regions != null) return null;
+        if (plan == null || plan.Layers.Count == 0 || regions is { Count: > 1 }) return null;
         if (!moving.Ready(full.Width, full.Height) && plan.Captures.Count < plan.Layers.Count) { plan.Forget(); return null; }
         foreach (var (view, slot) in plan.Captures)
         {
@@ -212,13 +217,7 @@ public sealed class ViewRenderer : IViewSink
         if (slot < 0) return;
         var full = FullScreen;
         var rest = Rectangle.Intersect(ToScreen((view.Parent?.WorldTransform() ?? ViewTransform.Canvas).Rect(view)), full);
-        if (!opaque)
-        {
-            EndBatch();
-            device.ScissorRectangle = batchClip = currentClip;
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
-            opaque = true;
-        }
+        if (!opaque) BeginOpaque();
         var from = moving.Slot(slot, full.Width, full.Height);
         var to = new Rectangle(rest.X + offset.X, rest.Y + offset.Y, rest.Width, rest.Height);
         Count(to);
@@ -227,6 +226,22 @@ public sealed class ViewRenderer : IViewSink
 
     // The open batch copies opaque layers (the next graphic starts a blending one).
     bool opaque;
+
+    /// <summary>A rectangle painted one colour: from the moving layer's white texels in a batch copying it (no second texture there).</summary>
+    void Paint(Rectangle area, Color color)
+    {
+        if (opaque) batch.Draw(moving.Pixels, area, moving.White, color);
+        else batch.Draw((Texture2D)white.Texture!, area, Source(white), color);
+    }
+
+    /// <summary>Ends the open batch and starts one that copies without blending, texel for pixel.</summary>
+    void BeginOpaque()
+    {
+        EndBatch();
+        device.ScissorRectangle = batchClip = currentClip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+        opaque = true;
+    }
 
     /// <summary>
     /// The still graphics, drawn into the backdrop layer over the whole screen or, to patch it, over
@@ -333,7 +348,7 @@ public sealed class ViewRenderer : IViewSink
 
     // ----- what the walk hands out -----------------------------------------------------------
 
-    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img)) return; DrawnViews++; Scissor(img, d); DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img) || FrameFingerprint.Invisible(img.Color, d)) return; DrawnViews++; Scissor(img, d); DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
 
     /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
@@ -341,14 +356,14 @@ public sealed class ViewRenderer : IViewSink
         if (Skips(block)) return;
         DrawnViews++;
         // A region drawn on its own paints it over its background; the whole screen clears.
-        if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
+        if (inRegion) Paint(regionClip, Tint(block.Color, 1));
         else device.Clear(Tint(block.Color, 1));
         cleared = true;
     }
 
     void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
-        if (raw.Texture == null || Skips(raw)) return;
+        if (raw.Texture == null || Skips(raw) || FrameFingerprint.Invisible(raw.Color, d)) return;
         DrawnViews++;
         Scissor(raw, d);
         DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);

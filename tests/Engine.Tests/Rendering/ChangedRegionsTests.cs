@@ -126,7 +126,6 @@ public class ChangedRegionsTests
 
     public static TheoryData<string, Action<Scene>> WholeFrames => new()
     {
-        { "a scroll viewport shown", s => { var list = new View("list").Size(300, 100); list.ClipChildren = true; new View("row").Size(280, 40).Add(new Image()).View!.SetParent(list); s.Card.Add(list); } },
         { "most of the screen moved", s => s.Host.Root.Find("back")!.LocalY += 40 },
         { "a resize", s => s.Host.SetScreen(800, 1000) },
         { "the window uncovered", s => { s.Countdown.Content = "15s"; s.Gate.Force(); } },
@@ -146,6 +145,7 @@ public class ChangedRegionsTests
     {
         { "a badge shown", s => { var badge = new View("badge").Size(40, 40).At(300, 0); badge.Add(new Image()); s.Card.Add(badge); return badge; } },
         { "a score hidden", s => { s.Far.SetActive(false); return s.Far; } },
+        { "a list shown whole, its scroll viewport with it", s => { var list = new View("list").Size(300, 100).At(-300, 0); list.ClipChildren = true; new View("row").Size(280, 140).Add(new Image()).View!.SetParent(list); s.Card.Add(list); return list; } },
     };
 
     [Theory]

@@ -92,6 +92,19 @@ public class MovingLayersTests
     }
 
     [Fact]
+    public void Pages_sliding_under_a_still_hub_are_drawn_within_the_band_they_move_in()
+    {
+        var s = new Scene();
+        s.Slide();
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var band = Assert.Single(regions);
+        var hub = ScreenRect.Around(s.Host, s.Host.Root.Find("hub")!.WorldRect());
+        Assert.True(band.Y > hub.Y, $"{band} leaves the hub's top {hub} as it was");
+        Assert.True(band.Area > 720 * 1080 / 2, $"{band} is most of the screen, drawn in part only because the pages come from their layers");
+    }
+
+    [Fact]
     public void A_page_sliding_is_handed_out_at_its_rest_place_with_the_whole_pixels_it_has_moved()
     {
         var s = new Scene();
