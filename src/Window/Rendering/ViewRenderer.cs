@@ -97,13 +97,16 @@ public sealed class ViewRenderer : IViewSink
         var slid = DrawSlots(host, background, movingLayers, regions, full, ref layerPixels);
         bool layered = still is { Count: > 0 };
         bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
+        bool patched = layered && !capture && !still!.Patch.IsEmpty;
         if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
         else if (!layered) backdrop.Release();
-        else if (!still!.Patch.IsEmpty) layerPixels = DrawBackdrop(host, background, still, Rectangle.Intersect(full, Pixels(still.Patch)));
-        // The frame that makes the layer is drawn whole and straight on the back buffer: copying a
-        // kept frame over would be one pass more than a frame may take.
-        if (capture) regions = null;
-        kept.Begin(full.Width, full.Height, regions == null, straight: capture);
+        else if (patched) layerPixels = DrawBackdrop(host, background, still!, Rectangle.Intersect(full, Pixels(still!.Patch)));
+        // The frame that makes or patches the layer is drawn whole and straight on the back buffer:
+        // copying a kept frame over would be one pass more than a frame may take.
+        // So is one that draws a page into its layer.
+        bool slotsDrawn = slid != null && movingLayers!.Captures.Count > 0;
+        if (capture || patched || slotsDrawn) regions = null;
+        kept.Begin(full.Width, full.Height, regions == null, straight: capture || patched || slotsDrawn);
         inFrame = true;
         bool whole = regions == null || !kept.Valid;
         drawnRegions.Clear();
