@@ -150,12 +150,16 @@ public sealed class StillBackdrop
     /// that needs its scissor begins or ends. One whose graphics all lie inside it (a reel at rest)
     /// needs none: they are drawn in the pass around it.
     /// </summary>
+    static readonly object Atlas = new();
+
     internal static int Passes(FrameFingerprint frame, int from, int to)
     {
         var g = frame.Graphics;
         int passes = 0;
         bool open = false;
-        object? texture = null;
+        object? texture = null, atlas = null;
+        foreach (var d in g)
+            if (d.Graphic is Image && d.Texture != null) { atlas = d.Texture; break; }
         // Bit d: the viewport d deep scissors its graphics.
         long scissored = 0;
         int depth = 0;
@@ -177,10 +181,11 @@ public sealed class StillBackdrop
                 }
                 continue;
             }
+            // Texts and plain blocks draw from the atlas pages, as pictures on them do.
             var t = g[i].Texture;
+            if (t == null || ReferenceEquals(t, atlas)) t = Atlas;
             if (!open) { passes++; open = true; texture = t; }
-            else if (t != null && texture != null && !ReferenceEquals(t, texture)) { passes++; texture = t; }
-            else texture ??= t;
+            else if (!ReferenceEquals(t, texture)) { passes++; texture = t; }
         }
         return passes;
     }
