@@ -21,7 +21,8 @@ public static class AdminConsole
     {
         app.UseAdminGate(accounts, services.Options.AdminNetworks());
         var signIns = new RateLimiter(services.Limits, "operator-signin", new(10, 1 / 60.0));
-        var fingerprint = ContentFingerprint(contentFolder);
+        // Read at the first look at the content page: nothing else needs it, and it reads every content file again.
+        var fingerprint = new Lazy<string>(() => ContentFingerprint(contentFolder));
         var sessionLife = TimeSpan.FromHours(services.Options.AdminSessionHours);
 
         app.MapGet(AdminGate.SignInPath, (HttpContext http) =>
@@ -122,7 +123,7 @@ public static class AdminConsole
         });
 
         app.MapGet("/admin/content", (HttpContext http) =>
-            Page(ContentPage.Render(http.Session(), services.Content, contentFolder, fingerprint)));
+            Page(ContentPage.Render(http.Session(), services.Content, contentFolder, fingerprint.Value)));
     }
 
     private static IResult Page(string html, int status = StatusCodes.Status200OK) =>
