@@ -26,6 +26,11 @@ public sealed class InProcessRateLimitStore : IRateLimitStore
     {
         public readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
         public int Peak;
+        /// <summary>
+        /// The shard's own clock of uses, ticked under its lock: least recently used only ever compares keys of one
+        /// shard, and one counter shared by every request would be a line of memory fought over by every core.
+        /// </summary>
+        public long Uses;
     }
 
     private readonly Shard[] _shards = Enumerable.Range(0, ShardCount).Select(_ => new Shard()).ToArray();
@@ -33,7 +38,6 @@ public sealed class InProcessRateLimitStore : IRateLimitStore
     private readonly TimeProvider _time;
     private readonly long _sweepEvery;
     private long _lastSweep;
-    private long _uses;
 
     public InProcessRateLimitStore(int maxKeys, TimeProvider time)
     {
@@ -130,7 +134,7 @@ public sealed class InProcessRateLimitStore : IRateLimitStore
             shard.Entries[key] = entry;
             shard.Peak = Math.Max(shard.Peak, shard.Entries.Count);
         }
-        entry.Used = Interlocked.Increment(ref _uses);
+        entry.Used = ++shard.Uses;
         return entry;
     }
 

@@ -27,6 +27,12 @@ public sealed class PlayerCache
         public long Id { get; } = id;
         public long Version { get; } = version;
         public PlayerState State { get; } = state;
+        /// <summary>
+        /// The SHA-256 of the state's stored text, so a request can tell whether it changed the player without
+        /// encoding the state as it was read a second time: set by the commit that wrote it, or by the first request
+        /// to need it. Made from the state alone, so two requests racing to set it set the same bytes.
+        /// </summary>
+        internal byte[]? Digest { get; set; }
 #if DEBUG
         /// <summary>The stored text, kept in debug builds only, so the tests can check that no reader changed the state.</summary>
         public string? Json { get; init; }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -24,22 +25,39 @@ public static class PlayerJson
         JsonSerializer.Deserialize(json, PlayerJsonContext.Default.PlayerState) ?? new PlayerState();
 
     /// <summary>
-    /// The state's stored text when it differs from what the player was read as (the stored text, or else the state it
-    /// was copied from), null when nothing changed: the comparison runs on bytes in buffers kept per thread, so an
-    /// unchanged player costs no text at all, and a changed one only its bytes in an array from the pool.
+    /// The state's stored text when it differs from what the player was read as (the stored text, or else the cache's
+    /// entry it was copied from), null when nothing changed: an unchanged player costs no text at all, and a changed one
+    /// only its bytes in an array from the pool. Against an entry, the bytes are compared by their SHA-256, kept on the
+    /// entry, so the state as read is encoded at most once however many requests change it; <paramref name="digest"/>
+    /// is the SHA-256 of the returned text (null when nothing changed).
     /// </summary>
-    public static PooledStateText? WriteIfChanged(PlayerState state, string? storedJson, PlayerState? copiedFrom)
+    public static PooledStateText? WriteIfChanged(PlayerState state, string? storedJson, PlayerCache.Entry? copiedFrom, out byte[]? digest)
     {
+        digest = null;
         var written = Utf8(state, ref _written);
-        var before = _before ??= new ArrayBufferWriter<byte>(4096);
-        before.ResetWrittenCount();
+        bool changed;
         if (storedJson != null)
+        {
+            var before = _before ??= new ArrayBufferWriter<byte>(4096);
+            before.ResetWrittenCount();
             Encoding.UTF8.GetBytes(storedJson, before);
+            changed = !written.WrittenSpan.SequenceEqual(before.WrittenSpan);
+            if (changed) digest = SHA256.HashData(written.WrittenSpan);
+        }
         else if (copiedFrom != null)
-            Utf8(copiedFrom, ref _before);
-        var changed = !written.WrittenSpan.SequenceEqual(_before!.WrittenSpan);
+        {
+            var readDigest = copiedFrom.Digest ??= SHA256.HashData(Utf8(copiedFrom.State, ref _before).WrittenSpan);
+            digest = SHA256.HashData(written.WrittenSpan);
+            changed = !digest.AsSpan().SequenceEqual(readDigest);
+            if (!changed) digest = null;
+        }
+        else
+        {
+            changed = written.WrittenCount > 0;
+            if (changed) digest = SHA256.HashData(written.WrittenSpan);
+        }
         var text = changed ? new PooledStateText(written.WrittenSpan) : null;
-        if (written.Capacity > KeptBufferBytes || _before.Capacity > KeptBufferBytes) (_written, _before, _writer) = (null, null, null);
+        if (written.Capacity > KeptBufferBytes || _before?.Capacity > KeptBufferBytes) (_written, _before, _writer) = (null, null, null);
         return text;
     }
 

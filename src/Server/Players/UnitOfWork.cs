@@ -100,9 +100,9 @@ public sealed class UnitOfWork
 #if DEBUG
         var player = ReadOnly
             ? new TrackedPlayer(entry.Id, entry.Version, entry.Json, null, entry.State, deviceId)
-            : new TrackedPlayer(entry.Id, entry.Version, null, entry.State, entry.State.Copy(), deviceId);
+            : new TrackedPlayer(entry.Id, entry.Version, null, entry, entry.State.Copy(), deviceId);
 #else
-        var player = new TrackedPlayer(entry.Id, entry.Version, null, entry.State, ReadOnly ? entry.State : entry.State.Copy(), deviceId);
+        var player = new TrackedPlayer(entry.Id, entry.Version, null, entry, ReadOnly ? entry.State : entry.State.Copy(), deviceId);
 #endif
         _players.Add(player);
         return player;
@@ -178,7 +178,9 @@ public sealed class UnitOfWork
                 foreach (var (player, update) in written)
                 {
                     player.State.WalletChanges.Clear(); // in the ledger now; the state goes on to be shared
-                    _cache.Publish(Entry(player.Id, player.Version + 1, player.State, DebugText(update)));
+                    var published = Entry(player.Id, player.Version + 1, player.State, DebugText(update));
+                    published.Digest = player.WrittenDigest;
+                    _cache.Publish(published);
                 }
         }
         finally

@@ -74,9 +74,14 @@ public class SqlitePlayerMemoryTests
     {
         public bool Broken { get; set; }
         public int PlayerReads;
+        public int PlayerWrites;
 
-        public override Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct) =>
-            Broken ? throw new IOException("the disk went away") : Inner.CommitAsync(changes, ct);
+        public override Task<CommitOutcome> CommitAsync(ChangeSet changes, CancellationToken ct)
+        {
+            if (Broken) throw new IOException("the disk went away");
+            PlayerWrites += changes.Updates.Count;
+            return Inner.CommitAsync(changes, ct);
+        }
 
         public override Task<PlayerRow?> FindByDeviceAsync(string deviceId, CancellationToken ct)
         {
@@ -104,6 +109,14 @@ public class SqlitePlayerMemoryTests
             var player = (await unit.ByDeviceAsync(deviceId))!;
             player.State.Coins += delta;
             return player.State.Coins;
+        }, CancellationToken.None);
+
+    private static Task<int> EditAsync(RequestRunner runner, string deviceId, Action<PlayerState> edit) =>
+        runner.RunAsync(deviceId, async unit =>
+        {
+            var player = (await unit.ByDeviceAsync(deviceId))!;
+            edit(player.State);
+            return 0;
         }, CancellationToken.None);
 
     private static async Task<int> StoredCoinsAsync(IGameStore store, string deviceId) =>
@@ -143,6 +156,44 @@ public class SqlitePlayerMemoryTests
         Assert.Equal(1300, await AddCoinsAsync(runner, device, -100));
         Assert.Equal(1300, await CoinsAsync(runner, device));
         Assert.Equal(1300, await StoredCoinsAsync(inner, device));
+    }
+
+    [Fact]
+    public async Task A_held_player_is_written_exactly_when_a_request_left_it_different_from_how_it_was_read()
+    {
+        await using var storage = new SqliteTestStorage();
+        await using var inner = storage.OpenStore(TimeProvider.System);
+        await inner.MigrateAsync(CancellationToken.None);
+        const string device = "fedcba9876543210fedcba9876543210";
+        Assert.Equal(CommitOutcome.Committed, await inner.CommitAsync(
+            new ChangeSet { Created = new NewPlayer(device, PlayerJson.Write(new PlayerState { Coins = 500 })) }, CancellationToken.None));
+        var store = new BreakableStore(inner);
+        var runner = new RequestRunner(store);
+        await CoinsAsync(runner, device); // held as decoded from the file, not yet written by this process
+
+        // In order: each is judged against what the one before left (held as committed, or as read from the file).
+        (string Case, Action<PlayerState> Edit, bool Written, int Coins)[] requests =
+        [
+            ("nothing changed, held as read from the file", _ => { }, false, 500),
+            ("a value set to what it was", s => s.Coins = 500, false, 500),
+            ("coins spent", s => s.Coins -= 100, true, 400),
+            ("nothing changed, held as this process committed it", _ => { }, false, 400),
+            ("changed and changed back", s => { s.Coins += 5; s.Coins -= 5; }, false, 400),
+            ("a recipe learnt", s => s.Recipes[7] = 1, true, 400),
+            ("the same recipe learnt again", s => s.Recipes[7] = 1, false, 400),
+            ("an order added", s => s.Orders.Add(new OrderState { Id = 3, Recipe = 7, Nb = 1, Price = 9 }), true, 400),
+            ("the language and the coins together", s => { s.Language = "fr"; s.Coins = 1; }, true, 1),
+        ];
+        foreach (var (name, edit, written, coins) in requests)
+        {
+            var before = store.PlayerWrites;
+            await EditAsync(runner, device, edit);
+            Assert.True(written == (store.PlayerWrites == before + 1) && store.PlayerWrites <= before + 1, name);
+            Assert.Equal(coins, await StoredCoinsAsync(inner, device));
+        }
+        // What is held is what the file has: a fresh server reads the same state.
+        Assert.Equal(PlayerJson.Write(PlayerJson.Read((await inner.FindByDeviceAsync(device, CancellationToken.None))!.State)),
+            PlayerJson.Write(runner.Players.Find(runner.Players.DeviceOwner(device)!.Value)!.State));
     }
 }
 
