@@ -27,6 +27,8 @@ public sealed class FrameFingerprint : IViewSink
     /// <summary>The overlay labels' part of the fingerprint.</summary>
     public int Labels { get; private set; }
     public int Value { get; private set; }
+    /// <summary>The walk the last fingerprint was taken of, for the renderer to draw the frame from.</summary>
+    public RecordedWalk Walk { get; } = new();
 
     /// <summary>The fingerprint of the frame the host would draw now.</summary>
     public int Of(GameHost host, ViewWalker walker)
@@ -34,6 +36,7 @@ public sealed class FrameFingerprint : IViewSink
         this.host = host;
         scale = host.CanvasScale;
         drawn.Clear();
+        Walk.Clear();
         hash = new HashCode();
         hash.Add(ScreenWidth = host.ScreenWidth);
         hash.Add(ScreenHeight = host.ScreenHeight);
@@ -53,65 +56,81 @@ public sealed class FrameFingerprint : IViewSink
         drawn.Add(new Drawn(graphic, h, ScreenRect.Around(host!, bounds)));
     }
 
-    static void Place(ref HashCode h, GameHost host, object graphic, in DrawPlace d, Rgba color)
+    public void Image(Image image, in DrawPlace place)
+    {
+        Look(image, place);
+        Walk.Image(image, place);
+    }
+
+    /// <summary>Looks like any image; kept as a screen fill, so the frame drawn from the walk clears to it as a walk would.</summary>
+    public void ScreenFill(Image block, in DrawPlace place)
+    {
+        Look(block, place);
+        Walk.ScreenFill(block, place);
+    }
+
+    /// <summary>
+    /// What every graphic adds: itself, its whole screen pixels, colour, opacity and turn, and a few
+    /// small settings of its own (<paramref name="flags"/>, each in bits of its own).
+    /// </summary>
+    static void Place(ref HashCode h, GameHost host, object graphic, in DrawPlace d, Rgba color, int flags)
     {
         h.Add(RuntimeHelpers.GetHashCode(graphic));
         Pixels(ref h, host, d.World);
-        h.Add(color);
-        h.Add((int)(d.Alpha * 255 + 0.5f));
+        h.Add(Packed(color));
+        h.Add((int)(d.Alpha * 255 + 0.5f) | flags << 9);
         h.Add((int)MathF.Round(d.Rotation * 10));
     }
 
-    /// <summary>A canvas rectangle as the renderer's whole screen pixels.</summary>
+    static int Packed(Rgba c) => c.R << 24 | c.G << 16 | c.B << 8 | c.A;
+
+    /// <summary>
+    /// A canvas rectangle as the renderer's whole screen pixels, two corners to a value: 16 bits a
+    /// coordinate holds every pixel of a screen and far around it.
+    /// </summary>
     static void Pixels(ref HashCode h, GameHost host, RectF canvas)
     {
         var s = host.CanvasRectToScreen(canvas);
-        h.Add((int)MathF.Round(s.X));
-        h.Add((int)MathF.Round(s.Y));
-        h.Add((int)MathF.Round(s.Right));
-        h.Add((int)MathF.Round(s.Top));
+        h.Add((int)MathF.Round(s.X) & 0xFFFF | (int)MathF.Round(s.Y) << 16);
+        h.Add((int)MathF.Round(s.Right) & 0xFFFF | (int)MathF.Round(s.Top) << 16);
     }
 
-    public void Image(Image image, in DrawPlace place)
+    void Look(Image image, in DrawPlace place)
     {
         var h = new HashCode();
-        Place(ref h, host!, image, place, image.Color);
+        Place(ref h, host!, image, place, image.Color, (image.PreserveAspect ? 1 : 0) | (int)image.Fill << 1);
         var p = image.ActiveSprite;
         h.Add(p == null ? 0 : RuntimeHelpers.GetHashCode(p));
-        h.Add(image.PreserveAspect);
         h.Add(image.BorderScale);
         // A bar fills in steps of a pixel on the screen.
         float along = image.Fill == FillMethod.Horizontal ? place.World.Width : place.World.Height;
         h.Add((int)MathF.Round(Math.Clamp(image.FillAmount, 0, 1) * MathF.Abs(along) * scale));
-        h.Add(image.Fill);
-        Record(image, ref h, ViewWalker.DrawnBounds(image, place.World, place.Scale, place.Rotation));
+        Record(image, ref h, place.Bounds);
     }
 
     public void RawImage(RawImage raw, in DrawPlace place)
     {
         var h = new HashCode();
-        Place(ref h, host!, raw, place, raw.Color);
+        Place(ref h, host!, raw, place, raw.Color, raw.PreserveAspect ? 1 : 0);
         h.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
-        h.Add(raw.PreserveAspect);
-        Record(raw, ref h, ViewWalker.DrawnBounds(raw, place.World, place.Scale, place.Rotation));
+        Record(raw, ref h, place.Bounds);
+        Walk.RawImage(raw, place);
     }
 
     public void Text(Text text, in DrawPlace place)
     {
         var h = new HashCode();
-        Place(ref h, host!, text, place, text.Color);
+        Place(ref h, host!, text, place, text.Color,
+            (int)text.Font | (int)text.Align << 4 | (text.Wrap ? 1 << 8 : 0) | (text.AutoShrink ? 1 << 9 : 0));
         h.Add(text.Content);
-        h.Add(text.Font);
         h.Add((int)MathF.Round(text.FontSize * place.Scale.Y * scale));
-        h.Add(text.Align);
-        h.Add(text.Wrap);
-        h.Add(text.AutoShrink);
-        h.Add(text.OutlineColor);
+        h.Add(Packed(text.OutlineColor));
         h.Add(text.OutlineWidth);
-        h.Add(text.ShadowColor);
+        h.Add(Packed(text.ShadowColor));
         h.Add(text.ShadowOffset);
         h.Add(text.LineSpacing);
-        Record(text, ref h, ViewWalker.DrawnBounds(text, place.World, place.Scale, place.Rotation));
+        Record(text, ref h, place.Bounds);
+        Walk.Text(text, place);
     }
 
     public void PushClip(RectF canvas)
@@ -120,6 +139,7 @@ public sealed class FrameFingerprint : IViewSink
         h.Add(1);
         Pixels(ref h, host!, canvas);
         Record(null, ref h, canvas);
+        Walk.PushClip(canvas);
     }
 
     public void PopClip()
@@ -127,5 +147,6 @@ public sealed class FrameFingerprint : IViewSink
         var h = new HashCode();
         h.Add(2);
         Record(null, ref h, default);
+        Walk.PopClip();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Yumlira.Engine;
 
@@ -52,11 +53,12 @@ public sealed class ViewWalker
         var g = v.Graphic;
         if (g != null && g.Enabled)
         {
-            if (!Shows(DrawnBounds(g, world, s, v.LocalRotation), clip)) Culled++;
+            var bounds = Normalized(DrawnBounds(g, world, s, v.LocalRotation));
+            if (!bounds.Overlaps(clip)) Culled++;
             else
             {
                 Issued++;
-                var place = new DrawPlace(world, s, alpha, v.LocalRotation);
+                var place = new DrawPlace(world, s, alpha, v.LocalRotation, bounds);
                 bool fill = onlyFills && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && g is Image block && IsOpaqueBlock(block) && Covers(Normalized(world), clip);
                 onlyFills = fill;
                 switch (g)
@@ -137,6 +139,7 @@ public sealed class ViewWalker
         return new RectF(cx - half, cy - half, half * 2, half * 2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static RectF Normalized(RectF r) => new(
         r.Width < 0 ? r.X + r.Width : r.X, r.Height < 0 ? r.Y + r.Height : r.Y, MathF.Abs(r.Width), MathF.Abs(r.Height));
 }

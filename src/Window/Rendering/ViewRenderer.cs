@@ -71,9 +71,25 @@ public sealed class ViewRenderer : IViewSink
         // Drawn elsewhere (a screenshot): what the back buffer holds is no longer known.
         if (!inFrame) kept.Invalidate();
         Start(host, background, FullScreen);
-        walker.Walk(host, this);
+        Walk(host);
         EndBatch();
         DrawGui(host);
+    }
+
+    /// <summary>The walk of the frame being drawn, when the redraw gate took it already: drawn from, not walked again.</summary>
+    RecordedWalk? recorded;
+
+    void Walk(GameHost host)
+    {
+        if (recorded != null) recorded.Replay(this);
+        else walker.Walk(host, this);
+    }
+
+    void Walk(GameHost host, Rectangle area)
+    {
+        var within = new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host);
+        if (recorded != null) recorded.Replay(this, within);
+        else walker.Walk(host, this, within);
     }
 
     /// <summary>
@@ -81,10 +97,12 @@ public sealed class ViewRenderer : IViewSink
     /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
     /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
     /// With a still backdrop kept (<paramref name="still"/>), the part drawn is one rectangle holding
-    /// the regions: the backdrop's pixels copied, then only the graphics over it drawn.
+    /// the regions: the backdrop's pixels copied, then only the graphics over it drawn. Given the walk
+    /// the redraw gate took of this frame (<paramref name="walk"/>), the frame is drawn from it.
     /// </summary>
-    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null)
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null, RecordedWalk? walk = null)
     {
+        recorded = walk;
         var full = FullScreen;
         long layerPixels = 0;
         bool layered = still is { Count: > 0 };
@@ -118,7 +136,7 @@ public sealed class ViewRenderer : IViewSink
                 // Nothing before the walk shows in the region: its background is painted, not cleared.
                 cleared = inRegion = true;
                 batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
-                walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
+                Walk(host, clip);
                 EndBatch();
                 DrawGui(host);
                 blended += BlendedPixels;
@@ -129,6 +147,8 @@ public sealed class ViewRenderer : IViewSink
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
+        // The check draws the frame by a walk of its own: a fault of the recorded one shows too.
+        recorded = null;
         if (layered && check != null && CheckLayers) Check(host, background);
     }
 
@@ -167,7 +187,7 @@ public sealed class ViewRenderer : IViewSink
         this.still = still;
         pass = Pass.Backdrop;
         Start(host, background, full);
-        walker.Walk(host, this);
+        Walk(host);
         EndBatch();
         pass = Pass.All;
         backdrop.EndDrawing();
@@ -187,8 +207,8 @@ public sealed class ViewRenderer : IViewSink
         cleared = inRegion = true;
         this.still = still;
         pass = Pass.OverBackdrop;
-        if (area == FullScreen) walker.Walk(host, this);
-        else walker.Walk(host, this, new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host));
+        if (area == FullScreen) Walk(host);
+        else Walk(host, area);
         EndBatch();
         pass = Pass.All;
         DrawGui(host);
