@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Yumlira.Engine;
@@ -16,7 +17,7 @@ public sealed class FrameFingerprint : IViewSink
     public readonly record struct Drawn(object? Graphic, int Look, ScreenRect Bounds);
 
     readonly List<Drawn> drawn = new();
-    HashCode hash;
+    Mix hash;
     float scale;
     GameHost? host;
 
@@ -37,19 +38,19 @@ public sealed class FrameFingerprint : IViewSink
         scale = host.CanvasScale;
         drawn.Clear();
         Walk.Clear();
-        hash = new HashCode();
+        hash = new Mix();
         hash.Add(ScreenWidth = host.ScreenWidth);
         hash.Add(ScreenHeight = host.ScreenHeight);
         walker.Walk(host, this);
         var labels = host.Gui.Labels;
-        var l = new HashCode();
+        var l = new HashCode(); // labels: records of texts and colours
         for (int i = 0; i < labels.Count; i++) l.Add(labels[i]);
         hash.Add(Labels = l.ToHashCode());
         this.host = null;
         return Value = hash.ToHashCode();
     }
 
-    void Record(object? graphic, ref HashCode look, RectF bounds)
+    void Record(object? graphic, ref Mix look, RectF bounds)
     {
         int h = look.ToHashCode();
         hash.Add(h);
@@ -70,12 +71,14 @@ public sealed class FrameFingerprint : IViewSink
     }
 
     /// <summary>
-    /// What every graphic adds: itself, its whole screen pixels, colour, opacity and turn, and a few
-    /// small settings of its own (<paramref name="flags"/>, each in bits of its own).
+    /// What every graphic adds: its kind, its whole screen pixels, colour, opacity and turn, and a few
+    /// small settings of its own (<paramref name="flags"/>, each in bits of its own). Which graphic it
+    /// is shows no pixel: another one looking the same in its place is the same frame (the list of
+    /// graphics tells them apart for the rectangles redrawn).
     /// </summary>
-    static void Place(ref HashCode h, GameHost host, object graphic, in DrawPlace d, Rgba color, int flags)
+    static void Place(ref Mix h, GameHost host, int kind, in DrawPlace d, Rgba color, int flags)
     {
-        h.Add(RuntimeHelpers.GetHashCode(graphic));
+        h.Add(kind);
         Pixels(ref h, host, d.World);
         h.Add(Packed(color));
         h.Add((int)(d.Alpha * 255 + 0.5f) | flags << 9);
@@ -88,7 +91,7 @@ public sealed class FrameFingerprint : IViewSink
     /// A canvas rectangle as the renderer's whole screen pixels, two corners to a value: 16 bits a
     /// coordinate holds every pixel of a screen and far around it.
     /// </summary>
-    static void Pixels(ref HashCode h, GameHost host, RectF canvas)
+    static void Pixels(ref Mix h, GameHost host, RectF canvas)
     {
         var s = host.CanvasRectToScreen(canvas);
         h.Add((int)MathF.Round(s.X) & 0xFFFF | (int)MathF.Round(s.Y) << 16);
@@ -97,8 +100,8 @@ public sealed class FrameFingerprint : IViewSink
 
     void Look(Image image, in DrawPlace place)
     {
-        var h = new HashCode();
-        Place(ref h, host!, image, place, image.Color, (image.PreserveAspect ? 1 : 0) | (int)image.Fill << 1);
+        var h = new Mix();
+        Place(ref h, host!, 1, place, image.Color, (image.PreserveAspect ? 1 : 0) | (int)image.Fill << 1);
         var p = image.ActiveSprite;
         h.Add(p == null ? 0 : RuntimeHelpers.GetHashCode(p));
         h.Add(image.BorderScale);
@@ -110,8 +113,8 @@ public sealed class FrameFingerprint : IViewSink
 
     public void RawImage(RawImage raw, in DrawPlace place)
     {
-        var h = new HashCode();
-        Place(ref h, host!, raw, place, raw.Color, raw.PreserveAspect ? 1 : 0);
+        var h = new Mix();
+        Place(ref h, host!, 2, place, raw.Color, raw.PreserveAspect ? 1 : 0);
         h.Add(raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
         Record(raw, ref h, place.Bounds);
         Walk.RawImage(raw, place);
@@ -119,8 +122,8 @@ public sealed class FrameFingerprint : IViewSink
 
     public void Text(Text text, in DrawPlace place)
     {
-        var h = new HashCode();
-        Place(ref h, host!, text, place, text.Color,
+        var h = new Mix();
+        Place(ref h, host!, 3, place, text.Color,
             (int)text.Font | (int)text.Align << 4 | (text.Wrap ? 1 << 8 : 0) | (text.AutoShrink ? 1 << 9 : 0));
         h.Add(text.Content);
         h.Add((int)MathF.Round(text.FontSize * place.Scale.Y * scale));
@@ -135,8 +138,8 @@ public sealed class FrameFingerprint : IViewSink
 
     public void PushClip(RectF canvas)
     {
-        var h = new HashCode();
-        h.Add(1);
+        var h = new Mix();
+        h.Add(4);
         Pixels(ref h, host!, canvas);
         Record(null, ref h, canvas);
         Walk.PushClip(canvas);
@@ -144,9 +147,34 @@ public sealed class FrameFingerprint : IViewSink
 
     public void PopClip()
     {
-        var h = new HashCode();
-        h.Add(2);
+        var h = new Mix();
+        h.Add(5);
         Record(null, ref h, default);
         Walk.PopClip();
+    }
+
+    /// <summary>
+    /// A running hash of a few hundred small values a frame, cheaper than <see cref="HashCode"/>: each
+    /// step is one to one in the value for a given state and in the state for a given value, so a
+    /// look that differs from another in one value always hashes differently.
+    /// </summary>
+    struct Mix
+    {
+        uint h;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int v) => h = BitOperations.RotateLeft((h ^ (uint)v) * 0x9E3779B1u, 13) + 0x6B43A9B5u;
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+        public void Add(string v) => Add(v.GetHashCode());
+
+        /// <summary>The last values' bits spread over the whole hash.</summary>
+        public readonly int ToHashCode()
+        {
+            uint x = h ^ h >> 16;
+            x *= 0x85EBCA6Bu;
+            x ^= x >> 13;
+            return (int)x;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Yumlira.Engine;
 
 /// <summary>
@@ -50,7 +52,8 @@ public sealed class RecordedWalk
     /// <summary>Hands the whole walk to a sink, as the walk did.</summary>
     public void Replay(IViewSink sink)
     {
-        for (int i = 0; i < entries.Count; i++) Hand(sink, entries[i]);
+        var all = CollectionsMarshal.AsSpan(entries);
+        for (int i = 0; i < all.Length; i++) Hand(sink, all[i]);
     }
 
     /// <summary>Hands to a sink what of the walk shows within a canvas rectangle (a region drawn again on its own).</summary>
@@ -58,9 +61,10 @@ public sealed class RecordedWalk
     {
         var clip = within;
         outer.Clear();
-        for (int i = 0; i < entries.Count; i++)
+        var all = CollectionsMarshal.AsSpan(entries);
+        for (int i = 0; i < all.Length; i++)
         {
-            var e = entries[i];
+            ref readonly var e = ref all[i];
             switch (e.Kind)
             {
                 case Kind.PushClip:
