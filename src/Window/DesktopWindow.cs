@@ -84,6 +84,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         Deactivated += (_, _) => { redraw.Force(); stepSoon = true; host?.SetFocus(false); };
         Window.TextInput += OnTextInput;
         Exiting += (_, _) => KeepPlacement();
+        // Pages drawn into their layers to slide: once per page and change, never per frame of a slide.
+        FrameStats.AddCounters(() => [("layer_slots_drawn", redraw.Moving.Captured)]);
         Desktop.SetIcon(Window.Handle, options.IconPath);
     }
 
@@ -315,7 +317,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
         // what its driver's buffer held at the first size for a while, not the frame.
         renderer.CheckLayers = elapsed >= 2;
-        renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop, redraw.TakeWalk());
+        renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop, redraw.Moving, redraw.TakeWalk());
         base.Draw(gameTime);
         if (ExitDue)
         {

@@ -57,6 +57,13 @@ public sealed class View
     public bool ContainsChildren { get; set; }
 
     /// <summary>
+    /// The view and its subtree move as one piece (a page sliding): its place away from its rest
+    /// place (local position zero) is drawn in whole screen pixels, so a window may draw the piece
+    /// once into a layer of its own and move the layer. For a view that contains its children.
+    /// </summary>
+    public bool MovesAsOne { get; set; }
+
+    /// <summary>
     /// Asks for the next frame to be drawn: something this view shows has changed. The engine's own
     /// setters call it; a widget whose look changes in a way no engine property shows calls it too.
     /// </summary>

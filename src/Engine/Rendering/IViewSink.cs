@@ -24,6 +24,19 @@ public interface IViewSink
     /// a window may clear to its colour instead of blending it. By default an image like any other.
     /// </summary>
     void ScreenFill(Image block, in DrawPlace place) => Image(block, place);
+    /// <summary>
+    /// A view that moves as one and is drawn from its layer this walk (<see cref="ViewWalker.Layers"/>):
+    /// its subtree is not walked. <paramref name="offset"/> is its distance from its rest place, in
+    /// whole screen pixels (x right, y down).
+    /// </summary>
+    void Layer(View view, (int X, int Y) offset) { }
+    /// <summary>
+    /// The subtree of a view that moves as one begins, and ends. Its graphics (and viewports) are
+    /// handed out at the view's rest place: a sink puts them <paramref name="offset"/> screen pixels
+    /// away from there, as it does the view's layer.
+    /// </summary>
+    void BeginPiece(View view, (int X, int Y) offset) { }
+    void EndPiece(View view) { }
     /// <summary>What follows, until the matching <see cref="PopClip"/>, is clipped to this canvas rectangle.</summary>
     void PushClip(RectF canvas);
     void PopClip();

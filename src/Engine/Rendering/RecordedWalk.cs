@@ -10,24 +10,45 @@ namespace Yumlira.Engine;
 /// narrowed to it. That may be a little more than a walk of the rectangle alone gives (the graphics
 /// under an opaque block covering just the rectangle, the children of a page whose own box stays
 /// out), but never less, and what is more lies under the block or outside the rectangle: the same
-/// pixels.
+/// pixels. A walk through views that move as one (<see cref="IViewSink.BeginPiece"/>) is kept
+/// with them and replays whole; within a rectangle, only a walk without them does.
 /// </summary>
 public sealed class RecordedWalk
 {
-    enum Kind : byte { Image, ScreenFill, RawImage, Text, PushClip, PopClip }
+    enum Kind : byte { Image, ScreenFill, RawImage, Text, PushClip, PopClip, BeginPiece, EndPiece }
 
-    /// <summary>One call of the walk: for a viewport, its clip (as the place's bounds) and the entry just past its matching end.</summary>
+    /// <summary>
+    /// One call of the walk: for a viewport, its clip (as the place's bounds) and the entry just past
+    /// its matching end; for a piece that begins or ends, where its view is in <see cref="pieces"/>.
+    /// </summary>
     readonly record struct Entry(Kind Kind, Graphic? Graphic, DrawPlace Place, int End);
 
     readonly List<Entry> entries = new();
     readonly Stack<int> open = new();
+    readonly List<(View View, (int X, int Y) Offset)> pieces = new();
 
     public int Count => entries.Count;
+
+    /// <summary>Whether the walk went through views that move as one: then it replays whole only.</summary>
+    public bool HasPieces => pieces.Count > 0;
 
     public void Clear()
     {
         entries.Clear();
         open.Clear();
+        pieces.Clear();
+    }
+
+    public void BeginPiece(View view, (int X, int Y) offset)
+    {
+        entries.Add(new(Kind.BeginPiece, null, default, pieces.Count));
+        pieces.Add((view, offset));
+    }
+
+    public void EndPiece(View view)
+    {
+        entries.Add(new(Kind.EndPiece, null, default, pieces.Count));
+        pieces.Add((view, default));
     }
 
     public void Image(Image image, in DrawPlace place) => entries.Add(new(Kind.Image, image, place, 0));
@@ -59,6 +80,8 @@ public sealed class RecordedWalk
     /// <summary>Hands to a sink what of the walk shows within a canvas rectangle (a region drawn again on its own).</summary>
     public void Replay(IViewSink sink, RectF within)
     {
+        // The graphics of a piece lie at its rest place, and what shows of them is moved: not kept here.
+        if (HasPieces) throw new InvalidOperationException("A walk through views that move as one replays whole only.");
         var clip = within;
         outer.Clear();
         var all = CollectionsMarshal.AsSpan(entries);
@@ -88,7 +111,7 @@ public sealed class RecordedWalk
 
     readonly List<RectF> outer = new();
 
-    static void Hand(IViewSink sink, in Entry e)
+    void Hand(IViewSink sink, in Entry e)
     {
         switch (e.Kind)
         {
@@ -98,6 +121,8 @@ public sealed class RecordedWalk
             case Kind.Text: sink.Text((Text)e.Graphic!, e.Place); break;
             case Kind.PushClip: sink.PushClip(e.Place.Bounds); break;
             case Kind.PopClip: sink.PopClip(); break;
+            case Kind.BeginPiece: sink.BeginPiece(pieces[e.End].View, pieces[e.End].Offset); break;
+            case Kind.EndPiece: sink.EndPiece(pieces[e.End].View); break;
         }
     }
 }

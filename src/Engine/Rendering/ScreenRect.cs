@@ -18,6 +18,27 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         return new ScreenRect(l, t, (int)MathF.Ceiling(x1) + 1 - l, (int)MathF.Ceiling(y1) + 1 - t);
     }
 
+    /// <summary>A canvas rectangle as the renderer draws a picture over it: its corners rounded to whole pixels.</summary>
+    public static ScreenRect Rounded(GameHost host, RectF canvas)
+    {
+        var s = host.CanvasRectToScreen(canvas);
+        int x0 = (int)MathF.Round(MathF.Min(s.X, s.Right)), x1 = (int)MathF.Round(MathF.Max(s.X, s.Right));
+        int y0 = (int)MathF.Round(MathF.Min(s.Y, s.Y + s.Height)), y1 = (int)MathF.Round(MathF.Max(s.Y, s.Y + s.Height));
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Every whole pixel a canvas rectangle touches.</summary>
+    public static ScreenRect Covering(GameHost host, RectF canvas)
+    {
+        var s = host.CanvasRectToScreen(canvas);
+        int x0 = (int)MathF.Floor(MathF.Min(s.X, s.Right)), x1 = (int)MathF.Ceiling(MathF.Max(s.X, s.Right));
+        int y0 = (int)MathF.Floor(MathF.Min(s.Y, s.Y + s.Height)), y1 = (int)MathF.Ceiling(MathF.Max(s.Y, s.Y + s.Height));
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>True when the other rectangle lies wholly within this one.</summary>
+    public bool Holds(ScreenRect o) => o.X >= X && o.Y >= Y && o.Right <= Right && o.Bottom <= Bottom;
+
     public ScreenRect Union(ScreenRect o)
     {
         if (IsEmpty) return o;

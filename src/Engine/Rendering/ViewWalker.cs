@@ -25,8 +25,30 @@ public sealed class ViewWalker
     int clips;
     // Nothing but screen fills handed out yet this walk: the next screen-wide opaque block is one too.
     bool onlyFills;
+    float pixels;   // screen pixels per canvas unit
+    View? atRest;   // walked as if at its rest place (WalkAtRest)
+
+    /// <summary>Views that move as one handed to the sink as layers (<see cref="IViewSink.Layer"/>) instead of walked; null: none.</summary>
+    public IReadOnlySet<View>? Layers { get; set; }
 
     public void Walk(GameHost host, IViewSink sink) => Walk(host, sink, host.Root.WorldRect());
+
+    /// <summary>
+    /// A walk of one view that moves as one (and its subtree) as if it stood at its rest place, within
+    /// the screen: what its layer holds.
+    /// </summary>
+    public void WalkAtRest(GameHost host, IViewSink sink, View view)
+    {
+        Visited = Issued = Culled = Hidden = clips = 0;
+        onlyFills = false;
+        pixels = host.CanvasScale;
+        var parent = view.Parent?.WorldTransform() ?? ViewTransform.Canvas;
+        float alpha = 1;
+        for (var a = view.Parent; a != null; a = a.Parent) alpha *= a.Opacity;
+        atRest = view;
+        try { Walk(view, parent, alpha, host.Root.WorldRect(), sink); }
+        finally { atRest = null; }
+    }
 
     /// <summary>
     /// A walk of what shows within a canvas rectangle of the screen (a region redrawn on its own):
@@ -36,6 +58,7 @@ public sealed class ViewWalker
     {
         Visited = Issued = Culled = Hidden = clips = 0;
         onlyFills = true;
+        pixels = host.CanvasScale;
         var screen = host.Root.WorldRect().Intersect(within);
         Walk(host.Root, ViewTransform.Canvas, 1f, screen, sink);
     }
@@ -49,7 +72,42 @@ public sealed class ViewWalker
         var s = t.Scale;
         if (s.X == 0 || s.Y == 0) return;
         Visited++;
+        if (!v.MovesAsOne)
+        {
+            WalkOwn(v, t, t.Rect(v), alpha, clip, sink);
+            return;
+        }
+        // A piece that moves as one is walked at its rest place, with what shows moved the other
+        // way; the sink puts it the whole pixels away from there that it has moved.
+        var (x, y) = Away(v, parent, t);
+        t = t with { Position = parent.Position };
+        clip = new RectF(clip.X - x / pixels, clip.Y + y / pixels, clip.Width, clip.Height);
         var world = t.Rect(v);
+        if (Layers != null && Layers.Contains(v))
+        {
+            if (Shows(world, clip)) sink.Layer(v, (x, y));
+            onlyFills = false;
+            return;
+        }
+        sink.BeginPiece(v, (x, y));
+        WalkOwn(v, t, world, alpha, clip, sink);
+        sink.EndPiece(v);
+    }
+
+    /// <summary>
+    /// How far a view that moves as one stands from its rest place (where its local position is
+    /// zero), in whole screen pixels (x right, y down); none for the view of a walk at rest.
+    /// </summary>
+    (int X, int Y) Away(View v, ViewTransform parent, ViewTransform t)
+    {
+        if (ReferenceEquals(v, atRest) || pixels <= 0) return (0, 0);
+        var away = (t.Position - parent.Position) * pixels;
+        return ((int)MathF.Round(away.X), -(int)MathF.Round(away.Y));
+    }
+
+    void WalkOwn(View v, ViewTransform t, RectF world, float alpha, RectF clip, IViewSink sink)
+    {
+        var s = t.Scale;
         var g = v.Graphic;
         if (g != null && g.Enabled)
         {
@@ -137,6 +195,17 @@ public sealed class ViewWalker
         float half = g is Image { Round: true } ? MathF.Max(r.Width, r.Height) / 2 : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
         return new RectF(cx - half, cy - half, half * 2, half * 2);
+    }
+
+    /// <summary>
+    /// Whether a graphic drawn at this place may put pixels outside <paramref name="clip"/> (a scissor
+    /// in screen pixels): a picture upright is drawn over its rounded rectangle; a text or a turned
+    /// picture is held to every pixel its generous bounds touch.
+    /// </summary>
+    public static bool ReachesOut(GameHost host, Graphic g, in DrawPlace place, ScreenRect clip)
+    {
+        var bounds = DrawnBounds(g, place.World, place.Scale, place.Rotation);
+        return !clip.Holds(g is Text || place.Rotation != 0 ? ScreenRect.Covering(host, bounds) : ScreenRect.Rounded(host, bounds));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -21,7 +21,9 @@ public static class AdminConsole
     {
         app.UseAdminGate(accounts, services.Options.AdminNetworks());
         var signIns = new RateLimiter(services.Limits, "operator-signin", new(10, 1 / 60.0));
-        var fingerprint = ContentFingerprint(contentFolder);
+        // Read beside the start rather than in its path (it reads every content file again), but at start:
+        // the page describes the files the game loaded, not what the folder holds when an operator looks.
+        var fingerprint = Task.Run(() => ContentFingerprint(contentFolder));
         var sessionLife = TimeSpan.FromHours(services.Options.AdminSessionHours);
 
         app.MapGet(AdminGate.SignInPath, (HttpContext http) =>
@@ -122,7 +124,7 @@ public static class AdminConsole
         });
 
         app.MapGet("/admin/content", (HttpContext http) =>
-            Page(ContentPage.Render(http.Session(), services.Content, contentFolder, fingerprint)));
+            Page(ContentPage.Render(http.Session(), services.Content, contentFolder, fingerprint.GetAwaiter().GetResult())));
     }
 
     private static IResult Page(string html, int status = StatusCodes.Status200OK) =>

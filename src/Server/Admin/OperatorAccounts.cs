@@ -12,7 +12,9 @@ public sealed class OperatorAccounts(OperatorStore store, TimeProvider time, Tim
 {
     public const int MinPassword = 12, MaxPassword = 128, MaxName = 32;
 
-    private readonly PasswordHasher<OperatorAccount> _hasher = new();
+    // Made at the first password it sees: a server that never signs anyone in never loads the hashing library.
+    private PasswordHasher<OperatorAccount>? _hasher;
+    private PasswordHasher<OperatorAccount> Hasher => _hasher ??= new();
     // Once an operator exists the console stays on: only the first look has to ask the database.
     private volatile bool _anyOperator;
 
@@ -32,7 +34,7 @@ public sealed class OperatorAccounts(OperatorStore store, TimeProvider time, Tim
         if (password.Length < MinPassword || password.Length > MaxPassword)
             return $"An operator password is {MinPassword} to {MaxPassword} characters.";
         var account = new OperatorAccount(name.Trim(), "");
-        await store.SaveOperatorAsync(Key(name), name.Trim(), _hasher.HashPassword(account, password), Now(), ct);
+        await store.SaveOperatorAsync(Key(name), name.Trim(), Hasher.HashPassword(account, password), Now(), ct);
         return null;
     }
 
@@ -44,13 +46,13 @@ public sealed class OperatorAccounts(OperatorStore store, TimeProvider time, Tim
         if (account is null)
         {
             // Same work whether or not the name exists: the answer's time tells nothing.
-            _hasher.HashPassword(new OperatorAccount(name, ""), password);
+            Hasher.HashPassword(new OperatorAccount(name, ""), password);
             return null;
         }
-        var check = _hasher.VerifyHashedPassword(account, account.PasswordHash, password);
+        var check = Hasher.VerifyHashedPassword(account, account.PasswordHash, password);
         if (check == PasswordVerificationResult.Failed) return null;
         if (check == PasswordVerificationResult.SuccessRehashNeeded)
-            await store.UpdatePasswordHashAsync(Key(name), _hasher.HashPassword(account, password), ct);
+            await store.UpdatePasswordHashAsync(Key(name), Hasher.HashPassword(account, password), ct);
         var token = RandomToken();
         await store.StartSessionAsync(Digest(token), Key(name), RandomToken(), Now() + (long)sessionLife.TotalSeconds, Now(), ct);
         return (account.Name, token);

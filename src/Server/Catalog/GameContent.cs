@@ -35,7 +35,8 @@ public sealed class GameContent
         Shop.FirstOrDefault(i => i.Name == name) ?? Shop2.FirstOrDefault(i => i.Name == name);
 
     // A null written, or a value left out, where the game needs one is refused with its file, not met later mid-game.
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
+    // Read through code made at build time: reading them by reflection compiled a few hundred methods at every start.
+    private static readonly JsonSerializerOptions Json = ContentJson.Default.Options;
 
     /// <summary>Reads and checks the content files; content that cannot be played throws <see cref="BadContentException"/>.</summary>
     public static GameContent Load(string folder)
@@ -87,11 +88,11 @@ public sealed class GameContent
         return content;
     }
 
-    private sealed record IngredientsFile(List<IngredientInfo> Ingredients);
-    private sealed record RecipesFile(List<RecipeInfo> Recipes);
-    private sealed record MenusFile(List<MenuInfo> Menus);
-    private sealed record UtensilsFile(List<UtensilInfo> Utensils);
-    private sealed record UpgradesFile(int MaxLevel, List<UpgradeInfo> Upgrades);
-    private sealed record ShopFile(List<ShopItemInfo> Shop, List<ShopItemInfo> Shop2);
-    private sealed record ChallengesFile(int ActiveCount, List<ChallengeTemplate> Pool);
+    internal sealed record IngredientsFile(List<IngredientInfo> Ingredients);
+    internal sealed record RecipesFile(List<RecipeInfo> Recipes);
+    internal sealed record MenusFile(List<MenuInfo> Menus);
+    internal sealed record UtensilsFile(List<UtensilInfo> Utensils);
+    internal sealed record UpgradesFile(int MaxLevel, List<UpgradeInfo> Upgrades);
+    internal sealed record ShopFile(List<ShopItemInfo> Shop, List<ShopItemInfo> Shop2);
+    internal sealed record ChallengesFile(int ActiveCount, List<ChallengeTemplate> Pool);
 }

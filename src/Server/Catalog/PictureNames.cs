@@ -34,7 +34,7 @@ public sealed class PictureNames
         if (!File.Exists(path)) return new PictureNames(new());
         try
         {
-            var byKind = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(path))
+            var byKind = JsonSerializer.Deserialize(File.ReadAllText(path), PictureNamesJson.Default.DictionaryStringDictionaryStringString)
                          ?? new();
             return new PictureNames(byKind);
         }
@@ -44,3 +44,7 @@ public sealed class PictureNames
         }
     }
 }
+
+/// <summary>pictures.json read through code made at build time.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, Dictionary<string, string>>))]
+internal sealed partial class PictureNamesJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -30,7 +30,11 @@ public sealed class GameServerHost : IAsyncDisposable
         Action<string>? mark = null)
     {
         mark?.Invoke("server_thread");
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
+        // Its settings come whole from the caller: no configuration files, environment or command line are read (nor
+        // watched for changes), only Kestrel and routing are set up, and the rest is what the game server adds itself.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Yumlira.Server" });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         mark?.Invoke("server_builder");
         if (certificate != null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Hosting.OwnedLifetime>();

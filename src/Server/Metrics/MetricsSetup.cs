@@ -24,18 +24,22 @@ public static class MetricsSetup
                 meters.AddMeter(GameMetrics.MeterName);
                 meters.AddAspNetCoreInstrumentation();
                 meters.AddRuntimeInstrumentation();
-                // Npgsql's pool series; on SQLite its meter never speaks.
-                meters.AddNpgsqlInstrumentation();
                 // Every scrape sees the counts of that moment, not a copy kept from the one before.
                 meters.AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0);
                 if (meters is IDeferredMeterProviderBuilder deferred)
                     deferred.Configure((sp, builder) =>
                     {
+                        // Npgsql's pool series, on PostgreSQL only: on SQLite the hook alone would load Npgsql for a meter that never speaks.
+                        if (GameServerRegistrationSettings(sp).IsPostgres) AddNpgsqlMeter(builder);
                         int limit = GameServerRegistrationSettings(sp).MetricSeriesLimit;
                         if (limit > 0) builder.AddView(_ => new MetricStreamConfiguration { CardinalityLimit = limit });
                     });
             });
     }
+
+    /// <summary>Apart, so that a server on SQLite never compiles a call into Npgsql.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddNpgsqlMeter(MeterProviderBuilder builder) => builder.AddNpgsqlInstrumentation();
 
     private static GameServerOptions GameServerRegistrationSettings(IServiceProvider sp) => Hosting.GameServerRegistration.Settings(sp);
 

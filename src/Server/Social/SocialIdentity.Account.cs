@@ -24,10 +24,10 @@ public sealed partial class SocialIdentity
                 return SignInStatus.TooManyAttempts;
         var (ran, outcome) = await _work.TryRunAsync(() =>
         {
-            if (_hasher.VerifyHashedPassword(account, account.PasswordHash, current!) == PasswordVerificationResult.Failed)
+            if (Hasher.VerifyHashedPassword(account, account.PasswordHash, current!) == PasswordVerificationResult.Failed)
                 return (SignInStatus.WrongPassword, "");
             return PasswordStrength.IsStrongEnough(next!, account.Name)
-                ? (SignInStatus.SignedIn, _hasher.HashPassword(account, next!))
+                ? (SignInStatus.SignedIn, Hasher.HashPassword(account, next!))
                 : (SignInStatus.WeakPassword, "");
         }, ct);
         if (!ran) return SignInStatus.Busy;

@@ -40,7 +40,9 @@ public sealed partial class SocialIdentity : ISignIns
     private readonly RateLimiter _newAccountsPerAddress;
     private readonly RateLimiter _newAccounts;
     private readonly PasswordWork _work;
-    private readonly PasswordHasher<SocialAccount> _hasher = new();
+    // Made at the first password it sees: a server that never signs anyone in never loads the hashing library.
+    private PasswordHasher<SocialAccount>? _hasher;
+    private PasswordHasher<SocialAccount> Hasher => _hasher ??= new();
 
     /// <summary>The server's one allowance of password hashing, which the operator console's sign-ins share.</summary>
     public PasswordWork PasswordWork => _work;
@@ -89,7 +91,7 @@ public sealed partial class SocialIdentity : ISignIns
             if (await backoff.CheckAsync(failureKey, ct) is { Allowed: false } wait)
                 return new(SignInStatus.TooManyAttempts, RetryAfterSeconds: wait.RetryAfterSeconds);
 
-        var (ran, check) = await _work.TryRunAsync(() => _hasher.VerifyHashedPassword(account, account.PasswordHash, password!), ct);
+        var (ran, check) = await _work.TryRunAsync(() => Hasher.VerifyHashedPassword(account, account.PasswordHash, password!), ct);
         if (!ran) return new(SignInStatus.Busy, RetryAfterSeconds: 1);
         if (check == PasswordVerificationResult.Failed)
         {
@@ -97,7 +99,7 @@ public sealed partial class SocialIdentity : ISignIns
             return new(SignInStatus.WrongPassword);
         }
         if (check == PasswordVerificationResult.SuccessRehashNeeded)
-            await _store.UpdatePasswordHashAsync(account.UserId, _hasher.HashPassword(account, password!), ct);
+            await _store.UpdatePasswordHashAsync(account.UserId, Hasher.HashPassword(account, password!), ct);
         return await SignedInAsync(account, deviceId!, ct);
     }
 
@@ -125,7 +127,7 @@ public sealed partial class SocialIdentity : ISignIns
         {
             if (await _newAccounts.TakeAsync("", ct) is { Allowed: false } all)
                 return (new(SignInStatus.TooManyAttempts, RetryAfterSeconds: all.RetryAfterSeconds), null);
-            return PasswordStrength.IsStrongEnough(password, name) ? (null, _hasher.HashPassword(null!, password)) : (new(SignInStatus.WeakPassword), null);
+            return PasswordStrength.IsStrongEnough(password, name) ? (null, Hasher.HashPassword(null!, password)) : (new(SignInStatus.WeakPassword), null);
         }, ct);
         if (!ran) return new(SignInStatus.Busy, RetryAfterSeconds: 1);
         if (refusal is not null) return refusal;
@@ -134,7 +136,7 @@ public sealed partial class SocialIdentity : ISignIns
             var account = new SocialAccount(SocialTokens.NewUserId(), name, hash!);
             if (await _store.TryCreateAsync(account, key, skeleton, Now, ct)) return await SignedInAsync(account, deviceId, ct);
             if (await _store.FindByNameKeyAsync(key, ct) is { } existing)
-                return _hasher.VerifyHashedPassword(existing, existing.PasswordHash, password) != PasswordVerificationResult.Failed
+                return Hasher.VerifyHashedPassword(existing, existing.PasswordHash, password) != PasswordVerificationResult.Failed
                     ? await SignedInAsync(existing, deviceId, ct)
                     : new(SignInStatus.WrongPassword);
             if (await _store.SkeletonTakenAsync(skeleton, ct)) return new(SignInStatus.NameTaken);

@@ -5,10 +5,12 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Yumlira.Window.Rendering;
 
 /// <summary>
-/// With YUMLIRA_CHECK_LAYERS=1 in the environment, every frame drawn over a still backdrop is drawn
-/// again plainly, off the screen, and the two are compared pixel for pixel (a level or two apart counts as the same): the exit report says how
+/// With YUMLIRA_CHECK_LAYERS=1 in the environment, every frame drawn over a still backdrop, with
+/// pages moved from their layers, or in part over the frame before it is drawn again plainly, off the screen, and the two are compared pixel for pixel (a level or two apart counts as the same): the exit report says how
 /// many such frames there were and how many differed. A frame costs several times more while it is
-/// on, so it is for tests and for looking into a picture that seems wrong, never for play.
+/// on, so it is for tests and for looking into a picture that seems wrong, never for play. With
+/// YUMLIRA_CHECK_DUMP=PATH too, the frame differing most is written as PATH.shown.rgba and
+/// PATH.plain.rgba (raw RGBA at the window's size).
 /// </summary>
 sealed class LayerCheck
 {
@@ -42,6 +44,11 @@ sealed class LayerCheck
             x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
         }
         if (diff > mostPixels) worst = new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        if (diff > mostPixels && Environment.GetEnvironmentVariable("YUMLIRA_CHECK_DUMP") is { } dumpTo)
+        {
+            File.WriteAllBytes(dumpTo + ".shown.rgba", System.Runtime.InteropServices.MemoryMarshal.AsBytes(shown.AsSpan()).ToArray());
+            File.WriteAllBytes(dumpTo + ".plain.rgba", System.Runtime.InteropServices.MemoryMarshal.AsBytes(plain!.AsSpan()).ToArray());
+        }
         frames++;
         if (diff > 0) differing++;
         mostPixels = Math.Max(mostPixels, diff);
@@ -54,5 +61,5 @@ sealed class LayerCheck
     static bool Near(byte a, byte b) => Math.Abs(a - b) <= 2;
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"layer check: {frames} frames drawn over a still backdrop, {differing} differ from a plain draw (most {mostPixels} pixels, within {worst.Width}x{worst.Height} at {worst.X},{worst.Y})");
+        $"layer check: {frames} frames drawn over layers or in part, {differing} differ from a plain draw (most {mostPixels} pixels, within {worst.Width}x{worst.Height} at {worst.X},{worst.Y})");
 }

@@ -15,7 +15,7 @@ namespace Yumlira.Window.Rendering;
 /// </summary>
 public sealed class ViewRenderer : IViewSink
 {
-    static readonly RasterizerState Scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -37,6 +37,7 @@ public sealed class ViewRenderer : IViewSink
         batch = new SpriteBatch(device);
         kept = new KeptFrame(device, batch);
         backdrop = new BackdropLayer(device);
+        moving = new MovingLayer(device);
         // A page is PageSize² RGBA texels, held by the driver: the memory the RSS goal grants the atlas.
         FrameStats.AddCounters(() => [("glyphs_made", OutlinedGlyphs.Made), ("atlas_pages", fonts.Pages.Count),
             ("atlas_bytes", (long)fonts.Pages.Count * AtlasPages.PageSize * AtlasPages.PageSize * 4)]);
@@ -44,6 +45,12 @@ public sealed class ViewRenderer : IViewSink
 
     readonly KeptFrame kept;
     readonly BackdropLayer backdrop;
+    readonly MovingLayer moving;
+    MovingLayers? movingPlan;
+    // Added to every place drawn: a slot of the moving layer is drawn at its place in the layer, and
+    // a piece that moves as one (handed out at its rest place) where it has moved to.
+    int shiftX, shiftY;
+    readonly Stack<(int X, int Y)> pieces = new();
 
     /// <summary>Which graphics a walk draws: all, only those of the still backdrop (drawing it), or only those over it.</summary>
     enum Pass { All, Backdrop, OverBackdrop }
@@ -88,7 +95,7 @@ public sealed class ViewRenderer : IViewSink
     void Walk(GameHost host, Rectangle area)
     {
         var within = new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host);
-        if (recorded != null) recorded.Replay(this, within);
+        if (recorded is { HasPieces: false }) recorded.Replay(this, within);
         else walker.Walk(host, this, within);
     }
 
@@ -100,19 +107,27 @@ public sealed class ViewRenderer : IViewSink
     /// the regions: the backdrop's pixels copied, then only the graphics over it drawn. Given the walk
     /// the redraw gate took of this frame (<paramref name="walk"/>), the frame is drawn from it.
     /// </summary>
-    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null, RecordedWalk? walk = null)
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null,
+        MovingLayers? movingLayers = null, RecordedWalk? walk = null)
     {
-        recorded = walk;
         var full = FullScreen;
         long layerPixels = 0;
+        var slid = DrawSlots(host, background, movingLayers, regions, full, ref layerPixels);
+        // A frame drawn with pages from their layers walks the tree itself: the walk taken for the
+        // fingerprint went through those pages instead of handing out their layers.
+        recorded = slid == null ? walk : null;
         bool layered = still is { Count: > 0 };
         bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
+        bool patched = layered && !capture && !still!.Patch.IsEmpty;
         if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
         else if (!layered) backdrop.Release();
-        // The frame that makes the layer is drawn whole and straight on the back buffer: copying a
-        // kept frame over would be one pass more than a frame may take.
-        if (capture) regions = null;
-        kept.Begin(full.Width, full.Height, regions == null, straight: capture);
+        else if (patched) layerPixels = DrawBackdrop(host, background, still!, Rectangle.Intersect(full, Pixels(still!.Patch)));
+        // The frame that makes or patches the layer is drawn whole and straight on the back buffer:
+        // copying a kept frame over would be one pass more than a frame may take.
+        // So is one that draws a page into its layer.
+        bool slotsDrawn = slid != null && movingLayers!.Captures.Count > 0;
+        if (capture || patched || slotsDrawn) regions = null;
+        kept.Begin(full.Width, full.Height, regions == null, straight: capture || patched || slotsDrawn);
         inFrame = true;
         bool whole = regions == null || !kept.Valid;
         drawnRegions.Clear();
@@ -122,10 +137,16 @@ public sealed class ViewRenderer : IViewSink
             if (!whole) drawnRegions.Add(area);
             DrawOverBackdrop(host, background, still!, area);
         }
-        else if (whole) Draw(host, background);
+        else if (whole)
+        {
+            walker.Layers = slid;
+            try { Draw(host, background); }
+            finally { walker.Layers = null; }
+        }
         else
         {
             long blended = 0;
+            walker.Layers = slid;
             for (int i = 0; i < regions!.Count; i++)
             {
                 var r = regions[i];
@@ -135,12 +156,15 @@ public sealed class ViewRenderer : IViewSink
                 Start(host, background, clip);
                 // Nothing before the walk shows in the region: its background is painted, not cleared.
                 cleared = inRegion = true;
-                batch.Draw((Texture2D)white.Texture!, clip, Source(white), background);
+                // Painted opaque with the layers that follow it (one draw), when pages come from them.
+                if (slid != null) BeginOpaque();
+                Paint(clip, background);
                 Walk(host, clip);
                 EndBatch();
                 DrawGui(host);
                 blended += BlendedPixels;
             }
+            walker.Layers = null;
             BlendedPixels = blended;
         }
         BlendedPixels += layerPixels;
@@ -149,7 +173,7 @@ public sealed class ViewRenderer : IViewSink
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
         // The check draws the frame by a walk of its own: a fault of the recorded one shows too.
         recorded = null;
-        if (layered && check != null && CheckLayers) Check(host, background);
+        if ((layered || slid != null || !whole) && check != null && CheckLayers) Check(host, background);
     }
 
     /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
@@ -160,7 +184,7 @@ public sealed class ViewRenderer : IViewSink
     /// <summary>The layer check's report, or null when it is off.</summary>
     public string? LayerCheckReport => check?.Report();
 
-    /// <summary>The frame just drawn over the backdrop against a plain draw of it (off the screen: the kept frame stays as it is).</summary>
+    /// <summary>The frame just drawn over the backdrop or in part against a plain draw of it (off the screen: the kept frame stays as it is).</summary>
     void Check(GameHost host, Color background)
     {
         long blended = BlendedPixels;
@@ -180,14 +204,91 @@ public sealed class ViewRenderer : IViewSink
         return Rectangle.Intersect(screen, new Rectangle(all.X, all.Y, all.Width, all.Height));
     }
 
-    /// <summary>The still graphics, drawn into the backdrop layer over the whole screen; gives the pixels they covered.</summary>
-    long DrawBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle full)
+    static Rectangle Pixels(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>
+    /// The slots the moving layers' plan asks for, drawn with their views at rest; gives the views the
+    /// frame draws from their slots, or null. A layer made anew (a new size) holds nothing yet: unless
+    /// every slot is drawn now, the frame is drawn plainly and the plan forgets its slots. The frame
+    /// may be drawn whole or within one rectangle.
+    /// </summary>
+    IReadOnlySet<View>? DrawSlots(GameHost host, Color background, MovingLayers? plan, IReadOnlyList<ScreenRect>? regions, Rectangle full, ref long pixels)
     {
+        movingPlan = plan;
+        if (plan == null || plan.Layers.Count == 0 || regions is { Count: > 1 }) return null;
+        if (!moving.Ready(full.Width, full.Height) && plan.Captures.Count < plan.Layers.Count) { plan.Forget(); return null; }
+        foreach (var (view, slot) in plan.Captures)
+        {
+            moving.BeginDrawing(full.Width, full.Height);
+            var area = moving.Slot(slot, full.Width, full.Height);
+            shiftX = area.X;
+            try
+            {
+                Start(host, background, area);
+                cleared = inRegion = true;
+                batch.Draw((Texture2D)white.Texture!, area, Source(white), Tint(plan.Under, 1));
+                walker.WalkAtRest(host, this, view);
+                EndBatch();
+            }
+            finally { shiftX = 0; pieces.Clear(); }
+            moving.EndDrawing();
+            pixels += BlendedPixels;
+        }
+        return plan.Layers;
+    }
+
+    /// <summary>A view that moves as one, copied from its slot to where it is now: opaque, texel for pixel.</summary>
+    void IViewSink.Layer(View view, (int X, int Y) offset)
+    {
+        int slot = movingPlan?.SlotOf(view) ?? -1;
+        if (slot < 0) return;
+        var full = FullScreen;
+        var rest = Rectangle.Intersect(ToScreen((view.Parent?.WorldTransform() ?? ViewTransform.Canvas).Rect(view)), full);
+        if (!opaque) BeginOpaque();
+        var from = moving.Slot(slot, full.Width, full.Height);
+        var to = new Rectangle(rest.X + offset.X, rest.Y + offset.Y, rest.Width, rest.Height);
+        Count(to);
+        batch.Draw(moving.Pixels, to, new Rectangle(from.X + rest.X, rest.Y, rest.Width, rest.Height), Color.White);
+    }
+
+    // The open batch copies opaque layers (the next graphic starts a blending one).
+    bool opaque;
+
+    /// <summary>A rectangle painted one colour: from the moving layer's white texels in a batch copying it (no second texture there).</summary>
+    void Paint(Rectangle area, Color color)
+    {
+        if (opaque) batch.Draw(moving.Pixels, area, moving.White, color);
+        else batch.Draw((Texture2D)white.Texture!, area, Source(white), color);
+    }
+
+    /// <summary>Ends the open batch and starts one that copies without blending, texel for pixel.</summary>
+    void BeginOpaque()
+    {
+        EndBatch();
+        device.ScissorRectangle = batchClip = currentClip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+        opaque = true;
+    }
+
+    /// <summary>
+    /// The still graphics, drawn into the backdrop layer over the whole screen or, to patch it, over
+    /// <paramref name="area"/> alone (the rest of the layer kept); gives the pixels they covered.
+    /// </summary>
+    long DrawBackdrop(GameHost host, Color background, StillBackdrop still, Rectangle area)
+    {
+        var full = FullScreen;
         backdrop.BeginDrawing(full.Width, full.Height);
         this.still = still;
         pass = Pass.Backdrop;
-        Start(host, background, full);
-        Walk(host);
+        Start(host, background, area);
+        if (area == full) Walk(host);
+        else
+        {
+            // Nothing before the walk shows in the patch: its background is painted, not cleared.
+            cleared = inRegion = true;
+            batch.Draw((Texture2D)white.Texture!, area, Source(white), background);
+            Walk(host, area);
+        }
         EndBatch();
         pass = Pass.All;
         backdrop.EndDrawing();
@@ -199,7 +300,7 @@ public sealed class ViewRenderer : IViewSink
     {
         if (area.Width <= 0 || area.Height <= 0) return;
         device.ScissorRectangle = area;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
         batch.Draw(backdrop.Pixels, area, area, Color.White);
         batch.End();
         Start(host, background, area);
@@ -261,15 +362,20 @@ public sealed class ViewRenderer : IViewSink
         return new Picture { Name = "white", Texture = t, Width = 4, Height = 4 };
     }
 
+    // The scissor the open batch was begun with (the viewport it is in may be another: see Scissor).
+    Rectangle batchClip;
+
     void Begin(Rectangle clip)
     {
+        opaque = false;
+        batchClip = clip;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
     }
 
     // ----- what the walk hands out -----------------------------------------------------------
 
-    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img)) return; DrawnViews++; DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
+    void IViewSink.Image(Image img, in DrawPlace d) { if (Skips(img) || FrameFingerprint.Invisible(img.Color, d)) return; DrawnViews++; Scissor(img, d); DrawImage(img, d.World, d.Scale, d.Alpha, d.Rotation); }
 
     /// <summary>Nothing is queued before the walk's first graphic: clearing to the block's colour paints it.</summary>
     void IViewSink.ScreenFill(Image block, in DrawPlace d)
@@ -277,49 +383,66 @@ public sealed class ViewRenderer : IViewSink
         if (Skips(block)) return;
         DrawnViews++;
         // A region drawn on its own paints it over its background; the whole screen clears.
-        if (inRegion) batch.Draw((Texture2D)white.Texture!, regionClip, Source(white), Tint(block.Color, 1));
+        if (inRegion) Paint(regionClip, Tint(block.Color, 1));
         else device.Clear(Tint(block.Color, 1));
         cleared = true;
     }
 
     void IViewSink.RawImage(RawImage raw, in DrawPlace d)
     {
-        if (raw.Texture == null || Skips(raw)) return;
+        if (raw.Texture == null || Skips(raw) || FrameFingerprint.Invisible(raw.Color, d)) return;
         DrawnViews++;
+        Scissor(raw, d);
         DrawPicture(raw.Texture, Fit(d.World, raw.Texture, raw.PreserveAspect), Tint(raw.Color, d.Alpha), d.Rotation);
     }
 
-    void IViewSink.Text(Text text, in DrawPlace d) { if (Skips(text)) return; DrawnViews++; DrawText(text, d.World, d.Scale, d.Alpha); }
+    void IViewSink.Text(Text text, in DrawPlace d) { if (Skips(text)) return; DrawnViews++; Scissor(text, d); DrawText(text, d.World, d.Scale, d.Alpha); }
 
-    /// <summary>
-    /// A scroll viewport: the batch restarts with the scissor narrowed to it (the only restart), unless
-    /// the scissor already lies inside it (a region drawn again within one viewport).
-    /// </summary>
+    /// <summary>A scroll viewport: what follows is clipped to it (see <see cref="Scissor"/>).</summary>
     void IViewSink.PushClip(EngineRect canvas)
     {
         clips.Push(currentClip);
-        var clip = Rectangle.Intersect(currentClip, ToScreen(canvas));
-        if (clip == currentClip) return;
+        currentClip = Rectangle.Intersect(currentClip, ToScreen(canvas));
+    }
+
+    void IViewSink.PopClip() => currentClip = clips.Pop();
+
+    /// <summary>
+    /// The batch restarts with the scissor of the viewport a graphic is drawn in (the only restart)
+    /// only when that scissor would cut it otherwise than the open batch's does: a viewport whose
+    /// graphics all lie inside it (a reel at rest, a list that fits) is drawn in the batch around it.
+    /// </summary>
+    void Scissor(Graphic g, in DrawPlace d)
+    {
+        if (opaque) { EndBatch(); Begin(currentClip); return; }
+        if (batchClip == currentClip) return;
+        if (!ViewWalker.ReachesOut(host, g, d, Screen(currentClip)) && !ViewWalker.ReachesOut(host, g, d, Screen(batchClip))) return;
         EndBatch();
-        currentClip = clip;
         Begin(currentClip);
     }
 
-    void IViewSink.PopClip()
+    ScreenRect Screen(Rectangle r) => new(r.X - shiftX, r.Y - shiftY, r.Width, r.Height);
+
+    void IViewSink.BeginPiece(View view, (int X, int Y) offset)
     {
-        var clip = clips.Pop();
-        if (clip == currentClip) return;
-        EndBatch();
-        currentClip = clip;
-        Begin(currentClip);
+        pieces.Push(offset);
+        shiftX += offset.X;
+        shiftY += offset.Y;
+    }
+
+    void IViewSink.EndPiece(View view)
+    {
+        var (x, y) = pieces.Pop();
+        shiftX -= x;
+        shiftY -= y;
     }
 
     /// <summary>A canvas rectangle as whole screen pixels (corners rounded, so neighbours meet without gaps).</summary>
     Rectangle ToScreen(EngineRect r)
     {
         var s = host.CanvasRectToScreen(r);
-        int x0 = (int)MathF.Round(s.X), x1 = (int)MathF.Round(s.Right);
-        int y0 = (int)MathF.Round(s.Y), y1 = (int)MathF.Round(s.Top);
+        int x0 = (int)MathF.Round(s.X) + shiftX, x1 = (int)MathF.Round(s.Right) + shiftX;
+        int y0 = (int)MathF.Round(s.Y) + shiftY, y1 = (int)MathF.Round(s.Top) + shiftY;
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -426,7 +549,10 @@ public sealed class ViewRenderer : IViewSink
     void DrawText(Text t, EngineRect world, System.Numerics.Vector2 s, float alpha)
     {
         if (t.Content.Length == 0) return;
+        // Laid out where it stands before any shift (a slot, a piece moved), then shifted whole: a
+        // line centred on a half pixel rounds the same way wherever the piece has moved.
         var box = ToScreen(world);
+        box.Offset(-shiftX, -shiftY);
         if (box.Width <= 0 || box.Height <= 0) return;
         float exact = t.FontSize * s.Y * scale;
         int px = (int)MathF.Round(exact);
@@ -472,7 +598,7 @@ public sealed class ViewRenderer : IViewSink
             float width = line.Width * k;
             float left = (a % 3) switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2, _ => box.Right - width };
             float y = MathF.Round(top + i * lineH);
-            var lineBox = new Rectangle((int)left, (int)y, (int)width, (int)lineH);
+            var lineBox = new Rectangle((int)left + shiftX, (int)y + shiftY, (int)width, (int)lineH);
             Count(lineBox);
             if (shadow.A > 0) Count(lineBox);
             if (shadow.A > 0) DrawLine(layout, line, left, y + so + o, k, shadow, false);
@@ -499,12 +625,12 @@ public sealed class ViewRenderer : IViewSink
                 if (p == null) continue;
                 float size = layout.PixelSize * 1.05f * k;
                 var alphaOnly = new Color((byte)255, (byte)255, (byte)255, (byte)255) * (color.A / 255f);
-                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k), (int)(y + (layout.LineHeight * k - size) / 2), (int)size, (int)size),
+                batch.Draw((Texture2D)p.Texture!, new Rectangle((int)(left + piece.X * k) + shiftX, (int)(y + (layout.LineHeight * k - size) / 2) + shiftY, (int)size, (int)size),
                     new Rectangle(p.X, p.Y, p.Width, p.Height), alphaOnly);
                 continue;
             }
             // A glyph with a ring is larger by the ring on every side: drawn that much up and left.
-            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k, y - ring * k);
+            var at = new Vector2(MathF.Round(left + piece.X * k) - ring * k + shiftX, y - ring * k + shiftY);
             if (k == 1) layout.Font.DrawText(batch, piece.Text, at, color, effect: effect, effectAmount: ring);
             else layout.Font.DrawText(batch, piece.Text, at, color, scale: new Vector2(k, k), effect: effect, effectAmount: ring);
         }
@@ -515,7 +641,7 @@ public sealed class ViewRenderer : IViewSink
         var labels = host.Gui.Labels;
         if (labels.Count == 0) return;
         device.ScissorRectangle = regionClip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissor);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];

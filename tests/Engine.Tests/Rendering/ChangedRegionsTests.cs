@@ -126,8 +126,6 @@ public class ChangedRegionsTests
 
     public static TheoryData<string, Action<Scene>> WholeFrames => new()
     {
-        { "a view shown", s => { var badge = new View("badge").Size(40, 40); badge.Add(new Image()); s.Card.Add(badge); } },
-        { "a view hidden", s => s.Far.SetActive(false) },
         { "most of the screen moved", s => s.Host.Root.Find("back")!.LocalY += 40 },
         { "a resize", s => s.Host.SetScreen(800, 1000) },
         { "the window uncovered", s => { s.Countdown.Content = "15s"; s.Gate.Force(); } },
@@ -141,6 +139,51 @@ public class ChangedRegionsTests
         change(s);
         Assert.True(s.Drawn(), what);
         Assert.Null(s.Gate.TakeRegions());
+    }
+
+    public static TheoryData<string, Func<Scene, View>> ShownOrHidden => new()
+    {
+        { "a badge shown", s => { var badge = new View("badge").Size(40, 40).At(300, 0); badge.Add(new Image()); s.Card.Add(badge); return badge; } },
+        { "a score hidden", s => { s.Far.SetActive(false); return s.Far; } },
+        { "a list shown whole, its scroll viewport with it", s => { var list = new View("list").Size(300, 100).At(-300, 0); list.ClipChildren = true; new View("row").Size(280, 140).Add(new Image()).View!.SetParent(list); s.Card.Add(list); return list; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownOrHidden))]
+    public void A_view_shown_or_hidden_is_drawn_again_where_it_is_or_was(string what, Func<Scene, View> change)
+    {
+        var s = new Scene();
+        var where = s.Pixels(change(s));
+        Assert.True(s.Drawn(), what);
+        var regions = s.Gate.TakeRegions();
+        Assert.NotNull(regions);
+        var r = Assert.Single(regions);
+        Assert.True(Holds(r, where), $"{what}: {r} must hold {where}");
+        Assert.True(r.Area < 720 * 1080 / 20, $"{what}: {r} is a small part of the screen");
+    }
+
+    [Fact]
+    public void Symbols_coming_into_a_reel_window_and_leaving_it_are_drawn_again_within_the_window()
+    {
+        var s = new Scene();
+        var window = new View("window").Size(300, 400).At(0, 200);
+        window.ClipChildren = true;
+        s.Host.Root.Add(window);
+        var strip = new View("strip").Size(300, 400);
+        window.Add(strip);
+        for (int i = 0; i < 6; i++) new View("symbol" + i).Size(200, 150).At(0, 300 - i * 170).Add(new Image()).View!.SetParent(strip);
+        Assert.True(s.Drawn());
+        s.Gate.TakeRegions();
+        var inWindow = s.Pixels(window);
+        for (int step = 0; step < 8; step++)
+        {
+            strip.LocalY -= 60; // symbols leave at the bottom and the next ones come in
+            Assert.True(s.Drawn());
+            var regions = s.Gate.TakeRegions();
+            Assert.NotNull(regions);
+            var r = Assert.Single(regions);
+            Assert.True(Holds(inWindow, r), $"step {step}: {r} lies within the window {inWindow}");
+        }
     }
 
     [Fact]

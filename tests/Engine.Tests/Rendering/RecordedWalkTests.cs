@@ -19,6 +19,8 @@ public class RecordedWalkTests
         // The clip is compared to a hundredth of a canvas unit: intersected in another order, its edges may differ in the last bit.
         public void PushClip(RectF c) => Calls.Add($"clip {c.X:F2} {c.Y:F2} {c.Width:F2} {c.Height:F2}");
         public void PopClip() => Calls.Add("end");
+        public void BeginPiece(View view, (int X, int Y) offset) => Calls.Add($"piece {view.Name} {offset}");
+        public void EndPiece(View view) => Calls.Add("piece end " + view.Name);
     }
 
     static View Add(View parent, string name, float x, float y, float w, float h, Graphic? g = null)
@@ -75,6 +77,30 @@ public class RecordedWalkTests
 
         Assert.False(gate.ShouldDraw(host)); // nothing changed: no frame, no walk to draw from
         Assert.Null(gate.TakeWalk());
+    }
+
+    [Fact]
+    public void A_page_sliding_as_one_replays_whole_at_its_rest_place_and_moved_but_not_within_a_rectangle()
+    {
+        var host = Scene();
+        var page = Add(host.Root, "page", 0, 0, 720, 1080);
+        page.ContainsChildren = page.MovesAsOne = true;
+        Add(page, "page-card", 0, 100, 500, 200, new Image { Color = new Rgba(255, 255, 255, 200) });
+        page.At(-180, 0);
+        host.Step();
+        var gate = new RedrawGate();
+        gate.ShouldDraw(host);
+        var walk = gate.TakeWalk()!;
+        var walked = new Log();
+        new ViewWalker().Walk(host, walked);
+        var replayed = new Log();
+        walk.Replay(replayed);
+        Assert.Equal(walked.Calls, replayed.Calls);
+        Assert.Contains(replayed.Calls, c => c.StartsWith("piece page (") && !c.EndsWith("(0, 0)"));
+        // Its graphics lie at the rest place, and what shows of them is moved: a rectangle of the
+        // screen is walked, not picked out of the record.
+        Assert.True(walk.HasPieces);
+        Assert.Throws<InvalidOperationException>(() => walk.Replay(new Log(), new RectF(0, 0, 10, 10)));
     }
 
     public static TheoryData<string, float, float, float, float> Rectangles => new()

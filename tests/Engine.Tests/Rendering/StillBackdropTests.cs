@@ -18,7 +18,7 @@ public class StillBackdropTests
         public readonly Text Label;
 
         /// <summary>A background, <paramref name="panels"/> panels over it, then turning rays with a label over them.</summary>
-        public Scene(int panels = 2, bool round = true, float raysSize = 900, int viewports = 0)
+        public Scene(int panels = 2, bool round = true, float raysSize = 900, int viewports = 0, bool rowsFit = false)
         {
             Under.Add(Add("back", 1280, 1920, new Rgba(250, 240, 220)));
             for (int i = 0; i < panels; i++) Under.Add(Add("panel" + i, 1100 - i * 60, 1500 - i * 60, new Rgba(200, 120, 60, 220)));
@@ -27,13 +27,14 @@ public class StillBackdropTests
             var label = new View("label").Size(300, 60);
             Host.Root.Add(label);
             Label = label.Add(new Text { Content = "+50" });
-            // Scroll viewports over the rays, each a pass of its own and one after it.
+            // Scroll viewports over the rays, each a pass of its own and one after it when its row
+            // reaches out of it (a list longer than its window); a row inside it needs no scissor.
             for (int i = 0; i < viewports; i++)
             {
                 var viewport = new View("viewport" + i).Size(1000, 100).At(0, -500 - i * 120);
                 viewport.ClipChildren = true;
                 Host.Root.Add(viewport);
-                new View("row").Size(900, 80).Add(new Image { Color = Rgba.White }).View!.SetParent(viewport);
+                new View("row").Size(900, rowsFit ? 80 : 160).Add(new Image { Color = Rgba.White }).View!.SetParent(viewport);
                 Add("between" + i, 1000, 10, new Rgba(0, 0, 0, 60));
             }
             Assert.True(Drawn());
@@ -82,6 +83,77 @@ public class StillBackdropTests
         s.Turn();
         Assert.False(s.Backdrop.Capture);
         Assert.Equal(s.Under.Count, s.Backdrop.Count);
+    }
+
+    [Fact]
+    public void Scroll_viewports_whose_graphics_lie_inside_them_cost_no_pass_and_leave_room_for_a_layer()
+    {
+        var s = new Scene(viewports: 2, rowsFit: true);
+        for (int i = 0; i < 3; i++) s.Turn();
+        Assert.True(s.Backdrop.Capture);
+        Assert.True(s.Backdrop.Holds(s.Under[^1]));
+    }
+
+    [Fact]
+    public void Lights_blinking_under_the_motion_patch_the_layer_where_they_are_and_a_panel_taken_away_drops_it()
+    {
+        var s = new Scene();
+        var light = new View("light").Size(40, 40).At(300, 500);
+        s.Host.Root.Add(light);
+        light.SetSiblingIndex(s.Under[^1].View!.SiblingIndex); // between the two panels
+        var bulb = light.Add(new Image { Color = Rgba.White });
+        Assert.True(s.Drawn());
+        for (int i = 0; i < 3; i++) s.Turn();
+        Assert.True(s.Backdrop.Capture);
+        Assert.True(s.Backdrop.Holds(bulb));
+        int count = s.Backdrop.Count;
+
+        bulb.Color = new Rgba(255, 200, 0);
+        s.Turn();
+        Assert.False(s.Backdrop.Capture);
+        Assert.Equal(count, s.Backdrop.Count);
+        var at = ScreenRect.Around(s.Host, light.WorldRect());
+        Assert.True(s.Backdrop.Patch.Holds(at), $"{s.Backdrop.Patch} must hold the light {at}");
+        Assert.True(s.Backdrop.Patch.Area <= at.Area * 2, $"{s.Backdrop.Patch} is the light's, not more");
+        s.Turn();
+        Assert.True(s.Backdrop.Patch.IsEmpty, "patched once, for the frame it changed in");
+
+        // Blinking by being shown and hidden: the layer is patched where the light was, and no
+        // longer holds it (shown again, it is drawn into the layer again).
+        light.SetActive(false);
+        s.Turn();
+        Assert.Equal(count - 1, s.Backdrop.Count);
+        Assert.True(s.Backdrop.Patch.Holds(at));
+        Assert.False(s.Backdrop.Holds(bulb));
+        light.SetActive(true);
+        s.Turn();
+        Assert.Equal(count, s.Backdrop.Count);
+        Assert.True(s.Backdrop.Holds(bulb));
+
+        // A big panel taken away is no patch.
+        s.Under[^1].View!.SetActive(false);
+        s.Turn();
+        Assert.Equal(0, s.Backdrop.Count);
+    }
+
+    [Fact]
+    public void A_layer_is_made_again_deeper_when_more_of_the_bottom_comes_to_stand_still()
+    {
+        var s = new Scene(panels: 3);
+        var sliding = s.Under[^1].View!;
+        for (int i = 0; i < 3; i++) { sliding.LocalX += 5; s.Turn(); }
+        Assert.True(s.Backdrop.Capture);
+        Assert.Equal(s.Under.Count - 1, s.Backdrop.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            s.Turn();
+            Assert.False(s.Backdrop.Capture, "the panel has not stood still for long");
+            Assert.Equal(s.Under.Count - 1, s.Backdrop.Count);
+        }
+        s.Turn();
+        Assert.True(s.Backdrop.Capture);
+        Assert.Equal(s.Under.Count, s.Backdrop.Count);
+        Assert.True(s.Backdrop.Holds(s.Under[^1]));
     }
 
     [Fact]

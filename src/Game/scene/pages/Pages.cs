@@ -16,6 +16,7 @@ public static class Pages
     {
         var page = Ui.Fill(parent, record.Name);
         page.ContainsChildren = true; // a page slid away is not walked
+        page.MovesAsOne = true;       // a page slides whole: a window may move it as one layer
         page.Add(new Image { Color = Rgba.Clear, RaycastTarget = false });
 
         var body = Ui.Fill(page, "body", Margin, Theme.TabBarHeight + 20, Margin, Theme.HubHeight + 150);
