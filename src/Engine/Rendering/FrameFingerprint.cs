@@ -59,7 +59,7 @@ public sealed class FrameFingerprint : IViewSink
         this.host = host;
         scale = host.CanvasScale;
         drawn.Clear();
-        Walk.Clear();
+        Walk.Clear(scale);
         clips.Clear();
         scissors.Clear();
         pieces.Clear();

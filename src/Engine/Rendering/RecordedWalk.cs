@@ -10,8 +10,8 @@ namespace Yumlira.Engine;
 /// narrowed to it. That may be a little more than a walk of the rectangle alone gives (the graphics
 /// under an opaque block covering just the rectangle, the children of a page whose own box stays
 /// out), but never less, and what is more lies under the block or outside the rectangle: the same
-/// pixels. A walk through views that move as one (<see cref="IViewSink.BeginPiece"/>) is kept
-/// with them and replays whole; within a rectangle, only a walk without them does.
+/// pixels. A view that moves as one (<see cref="IViewSink.BeginPiece"/>) is kept with its graphics
+/// at its rest place; within a rectangle, what shows of it is the rectangle moved back by as far.
 /// </summary>
 public sealed class RecordedWalk
 {
@@ -29,14 +29,15 @@ public sealed class RecordedWalk
 
     public int Count => entries.Count;
 
-    /// <summary>Whether the walk went through views that move as one: then it replays whole only.</summary>
-    public bool HasPieces => pieces.Count > 0;
+    float pixels = 1; // screen pixels per canvas unit, as the walk had them
 
-    public void Clear()
+    /// <summary>Starts a record of a walk anew, for a screen of so many pixels per canvas unit.</summary>
+    public void Clear(float pixels)
     {
         entries.Clear();
         open.Clear();
         pieces.Clear();
+        this.pixels = pixels > 0 ? pixels : 1;
     }
 
     public void BeginPiece(View view, (int X, int Y) offset)
@@ -80,8 +81,6 @@ public sealed class RecordedWalk
     /// <summary>Hands to a sink what of the walk shows within a canvas rectangle (a region drawn again on its own).</summary>
     public void Replay(IViewSink sink, RectF within)
     {
-        // The graphics of a piece lie at its rest place, and what shows of them is moved: not kept here.
-        if (HasPieces) throw new InvalidOperationException("A walk through views that move as one replays whole only.");
         var clip = within;
         outer.Clear();
         var all = CollectionsMarshal.AsSpan(entries);
@@ -101,6 +100,17 @@ public sealed class RecordedWalk
                 case Kind.PopClip:
                     if (outer.Count > 0) { clip = outer[^1]; outer.RemoveAt(outer.Count - 1); }
                     sink.PopClip();
+                    break;
+                case Kind.BeginPiece:
+                    // Walked at its rest place: what shows of it is the rectangle moved the other way.
+                    var (x, y) = pieces[e.End].Offset;
+                    outer.Add(clip);
+                    clip = new RectF(clip.X - x / pixels, clip.Y + y / pixels, clip.Width, clip.Height);
+                    Hand(sink, e);
+                    break;
+                case Kind.EndPiece:
+                    if (outer.Count > 0) { clip = outer[^1]; outer.RemoveAt(outer.Count - 1); }
+                    Hand(sink, e);
                     break;
                 default:
                     if (e.Place.Bounds.Overlaps(clip)) Hand(sink, e);

@@ -95,7 +95,7 @@ public sealed class ViewRenderer : IViewSink
     void Walk(GameHost host, Rectangle area)
     {
         var within = new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host);
-        if (recorded is { HasPieces: false }) recorded.Replay(this, within);
+        if (recorded != null) recorded.Replay(this, within);
         else walker.Walk(host, this, within);
     }
 

@@ -80,13 +80,15 @@ public class RecordedWalkTests
     }
 
     [Fact]
-    public void A_page_sliding_as_one_replays_whole_at_its_rest_place_and_moved_but_not_within_a_rectangle()
+    public void A_page_sliding_as_one_replays_at_its_rest_place_moved_whole_and_within_rectangles()
     {
         var host = Scene();
         var page = Add(host.Root, "page", 0, 0, 720, 1080);
         page.ContainsChildren = page.MovesAsOne = true;
-        Add(page, "page-card", 0, 100, 500, 200, new Image { Color = new Rgba(255, 255, 255, 200) });
-        page.At(-180, 0);
+        var strip = Add(page, "page-strip", 0, 100, 500, 200);
+        strip.ClipChildren = true;
+        Add(strip, "page-card", 100, 0, 300, 200, new Image { Color = new Rgba(255, 255, 255, 200) });
+        page.At(-180, 40);
         host.Step();
         var gate = new RedrawGate();
         gate.ShouldDraw(host);
@@ -97,10 +99,16 @@ public class RecordedWalkTests
         walk.Replay(replayed);
         Assert.Equal(walked.Calls, replayed.Calls);
         Assert.Contains(replayed.Calls, c => c.StartsWith("piece page (") && !c.EndsWith("(0, 0)"));
-        // Its graphics lie at the rest place, and what shows of them is moved: a rectangle of the
-        // screen is walked, not picked out of the record.
-        Assert.True(walk.HasPieces);
-        Assert.Throws<InvalidOperationException>(() => walk.Replay(new Log(), new RectF(0, 0, 10, 10)));
+        // The card stands at x -230..70, y 40..240 now; at rest at x -50..250, y 0..200: rectangles on both, on either alone.
+        foreach (var within in new[] { new RectF(-60, 120, 40, 40), new RectF(160, 80, 60, 60), new RectF(240, 60, 100, 40), new RectF(-300, 230, 600, 40) })
+        {
+            walked = new Log();
+            new ViewWalker().Walk(host, walked, within);
+            replayed = new Log();
+            walk.Replay(replayed, within);
+            Assert.True(walked.Calls.SequenceEqual(replayed.Calls), within + ":\n walked   " + string.Join("\n          ", walked.Calls)
+                + "\n replayed " + string.Join("\n          ", replayed.Calls));
+        }
     }
 
     public static TheoryData<string, float, float, float, float> Rectangles => new()
