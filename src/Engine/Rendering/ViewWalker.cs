@@ -204,7 +204,8 @@ public sealed class ViewWalker
     /// </summary>
     public static bool ReachesOut(GameHost host, Graphic g, in DrawPlace place, ScreenRect clip)
     {
-        var bounds = DrawnBounds(g, place.World, place.Scale, place.Rotation);
+        // The walk handed the place its drawn bounds already.
+        var bounds = place.Bounds;
         return !clip.Holds(g is Text || place.Rotation != 0 ? ScreenRect.Covering(host, bounds) : ScreenRect.Rounded(host, bounds));
     }
 
