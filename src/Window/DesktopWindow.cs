@@ -317,7 +317,7 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
         // The layer check leaves the start-up out: a window made smaller to fit the screen reads back
         // what its driver's buffer held at the first size for a while, not the frame.
         renderer.CheckLayers = elapsed >= 2;
-        renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop, redraw.Moving);
+        renderer.DrawFrame(host, clear, redraw.TakeRegions(), redraw.Backdrop, redraw.Moving, redraw.TakeWalk());
         base.Draw(gameTime);
         if (ExitDue)
         {

@@ -26,11 +26,13 @@ abstract class FrameCase
 
     /// <summary>
     /// One frame as the window runs it: the engine's frame, then, when what it shows changed (or
-    /// always, for a case that draws every frame), the renderer's walk into the counting sink.
+    /// always, for a case that draws every frame), what the renderer is handed into the counting
+    /// sink: the walk the gate took, or for a case drawn every frame, a walk of its own.
     /// </summary>
     protected void Frame(GameHost host, ViewWalker walker, bool drawAlways = false)
     {
         host.Frame(HeadlessHost.FrameSeconds);
+        RecordedWalk? walk = null;
         if (drawAlways) host.TakeRedraw();
         else
         {
@@ -38,9 +40,11 @@ abstract class FrameCase
             bool draw = gate.ShouldDraw(host);
             if (draw || gate.Unchanged != unchanged) Touched++;
             if (!draw) return;
+            walk = gate.TakeWalk();
         }
         Counter.BeginFrame();
-        walker.Walk(host, Counter);
+        if (walk != null) walk.Replay(Counter);
+        else walker.Walk(host, Counter);
         Counter.EndFrame();
     }
 

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Yumlira.Engine;
 
-/// <summary>Where a graphic is drawn: its rectangle on the canvas, its scale, its opacity down the tree, its own rotation.</summary>
-public readonly record struct DrawPlace(RectF World, Vector2 Scale, float Alpha, float Rotation);
+/// <summary>
+/// Where a graphic is drawn: its rectangle on the canvas, its scale, its opacity down the tree, its
+/// own rotation, and the canvas rectangle it may put pixels in (see <see cref="ViewWalker"/>).
+/// </summary>
+public readonly record struct DrawPlace(RectF World, Vector2 Scale, float Alpha, float Rotation, RectF Bounds);
 
 /// <summary>
 /// What the view walk hands out, in drawing order: the graphics that show, and the scroll

@@ -94,11 +94,15 @@ public sealed class MovingLayers
     /// <summary>A view that moves as one stands elsewhere than in the last frame (one not walked then stood at rest).</summary>
     static bool Moved(FrameFingerprint before, FrameFingerprint now)
     {
-        foreach (var p in now.Pieces)
+        // Indexed, not enumerated: asked every frame drawn, through pages at rest too, it makes no garbage.
+        var pieces = now.Pieces;
+        var earlier = before.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             var was = (0, 0);
-            foreach (var b in before.Pieces)
-                if (b.View == p.View) was = b.Offset;
+            for (int j = 0; j < earlier.Count; j++)
+                if (earlier[j].View == p.View) was = earlier[j].Offset;
             if (p.Offset != was) return true;
         }
         return false;

@@ -12,7 +12,7 @@ public sealed class RedrawGate
     readonly ViewWalker walker = new();
     FrameFingerprint now = new(), lastDrawn = new();
     readonly List<ScreenRect> regions = new();
-    bool forced = true, partial;
+    bool forced = true, partial, walked;
 
     /// <summary>The still bottom of the frames being drawn, which a window may keep in a layer of its own.</summary>
     public StillBackdrop Backdrop { get; } = new();
@@ -37,7 +37,7 @@ public sealed class RedrawGate
 
     public bool ShouldDraw(GameHost host)
     {
-        partial = false;
+        partial = walked = false;
         Touched = host.TakeRedraw() || forced;
         if (!Touched) return false;
         now.Of(host, walker);
@@ -63,6 +63,7 @@ public sealed class RedrawGate
         forced = false;
         if (partial) DrawnInPart++; else DrawnWhole++;
         (lastDrawn, now) = (now, lastDrawn);
+        walked = true;
         return true;
     }
 
@@ -83,5 +84,17 @@ public sealed class RedrawGate
         bool p = partial;
         partial = false;
         return p ? regions : null;
+    }
+
+    /// <summary>
+    /// The walk of the frame just allowed, taken for its fingerprint, to draw it from without walking
+    /// the tree again; null when the frame was not asked about (or its walk was taken already): a
+    /// frame drawn then walks the tree itself. Good until the next <see cref="ShouldDraw"/>.
+    /// </summary>
+    public RecordedWalk? TakeWalk()
+    {
+        bool w = walked;
+        walked = false;
+        return w ? lastDrawn.Walk : null;
     }
 }

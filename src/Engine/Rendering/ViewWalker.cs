@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Yumlira.Engine;
 
@@ -110,11 +111,12 @@ public sealed class ViewWalker
         var g = v.Graphic;
         if (g != null && g.Enabled)
         {
-            if (!Shows(DrawnBounds(g, world, s, v.LocalRotation), clip)) Culled++;
+            var bounds = Normalized(DrawnBounds(g, world, s, v.LocalRotation));
+            if (!bounds.Overlaps(clip)) Culled++;
             else
             {
                 Issued++;
-                var place = new DrawPlace(world, s, alpha, v.LocalRotation);
+                var place = new DrawPlace(world, s, alpha, v.LocalRotation, bounds);
                 bool fill = onlyFills && clips == 0 && alpha >= 1 && v.LocalRotation == 0 && g is Image block && IsOpaqueBlock(block) && Covers(Normalized(world), clip);
                 onlyFills = fill;
                 switch (g)
@@ -202,10 +204,12 @@ public sealed class ViewWalker
     /// </summary>
     public static bool ReachesOut(GameHost host, Graphic g, in DrawPlace place, ScreenRect clip)
     {
-        var bounds = DrawnBounds(g, place.World, place.Scale, place.Rotation);
+        // The walk handed the place its drawn bounds already.
+        var bounds = place.Bounds;
         return !clip.Holds(g is Text || place.Rotation != 0 ? ScreenRect.Covering(host, bounds) : ScreenRect.Rounded(host, bounds));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static RectF Normalized(RectF r) => new(
         r.Width < 0 ? r.X + r.Width : r.X, r.Height < 0 ? r.Y + r.Height : r.Y, MathF.Abs(r.Width), MathF.Abs(r.Height));
 }

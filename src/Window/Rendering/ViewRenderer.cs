@@ -78,9 +78,25 @@ public sealed class ViewRenderer : IViewSink
         // Drawn elsewhere (a screenshot): what the back buffer holds is no longer known.
         if (!inFrame) kept.Invalidate();
         Start(host, background, FullScreen);
-        walker.Walk(host, this);
+        Walk(host);
         EndBatch();
         DrawGui(host);
+    }
+
+    /// <summary>The walk of the frame being drawn, when the redraw gate took it already: drawn from, not walked again.</summary>
+    RecordedWalk? recorded;
+
+    void Walk(GameHost host)
+    {
+        if (recorded != null) recorded.Replay(this);
+        else walker.Walk(host, this);
+    }
+
+    void Walk(GameHost host, Rectangle area)
+    {
+        var within = new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host);
+        if (recorded != null) recorded.Replay(this, within);
+        else walker.Walk(host, this, within);
     }
 
     /// <summary>
@@ -88,13 +104,18 @@ public sealed class ViewRenderer : IViewSink
     /// is null, else only those screen rectangles, each under its own scissor) and leaves it on
     /// the back buffer for Present. A cooking bar filling draws its few hundred pixels, not the screen.
     /// With a still backdrop kept (<paramref name="still"/>), the part drawn is one rectangle holding
-    /// the regions: the backdrop's pixels copied, then only the graphics over it drawn.
+    /// the regions: the backdrop's pixels copied, then only the graphics over it drawn. Given the walk
+    /// the redraw gate took of this frame (<paramref name="walk"/>), the frame is drawn from it.
     /// </summary>
-    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null, MovingLayers? movingLayers = null)
+    public void DrawFrame(GameHost host, Color background, IReadOnlyList<ScreenRect>? regions, StillBackdrop? still = null,
+        MovingLayers? movingLayers = null, RecordedWalk? walk = null)
     {
         var full = FullScreen;
         long layerPixels = 0;
         var slid = DrawSlots(host, background, movingLayers, regions, full, ref layerPixels);
+        // A frame drawn with pages from their layers walks the tree itself: the walk taken for the
+        // fingerprint went through those pages instead of handing out their layers.
+        recorded = slid == null ? walk : null;
         bool layered = still is { Count: > 0 };
         bool capture = layered && (still!.Capture || !backdrop.Ready(full.Width, full.Height));
         bool patched = layered && !capture && !still!.Patch.IsEmpty;
@@ -138,7 +159,7 @@ public sealed class ViewRenderer : IViewSink
                 // Painted opaque with the layers that follow it (one draw), when pages come from them.
                 if (slid != null) BeginOpaque();
                 Paint(clip, background);
-                walker.Walk(host, this, new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height).ToCanvas(host));
+                Walk(host, clip);
                 EndBatch();
                 DrawGui(host);
                 blended += BlendedPixels;
@@ -150,6 +171,8 @@ public sealed class ViewRenderer : IViewSink
         inFrame = false;
         kept.End(whole);
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
+        // The check draws the frame by a walk of its own: a fault of the recorded one shows too.
+        recorded = null;
         if ((layered || slid != null || !whole) && check != null && CheckLayers) Check(host, background);
     }
 
@@ -258,13 +281,13 @@ public sealed class ViewRenderer : IViewSink
         this.still = still;
         pass = Pass.Backdrop;
         Start(host, background, area);
-        if (area == full) walker.Walk(host, this);
+        if (area == full) Walk(host);
         else
         {
             // Nothing before the walk shows in the patch: its background is painted, not cleared.
             cleared = inRegion = true;
             batch.Draw((Texture2D)white.Texture!, area, Source(white), background);
-            walker.Walk(host, this, new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host));
+            Walk(host, area);
         }
         EndBatch();
         pass = Pass.All;
@@ -285,8 +308,8 @@ public sealed class ViewRenderer : IViewSink
         cleared = inRegion = true;
         this.still = still;
         pass = Pass.OverBackdrop;
-        if (area == FullScreen) walker.Walk(host, this);
-        else walker.Walk(host, this, new ScreenRect(area.X, area.Y, area.Width, area.Height).ToCanvas(host));
+        if (area == FullScreen) Walk(host);
+        else Walk(host, area);
         EndBatch();
         pass = Pass.All;
         DrawGui(host);
