@@ -424,6 +424,8 @@ public sealed partial class DesktopWindow : Microsoft.Xna.Framework.Game, IDispl
             base.EndDraw(); // Present: where the software renderer does its work
             drawCountBefore = 0;
         }
+        if (gameLoaded && FrameTrace.On)
+            FrameTrace.Write(FormattableString.Invariant($"t={elapsed:0.000} draw_calls={drawCalls} {renderer.TraceNote}"));
         var pp = GraphicsDevice.PresentationParameters;
         Stats.Presented(drawCalls, scene: gameLoaded, gameLoaded ? renderer.BlendedPixels / (double)(pp.BackBufferWidth * pp.BackBufferHeight) : 0);
         splashPresented = true;

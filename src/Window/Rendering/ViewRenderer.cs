@@ -112,6 +112,8 @@ public sealed class ViewRenderer : IViewSink
     {
         var full = FullScreen;
         long layerPixels = 0;
+        long drawsAtStart = device.Metrics.DrawCount;
+        batchesEnded = 0;
         var slid = DrawSlots(host, background, movingLayers, regions, full, ref layerPixels);
         // A frame drawn with pages from their layers walks the tree itself: the walk taken for the
         // fingerprint went through those pages instead of handing out their layers.
@@ -122,6 +124,8 @@ public sealed class ViewRenderer : IViewSink
         if (capture) layerPixels = DrawBackdrop(host, background, still!, full);
         else if (!layered) backdrop.Release();
         else if (patched) layerPixels = DrawBackdrop(host, background, still!, Rectangle.Intersect(full, Pixels(still!.Patch)));
+        long drawsBeforeFrame = device.Metrics.DrawCount;
+        int layerBatches = batchesEnded;
         // The frame that makes or patches the layer is drawn whole and straight on the back buffer:
         // copying a kept frame over would be one pass more than a frame may take.
         // So is one that draws a page into its layer.
@@ -173,8 +177,13 @@ public sealed class ViewRenderer : IViewSink
         OnlyRegionsChanged = !whole && kept.InBackBuffer;
         // The check draws the frame by a walk of its own: a fault of the recorded one shows too.
         recorded = null;
+        if (FrameTrace.On)
+            TraceNote = $"regions={(regions == null ? "whole" : regions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))} drawn_whole={whole} layered={layered} capture={capture} patched={patched} slots_drawn={(slid == null ? -1 : movingLayers!.Captures.Count)} kept_in_back_buffer={kept.InBackBuffer} layer_draws={drawsBeforeFrame - drawsAtStart} layer_batches={layerBatches} frame_batches={batchesEnded - layerBatches} frame_draws={device.Metrics.DrawCount - drawsBeforeFrame} patch={still?.Patch}";
         if ((layered || slid != null || !whole) && check != null && CheckLayers) Check(host, background);
     }
+
+    /// <summary>How the last frame was drawn, for the frame trace (empty while it is off).</summary>
+    public string TraceNote { get; private set; } = "";
 
     /// <summary>Whether the layer check (when it is on) compares this frame: what is read back of the back buffer is the frame.</summary>
     public bool CheckLayers { get; set; } = true;
@@ -353,7 +362,10 @@ public sealed class ViewRenderer : IViewSink
     {
         if (!cleared) { device.Clear(background); cleared = true; }
         batch.End();
+        batchesEnded++;
     }
+
+    int batchesEnded;
 
     Picture MakeWhite()
     {
