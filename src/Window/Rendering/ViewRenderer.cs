@@ -178,7 +178,7 @@ public sealed class ViewRenderer : IViewSink
         // The check draws the frame by a walk of its own: a fault of the recorded one shows too.
         recorded = null;
         if (FrameTrace.On)
-            TraceNote = $"regions={(regions == null ? "whole" : regions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))} drawn_whole={whole} layered={layered} capture={capture} patched={patched} slots_drawn={(slid == null ? -1 : movingLayers!.Captures.Count)} kept_in_back_buffer={kept.InBackBuffer} layer_draws={drawsBeforeFrame - drawsAtStart} layer_batches={layerBatches} frame_batches={batchesEnded - layerBatches} frame_draws={device.Metrics.DrawCount - drawsBeforeFrame} patch={still?.Patch}";
+            TraceNote = FormattableString.Invariant($"regions={(regions == null ? "whole" : regions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))} drawn_whole={whole} layered={layered} capture={capture} patched={patched} slots_drawn={(slid == null ? -1 : movingLayers!.Captures.Count)} kept_in_back_buffer={kept.InBackBuffer} layer_draws={drawsBeforeFrame - drawsAtStart} layer_batches={layerBatches} frame_batches={batchesEnded - layerBatches} frame_draws={device.Metrics.DrawCount - drawsBeforeFrame} patch={(still is { Patch: { IsEmpty: false } p } ? $"{p.X},{p.Y} {p.Width}x{p.Height}" : "none")}");
         if ((layered || slid != null || !whole) && check != null && CheckLayers) Check(host, background);
     }
 
